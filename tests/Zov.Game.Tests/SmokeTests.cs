@@ -1,0 +1,7 @@
+namespace Zov.Game.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void AssemblyLoads() => Assert.NotNull(typeof(Zov.Game.Tests.SmokeTests).Assembly);
+}
