@@ -1,0 +1,46 @@
+namespace Zov.Game;
+
+/// <summary>Reads text assets from the content folder beside the program, by resource path.</summary>
+public static class ContentFiles
+{
+    /// <summary>The content folder; defaults to "content" beside the program.</summary>
+    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>
+    /// Resolves a resource path ("Tables/Json") to a full path inside <see cref="Root"/>.
+    /// A path that is rooted or leaves the content folder is refused.
+    /// </summary>
+    public static string Resolve(string resourcePath)
+    {
+        ArgumentNullException.ThrowIfNull(resourcePath);
+        var root = Path.GetFullPath(Root);
+        if (Path.IsPathRooted(resourcePath))
+            throw new ArgumentException($"Resource path \"{resourcePath}\" must be relative to the content folder.", nameof(resourcePath));
+        var full = Path.GetFullPath(Path.Combine(root, resourcePath));
+        var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        if (full != root && !full.StartsWith(rootWithSep, StringComparison.Ordinal))
+            throw new ArgumentException($"Resource path \"{resourcePath}\" leaves the content folder.", nameof(resourcePath));
+        return full;
+    }
+
+    /// <summary>The ".json" files of a content folder as (name without extension, text), ordered by name; none when the folder is missing.</summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> ReadTextFolder(string resourcePath)
+    {
+        var dir = Resolve(resourcePath);
+        if (!Directory.Exists(dir))
+            return [];
+        var files = Directory.GetFiles(dir, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        var result = new List<KeyValuePair<string, string>>(files.Length);
+        foreach (var f in files)
+            result.Add(new(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f)));
+        return result;
+    }
+
+    /// <summary>The bytes of a content file, or null when it is missing.</summary>
+    public static byte[]? ReadBytes(string resourcePath)
+    {
+        var path = Resolve(resourcePath);
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+}

@@ -1,0 +1,87 @@
+namespace Zov.Game;
+
+/// <summary>
+/// Loads table files into the table classes. A file named "X" fills the table class "XTable";
+/// files that name no table are skipped. A load parses every file first and swaps the rows in
+/// only when all of them parsed, so a bad file leaves every table as it was.
+/// </summary>
+public static class TableImporter
+{
+    /// <summary>Resource folder of the global tables.</summary>
+    public const string kGlobalTablePath = "Tables/Json";
+
+    private static readonly Dictionary<string, Func<IStagedTable>> sTables = new(StringComparer.Ordinal)
+    {
+        [nameof(AchievementGoalTable)] = () => new AchievementGoalTable(),
+        [nameof(AchievementTable)] = () => new AchievementTable(),
+        [nameof(CustomerDataTable)] = () => new CustomerDataTable(),
+        [nameof(DailyTaskTable)] = () => new DailyTaskTable(),
+        [nameof(Day7CheckInTable)] = () => new Day7CheckInTable(),
+        [nameof(GuideTable)] = () => new GuideTable(),
+        [nameof(LevelDataTable)] = () => new LevelDataTable(),
+        [nameof(LevelTable)] = () => new LevelTable(),
+        [nameof(LoadingTipTable)] = () => new LoadingTipTable(),
+        [nameof(LotteryTable)] = () => new LotteryTable(),
+        [nameof(MakeDataTable)] = () => new MakeDataTable(),
+        [nameof(MallTable)] = () => new MallTable(),
+        [nameof(OnlineRewardsTable)] = () => new OnlineRewardsTable(),
+        [nameof(PoolConfigPrototypeTable)] = () => new PoolConfigPrototypeTable(),
+        [nameof(PoolConfigTable)] = () => new PoolConfigTable(),
+        [nameof(PoolTemplateTable)] = () => new PoolTemplateTable(),
+        [nameof(PropTable)] = () => new PropTable(),
+        [nameof(TaskTypeTable)] = () => new TaskTypeTable(),
+        [nameof(TutorialTable)] = () => new TutorialTable(),
+        [nameof(UnlockedTable)] = () => new UnlockedTable(),
+        [nameof(UpgradeDataTable)] = () => new UpgradeDataTable(),
+        [nameof(WorldMapTable)] = () => new WorldMapTable(),
+    };
+
+    /// <summary>The names of the 22 table classes.</summary>
+    public static IReadOnlyCollection<string> TableNames => sTables.Keys;
+
+    /// <summary>
+    /// Where table texts come from: the text assets of a resource folder as (asset name, text),
+    /// in the loader's order. Reads the content folder by default.
+    /// </summary>
+    public static Func<string, IReadOnlyList<KeyValuePair<string, string>>> TextFolderSource { get; set; } = ContentFiles.ReadTextFolder;
+
+    /// <summary>Loads every text asset of a resource folder. Throws <see cref="TableLoadException"/> on a bad file.</summary>
+    public static void RefreshTableData(string resourcePath)
+    {
+        var files = TextFolderSource(resourcePath);
+        var names = new string[files.Count];
+        var jsons = new string[files.Count];
+        for (var i = 0; i < files.Count; i++)
+        {
+            names[i] = files[i].Key;
+            jsons[i] = files[i].Value;
+        }
+        RefreshTableData(names, jsons);
+    }
+
+    /// <summary>Loads parallel arrays of table names (without "Table") and JSON texts, walked over <paramref name="names"/>.</summary>
+    public static void RefreshTableData(IReadOnlyList<string> names, IReadOnlyList<string> jsons)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        ArgumentNullException.ThrowIfNull(jsons);
+        var swaps = new List<Action>(names.Count);
+        for (var i = 0; i < names.Count; i++)
+        {
+            var name = names[i];
+            if (name == null || !sTables.TryGetValue(name + "Table", out var make))
+                continue;
+            if (i >= jsons.Count || jsons[i] == null)
+                throw new TableLoadException(name, null, null, "the file has no text");
+            swaps.Add(make().Prepare(jsons[i]));
+        }
+        foreach (var swap in swaps)
+            swap();
+    }
+
+    /// <summary>Empties every table (tests start from a clean set).</summary>
+    internal static void ClearAll()
+    {
+        foreach (var make in sTables.Values)
+            make().Prepare("{}")();
+    }
+}

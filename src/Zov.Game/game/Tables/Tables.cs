@@ -1,0 +1,24 @@
+namespace Zov.Game;
+
+public sealed class AchievementGoalTable() : TableBase<AchievementGoalTableData>(nameof(AchievementGoalTable), TableJsonContext.Default.AchievementGoalTableData);
+public sealed class AchievementTable() : TableBase<AchievementTableData>(nameof(AchievementTable), TableJsonContext.Default.AchievementTableData);
+public sealed class CustomerDataTable() : TableBase<CustomerDataTableData>(nameof(CustomerDataTable), TableJsonContext.Default.CustomerDataTableData);
+public sealed class DailyTaskTable() : TableBase<DailyTaskTableData>(nameof(DailyTaskTable), TableJsonContext.Default.DailyTaskTableData);
+public sealed class Day7CheckInTable() : TableBase<Day7CheckInTableData>(nameof(Day7CheckInTable), TableJsonContext.Default.Day7CheckInTableData);
+public sealed class GuideTable() : TableBase<GuideTableData>(nameof(GuideTable), TableJsonContext.Default.GuideTableData);
+public sealed class LevelDataTable() : TableBase<LevelDataTableData>(nameof(LevelDataTable), TableJsonContext.Default.LevelDataTableData);
+public sealed class LevelTable() : TableBase<LevelTableData>(nameof(LevelTable), TableJsonContext.Default.LevelTableData);
+public sealed class LoadingTipTable() : TableBase<LoadingTipTableData>(nameof(LoadingTipTable), TableJsonContext.Default.LoadingTipTableData);
+public sealed class LotteryTable() : TableBase<LotteryTableData>(nameof(LotteryTable), TableJsonContext.Default.LotteryTableData);
+public sealed class MakeDataTable() : TableBase<MakeDataTableData>(nameof(MakeDataTable), TableJsonContext.Default.MakeDataTableData);
+public sealed class MallTable() : TableBase<MallTableData>(nameof(MallTable), TableJsonContext.Default.MallTableData);
+public sealed class OnlineRewardsTable() : TableBase<OnlineRewardsTableData>(nameof(OnlineRewardsTable), TableJsonContext.Default.OnlineRewardsTableData);
+public sealed class PoolConfigPrototypeTable() : TableBase<PoolConfigPrototypeTableData>(nameof(PoolConfigPrototypeTable), TableJsonContext.Default.PoolConfigPrototypeTableData);
+public sealed class PoolConfigTable() : TableBase<PoolConfigTableData>(nameof(PoolConfigTable), TableJsonContext.Default.PoolConfigTableData);
+public sealed class PoolTemplateTable() : TableBase<PoolTemplateTableData>(nameof(PoolTemplateTable), TableJsonContext.Default.PoolTemplateTableData);
+public sealed class PropTable() : TableBase<PropTableData>(nameof(PropTable), TableJsonContext.Default.PropTableData);
+public sealed class TaskTypeTable() : TableBase<TaskTypeTableData>(nameof(TaskTypeTable), TableJsonContext.Default.TaskTypeTableData);
+public sealed class TutorialTable() : TableBase<TutorialTableData>(nameof(TutorialTable), TableJsonContext.Default.TutorialTableData);
+public sealed class UnlockedTable() : TableBase<UnlockedTableData>(nameof(UnlockedTable), TableJsonContext.Default.UnlockedTableData);
+public sealed class UpgradeDataTable() : TableBase<UpgradeDataTableData>(nameof(UpgradeDataTable), TableJsonContext.Default.UpgradeDataTableData);
+public sealed class WorldMapTable() : TableBase<WorldMapTableData>(nameof(WorldMapTable), TableJsonContext.Default.WorldMapTableData);
