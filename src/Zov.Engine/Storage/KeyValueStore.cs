@@ -1,0 +1,438 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Zov.Engine.Storage;
+
+/// <summary>
+/// A persistent store of integers, floats and strings under string keys, kept in one SQLite file.
+/// Reads and writes work on memory; <see cref="Save"/> writes every change since the last save in
+/// one transaction, so the file always holds the state of one finished save.
+/// </summary>
+public sealed class KeyValueStore : IDisposable
+{
+    public const string DefaultFileName = "prefs.sqlite";
+    const string DamagedInfix = ".damaged-";
+
+    enum Kind : byte { Int = 0, Float = 1, String = 2 }
+
+    readonly struct Entry : IEquatable<Entry>
+    {
+        public readonly Kind kind;
+        public readonly long integer;
+        public readonly double real;
+        public readonly string? text;
+
+        Entry(Kind kind, long integer, double real, string? text)
+        {
+            this.kind = kind;
+            this.integer = integer;
+            this.real = real;
+            this.text = text;
+        }
+
+        public static Entry Of(int v) => new(Kind.Int, v, 0, null);
+        public static Entry Of(float v) => new(Kind.Float, 0, v, null);
+        public static Entry Of(string v) => new(Kind.String, 0, 0, v);
+
+        public bool Equals(Entry o) =>
+            kind == o.kind && integer == o.integer && real.Equals(o.real) && string.Equals(text, o.text, StringComparison.Ordinal);
+
+        public override bool Equals(object? obj) => obj is Entry e && Equals(e);
+        public override int GetHashCode() => HashCode.Combine(kind, integer, real, text);
+    }
+
+    readonly object mGate = new();
+    readonly Dictionary<string, Entry> mValues = new(StringComparer.Ordinal);
+    // Changes since the last save; null marks a deleted key.
+    readonly Dictionary<string, Entry?> mPending = new(StringComparer.Ordinal);
+    readonly Action<string> mReport;
+    bool mPendingDeleteAll;
+    SqliteConnection? mConnection;
+    bool mDisposed;
+
+    /// <summary>The store file (it may not exist while the store runs in memory only).</summary>
+    public string FilePath { get; }
+
+    /// <summary>What went wrong while opening, for the game to show; null when the store opened cleanly.</summary>
+    public string? StartupProblem { get; private set; }
+
+    /// <summary>Where a damaged store file was moved, when one was found at start.</summary>
+    public string? DamagedFilePath { get; private set; }
+
+    /// <summary>False when no file could be opened and changes are kept in memory only.</summary>
+    public bool IsPersistent => mConnection != null;
+
+    /// <summary>True when there are changes that <see cref="Save"/> has not written yet.</summary>
+    public bool HasUnsavedChanges
+    {
+        get { lock (mGate) return mPendingDeleteAll || mPending.Count > 0; }
+    }
+
+    KeyValueStore(string filePath, Action<string> report)
+    {
+        FilePath = filePath;
+        mReport = report;
+    }
+
+    /// <summary>
+    /// Opens (or creates) the store file in <paramref name="directory"/>. A damaged file is moved
+    /// aside as "NAME.damaged-TIMESTAMP" and a fresh store is started; the move is reported through
+    /// <paramref name="report"/> and <see cref="StartupProblem"/>.
+    /// </summary>
+    public static KeyValueStore Open(string directory, string fileName = DefaultFileName,
+        Action<string>? report = null, Func<DateTime>? clock = null)
+    {
+        report ??= static _ => { };
+        string path = Path.Combine(Path.GetFullPath(directory), fileName);
+        var store = new KeyValueStore(path, report);
+        store.OpenFile(clock ?? (() => DateTime.Now));
+        return store;
+    }
+
+    void OpenFile(Func<DateTime> clock)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            RunInMemory($"The save folder cannot be created ({e.Message}); progress will not be kept.");
+            return;
+        }
+
+        try
+        {
+            mConnection = Connect();
+            ReadAll(mConnection);
+            return;
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            CloseConnection();
+            string reason = e.Message;
+            if (!TryMoveAside(clock(), out string movedTo, out string? moveError))
+            {
+                RunInMemory($"The save file {FilePath} is damaged ({reason}) and could not be moved aside ({moveError}); progress will not be kept.");
+                return;
+            }
+            DamagedFilePath = movedTo;
+            StartupProblem = $"The save file was damaged and has been kept as {movedTo}; a new save was started.";
+            mReport($"Save store {FilePath} is damaged ({reason}); kept as {movedTo}, starting a new one.");
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            CloseConnection();
+            RunInMemory($"The save file {FilePath} cannot be opened ({e.Message}); progress will not be kept.");
+            return;
+        }
+
+        try
+        {
+            mConnection = Connect();
+            ReadAll(mConnection);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            CloseConnection();
+            RunInMemory($"A new save file {FilePath} cannot be created ({e.Message}); progress will not be kept.");
+        }
+    }
+
+    void RunInMemory(string problem)
+    {
+        mValues.Clear();
+        StartupProblem = problem;
+        mReport(problem);
+    }
+
+    static bool IsDamage(Exception e) => e switch
+    {
+        InvalidDataException => true,
+        // SQLITE_CORRUPT, SQLITE_FORMAT, SQLITE_NOTADB
+        SqliteException s => (s.SqliteErrorCode & 0xff) is 11 or 24 or 26,
+        _ => false,
+    };
+
+    SqliteConnection Connect()
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            Execute(connection, "PRAGMA journal_mode=WAL;");
+            Execute(connection, "PRAGMA synchronous=FULL;");
+            using (var check = connection.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check;";
+                string? result = check.ExecuteScalar() as string;
+                if (!string.Equals(result, "ok", StringComparison.Ordinal))
+                    throw new InvalidDataException("integrity check failed: " + result);
+            }
+            Execute(connection, "CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            CheckSchema(connection);
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    static void CheckSchema(SqliteConnection connection)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT name FROM pragma_table_info('kv') ORDER BY cid;";
+        var columns = new List<string>();
+        using (var reader = cmd.ExecuteReader())
+            while (reader.Read())
+                columns.Add(reader.GetString(0));
+        if (columns.Count != 3 || columns[0] != "key" || columns[1] != "kind" || columns[2] != "value")
+            throw new InvalidDataException("unexpected table layout: " + string.Join(",", columns));
+    }
+
+    void ReadAll(SqliteConnection connection)
+    {
+        mValues.Clear();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value FROM kv;";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            string key = reader.GetString(0);
+            long kind = reader.GetInt64(1);
+            if (reader.IsDBNull(2))
+                continue;
+            // Rows of kinds this version does not know are left in the file untouched.
+            switch (kind)
+            {
+                case (long)Kind.Int:
+                    long v = reader.GetInt64(2);
+                    if (v is >= int.MinValue and <= int.MaxValue)
+                        mValues[key] = Entry.Of((int)v);
+                    break;
+                case (long)Kind.Float:
+                    mValues[key] = Entry.Of(reader.GetFieldType(2) == typeof(string) ? float.NaN : (float)reader.GetDouble(2));
+                    break;
+                case (long)Kind.String:
+                    mValues[key] = Entry.Of(reader.GetString(2));
+                    break;
+            }
+        }
+    }
+
+    bool TryMoveAside(DateTime now, out string movedTo, out string? error)
+    {
+        SqliteConnection.ClearAllPools();
+        string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        movedTo = FilePath + DamagedInfix + stamp;
+        for (int n = 2; File.Exists(movedTo); n++)
+            movedTo = FilePath + DamagedInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(FilePath, movedTo);
+            // The journal files belong to the damaged file; keep them beside it under its new name.
+            foreach (string suffix in new[] { "-wal", "-shm", "-journal" })
+            {
+                if (File.Exists(FilePath + suffix))
+                    File.Move(FilePath + suffix, movedTo + suffix);
+            }
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    static void Execute(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    // ---- reads and writes (memory) ----
+
+    public void SetInt(string key, int value) => Set(key, Entry.Of(value));
+    public void SetFloat(string key, float value) => Set(key, Entry.Of(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, Entry.Of(value));
+    }
+
+    void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (mGate)
+        {
+            ThrowIfDisposed();
+            if (mValues.TryGetValue(key, out Entry current) && current.Equals(entry))
+                return;
+            mValues[key] = entry;
+            mPending[key] = entry;
+        }
+    }
+
+    /// <summary>The stored integer, or <paramref name="defaultValue"/> when the key is absent or holds another kind.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (mGate)
+            return mValues.TryGetValue(key, out Entry e) && e.kind == Kind.Int ? (int)e.integer : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (mGate)
+            return mValues.TryGetValue(key, out Entry e) && e.kind == Kind.Float ? (float)e.real : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (mGate)
+            return mValues.TryGetValue(key, out Entry e) && e.kind == Kind.String ? e.text! : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (mGate)
+            return mValues.ContainsKey(key);
+    }
+
+    public int Count
+    {
+        get { lock (mGate) return mValues.Count; }
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (mGate)
+        {
+            ThrowIfDisposed();
+            if (!mValues.Remove(key) && !mPending.ContainsKey(key))
+                return;
+            mPending[key] = null;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (mGate)
+        {
+            ThrowIfDisposed();
+            mValues.Clear();
+            mPending.Clear();
+            mPendingDeleteAll = true;
+        }
+    }
+
+    // ---- flush ----
+
+    /// <summary>
+    /// Writes every change since the last save as one transaction. Returns false (and keeps the
+    /// changes for the next try) when the file cannot be written.
+    /// </summary>
+    public bool Save()
+    {
+        lock (mGate)
+        {
+            ThrowIfDisposed();
+            if (!mPendingDeleteAll && mPending.Count == 0)
+                return true;
+            if (mConnection == null)
+                return false;
+            try
+            {
+                WritePending(mConnection);
+            }
+            catch (SqliteException e)
+            {
+                mReport($"Saving to {FilePath} failed ({e.Message}); the changes are kept for the next save.");
+                return false;
+            }
+            mPending.Clear();
+            mPendingDeleteAll = false;
+            return true;
+        }
+    }
+
+    void WritePending(SqliteConnection connection)
+    {
+        using var tx = connection.BeginTransaction();
+        if (mPendingDeleteAll)
+        {
+            using var clear = connection.CreateCommand();
+            clear.Transaction = tx;
+            clear.CommandText = "DELETE FROM kv;";
+            clear.ExecuteNonQuery();
+        }
+
+        using var upsert = connection.CreateCommand();
+        upsert.Transaction = tx;
+        upsert.CommandText = "INSERT INTO kv(key, kind, value) VALUES($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+        var uk = upsert.Parameters.Add("$k", SqliteType.Text);
+        var ut = upsert.Parameters.Add("$t", SqliteType.Integer);
+        var uv = upsert.Parameters.Add("$v", SqliteType.Blob);
+
+        using var delete = connection.CreateCommand();
+        delete.Transaction = tx;
+        delete.CommandText = "DELETE FROM kv WHERE key = $k;";
+        var dk = delete.Parameters.Add("$k", SqliteType.Text);
+
+        bool upsertPrepared = false, deletePrepared = false;
+        foreach (var (key, change) in mPending)
+        {
+            if (change is not Entry e)
+            {
+                if (!deletePrepared) { delete.Prepare(); deletePrepared = true; }
+                dk.Value = key;
+                delete.ExecuteNonQuery();
+                continue;
+            }
+            if (!upsertPrepared) { upsert.Prepare(); upsertPrepared = true; }
+            uk.Value = key;
+            ut.Value = (long)e.kind;
+            switch (e.kind)
+            {
+                case Kind.Int: uv.SqliteType = SqliteType.Integer; uv.Value = e.integer; break;
+                // SQLite has no NaN: it is kept as text.
+                case Kind.Float when double.IsNaN(e.real): uv.SqliteType = SqliteType.Text; uv.Value = "NaN"; break;
+                case Kind.Float: uv.SqliteType = SqliteType.Real; uv.Value = e.real; break;
+                default: uv.SqliteType = SqliteType.Text; uv.Value = e.text; break;
+            }
+            upsert.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
+    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(mDisposed, this);
+
+    void CloseConnection()
+    {
+        mConnection?.Dispose();
+        mConnection = null;
+    }
+
+    /// <summary>Closes the file. Changes not saved are dropped.</summary>
+    public void Dispose()
+    {
+        lock (mGate)
+        {
+            if (mDisposed)
+                return;
+            mDisposed = true;
+            CloseConnection();
+        }
+    }
+}

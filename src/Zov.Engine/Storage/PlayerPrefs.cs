@@ -1,0 +1,71 @@
+using Zov.Engine.Storage;
+
+namespace Zov.Engine;
+
+/// <summary>
+/// The persistent key-value store of integers, floats and strings. Writes go to memory and reach
+/// the disk at <see cref="Save"/>, all of them or none. The store opens on first use in
+/// <see cref="StoragePaths.DataDirectory"/>; <see cref="Open"/> points it elsewhere (tests).
+/// </summary>
+public static class PlayerPrefs
+{
+    static readonly object sGate = new();
+    static KeyValueStore? sStore;
+
+    /// <summary>Where problems of the store are reported; the log by default.</summary>
+    public static Action<string> ProblemSink { get; set; } = DefaultProblemSink;
+
+    static void DefaultProblemSink(string text) => Console.Error.WriteLine("[PlayerPrefs] " + text);
+
+    static KeyValueStore Store
+    {
+        get
+        {
+            lock (sGate)
+                return sStore ??= KeyValueStore.Open(StoragePaths.DataDirectory, report: Report);
+        }
+    }
+
+    static void Report(string text) => ProblemSink(text);
+
+    /// <summary>Closes the current store and opens the one in <paramref name="directory"/>.</summary>
+    public static KeyValueStore Open(string directory, string fileName = KeyValueStore.DefaultFileName)
+    {
+        lock (sGate)
+        {
+            sStore?.Dispose();
+            sStore = null;
+            sStore = KeyValueStore.Open(directory, fileName, Report);
+            return sStore;
+        }
+    }
+
+    /// <summary>Closes the store without saving; the next use opens the default one again.</summary>
+    public static void Close()
+    {
+        lock (sGate)
+        {
+            sStore?.Dispose();
+            sStore = null;
+        }
+    }
+
+    /// <summary>Text of a problem met when the store opened (a damaged file kept aside), or null.</summary>
+    public static string? StartupProblem => Store.StartupProblem;
+
+    /// <summary>The file behind the store.</summary>
+    public static string FilePath => Store.FilePath;
+
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Writes every change since the last save in one transaction.</summary>
+    public static void Save() => Store.Save();
+}
