@@ -1,0 +1,7 @@
+namespace Zov.Game;
+
+/// <summary>Where the content code writes its error lines.</summary>
+internal static class ContentLog
+{
+    public static void Error(string text) => Console.Error.WriteLine(text);
+}

@@ -1,0 +1,192 @@
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Zov.Game;
+
+/// <summary>
+/// One transfer running off the main thread. The routine that started it polls
+/// <see cref="IsDone"/> and <see cref="Progress"/> once per frame; the results are
+/// written before <see cref="IsDone"/> turns true.
+/// </summary>
+public sealed class WebTransfer
+{
+    private volatile bool mIsDone;
+    private long mReceived;
+    private long mTotal = -1;
+
+    public bool IsDone => mIsDone;
+
+    /// <summary>Received bytes over total bytes, 0 while the total is unknown.</summary>
+    public float Progress
+    {
+        get
+        {
+            if (mIsDone && Error == null) return 1f;
+            var total = Interlocked.Read(ref mTotal);
+            if (total <= 0) return 0f;
+            return Math.Clamp((float)((double)Interlocked.Read(ref mReceived) / total), 0f, 1f);
+        }
+    }
+
+    /// <summary>Body of a 2xx response or of a local read (absent when streamed to a file).</summary>
+    public byte[]? Body { get; private set; }
+
+    /// <summary>HTTP status of the response, 0 when none came.</summary>
+    public int StatusCode { get; private set; }
+
+    /// <summary>True when a response arrived, whatever its status.</summary>
+    public bool HasResponse { get; private set; }
+
+    /// <summary>Why the transfer failed; null on success.</summary>
+    public string? Error { get; private set; }
+
+    public bool IsError => Error != null;
+
+    internal void SetTotal(long total) => Interlocked.Exchange(ref mTotal, total);
+    internal void AddReceived(long count) => Interlocked.Add(ref mReceived, count);
+
+    internal void Succeed(byte[]? body, int status)
+    {
+        Body = body;
+        StatusCode = status;
+        HasResponse = status != 0;
+        mIsDone = true;
+    }
+
+    internal void Fail(string error, int status = 0)
+    {
+        Error = error;
+        StatusCode = status;
+        HasResponse = status != 0;
+        mIsDone = true;
+    }
+
+    /// <summary>Blocks until done (tools and tests; the game polls instead).</summary>
+    public bool Wait(TimeSpan limit)
+    {
+        var end = DateTime.UtcNow + limit;
+        while (!mIsDone && DateTime.UtcNow < end) Thread.Sleep(2);
+        return mIsDone;
+    }
+}
+
+/// <summary>
+/// The HTTP client and local file reader behind the web routines. Remote reads: no cache,
+/// no retries, a whole-transfer time-out, a status outside 2xx is an error, certificates are
+/// checked as the platform checks them.
+/// </summary>
+public static class ContentWeb
+{
+    private static readonly Lazy<HttpClient> sRemoteClient = new(() => CreateClient(useProxy: true));
+    private static readonly Lazy<HttpClient> sLoopbackClient = new(() => CreateClient(useProxy: false));
+
+    private static HttpClient CreateClient(bool useProxy)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            UseProxy = useProxy,
+            UseCookies = false,
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 5,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        };
+        return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>
+    /// GET of <paramref name="url"/>. With <paramref name="destination"/> the body is streamed
+    /// there and <see cref="WebTransfer.Body"/> stays empty; the destination is not closed.
+    /// </summary>
+    public static WebTransfer Get(string url, TimeSpan timeout, long maxBytes, Stream? destination = null)
+    {
+        var transfer = new WebTransfer();
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            transfer.Fail("not an http(s) url: " + url);
+            return transfer;
+        }
+        var client = ContentServerSettings.IsLoopbackHost(uri) ? sLoopbackClient.Value : sRemoteClient.Value;
+        _ = Task.Run(() => RunGet(client, uri, timeout, maxBytes, destination, transfer));
+        return transfer;
+    }
+
+    private static async Task RunGet(HttpClient client, Uri uri, TimeSpan timeout, long maxBytes, Stream? destination, WebTransfer transfer)
+    {
+        using var cts = new CancellationTokenSource(timeout);
+        int status = 0;
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            request.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true, NoStore = true };
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            status = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode)
+            {
+                transfer.Fail($"HTTP {status} {response.ReasonPhrase}", status);
+                return;
+            }
+            var length = response.Content.Headers.ContentLength;
+            if (length > maxBytes)
+            {
+                transfer.Fail($"response of {length} bytes is larger than {maxBytes}", status);
+                return;
+            }
+            if (length.HasValue) transfer.SetTotal(length.Value);
+            await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            var sink = destination ?? new MemoryStream(length.HasValue ? (int)length.Value : 4096);
+            var buffer = new byte[81920];
+            long received = 0;
+            int read;
+            while ((read = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
+            {
+                received += read;
+                if (received > maxBytes)
+                {
+                    transfer.Fail($"response is larger than {maxBytes} bytes", status);
+                    return;
+                }
+                await sink.WriteAsync(buffer.AsMemory(0, read), cts.Token).ConfigureAwait(false);
+                transfer.AddReceived(read);
+            }
+            if (length.HasValue && received != length.Value)
+            {
+                transfer.Fail($"response ended after {received} of {length.Value} bytes", status);
+                return;
+            }
+            await sink.FlushAsync(cts.Token).ConfigureAwait(false);
+            transfer.Succeed(destination == null ? ((MemoryStream)sink).ToArray() : null, status);
+        }
+        catch (OperationCanceledException)
+        {
+            transfer.Fail($"timed out after {timeout.TotalSeconds:0.###} s", status);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or WebException or InvalidOperationException)
+        {
+            transfer.Fail(e.Message, status);
+        }
+    }
+
+    /// <summary>Reads a local file off the main thread, giving up after the time-out.</summary>
+    public static WebTransfer ReadLocal(string path, TimeSpan timeout)
+    {
+        var transfer = new WebTransfer();
+        _ = Task.Run(async () =>
+        {
+            using var cts = new CancellationTokenSource(timeout);
+            try
+            {
+                var bytes = await File.ReadAllBytesAsync(path, cts.Token).ConfigureAwait(false);
+                transfer.Succeed(bytes, 0);
+            }
+            catch (OperationCanceledException)
+            {
+                transfer.Fail($"timed out after {timeout.TotalSeconds:0.###} s");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                transfer.Fail(e.Message);
+            }
+        });
+        return transfer;
+    }
+}

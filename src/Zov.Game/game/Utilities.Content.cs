@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Zov.Game;
+
+/// <summary>The bytes of a local read, kept until disposed.</summary>
+public sealed class DownloadHandler : IDisposable
+{
+    private byte[]? mData;
+
+    public DownloadHandler(byte[] data) => mData = data;
+
+    public byte[] data => mData ?? Array.Empty<byte>();
+
+    public string text => Encoding.UTF8.GetString(data);
+
+    public void Dispose() => mData = null;
+}
+
+public static partial class Utilities
+{
+    /// <summary>What <see cref="WebRequestGet"/> read.</summary>
+    public sealed class WebRequestResult
+    {
+        /// <summary>Body of a remote 2xx response as UTF-8 text.</summary>
+        public string remoteText = "";
+        /// <summary>Body of a remote 2xx response.</summary>
+        public byte[] remoteBytes = Array.Empty<byte>();
+        /// <summary>The buffer of a local read.</summary>
+        public DownloadHandler? downloadHandler;
+        public bool isError;
+        /// <summary>HTTP status of a remote read, 0 when no response came.</summary>
+        public int statusCode;
+        /// <summary>Why the read failed; empty on success.</summary>
+        public string error = "";
+    }
+
+    public const string kLocalResourcePrefix = "File:///";
+
+    public static string WrapAccessLocalResourceFormat(string path) => kLocalResourcePrefix + path;
+
+    /// <summary>The file path inside a wrapped local URL (the path itself when not wrapped).</summary>
+    public static string UnwrapLocalResourceFormat(string url) =>
+        url.StartsWith(kLocalResourcePrefix, StringComparison.OrdinalIgnoreCase) ? url.Substring(kLocalResourcePrefix.Length) : url;
+
+    /// <summary>
+    /// Reads a local file (<paramref name="wrapAccessLocalFormat"/> set) or GETs a URL, frame by
+    /// frame, into <paramref name="result"/>. A remote status outside 2xx is an error.
+    /// Never throws on a failed transfer.
+    /// </summary>
+    public static IEnumerator WebRequestGet(string url, WebRequestResult result, bool wrapAccessLocalFormat, int timeOut,
+        Action<float>? onProgress = null, bool printErrorLog = true)
+    {
+        var settings = ContentServerSettings.Current;
+        if (wrapAccessLocalFormat)
+        {
+            var transfer = ContentWeb.ReadLocal(UnwrapLocalResourceFormat(WrapAccessLocalResourceFormat(url)), settings.Timeout(timeOut));
+            while (!transfer.IsDone)
+            {
+                onProgress?.Invoke(transfer.Progress);
+                yield return null;
+            }
+            onProgress?.Invoke(1f);
+            result.isError = transfer.IsError;
+            result.error = transfer.Error ?? "";
+            if (transfer.Body != null) result.downloadHandler = new DownloadHandler(transfer.Body);
+            if (result.isError && printErrorLog) LogWebError(url, result.error);
+            yield break;
+        }
+
+        onProgress?.Invoke(0f);
+        var remote = ContentWeb.Get(url, settings.Timeout(timeOut), settings.MaxDownloadBytes);
+        while (!remote.IsDone)
+        {
+            onProgress?.Invoke(remote.Progress);
+            yield return null;
+        }
+        result.statusCode = remote.StatusCode;
+        result.isError = remote.IsError;
+        result.error = remote.Error ?? "";
+        if (!remote.IsError)
+        {
+            onProgress?.Invoke(1f);
+            result.remoteBytes = remote.Body ?? Array.Empty<byte>();
+            result.remoteText = Encoding.UTF8.GetString(result.remoteBytes);
+        }
+        else if (printErrorLog)
+        {
+            LogWebError(url, result.error);
+        }
+    }
+
+    /// <summary>
+    /// GETs a URL straight into a file (the cache downloads), frame by frame. The file is
+    /// created at once; on an error the caller deletes it.
+    /// </summary>
+    public static IEnumerator WebRequestDownloadFile(string url, string filePath, WebRequestResult result, int timeOut,
+        Action<float>? onProgress = null, bool printErrorLog = true)
+    {
+        var settings = ContentServerSettings.Current;
+        onProgress?.Invoke(0f);
+        var stream = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.None);
+        WebTransfer remote;
+        try
+        {
+            remote = ContentWeb.Get(url, settings.Timeout(timeOut), settings.MaxDownloadBytes, stream);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+        while (!remote.IsDone)
+        {
+            onProgress?.Invoke(remote.Progress);
+            yield return null;
+        }
+        stream.Dispose();
+        result.statusCode = remote.StatusCode;
+        result.isError = remote.IsError;
+        result.error = remote.Error ?? "";
+        if (!remote.IsError) onProgress?.Invoke(1f);
+        else if (printErrorLog) LogWebError(url, result.error);
+    }
+
+    /// <summary>MD5 of a file as 32 lower-case hexadecimal digits; a missing file throws.</summary>
+    public static string GetMd5(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        return GetMd5(stream);
+    }
+
+    /// <summary>MD5 of the stream's remaining bytes as 32 lower-case hexadecimal digits.</summary>
+    public static string GetMd5(Stream stream)
+    {
+        var hash = MD5.HashData(stream);
+        var sb = new StringBuilder(32);
+        foreach (var b in hash) sb.Append(b.ToString("x2"));
+        return sb.ToString();
+    }
+
+    private static void LogWebError(string url, string error)
+    {
+        ContentLog.Error("url: " + url + " error: " + error);
+    }
+}

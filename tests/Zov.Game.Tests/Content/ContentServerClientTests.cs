@@ -1,0 +1,475 @@
+using System.IO.Compression;
+using System.Text;
+using Zov.Game;
+
+namespace Zov.Game.Tests.Content;
+
+public static class TestZip
+{
+    public static byte[] Build(params (string name, byte[] data)[] entries)
+    {
+        using var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, data) in entries)
+            {
+                var entry = zip.CreateEntry(name, CompressionLevel.Optimal);
+                using var s = entry.Open();
+                s.Write(data);
+            }
+        }
+        return ms.ToArray();
+    }
+
+    public static byte[] Text(string s) => Encoding.UTF8.GetBytes(s);
+
+    public static string Md5(byte[] data) => Utilities.GetMd5(new MemoryStream(data));
+}
+
+public class ReachabilityTests : ContentTestBase
+{
+    [Theory]
+    [InlineData(200, "1.0.0", true)]
+    [InlineData(200, "123456", true)]   // exactly 6 characters
+    [InlineData(200, "1234567", false)] // 7: an error page, not a version
+    [InlineData(200, "", true)]
+    [InlineData(404, "oops", false)]    // short error body: the status decides
+    [InlineData(500, "1.0", false)]
+    public void VersionFileDecidesReachability(int status, string body, bool reachable)
+    {
+        Server.SetServerFile("version.txt", body, status);
+        var client = NewClient();
+        var holder = new ResourceManager.AsyncResult();
+        RoutineDriver.Run(client.CheckNetworkIsConnectable(false, holder));
+        Assert.Equal(reachable, client.IsCdnServerConnectable);
+        Assert.Equal(reachable, holder.result);
+        Assert.Equal(reachable ? body : "", client.NetworkVersion);
+        Assert.Equal(reachable ? body : "", client.StoreVersion);
+    }
+
+    [Fact]
+    public void ServerThatNeverAnswersTimesOut()
+    {
+        Server.Hang(ContentServerClient.kPlatform + "_version.txt");
+        var client = NewClient();
+        var started = DateTime.UtcNow;
+        RoutineDriver.Run(client.CheckNetworkIsConnectable(false), maxSeconds: 5);
+        Assert.False(client.IsCdnServerConnectable);
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(3));
+    }
+
+    [Fact]
+    public void ClosedPortIsNotReachable()
+    {
+        Settings.BaseAddress = "http://127.0.0.1:" + LocalContentServer.FreePort();
+        var client = NewClient();
+        RoutineDriver.Run(client.CheckNetworkIsConnectable(false));
+        Assert.False(client.IsCdnServerConnectable);
+        Assert.Equal("", client.NetworkVersion);
+    }
+
+    [Fact]
+    public void LaterCheckRecoversButFailureNeverClearsSuccess()
+    {
+        var client = NewClient();
+        RoutineDriver.Run(client.CheckNetworkIsConnectable(false));
+        Assert.False(client.IsCdnServerConnectable);
+
+        Server.SetServerFile("version.txt", "2");
+        RoutineDriver.Run(client.CheckNetworkIsConnectable(true));
+        Assert.True(client.IsCdnServerConnectable);
+
+        Server.SetServerFile("version.txt", "", 503);
+        RoutineDriver.Run(client.CheckNetworkIsConnectable(true));
+        Assert.True(client.IsCdnServerConnectable);
+        Assert.Equal("2", client.NetworkVersion);
+    }
+
+    [Theory]
+    [InlineData("https://cdn.example.com/zov", true)]
+    [InlineData("http://127.0.0.1:18130", true)]
+    [InlineData("http://localhost:18130", true)]
+    [InlineData("http://[::1]:18130", true)]
+    [InlineData("http://cdn.example.com/zov", false)]
+    [InlineData("ftp://cdn.example.com", false)]
+    [InlineData("cdn.example.com", false)]
+    [InlineData("", false)]
+    public void BaseAddressMustBeHttpsOutsideLoopback(string address, bool allowed)
+    {
+        Assert.Equal(allowed, ContentServerSettings.IsAllowedBaseAddress(address, out _));
+    }
+
+    [Fact]
+    public void PlainHttpRemoteAddressIsNeverRead()
+    {
+        Settings.BaseAddress = "http://cdn.example.com";
+        var client = NewClient();
+        client.DeviceHasNetwork = () => true;
+        var holder = new ResourceManager.AsyncResult { result = true };
+        RoutineDriver.Run(client.CheckNetworkIsConnectable(false, holder));
+        Assert.False(holder.result);
+        Assert.False(client.IsCdnServerConnectable);
+    }
+
+    [Fact]
+    public void NoDeviceNetworkMakesNoRead()
+    {
+        Settings.BaseAddress = "https://cdn.example.com";
+        var client = NewClient();
+        var asked = false;
+        client.DeviceHasNetwork = () => { asked = true; return false; };
+        RoutineDriver.Run(client.CheckNetworkIsConnectable(false), maxSeconds: 1);
+        Assert.True(asked);
+        Assert.False(client.IsCdnServerConnectable);
+        Assert.Equal("", client.NetworkVersion);
+    }
+}
+
+public class Md5CheckTests : ContentTestBase
+{
+    private static readonly byte[] sPackage = TestZip.Build(("stage_scene_data.json", TestZip.Text("{}")));
+
+    private ContentServerClient ClientWithCachedPackage()
+    {
+        var client = NewClient();
+        Directory.CreateDirectory(client.CacheFolder);
+        File.WriteAllBytes(client.GetLocalPath(102), sPackage);
+        return client;
+    }
+
+    private ResourceManager.AsyncResult Check(ContentServerClient client, bool preset)
+    {
+        var holder = new ResourceManager.AsyncResult { result = preset };
+        RoutineDriver.Run(client.CheckStageDataZipMd5(102, holder));
+        return holder;
+    }
+
+    public static TheoryData<string, bool, ResourceManager.EContentFailure> Lists()
+    {
+        var md5 = TestZip.Md5(sPackage);
+        return new()
+        {
+            { $"android_130_102.zip|{md5}\n", true, ResourceManager.EContentFailure.None },
+            { $"android_130_101.zip|{new string('0', 32)}\nandroid_130_102.zip|{md5}", true, ResourceManager.EContentFailure.None },
+            { $"android_130_102.zip|{md5}\r\nandroid_130_103.zip|x\r\n", true, ResourceManager.EContentFailure.None },
+            { $"garbage line without a bar\nshort\n\nandroid_130_102.zip|{md5}\n", true, ResourceManager.EContentFailure.None },
+            { $"android_130_102.zip|{md5.ToUpperInvariant()}\n", false, ResourceManager.EContentFailure.Mismatch },
+            { $"android_130_102.zip|{new string('0', 32)}\n", false, ResourceManager.EContentFailure.Mismatch },
+            { $"android_130_101.zip|{md5}\n", false, ResourceManager.EContentFailure.NotListed },
+            { "", false, ResourceManager.EContentFailure.NotListed },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void ListDecidesVerification(string list, bool verified, ResourceManager.EContentFailure failure)
+    {
+        Server.SetServerFile("md5.txt", list);
+        var client = ClientWithCachedPackage();
+        // Preset true, as the download flow does: only a listed, equal digest passes.
+        var holder = Check(client, preset: true);
+        Assert.Equal(verified, holder.result);
+        Assert.Equal(failure, holder.failure);
+    }
+
+    [Theory]
+    [InlineData(404)]
+    [InlineData(500)]
+    public void UnreadableListIsNotVerified(int status)
+    {
+        Server.SetServerFile("md5.txt", $"android_130_102.zip|{TestZip.Md5(sPackage)}\n", status);
+        var holder = Check(ClientWithCachedPackage(), preset: true);
+        Assert.False(holder.result);
+        Assert.True(holder.IsRetryable);
+    }
+
+    [Fact]
+    public void ListServerThatNeverAnswersIsNotVerified()
+    {
+        Server.Hang(ContentServerClient.kPlatform + "_md5.txt");
+        var holder = Check(ClientWithCachedPackage(), preset: true);
+        Assert.False(holder.result);
+        Assert.Equal(ResourceManager.EContentFailure.Network, holder.failure);
+    }
+
+    [Fact]
+    public void MissingLocalFileIsNotVerifiedAndRetryable()
+    {
+        Server.SetServerFile("md5.txt", "android_130_102.zip|d41d8cd98f00b204e9800998ecf8427e\n");
+        var holder = Check(NewClient(), preset: true);
+        Assert.False(holder.result);
+        Assert.True(holder.IsRetryable);
+    }
+
+    [Fact]
+    public void Md5OfEmptyFileIsLowerCaseHex()
+    {
+        var path = Path.Combine(Root, "empty");
+        File.WriteAllBytes(path, Array.Empty<byte>());
+        Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", Utilities.GetMd5(path));
+        Assert.Throws<FileNotFoundException>(() => Utilities.GetMd5(Path.Combine(Root, "missing")));
+    }
+}
+
+public class DownloadTests : ContentTestBase
+{
+    private static readonly byte[] sGood = TestZip.Build(("stage_scene_data.json", new byte[300_000]));
+    private static readonly byte[] sOld = TestZip.Build(("stage_scene_data.json", TestZip.Text("{\"old\":1}")));
+
+    private void Publish(byte[] zip, byte[]? listedAs = null)
+    {
+        Server.SetServerFile("102.zip", zip);
+        Server.SetServerFile("md5.txt", $"android_130_102.zip|{TestZip.Md5(listedAs ?? zip)}\n");
+    }
+
+    private (ResourceManager.AsyncResult holder, List<float> progress) Download(ContentServerClient client)
+    {
+        var holder = new ResourceManager.AsyncResult();
+        var progress = new List<float>();
+        RoutineDriver.Run(client.CacheStageZip(102, progress.Add, holder));
+        return (holder, progress);
+    }
+
+    private ContentServerClient ClientWithOldCache()
+    {
+        var client = NewClient();
+        Directory.CreateDirectory(client.CacheFolder);
+        File.WriteAllBytes(client.GetLocalPath(102), sOld);
+        return client;
+    }
+
+    [Fact]
+    public void DownloadReportsProgressAndReplacesTheCache()
+    {
+        Publish(sGood);
+        var client = ClientWithOldCache();
+        var (holder, progress) = Download(client);
+        Assert.True(holder.result);
+        Assert.Equal(sGood, File.ReadAllBytes(client.GetLocalPath(102)));
+        Assert.Equal(0f, progress[0]);
+        Assert.Equal(1f, progress[^1]);
+        for (var i = 1; i < progress.Count; i++) Assert.True(progress[i] >= progress[i - 1]);
+        Assert.Empty(Directory.GetFiles(client.CacheFolder, "*.part"));
+    }
+
+    public static TheoryData<string> BadServers() => new() { "404 body", "mismatch", "not listed", "list missing", "hang" };
+
+    [Theory]
+    [MemberData(nameof(BadServers))]
+    public void FailedDownloadKeepsTheGoodCache(string fault)
+    {
+        switch (fault)
+        {
+            case "404 body":
+                Server.SetServerFile("102.zip", "<html>Not Found</html>", 404);
+                Server.SetServerFile("md5.txt", $"android_130_102.zip|{TestZip.Md5(TestZip.Text("<html>Not Found</html>"))}\n");
+                break;
+            case "mismatch": Publish(sGood, listedAs: sOld.Concat(new byte[] { 1 }).ToArray()); break;
+            case "not listed":
+                Server.SetServerFile("102.zip", sGood);
+                Server.SetServerFile("md5.txt", $"android_130_101.zip|{TestZip.Md5(sGood)}\n");
+                break;
+            case "list missing": Server.SetServerFile("102.zip", sGood); break;
+            case "hang": Server.Hang(ContentServerClient.kPlatform + "_102.zip"); break;
+        }
+        var client = ClientWithOldCache();
+        var (holder, _) = Download(client);
+        Assert.False(holder.result);
+        Assert.Equal(sOld, File.ReadAllBytes(client.GetLocalPath(102)));
+        Assert.Empty(Directory.GetFiles(client.CacheFolder, "*.part"));
+    }
+
+    [Fact]
+    public void ServerErrorIsRetryableNotFatal()
+    {
+        Server.SetServerFile("102.zip", "busy", 503);
+        var client = NewClient();
+        var (holder, _) = Download(client);
+        Assert.False(holder.result);
+        Assert.True(holder.IsRetryable);
+        Assert.False(client.HasStageCache(102));
+
+        // The check the download panel runs next is retryable too: no fatal dialog.
+        var check = new ResourceManager.AsyncResult { result = true };
+        Server.SetServerFile("md5.txt", $"android_130_102.zip|{TestZip.Md5(sGood)}\n");
+        RoutineDriver.Run(client.CheckStageDataZipMd5(102, check));
+        Assert.False(check.result);
+        Assert.True(check.IsRetryable);
+
+        // The player retries once the server is back.
+        Publish(sGood);
+        Assert.True(Download(client).holder.result);
+    }
+
+    [Fact]
+    public void CachedPackageUnpacksOffline()
+    {
+        Publish(sGood);
+        var client = NewClient();
+        Assert.True(Download(client).holder.result);
+        Server.Dispose();
+
+        Assert.True(client.HasStageCache(102));
+        var holder = new ResourceManager.AsyncResult();
+        RoutineDriver.Run(client.ExtractPackage("102", useCache: true, holder));
+        Assert.True(holder.result);
+        Assert.Equal(300_000, new FileInfo(Path.Combine(client.GetTempExtractPath(102), "stage_scene_data.json")).Length);
+    }
+
+    [Fact]
+    public void RemoteGetOfErrorStatusIsAnError()
+    {
+        Server.Set("page", 404, "<html>gone</html>");
+        var result = new Utilities.WebRequestResult();
+        RoutineDriver.Run(Utilities.WebRequestGet(Server.BaseAddress + "/page", result, false, 5, null, false));
+        Assert.True(result.isError);
+        Assert.Equal(404, result.statusCode);
+        Assert.Equal("", result.remoteText);
+        Assert.Empty(result.remoteBytes);
+    }
+
+    [Fact]
+    public void LocalReadOfWrappedPath()
+    {
+        Assert.Equal("File:////tmp/x.zip", Utilities.WrapAccessLocalResourceFormat("/tmp/x.zip"));
+        var path = Path.Combine(Root, "a.txt");
+        File.WriteAllText(path, "hello");
+        var result = new Utilities.WebRequestResult();
+        RoutineDriver.Run(Utilities.WebRequestGet(path, result, true, 5));
+        Assert.False(result.isError);
+        Assert.Equal("hello", result.downloadHandler!.text);
+
+        var missing = new Utilities.WebRequestResult();
+        RoutineDriver.Run(Utilities.WebRequestGet(Path.Combine(Root, "none"), missing, true, 5, null, false));
+        Assert.True(missing.isError);
+    }
+
+    [Fact]
+    public void OversizedDownloadIsRefused()
+    {
+        Settings.MaxDownloadBytes = sGood.Length - 1;
+        Publish(sGood);
+        var client = NewClient();
+        Assert.False(Download(client).holder.result);
+        Assert.False(client.HasStageCache(102));
+    }
+}
+
+public class PackageUnpackTests : ContentTestBase
+{
+    private ResourceManager.AsyncResult Unpack(ContentServerClient client, byte[] zip)
+    {
+        Directory.CreateDirectory(client.CacheFolder);
+        File.WriteAllBytes(client.GetLocalPath(102), zip);
+        var holder = new ResourceManager.AsyncResult();
+        RoutineDriver.Run(client.ExtractPackage("102", useCache: true, holder));
+        return holder;
+    }
+
+    [Theory]
+    [InlineData("../evil.txt")]
+    [InlineData("atlas/../../evil.txt")]
+    [InlineData("..\\evil.txt")]
+    [InlineData("/tmp/evil.txt")]
+    [InlineData("\\evil.txt")]
+    [InlineData("C:/evil.txt")]
+    [InlineData("atlas//evil.txt")]
+    public void UnsafeEntryNamesAreRefusedBeforeAnythingIsWritten(string name)
+    {
+        var client = NewClient();
+        var zip = TestZip.Build(("stage_scene_data.json", TestZip.Text("{}")), (name, TestZip.Text("evil")));
+        var holder = Unpack(client, zip);
+        Assert.False(holder.result);
+        Assert.Equal(ResourceManager.EContentFailure.BadPackage, holder.failure);
+        Assert.False(Directory.Exists(client.GetTempExtractPath(102)));
+        Assert.Empty(Directory.GetFiles(Root, "evil.txt", SearchOption.AllDirectories));
+        Assert.False(File.Exists("/tmp/evil.txt") && File.ReadAllText("/tmp/evil.txt") == "evil");
+    }
+
+    [Fact]
+    public void EntryCountIsCapped()
+    {
+        Settings.MaxZipEntries = 10;
+        var entries = Enumerable.Range(0, 11).Select(i => ($"atlas/{i}.png", new byte[1])).ToArray();
+        Assert.Equal(ResourceManager.EContentFailure.BadPackage, Unpack(NewClient(), TestZip.Build(entries)).failure);
+        Assert.True(Unpack(NewClient(), TestZip.Build(entries[..10])).result);
+    }
+
+    [Fact]
+    public void UnpackedSizeIsCapped()
+    {
+        Settings.MaxUnpackedBytes = 1_000_000;
+        var client = NewClient();
+        var bomb = TestZip.Build(("raw_image/big.png", new byte[4_000_000]));
+        Assert.True(bomb.Length < 100_000);
+        var holder = Unpack(client, bomb);
+        Assert.Equal(ResourceManager.EContentFailure.BadPackage, holder.failure);
+        Assert.False(Directory.Exists(client.GetTempExtractPath(102)));
+    }
+
+    [Fact]
+    public void UnpackStartsFromAnEmptyFolder()
+    {
+        var client = NewClient();
+        var folder = client.GetTempExtractPath(102);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "stale.json"), "{}");
+        Assert.True(Unpack(client, TestZip.Build(("atlas/a.png", new byte[3]))).result);
+        Assert.False(File.Exists(Path.Combine(folder, "stale.json")));
+        Assert.True(File.Exists(Path.Combine(folder, "atlas", "a.png")));
+    }
+
+    [Fact]
+    public void NotAZipIsRefused()
+    {
+        Assert.Equal(ResourceManager.EContentFailure.BadPackage, Unpack(NewClient(), TestZip.Text("<html>Not Found</html>")).failure);
+    }
+
+    [Fact]
+    public void CleanupDeletesCacheAndExtraction()
+    {
+        var client = NewClient();
+        Assert.True(Unpack(client, TestZip.Build(("a.json", new byte[1]))).result);
+        client.CleanupTemporaryData();
+        Assert.False(Directory.Exists(client.ExtractFolder));
+        Assert.True(client.HasStageCache(102));
+        client.CleanupLocalData();
+        Assert.False(Directory.Exists(client.CacheFolder));
+        client.CleanupLocalData(); // missing folders are left alone
+    }
+}
+
+public class LocalContentServerTests : IDisposable
+{
+    private readonly string mRoot = Path.Combine(Path.GetTempPath(), "zov-serve-" + Guid.NewGuid().ToString("N"));
+    private readonly LocalContentServer mServer;
+
+    public LocalContentServerTests()
+    {
+        Directory.CreateDirectory(Path.Combine(mRoot, "sub"));
+        File.WriteAllText(Path.Combine(mRoot, "android_130_version.txt"), "1.0.0");
+        File.WriteAllText(Path.Combine(mRoot, "sub", "secret.txt"), "secret");
+        mServer = LocalContentServer.Start(mRoot);
+    }
+
+    [Theory]
+    [InlineData("/android_130_version.txt", 200)]
+    [InlineData("/missing.txt", 404)]
+    [InlineData("/sub/secret.txt", 404)]
+    [InlineData("/..%2fsecret.txt", 404)]
+    [InlineData("/sub%2fsecret.txt", 404)]
+    [InlineData("/", 404)]
+    public void ServesOnlyPlainFilesOfItsFolder(string path, int status)
+    {
+        var result = new Utilities.WebRequestResult();
+        RoutineDriver.Run(Utilities.WebRequestGet(mServer.BaseAddress + path, result, false, 5, null, false));
+        Assert.Equal(status, result.statusCode);
+        if (status == 200) Assert.Equal("1.0.0", result.remoteText);
+    }
+
+    public void Dispose()
+    {
+        mServer.Dispose();
+        Directory.Delete(mRoot, true);
+    }
+}
