@@ -11,6 +11,7 @@ public static class PlayerPrefs
 {
     static readonly object sGate = new();
     static KeyValueStore? sStore;
+    static long sGeneration;
 
     /// <summary>Where problems of the store are reported; the log by default.</summary>
     public static Action<string> ProblemSink { get; set; } = DefaultProblemSink;
@@ -22,7 +23,14 @@ public static class PlayerPrefs
         get
         {
             lock (sGate)
-                return sStore ??= KeyValueStore.Open(StoragePaths.DataDirectory, report: Report);
+            {
+                if (sStore == null)
+                {
+                    sStore = KeyValueStore.Open(StoragePaths.DataDirectory, report: Report);
+                    sGeneration++;
+                }
+                return sStore;
+            }
         }
     }
 
@@ -36,6 +44,7 @@ public static class PlayerPrefs
             sStore?.Dispose();
             sStore = null;
             sStore = KeyValueStore.Open(directory, fileName, Report);
+            sGeneration++;
             return sStore;
         }
     }
@@ -47,7 +56,17 @@ public static class PlayerPrefs
         {
             sStore?.Dispose();
             sStore = null;
+            sGeneration++;
         }
+    }
+
+    /// <summary>
+    /// Changes whenever the whole content may have changed under its readers: another store
+    /// opened, or everything deleted.
+    /// </summary>
+    public static long Generation
+    {
+        get { lock (sGate) return sGeneration; }
     }
 
     /// <summary>Text of a problem met when the store opened (a damaged file kept aside), or null.</summary>
@@ -64,7 +83,14 @@ public static class PlayerPrefs
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
-    public static void DeleteAll() => Store.DeleteAll();
+    public static void DeleteAll()
+    {
+        lock (sGate)
+        {
+            Store.DeleteAll();
+            sGeneration++;
+        }
+    }
 
     /// <summary>Writes every change since the last save in one transaction.</summary>
     public static void Save() => Store.Save();
