@@ -167,7 +167,7 @@ public class KeyValueStoreTests
                 {
                     fs.Position = 4096;
                     var junk = new byte[8192];
-                    new Random(1).NextBytes(junk);
+                    new System.Random(1).NextBytes(junk);
                     fs.Write(junk);
                 }
                 break;

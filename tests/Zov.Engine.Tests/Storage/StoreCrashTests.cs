@@ -17,7 +17,7 @@ public class StoreCrashTests
     public void KillAtAnyMomentLeavesTheLastFinishedSaveOrTheOneInFlight()
     {
         using var dir = new TempFolder();
-        var random = new Random(20261227);
+        var random = new System.Random(20261227);
         int roundsWithSaves = 0;
         int lastGen = 0;
         var watch = Stopwatch.StartNew();
