@@ -10,10 +10,13 @@ public static class ContentFiles
     /// Resolves a resource path ("Tables/Json") to a full path inside <see cref="Root"/>.
     /// A path that is rooted or leaves the content folder is refused.
     /// </summary>
-    public static string Resolve(string resourcePath)
+    public static string Resolve(string resourcePath) => Resolve(Root, resourcePath);
+
+    /// <summary>The same under another content folder.</summary>
+    public static string Resolve(string contentRoot, string resourcePath)
     {
         ArgumentNullException.ThrowIfNull(resourcePath);
-        var root = Path.GetFullPath(Root);
+        var root = Path.GetFullPath(contentRoot);
         if (Path.IsPathRooted(resourcePath))
             throw new ArgumentException($"Resource path \"{resourcePath}\" must be relative to the content folder.", nameof(resourcePath));
         var full = Path.GetFullPath(Path.Combine(root, resourcePath));
@@ -24,9 +27,15 @@ public static class ContentFiles
     }
 
     /// <summary>The ".json" files of a content folder as (name without extension, text), ordered by name; none when the folder is missing.</summary>
-    public static IReadOnlyList<KeyValuePair<string, string>> ReadTextFolder(string resourcePath)
+    public static IReadOnlyList<KeyValuePair<string, string>> ReadTextFolder(string resourcePath) => ReadTextFolder(Root, resourcePath);
+
+    /// <summary>The same under another content folder.</summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> ReadTextFolder(string root, string resourcePath)
     {
-        var dir = Resolve(resourcePath);
+        // A restaurant whose tables come from a stage package names no folder.
+        if (string.IsNullOrEmpty(resourcePath))
+            return [];
+        var dir = Resolve(root, resourcePath);
         if (!Directory.Exists(dir))
             return [];
         var files = Directory.GetFiles(dir, "*.json");

@@ -1,0 +1,74 @@
+using System.Text.Json;
+
+namespace Zov.Game;
+
+/// <summary>
+/// The editable sources of the language files: one JSON object of key to text per language in
+/// "i18N-src/{code}.src.json" under the content folder. Builds the language files from them.
+/// </summary>
+public static class LanguageSources
+{
+    public const string kSourceFolder = "i18N-src";
+
+    public static string SourcePath(string contentRoot, string code) => Path.Combine(contentRoot, kSourceFolder, code + ".src.json");
+
+    public static string FilePath(string contentRoot, string code) => Path.Combine(contentRoot, i18N.kFolder, code + i18N.kFileSuffix);
+
+    /// <summary>Reads one source in file order. Throws <see cref="InvalidDataException"/> naming the file on a bad one.</summary>
+    public static List<KeyValuePair<string, string>> ReadSource(string path)
+    {
+        var name = Path.GetFileName(path);
+        var entries = new List<KeyValuePair<string, string>>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException($"{name}: the source is not a JSON object of key to text.");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String)
+                    throw new InvalidDataException($"{name}: the text of \"{p.Name}\" is not a string.");
+                if (!seen.Add(p.Name))
+                    throw new InvalidDataException($"{name}: the key \"{p.Name}\" appears twice.");
+                entries.Add(new(p.Name, p.Value.GetString()!));
+            }
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{name}: {e.Message}", e);
+        }
+        return entries;
+    }
+
+    /// <summary>The language file that the source of a code builds.</summary>
+    public static byte[] Build(string contentRoot, string code) => I18nFile.Write(ReadSource(SourcePath(contentRoot, code)));
+
+    /// <summary>Writes every language file from its source; returns the files written.</summary>
+    public static IReadOnlyList<string> WriteAll(string contentRoot)
+    {
+        var written = new List<string>();
+        foreach (var code in i18N.kLanguageCodes)
+        {
+            var bytes = Build(contentRoot, code);
+            var path = FilePath(contentRoot, code);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, bytes);
+            written.Add(path);
+        }
+        return written;
+    }
+
+    /// <summary>The codes whose committed language file differs from what its source builds.</summary>
+    public static IReadOnlyList<string> FindStale(string contentRoot)
+    {
+        var stale = new List<string>();
+        foreach (var code in i18N.kLanguageCodes)
+        {
+            var path = FilePath(contentRoot, code);
+            if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(Build(contentRoot, code)))
+                stale.Add(code);
+        }
+        return stale;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Text;
+
+namespace Zov.Game;
+
+/// <summary>The key-to-text dictionary of the current language.</summary>
+#pragma warning disable IDE1006 // the class keeps its short lower-case name
+public static class i18N
+#pragma warning restore IDE1006
+{
+    /// <summary>Folder of the language files under the content folder.</summary>
+    public const string kFolder = "i18N";
+
+    /// <summary>A language file is named by its code followed by this suffix, without extension.</summary>
+    public const string kFileSuffix = "_i10n";
+
+    /// <summary>The language that a damaged or missing language file falls back to.</summary>
+    public const string kDefaultLanguage = "en_US";
+
+    /// <summary>The languages the game ships.</summary>
+    public static readonly IReadOnlyList<string> kLanguageCodes = ["en_US", "zh_CN", "ru"];
+
+    private static Dictionary<string, string>? mContentDict;
+
+    /// <summary>Where error lines go (the game's log once it stands).</summary>
+    public static Action<string> ErrorLog { get; set; } = message => Console.Error.WriteLine(message);
+
+    /// <summary>Reads the bytes of a language file by code; null when it is missing.</summary>
+    public static Func<string, byte[]?> FileSource { get; set; } =
+        code => ContentFiles.ReadBytes(kFolder + "/" + code + kFileSuffix);
+
+    /// <summary>The translation of a key; "ERROR" (and an error line) when the dictionary lacks it.</summary>
+#pragma warning disable CA1707
+    public static string _(string key)
+#pragma warning restore CA1707
+    {
+        if (mContentDict != null && mContentDict.TryGetValue(key, out var text))
+            return text;
+        ErrorLog("Not found i18n key: " + key);
+        return "ERROR";
+    }
+
+    public static void Initialize(Dictionary<string, string>? newContentDict) => mContentDict = newContentDict;
+
+    public static Dictionary<string, string>? GetDictionary() => mContentDict;
+
+    /// <summary>
+    /// Parses a language file. No bytes, or a root that is not a text dictionary, leaves no dictionary.
+    /// Bytes that are not a language file throw <see cref="InvalidDataException"/> and keep the dictionary.
+    /// </summary>
+    public static void DeSerializeFromBytes(byte[]? byteArr)
+    {
+        if (byteArr == null || byteArr.Length == 0)
+        {
+            mContentDict = null;
+            return;
+        }
+        mContentDict = I18nFile.ReadOrNull(byteArr);
+    }
+
+    public static void DeserializeFromFile(string savedFile) => DeSerializeFromBytes(File.ReadAllBytes(savedFile));
+
+    /// <summary>The dictionary as a language file; null when there is none.</summary>
+    public static byte[]? SerializeToBytes() => mContentDict == null ? null : I18nFile.Write(mContentDict);
+
+    public static void SerializeToFile(string savedFile)
+    {
+        var bytes = SerializeToBytes();
+        if (bytes != null)
+            File.WriteAllBytes(savedFile, bytes);
+    }
+
+    public static string SerializeToString()
+    {
+        var bytes = SerializeToBytes();
+        return bytes == null ? "" : Encoding.UTF8.GetString(bytes);
+    }
+
+    public static void DeSerializationFromString(string content) => DeSerializeFromBytes(Encoding.UTF8.GetBytes(content));
+
+    /// <summary>
+    /// Loads the language file of a code. A code the game does not ship, a missing file or a damaged
+    /// one is reported and English is loaded instead; returns the code actually loaded, or null when
+    /// not even English could be read (the dictionary then stays as it was).
+    /// </summary>
+    public static string? LoadLanguage(string? languageCode)
+    {
+        var code = languageCode ?? kDefaultLanguage;
+        if (!kLanguageCodes.Contains(code))
+        {
+            ErrorLog($"Unknown language \"{code}\", using {kDefaultLanguage}.");
+            code = kDefaultLanguage;
+        }
+        if (TryLoad(code))
+            return code;
+        if (code != kDefaultLanguage)
+        {
+            ErrorLog($"Falling back to {kDefaultLanguage}.");
+            if (TryLoad(kDefaultLanguage))
+                return kDefaultLanguage;
+        }
+        return null;
+    }
+
+    private static bool TryLoad(string code)
+    {
+        byte[]? bytes;
+        try
+        {
+            bytes = FileSource(code);
+        }
+        catch (IOException e)
+        {
+            ErrorLog($"Language file \"{code}{kFileSuffix}\" cannot be read: {e.Message}");
+            return false;
+        }
+        if (bytes == null)
+        {
+            ErrorLog($"Language file \"{code}{kFileSuffix}\" is missing.");
+            return false;
+        }
+        try
+        {
+            mContentDict = I18nFile.Read(bytes);
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            ErrorLog($"Language file \"{code}{kFileSuffix}\": {e.Message}");
+            return false;
+        }
+    }
+}

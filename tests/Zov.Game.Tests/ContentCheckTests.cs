@@ -1,0 +1,118 @@
+using System.Text.Json.Nodes;
+
+namespace Zov.Game.Tests;
+
+public sealed class ContentCheckTests
+{
+    internal static string RepoContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zov.sln")))
+                return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("repository root not found");
+    }
+
+    [Fact]
+    public void OurContentPasses()
+    {
+        var issues = new ContentChecker(RepoContent()).Check();
+        Assert.True(issues.Count == 0, string.Join("\n", issues));
+    }
+
+    /// <summary>A copy of the content folder (without art) that a test may break.</summary>
+    private sealed class BrokenCopy : IDisposable
+    {
+        public string Root { get; } = Directory.CreateTempSubdirectory("zov-content-").FullName;
+
+        public BrokenCopy()
+        {
+            var src = RepoContent();
+            foreach (var dir in new[] { "Tables/Json", "Restaurants/101", "StageSources/102/tables", "i18N", "i18N-src" })
+            {
+                Directory.CreateDirectory(Path.Combine(Root, dir));
+                foreach (var f in Directory.GetFiles(Path.Combine(src, dir)))
+                    File.Copy(f, Path.Combine(Root, dir, Path.GetFileName(f)));
+            }
+        }
+
+        public void Edit(string file, Action<JsonObject> edit)
+        {
+            var path = Path.Combine(Root, file + ".json");
+            var obj = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+            edit(obj);
+            File.WriteAllText(path, obj.ToJsonString());
+        }
+
+        public void Dispose() => Directory.Delete(Root, true);
+    }
+
+    public static TheoryData<string, string, string, string?, string> Breakages => new()
+    {
+        // file to edit, JSON path "row.field=value" (value as JSON), expected table, row and field, text in the message
+        { "Restaurants/101/LevelData", "101.poolID=99", "Restaurants/101/LevelData", "101|poolID", "pool set 99" },
+        { "Restaurants/101/LevelData", "103.star2Goal=10", "Restaurants/101/LevelData", "103|star2Goal", "star goals must rise" },
+        { "Restaurants/101/LevelData", "104.customerConfig=777", "Restaurants/101/LevelData", "104|customerConfig", "customer row 777" },
+        { "Restaurants/101/CustomerData", "101.customerNeed1Menu=\"3001|3003\"", "Restaurants/101/CustomerData", "101|customerNeed1Weight", "2 dishes" },
+        { "Restaurants/101/CustomerData", "101.customerNeed1Menu=\"3003\"", "Restaurants/101/CustomerData", "101|customerNeed1Menu", "cannot be made from the kitchen of level 101" },
+        { "Restaurants/101/MakeData", "3001.recipe=\"2001|2999\"", "Restaurants/101/MakeData", "3001|recipe", "make id 2999" },
+        { "Restaurants/101/UpgradeData", "101111.connectPropID=\"4999\"", "Restaurants/101/UpgradeData", "101111|connectPropID", "make id 4999" },
+        { "StageSources/102/tables/UpgradeData", "202111.unlockLevelID=150", "StageSources/102/tables/UpgradeData", "202111|unlockLevelID", "level 150" },
+        { "Tables/Json/DailyTask", "3.taskType=40", "Tables/Json/DailyTask", "3|taskType", "task type 40" },
+        { "Tables/Json/Achievement", "2.rewardNum=\"1000\"", "Tables/Json/Achievement", "2|rewardNum", "1 amounts for 2 reward kinds" },
+        { "Tables/Json/Lottery", "4.rewardType=13", "Tables/Json/Lottery", "4|rewardType", "reward kind 13" },
+        { "Tables/Json/WorldMap", "101.name=\"_(\\\"No Such Key\\\")\"", "Tables/Json/WorldMap", "101|name", "\"No Such Key\" is missing in language en_US" },
+        { "Tables/Json/PoolConfig", "1.endId=11", "Tables/Json/PoolConfig", "1|beginId", "pool prototype 11" },
+        { "Tables/Json/Prop", "12.ID=13", "Tables/Json/Prop", "12|", "decimal text of the row's id 13" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breakages))]
+    public void BrokenCopyNamesTheRowAndFieldAtFault(string file, string change, string table, string? rowField, string message)
+    {
+        using var copy = new BrokenCopy();
+        var (path, json) = (change[..change.IndexOf('=')], change[(change.IndexOf('=') + 1)..]);
+        var (row, field) = (path[..path.IndexOf('.')], path[(path.IndexOf('.') + 1)..]);
+        copy.Edit(file, o => o[row]!.AsObject()[field] = JsonNode.Parse(json));
+
+        var issues = new ContentChecker(copy.Root).Check();
+
+        var parts = rowField!.Split('|');
+        var expectedField = parts[1].Length == 0 ? null : parts[1];
+        Assert.Contains(issues, i => i.Table == table && i.Row == parts[0] && i.Field == expectedField && i.Message.Contains(message));
+    }
+
+    [Fact]
+    public void MissingTranslationAndBadTableFileAreReported()
+    {
+        using var copy = new BrokenCopy();
+        var checker = new ContentChecker(copy.Root);
+        var en = I18nFile.Read(File.ReadAllBytes(Path.Combine(copy.Root, "i18N/en_US_i10n")));
+        var ru = new Dictionary<string, string>(en);
+        ru.Remove("Grill");
+        checker.Languages["en_US"] = en;
+        checker.Languages["ru"] = ru;
+        var issues = checker.Check();
+        Assert.Contains(issues, i => i.Table == "Restaurants/101/UpgradeData" && i.Row == "101111" && i.Field == "name" && i.Message.Contains("\"Grill\" is missing in language ru"));
+
+        File.WriteAllText(Path.Combine(copy.Root, "Restaurants/101/MakeData.json"), """{"1001":{"ID":"x"}}""");
+        issues = new ContentChecker(copy.Root).Check();
+        Assert.Contains(issues, i => i.Table == "Restaurants/101/MakeData" && i.Row == "1001" && i.Field == "ID");
+    }
+
+    [Fact]
+    public void DishThatNothingCooksIsReported()
+    {
+        using var copy = new BrokenCopy();
+        // the grill loses its cooking phase: no cooked patty, so no burger
+        copy.Edit("Restaurants/101/MakeData", o =>
+        {
+            o["4002"]!["materialID"] = "2002";
+            o["4002"]!["productID"] = "2004";
+        });
+
+        var issues = new ContentChecker(copy.Root).Check();
+
+        Assert.Contains(issues, i => i.Table == "Restaurants/101/CustomerData" && i.Row == "101" && i.Message.Contains("dish 3001 cannot be made"));
+        Assert.Contains(issues, i => i.Table == "Restaurants/101/MakeData" && i.Row == "2003" && i.Field == "ID");
+    }
+}
