@@ -1,33 +1,28 @@
+using Zov.Engine;
+
 namespace Zov.Game;
 
 /// <summary>The few engine read-outs the core services need, in one place.</summary>
 internal static class EngineBridge
 {
-    public static void LogInfo(string message, object? context = null)
-    {
-    }
+    public static void LogInfo(string message, object? context = null) => Debug.Log(message, context as EngineObject);
 
-    public static void LogError(string message, object? context = null)
-    {
-        Console.Error.WriteLine(message);
-    }
+    public static void LogError(string message, object? context = null) => Debug.LogError(message, context as EngineObject);
 
-    /// <summary>Frames since the application started; throws when it cannot be read.</summary>
-    public static int FrameCount => throw new InvalidOperationException("No frame counter.");
+    /// <summary>Frames since the application started.</summary>
+    public static int FrameCount => Time.frameCount;
 
     /// <summary>Unscaled seconds since the application started.</summary>
-    public static float UnscaledTime => (float)System.Diagnostics.Stopwatch.GetElapsedTime(sStart).TotalSeconds;
+    public static float UnscaledTime => Time.unscaledTime;
 
-    private static readonly long sStart = System.Diagnostics.Stopwatch.GetTimestamp();
-
-    public static string PersistentDataPath => Path.Combine(AppContext.BaseDirectory, "persistent");
+    public static string PersistentDataPath => Application.persistentDataPath;
 
     /// <summary>Uniform integer in min .. max - 1.</summary>
-    public static int RandomRange(int min, int max) => Random.Shared.Next(min, max);
+    public static int RandomRange(int min, int max) => Zov.Engine.Random.Range(min, max);
 
     /// <summary>Uniform float in min .. max, both ends included.</summary>
-    public static float RandomRange(float min, float max) => min + (max - min) * Random.Shared.NextSingle();
+    public static float RandomRange(float min, float max) => Zov.Engine.Random.Range(min, max);
 
     /// <summary>Text of a text asset under content/, or null when missing.</summary>
-    public static string? LoadText(string path) => null;
+    public static string? LoadText(string path) => Resources.Load<TextAsset>(path)?.text;
 }

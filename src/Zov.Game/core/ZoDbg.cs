@@ -18,7 +18,7 @@ public static partial class ZoDbg
     static ZoDbg()
     {
         mVerboseLogTagFilter = SettingsAssets.Load<VerboseLogTagFilter>(kTagFilterAssetName);
-        WriteVerboseDiskPath = EngineBridge.PersistentDataPath + "/" + kLogFileName;
+        WriteVerboseDiskPath = DefaultLogPath();
         EnableVerboseLog = true;
         InitializeDeveloperViews();
     }
@@ -78,6 +78,14 @@ public static partial class ZoDbg
             WriteVerboseDiskPath = writeDiskPath;
         }
 
+        // The engine may not have had its folders when this class first woke.
+        if (string.IsNullOrEmpty(WriteVerboseDiskPath))
+        {
+            WriteVerboseDiskPath = DefaultLogPath();
+        }
+
+        mVerboseLogTagFilter ??= SettingsAssets.Load<VerboseLogTagFilter>(kTagFilterAssetName);
+        sPrivateLogMacIdSettings ??= SettingsAssets.Load<PrivateLogMacIdSettings>(kPrivateLogMacIdAssetName);
         ReleaseVerboseLogDiskWrite();
         var path = WriteVerboseDiskPath;
         if (string.IsNullOrEmpty(path))
@@ -164,6 +172,12 @@ public static partial class ZoDbg
     {
         mVerboseLogTagFilter = SettingsAssets.Load<VerboseLogTagFilter>(kTagFilterAssetName);
         sPrivateLogMacIdSettings = SettingsAssets.Load<PrivateLogMacIdSettings>(kPrivateLogMacIdAssetName);
+    }
+
+    private static string? DefaultLogPath()
+    {
+        var folder = EngineBridge.PersistentDataPath;
+        return string.IsNullOrEmpty(folder) ? null : folder + "/" + kLogFileName;
     }
 
     private static bool IsMuted(string? tag)
