@@ -58,7 +58,6 @@ public sealed class TableImporterTests
     public void GlobalFolderAfterRestaurantFolderRestoresTheTablesItNames()
     {
         var root = Directory.CreateTempSubdirectory("zov-tables-").FullName;
-        var oldRoot = ContentFiles.Root;
         try
         {
             Directory.CreateDirectory(Path.Combine(root, "Tables/Json"));
@@ -80,7 +79,7 @@ public sealed class TableImporterTests
         }
         finally
         {
-            ContentFiles.Root = oldRoot;
+            ContentFiles.ResetRoot();
             Directory.Delete(root, true);
         }
     }

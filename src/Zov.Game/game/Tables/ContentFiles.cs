@@ -3,8 +3,22 @@ namespace Zov.Game;
 /// <summary>Reads text assets from the content folder beside the program, by resource path.</summary>
 public static class ContentFiles
 {
-    /// <summary>The content folder; defaults to "content" beside the program.</summary>
-    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    private static string? sRoot;
+
+    /// <summary>
+    /// The content folder: the engine's content path once the engine has set it, else "content"
+    /// beside the program. Tests and tools may point it elsewhere.
+    /// </summary>
+    public static string Root
+    {
+        get => sRoot ?? (string.IsNullOrEmpty(Zov.Engine.Application.contentPath)
+            ? Path.Combine(AppContext.BaseDirectory, "content")
+            : Zov.Engine.Application.contentPath);
+        set => sRoot = value;
+    }
+
+    /// <summary>Follows the engine's content path again.</summary>
+    public static void ResetRoot() => sRoot = null;
 
     /// <summary>
     /// Resolves a resource path ("Tables/Json") to a full path inside <see cref="Root"/>.

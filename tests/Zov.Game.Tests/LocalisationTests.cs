@@ -1,0 +1,187 @@
+using System.Text;
+
+namespace Zov.Game.Tests;
+
+public sealed class LocalisationTests : IDisposable
+{
+    private readonly List<string> mErrors = [];
+    private readonly Action<string> mOldLog = i18N.ErrorLog;
+    private readonly Func<string, byte[]?> mOldSource = i18N.FileSource;
+
+    public LocalisationTests()
+    {
+        i18N.ErrorLog = mErrors.Add;
+        i18N.Initialize(null);
+    }
+
+    public void Dispose()
+    {
+        i18N.ErrorLog = mOldLog;
+        i18N.FileSource = mOldSource;
+        i18N.Initialize(null);
+    }
+
+    public static TheoryData<string[]> Dictionaries => new()
+    {
+        new string[0],
+        new[] { "Tips", "提示" },
+        new[] { "multi\nline key", "строка\nвторая", "@_and@n", "\\n", "", "empty key" },
+        new[] { new string('k', 200), new string('ж', 70_000) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Dictionaries))]
+    public void LanguageFileRoundTrips(string[] pairs)
+    {
+        var dict = new Dictionary<string, string>();
+        for (var i = 0; i + 1 < pairs.Length; i += 2)
+            dict[pairs[i]] = pairs[i + 1];
+        i18N.Initialize(dict);
+
+        var bytes = i18N.SerializeToBytes()!;
+        i18N.Initialize(null);
+        i18N.DeSerializeFromBytes(bytes);
+
+        Assert.Equal(dict, i18N.GetDictionary());
+        Assert.Equal(bytes, I18nFile.Write(i18N.GetDictionary()!));
+    }
+
+    [Fact]
+    public void NoDictionaryOrNoBytesMeansNone()
+    {
+        Assert.Null(i18N.SerializeToBytes());
+        i18N.Initialize(new() { ["a"] = "b" });
+        i18N.DeSerializeFromBytes([]);
+        Assert.Null(i18N.GetDictionary());
+        Assert.Equal("ERROR", i18N._("a"));
+        Assert.Equal(["Not found i18n key: a"], mErrors);
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("no header")]
+    [InlineData("garbage")]
+    [InlineData("bad utf8")]
+    [InlineData("no end")]
+    [InlineData("dangling reference")]
+    public void DamagedBytesFailAndKeepTheDictionary(string damage)
+    {
+        var good = I18nFile.Write(new Dictionary<string, string> { ["Tips"] = "Hint", ["Cancel"] = "Back" });
+        var bytes = damage switch
+        {
+            "truncated" => good[..(good.Length / 2)],
+            "no header" => good[1..],
+            "garbage" => Encoding.UTF8.GetBytes("{\"Tips\":\"Hint\"}"),
+            "bad utf8" => Replace(good, "Hint"u8.ToArray(), [0xC3, 0x28, 0x41, 0x41]),
+            "no end" => good[..^1],
+            "dangling reference" => Replace(good, [9, 3, 0, 0, 0], [9, 99, 0, 0, 0]),
+            _ => throw new ArgumentException(damage),
+        };
+        var before = new Dictionary<string, string> { ["Tips"] = "Old" };
+        i18N.Initialize(before);
+
+        Assert.Throws<InvalidDataException>(() => i18N.DeSerializeFromBytes(bytes));
+        Assert.Same(before, i18N.GetDictionary());
+    }
+
+    private static byte[] Replace(byte[] data, byte[] find, byte[] with)
+    {
+        var i = data.AsSpan().IndexOf(find);
+        Assert.True(i >= 0);
+        return [.. data[..i], .. with, .. data[(i + find.Length)..]];
+    }
+
+    [Fact]
+    public void StreamWhoseRootIsNotADictionaryLeavesNoDictionary()
+    {
+        // header (root 1), a lone string record as the root, end
+        byte[] bytes = [0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0, 6, 1, 0, 0, 0, 2, (byte)'h', (byte)'i', 11];
+        i18N.Initialize(new() { ["a"] = "b" });
+
+        i18N.DeSerializeFromBytes(bytes);
+
+        Assert.Null(i18N.GetDictionary());
+    }
+
+    [Fact]
+    public void ValueSharedByReferenceIsRead()
+    {
+        // the writer's output with the second value replaced by a reference to the first key's string
+        var bytes = I18nFile.Write(new Dictionary<string, string> { ["OK"] = "x", ["Fine"] = "y" });
+        var y = bytes.AsSpan().LastIndexOf((byte)'y');
+        // BinaryObjectString(6) id(4 bytes) len(1) 'y'  ->  MemberReference(9) to the string "OK" (object 5)
+        var start = y - 6;
+        Assert.Equal(6, bytes[start]);
+        byte[] patched = [.. bytes[..start], 9, 5, 0, 0, 0, .. bytes[(y + 1)..]];
+
+        var dict = I18nFile.Read(patched);
+
+        Assert.Equal("OK", dict["Fine"]);
+    }
+
+    [Fact]
+    public void DamagedLanguageFallsBackToEnglish()
+    {
+        var english = I18nFile.Write(new Dictionary<string, string> { ["Tips"] = "Tips" });
+        i18N.FileSource = code => code == "en_US" ? english : [0, 1, 2];
+
+        Assert.Equal("en_US", i18N.LoadLanguage("zh_CN"));
+        Assert.Equal("Tips", i18N._("Tips"));
+        Assert.Contains(mErrors, e => e.Contains("zh_CN_i10n") && e.Contains("damaged"));
+
+        Assert.Equal("en_US", i18N.LoadLanguage("../../etc/passwd"));
+        Assert.Contains(mErrors, e => e.Contains("Unknown language"));
+
+        i18N.FileSource = _ => null;
+        Assert.Null(i18N.LoadLanguage("ru"));
+        Assert.Equal("Tips", i18N._("Tips"));
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("plain text", "plain text")]
+    [InlineData("_(\"Tips\")", "Hint")]
+    [InlineData("_(\"two\\nlines\")", "two lines translated")]
+    [InlineData("_(\"escapes\")", "first second\nthird")]
+    [InlineData("_(\"backslash\")", "n and   kept as a space: a b")]
+    [InlineData("_(\"missing\")", "ERROR")]
+    [InlineData("_(\"Tips\"", "_(\"Tips\"")]
+    public void ToTransTranslatesOnlyMarkup(string text, string expected)
+    {
+        i18N.Initialize(new()
+        {
+            ["Tips"] = "Hint",
+            ["two\nlines"] = "two lines translated",
+            ["escapes"] = "first@_second@nthird",
+            ["backslash"] = "\\n and \\@_ kept as a space: a@_b",
+        });
+
+        Assert.Equal(expected, PoEditSyncer.ToTrans(text));
+    }
+
+    [Fact]
+    public void CommittedLanguageFilesMatchTheirSources()
+    {
+        var root = ContentCheckTests.RepoContent();
+        Assert.Empty(LanguageSources.FindStale(root));
+    }
+
+    [Theory]
+    [InlineData("zh_CN")]
+    [InlineData("ru")]
+    public void TranslationsAreNotLeftInEnglish(string code)
+    {
+        var root = ContentCheckTests.RepoContent();
+        var en = I18nFile.Read(File.ReadAllBytes(LanguageSources.FilePath(root, "en_US")));
+        var other = I18nFile.Read(File.ReadAllBytes(LanguageSources.FilePath(root, code)));
+
+        Assert.Equal(en.Keys.Order(StringComparer.Ordinal), other.Keys.Order(StringComparer.Ordinal));
+        var untranslated = en.Where(p => p.Value.Any(char.IsAsciiLetter) && other[p.Key].Any(char.IsAsciiLetter)).Select(p => p.Key);
+        Assert.Empty(untranslated);
+        foreach (var (key, text) in en)
+            Assert.Equal(Placeholders(text), Placeholders(other[key]));
+    }
+
+    private static string Placeholders(string text) =>
+        string.Concat(System.Text.RegularExpressions.Regex.Matches(text, @"\{\d+\}").Select(m => m.Value));
+}
