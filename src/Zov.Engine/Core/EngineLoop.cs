@@ -15,7 +15,7 @@ public enum FramePhase
 
 public sealed class EngineOptions
 {
-    /// <summary>Folder for saved data; default: the user's local application data folder + "/Zov".</summary>
+    /// <summary>Folder for saved data; default: <see cref="StoragePaths.DataDirectory"/>.</summary>
     public string? PersistentDataPath { get; init; }
     /// <summary>Folder for temporary files; default: the system temp folder + "/Zov".</summary>
     public string? TemporaryCachePath { get; init; }
@@ -48,8 +48,7 @@ public static class EngineLoop
     public static void Initialize(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        Application.persistentDataPath = options.PersistentDataPath
-            ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Zov");
+        Application.persistentDataPath = options.PersistentDataPath ?? StoragePaths.DataDirectory;
         Application.temporaryCachePath = options.TemporaryCachePath ?? Path.Combine(Path.GetTempPath(), "Zov");
         Application.contentPath = options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
         TryCreate(Application.persistentDataPath);
@@ -311,6 +310,7 @@ public static class EngineLoop
     /// <summary>Clears all global engine state: objects, scenes, templates, routines, time, input, hooks.</summary>
     public static void Reset()
     {
+        PlayerPrefs.Close();
         SceneManager.Reset();
         Resources.Reset();
         Coroutines.Reset();

@@ -5,7 +5,8 @@ namespace Zov.Engine;
 /// <summary>
 /// The persistent key-value store of integers, floats and strings. Writes go to memory and reach
 /// the disk at <see cref="Save"/>, all of them or none. The store opens on first use in
-/// <see cref="StoragePaths.DataDirectory"/>; <see cref="Open"/> points it elsewhere (tests).
+/// <see cref="Application.persistentDataPath"/> (or <see cref="StoragePaths.DataDirectory"/> before
+/// the engine starts); <see cref="Open"/> points it elsewhere. An engine reset closes it.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -16,7 +17,7 @@ public static class PlayerPrefs
     /// <summary>Where problems of the store are reported; the log by default.</summary>
     public static Action<string> ProblemSink { get; set; } = DefaultProblemSink;
 
-    static void DefaultProblemSink(string text) => Console.Error.WriteLine("[PlayerPrefs] " + text);
+    static void DefaultProblemSink(string text) => Debug.LogError("[PlayerPrefs] " + text);
 
     static KeyValueStore Store
     {
@@ -26,7 +27,8 @@ public static class PlayerPrefs
             {
                 if (sStore == null)
                 {
-                    sStore = KeyValueStore.Open(StoragePaths.DataDirectory, report: Report);
+                    string folder = Application.persistentDataPath is { Length: > 0 } p ? p : StoragePaths.DataDirectory;
+                    sStore = KeyValueStore.Open(folder, report: Report);
                     sGeneration++;
                 }
                 return sStore;

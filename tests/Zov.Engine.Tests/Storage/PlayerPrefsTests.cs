@@ -1,0 +1,69 @@
+using Zov.Engine.Storage;
+
+namespace Zov.Engine.Tests.Storage;
+
+public sealed class PlayerPrefsTests : IDisposable
+{
+    readonly TempFolder mDir = new();
+
+    public void Dispose()
+    {
+        PlayerPrefs.Close();
+        mDir.Dispose();
+    }
+
+    [Fact]
+    public void TheStoreLivesInTheEnginesDataFolderAndAResetClosesIt()
+    {
+        string folder = Path.Combine(mDir.Path, "persistent");
+        using (var host = new HeadlessHost(options: new EngineOptions { PersistentDataPath = folder, TemporaryCachePath = Path.Combine(mDir.Path, "tmp") }))
+        {
+            PlayerPrefs.SetInt("zov_lv", 4);
+            PlayerPrefs.SetString("left_unsaved", "x");
+            Assert.Equal(Path.Combine(folder, KeyValueStore.DefaultFileName), PlayerPrefs.FilePath);
+            PlayerPrefs.DeleteKey("left_unsaved");
+            PlayerPrefs.Save();
+            PlayerPrefs.SetInt("zov_exp", 9);
+        }
+        // The host's reset closed the store without saving; the next use reads the file again.
+        PlayerPrefs.Open(folder);
+        Assert.Equal(4, PlayerPrefs.GetInt("zov_lv"));
+        Assert.False(PlayerPrefs.HasKey("zov_exp"));
+        Assert.Null(PlayerPrefs.StartupProblem);
+    }
+
+    [Fact]
+    public void GenerationMovesWhenTheWholeContentMayHaveChanged()
+    {
+        PlayerPrefs.Open(mDir.Path);
+        long g0 = PlayerPrefs.Generation;
+        PlayerPrefs.SetInt("a", 1);
+        PlayerPrefs.Save();
+        Assert.Equal(g0, PlayerPrefs.Generation);
+        PlayerPrefs.DeleteAll();
+        long g1 = PlayerPrefs.Generation;
+        Assert.NotEqual(g0, g1);
+        PlayerPrefs.Open(mDir.Path);
+        Assert.NotEqual(g1, PlayerPrefs.Generation);
+    }
+
+    [Fact]
+    public void ADamagedFileIsReportedThroughTheFacade()
+    {
+        File.WriteAllText(Path.Combine(mDir.Path, KeyValueStore.DefaultFileName), new string('#', 300));
+        var problems = new List<string>();
+        var sink = PlayerPrefs.ProblemSink;
+        PlayerPrefs.ProblemSink = problems.Add;
+        try
+        {
+            PlayerPrefs.Open(mDir.Path);
+            Assert.NotNull(PlayerPrefs.StartupProblem);
+            Assert.Single(problems);
+            Assert.Single(Directory.GetFiles(mDir.Path, KeyValueStore.DefaultFileName + ".damaged-*"));
+        }
+        finally
+        {
+            PlayerPrefs.ProblemSink = sink;
+        }
+    }
+}
