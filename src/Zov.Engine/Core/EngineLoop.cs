@@ -191,6 +191,8 @@ public static class EngineLoop
         s_update.Pack(late: false);
         s_late.Pack(late: true);
         if (s_pendingInsert.Count == 0) return;
+        // A few newcomers go straight to their place; a crowd (a scene load) is appended and sorted once.
+        bool few = s_pendingInsert.Count <= 16;
         bool addedUpdate = false, addedLate = false;
         foreach (MonoBehaviour b in s_pendingInsert)
         {
@@ -199,19 +201,21 @@ public static class EngineLoop
             if (b.m_typeInfo.HasUpdate && !b.m_listedUpdate)
             {
                 b.m_listedUpdate = true;
-                s_update.Add(b);
+                if (few) s_update.InsertSorted(b);
+                else s_update.Add(b);
                 addedUpdate = true;
             }
             if (b.m_typeInfo.HasLateUpdate && !b.m_listedLate)
             {
                 b.m_listedLate = true;
-                s_late.Add(b);
+                if (few) s_late.InsertSorted(b);
+                else s_late.Add(b);
                 addedLate = true;
             }
         }
         s_pendingInsert.Clear();
-        if (addedUpdate) s_update.Sort();
-        if (addedLate) s_late.Sort();
+        if (!few && addedUpdate) s_update.Sort();
+        if (!few && addedLate) s_late.Sort();
     }
 
     private static void RunUpdates(BehaviourList list, bool late)
@@ -377,6 +381,22 @@ internal sealed class BehaviourList(int capacity)
     }
 
     public void Sort() => Array.Sort(Items, 0, Count, BehaviourOrder.Instance);
+
+    /// <summary>Inserts after every entry that orders before or with b (the list is sorted).</summary>
+    public void InsertSorted(MonoBehaviour b)
+    {
+        if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+        int lo = 0, hi = Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (BehaviourOrder.Instance.Compare(Items[mid], b) <= 0) lo = mid + 1;
+            else hi = mid;
+        }
+        Array.Copy(Items, lo, Items, lo + 1, Count - lo);
+        Items[lo] = b;
+        Count++;
+    }
 
     public void Clear()
     {

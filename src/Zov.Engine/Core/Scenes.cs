@@ -187,7 +187,7 @@ public static class SceneManager
         }
         if (o.Mode == LoadSceneMode.Single)
         {
-            foreach (Scene old in s_loaded.ToArray()) UnloadNow(old, raise: true);
+            foreach (Scene old in s_loaded.ToArray()) UnloadNow(old, raise: true, replaceActive: false);
         }
         var scene = new Scene(o.Name, live: true) { m_loaded = true };
         s_loaded.Add(scene);
@@ -215,14 +215,14 @@ public static class SceneManager
         o.Op.Complete();
     }
 
-    private static void UnloadNow(Scene s, bool raise)
+    private static void UnloadNow(Scene s, bool raise, bool replaceActive = true)
     {
         DestroyRoots(s);
         s.m_roots.Clear();
         s.m_loaded = false;
         s.m_live = false;
         s_loaded.Remove(s);
-        if (s_active == s) s_active = s_loaded.Count > 0 ? s_loaded[0] : NewEmptyActive();
+        if (s_active == s && replaceActive) s_active = s_loaded.Count > 0 ? s_loaded[0] : NewEmptyActive();
         if (raise)
         {
             Action<Scene>? h = sceneUnloaded;

@@ -1,0 +1,130 @@
+using Zov.Engine;
+
+namespace Zov.Engine.Tests;
+
+public class SceneTests : EngineTest
+{
+    public class Keeper : Probe { public Keeper() { Tag = "keeper"; } }
+    public class Old : Probe { public Old() { Tag = "old"; } }
+    public class New : Probe { public New() { Tag = "new"; } }
+
+    private void RegisterTwo()
+    {
+        SceneManager.RegisterScene("Old", s => new GameObject("oldRoot").AddComponent<Old>());
+        SceneManager.RegisterScene("New", s =>
+        {
+            Journal.Add($"build:{s.name}:{SceneManager.GetActiveScene().name}");
+            new GameObject("newRoot").AddComponent<New>();
+        });
+    }
+
+    [Fact]
+    public void Single_load_destroys_old_scene_before_new_objects_wake_and_keeps_survivors()
+    {
+        RegisterTwo();
+        var keeper = new GameObject("[Keeper]");
+        keeper.AddComponent<Keeper>();
+        EngineObject.DontDestroyOnLoad(keeper);
+        var loaded = new List<string>();
+        SceneManager.sceneLoaded += (s, m) => loaded.Add($"{s.name}:{m}");
+        SceneManager.sceneUnloaded += s => loaded.Add($"-{s.name}");
+        SceneManager.LoadScene("Old");
+        Host.Step();
+        Assert.Equal("Old", SceneManager.GetActiveScene().name);
+        Calls.Clear();
+        AsyncOperation op = SceneManager.LoadSceneAsync("New");
+        Assert.Equal(0f, op.progress);
+        Host.Step();
+        Assert.False(op.isDone);
+        Assert.Equal(0.9f, op.progress);
+        Assert.NotNull(GameObject.Find("oldRoot"));
+        Calls.Clear();
+        Host.Step();
+        Assert.True(op.isDone);
+        Assert.Equal(1f, op.progress);
+        Assert.Null(op.error);
+        Assert.Equal(["old:OnDisable", "old:OnDestroy", "build:New:New", "new:Awake", "new:OnEnable", "keeper:Update"],
+            Calls.Where(c => !c.EndsWith("LateUpdate") && !c.StartsWith("new:Start") && !c.StartsWith("new:Update")).Take(6));
+        Assert.True(keeper.IsAlive());
+        Assert.Same(keeper, GameObject.Find("[Keeper]"));
+        Assert.Equal("DontDestroyOnLoad", keeper.scene.name);
+        Assert.Null(GameObject.Find("oldRoot"));
+        Assert.Equal(["-Untitled", "Old:Single", "-Old", "New:Single"], loaded);
+        Assert.Equal("newRoot", Assert.Single(SceneManager.GetActiveScene().GetRootGameObjects()).name);
+    }
+
+    [Fact]
+    public void Objects_made_before_any_load_go_with_the_first_single_load()
+    {
+        RegisterTwo();
+        var early = new GameObject("early");
+        SceneManager.LoadScene("Old");
+        Host.Step();
+        Assert.False(early.IsAlive());
+    }
+
+    [Fact]
+    public void Additive_load_keeps_the_active_scene_and_unload_removes_only_its_objects()
+    {
+        RegisterTwo();
+        SceneManager.LoadScene("Old");
+        Host.Step();
+        SceneManager.LoadSceneAsync("New", LoadSceneMode.Additive);
+        Host.Step(2);
+        Assert.Equal("Old", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("oldRoot"));
+        GameObject newRoot = GameObject.Find("newRoot")!;
+        Assert.Equal("New", newRoot.scene.name);
+        AsyncOperation un = SceneManager.UnloadSceneAsync("New");
+        Host.Step();
+        Assert.True(un.isDone);
+        Assert.False(newRoot.IsAlive());
+        Assert.NotNull(GameObject.Find("oldRoot"));
+        Assert.Null(SceneManager.GetSceneByName("New"));
+    }
+
+    [Fact]
+    public void Unknown_scene_gives_a_failed_operation_not_a_success()
+    {
+        AsyncOperation op = SceneManager.LoadSceneAsync("Nope");
+        Assert.True(op.isDone);
+        Assert.NotNull(op.error);
+        Assert.NotEqual(1f, op.progress);
+        AsyncOperation un = SceneManager.UnloadSceneAsync("Nope");
+        Assert.NotNull(un.error);
+        Assert.Equal(2, Errors.Count);
+    }
+
+    [Fact]
+    public void Before_first_scene_hook_runs_once_before_the_first_build()
+    {
+        RegisterTwo();
+        int runs = 0;
+        Application.RegisterBeforeFirstSceneLoad(() => { runs++; Journal.Add("hook"); });
+        Host.Step();
+        Assert.Equal(0, runs);
+        SceneManager.LoadScene("New");
+        Host.Step();
+        SceneManager.LoadScene("Old");
+        Host.Step();
+        Assert.Equal(1, runs);
+        Assert.Equal("hook", Calls[0]);
+        Assert.StartsWith("build:New", Calls[1]);
+    }
+
+    [Fact]
+    public void Completed_event_and_scene_objects_start_in_the_load_frame()
+    {
+        RegisterTwo();
+        int completedAt = -1;
+        AsyncOperation op = SceneManager.LoadSceneAsync("New");
+        op.completed += _ => completedAt = Time.frameCount;
+        Host.Step(2);
+        Assert.Equal(2, completedAt);
+        Assert.Contains("new:Start", Calls);
+        Assert.Contains("new:Update", Calls);
+        bool late = false;
+        op.completed += _ => late = true;
+        Assert.True(late);
+    }
+}

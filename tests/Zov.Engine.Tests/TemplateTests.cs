@@ -1,0 +1,205 @@
+using System.Numerics;
+using Zov.Engine;
+
+namespace Zov.Engine.Tests;
+
+public class TemplateTests : EngineTest
+{
+    public class Panel : Probe
+    {
+        public Panel() { Tag = "panel"; }
+        public Transform? Content;
+        public Button? Close;
+        public GameObject? Outside;
+        public List<Button> Buttons = new();
+        public Button[] ButtonArray = [];
+        public Dictionary<string, int> Counts = new();
+        public int Score;
+        public string Title = "";
+        public event Action? Clicked;
+        public void Fire() => Clicked?.Invoke();
+        public int Fired;
+        public void OnClick() => Fired++;
+    }
+
+    public class Button : MonoBehaviour
+    {
+        public Panel? Owner;
+    }
+
+    private static int s_builds;
+
+    private GameObject? m_outside;
+
+    private void RegisterPanel()
+    {
+        s_builds = 0;
+        m_outside = new GameObject("outside");
+        GameObject? outside = m_outside;
+        Resources.RegisterTemplate("UI/Panel", () =>
+        {
+            s_builds++;
+            var root = new GameObject("Panel");
+            var content = new GameObject("Content");
+            content.transform.SetParent(root.transform, false);
+            content.transform.localPosition = new Vector3(3, 4, 0);
+            var close = new GameObject("Close");
+            close.transform.SetParent(content.transform, false);
+            var panel = root.AddComponent<Panel>();
+            var button = close.AddComponent<Button>();
+            button.Owner = panel;
+            panel.Content = content.transform;
+            panel.Close = button;
+            panel.Outside = outside;
+            panel.Buttons.Add(button);
+            panel.ButtonArray = [button];
+            panel.Counts["a"] = 1;
+            panel.Score = 7;
+            panel.Title = "t";
+            panel.Clicked += panel.OnClick;
+            return root;
+        });
+    }
+
+    [Fact]
+    public void Template_is_built_once_never_wakes_and_copies_are_deep_with_references_remapped()
+    {
+        RegisterPanel();
+        GameObject template = Resources.Load<GameObject>("UI/Panel")!;
+        Assert.Same(template, Resources.Load<GameObject>("UI/Panel"));
+        Assert.Equal(1, s_builds);
+        Assert.False(template.activeInHierarchy);
+        Assert.Empty(Calls);
+
+        GameObject copy = EngineObject.Instantiate(template);
+        Assert.Equal("Panel(Clone)", copy.name);
+        Assert.Equal(["panel:Awake", "panel:OnEnable"], Calls);
+        var p = copy.GetComponent<Panel>()!;
+        var tp = template.GetComponent<Panel>()!;
+        Assert.NotSame(tp, p);
+        Assert.Same(copy.transform.Find("Content"), p.Content);
+        Assert.Equal(new Vector3(3, 4, 0), p.Content!.localPosition);
+        Assert.Equal("Close", p.Close!.name);
+        Assert.Same(copy.transform.Find("Content/Close"), p.Close.transform);
+        Assert.Same(p, p.Close.Owner);
+        Assert.Same(m_outside, p.Outside);
+        Assert.Same(p.Close, Assert.Single(p.Buttons));
+        Assert.NotSame(tp.Buttons, p.Buttons);
+        Assert.Same(p.Close, Assert.Single(p.ButtonArray));
+        Assert.NotSame(tp.Counts, p.Counts);
+        Assert.Equal(7, p.Score);
+        Assert.Equal("t", p.Title);
+        p.Fire();
+        Assert.Equal(1, p.Fired);
+        Assert.Equal(0, tp.Fired);
+
+        p.Counts["b"] = 2;
+        p.Buttons.Clear();
+        Assert.Single(tp.Buttons);
+        Assert.Single(tp.Counts);
+
+        Host.Step();
+        Assert.Contains("panel:Start", Calls);
+        EngineObject.Destroy(copy);
+        Host.Step();
+        Assert.True(template.IsAlive());
+        GameObject again = EngineObject.Instantiate(template);
+        Assert.Same(again.GetComponent<Panel>(), again.GetComponentInChildren<Button>()!.Owner);
+    }
+
+    [Fact]
+    public void Instantiate_under_parent_and_of_a_component_and_of_an_inactive_original()
+    {
+        RegisterPanel();
+        var parent = new GameObject("Canvas").transform;
+        parent.position = new Vector3(100, 0, 0);
+        Panel tp = Resources.Load<Panel>("UI/Panel")!;
+        Panel p = EngineObject.Instantiate(tp, parent);
+        Assert.Same(parent, p.transform.parent);
+        Assert.Equal(new Vector3(103, 4, 0), p.Content!.position);
+        Assert.True(p.isActiveAndEnabled);
+
+        var off = new GameObject("off");
+        off.AddComponent<Probe>().Tag = "off";
+        off.SetActive(false);
+        Calls.Clear();
+        GameObject offCopy = EngineObject.Instantiate(off);
+        Assert.False(offCopy.activeSelf);
+        Assert.Empty(Calls);
+        offCopy.SetActive(true);
+        Assert.Equal(["off:Awake", "off:OnEnable"], Calls);
+    }
+
+    [Fact]
+    public void Missing_and_refused_paths_give_null_never_throw()
+    {
+        Assert.Null(Resources.Load<GameObject>("UI/Nope"));
+        Assert.Null(Resources.Load<TextAsset>("../secret"));
+        Assert.Null(Resources.Load<TextAsset>("/etc/passwd"));
+        Assert.Null(Resources.Load<TextAsset>(""));
+        Resources.RegisterTemplate("Bad/Throws", () => throw new InvalidOperationException("builder"));
+        Assert.Null(Resources.Load<GameObject>("Bad/Throws"));
+        Assert.Contains(Errors, e => e.Contains("builder"));
+    }
+}
+
+public class ContentTests : EngineTest
+{
+    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "zov-content-" + Guid.NewGuid().ToString("N"));
+
+    public ContentTests()
+    {
+        Directory.CreateDirectory(Path.Combine(m_dir, "Tables", "Sub"));
+        Directory.CreateDirectory(Path.Combine(m_dir, "Sprites"));
+        Directory.CreateDirectory(Path.Combine(m_dir, "Audio", "SFX"));
+        File.WriteAllBytes(Path.Combine(m_dir, "Tables", "Level.json"), [0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}']);
+        File.WriteAllText(Path.Combine(m_dir, "Tables", "Sub", "Item.txt"), "item");
+        File.WriteAllBytes(Path.Combine(m_dir, "Sprites", "Coin.png"), Png(40, 30));
+        File.WriteAllBytes(Path.Combine(m_dir, "Audio", "SFX", "click.wav"), [1, 2, 3]);
+        Application.contentPath = m_dir;
+    }
+
+    private static byte[] Png(int w, int h)
+    {
+        var b = new byte[33];
+        byte[] sig = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R'];
+        sig.CopyTo(b, 0);
+        b[16] = (byte)(w >> 24); b[17] = (byte)(w >> 16); b[18] = (byte)(w >> 8); b[19] = (byte)w;
+        b[20] = (byte)(h >> 24); b[21] = (byte)(h >> 16); b[22] = (byte)(h >> 8); b[23] = (byte)h;
+        return b;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Directory.Delete(m_dir, true);
+    }
+
+    [Fact]
+    public void Text_textures_sprites_and_sounds_load_by_path_without_extension()
+    {
+        TextAsset level = Resources.Load<TextAsset>("Tables/Level")!;
+        Assert.Equal("{}", level.text);
+        Assert.Equal("Level", level.name);
+        Assert.Same(level, Resources.Load<TextAsset>("Tables/Level"));
+        Texture2D tex = Resources.Load<Texture2D>("Sprites/Coin")!;
+        Assert.Equal((40, 30), (tex.width, tex.height));
+        Sprite sprite = Resources.Load<Sprite>("Sprites/Coin")!;
+        Assert.Same(tex, sprite.texture);
+        Assert.Equal(new Rect(0, 0, 40, 30), sprite.rect);
+        AudioClip clip = Resources.Load<AudioClip>("Audio/SFX/click")!;
+        Assert.Equal("click", clip.name);
+        Assert.Null(Resources.Load<TextAsset>("Sprites/Coin"));
+        Assert.Null(Resources.Load<AudioClip>("Tables/Level"));
+    }
+
+    [Fact]
+    public void Load_all_takes_the_folder_and_its_subfolders_in_path_order()
+    {
+        Resources.RegisterTemplate("Tables/Template", () => new GameObject("t"));
+        TextAsset[] all = Resources.LoadAll<TextAsset>("Tables");
+        Assert.Equal(["Level", "Item"], all.Select(t => t.name));
+        Assert.Single(Resources.LoadAll<GameObject>("Tables"));
+        Assert.Empty(Resources.LoadAll<TextAsset>("Nope"));
+    }
+}
