@@ -138,3 +138,34 @@ public class TransformTests : EngineTest
         Assert.Null(root.GetComponentInChildren<Probe>());
     }
 }
+
+public class HierarchyNoticeTests : EngineTest
+{
+    public class Watcher : MonoBehaviour
+    {
+        protected override void OnTransformParentChanged() => Journal.Add($"{name}:parent");
+        protected override void OnTransformChildrenChanged() => Journal.Add($"{name}:children");
+    }
+
+    [Fact]
+    public void Parent_and_children_changes_are_announced_to_active_behaviours()
+    {
+        var a = new GameObject("a"); a.AddComponent<Watcher>();
+        var b = new GameObject("b"); b.AddComponent<Watcher>();
+        var c = new GameObject("c"); c.AddComponent<Watcher>();
+        var d = new GameObject("d"); d.AddComponent<Watcher>();
+        d.transform.SetParent(c.transform);
+        Calls.Clear();
+        c.transform.SetParent(a.transform);
+        Assert.Equal(["c:parent", "d:parent", "a:children"], Calls);
+        Calls.Clear();
+        c.transform.SetParent(b.transform);
+        Assert.Equal(["c:parent", "d:parent", "a:children", "b:children"], Calls);
+        Calls.Clear();
+        var e = new GameObject("e"); e.transform.SetParent(b.transform);
+        e.transform.SetAsFirstSibling();
+        e.transform.SetAsFirstSibling();
+        EngineObject.DestroyImmediate(e);
+        Assert.Equal(["b:children", "b:children", "b:children"], Calls);
+    }
+}

@@ -134,6 +134,10 @@ public abstract class MonoBehaviour : Behaviour
     protected virtual void OnApplicationFocus(bool hasFocus) { }
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationQuit() { }
+    /// <summary>This object or an ancestor got a new parent.</summary>
+    protected virtual void OnTransformParentChanged() { }
+    /// <summary>A child of this object came, left or moved among its siblings.</summary>
+    protected virtual void OnTransformChildrenChanged() { }
 
     internal void InvokeStart() => Start();
     internal void InvokeUpdate() => Update();
@@ -141,6 +145,8 @@ public abstract class MonoBehaviour : Behaviour
     internal void InvokeFocus(bool v) => Run(static (b, v) => b.OnApplicationFocus(v), v);
     internal void InvokePause(bool v) => Run(static (b, v) => b.OnApplicationPause(v), v);
     internal void InvokeQuit() => Run(static (b, _) => b.OnApplicationQuit(), false);
+    internal void InvokeParentChanged() => Run(static (b, _) => b.OnTransformParentChanged(), false);
+    internal void InvokeChildrenChanged() => Run(static (b, _) => b.OnTransformChildrenChanged(), false);
 
     private void Run(Action<MonoBehaviour, bool> call, bool v)
     {

@@ -428,10 +428,12 @@ public sealed class GameObject : EngineObject
             g.m_destroyed = true;
         }
         Transform t = m_transform;
-        if (t.m_parent is not null) t.m_parent.m_children.Remove(t);
+        Transform? parent = t.m_parent;
+        if (parent is not null) parent.m_children.Remove(t);
         else m_scene?.m_roots.Remove(this);
         t.m_parent = null;
         m_scene = null;
+        parent?.NotifyChildrenChanged();
     }
 
     private static void CollectSubtree(GameObject g, List<GameObject> into)

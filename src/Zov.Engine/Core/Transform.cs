@@ -70,6 +70,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         GameObject go = m_gameObject;
         Scene? formerScene = root.m_gameObject.m_scene;
+        Transform? formerParent = m_parent;
         if (m_parent is not null) m_parent.m_children.Remove(this);
         else go.m_scene?.m_roots.Remove(go);
         go.m_scene = null;
@@ -101,6 +102,24 @@ public class Transform : Component, IEnumerable<Transform>
             }
         }
         go.RefreshHierarchyActive();
+        NotifyParentChanged(this);
+        formerParent?.NotifyChildrenChanged();
+        newParent?.NotifyChildrenChanged();
+    }
+
+    private static void NotifyParentChanged(Transform t)
+    {
+        if (!t.m_gameObject.m_activeInHierarchy) return;
+        foreach (Component c in t.m_gameObject.m_components.ToArray())
+            if (c is MonoBehaviour mb && mb.m_enableCalled) mb.InvokeParentChanged();
+        foreach (Transform child in t.m_children.ToArray()) NotifyParentChanged(child);
+    }
+
+    internal void NotifyChildrenChanged()
+    {
+        if (m_destroyed || !m_gameObject.m_activeInHierarchy) return;
+        foreach (Component c in m_gameObject.m_components.ToArray())
+            if (c is MonoBehaviour mb && mb.m_enableCalled) mb.InvokeChildrenChanged();
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
@@ -118,8 +137,11 @@ public class Transform : Component, IEnumerable<Transform>
         if (m_parent is not null)
         {
             List<Transform> list = m_parent.m_children;
-            list.Remove(this);
-            list.Insert(Math.Clamp(index, 0, list.Count), this);
+            int from = list.IndexOf(this);
+            list.RemoveAt(from);
+            int to = Math.Clamp(index, 0, list.Count);
+            list.Insert(to, this);
+            if (to != from) m_parent.NotifyChildrenChanged();
         }
         else if (m_gameObject.m_scene is Scene s)
         {
