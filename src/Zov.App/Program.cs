@@ -1,10 +1,135 @@
+using System.Reflection;
+using Zov.Engine;
+using Zov.Engine.Raylib;
+using Zov.Engine.Rendering;
+
 namespace Zov.App;
 
 public static class Program
 {
+    const string Usage = "usage: Zov [--frames N] [--screenshot FILE] [--scene NAME] [--fonts FILE:FILE...]";
+    /// <summary>A captured frame with fewer colours than this is taken as blank.</summary>
+    const int MinimumColours = 8;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Zov");
+        var options = new HostOptions();
+        string? scene = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--frames":
+                    if (!int.TryParse(Next(), out options.frames) || options.frames <= 0) return Fail("--frames needs a positive number");
+                    break;
+                case "--screenshot":
+                    options.screenshot = Next() ?? "";
+                    if (options.screenshot.Length == 0) return Fail("--screenshot needs a file name");
+                    break;
+                case "--scene":
+                    scene = Next();
+                    if (string.IsNullOrEmpty(scene)) return Fail("--scene needs a scene name");
+                    break;
+                case "--fonts":
+                    options.fonts = Next();
+                    break;
+                case "--help" or "-h":
+                    Console.WriteLine(Usage);
+                    return 0;
+                default:
+                    return Fail($"unknown option {args[i]}");
+            }
+        }
+
+        int bootCode = 0;
+        options.boot = () => bootCode = Boot(scene);
+        int code = RaylibHost.Run(options);
+        if (code != 0) return code;
+        if (bootCode != 0) return bootCode;
+        if (options.screenshot != null) return CheckScreenshot(options.screenshot);
         return 0;
+    }
+
+    static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        Console.Error.WriteLine(Usage);
+        return 64;
+    }
+
+    /// <summary>Registers every entry, then opens the named scene or lets the entries boot.</summary>
+    static int Boot(string? scene)
+    {
+        var entries = FindEntries();
+        foreach (var e in entries.OrderBy(e => e.order)) e.Register();
+        if (scene != null)
+        {
+            if (!SceneManager.IsRegistered(scene))
+            {
+                Console.Error.WriteLine($"No scene named \"{scene}\"");
+                Application.Quit();
+                return 65;
+            }
+            SceneManager.LoadScene(scene);
+            return 0;
+        }
+        foreach (var e in entries.OrderByDescending(e => e.order))
+            if (e.Boot()) return 0;
+        SceneManager.LoadScene(DemoScene.Name);
+        return 0;
+    }
+
+    static List<IGameEntry> FindEntries()
+    {
+        try { Assembly.Load("Zov.Game"); }
+        catch (FileNotFoundException) { }
+        var list = new List<IGameEntry>();
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.GetName().Name?.StartsWith("Zov", StringComparison.Ordinal) != true) continue;
+            foreach (var t in asm.GetExportedTypes())
+            {
+                if (t.IsAbstract || !typeof(IGameEntry).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null) continue;
+                list.Add((IGameEntry)Activator.CreateInstance(t)!);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Fails when the screenshot is missing or nearly a single colour.</summary>
+    static int CheckScreenshot(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Console.Error.WriteLine($"screenshot {path} was not written");
+            return 3;
+        }
+        Color32[] px;
+        try { px = PngCodec.Decode(File.ReadAllBytes(path), out _, out _); }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine($"screenshot {path} is not a readable PNG: {e.Message}");
+            return 3;
+        }
+        int colours = CountColours(px, 1000);
+        Console.WriteLine($"screenshot {path}: {colours}{(colours >= 1000 ? "+" : "")} colours");
+        if (colours < MinimumColours)
+        {
+            Console.Error.WriteLine($"screenshot {path} is blank ({colours} colours)");
+            return 4;
+        }
+        return 0;
+    }
+
+    public static int CountColours(ReadOnlySpan<Color32> pixels, int stopAt)
+    {
+        var seen = new HashSet<int>();
+        foreach (var p in pixels)
+        {
+            seen.Add(p.r << 16 | p.g << 8 | p.b);
+            if (seen.Count >= stopAt) break;
+        }
+        return seen.Count;
     }
 }

@@ -1,0 +1,231 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Zov.Engine.Rendering;
+
+namespace Zov.Engine.Raylib;
+
+/// <summary>
+/// Text glyphs rasterised by Raylib (stb_truetype) from a chain of .ttf/.otf files: each glyph comes
+/// from the first file that has it, and a glyph no file has is drawn as a box. Glyphs are added to
+/// atlas pages on first request, per pixel size.
+/// </summary>
+public sealed unsafe class RaylibFontService : IFontService, IDisposable
+{
+    sealed class FontFile
+    {
+        public required string path;
+        public byte* data;
+        public int length;
+        public float ascentRatio;  // ascent / (ascent - descent)
+        public float lineGapRatio; // lineGap / (ascent - descent)
+    }
+
+    readonly List<FontFile> chain = new();
+    readonly Dictionary<long, Glyph> cache = new();
+    readonly GlyphAtlas atlas = new();
+
+    /// <summary>Loads the files that exist and are .ttf or .otf; the rest are skipped with a warning.</summary>
+    public RaylibFontService(IEnumerable<string> files)
+    {
+        foreach (var f in files)
+        {
+            var ext = Path.GetExtension(f).ToLowerInvariant();
+            if (ext is not (".ttf" or ".otf"))
+            {
+                Debug.LogWarning($"Font {f} skipped: only .ttf and .otf files load");
+                continue;
+            }
+            if (!File.Exists(f)) continue;
+            var bytes = File.ReadAllBytes(f);
+            if (!TryReadVerticalMetrics(bytes, out float asc, out float gap))
+            {
+                Debug.LogWarning($"Font {f} skipped: not a readable font");
+                continue;
+            }
+            var mem = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+            bytes.CopyTo(new Span<byte>(mem, bytes.Length));
+            chain.Add(new FontFile { path = f, data = mem, length = bytes.Length, ascentRatio = asc, lineGapRatio = gap });
+        }
+        if (chain.Count == 0) Debug.LogWarning("No font file found: text draws as boxes");
+        else Debug.Log($"Fonts: {string.Join(", ", chain.Select(c => Path.GetFileName(c.path)))}");
+    }
+
+    public IReadOnlyList<string> files => chain.Select(c => c.path).ToList();
+
+    public FontMetrics GetMetrics(int pixelSize)
+    {
+        float asc = chain.Count > 0 ? chain[0].ascentRatio : 0.8f;
+        float gap = chain.Count > 0 ? chain[0].lineGapRatio : 0f;
+        return new FontMetrics
+        {
+            size = pixelSize,
+            ascent = MathF.Round(pixelSize * asc),
+            descent = MathF.Round(pixelSize * (1 - asc)),
+            lineHeight = MathF.Round(pixelSize * (1 + gap)),
+        };
+    }
+
+    public bool GetGlyph(int codepoint, int pixelSize, out Glyph glyph)
+    {
+        pixelSize = Math.Clamp(pixelSize, 1, 512);
+        long key = ((long)pixelSize << 32) | (uint)codepoint;
+        if (cache.TryGetValue(key, out glyph)) return !glyph.missing;
+        glyph = Rasterise(codepoint, pixelSize);
+        cache[key] = glyph;
+        return !glyph.missing;
+    }
+
+    Glyph Rasterise(int codepoint, int size)
+    {
+        foreach (var font in chain)
+        {
+            int cp = codepoint;
+            var info = Raylib_cs.Raylib.LoadFontData(font.data, font.length, size, &cp, 1, FontType.Default);
+            if (info == null) continue;
+            try
+            {
+                var g = info[0];
+                bool hasBitmap = g.Image.Data != null && g.Image.Width > 0 && g.Image.Height > 0;
+                if (g.AdvanceX <= 0 && !hasBitmap) continue; // this file lacks it
+                var glyph = new Glyph
+                {
+                    codepoint = codepoint,
+                    advance = g.AdvanceX,
+                    bearingX = g.OffsetX,
+                    // Raylib measures offsetY down from the line's top (the ascent).
+                    bearingY = MathF.Round(size * font.ascentRatio) - g.OffsetY,
+                };
+                if (hasBitmap)
+                {
+                    int w = g.Image.Width, h = g.Image.Height;
+                    var flipped = new byte[w * h];
+                    var src = (byte*)g.Image.Data;
+                    for (int y = 0; y < h; y++)
+                        new ReadOnlySpan<byte>(src + (h - 1 - y) * w, w).CopyTo(flipped.AsSpan(y * w));
+                    var (page, rect) = atlas.Add(w, h, flipped);
+                    glyph.texture = page;
+                    glyph.atlasRect = rect;
+                    glyph.width = rect.width;
+                    glyph.height = rect.height;
+                }
+                return glyph;
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadFontData(info, 1);
+            }
+        }
+        return Box(codepoint, size);
+    }
+
+    Glyph Box(int codepoint, int size)
+    {
+        int w = Math.Max(2, size / 2), h = Math.Max(2, (int)(size * 0.7f));
+        var (page, rect) = atlas.Add(w, h, GlyphAtlas.BoxBitmap(w, h));
+        return new Glyph
+        {
+            codepoint = codepoint,
+            advance = w + Math.Max(1, size / 10),
+            bearingX = Math.Max(1, size / 20),
+            bearingY = h,
+            width = rect.width,
+            height = rect.height,
+            atlasRect = rect,
+            texture = page,
+            missing = true,
+        };
+    }
+
+    /// <summary>Ascent and line gap as fractions of ascent − descent, from the font's 'hhea' table.</summary>
+    internal static bool TryReadVerticalMetrics(ReadOnlySpan<byte> font, out float ascentRatio, out float lineGapRatio)
+    {
+        ascentRatio = 0.8f;
+        lineGapRatio = 0f;
+        if (font.Length < 12) return false;
+        uint tag = BinaryPrimitives.ReadUInt32BigEndian(font);
+        if (tag is not (0x00010000u or 0x4F54544Fu or 0x74727565u)) return false; // TrueType, 'OTTO', 'true'
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
+        for (int i = 0; i < tables; i++)
+        {
+            int rec = 12 + i * 16;
+            if (rec + 16 > font.Length) return false;
+            if (!font.Slice(rec, 4).SequenceEqual("hhea"u8)) continue;
+            int off = (int)BinaryPrimitives.ReadUInt32BigEndian(font[(rec + 8)..]);
+            if (off < 0 || off + 10 > font.Length) return false;
+            short asc = BinaryPrimitives.ReadInt16BigEndian(font[(off + 4)..]);
+            short desc = BinaryPrimitives.ReadInt16BigEndian(font[(off + 6)..]);
+            short gap = BinaryPrimitives.ReadInt16BigEndian(font[(off + 8)..]);
+            int span = asc - desc;
+            if (span <= 0) return false;
+            ascentRatio = (float)asc / span;
+            lineGapRatio = (float)gap / span;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The font chain: the files in the setting (paths separated by ':'; "ZOV_FONTS" when none is given),
+    /// then DejaVu Sans (Latin, Cyrillic) and a plain-TTF CJK font found through fontconfig, then the
+    /// usual Debian paths.
+    /// </summary>
+    public static List<string> FindFontFiles(string? setting = null)
+    {
+        var list = new List<string>();
+        void Add(string? p)
+        {
+            if (string.IsNullOrWhiteSpace(p)) return;
+            p = p.Trim();
+            if (File.Exists(p) && !list.Contains(p)) list.Add(p);
+        }
+        setting ??= Environment.GetEnvironmentVariable("ZOV_FONTS");
+        if (!string.IsNullOrEmpty(setting))
+            foreach (var p in setting.Split(':', StringSplitOptions.RemoveEmptyEntries)) Add(p);
+
+        Add(RunFontconfig("fc-match", "-f", "%{file}", "DejaVu Sans:style=Book"));
+        Add("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        Add("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf");
+        var zh = RunFontconfig("fc-list", ":lang=zh", "file");
+        if (zh != null)
+        {
+            var ttf = zh.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Select(l => l.Trim().TrimEnd(':').Trim())
+                .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                .OrderBy(f => f.Contains("DroidSansFallbackFull", StringComparison.Ordinal) ? 0 : 1)
+                .ThenBy(f => f, StringComparer.Ordinal)
+                .FirstOrDefault();
+            Add(ttf);
+        }
+        return list;
+    }
+
+    static string? RunFontconfig(string program, params string[] args)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            return p.ExitCode == 0 ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in chain)
+        {
+            NativeMemory.Free(f.data);
+            f.data = null;
+        }
+        chain.Clear();
+    }
+}

@@ -1,0 +1,114 @@
+using Raylib_cs;
+using Zov.Engine.Audio;
+using Zov.Engine.Rendering;
+
+namespace Zov.Engine.Raylib;
+
+public sealed class HostOptions
+{
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int frames;
+    /// <summary>Save the last frame to this PNG file.</summary>
+    public string? screenshot;
+    /// <summary>Font files (':' separated) tried before the system fonts.</summary>
+    public string? fonts;
+    public string title = "Zov Kitchen";
+    /// <summary>Called once the engine, device, fonts and audio are up, before the first frame.</summary>
+    public Action? boot;
+}
+
+/// <summary>
+/// The window program's loop: opens a resizable window, draws the design-size frame scaled into it with
+/// bars, feeds input, runs <see cref="EngineLoop.Step"/>, the render pipeline and presents, at
+/// <see cref="Application.targetFrameRate"/> (60 when unset).
+/// </summary>
+public static class RaylibHost
+{
+    /// <summary>Runs until the window closes, the game quits or the frame count is reached; returns the exit code.</summary>
+    public static int Run(HostOptions options)
+    {
+        int dw = Graphics.designWidth, dh = Graphics.designHeight;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib_cs.Raylib.InitWindow(dw / 2, dh / 2, options.title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened");
+            return 1;
+        }
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        float scale = mh > 0 ? Math.Min(1f, (mh - 80) / (float)dh) : 0.5f;
+        Raylib_cs.Raylib.SetWindowSize((int)(dw * scale), (int)(dh * scale));
+        Raylib_cs.Raylib.SetWindowMinSize(dw / 8, dh / 8);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+
+        EngineLoop.Initialize(new EngineOptions { ScreenWidth = dw, ScreenHeight = dh });
+        var device = new RaylibDevice(dw, dh);
+        var fonts = new RaylibFontService(RaylibFontService.FindFontFiles(options.fonts));
+        var audio = new RaylibAudioBackend();
+        Graphics.device = device;
+        Fonts.service = fonts;
+        AudioSystem.backend = audio;
+
+        int code = 0;
+        try
+        {
+            options.boot?.Invoke();
+            code = Loop(options, device);
+        }
+        finally
+        {
+            EngineLoop.Shutdown();
+            RenderTexture.ResetPool();
+            // GL and audio objects go before the window and its context.
+            audio.Dispose();
+            fonts.Dispose();
+            device.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+        }
+        return code;
+    }
+
+    static int Loop(HostOptions options, RaylibDevice device)
+    {
+        var input = new RaylibInput();
+        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        int appliedRate = int.MinValue;
+        var frameRect = RaylibDevice.Letterbox(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), device.frameWidth, device.frameHeight);
+        int frame = 0;
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitRequested)
+        {
+            int rate = Application.targetFrameRate;
+            if (rate != appliedRate)
+            {
+                Raylib_cs.Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+                appliedRate = rate;
+            }
+            bool nowFocused = Raylib_cs.Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                EngineLoop.SetFocus(focused);
+            }
+            input.Poll(frameRect, device.frameWidth, device.frameHeight);
+
+            float dt = frame == 0 ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime();
+            Raylib_cs.Raylib.BeginDrawing();
+            EngineLoop.Step(dt);
+            RenderPipeline.Render();
+            device.Present(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), out frameRect);
+            frame++;
+            bool last = options.frames > 0 && frame >= options.frames;
+            ScreenCapture.ProcessPending();
+            if (last && options.screenshot != null && !device.CaptureScreen(options.screenshot))
+            {
+                Raylib_cs.Raylib.EndDrawing();
+                return 2;
+            }
+            Raylib_cs.Raylib.EndDrawing();
+            if (last) break;
+        }
+        return 0;
+    }
+}

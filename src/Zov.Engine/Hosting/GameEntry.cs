@@ -1,0 +1,19 @@
+namespace Zov.Engine;
+
+/// <summary>
+/// How an assembly plugs into the program without changes to its loop: the program creates every
+/// public class implementing this (with a parameterless constructor) in the Zov assemblies it loads,
+/// calls <see cref="Register"/> on each in ascending <see cref="order"/>, then opens the scene named by
+/// "--scene", or else asks each entry, highest order first, to <see cref="Boot"/> until one does.
+/// </summary>
+public interface IGameEntry
+{
+    /// <summary>Lower registers first; the entry with the highest order is asked to boot first.</summary>
+    int order => 0;
+
+    /// <summary>Registers scenes, templates and start-up hooks.</summary>
+    void Register();
+
+    /// <summary>Opens the first scene; false to leave booting to another entry.</summary>
+    bool Boot() => false;
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Zov.Engine.Rendering;
+
+namespace Zov.Engine;
+
+/// <summary>
+/// Drawing through the current device. Everything is in target pixels, origin bottom-left, y up;
+/// the frame is <see cref="designWidth"/> × <see cref="designHeight"/> design pixels.
+/// </summary>
+public static class Graphics
+{
+    public const int designWidth = 720;
+    public const int designHeight = 1280;
+
+    static IGraphicsDevice? current;
+    static RenderTexture? target;
+    static readonly Vertex[] quad = new Vertex[4];
+    static readonly ushort[] quadIndices = [0, 1, 2, 2, 3, 0];
+
+    /// <summary>The drawing device; a <see cref="HeadlessDevice"/> until the host sets its own.</summary>
+    public static IGraphicsDevice device
+    {
+        get => current ??= new HeadlessDevice();
+        set
+        {
+            current = value ?? throw new ArgumentNullException(nameof(value));
+            target = null;
+        }
+    }
+
+    /// <summary>The target that draws go into; null is the frame.</summary>
+    public static RenderTexture? activeTarget => target;
+
+    public static int targetWidth => target?.width ?? device.frameWidth;
+    public static int targetHeight => target?.height ?? device.frameHeight;
+
+    /// <summary>Binds the target of the next clears and draws (null: the frame).</summary>
+    public static void SetRenderTarget(RenderTexture? rt)
+    {
+        target = rt;
+        device.SetRenderTarget(rt?.GetNativeHandle() ?? 0);
+    }
+
+    public static void Clear(Color color) => device.Clear(color);
+
+    /// <summary>
+    /// Draws an indexed triangle list (three indices per triangle) into the bound target.
+    /// A null texture draws plain white; a null material uses <see cref="Material.defaultUiMaterial"/>.
+    /// </summary>
+    public static void DrawTriangles(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices, Texture? texture,
+        Material? material = null, BlendMode blend = BlendMode.Alpha, RectInt? scissor = null, int pass = 0)
+    {
+        if (indices.Length == 0) return;
+        if (indices.Length % 3 != 0) throw new ArgumentException($"{indices.Length} indices do not make whole triangles", nameof(indices));
+        var state = new DrawState
+        {
+            texture = texture,
+            material = material ?? Material.defaultUiMaterial,
+            pass = pass,
+            blend = blend,
+            hasScissor = scissor.HasValue,
+            scissor = scissor.GetValueOrDefault(),
+        };
+        device.Draw(state, vertices, indices);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="source"/> over the whole of <paramref name="destination"/> (null: the frame)
+    /// through a material pass, replacing what was there. Leaves the destination bound.
+    /// </summary>
+    public static void Blit(Texture source, RenderTexture? destination, Material? material = null, int pass = 0)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        SetRenderTarget(destination);
+        float w = targetWidth, h = targetHeight;
+        var white = new Color32(255, 255, 255, 255);
+        quad[0] = new Vertex(0, 0, white, 0, 0);
+        quad[1] = new Vertex(0, h, white, 0, 1);
+        quad[2] = new Vertex(w, h, white, 1, 1);
+        quad[3] = new Vertex(w, 0, white, 1, 0);
+        material?.SetTexture(Material.MainTextureProperty, source);
+        DrawTriangles(quad, quadIndices, source, material, BlendMode.Opaque, null, pass);
+    }
+
+    /// <summary>Resets the device to a fresh headless one and forgets shaders, globals and pooled targets.</summary>
+    internal static void Reset()
+    {
+        Camera.ResetAll();
+        Renderer.ResetAll();
+        RenderPipeline.ResetAll();
+        Fonts.Reset();
+        RenderTexture.ResetPool();
+        Shader.ResetAll();
+        Material.ResetDefaults();
+        current = null;
+        target = null;
+        ScreenCapture.pending = null;
+    }
+}
+
+/// <summary>Screen capture of the final frame.</summary>
+public static class ScreenCapture
+{
+    internal static string? pending;
+
+    /// <summary>Saves the frame, as shown at the end of this frame, to a PNG file.</summary>
+    public static void CaptureScreenshot(string path, int superSize = 1)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        pending = path;
+    }
+
+    /// <summary>The host calls this after the frame is drawn; writes a queued capture.</summary>
+    public static void ProcessPending()
+    {
+        if (pending == null) return;
+        var path = pending;
+        pending = null;
+        Graphics.device.CaptureScreen(path);
+    }
+}

@@ -1,0 +1,231 @@
+using Zov.Engine.Rendering;
+
+namespace Zov.Engine;
+
+/// <summary>
+/// A texture on the current drawing device. The device copy is made on first use and made again
+/// when the device changes, so textures may be created before the host has set its device.
+/// </summary>
+public abstract class Texture : EngineObject
+{
+    FilterMode filter = FilterMode.Bilinear;
+    IGraphicsDevice? owner;
+    int handle;
+
+    protected Texture() { }
+
+    protected Texture(int width, int height)
+    {
+        this.width = width;
+        this.height = height;
+    }
+
+    public int width { get; protected set; }
+    public int height { get; protected set; }
+
+    public FilterMode filterMode
+    {
+        get => filter;
+        set
+        {
+            if (filter == value) return;
+            filter = value;
+            if (owner != null && owner == Graphics.device && handle != 0) owner.SetTextureFilter(handle, value);
+        }
+    }
+
+    /// <summary>The device handle of this texture, created on demand.</summary>
+    public int GetNativeHandle()
+    {
+        var dev = Graphics.device;
+        if (owner != dev || handle == 0)
+        {
+            owner = dev;
+            handle = CreateOnDevice(dev);
+        }
+        return handle;
+    }
+
+    internal bool HasHandleOn(IGraphicsDevice device) => owner == device && handle != 0;
+
+    protected abstract int CreateOnDevice(IGraphicsDevice device);
+
+    /// <summary>Frees the device copy; the texture may be used again (it is made anew).</summary>
+    public void ReleaseDeviceCopy()
+    {
+        if (owner != null && handle != 0 && owner == Graphics.device) owner.ReleaseTexture(handle);
+        owner = null;
+        handle = 0;
+    }
+
+    internal override void DestroyNow()
+    {
+        ReleaseDeviceCopy();
+        base.DestroyNow();
+    }
+
+    public override string ToString() => $"{GetType().Name}({name} {width}x{height})";
+}
+
+/// <summary>
+/// A texture with its pixels kept in memory (bottom row first). A texture loaded from a file reads
+/// its pixels on first use; an unreadable file gives a transparent texture and a warning.
+/// </summary>
+public partial class Texture2D
+{
+    Color32[]? pixelData;
+    RectInt dirty;
+    bool isDirty;
+
+    /// <summary>A texture from RGBA pixels, bottom row first.</summary>
+    public Texture2D(int width, int height, ReadOnlySpan<Color32> source) : this(width, height)
+    {
+        if (source.Length != width * height) throw new ArgumentException($"{source.Length} pixels for a {width}x{height} texture");
+        pixelData = source.ToArray();
+    }
+
+    Color32[] pixels => pixelData ??= LoadPixels();
+
+    Color32[] LoadPixels()
+    {
+        if (path != null)
+        {
+            try
+            {
+                var px = PngCodec.Decode(File.ReadAllBytes(path), out int w, out int h);
+                width = w;
+                height = h;
+                return px;
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"Texture {name} could not be read from {path}: {e.Message}");
+            }
+        }
+        if (width <= 0 || height <= 0)
+        {
+            width = Math.Max(1, width);
+            height = Math.Max(1, height);
+        }
+        return new Color32[width * height];
+    }
+
+    /// <summary>The texture's pixels, bottom row first; call <see cref="Apply"/> after writing them.</summary>
+    public Color32[] GetPixels32() => pixels;
+
+    public Color32 GetPixel(int x, int y) => pixels[y * width + x];
+
+    public void SetPixel(int x, int y, Color32 c)
+    {
+        pixels[y * width + x] = c;
+        MarkDirty(new RectInt(x, y, 1, 1));
+    }
+
+    public void SetPixels32(ReadOnlySpan<Color32> source)
+    {
+        var px = pixels;
+        if (source.Length != px.Length) throw new ArgumentException($"{source.Length} pixels for a {width}x{height} texture");
+        source.CopyTo(px);
+        MarkDirty(new RectInt(0, 0, width, height));
+    }
+
+    /// <summary>Writes a block of pixels (region.width × region.height, bottom row first).</summary>
+    public void SetPixels32(RectInt region, ReadOnlySpan<Color32> source)
+    {
+        var px = pixels;
+        if (region.x < 0 || region.y < 0 || region.xMax > width || region.yMax > height)
+            throw new ArgumentOutOfRangeException(nameof(region), $"{region} is outside a {width}x{height} texture");
+        if (source.Length < region.width * region.height) throw new ArgumentException("too few pixels for the region");
+        for (int row = 0; row < region.height; row++)
+            source.Slice(row * region.width, region.width).CopyTo(px.AsSpan((region.y + row) * width + region.x, region.width));
+        MarkDirty(region);
+    }
+
+    void MarkDirty(RectInt r)
+    {
+        if (!isDirty) { dirty = r; isDirty = true; return; }
+        int x0 = Math.Min(dirty.x, r.x), y0 = Math.Min(dirty.y, r.y);
+        int x1 = Math.Max(dirty.xMax, r.xMax), y1 = Math.Max(dirty.yMax, r.yMax);
+        dirty = new RectInt(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Sends changed pixels to the device.</summary>
+    public void Apply()
+    {
+        if (!isDirty) return;
+        isDirty = false;
+        var dev = Graphics.device;
+        if (!HasHandleOn(dev)) return; // made with the current pixels when first drawn
+        if (dirty.width == width && dirty.height == height)
+        {
+            dev.UpdateTexture(GetNativeHandle(), dirty, pixels);
+            return;
+        }
+        var block = new Color32[dirty.width * dirty.height];
+        for (int row = 0; row < dirty.height; row++)
+            pixels.AsSpan((dirty.y + row) * width + dirty.x, dirty.width).CopyTo(block.AsSpan(row * dirty.width));
+        dev.UpdateTexture(GetNativeHandle(), dirty, block);
+    }
+
+    protected override int CreateOnDevice(IGraphicsDevice device)
+    {
+        var px = pixels;
+        isDirty = false;
+        return device.CreateTexture(width, height, px, filterMode);
+    }
+
+    /// <summary>Decodes a PNG; null when the data is not a readable PNG.</summary>
+    public static Texture2D? FromPng(ReadOnlySpan<byte> png, string name = "")
+    {
+        try
+        {
+            var px = PngCodec.Decode(png, out int w, out int h);
+            return new Texture2D(w, h, px) { name = name };
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Loads a PNG file; null when it is missing or unreadable.</summary>
+    public static Texture2D? LoadFile(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var tex = FromPng(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+        if (tex == null) Debug.LogWarning($"Not a readable PNG: {path}");
+        return tex;
+    }
+
+    /// <summary>Replaces the size and pixels with a decoded PNG; false (texture unchanged) when unreadable.</summary>
+    public bool LoadImage(ReadOnlySpan<byte> png)
+    {
+        Color32[] px;
+        int w, h;
+        try { px = PngCodec.Decode(png, out w, out h); }
+        catch (InvalidDataException) { return false; }
+        ReleaseDeviceCopy();
+        width = w;
+        height = h;
+        pixelData = px;
+        isDirty = false;
+        return true;
+    }
+
+    /// <summary>Encodes the texture as PNG.</summary>
+    public byte[] EncodeToPNG() => PngCodec.Encode(pixels, width, height);
+
+    static Texture2D? white;
+
+    /// <summary>A 4x4 opaque white texture.</summary>
+    public static Texture2D whiteTexture
+    {
+        get
+        {
+            if (white != null) return white;
+            var px = new Color32[16];
+            Array.Fill(px, new Color32(255, 255, 255, 255));
+            return white = new Texture2D(4, 4, px) { name = "white" };
+        }
+    }
+}
