@@ -331,6 +331,8 @@ public static class EngineLoop
         Application.Reset();
         Debug.Reset();
         Random.ResetState();
+        Graphics.Reset();
+        Zov.Engine.Audio.AudioSystem.Reset();
         s_inStep = false;
         s_shutDown = false;
         IsInitialized = false;

@@ -37,7 +37,7 @@ public class TextAsset : EngineObject
 }
 
 /// <summary>An image. The drawing module adds its GPU side in its own part of this class.</summary>
-public partial class Texture2D : EngineObject
+public partial class Texture2D : Texture
 {
     public Texture2D(int width, int height)
     {
@@ -50,8 +50,6 @@ public partial class Texture2D : EngineObject
         this.path = path;
     }
 
-    public int width { get; protected set; }
-    public int height { get; protected set; }
     /// <summary>Full path of the image file, or null for a texture made in code.</summary>
     public string? path { get; protected set; }
 }

@@ -43,7 +43,7 @@ public class AudioSourceTests : IDisposable
         late.PlayDelayed(0.3f);
         Assert.True(late.isPlaying);
         host.Step(2);
-        Assert.Equal(0f, backend.GetTime(1 + 1), 3);
+        Assert.Equal(0f, late.time);
         host.Step(3);
         Assert.True(late.time > 0f);
     }
