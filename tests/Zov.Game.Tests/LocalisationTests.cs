@@ -64,6 +64,7 @@ public sealed class LocalisationTests : IDisposable
     [InlineData("bad utf8")]
     [InlineData("no end")]
     [InlineData("dangling reference")]
+    [InlineData("deep nesting")]
     public void DamagedBytesFailAndKeepTheDictionary(string damage)
     {
         var good = I18nFile.Write(new Dictionary<string, string> { ["Tips"] = "Hint", ["Cancel"] = "Back" });
@@ -75,6 +76,7 @@ public sealed class LocalisationTests : IDisposable
             "bad utf8" => Replace(good, "Hint"u8.ToArray(), [0xC3, 0x28, 0x41, 0x41]),
             "no end" => good[..^1],
             "dangling reference" => Replace(good, [9, 3, 0, 0, 0], [9, 99, 0, 0, 0]),
+            "deep nesting" => DeeplyNested(100_000),
             _ => throw new ArgumentException(damage),
         };
         var before = new Dictionary<string, string> { ["Tips"] = "Old" };
@@ -82,6 +84,21 @@ public sealed class LocalisationTests : IDisposable
 
         Assert.Throws<InvalidDataException>(() => i18N.DeSerializeFromBytes(bytes));
         Assert.Same(before, i18N.GetDictionary());
+    }
+
+    // a root class whose one member is a class whose one member is a class ...
+    private static byte[] DeeplyNested(int depth)
+    {
+        var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        w.Write((byte)0); w.Write(1); w.Write(-1); w.Write(1); w.Write(0);
+        for (var i = 0; i < depth; i++)
+        {
+            w.Write((byte)4); w.Write(i + 1); w.Write("C"); w.Write(1); w.Write("m"); w.Write((byte)3); w.Write("C");
+        }
+        w.Write((byte)10);
+        w.Write((byte)11);
+        return ms.ToArray();
     }
 
     private static byte[] Replace(byte[] data, byte[] find, byte[] with)

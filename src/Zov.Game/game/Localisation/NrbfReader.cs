@@ -10,10 +10,12 @@ namespace Zov.Game;
 internal ref struct NrbfReader
 {
     private const int kMaxRecords = 4_000_000;
+    private const int kMaxDepth = 64;
 
     private readonly ReadOnlySpan<byte> mData;
     private int mPos;
     private int mRecords;
+    private int mDepth;
     private readonly Dictionary<int, object?> mObjects;
     private readonly Dictionary<int, ClassShape> mShapes;
 
@@ -22,6 +24,7 @@ internal ref struct NrbfReader
         mData = data;
         mPos = 0;
         mRecords = 0;
+        mDepth = 0;
         mObjects = [];
         mShapes = [];
     }
@@ -75,17 +78,31 @@ internal ref struct NrbfReader
                 mPos++;
                 break;
             }
-            ReadRecord(topLevel: true);
+            ReadRecord();
         }
         if (!mObjects.ContainsKey(rootId))
             throw Bad($"the root object {rootId} is missing");
         return new Graph(new Reference(rootId), mObjects);
     }
 
-    private object? ReadRecord(bool topLevel)
+    private object? ReadRecord()
     {
         if (++mRecords > kMaxRecords)
             throw Bad("too many records");
+        if (++mDepth > kMaxDepth)
+            throw Bad("records are nested too deeply");
+        try
+        {
+            return ReadRecordBody();
+        }
+        finally
+        {
+            mDepth--;
+        }
+    }
+
+    private object? ReadRecordBody()
+    {
         var start = mPos;
         var type = ReadByte();
         switch (type)
@@ -161,7 +178,7 @@ internal ref struct NrbfReader
             case 12: // BinaryLibrary
                 ReadInt32();
                 ReadString();
-                return ReadRecord(topLevel);
+                return ReadRecord();
             case 13: // ObjectNullMultiple256
                 return new NullRun(ReadByte());
             case 14: // ObjectNullMultiple
@@ -184,7 +201,7 @@ internal ref struct NrbfReader
                 items[i++] = ReadPrimitive(prim);
                 continue;
             }
-            var v = ReadRecord(topLevel: false);
+            var v = ReadRecord();
             if (v is NullRun run)
             {
                 if (run.Count < 0 || run.Count > length - i)
@@ -202,7 +219,7 @@ internal ref struct NrbfReader
         var members = new Dictionary<string, object?>(shape.Members.Length, StringComparer.Ordinal);
         for (var i = 0; i < shape.Members.Length; i++)
         {
-            var value = shape.Types[i] == 0 ? ReadPrimitive(shape.Primitives[i]) : ReadRecord(topLevel: false);
+            var value = shape.Types[i] == 0 ? ReadPrimitive(shape.Primitives[i]) : ReadRecord();
             if (value is NullRun)
                 throw Bad("a run of nulls stands for a member");
             members[shape.Members[i]] = value;
