@@ -96,20 +96,23 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
-    public void Before_first_scene_hook_runs_once_before_the_first_build()
+    public void First_scene_hooks_run_once_before_the_build_and_after_the_wake_before_start()
     {
         RegisterTwo();
-        int runs = 0;
-        Application.RegisterBeforeFirstSceneLoad(() => { runs++; Journal.Add("hook"); });
+        Application.RegisterBeforeFirstSceneLoad(() => Journal.Add("before"));
+        Application.RegisterAfterFirstSceneLoad(() => Journal.Add("after"));
         Host.Step();
-        Assert.Equal(0, runs);
+        Assert.Empty(Calls);
         SceneManager.LoadScene("New");
         Host.Step();
         SceneManager.LoadScene("Old");
         Host.Step();
-        Assert.Equal(1, runs);
-        Assert.Equal("hook", Calls[0]);
-        Assert.StartsWith("build:New", Calls[1]);
+        Assert.Equal(["before", "build:New:New", "new:Awake", "new:OnEnable", "after", "new:Start"], Calls.Take(6));
+        Assert.Single(Calls, c => c == "before");
+        Assert.Single(Calls, c => c == "after");
+        bool late = false;
+        Application.RegisterAfterFirstSceneLoad(() => late = true);
+        Assert.True(late);
     }
 
     [Fact]

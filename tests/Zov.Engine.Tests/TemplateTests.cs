@@ -14,6 +14,7 @@ public class TemplateTests : EngineTest
         public List<Button> Buttons = new();
         public Button[] ButtonArray = [];
         public Dictionary<string, int> Counts = new();
+        public readonly List<int> Ids = new();
         public int Score;
         public string Title = "";
         public event Action? Clicked;
@@ -54,6 +55,7 @@ public class TemplateTests : EngineTest
             panel.Buttons.Add(button);
             panel.ButtonArray = [button];
             panel.Counts["a"] = 1;
+            panel.Ids.Add(5);
             panel.Score = 7;
             panel.Title = "t";
             panel.Clicked += panel.OnClick;
@@ -87,6 +89,8 @@ public class TemplateTests : EngineTest
         Assert.NotSame(tp.Buttons, p.Buttons);
         Assert.Same(p.Close, Assert.Single(p.ButtonArray));
         Assert.NotSame(tp.Counts, p.Counts);
+        Assert.NotSame(tp.Ids, p.Ids);
+        Assert.Equal([5], p.Ids);
         Assert.Equal(7, p.Score);
         Assert.Equal("t", p.Title);
         p.Fire();
@@ -137,6 +141,7 @@ public class TemplateTests : EngineTest
         Assert.Null(Resources.Load<TextAsset>("../secret"));
         Assert.Null(Resources.Load<TextAsset>("/etc/passwd"));
         Assert.Null(Resources.Load<TextAsset>(""));
+        Assert.Null(Resources.Load<TextAsset>("Tables/*"));
         Resources.RegisterTemplate("Bad/Throws", () => throw new InvalidOperationException("builder"));
         Assert.Null(Resources.Load<GameObject>("Bad/Throws"));
         Assert.Contains(Errors, e => e.Contains("builder"));

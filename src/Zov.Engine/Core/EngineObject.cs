@@ -81,6 +81,26 @@ public abstract class EngineObject
         return copy;
     }
 
+    /// <summary>Every live component of type T in loaded scenes (active objects unless asked).</summary>
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var r = new List<T>();
+        foreach (Scene s in SceneManager.LiveScenes())
+            foreach (GameObject root in s.m_roots) root.CollectInChildren(includeInactive, r);
+        return r.ToArray();
+    }
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (Scene s in SceneManager.LiveScenes())
+            foreach (GameObject root in s.m_roots)
+            {
+                T? f = root.GetComponentInChildren<T>(includeInactive);
+                if (f is not null) return f;
+            }
+        return null;
+    }
+
     public override string ToString() => $"{name} ({GetType().Name})";
 }
 

@@ -251,7 +251,7 @@ public sealed class GameObject : EngineObject
         CollectInChildren(includeInactive, results);
     }
 
-    private void CollectInChildren<T>(bool includeInactive, List<T> results) where T : class
+    internal void CollectInChildren<T>(bool includeInactive, List<T> results) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;
         AppendComponents(results);
@@ -383,26 +383,6 @@ public sealed class GameObject : EngineObject
         if (!g.activeInHierarchy) return;
         if (g.tag == tag) into.Add(g);
         foreach (Transform c in g.m_transform.m_children) CollectTagged(c.m_gameObject, tag, into);
-    }
-
-    /// <summary>Every live component of type T in loaded scenes (active objects unless asked).</summary>
-    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
-    {
-        var r = new List<T>();
-        foreach (Scene s in SceneManager.LiveScenes())
-            foreach (GameObject root in s.m_roots) root.CollectInChildren(includeInactive, r);
-        return r.ToArray();
-    }
-
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (Scene s in SceneManager.LiveScenes())
-            foreach (GameObject root in s.m_roots)
-            {
-                T? f = root.GetComponentInChildren<T>(includeInactive);
-                if (f is not null) return f;
-            }
-        return null;
     }
 
     // ---- destruction ----

@@ -255,7 +255,7 @@ public static class Resources
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
         string p = path.Trim().Replace('\\', '/').TrimStart('/');
-        if (p.Length == 0 || p.Contains(':') || Path.IsPathRooted(p)) return Refuse(path);
+        if (p.Length == 0 || p.AsSpan().IndexOfAny(":*?\0") >= 0 || Path.IsPathRooted(p)) return Refuse(path);
         foreach (string part in p.Split('/'))
             if (part == "..") return Refuse(path);
         return p.TrimEnd('/');

@@ -180,7 +180,8 @@ public static class SceneManager
 
     private static void DoLoad(Operation o)
     {
-        if (!FirstLoadDone)
+        bool first = !FirstLoadDone;
+        if (first)
         {
             FirstLoadDone = true;
             Application.RunBeforeFirstSceneLoad();
@@ -198,6 +199,7 @@ public static class SceneManager
         catch (Exception e) { Debug.LogException(e); }
         finally { s_building = outer; }
         Raise(sceneLoaded, scene, o.Mode);
+        if (first) Application.RunAfterFirstSceneLoad();
         o.Op.Complete();
     }
 

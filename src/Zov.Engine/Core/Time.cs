@@ -96,6 +96,7 @@ public static class Screen
 public static class Application
 {
     private static readonly List<Action> s_beforeFirstScene = new();
+    private static readonly List<Action> s_afterFirstScene = new();
     private static int s_targetFrameRate = -1;
 
     public static string persistentDataPath { get; internal set; } = "";
@@ -131,10 +132,35 @@ public static class Application
         s_beforeFirstScene.Add(action);
     }
 
+    /// <summary>
+    /// Runs action once, after the first scene's objects have woken and before their first Start
+    /// (at once if that already happened).
+    /// </summary>
+    public static void RegisterAfterFirstSceneLoad(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (SceneManager.FirstLoadDone && s_afterFirstRan)
+        {
+            Run(action);
+            return;
+        }
+        s_afterFirstScene.Add(action);
+    }
+
+    private static bool s_afterFirstRan;
+
     internal static void RunBeforeFirstSceneLoad()
     {
         Action[] hooks = s_beforeFirstScene.ToArray();
         s_beforeFirstScene.Clear();
+        foreach (Action a in hooks) Run(a);
+    }
+
+    internal static void RunAfterFirstSceneLoad()
+    {
+        s_afterFirstRan = true;
+        Action[] hooks = s_afterFirstScene.ToArray();
+        s_afterFirstScene.Clear();
         foreach (Action a in hooks) Run(a);
     }
 
@@ -154,6 +180,8 @@ public static class Application
     internal static void Reset()
     {
         s_beforeFirstScene.Clear();
+        s_afterFirstScene.Clear();
+        s_afterFirstRan = false;
         quitting = null;
         s_targetFrameRate = -1;
         isFocused = true;
