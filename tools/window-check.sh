@@ -1,12 +1,30 @@
 #!/usr/bin/env bash
-# Runs the game under Xvfb for a fixed number of frames and checks its screenshot.
+# Runs the game under Xvfb for a fixed number of frames and checks its screenshot: the program
+# fails on its own when the frame it captured is blank (too few colours); this script also fails
+# when the program fails, hangs or leaves no PNG behind.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 shot="${1:-$PWD/artifacts/window-check.png}"
+frames="${FRAMES:-120}"
 mkdir -p "$(dirname "$shot")"
 rm -f "$shot"
 if [ ! -f src/Zov.App/bin/Release/net10.0/Zov.dll ]; then
   dotnet build src/Zov.App -c Release
 fi
-xvfb-run -a -s "-screen 0 800x1400x24" dotnet src/Zov.App/bin/Release/net10.0/Zov.dll --frames 120 --screenshot "$shot"
-echo "window check: ran 120 frames"
+if ! command -v xvfb-run >/dev/null; then
+  echo "window check: xvfb-run is missing (Debian package xvfb)" >&2
+  exit 1
+fi
+rc=0
+timeout 300 xvfb-run -a -s "-screen 0 800x1400x24" \
+  dotnet src/Zov.App/bin/Release/net10.0/Zov.dll --frames "$frames" --screenshot "$shot" "${@:2}" 2>&1 \
+  | grep -v '^ALSA lib ' || rc=${PIPESTATUS[0]}
+if [ "$rc" != 0 ]; then
+  echo "window check: the program failed (exit $rc)" >&2
+  exit 1
+fi
+if [ ! -s "$shot" ] || [ "$(head -c 8 "$shot" | od -An -tx1 | tr -d ' \n')" != "89504e470d0a1a0a" ]; then
+  echo "window check: no PNG screenshot at $shot" >&2
+  exit 1
+fi
+echo "window check: ran $frames frames, screenshot $shot ($(stat -c %s "$shot") bytes)"

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+using Zov.Engine.Rendering;
+
+namespace Zov.Engine.Tests.Rendering;
+
+/// <summary>Runs only where xvfb-run and the built program exist; skipped with the reason otherwise.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (WindowRunTests.FindOnPath("xvfb-run") == null) Skip = "xvfb-run not found (Debian package xvfb): window run skipped";
+        else if (WindowRunTests.ProgramPath() == null) Skip = "the program is not built (src/Zov.App): window run skipped";
+    }
+}
+
+public class WindowRunTests(ITestOutputHelper output)
+{
+    internal static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    internal static string? ProgramPath()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}") ? "Debug" : "Release";
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zov.sln"))) dir = dir.Parent;
+        if (dir == null) return null;
+        var dll = Path.Combine(dir.FullName, "src", "Zov.App", "bin", config, "net10.0", "Zov.dll");
+        return File.Exists(dll) ? dll : null;
+    }
+
+    [XvfbFact]
+    public void Default_scene_runs_in_a_window_and_its_screenshot_is_not_blank()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"zov-window-{Guid.NewGuid():N}.png");
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 800x1400x24", "dotnet", ProgramPath()!, "--frames", "30", "--screenshot", shot })
+            psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            bool exited = p.WaitForExit(120_000);
+            if (!exited) p.Kill(entireProcessTree: true);
+            output.WriteLine(stdout.Result);
+            output.WriteLine(string.Join('\n', stderr.Result.Split('\n').Where(l => !l.StartsWith("ALSA lib "))));
+            Assert.True(exited, "the program did not finish within two minutes");
+            Assert.Equal(0, p.ExitCode);
+            var px = PngCodec.Decode(File.ReadAllBytes(shot), out int w, out int h);
+            Assert.True(w >= 360 && h >= 640, $"screenshot is {w}x{h}");
+            Assert.True(px.Select(c => (c.r, c.g, c.b)).Distinct().Count() >= 8, "the screenshot is blank");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+}
