@@ -117,3 +117,36 @@ public class TimeInputTests : EngineTest
         Assert.Equal(35, Time.frameCount);
     }
 }
+
+public class SteadyStateTests : EngineTest
+{
+    public sealed class Ticker : MonoBehaviour
+    {
+        public int Ticks;
+        protected override void Update() => Ticks++;
+        protected override void LateUpdate() => Ticks++;
+    }
+
+    [Fact]
+    public void Steady_frames_allocate_nothing_even_with_routines_waiting()
+    {
+        for (int i = 0; i < 1000; i++) new GameObject("t").AddComponent<Ticker>();
+        var waiter = new GameObject("w").AddComponent<Ticker>();
+        waiter.StartCoroutine(Forever());
+        Host.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) EngineLoop.Step(1f / 60f);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+
+        static System.Collections.IEnumerator Forever()
+        {
+            var wait = new WaitForSecondsRealtime(1000f);
+            while (true)
+            {
+                yield return null;
+                yield return wait;
+            }
+        }
+    }
+}

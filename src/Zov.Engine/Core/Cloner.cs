@@ -118,7 +118,23 @@ internal static class Cloner
         };
         var map = new CloneMap();
         var copies = new List<Component>();
-        GameObject root = CopyTree(srcRoot, null, map, copies, isRoot: true);
+        int staged = SceneManager.Staging.m_roots.Count;
+        GameObject root;
+        try
+        {
+            root = CopyTree(srcRoot, null, map, copies, isRoot: true);
+        }
+        catch
+        {
+            // Leave no half-made copy behind in staging.
+            List<GameObject> roots = SceneManager.Staging.m_roots;
+            for (int i = roots.Count - 1; i >= staged; i--)
+            {
+                roots[i].Forget();
+                roots.RemoveAt(i);
+            }
+            throw;
+        }
         foreach (Component c in copies)
         {
             try { c.InvokeRemapReferences(map); }
