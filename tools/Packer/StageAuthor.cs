@@ -1,0 +1,286 @@
+using System.Numerics;
+using Zov.Engine;
+using Zov.Game;
+
+namespace Zov.Tools.Packer;
+
+/// <summary>
+/// Writes a restaurant's package records and pictures into its source folder, from its
+/// tables (tables/) and its world-map row: every kitchen-item template the tables name, the
+/// kitchen layout, the icons, the level comics and the scene's back and fore images.
+/// </summary>
+public static class StageAuthor
+{
+    public const string kFlameKeySuffix = ".flame";
+    public const string kBodyKeySuffix = ".body";
+    public const int kDesignWidth = 720;
+    public const int kDesignHeight = 1280;
+
+    private sealed class Item
+    {
+        public required MakeDataTableData Row;
+        public required ArtKind Kind;
+        public List<UpgradeDataTableData> Upgrades = new();
+    }
+
+    public sealed record Result(int Prefabs, int Sprites, int Textures, int Placed);
+
+    /// <summary>Authors the records of restaurant <paramref name="stageId"/>; <paramref name="contentFolder"/> holds the global tables.</summary>
+    public static Result Author(string sourceFolder, string contentFolder, int stageId)
+    {
+        LoadTables(sourceFolder, contentFolder);
+        var items = new List<Item>();
+        var byId = new Dictionary<int, Item>();
+        foreach (var row in MakeDataTable.Source.Values)
+        {
+            var item = new Item { Row = row, Kind = ArtBook.Choose(row.prefabPath + " " + row.imageIconPath, row.type) };
+            items.Add(item);
+            byId[row.ID] = item;
+        }
+        foreach (var up in UpgradeDataTable.Source.Values)
+            foreach (var id in SplitIds(up.connectPropID))
+                if (byId.TryGetValue(id, out var item)) item.Upgrades.Add(up);
+
+        var atlas = new AtlasBuilder();
+        var sprites = new HashSet<string>(StringComparer.Ordinal);
+        var raws = new List<(string key, Raster art)>();
+        var prefabs = new PrefabSeriObj();
+        var prefabKeys = new HashSet<string>(StringComparer.Ordinal);
+
+        void Sprite(string key, Func<Raster> draw)
+        {
+            if (IsNone(key) || !sprites.Add(key)) return;
+            atlas.Add(key, draw());
+        }
+
+        // Kitchen-item templates: make rows (one per level when the path has "{0}"), then upgrade rows.
+        foreach (var item in items)
+        {
+            if (IsNone(item.Row.prefabPath)) continue;
+            var levels = item.Row.prefabPath.Contains("{0}") ? new[] { 1, 2, 3 } : new[] { LevelOf(item, 1) };
+            foreach (var level in levels)
+            {
+                var key = item.Row.prefabPath.Replace("{0}", level.ToString());
+                if (prefabKeys.Add(key)) prefabs.seriDataList.Add(BuildPrefab(key, item, level, Sprite));
+            }
+        }
+        foreach (var up in UpgradeDataTable.Source.Values)
+        {
+            if (IsNone(up.prefabPath)) continue;
+            var key = up.prefabPath.Replace("{0}", (up.ID % 10).ToString());
+            var first = SplitIds(up.connectPropID).Select(id => byId.GetValueOrDefault(id)).FirstOrDefault(i => i != null);
+            if (first == null || !prefabKeys.Add(key)) continue;
+            prefabs.seriDataList.Add(BuildPrefab(key, first, up.ID % 10, Sprite));
+        }
+
+        // Icons of things and upgrades.
+        foreach (var item in items)
+            Sprite(item.Row.imageIconPath, () => ArtBook.Draw(item.Kind, 128, 128, item.Row.ID, 1, item.Row.subType == 2));
+        foreach (var up in UpgradeDataTable.Source.Values)
+        {
+            var first = SplitIds(up.connectPropID).Select(id => byId.GetValueOrDefault(id)).FirstOrDefault(i => i != null);
+            Sprite(up.imageIconPath, () => first != null
+                ? ArtBook.Draw(first.Kind, 128, 128, first.Row.ID, up.ID % 10)
+                : ArtBook.DrawStoreFront(128, 128, ArtBook.Palette(up.ID / 10)));
+        }
+        foreach (var level in LevelDataTable.Source.Values)
+            Sprite(level.comicPath, () => ArtBook.DrawComic(600, 400, ArtBook.Palette(level.ID)));
+
+        // The restaurant's own images from the world map.
+        var accent = ArtBook.Palette(stageId);
+        var map = WorldMapTable.Get(stageId);
+        if (map != null)
+        {
+            Sprite(map.prevImageResPath, () => ArtBook.DrawStoreFront(400, 300, accent));
+            if (!IsNone(map.foreImgPath)) raws.Add((map.foreImgPath, ArtBook.DrawCounter(kDesignWidth, 280, accent)));
+            if (!IsNone(map.backImgPath))
+            {
+                if (map.backImgPath.Contains("{0}"))
+                    for (var lv = 1; lv <= 3; lv++) raws.Add((map.backImgPath.Replace("{0}", lv.ToString()), ArtBook.DrawBackground(kDesignWidth, kDesignHeight, lv)));
+                else
+                    raws.Add((map.backImgPath, ArtBook.DrawBackground(kDesignWidth, kDesignHeight, 1)));
+            }
+        }
+
+        var scene = BuildScene(items);
+        var images = new ImageSeriObj();
+        var (pages, placed) = atlas.Build();
+        var atlasFolder = Path.Combine(sourceFolder, "atlas");
+        var rawFolder = Path.Combine(sourceFolder, "raw_image");
+        ResetPngFolder(atlasFolder);
+        ResetPngFolder(rawFolder);
+        for (var i = 0; i < pages.Count; i++)
+            File.WriteAllBytes(Path.Combine(atlasFolder, AtlasName(stageId, i) + ".png"), pages[i].EncodePng());
+        foreach (var p in placed)
+            images.seriDataList.Add(new ImageSeriData { key = p.Key, isSprite = true, textureName = AtlasName(stageId, p.Page), rect = p.Rect, pixelsPerUnit = 100 });
+        foreach (var (key, art) in raws)
+        {
+            var file = FileNameOf(key) + ".png";
+            File.WriteAllBytes(Path.Combine(rawFolder, file), art.EncodePng());
+            images.seriDataList.Add(new ImageSeriData { key = key, isSprite = false, textureName = file, rect = new Rect(0, 0, art.Width, art.Height), pixelsPerUnit = 100 });
+        }
+
+        File.WriteAllText(Path.Combine(sourceFolder, "stage_scene_data.json"), StageJson.Write(scene));
+        File.WriteAllText(Path.Combine(sourceFolder, "prefab_data.json"), StageJson.Write(prefabs));
+        File.WriteAllText(Path.Combine(sourceFolder, "image_data.json"), StageJson.Write(images));
+        return new Result(prefabs.seriDataList.Count, placed.Count, raws.Count, scene.spawnIds.Length);
+    }
+
+    public static string AtlasName(int stageId, int page) => $"stage{stageId}_atlas_{page}";
+
+    /// <summary>A file name for an image key: letters, digits, "_" and "-" kept, the rest "_".</summary>
+    public static string FileNameOf(string key) =>
+        new(key.Select(c => char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_' ? c : '_').ToArray());
+
+    private static void LoadTables(string sourceFolder, string contentFolder)
+    {
+        var (gNames, gJsons) = ReadTableFolder(Path.Combine(contentFolder, "Tables", "Json"));
+        TableImporter.RefreshTableData(gNames, gJsons);
+        var (names, jsons) = ReadTableFolder(Path.Combine(sourceFolder, "tables"));
+        if (names.Length == 0) throw new InvalidDataException("no tables in " + Path.Combine(sourceFolder, "tables"));
+        TableImporter.RefreshTableData(names, jsons);
+    }
+
+    /// <summary>The ".json" files of a folder in ordinal name order: names without extension and texts.</summary>
+    public static (string[] names, string[] jsons) ReadTableFolder(string folder)
+    {
+        if (!Directory.Exists(folder)) return (Array.Empty<string>(), Array.Empty<string>());
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        return (files.Select(Path.GetFileNameWithoutExtension).Select(n => n!).ToArray(), files.Select(File.ReadAllText).ToArray());
+    }
+
+    private static bool IsNone(string? text) => string.IsNullOrWhiteSpace(text) || text == "0";
+
+    private static IEnumerable<int> SplitIds(string? cell)
+    {
+        if (IsNone(cell)) yield break;
+        foreach (var part in cell!.Split('|', '#'))
+            if (int.TryParse(part, out var id) && id > 0) yield return id;
+    }
+
+    private static int LevelOf(Item item, int fallback) => item.Upgrades.Count > 0 ? item.Upgrades[0].ID % 10 : fallback;
+
+    private static int SlotsOf(Item item, int level)
+    {
+        if (item.Row.type != 1 && item.Row.type != 4) return 0;
+        var row = item.Upgrades.FirstOrDefault(u => u.ID % 10 == level) ?? item.Upgrades.FirstOrDefault();
+        return Math.Clamp(row?.slot ?? 1, 1, 6);
+    }
+
+    private static Vector2 SizeOf(Item item) => item.Row.type switch
+    {
+        1 => new Vector2(200, 170),
+        4 => item.Kind == ArtKind.Cup ? new Vector2(80, 110) : new Vector2(150, 90),
+        3 => new Vector2(120, 120),
+        _ => new Vector2(90, 90),
+    };
+
+    private static PrefabSeriData BuildPrefab(string key, Item item, int level, Action<string, Func<Raster>> sprite)
+    {
+        var size = SizeOf(item);
+        var slots = SlotsOf(item, level);
+        var bodyKey = key + kBodyKeySuffix;
+        sprite(bodyKey, () => ArtBook.Draw(item.Kind, (int)size.X, (int)size.Y, item.Row.ID, level, item.Row.subType == 2));
+
+        var data = new PrefabSeriData { key = key, id = item.Row.ID };
+        var images = new List<(Vector2 pos, Vector2 size, string path, bool active)> { (Vector2.Zero, size, bodyKey, true) };
+        var points = new List<Vector3>();
+        for (var i = 0; i < slots; i++)
+        {
+            var x = slots == 1 ? 0 : -size.X * 0.32f + i * (size.X * 0.64f / (slots - 1));
+            var y = item.Row.type == 1 ? size.Y * 0.18f : size.Y * 0.12f;
+            points.Add(new Vector3(x, y, 0));
+        }
+        var isMachine = item.Row.type == 1;
+        if (isMachine)
+        {
+            var flameKey = key + kFlameKeySuffix;
+            sprite(flameKey, () => ArtBook.DrawFlame(96, 64));
+            foreach (var p in points) images.Add((new Vector2(p.X, p.Y - 10), new Vector2(96, 64), flameKey, false));
+        }
+
+        data.imagePoss = images.Select(i => i.pos).ToArray();
+        data.imageEulers = images.Select(_ => Vector3.Zero).ToArray();
+        data.imageSizes = images.Select(i => i.size).ToArray();
+        data.imageScale = images.Select(_ => Vector2.One).ToArray();
+        data.imagePaths = images.Select(i => i.path).ToArray();
+        data.hierDepths = images.Select((_, i) => i).ToArray();
+        data.imageActiveStates = images.Select(i => i.active).ToArray();
+        data.dummyPoints = points.ToArray();
+        data.dummyPointEulers = points.Select(_ => Vector3.Zero).ToArray();
+        data.dummyPointScales = points.Select(_ => Vector3.One).ToArray();
+        data.progressHudDummyPoints = isMachine ? points.Select(p => p + new Vector3(0, size.Y * 0.55f, 0)).ToArray() : Array.Empty<Vector3>();
+        data.colliderAreaCenter = new[] { Vector2.Zero };
+        data.colliderAreaSize = new[] { size };
+        data.colliderScales = new[] { Vector3.One };
+        if (isMachine)
+        {
+            data.pscStandByGoIndices = points.Select(_ => -1).ToArray();
+            data.pscRunningGoIndices = points.Select((_, i) => 1 + i).ToArray();
+            data.pscOnRunningSfxKeys = points.Select(_ => "").ToArray();
+            data.pscOnCompleteSfxKeys = points.Select(_ => "").ToArray();
+            data.pscOnOvercookSfxKeys = points.Select(_ => "").ToArray();
+            data.pscDeactiveStates = points.Select(_ => false).ToArray();
+        }
+        return data;
+    }
+
+    /// <summary>Machines on the kitchen line, containers in front of them, four seats behind the counter.</summary>
+    private static StageSceneSeriData BuildScene(List<Item> items)
+    {
+        var made = new HashSet<int>();
+        foreach (var item in items)
+        {
+            foreach (var id in SplitIds(item.Row.materialID)) made.Add(id);
+            foreach (var id in SplitIds(item.Row.productID)) made.Add(id);
+        }
+        var machines = items.Where(i => i.Row.type == 1 && !made.Contains(i.Row.ID)).ToList();
+        var containers = items.Where(i => i.Row.type == 4 && !made.Contains(i.Row.ID)).ToList();
+
+        var ids = new List<int>();
+        var poss = new List<Vector3>();
+        void Row(List<Item> row, float y, float spacing)
+        {
+            for (var i = 0; i < row.Count; i++)
+            {
+                var x = (i - (row.Count - 1) / 2f) * spacing;
+                ids.Add(row[i].Row.ID);
+                poss.Add(new Vector3(x, y, 0));
+            }
+        }
+        var backRow = machines.Take(3).ToList();
+        var midRow = machines.Skip(3).ToList();
+        Row(backRow, -200, 230);
+        Row(midRow, -380, Math.Min(230, 680f / Math.Max(midRow.Count, 1)));
+        Row(containers, midRow.Count > 0 ? -540 : -420, Math.Min(170, 680f / Math.Max(containers.Count, 1)));
+
+        float[] seatX = { -255, -85, 85, 255 };
+        return new StageSceneSeriData
+        {
+            bgSprite0ImagePosition = Vector2.Zero,
+            bgSprite0ImageSize = new Vector2(kDesignWidth, kDesignHeight),
+            bgSprite0ImageScale = Vector2.One,
+            bgSprite1ImagePosition = new Vector2(0, 20),
+            bgSprite1ImageSize = new Vector2(kDesignWidth, 280),
+            bgSprite1ImageScale = Vector2.One,
+            coreItemsNodePos = Vector3.Zero,
+            coreItemsNodeScale = Vector3.One,
+            spawnSources = ids.Select(_ => 0).ToArray(),
+            spawnIds = ids.ToArray(),
+            spawnPoss = poss.ToArray(),
+            spawnEulers = ids.Select(_ => Vector3.Zero).ToArray(),
+            spawnScales = ids.Select(_ => Vector3.One).ToArray(),
+            customerLeftOriginPoint = new Vector3(-470, 230, 0),
+            customerRightOriginPoint = new Vector3(470, 230, 0),
+            customerDummyPoints = seatX.Select(x => new Vector3(x, 230, 0)).ToArray(),
+            customerTipsDummyPoints = seatX.Select(x => new Vector3(x, 95, 0)).ToArray(),
+        };
+    }
+
+    private static void ResetPngFolder(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var f in Directory.GetFiles(folder, "*.png")) File.Delete(f);
+    }
+}
