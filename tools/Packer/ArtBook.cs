@@ -3,10 +3,11 @@ namespace Zov.Tools.Packer;
 /// <summary>What a picture shows; chosen from the words in an item's key.</summary>
 public enum ArtKind
 {
-    Machine, Grill, Fryer, Dispenser, Oven, Board,
+    Machine, Grill, Fryer, Dispenser, Oven, Board, Crate,
     Bun, Patty, Lettuce, Tomato, Cheese, Egg, Fish, Rice, Noodle, Potato, Fruit, Dough, Sausage, Ingredient,
-    Burger, Fries, Drink, HotDog, NoodleBowl, Sushi, Cake, Pizza, Dish,
-    Plate, Tray, Cup, Bowl,
+    Dumpling,
+    Burger, Fries, Drink, HotDog, NoodleBowl, Sushi, Cake, Pizza, DumplingPlate, Dish,
+    Plate, Tray, Cup, Bowl, Pot, Steamer, Counter,
 }
 
 /// <summary>The pictures of a stage package, drawn by code: flat shapes with a soft outline and light.</summary>
@@ -17,6 +18,8 @@ public static class ArtBook
         ("burger", ArtKind.Burger), ("hamburger", ArtKind.Burger), ("sandwich", ArtKind.Burger),
         ("fries", ArtKind.Fries), ("chips", ArtKind.Fries),
         ("hotdog", ArtKind.HotDog), ("hot_dog", ArtKind.HotDog),
+        ("dumpling", ArtKind.DumplingPlate), ("dumpling", ArtKind.Dumpling),
+        ("pot", ArtKind.Pot), ("steamer", ArtKind.Steamer), ("counter", ArtKind.Counter),
         ("sushi", ArtKind.Sushi), ("roll", ArtKind.Sushi), ("cake", ArtKind.Cake), ("pizza", ArtKind.Pizza),
         ("ramen", ArtKind.NoodleBowl), ("soup", ArtKind.NoodleBowl),
         ("juice", ArtKind.Drink), ("soda", ArtKind.Drink), ("cola", ArtKind.Drink), ("coffee", ArtKind.Drink),
@@ -45,7 +48,8 @@ public static class ArtBook
             if (!lower.Contains(word)) continue;
             if (makeType == 1 && !IsMachine(kind)) continue;
             if (makeType == 4 && !IsContainer(kind)) continue;
-            if ((makeType == 2 || makeType == 3) && (IsMachine(kind) || IsContainer(kind))) continue;
+            if (makeType == 2 && (IsMachine(kind) || IsDish(kind) || kind is ArtKind.Pot or ArtKind.Steamer or ArtKind.Counter)) continue;
+            if (makeType == 3 && (IsMachine(kind) || IsContainer(kind) || !IsDish(kind) && kind != ArtKind.Dumpling)) continue;
             return kind;
         }
         return makeType switch
@@ -58,7 +62,21 @@ public static class ArtBook
     }
 
     public static bool IsMachine(ArtKind k) => k is ArtKind.Machine or ArtKind.Grill or ArtKind.Fryer or ArtKind.Dispenser or ArtKind.Oven or ArtKind.Board;
-    public static bool IsContainer(ArtKind k) => k is ArtKind.Plate or ArtKind.Tray or ArtKind.Cup or ArtKind.Bowl;
+    public static bool IsContainer(ArtKind k) => k is ArtKind.Plate or ArtKind.Tray or ArtKind.Cup or ArtKind.Bowl or ArtKind.Pot or ArtKind.Steamer or ArtKind.Counter;
+    public static bool IsDish(ArtKind k) => k is ArtKind.Burger or ArtKind.Fries or ArtKind.Drink or ArtKind.HotDog or ArtKind.NoodleBowl
+        or ArtKind.Sushi or ArtKind.Cake or ArtKind.Pizza or ArtKind.DumplingPlate or ArtKind.Dish;
+
+    /// <summary>A colour that suits the words (tea is amber, matcha green), else one by seed.</summary>
+    public static Rgba Tint(string words, int seed)
+    {
+        var lower = words.ToLowerInvariant();
+        if (lower.Contains("tea")) return Rgba.Hex(0xC8792A);
+        if (lower.Contains("cola")) return Rgba.Hex(0x5A2E1A);
+        if (lower.Contains("juice") || lower.Contains("orange")) return Rgba.Hex(0xF39C12);
+        if (lower.Contains("milk")) return Rgba.Hex(0xF5F1E6);
+        if (lower.Contains("noodle") || lower.Contains("soup")) return Rgba.Hex(0xD9533C);
+        return Palette(seed);
+    }
 
     /// <summary>A pleasant colour picked by a seed (the same seed, the same colour).</summary>
     public static Rgba Palette(int seed)
@@ -88,11 +106,12 @@ public static class ArtBook
         r.Fill(Sdf.Ellipse(cx, cy, rx, ry), Rgba.Hex(0xFFFFFF, 0.35f));
 
     /// <summary>Draws one picture of <paramref name="w"/> × <paramref name="h"/> pixels.</summary>
-    public static Raster Draw(ArtKind kind, int w, int h, int seed, int level = 1, bool burnt = false, bool running = false)
+    public static Raster Draw(ArtKind kind, int w, int h, int seed, int level = 1, bool burnt = false, bool running = false,
+        ArtKind content = ArtKind.Ingredient, Rgba? tint = null)
     {
         var r = new Raster(w, h);
         float cx = w / 2f, cy = h / 2f, s = MathF.Min(w, h) / 2f;
-        var accent = Palette(seed);
+        var accent = tint ?? Palette(seed);
         var lv = Math.Clamp(level, 1, 3);
         switch (kind)
         {
@@ -104,6 +123,21 @@ public static class ArtBook
             case ArtKind.Board:
                 DrawMachine(r, kind, cx, cy, w, h, accent, lv, running);
                 break;
+            case ArtKind.Crate:
+                DrawCrate(r, cx, cy, w, h, content, seed, lv);
+                break;
+            case ArtKind.Pot:
+                DrawPot(r, cx, cy, w, h, lv);
+                break;
+            case ArtKind.Steamer:
+                DrawSteamer(r, cx, cy, w, h, lv);
+                break;
+            case ArtKind.Counter:
+                Box(r, cx, cy + h * 0.12f, w * 0.47f, h * 0.3f, 14, Rgba.Hex(0xB98A5E));
+                Box(r, cx, cy - h * 0.02f, w * 0.45f, h * 0.12f, 10, Rgba.Hex(0xE9E4DA), 2f);
+                for (var i = 1; i < 4; i++)
+                    r.Fill(Sdf.Segment(cx - w * 0.45f + i * w * 0.225f, cy + h * 0.18f, cx - w * 0.45f + i * w * 0.225f, cy + h * 0.38f, 1.5f), Rgba.Hex(0x6E4A2E, 0.5f));
+                break;
             case ArtKind.Plate: Plate(r, cx, cy + s * 0.25f, s * 0.92f, s * 0.42f); break;
             case ArtKind.Tray:
                 Box(r, cx, cy + s * 0.2f, s * 0.9f, s * 0.42f, s * 0.12f, Rgba.Hex(0xC98B52));
@@ -112,7 +146,7 @@ public static class ArtBook
             case ArtKind.Cup: Cup(r, cx, cy, s, sWhite, 0f); break;
             case ArtKind.Bowl: Bowl(r, cx, cy, s, accent, null); break;
             default:
-                DrawFood(r, kind, cx, cy, s, accent, seed);
+                DrawFood(r, kind, cx, cy, s, accent, seed, content);
                 break;
         }
         if (burnt) Burn(r, cx, cy, s);
@@ -176,6 +210,48 @@ public static class ArtBook
         r.Fill(Sdf.Circle(cx + hw * 0.78f, cy + hh * 0.88f, 4.5f), lamp);
     }
 
+    private static void DrawCrate(Raster r, float cx, float cy, int w, int h, ArtKind content, int seed, int lv)
+    {
+        var wood = Rgba.Hex(0xC98B52);
+        // Goods peeking out of the crate.
+        var item = Draw(content, (int)(h * 0.55f), (int)(h * 0.55f), seed);
+        var n = 2 + lv;
+        for (var i = 0; i < n; i++)
+        {
+            var x = (int)(cx - w * 0.32f + i * (w * 0.64f / Math.Max(n - 1, 1)) - item.Width / 2f);
+            r.BlitOver(item, x, (int)(cy - h * 0.42f + (i % 2) * h * 0.06f));
+        }
+        Box(r, cx, cy + h * 0.2f, w * 0.45f, h * 0.27f, 10, wood);
+        r.Fill(Sdf.Segment(cx - w * 0.42f, cy + h * 0.2f, cx + w * 0.42f, cy + h * 0.2f, 2f), wood.Shade(-0.35f));
+        r.Fill(Sdf.Segment(cx - w * 0.3f, cy, cx - w * 0.3f, cy + h * 0.44f, 2f), wood.Shade(-0.3f));
+        r.Fill(Sdf.Segment(cx + w * 0.3f, cy, cx + w * 0.3f, cy + h * 0.44f, 2f), wood.Shade(-0.3f));
+    }
+
+    private static void DrawPot(Raster r, float cx, float cy, int w, int h, int lv)
+    {
+        // Burner, then a steel pot with handles and water.
+        Box(r, cx, cy + h * 0.4f, w * 0.46f, h * 0.08f, 6, sDark, 2f);
+        for (var i = 0; i < 2 + lv; i++)
+            r.Fill(Sdf.Circle(cx - w * 0.3f + i * (w * 0.6f / (1 + lv)), cy + h * 0.4f, 3), Rgba.Hex(0xFF8C1A));
+        r.Fill(Sdf.Segment(cx - w * 0.47f, cy - h * 0.05f, cx - w * 0.38f, cy - h * 0.05f, 7), sOutline);
+        r.Fill(Sdf.Segment(cx + w * 0.38f, cy - h * 0.05f, cx + w * 0.47f, cy - h * 0.05f, 7), sOutline);
+        Box(r, cx, cy + h * 0.05f, w * 0.4f, h * 0.3f, 14, sSteel);
+        Ell(r, cx, cy - h * 0.25f, w * 0.4f, h * 0.09f, Rgba.Hex(0x8FA3AD), 2f);
+        r.Fill(Sdf.Ellipse(cx, cy - h * 0.25f, w * 0.34f, h * 0.06f), Rgba.Hex(0x7EC8E3));
+        Gloss(r, cx - w * 0.25f, cy + h * 0.02f, w * 0.04f, h * 0.18f);
+    }
+
+    private static void DrawSteamer(Raster r, float cx, float cy, int w, int h, int lv)
+    {
+        var bamboo = Rgba.Hex(0xD9B26F);
+        Box(r, cx, cy + h * 0.4f, w * 0.46f, h * 0.08f, 6, sDark, 2f);
+        for (var i = 0; i < lv; i++)
+            Box(r, cx, cy + h * (0.22f - i * 0.16f), w * 0.42f, h * 0.1f, 10, bamboo.Shade(-0.05f * i), 2.5f);
+        Ell(r, cx, cy - h * (0.05f + (lv - 1) * 0.16f), w * 0.42f, h * 0.1f, bamboo.Shade(0.15f), 2.5f);
+        for (var i = -2; i <= 2; i++)
+            r.Fill(Sdf.Segment(cx + i * w * 0.15f, cy + h * 0.14f, cx + i * w * 0.15f, cy + h * 0.3f, 1.5f), bamboo.Shade(-0.35f));
+    }
+
     /// <summary>The glow over a working machine's slot (shown while it runs).</summary>
     public static Raster DrawFlame(int w, int h)
     {
@@ -224,7 +300,7 @@ public static class ArtBook
         r.Fill(Sdf.Segment(cx - s * 0.6f, cy + s * 0.25f, cx + s * 0.6f, cy + s * 0.25f, 3f), sWhite.WithAlpha(0.7f));
     }
 
-    private static void DrawFood(Raster r, ArtKind kind, float cx, float cy, float s, Rgba accent, int seed)
+    private static void DrawFood(Raster r, ArtKind kind, float cx, float cy, float s, Rgba accent, int seed, ArtKind content)
     {
         switch (kind)
         {
@@ -326,12 +402,25 @@ public static class ArtBook
                 for (var i = -3; i <= 3; i++) r.Fill(Sdf.Segment(cx + i * s * 0.2f, cy - s * 0.06f, cx + i * s * 0.2f + s * 0.1f, cy + s * 0.04f, 2f), Rgba.Hex(0xF7C948));
                 break;
             case ArtKind.NoodleBowl:
+                var withEgg = content == ArtKind.Egg;
                 Bowl(r, cx, cy + s * 0.05f, s, accent, () =>
                 {
                     r.Fill(Sdf.Ellipse(cx, cy + s * 0.05f, s * 0.85f, s * 0.25f), Rgba.Hex(0xE9B45A));
                     for (var i = 0; i < 5; i++) r.Fill(Sdf.Ring(cx + (i - 2) * s * 0.2f, cy - s * 0.05f, s * 0.18f, 2f), Rgba.Hex(0xF7DE8A));
-                    Ell(r, cx + s * 0.4f, cy - s * 0.05f, s * 0.15f, s * 0.12f, sWhite, 1.5f);
+                    r.Fill(Sdf.Ellipse(cx - s * 0.45f, cy - s * 0.02f, s * 0.14f, s * 0.06f), Rgba.Hex(0x6CBF3C));
+                    if (withEgg)
+                    {
+                        Ell(r, cx + s * 0.38f, cy - s * 0.08f, s * 0.2f, s * 0.14f, sWhite, 1.5f);
+                        r.Fill(Sdf.Ellipse(cx + s * 0.38f, cy - s * 0.08f, s * 0.09f, s * 0.07f), Rgba.Hex(0xF7B322));
+                    }
                 });
+                break;
+            case ArtKind.Dumpling:
+                for (var i = 0; i < 3; i++) Dumpling(r, cx + (i - 1) * s * 0.55f, cy + (i % 2) * s * 0.1f, s * 0.36f, Rgba.Hex(0xF6EEDC));
+                break;
+            case ArtKind.DumplingPlate:
+                Plate(r, cx, cy + s * 0.4f, s * 0.95f, s * 0.35f);
+                for (var i = 0; i < 3; i++) Dumpling(r, cx + (i - 1) * s * 0.5f, cy + s * 0.12f - (i % 2) * s * 0.12f, s * 0.34f, Rgba.Hex(0xF3E3C3));
                 break;
             case ArtKind.Sushi:
                 Plate(r, cx, cy + s * 0.45f, s * 0.95f, s * 0.32f);
@@ -370,6 +459,16 @@ public static class ArtBook
                 r.Fill(Sdf.Circle(cx + s * 0.2f, cy + s * 0.15f, s * 0.1f), accent.Shade(-0.25f));
                 break;
         }
+    }
+
+    private static void Dumpling(Raster r, float cx, float cy, float s, Rgba dough)
+    {
+        Func<float, float, float> shape = (x, y) => MathF.Max(Sdf.Ellipse(cx, cy + s * 0.2f, s, s * 0.75f)(x, y), y - (cy + s * 0.45f));
+        Func<float, float, float> rim = (x, y) => MathF.Max(Sdf.Ellipse(cx, cy + s * 0.2f, s + 3, s * 0.75f + 3)(x, y), y - (cy + s * 0.45f + 3));
+        r.Fill(rim, sOutline);
+        r.Fill(shape, Raster.Vertical(dough.Shade(0.15f), dough.Shade(-0.12f), cy - s * 0.5f, cy + s * 0.45f));
+        for (var i = -2; i <= 2; i++)
+            r.Fill(Sdf.Segment(cx + i * s * 0.28f, cy - s * 0.45f + MathF.Abs(i) * s * 0.1f, cx + i * s * 0.2f, cy - s * 0.1f, 1.5f), dough.Shade(-0.3f));
     }
 
     private static void Burn(Raster r, float cx, float cy, float s)

@@ -120,6 +120,25 @@ public sealed class Raster
         }
     }
 
+    /// <summary>Draws another raster over this one at (left, top), clipped to the canvas.</summary>
+    public void BlitOver(Raster source, int left, int top)
+    {
+        for (var y = 0; y < source.Height; y++)
+        {
+            var ty = top + y;
+            if (ty < 0 || ty >= Height) continue;
+            for (var x = 0; x < source.Width; x++)
+            {
+                var tx = left + x;
+                if (tx < 0 || tx >= Width) continue;
+                var si = (y * source.Width + x) * 4;
+                var di = (ty * Width + tx) * 4;
+                var keep = 1 - source.mPremul[si + 3];
+                for (var c = 0; c < 4; c++) mPremul[di + c] = source.mPremul[si + c] + mPremul[di + c] * keep;
+            }
+        }
+    }
+
     /// <summary>Copies the raster's edge pixels outward by one pixel around (left, top, w, h) so sampling never bleeds.</summary>
     public void Extrude(int left, int top, int w, int h)
     {

@@ -20,7 +20,16 @@ public static class StageAuthor
     {
         public required MakeDataTableData Row;
         public required ArtKind Kind;
+        public ArtKind Content = ArtKind.Ingredient;
+        public Rgba Tint;
         public List<UpgradeDataTableData> Upgrades = new();
+        public string Words => Row.prefabPath + " " + Row.imageIconPath;
+
+        /// <summary>Starts timed work in its slots (a producing machine or a cooking container).</summary>
+        public bool Cooks => (Row.type == 1 && Row.generatorType == 2) || (Row.type == 4 && !IsNone(Row.materialID));
+
+        public Raster Draw(int w, int h, int level) =>
+            ArtBook.Draw(Kind, w, h, Row.ID, level, Row.subType == 2, false, Content, Tint);
     }
 
     public sealed record Result(int Prefabs, int Sprites, int Textures, int Placed);
@@ -33,9 +42,20 @@ public static class StageAuthor
         var byId = new Dictionary<int, Item>();
         foreach (var row in MakeDataTable.Source.Values)
         {
-            var item = new Item { Row = row, Kind = ArtBook.Choose(row.prefabPath + " " + row.imageIconPath, row.type) };
+            var words = row.prefabPath + " " + row.imageIconPath;
+            var item = new Item { Row = row, Kind = ArtBook.Choose(words, row.type), Tint = ArtBook.Tint(words, row.ID) };
+            if (words.Contains("egg", StringComparison.OrdinalIgnoreCase)) item.Content = ArtKind.Egg;
             items.Add(item);
             byId[row.ID] = item;
+        }
+        // A machine that hands out a product shows that product in a crate.
+        foreach (var item in items)
+        {
+            if (item.Row.type != 1 || item.Row.generatorType == 2 || item.Kind == ArtKind.Dispenser) continue;
+            var product = SplitIds(item.Row.productID).Select(id => byId.GetValueOrDefault(id)).FirstOrDefault(i => i != null);
+            if (product == null) continue;
+            item.Kind = ArtKind.Crate;
+            item.Content = product.Kind;
         }
         foreach (var up in UpgradeDataTable.Source.Values)
             foreach (var id in SplitIds(up.connectPropID))
@@ -75,12 +95,12 @@ public static class StageAuthor
 
         // Icons of things and upgrades.
         foreach (var item in items)
-            Sprite(item.Row.imageIconPath, () => ArtBook.Draw(item.Kind, 128, 128, item.Row.ID, 1, item.Row.subType == 2));
+            Sprite(item.Row.imageIconPath, () => item.Draw(128, 128, 1));
         foreach (var up in UpgradeDataTable.Source.Values)
         {
             var first = SplitIds(up.connectPropID).Select(id => byId.GetValueOrDefault(id)).FirstOrDefault(i => i != null);
             Sprite(up.imageIconPath, () => first != null
-                ? ArtBook.Draw(first.Kind, 128, 128, first.Row.ID, up.ID % 10)
+                ? first.Draw(128, 128, up.ID % 10)
                 : ArtBook.DrawStoreFront(128, 128, ArtBook.Palette(up.ID / 10)));
         }
         foreach (var level in LevelDataTable.Source.Values)
@@ -161,27 +181,33 @@ public static class StageAuthor
 
     private static int LevelOf(Item item, int fallback) => item.Upgrades.Count > 0 ? item.Upgrades[0].ID % 10 : fallback;
 
+    /// <summary>Slots of a producing machine or a container at a level: its upgrade row's count; others have none.</summary>
     private static int SlotsOf(Item item, int level)
     {
-        if (item.Row.type != 1 && item.Row.type != 4) return 0;
+        var holds = (item.Row.type == 1 && item.Row.generatorType == 2) || item.Row.type == 4;
+        if (!holds) return 0;
         var row = item.Upgrades.FirstOrDefault(u => u.ID % 10 == level) ?? item.Upgrades.FirstOrDefault();
         return Math.Clamp(row?.slot ?? 1, 1, 6);
     }
 
-    private static Vector2 SizeOf(Item item) => item.Row.type switch
+    private static Vector2 SizeOf(Item item, int slots) => item.Kind switch
     {
-        1 => new Vector2(200, 170),
-        4 => item.Kind == ArtKind.Cup ? new Vector2(80, 110) : new Vector2(150, 90),
-        3 => new Vector2(120, 120),
-        _ => new Vector2(90, 90),
+        ArtKind.Crate => new Vector2(180, 130),
+        ArtKind.Dispenser => new Vector2(Math.Max(170, slots * 80 + 40), 190),
+        ArtKind.Pot or ArtKind.Steamer => new Vector2(Math.Max(180, slots * 80 + 30), 150),
+        ArtKind.Counter or ArtKind.Tray => new Vector2(Math.Max(200, slots * 100 + 20), 110),
+        ArtKind.Cup => new Vector2(70, 96),
+        _ when item.Row.type == 1 => new Vector2(200, 170),
+        _ when item.Row.type == 3 => new Vector2(110, 110),
+        _ => new Vector2(88, 88),
     };
 
     private static PrefabSeriData BuildPrefab(string key, Item item, int level, Action<string, Func<Raster>> sprite)
     {
-        var size = SizeOf(item);
         var slots = SlotsOf(item, level);
+        var size = SizeOf(item, slots);
         var bodyKey = key + kBodyKeySuffix;
-        sprite(bodyKey, () => ArtBook.Draw(item.Kind, (int)size.X, (int)size.Y, item.Row.ID, level, item.Row.subType == 2));
+        sprite(bodyKey, () => item.Draw((int)size.X, (int)size.Y, level));
 
         var data = new PrefabSeriData { key = key, id = item.Row.ID };
         var images = new List<(Vector2 pos, Vector2 size, string path, bool active)> { (Vector2.Zero, size, bodyKey, true) };
@@ -189,15 +215,15 @@ public static class StageAuthor
         for (var i = 0; i < slots; i++)
         {
             var x = slots == 1 ? 0 : -size.X * 0.32f + i * (size.X * 0.64f / (slots - 1));
-            var y = item.Row.type == 1 ? size.Y * 0.18f : size.Y * 0.12f;
+            var y = item.Row.type == 1 ? -size.Y * 0.05f : size.Y * 0.12f;
             points.Add(new Vector3(x, y, 0));
         }
-        var isMachine = item.Row.type == 1;
+        var isMachine = item.Cooks;
         if (isMachine)
         {
             var flameKey = key + kFlameKeySuffix;
             sprite(flameKey, () => ArtBook.DrawFlame(96, 64));
-            foreach (var p in points) images.Add((new Vector2(p.X, p.Y - 10), new Vector2(96, 64), flameKey, false));
+            foreach (var p in points) images.Add((new Vector2(p.X, p.Y - 20), new Vector2(96, 64), flameKey, false));
         }
 
         data.imagePoss = images.Select(i => i.pos).ToArray();
@@ -210,7 +236,7 @@ public static class StageAuthor
         data.dummyPoints = points.ToArray();
         data.dummyPointEulers = points.Select(_ => Vector3.Zero).ToArray();
         data.dummyPointScales = points.Select(_ => Vector3.One).ToArray();
-        data.progressHudDummyPoints = isMachine ? points.Select(p => p + new Vector3(0, size.Y * 0.55f, 0)).ToArray() : Array.Empty<Vector3>();
+        data.progressHudDummyPoints = isMachine ? points.Select(p => new Vector3(p.X, size.Y * 0.5f + 18, 0)).ToArray() : Array.Empty<Vector3>();
         data.colliderAreaCenter = new[] { Vector2.Zero };
         data.colliderAreaSize = new[] { size };
         data.colliderScales = new[] { Vector3.One };
@@ -226,7 +252,7 @@ public static class StageAuthor
         return data;
     }
 
-    /// <summary>Machines on the kitchen line, containers in front of them, four seats behind the counter.</summary>
+    /// <summary>Work stations (containers) nearest the counter, the machines behind them, four seats beyond the counter.</summary>
     private static StageSceneSeriData BuildScene(List<Item> items)
     {
         var made = new HashSet<int>();
@@ -249,11 +275,9 @@ public static class StageAuthor
                 poss.Add(new Vector3(x, y, 0));
             }
         }
-        var backRow = machines.Take(3).ToList();
-        var midRow = machines.Skip(3).ToList();
-        Row(backRow, -200, 230);
-        Row(midRow, -380, Math.Min(230, 680f / Math.Max(midRow.Count, 1)));
-        Row(containers, midRow.Count > 0 ? -540 : -420, Math.Min(170, 680f / Math.Max(containers.Count, 1)));
+        Row(containers, -230, Math.Min(235, 700f / Math.Max(containers.Count, 1)));
+        Row(machines.Take(3).ToList(), -420, 230);
+        Row(machines.Skip(3).ToList(), -570, Math.Min(230, 700f / Math.Max(machines.Count - 3, 1)));
 
         float[] seatX = { -255, -85, 85, 255 };
         return new StageSceneSeriData
