@@ -1,7 +1,9 @@
+using Zov.Engine;
+
 namespace Zov.Game;
 
 /// <summary>Where the content code writes its error lines.</summary>
 internal static class ContentLog
 {
-    public static void Error(string text) => Console.Error.WriteLine(text);
+    public static void Error(string text) => Debug.LogError(text);
 }

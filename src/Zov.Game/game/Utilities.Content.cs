@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Security.Cryptography;
 using System.Text;
+using Zov.Engine;
 
 namespace Zov.Game;
 
@@ -33,6 +34,16 @@ public static partial class Utilities
         /// <summary>HTTP status of a remote read, 0 when no response came.</summary>
         public int statusCode;
         /// <summary>Why the read failed; empty on success.</summary>
+        public string error = "";
+    }
+
+    /// <summary>What <see cref="WebRequestTexture"/> read.</summary>
+    public sealed class WebRequestTextureResult
+    {
+        public DownloadHandler? downloadHandler;
+        public Texture2D? tex2d;
+        public bool isError;
+        public int statusCode;
         public string error = "";
     }
 
@@ -122,6 +133,33 @@ public static partial class Utilities
         result.error = remote.Error ?? "";
         if (!remote.IsError) onProgress?.Invoke(1f);
         else if (printErrorLog) LogWebError(url, result.error);
+    }
+
+    /// <summary>
+    /// Reads an image (a local file, or a URL with a 2xx response) and decodes it (PNG) into a
+    /// texture named after the file name without extension. Never throws on a failed read.
+    /// </summary>
+    public static IEnumerator WebRequestTexture(string url, WebRequestTextureResult result, bool wrapAccessLocalFormat, int timeOut,
+        Action<float>? onProgress = null)
+    {
+        var read = new WebRequestResult();
+        yield return WebRequestGet(url, read, wrapAccessLocalFormat, timeOut, onProgress, false);
+        result.statusCode = read.statusCode;
+        var bytes = wrapAccessLocalFormat ? read.downloadHandler?.data : read.remoteBytes;
+        var name = Path.GetFileNameWithoutExtension(UnwrapLocalResourceFormat(url).Split('?')[0]);
+        var texture = !read.isError && bytes != null ? Texture2D.FromPng(bytes, name) : null;
+        if (texture == null)
+        {
+            result.isError = true;
+            result.error = read.isError ? read.error : "not a PNG image";
+            read.downloadHandler?.Dispose();
+            ContentLog.Error("url: " + url + " error: " + result.error);
+            yield break;
+        }
+        texture.name = name;
+        result.tex2d = texture;
+        result.downloadHandler = read.downloadHandler;
+        result.isError = false;
     }
 
     /// <summary>MD5 of a file as 32 lower-case hexadecimal digits; a missing file throws.</summary>
