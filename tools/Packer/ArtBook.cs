@@ -473,7 +473,7 @@ public static class ArtBook
 
     private static void Burn(Raster r, float cx, float cy, float s)
     {
-        r.Fill((x, y) => Sdf.Circle(cx, cy, s)(x, y), (_, _) => Rgba.Hex(0x1E1612, 0.62f));
+        r.Char(0.7f);
         r.Fill(Sdf.Circle(cx - s * 0.25f, cy - s * 0.55f, s * 0.2f), Rgba.Hex(0x8A8A8A, 0.55f));
         r.Fill(Sdf.Circle(cx + s * 0.05f, cy - s * 0.75f, s * 0.16f), Rgba.Hex(0x9A9A9A, 0.45f));
         r.Fill(Sdf.Circle(cx + s * 0.28f, cy - s * 0.6f, s * 0.13f), Rgba.Hex(0xAAAAAA, 0.4f));

@@ -109,6 +109,19 @@ public sealed class Raster
         mPremul[i + 3] = a + mPremul[i + 3] * keep;
     }
 
+    /// <summary>Turns what is drawn toward charcoal by <paramref name="amount"/>, keeping its shape.</summary>
+    public void Char(float amount)
+    {
+        var charcoal = Rgba.Hex(0x2A1E18);
+        for (var i = 0; i < mPremul.Length; i += 4)
+        {
+            var a = mPremul[i + 3];
+            mPremul[i] += (charcoal.R * a - mPremul[i]) * amount;
+            mPremul[i + 1] += (charcoal.G * a - mPremul[i + 1]) * amount;
+            mPremul[i + 2] += (charcoal.B * a - mPremul[i + 2]) * amount;
+        }
+    }
+
     /// <summary>Copies another raster in at (left, top).</summary>
     public void Blit(Raster source, int left, int top)
     {

@@ -190,7 +190,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
                 return EngineObject.Instantiate(template);
             case ELoadMode.HotReload:
                 foreach (var data in StageDeserializeObj.prefabSeriObj.seriDataList)
-                    if (data.key == key) return StageKitchenItemBuilder.Build(this, data);
+                    if (data.key == key) return null;
                 return null;
             default:
                 return null;

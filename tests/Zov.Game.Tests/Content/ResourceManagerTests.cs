@@ -1,0 +1,192 @@
+using System.Numerics;
+using Zov.Engine;
+using Zov.Game;
+
+namespace Zov.Game.Tests.Content;
+
+public class Restaurant102PackageTests : StageEngineTest
+{
+    [Fact]
+    public void Restaurant102DownloadsVerifiesAndLoadsIntoRecordsAndTables()
+    {
+        var zip = StageTestKit.AuthorAndBuild(Path.Combine(StageTestKit.RepoRoot, "content"), 102, Path.Combine(Root, "src"));
+        Server.SetServerFile("version.txt", "1.0.0");
+        Run(Manager.Initialize());
+        Assert.True(Manager.IsCdnServerConnectable);
+        Assert.Equal("1.0.0", Manager.NetworkVersion);
+
+        var progress = new List<float>();
+        var download = new ResourceManager.AsyncResult();
+        Server.SetServerFile("102.zip", zip);
+        Server.SetServerFile("md5.txt", $"android_130_102.zip|{TestZip.Md5(zip)}\n");
+        Run(Manager.CacheStageZip(102, progress.Add, download));
+        Assert.True(download.result);
+        Assert.True(Manager.HasStageCache(102));
+        Assert.Equal(1f, progress[^1]);
+
+        var check = new ResourceManager.AsyncResult();
+        Run(Manager.CheckStageDataZipMd5(102, check));
+        Assert.True(check.result);
+
+        var steps = new List<float>();
+        Manager.ChangeLoadMode(ResourceManager.ELoadMode.HotReload);
+        Assert.True(Load(102, steps).result);
+        Assert.Equal(new[] { 0f, 0.2f, 0.4f, 0.6f, 0.7f, 0.8f, 1f }, steps.Distinct());
+        Assert.Equal(102, Manager.LoadedStageTableId);
+
+        var set = Manager.StageDeserializeObj;
+        var spriteRecords = set.imageSeriObj.seriDataList.Where(i => i.isSprite).ToList();
+        Assert.Equal(spriteRecords.Count, set.spriteList.Count);
+        Assert.Equal(4, set.largeTextureList.Count);
+        Assert.NotNull(Manager.GetTexture("back_102_1"));
+        Assert.NotNull(Manager.GetTexture("fore_102"));
+        Assert.NotNull(Manager.GetSprite(102, "icon_102_noodle_soup"));
+
+        // Every template the kitchen asks for has a record, and every record's images exist.
+        var prefabKeys = set.prefabSeriObj.seriDataList.Select(p => p.key).ToHashSet();
+        Assert.Contains("kitchen_102_pot_1", prefabKeys);
+        Assert.Contains("kitchen_102_noodle_soup", prefabKeys);
+        foreach (var p in set.prefabSeriObj.seriDataList)
+            foreach (var path in p.imagePaths)
+                Assert.NotNull(Manager.GetSprite(102, path));
+        var scene = set.stageSceneSeriData;
+        Assert.Equal(scene.spawnIds.Length, scene.spawnPoss.Length);
+        Assert.Contains(4102, scene.spawnIds);
+
+        Assert.True(Manager.LoadStageTables());
+        Assert.NotNull(MakeDataTable.Get(4102));
+        Assert.NotNull(LevelDataTable.Get(201));
+        Assert.Empty(Errors);
+    }
+}
+
+public class StageLoadTests : StageEngineTest
+{
+    private static ImageSeriObj Images(params ImageSeriData[] list) => new() { seriDataList = list.ToList() };
+
+    [Fact]
+    public void MaxModeFindsNothingAndLogsNothing()
+    {
+        Manager.ChangeLoadMode(ResourceManager.ELoadMode.Max);
+        Assert.Null(Manager.GetSprite(0, "anything"));
+        Assert.Null(Manager.GetTexture("anything"));
+        Assert.Null(Manager.InstantiatePrefab(0, "anything"));
+        Assert.Empty(Logs);
+    }
+
+    [Fact]
+    public void MissingPackagedResourceIsLogged()
+    {
+        Manager.ChangeLoadMode(ResourceManager.ELoadMode.Resources);
+        Assert.Null(Manager.GetSprite(0, "no/such/sprite"));
+        Assert.Contains("Resource Path is Null: no/such/sprite", Errors);
+    }
+
+    [Fact]
+    public void SharedKeyGivesTheFirstSpriteAndAllSpritePackageHasNoTextures()
+    {
+        PublishAndCache(103, StageTestKit.SmallPackage(Images(
+            StageTestKit.Sprite("same", 0, 0, 32, 32),
+            StageTestKit.Sprite("same", 32, 0, 32, 32))));
+        Manager.ChangeLoadMode(ResourceManager.ELoadMode.HotReload);
+        Assert.True(Load(103).result);
+        var sprite = Manager.GetSprite(0, "same");
+        Assert.NotNull(sprite);
+        Assert.Equal(0f, sprite!.rect.x);
+        Assert.Empty(Manager.StageDeserializeObj.largeTextureList);
+    }
+
+    [Fact]
+    public void SpriteOutsideItsAtlasOrWithoutAtlasIsSkipped()
+    {
+        PublishAndCache(103, StageTestKit.SmallPackage(Images(
+            StageTestKit.Sprite("ok", 0, 0, 16, 16),
+            StageTestKit.Sprite("out", 60, 0, 16, 16),
+            StageTestKit.Sprite("orphan", 0, 0, 8, 8, atlas: "missing"))));
+        Manager.ChangeLoadMode(ResourceManager.ELoadMode.HotReload);
+        Assert.True(Load(103).result);
+        Assert.NotNull(Manager.GetSprite(0, "ok"));
+        Assert.Null(Manager.GetSprite(0, "out"));
+        Assert.Null(Manager.GetSprite(0, "orphan"));
+    }
+
+    [Fact]
+    public void ReleaseEmptiesTheStageAndFreesWhatItMade()
+    {
+        PublishAndCache(103, StageTestKit.SmallPackage(Images(
+            StageTestKit.Sprite("s", 0, 0, 16, 16),
+            new ImageSeriData { key = "bg", isSprite = false, textureName = "bg.png" }), withRawImage: true));
+        Manager.ChangeLoadMode(ResourceManager.ELoadMode.HotReload);
+        Assert.True(Load(103).result);
+        var sprite = Manager.GetSprite(0, "s");
+        var texture = Manager.GetTexture("bg");
+        Assert.NotNull(sprite);
+        Assert.NotNull(texture);
+
+        Manager.ReleaseStageAssets();
+        Host.Step();
+        Assert.Equal(0, Manager.LoadedStageTableId);
+        Assert.Null(Manager.GetSprite(0, "s"));
+        Assert.Null(Manager.GetTexture("bg"));
+        Assert.False(sprite.IsAlive());
+        Assert.False(texture.IsAlive());
+        Assert.Empty(Manager.StageLoadedContent);
+        Assert.False(Directory.Exists(Manager.GetTempExtractPath(103)));
+    }
+
+    public static TheoryData<string, string> BadRecords() => new()
+    {
+        { "scene arrays differ", "{\"spawnSources\":[0,0],\"spawnIds\":[1],\"spawnPoss\":[],\"spawnEulers\":[],\"spawnScales\":[]}" },
+        { "not json", "<html>oops</html>" },
+        { "null array", "{\"customerDummyPoints\":null}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRecords))]
+    public void BadRecordsStopTheLoad(string why, string sceneJson)
+    {
+        PublishAndCache(103, StageTestKit.SmallPackage(Images(), sceneJson: sceneJson));
+        var holder = Load(103);
+        Assert.False(holder.result, why);
+        Assert.Equal(ResourceManager.EContentFailure.BadPackage, holder.failure);
+        Assert.Equal(0, Manager.LoadedStageTableId);
+    }
+
+    [Fact]
+    public void PrefabWithMismatchedArraysIsRefused()
+    {
+        var prefab = new PrefabSeriData { key = "k", imagePaths = new[] { "a", "b" }, imagePoss = new[] { Vector2.Zero } };
+        PublishAndCache(103, StageTestKit.SmallPackage(Images(), new PrefabSeriObj { seriDataList = { prefab } }));
+        Assert.False(Load(103).result);
+    }
+
+    [Fact]
+    public void PackageTablesReplaceOnlyRestaurantTables()
+    {
+        TableImporter.RefreshTableData(new[] { "Prop", "MakeData" },
+            new[] { "{\"1\":{\"ID\":1,\"maxNum\":999}}", "{\"5\":{\"ID\":5}}" });
+        var tables = new LocalTableDataSeriData
+        {
+            dataTableNames = new[] { "Prop", "MakeData", "WorldMap", "LevelData" },
+            dataTableContents = new[]
+            {
+                "{\"1\":{\"ID\":1,\"maxNum\":2147483647}}",
+                "{\"7\":{\"ID\":7}}",
+                "{\"102\":{\"ID\":102,\"gold\":0}}",
+                "{\"201\":{\"ID\":201}}",
+            },
+        };
+        PublishAndCache(103, StageTestKit.SmallPackage(Images(), tables: tables));
+        Assert.True(Load(103).result);
+        Assert.True(Manager.LoadStageTables());
+        Assert.Equal(999, PropTable.Get(1)!.maxNum);
+        Assert.Null(WorldMapTable.Get(102));
+        Assert.NotNull(MakeDataTable.Get(7));
+        Assert.Null(MakeDataTable.Get(5));
+        Assert.NotNull(LevelDataTable.Get(201));
+        Assert.Contains(Errors, e => e.Contains("Prop"));
+    }
+
+    [Fact]
+    public void NoStageLoadedLoadsNoTables() => Assert.False(Manager.LoadStageTables());
+}
