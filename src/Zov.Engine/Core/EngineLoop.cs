@@ -314,6 +314,7 @@ public static class EngineLoop
     /// <summary>Clears all global engine state: objects, scenes, templates, routines, time, input, hooks.</summary>
     public static void Reset()
     {
+        UI.UIRuntime.Reset();
         PlayerPrefs.Close();
         SceneManager.Reset();
         Resources.Reset();

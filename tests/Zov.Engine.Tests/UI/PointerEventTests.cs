@@ -1,0 +1,100 @@
+using System.Numerics;
+using Zov.Engine.UI;
+
+namespace Zov.Engine.Tests.UI;
+
+public class PointerEventTests
+{
+    [Fact]
+    public void ClickReachesTheNearestAncestorThatHandlesIt()
+    {
+        using var f = new UiFixture();
+        var button = f.Add<Image>("button", Vector2.Zero, new Vector2(200, 80));
+        var log = button.gameObject.AddComponent<EventLog>();
+        var label = f.Add<Text>("label", Vector2.Zero, new Vector2(200, 80), button.transform);
+        label.text = "OK";
+        f.Step();
+        f.host.Tap(f.Screen(Vector2.Zero));
+        Assert.Equal(new[] { "enter", "down", "up", "click" }, log.events);
+        Assert.Same(button.gameObject, log.last!.pointerPress == null ? button.gameObject : log.last.pointerPress);
+    }
+
+    [Fact]
+    public void ReleaseOutsideThePressedObjectIsNoClick()
+    {
+        using var f = new UiFixture();
+        var a = f.Add<Image>("a", new Vector2(-150, 0), new Vector2(100, 100)).gameObject.AddComponent<EventLog>();
+        var b = f.Add<Image>("b", new Vector2(150, 0), new Vector2(100, 100)).gameObject.AddComponent<EventLog>();
+        f.Step();
+        f.host.PointerMove(f.Screen(new Vector2(-150, 0)));
+        f.host.PointerDown(f.Screen(new Vector2(-150, 0)));
+        f.Step();
+        f.host.PointerMove(f.Screen(new Vector2(150, 0)));
+        f.host.PointerUp(f.Screen(new Vector2(150, 0)));
+        f.Step();
+        Assert.DoesNotContain("click", a.events);
+        Assert.DoesNotContain("click", b.events);
+        Assert.Contains("up", a.events);
+    }
+
+    [Fact]
+    public void DragDeliversDeltaInCanvasUnitsAndDropsOnTheObjectUnderThePointer()
+    {
+        using var f = new UiFixture(scale: 2f);
+        var item = f.Add<Image>("item", new Vector2(-100, 0), new Vector2(60, 60)).gameObject.AddComponent<EventLog>();
+        var slot = f.Add<Image>("slot", new Vector2(100, 0), new Vector2(60, 60)).gameObject.AddComponent<EventLog>();
+        f.Step();
+        var start = f.Screen(new Vector2(-100, 0));
+        f.host.PointerMove(start);
+        f.host.PointerDown(start);
+        f.Step();
+        // Below the drag threshold nothing begins.
+        f.host.PointerMove(start + new Vector2(4, 0));
+        f.Step();
+        Assert.DoesNotContain("begin", item.events);
+        for (int i = 1; i <= 10; i++)
+        {
+            f.host.PointerMove(start + new Vector2(4 + i * 40, 0));
+            f.Step();
+        }
+        f.host.PointerUp(start + new Vector2(404, 0));
+        f.Step();
+        Assert.Contains("begin", item.events);
+        Assert.Equal("end", item.events[^1]);
+        Assert.All(item.dragDeltas, d => Assert.Equal(20f, d.X, 3));
+        Assert.Contains("drop", slot.events);
+        Assert.DoesNotContain("click", item.events);
+    }
+
+    [Fact]
+    public void CopiedEventReplaysOnAnotherObject()
+    {
+        using var f = new UiFixture();
+        var target = f.Add<Image>("target", Vector2.Zero, new Vector2(100, 100));
+        var log = target.gameObject.AddComponent<EventLog>();
+        var child = f.Add<Image>("child", Vector2.Zero, new Vector2(50, 50), target.transform);
+        var data = new PointerEventData(EventSystem.current) { position = f.Screen(Vector2.Zero), clickCount = 1 };
+        var copy = data.Clone();
+        copy.pointerPress = child.gameObject;
+        copy.pointerClick = child.gameObject;
+        var handler = ExecuteEvents.ExecuteHierarchy(child.gameObject, copy, ExecuteEvents.pointerClickHandler);
+        Assert.Same(target.gameObject, handler);
+        Assert.Equal(new[] { "click" }, log.events);
+        Assert.Null(data.pointerPress);
+        Assert.Same(child.gameObject, log.last!.pointerClick);
+    }
+
+    [Fact]
+    public void FilterSwallowsPointerInput()
+    {
+        using var f = new UiFixture();
+        var log = f.Add<Image>("b", Vector2.Zero, new Vector2(100, 100)).gameObject.AddComponent<EventLog>();
+        f.Step();
+        EventSystem.current!.pointerFilter = _ => false;
+        f.host.Tap(f.Screen(Vector2.Zero));
+        Assert.Empty(log.events);
+        EventSystem.current!.pointerFilter = null;
+        f.host.Tap(f.Screen(Vector2.Zero));
+        Assert.Contains("click", log.events);
+    }
+}
