@@ -131,3 +131,53 @@ public class SceneTests : EngineTest
         Assert.True(late);
     }
 }
+
+public class SceneSwitchFlowTests : EngineTest
+{
+    public class Switcher : MonoBehaviour
+    {
+        public readonly List<float> Progress = new();
+        public bool Finished;
+
+        public System.Collections.IEnumerator Switch(string scene)
+        {
+            AsyncOperation op = SceneManager.LoadSceneAsync(scene);
+            while (!op.isDone)
+            {
+                Progress.Add(op.progress);
+                yield return null;
+            }
+            Progress.Add(op.progress);
+            yield return new WaitUntil(() => GameObject.Find("Level/Camera") is not null);
+            foreach (GameObject root in SceneManager.GetActiveScene().GetRootGameObjects())
+                root.BroadcastMessage("OnGameLoaded");
+            Finished = true;
+        }
+    }
+
+    public class LevelItem : MonoBehaviour
+    {
+        public bool Loaded;
+        private void OnGameLoaded() => Loaded = true;
+    }
+
+    [Fact]
+    public void A_survivor_switches_scenes_reporting_progress_then_notifies_the_new_scene()
+    {
+        SceneManager.RegisterScene("Level", s =>
+        {
+            var level = new GameObject("Level");
+            var cam = new GameObject("Camera");
+            cam.transform.SetParent(level.transform);
+            new GameObject("Item").AddComponent<LevelItem>().transform.SetParent(level.transform);
+        });
+        var director = new GameObject("[Director]");
+        EngineObject.DontDestroyOnLoad(director);
+        Switcher sw = director.AddComponent<Switcher>();
+        sw.StartCoroutine(sw.Switch("Level"));
+        Assert.True(Host.RunUntil(() => sw.Finished, 1f));
+        Assert.Equal([0f, 0.9f, 1f], sw.Progress);
+        Assert.True(GameObject.Find("Level/Item")!.GetComponent<LevelItem>()!.Loaded);
+        Assert.Same(director, GameObject.Find("[Director]"));
+    }
+}

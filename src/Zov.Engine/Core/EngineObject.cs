@@ -5,7 +5,7 @@ public abstract class EngineObject
 {
     private static int s_nextId;
 
-    private int m_instanceId = ++s_nextId;
+    private int m_instanceId = Interlocked.Increment(ref s_nextId);
     private string m_name = string.Empty;
     internal bool m_destroyed;
     internal bool m_destroyQueued;
@@ -21,7 +21,7 @@ public abstract class EngineObject
     /// <summary>Gives a memberwise copy its own id and a clean lifetime.</summary>
     internal void ResetIdentity()
     {
-        m_instanceId = ++s_nextId;
+        m_instanceId = Interlocked.Increment(ref s_nextId);
         m_destroyed = false;
         m_destroyQueued = false;
     }
