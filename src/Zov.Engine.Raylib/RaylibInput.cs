@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Zov.Engine.Raylib;
 
 /// <summary>Feeds the window's mouse, touches, keys, typed text and scroll into <see cref="InputState"/>.</summary>
-internal sealed class RaylibInput
+public sealed class RaylibInput
 {
     // (raylib key code, engine key)
     static readonly (int rl, KeyCode key)[] Keys = BuildKeys();
@@ -45,7 +45,7 @@ internal sealed class RaylibInput
         return new Vector2(x, y);
     }
 
-    public void Poll(Rectangle frame, int designWidth, int designHeight)
+    internal void Poll(Rectangle frame, int designWidth, int designHeight)
     {
         var mouse = ToDesign(Raylib_cs.Raylib.GetMousePosition(), frame, designWidth, designHeight);
         InputState.SetPointerPosition(mouse);

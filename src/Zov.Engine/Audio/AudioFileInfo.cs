@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 
 namespace Zov.Engine.Audio;
 
-/// <summary>Reads length, channels and rate from .wav, .ogg (Vorbis) and .mp3 files without decoding them.</summary>
+/// <summary>Reads length, channels and rate from .wav, .ogg (Vorbis), .mp3 and .flac files without decoding them.</summary>
 public static class AudioFileInfo
 {
     public static bool TryRead(ReadOnlySpan<byte> data, string fileType, out int samples, out int channels, out int frequency)
@@ -13,6 +13,7 @@ public static class AudioFileInfo
             ".wav" => TryWav(data, ref samples, ref channels, ref frequency),
             ".ogg" => TryOgg(data, ref samples, ref channels, ref frequency),
             ".mp3" => TryMp3(data, ref samples, ref channels, ref frequency),
+            ".flac" => TryFlac(data, ref samples, ref channels, ref frequency),
             _ => false,
         };
     }
@@ -61,6 +62,19 @@ public static class AudioFileInfo
             return true;
         }
         return false;
+    }
+
+    static bool TryFlac(ReadOnlySpan<byte> d, ref int samples, ref int channels, ref int frequency)
+    {
+        // "fLaC", then the STREAMINFO block: rate (20 bits), channels - 1 (3), bits - 1 (5), samples (36).
+        if (d.Length < 42 || !d[..4].SequenceEqual("fLaC"u8) || (d[4] & 0x7F) != 0) return false;
+        var si = d.Slice(8, 34);
+        frequency = si[10] << 12 | si[11] << 4 | si[12] >> 4;
+        channels = ((si[12] >> 1) & 7) + 1;
+        long total = (long)(si[13] & 0x0F) << 32 | (long)si[14] << 24 | (long)si[15] << 16 | (long)si[16] << 8 | si[17];
+        if (frequency <= 0) return false;
+        samples = (int)Math.Min(total, int.MaxValue);
+        return true;
     }
 
     static readonly int[] Mp3Rates1 = [0, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256, 320, 0];

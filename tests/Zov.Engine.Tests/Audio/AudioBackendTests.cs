@@ -78,6 +78,60 @@ public class AudioBackendTests
         }
     }
 
+    static byte[] Flac(int rate, int channels, long samples)
+    {
+        var b = new byte[42];
+        "fLaC"u8.CopyTo(b);
+        b[4] = 0x80; b[7] = 34; // last block, STREAMINFO, 34 bytes
+        int o = 8 + 10;
+        b[o] = (byte)(rate >> 12); b[o + 1] = (byte)(rate >> 4);
+        b[o + 2] = (byte)((rate & 0xF) << 4 | (channels - 1) << 1 | 0);
+        b[o + 3] = (byte)(15 << 4 | (int)(samples >> 32 & 0xF));
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(o + 4), (uint)samples);
+        return b;
+    }
+
+    static byte[] Mp3(int frames)
+    {
+        // MPEG-1 layer III, 128 kbit/s, 44.1 kHz, stereo, no padding: 417-byte frames of 1152 samples.
+        var b = new byte[10 + frames * 417];
+        "ID3"u8.CopyTo(b); b[3] = 4; b[9] = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            int o = 10 + f * 417;
+            b[o] = 0xFF; b[o + 1] = 0xFB; b[o + 2] = 0x90; b[o + 3] = 0x04;
+        }
+        return b;
+    }
+
+    static byte[] Ogg(int rate, int channels, long granule)
+    {
+        var b = new byte[200];
+        "OggS"u8.CopyTo(b);
+        "\u0001vorbis"u8.CopyTo(b.AsSpan(28));
+        b[28 + 11] = (byte)channels;
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28 + 12), rate);
+        "OggS"u8.CopyTo(b.AsSpan(120));
+        BinaryPrimitives.WriteInt64LittleEndian(b.AsSpan(126), granule);
+        return b;
+    }
+
+    public static TheoryData<string, byte[], float, int> CompressedFiles => new()
+    {
+        { ".flac", Flac(48000, 2, 96000), 2f, 2 },
+        { ".mp3", Mp3(10), 11520f / 44100f, 2 },
+        { ".ogg", Ogg(22050, 1, 33075), 1.5f, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CompressedFiles))]
+    public void Compressed_file_length_comes_from_its_headers(string ext, byte[] data, float seconds, int channels)
+    {
+        Assert.True(AudioFileInfo.TryRead(data, ext, out int samples, out int ch, out int rate));
+        Assert.Equal(seconds, (float)samples / rate, 3);
+        Assert.Equal(channels, ch);
+    }
+
     [Fact]
     public void Unreadable_or_missing_sound_file_gives_no_clip()
     {

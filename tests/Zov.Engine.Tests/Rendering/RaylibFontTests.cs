@@ -1,0 +1,91 @@
+using System.Numerics;
+using Zov.Engine.Raylib;
+using Zov.Engine.Rendering;
+
+namespace Zov.Engine.Tests.Rendering;
+
+/// <summary>Glyph rasterising needs no window; these run where the Debian fonts are installed.</summary>
+public class RaylibFontTests : IDisposable
+{
+    const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    const string Droid = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+
+    public RaylibFontTests() => Graphics.Reset();
+    public void Dispose() => Graphics.Reset();
+
+    public sealed class FontsFactAttribute : FactAttribute
+    {
+        public FontsFactAttribute()
+        {
+            if (!File.Exists(DejaVu) || !File.Exists(Droid)) Skip = "fonts-dejavu-core or fonts-droid-fallback not installed";
+        }
+    }
+
+    [FontsFact]
+    public void English_russian_and_chinese_come_from_the_first_font_that_has_them()
+    {
+        using var fonts = new RaylibFontService([DejaVu, Droid]);
+        foreach (int cp in new[] { 'A', 'Ж', '中', '你' })
+        {
+            Assert.True(fonts.GetGlyph(cp, 32, out var g), $"U+{cp:X4}");
+            Assert.False(g.missing);
+            Assert.True(g.advance > 0 && g.width > 0 && g.height > 0 && g.texture != null, $"U+{cp:X4}");
+        }
+        // The CJK-only font alone has no Latin or Cyrillic: those become boxes.
+        using var cjkOnly = new RaylibFontService([Droid]);
+        Assert.False(cjkOnly.GetGlyph('Ж', 32, out var box));
+        Assert.True(box.missing);
+        Assert.True(cjkOnly.GetGlyph('中', 32, out _));
+    }
+
+    [FontsFact]
+    public void A_codepoint_no_font_has_is_a_box_and_glyphs_are_cached_per_size()
+    {
+        using var fonts = new RaylibFontService([DejaVu, Droid]);
+        Assert.False(fonts.GetGlyph(0x10FFFD, 24, out var box));
+        Assert.NotNull(box.texture);
+        Assert.True(box.width > 0 && box.advance > 0);
+        fonts.GetGlyph('g', 24, out var small);
+        fonts.GetGlyph('g', 48, out var large);
+        Assert.True(large.height > small.height);
+        Assert.True(small.bearingY < small.height, "a descender reaches below the baseline");
+        fonts.GetGlyph('g', 24, out var again);
+        Assert.Equal(small.atlasRect, again.atlasRect);
+    }
+
+    [Fact]
+    public void Files_that_are_not_ttf_or_otf_are_skipped_and_an_empty_chain_draws_boxes()
+    {
+        var ttc = Path.Combine(Path.GetTempPath(), $"zov-{Guid.NewGuid():N}.ttc");
+        File.WriteAllBytes(ttc, new byte[64]);
+        try
+        {
+            using var fonts = new RaylibFontService([ttc, "/no/such/font.ttf"]);
+            Assert.Empty(fonts.files);
+            Assert.False(fonts.GetGlyph('A', 20, out var g));
+            Assert.True(g.missing);
+            Assert.True(fonts.GetMetrics(20).lineHeight > 0);
+        }
+        finally
+        {
+            File.Delete(ttc);
+        }
+    }
+
+    [Theory]
+    [InlineData(1000, 1000, 500 - 281.25f, 0, 562.5f, 1000)] // wide window: bars left and right
+    [InlineData(720, 2000, 0, 360, 720, 1280)]               // tall window: bars above and below
+    public void Letterbox_keeps_the_frame_aspect_and_the_mouse_maps_back(int ww, int wh, float x, float y, float w, float h)
+    {
+        var r = RaylibDevice.Letterbox(ww, wh, 720, 1280);
+        Assert.Equal(x, r.X, 2);
+        Assert.Equal(y, r.Y, 2);
+        Assert.Equal(w, r.Width, 2);
+        Assert.Equal(h, r.Height, 2);
+        // Window top-left of the frame is design (0, 1280); its bottom-right is (720, 0).
+        Assert.Equal(new Vector2(0, 1280), RaylibInput.ToDesign(new Vector2(r.X, r.Y), r, 720, 1280));
+        var br = RaylibInput.ToDesign(new Vector2(r.X + r.Width, r.Y + r.Height), r, 720, 1280);
+        Assert.Equal(720, br.X, 2);
+        Assert.Equal(0, br.Y, 2);
+    }
+}
