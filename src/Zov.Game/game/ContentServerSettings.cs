@@ -91,5 +91,6 @@ public sealed class ContentServerSettings
         return IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip);
     }
 
-    private static string DefaultContentFolder() => Path.Combine(AppContext.BaseDirectory, "content");
+    private static string DefaultContentFolder() =>
+        string.IsNullOrEmpty(Zov.Engine.Application.contentPath) ? Path.Combine(AppContext.BaseDirectory, "content") : Zov.Engine.Application.contentPath;
 }

@@ -18,6 +18,28 @@ public static partial class Utilities
         return EngineObject.Instantiate(template, parent, worldPositionStays);
     }
 
+    public const string kUiGrayMaterialPath = "Misc/UI-GrayElement";
+    public const string kUiSilhouetteMaterialPath = "Misc/UI-Silhouette";
+
+    /// <summary>The grey interface material (loaded on every call); the engine's grey UI material when no asset overrides it.</summary>
+    public static Material GetUiGrayMaterial() => Resources.Load<Material>(kUiGrayMaterialPath) ?? Material.greyUiMaterial;
+
+    /// <summary>The silhouette interface material, or null when the content has none.</summary>
+    public static Material? GetUiSilhouetteMaterial() => Resources.Load<Material>(kUiSilhouetteMaterialPath);
+
+    /// <summary>A camera object "Default Main Camera" tagged "MainCamera" at (0, 1, -10) that clears to black and renders <paramref name="cullingMask"/>.</summary>
+    public static Camera CreateDefaultCamera(int cullingMask)
+    {
+        var go = new GameObject("Default Main Camera") { tag = "MainCamera" };
+        go.transform.position = new Vector3(0, 1, -10);
+        go.transform.rotation = Quaternion.Identity;
+        var camera = go.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0, 0, 0, 1);
+        camera.cullingMask = cullingMask;
+        return camera;
+    }
+
     /// <summary>
     /// Pops an object in over 1 s of the game clock: hidden and at scale zero first, shown after
     /// the first frame (or as <paramref name="getActiveState"/> says), with an elastic overshoot.

@@ -190,3 +190,45 @@ public class StageLoadTests : StageEngineTest
     [Fact]
     public void NoStageLoadedLoadsNoTables() => Assert.False(Manager.LoadStageTables());
 }
+
+public class InGameContentServerTests : StageEngineTest
+{
+    private static readonly string sContent = Path.Combine(Path.GetTempPath(), "zov-ingame-content-" + Guid.NewGuid().ToString("N"));
+
+    public InGameContentServerTests() : base(PrepareContent())
+    {
+    }
+
+    private static string PrepareContent()
+    {
+        Directory.CreateDirectory(Path.Combine(sContent, "ContentServer"));
+        File.WriteAllText(Path.Combine(sContent, "ContentServer", "android_130_version.txt"), "9.9");
+        return sContent;
+    }
+
+    [Fact]
+    public void GameServesItsOwnContentFolderOnLoopback()
+    {
+        Settings.BaseAddress = "http://127.0.0.1:" + LocalContentServer.FreePort();
+        Settings.ServeLocally = true;
+        Run(Manager.Initialize());
+        Assert.True(Manager.IsCdnServerConnectable);
+        Assert.Equal("9.9", Manager.NetworkVersion);
+    }
+
+    [Fact]
+    public void RemoteAddressStartsNoServer()
+    {
+        Settings.BaseAddress = "https://cdn.example.invalid";
+        Settings.ServeLocally = true;
+        Manager.Client.DeviceHasNetwork = () => false;
+        Run(Manager.Initialize());
+        Assert.False(Manager.IsCdnServerConnectable);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(sContent, true); } catch (IOException) { }
+    }
+}
