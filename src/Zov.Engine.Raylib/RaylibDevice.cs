@@ -319,6 +319,8 @@ public sealed unsafe class RaylibDevice : IGraphicsDevice, IDisposable
         if (boundTarget >= 0) Raylib_cs.Raylib.EndTextureMode();
         boundTarget = -1;
         ResetBatchState();
+        // The frame goes to the window through Raylib's own shader, whatever the last draw used.
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Rlgl.SetBlendMode(RlBlend.Alpha);
         frameRect = Letterbox(windowWidth, windowHeight, frameWidth, frameHeight);
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
