@@ -190,6 +190,7 @@ public static class Resources
             if (tex is not null) loaded = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
         }
         if (loaded is null && (type == typeof(AudioClip) || any)) loaded = LoadAudio(p);
+        if (loaded is null && type == typeof(Material)) loaded = Material.LoadResource(p);
         if (loaded is not null) s_cache[(p, type)] = loaded;
         return loaded;
     }

@@ -8,7 +8,7 @@ namespace Zov.Engine;
 /// global value of that name (<see cref="Shader.SetGlobalTexture"/>). <c>new Material(other)</c>
 /// makes an independent copy, for values that must affect one image only.
 /// </summary>
-public sealed class Material : EngineObject
+public sealed partial class Material : EngineObject
 {
     public const string MainTextureProperty = "_MainTex";
     public const string ColorProperty = "_Color";

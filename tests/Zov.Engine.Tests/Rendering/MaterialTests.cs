@@ -92,3 +92,56 @@ public class MaterialTests : IDisposable
         }
     }
 }
+
+public class MaterialAssetTests : IDisposable
+{
+    readonly string content = Directory.CreateTempSubdirectory("zov-content").FullName;
+    readonly HeadlessHost host;
+
+    public MaterialAssetTests()
+    {
+        Directory.CreateDirectory(Path.Combine(content, "Shaders", "UI"));
+        Directory.CreateDirectory(Path.Combine(content, "Misc"));
+        File.WriteAllText(Path.Combine(content, "Shaders", "UI", "Tint.frag"), "uniform vec4 _Color; uniform float _T; void main() {}");
+        host = new HeadlessHost(options: new EngineOptions { ContentPath = content });
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Directory.Delete(content, true);
+    }
+
+    void Write(string name, string json) => File.WriteAllText(Path.Combine(content, "Misc", name + Material.FileExtension), json);
+
+    [Fact]
+    public void A_material_file_loads_by_resource_path_with_its_values()
+    {
+        Write("Tinted", """{ "shader": "UI/Tint", "properties": { "_Color": [0.5, 0.25, 0, 1], "_T": -5 } }""");
+        var m = Resources.Load<Material>("Misc/Tinted");
+        Assert.NotNull(m);
+        Assert.Equal("UI/Tint", m!.shader.name);
+        Assert.Equal(new Color(0.5f, 0.25f, 0, 1), m.GetColor("_Color"));
+        Assert.Equal(-5f, m.GetFloat("_T"));
+        Assert.Same(m, Resources.Load<Material>("Misc/Tinted"));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{ "properties": {} }""")]
+    [InlineData("""{ "shader": "UI/Missing" }""")]
+    public void A_broken_material_file_gives_null(string json)
+    {
+        Write("Broken", json);
+        Assert.Null(Resources.Load<Material>("Misc/Broken"));
+    }
+
+    [Fact]
+    public void A_bad_property_is_skipped_and_the_rest_kept()
+    {
+        Write("Partly", """{ "shader": "UI/Tint", "properties": { "_T": true, "_Color": [1, 0, 0, 1] } }""");
+        var m = Resources.Load<Material>("Misc/Partly")!;
+        Assert.Equal(0f, m.GetFloat("_T"));
+        Assert.Equal(Color.red, m.GetColor("_Color"));
+    }
+}
