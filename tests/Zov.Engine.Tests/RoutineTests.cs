@@ -217,6 +217,20 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void Stop_by_enumerator()
+    {
+        Runner r = NewRunner();
+        int ticks = 0;
+        System.Collections.IEnumerator e = Loop();
+        r.StartCoroutine(e);
+        r.StopCoroutine(e);
+        Host.Step(2);
+        Assert.Equal(1, ticks);
+
+        IEnumerator Loop() { while (true) { ticks++; yield return null; } }
+    }
+
+    [Fact]
     public void Stopping_a_parent_stops_its_nested_child()
     {
         Runner r = NewRunner();

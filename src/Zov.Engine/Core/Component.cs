@@ -258,6 +258,20 @@ public abstract class MonoBehaviour : Behaviour
         Coroutines.Stop(routine);
     }
 
+    /// <summary>Stops the routine started from this enumerator, if it still runs.</summary>
+    public void StopCoroutine(IEnumerator? routine)
+    {
+        if (routine is null || m_routines is null) return;
+        foreach (Coroutine c in m_routines)
+        {
+            if (ReferenceEquals(c.m_routine, routine))
+            {
+                Coroutines.Stop(c);
+                return;
+            }
+        }
+    }
+
     public void StopAllCoroutines()
     {
         List<Coroutine>? list = m_routines;
