@@ -190,7 +190,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
                 return EngineObject.Instantiate(template);
             case ELoadMode.HotReload:
                 foreach (var data in StageDeserializeObj.prefabSeriObj.seriDataList)
-                    if (data.key == key) return null;
+                    if (data.key == key) return StageKitchenItemBuilder.Build(this, data);
                 return null;
             default:
                 return null;
@@ -353,6 +353,81 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
 
         LoadedStageTableId = tableId;
         onProgress?.Invoke(1f);
+        asyncResult.Succeed();
+    }
+
+    /// <summary>
+    /// The global package (nothing starts this): unpacks it, moves its "i18N" folder into the
+    /// cache, reads its tables and main-menu records, atlas sprites and the five main-menu images.
+    /// </summary>
+    public IEnumerator LoadGlobalZip(bool useCache, AsyncResult asyncResult)
+    {
+        yield return Client.ExtractPackage(ContentServerClient.kGlobalCategory, useCache, asyncResult,
+            buffer => mGlobalLoadedContentList.Add(new LoadedContent(buffer, null)), kImageReadTimeOut);
+        if (!asyncResult.result) yield break;
+        asyncResult.Fail(EContentFailure.BadPackage);
+        var folder = Client.GetTempExtractPath(ContentServerClient.kGlobalCategory);
+        var set = new GlobalDeserializeSet();
+        GlobalDeserializeObj = set;
+
+        var i18n = Path.Combine(folder, "i18N");
+        if (Directory.Exists(i18n))
+        {
+            var target = Client.GetLocalPath("i18N", "");
+            StageZipExtractor.TryDeleteFolder(target);
+            try
+            {
+                // The cache and the extraction folder may be on different disks: copy, then drop.
+                Utilities.CopyDirectory(i18n, target, true);
+                StageZipExtractor.TryDeleteFolder(i18n);
+            }
+            catch (IOException e)
+            {
+                ContentLog.Error("moving the global package's i18N folder failed: " + e.Message);
+                yield break;
+            }
+            set.i18nPath = target;
+        }
+
+        var tables = new RecordHolder<GlobalDataSeriData>();
+        yield return ReadRecord(Path.Combine(folder, "global_table_data.json"), tables);
+        if (tables.record == null) yield break;
+        set.globalDataSeriData = tables.record;
+        var menu = new RecordHolder<MainMenuSeriData>();
+        yield return ReadRecord(Path.Combine(folder, "main_menu_data.json"), menu);
+        if (menu.record == null) yield break;
+        set.mainMenuSeriData = menu.record;
+
+        var atlases = new List<Texture2D>();
+        foreach (var file in ListPng(Path.Combine(folder, "atlas")))
+        {
+            var read = new Utilities.WebRequestTextureResult();
+            yield return Utilities.WebRequestTexture(file, read, true, kImageReadTimeOut);
+            if (read.isError || read.tex2d == null) continue;
+            read.tex2d.name = Path.GetFileNameWithoutExtension(file);
+            if (set.spriteAtlasHashSet.Add(read.tex2d)) atlases.Add(read.tex2d);
+            mGlobalLoadedContentList.Add(new LoadedContent(read.downloadHandler, read.tex2d));
+        }
+        var sprites = new List<Sprite>();
+        foreach (var image in set.mainMenuSeriData.mainMenuImageSeriDataList)
+        {
+            if (image == null) continue;
+            var atlas = atlases.FirstOrDefault(t => t.name == image.textureName);
+            if (atlas == null) continue;
+            var sprite = CutSprite(atlas, new ImageSeriData { key = image.key, rect = image.rect, pixelsPerUnit = image.pixelsPerUnit, textureName = image.textureName });
+            if (sprite == null) continue;
+            mGlobalLoadedContentList.Add(new LoadedContent(null, sprite));
+            sprites.Add(sprite);
+        }
+        set.mainMenuSprites = sprites.ToArray();
+        for (var i = 0; i < set.mainMenuRawImages.Length; i++)
+        {
+            var read = new Utilities.WebRequestTextureResult();
+            yield return Utilities.WebRequestTexture(Path.Combine(folder, "raw_image", $"tex{i + 1}.png"), read, true, kImageReadTimeOut);
+            if (read.isError || read.tex2d == null) continue;
+            set.mainMenuRawImages[i] = read.tex2d;
+            mGlobalLoadedContentList.Add(new LoadedContent(read.downloadHandler, read.tex2d));
+        }
         asyncResult.Succeed();
     }
 

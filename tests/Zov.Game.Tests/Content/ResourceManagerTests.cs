@@ -56,6 +56,13 @@ public class Restaurant102PackageTests : StageEngineTest
         Assert.True(Manager.LoadStageTables());
         Assert.NotNull(MakeDataTable.Get(4102));
         Assert.NotNull(LevelDataTable.Get(201));
+
+        // The pot at level 1 has the two slots of its upgrade row, each with a progress display.
+        Resources.RegisterTemplate(ResourceManager.kProgressHudTemplate, () => new GameObject("Game_ProgressHud"));
+        var pot = Manager.InstantiatePrefab(102, "kitchen_102_pot_1")!;
+        var children = Enumerable.Range(0, pot.transform.childCount).Select(i => pot.transform.GetChild(i).name).ToList();
+        Assert.Equal(2, children.Count(n => n.StartsWith("DummyPoint")));
+        Assert.Equal(2, children.Count(n => n.StartsWith("Game_ProgressHud")));
         Assert.Empty(Errors);
     }
 }
@@ -230,5 +237,118 @@ public class InGameContentServerTests : StageEngineTest
     {
         base.Dispose();
         try { Directory.Delete(sContent, true); } catch (IOException) { }
+    }
+}
+
+public class GlobalPackageTests : StageEngineTest
+{
+    [Fact]
+    public void GlobalPackageLoadsLanguageFolderTablesAndMenuImages()
+    {
+        var menu = new MainMenuSeriData
+        {
+            mainMenuImageSeriDataList = { new MainMenuImageSeriData { key = "map_101", textureName = "a", rect = new Rect(0, 0, 16, 16), pixelsPerUnit = 100 } },
+            ids = new[] { 101 },
+        };
+        var zip = TestZip.Build(
+            ("global_table_data.json", TestZip.Text(StageJson.Write(new GlobalDataSeriData { dataTableNames = new[] { "Prop" }, dataTableContents = new[] { "{}" } }))),
+            ("main_menu_data.json", TestZip.Text(StageJson.Write(menu))),
+            ("i18N/en_US_i10n", new byte[] { 1, 2, 3 }),
+            ("atlas/a.png", StageTestKit.Png(32, 32, new Color32(1, 2, 3, 255))),
+            ("raw_image/tex1.png", StageTestKit.Png(4, 4, new Color32(9, 9, 9, 255))));
+        Server.SetServerFile("zov_global.zip", zip);
+        Server.SetServerFile("md5.txt", $"android_130_zov_global.zip|{TestZip.Md5(zip)}\n");
+        var cached = new ResourceManager.AsyncResult();
+        Run(Manager.CacheGlobalZip(null, cached));
+        Assert.True(cached.result);
+        Assert.True(Manager.HasGlobalCache());
+
+        var loaded = new ResourceManager.AsyncResult();
+        Run(Manager.LoadGlobalZip(true, loaded));
+        Assert.True(loaded.result);
+        var set = Manager.GlobalDeserializeObj;
+        Assert.True(File.Exists(Path.Combine(set.i18nPath, "en_US_i10n")));
+        Assert.Equal(new[] { "Prop" }, set.globalDataSeriData.dataTableNames);
+        Assert.Single(set.mainMenuSprites);
+        Assert.Equal("map_101", set.mainMenuSprites[0].name);
+        Assert.NotNull(set.mainMenuRawImages[0]);
+        Assert.Null(set.mainMenuRawImages[1]);
+
+        Manager.ReleaseGlobalAssets();
+        Assert.Empty(Manager.GlobalLoadedContent);
+    }
+}
+
+public class KitchenItemAssemblyTests : StageEngineTest
+{
+    private static PrefabSeriData Record() => new()
+    {
+        key = "kitchen_test_pot_1",
+        id = 4102,
+        imagePoss = new[] { Vector2.Zero, new Vector2(10, 20) },
+        imageEulers = new[] { Vector3.Zero, new Vector3(0, 0, 15) },
+        imageSizes = new[] { new Vector2(100, 80), new Vector2(40, 30) },
+        imageScale = new[] { Vector2.One, new Vector2(2, 2) },
+        imagePaths = new[] { "body", "glow" },
+        hierDepths = new[] { 0, 1 },
+        imageActiveStates = new[] { true, false },
+        dummyPoints = new[] { new Vector3(-20, 5, 0), new Vector3(20, 5, 0) },
+        dummyPointEulers = new[] { Vector3.Zero, Vector3.Zero },
+        dummyPointScales = new[] { Vector3.One, Vector3.One },
+        colliderAreaCenter = new[] { Vector2.Zero },
+        colliderAreaSize = new[] { new Vector2(100, 80) },
+        colliderScales = new[] { Vector3.One },
+        sfxKeys = new[] { "boil" },
+        onDisableCloseSfxSettings = new[] { true },
+        pscStandByGoIndices = new[] { -1, 0 },
+        pscRunningGoIndices = new[] { 1, -1 },
+        pscOnRunningSfxKeys = new[] { "", "" },
+        pscOnCompleteSfxKeys = new[] { "", "" },
+        pscOnOvercookSfxKeys = new[] { "", "" },
+        pscDeactiveStates = new[] { false, true },
+    };
+
+    [Fact]
+    public void ItemIsAssembledFromItsRecord()
+    {
+        var images = new ImageSeriObj { seriDataList = { StageTestKit.Sprite("body", 0, 0, 32, 32), StageTestKit.Sprite("glow", 32, 0, 32, 32) } };
+        PublishAndCache(103, StageTestKit.SmallPackage(images, new PrefabSeriObj { seriDataList = { Record() } }));
+        Manager.ChangeLoadMode(ResourceManager.ELoadMode.HotReload);
+        Assert.True(Load(103).result);
+
+        StageKitchenItemParts? bound = null;
+        StageKitchenItemBuilder.Binder = p => bound = p;
+        try
+        {
+            var root = Manager.InstantiatePrefab(103, "kitchen_test_pot_1");
+            Assert.NotNull(root);
+            Assert.Equal("kitchen_test_pot_1", root!.name);
+            Assert.IsType<Zov.Engine.UI.RectTransform>(root.transform);
+            string[] names = { "img_0", "img_1", "DummyPoint00", "DummyPoint01", "ColliderArea_0", "sfx_0" };
+            Assert.Equal(names, Enumerable.Range(0, root.transform.childCount).Select(i => root.transform.GetChild(i).name));
+            Utilities.ForEachTransformAndChildren(root.transform, t => { Assert.Equal(ResourceManager.kKitchenItemLayer, t.gameObject.layer); return true; });
+
+            Assert.NotNull(bound);
+            Assert.Equal("body", bound!.images[0].sprite!.name);
+            Assert.False(bound.images[0].raycastTarget);
+            Assert.False(bound.images[1].gameObject.activeSelf);
+            Assert.Equal(new Vector3(10, 20, 0), bound.images[1].transform.localPosition);
+            Assert.Equal(2, bound.slotDummyPoints.Length);
+            Assert.Equal(new Vector3(20, 5, 0), bound.slotDummyPoints[1].localPosition);
+            Assert.Same(bound.images[1].gameObject, bound.processingObjects[0].runningGo);
+            Assert.Null(bound.processingObjects[0].standByGo);
+            Assert.Null(bound.processingObjects[1].runningGo);
+            Assert.Same(bound.images[0].gameObject, bound.processingObjects[1].standByGo);
+            Assert.Equal(("boil", true), (bound.sounds[0].sfxKey, bound.sounds[0].onDisableCloseSfx));
+            var area = root.transform.GetChild(4).GetComponent<Zov.Engine.UI.Image>()!;
+            Assert.True(area.raycastTarget);
+            Assert.Equal(0f, area.color.a);
+
+            Assert.Null(Manager.InstantiatePrefab(103, "no_such_item"));
+        }
+        finally
+        {
+            StageKitchenItemBuilder.Binder = null;
+        }
     }
 }

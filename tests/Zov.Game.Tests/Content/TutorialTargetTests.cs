@@ -1,0 +1,53 @@
+using Zov.Engine;
+using Zov.Game;
+
+namespace Zov.Game.Tests.Content;
+
+public class TutorialTargetTests : StageEngineTest
+{
+    private static TutorialUIElementProvider Target(string id)
+    {
+        var go = new GameObject("item " + id, typeof(Zov.Engine.UI.RectTransform));
+        var provider = go.AddComponent<TutorialUIElementProvider>();
+        provider.SetData(id, (Zov.Engine.UI.RectTransform)go.transform, null);
+        return provider;
+    }
+
+    [Fact]
+    public void NewestTargetHoldsTheIdAndKeepsItWhenTheOlderGoes()
+    {
+        var registry = TargetManager.Instance!;
+        var older = Target("4102");
+        var newer = Target("4102");
+        Assert.True(registry.TryGetTarget<TutorialUIElementProvider>("4102", out var found));
+        Assert.Same(newer, found);
+
+        EngineObject.Destroy(older.gameObject);
+        Host.Step();
+        Assert.True(registry.TryGetTarget("4102", out _));
+
+        EngineObject.Destroy(newer.gameObject);
+        Host.Step();
+        Assert.False(registry.TryGetTarget("4102", out _));
+    }
+
+    [Fact]
+    public void TypedLookupFailsForAPlainTarget()
+    {
+        var go = new GameObject("plain");
+        go.AddComponent<TutorialTargetComponent>().Register("plain_id");
+        Assert.True(TargetManager.Instance!.TryGetTarget("plain_id", out _));
+        Assert.False(TargetManager.Instance!.TryGetTarget<TutorialUIElementProvider>("plain_id", out var typed));
+        Assert.Null(typed);
+    }
+
+    [Fact]
+    public void TargetsMadeBeforeTheRegistryAreTakenOver()
+    {
+        TargetManager.Release();
+        var early = Target("early");
+        TargetManager.ResetSingleton();
+        Assert.True(TargetManager.Instance!.TryGetTarget("early", out var found));
+        Assert.Same(early, found);
+    }
+}
