@@ -50,6 +50,18 @@ public class LogFileBenchmark
         Directory.Delete(mDir, true);
     }
 
+    [Benchmark(Baseline = true)]
+    public void TenThousandLinesBufferedNoFlush()
+    {
+        // The same lines through one buffered writer flushed once: what the per-line flush costs.
+        using var writer = new StreamWriter(Path.Combine(mDir, "buffered.txt"), true, new System.Text.UTF8Encoding(false));
+        for (var i = 0; i < 10_000; i++)
+        {
+            writer.Write(string.Concat(ZovLog.kLogLevelInfo, ZovLog.kLogTagGameplayCustomer, "[", i.ToString("D7"), "]", "customer 12 served dish 2010"));
+            writer.Write('\n');
+        }
+    }
+
     [Benchmark]
     public void TenThousandLines()
     {
