@@ -122,6 +122,9 @@ public static class UIRuntime
         sHooked = false;
         LayoutRebuilder.Reset();
         EventSystem.ResetStatics();
+        Tweening.Tweens.Reset();
+        Animator.ResetAll();
+        SkeletonAnimation.ResetAll();
     }
 
     /// <summary>Brings the raycast data up to date when it was not built this frame or the last.</summary>
