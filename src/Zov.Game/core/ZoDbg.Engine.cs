@@ -274,6 +274,11 @@ public static partial class ZoDbg
         return string.Format("Ldbg_Snapshot_f{0}_t_{1}{2}.png", frame, t, string.IsNullOrEmpty(suffix) ? string.Empty : "_" + suffix);
     }
 
+    /// <summary>Detaches the engine log hook; the engine has one log sink and nothing attaches the hook to it.</summary>
+    public static void UnregisterPlimoLogToVerbose()
+    {
+    }
+
     /// <summary>The engine log hook: turns warnings, errors and exceptions into verbose lines.</summary>
     public static void PlimoLogCallback(string condition, string stackTrace, LogType type)
     {

@@ -76,3 +76,19 @@ public class CoreLoggingTests : CoreEngineTest
         Assert.Equal(new[] { "root" }, hits);
     }
 }
+
+public class ShuffleTests : CoreEngineTest
+{
+    [Fact]
+    public void ShuffleKeepsEveryItemAndRefusesNull()
+    {
+        Zov.Engine.Random.InitState(7);
+        var list = Enumerable.Range(0, 20).ToList();
+        Utilities.Shuffle(list);
+        Assert.Equal(Enumerable.Range(0, 20), list.OrderBy(x => x));
+        Assert.NotEqual(Enumerable.Range(0, 20), list);
+
+        var e = Assert.Throws<ArgumentNullException>(() => Utilities.Shuffle<int>(null!));
+        Assert.Equal("list", e.ParamName);
+    }
+}
