@@ -5,5 +5,5 @@ namespace Zov.Game;
 /// <summary>Where the content code writes its error lines.</summary>
 internal static class ContentLog
 {
-    public static void Error(string text) => Debug.LogError(text);
+    public static void Error(string text, EngineObject? context = null) => Debug.LogError(text, context);
 }

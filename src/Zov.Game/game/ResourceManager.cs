@@ -314,15 +314,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
 
         var atlasFiles = ListPng(Path.Combine(folder, "atlas"));
         var rawFiles = ListPng(Path.Combine(folder, "raw_image"));
-        foreach (var file in atlasFiles)
-        {
-            var read = new Utilities.WebRequestTextureResult();
-            yield return Utilities.WebRequestTexture(file, read, true, kImageReadTimeOut);
-            if (read.isError || read.tex2d == null) continue;
-            read.tex2d.name = Path.GetFileNameWithoutExtension(file);
-            if (set.spriteAtlasHashSet.Add(read.tex2d)) set.atlasOrder.Add(read.tex2d);
-            mStageLoadedContentList.Add(new LoadedContent(read.downloadHandler, read.tex2d));
-        }
+        yield return LoadAtlases(atlasFiles, set.spriteAtlasHashSet, set.atlasOrder, mStageLoadedContentList);
 
         onProgress?.Invoke(0.8f);
         set.largeTextureList = new List<Texture2D>(4);
@@ -399,15 +391,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         set.mainMenuSeriData = menu.record;
 
         var atlases = new List<Texture2D>();
-        foreach (var file in ListPng(Path.Combine(folder, "atlas")))
-        {
-            var read = new Utilities.WebRequestTextureResult();
-            yield return Utilities.WebRequestTexture(file, read, true, kImageReadTimeOut);
-            if (read.isError || read.tex2d == null) continue;
-            read.tex2d.name = Path.GetFileNameWithoutExtension(file);
-            if (set.spriteAtlasHashSet.Add(read.tex2d)) atlases.Add(read.tex2d);
-            mGlobalLoadedContentList.Add(new LoadedContent(read.downloadHandler, read.tex2d));
-        }
+        yield return LoadAtlases(ListPng(Path.Combine(folder, "atlas")), set.spriteAtlasHashSet, atlases, mGlobalLoadedContentList);
         var sprites = new List<Sprite>();
         foreach (var image in set.mainMenuSeriData.mainMenuImageSeriDataList)
         {
@@ -429,6 +413,20 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
             mGlobalLoadedContentList.Add(new LoadedContent(read.downloadHandler, read.tex2d));
         }
         asyncResult.Succeed();
+    }
+
+    /// <summary>Reads atlas images in order, each named after its file name without extension; unreadable ones are skipped.</summary>
+    private static IEnumerator LoadAtlases(List<string> files, HashSet<Texture2D> set, List<Texture2D> order, List<LoadedContent> contents)
+    {
+        foreach (var file in files)
+        {
+            var read = new Utilities.WebRequestTextureResult();
+            yield return Utilities.WebRequestTexture(file, read, true, kImageReadTimeOut);
+            if (read.isError || read.tex2d == null) continue;
+            read.tex2d.name = Path.GetFileNameWithoutExtension(file);
+            if (set.Add(read.tex2d)) order.Add(read.tex2d);
+            contents.Add(new LoadedContent(read.downloadHandler, read.tex2d));
+        }
     }
 
     /// <summary>A sprite cut from an atlas at the record's rectangle, pivoted at its centre; none when the rectangle leaves the atlas.</summary>
