@@ -118,7 +118,7 @@ public static class ZovTime
 
     private static float Read(Func<GameDirector, TimeAgent?> clock, Func<TimeAgent, float> value)
     {
-        var director = GameDirector.Instance;
+        var director = GameDirector.Existing;
         if (director == null)
         {
             return 0f;
@@ -130,7 +130,7 @@ public static class ZovTime
 
     private static void ChangeDefault(Func<GameDirector, TimeAgent.TimeDilationHandler?> handler, float timeDilation)
     {
-        var director = GameDirector.Instance;
+        var director = GameDirector.Existing;
         var h = director == null ? null : handler(director);
         if (h == null)
         {
@@ -147,7 +147,7 @@ public static class TimeUtilities
     /// <summary>Applies a dilation to the game clock for a while of real time; the clock type is not used.</summary>
     public static System.Collections.IEnumerator TimeDilationCoroutine(float expectTimeDilation, float duration, EZovTimeType timeType)
     {
-        var clock = GameDirector.Instance?.TimeAgentGame;
+        var clock = GameDirector.Existing?.TimeAgentGame;
         if (clock == null)
         {
             yield break;

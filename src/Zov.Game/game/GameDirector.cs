@@ -25,6 +25,9 @@ public class GameDirector : MonoSingleton<GameDirector>
 
     public TimeAgent.TimeDilationHandler MenuSettingTimeDilationHandler { get; set; } = null!;
 
+    /// <summary>The director when it exists; never creates it (the clocks' read-outs use this).</summary>
+    public static GameDirector? Existing => Available ? Instance : null;
+
     /// <summary>The clock of a clock type; null for any other value.</summary>
     public TimeAgent? GetTimeAgent(EZovTimeType timeType) => timeType switch
     {

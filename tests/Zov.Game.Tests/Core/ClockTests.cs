@@ -104,6 +104,15 @@ public class ClockTests : CoreEngineTest
     }
 
     [Fact]
+    public void ReadingAClockBeforeStartUpMakesNoDirector()
+    {
+        Assert.Equal(0f, ZovTime.GameTime);
+        Assert.Equal(0f, Interpolator.Create(1f).T);
+        Assert.False(GameDirector.Available);
+        Assert.Null(GameObject.Find("[GameDirector]"));
+    }
+
+    [Fact]
     public void ChangingADefaultScaleTicksAllClocksAtOnce()
     {
         var d = StartClocks();
