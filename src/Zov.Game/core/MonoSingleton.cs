@@ -60,18 +60,7 @@ public abstract class MonoSingleton<T> : MonoBehaviour where T : MonoSingleton<T
 
     public static T? Instance
     {
-        get
-        {
-            if (sLockObject == null)
-            {
-                return GetOrCreate();
-            }
-
-            lock (sLockObject)
-            {
-                return GetOrCreate();
-            }
-        }
+        get => SingletonCreateUtilities.UnderLock(sLockObject, GetOrCreate);
     }
 
     public static bool Available => !sIsReleased && sInstance.IsAlive();

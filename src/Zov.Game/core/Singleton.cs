@@ -10,18 +10,7 @@ public abstract class Singleton<T> where T : Singleton<T>
 
     public static T Instance
     {
-        get
-        {
-            if (sLockObject == null)
-            {
-                return GetOrCreate();
-            }
-
-            lock (sLockObject)
-            {
-                return GetOrCreate();
-            }
-        }
+        get => SingletonCreateUtilities.UnderLock(sLockObject, GetOrCreate)!;
     }
 
     public static bool Available => sInstance != null;
@@ -69,18 +58,7 @@ public static class ExternalSingleton<T> where T : class
 
     public static T? Instance
     {
-        get
-        {
-            if (sLockObject == null)
-            {
-                return GetOrCreate();
-            }
-
-            lock (sLockObject)
-            {
-                return GetOrCreate();
-            }
-        }
+        get => SingletonCreateUtilities.UnderLock(sLockObject, GetOrCreate);
     }
 
     public static bool Available => sInstance != null;

@@ -52,6 +52,20 @@ public static class SingletonCreateUtilities
     public static bool IgnoreCreateAttributeCheck(Type type) =>
         type.IsDefined(typeof(ExternalSingletonIgnoreCreateAttribute), false);
 
+    /// <summary>Runs <paramref name="get"/> under the lock when there is one.</summary>
+    internal static T? UnderLock<T>(object? lockObject, Func<T?> get)
+    {
+        if (lockObject == null)
+        {
+            return get();
+        }
+
+        lock (lockObject)
+        {
+            return get();
+        }
+    }
+
     /// <summary>Builds an instance through the first non-public parameterless instance constructor.</summary>
     public static object CreateObjectThroughNonPublicConstructor(Type type)
     {
