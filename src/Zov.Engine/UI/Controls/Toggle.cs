@@ -9,8 +9,14 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     ToggleGroup? mGroup;
     ToggleEvent mOnValueChanged = new();
 
+    Graphic? mGraphic;
+
     /// <summary>Shown while the toggle is on (the check mark).</summary>
-    public Graphic? graphic { get; set; }
+    public Graphic? graphic
+    {
+        get => mGraphic;
+        set { mGraphic = value; PlayEffect(); }
+    }
 
     public ToggleEvent onValueChanged
     {
@@ -65,7 +71,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     void PlayEffect()
     {
-        if (graphic != null && graphic.IsAlive()) graphic.CrossFadeAlpha(mIsOn ? 1f : 0f, 0f, true);
+        if (mGraphic != null && mGraphic.IsAlive()) mGraphic.CrossFadeAlpha(mIsOn ? 1f : 0f, 0f, true);
     }
 
     protected override void OnEnable()
