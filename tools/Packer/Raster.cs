@@ -80,16 +80,27 @@ public sealed class Raster
     /// <summary>Fills a shape with a paint that may vary across it (gradients).</summary>
     public void Fill(Func<float, float, float> sdf, Func<float, float, Rgba> paint)
     {
-        for (var y = 0; y < Height; y++)
+        // Tiles whose centre lies farther from the shape than the tile's half diagonal hold no coverage.
+        const int tile = 8;
+        const float reach = tile * 0.7072f + 0.5f;
+        for (var ty = 0; ty < Height; ty += tile)
         {
-            var fy = y + 0.5f;
-            for (var x = 0; x < Width; x++)
+            for (var tx = 0; tx < Width; tx += tile)
             {
-                var fx = x + 0.5f;
-                var coverage = Math.Clamp(0.5f - sdf(fx, fy), 0f, 1f);
-                if (coverage <= 0f) continue;
-                var c = paint(fx, fy);
-                Blend(x, y, c, coverage);
+                if (sdf(tx + tile / 2f, ty + tile / 2f) > reach) continue;
+                var yEnd = Math.Min(ty + tile, Height);
+                var xEnd = Math.Min(tx + tile, Width);
+                for (var y = ty; y < yEnd; y++)
+                {
+                    var fy = y + 0.5f;
+                    for (var x = tx; x < xEnd; x++)
+                    {
+                        var fx = x + 0.5f;
+                        var coverage = Math.Clamp(0.5f - sdf(fx, fy), 0f, 1f);
+                        if (coverage <= 0f) continue;
+                        Blend(x, y, paint(fx, fy), coverage);
+                    }
+                }
             }
         }
     }
