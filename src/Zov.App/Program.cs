@@ -7,7 +7,7 @@ namespace Zov.App;
 
 public static class Program
 {
-    const string Usage = "usage: Zov [--frames N] [--screenshot FILE] [--scene NAME] [--fonts FILE:FILE...]";
+    const string Usage = "usage: Zov [--frames N] [--screenshot FILE] [--scene NAME] [--fonts FILE:FILE...] [--data-dir DIR]";
     /// <summary>A captured frame with fewer colours than this is taken as blank.</summary>
     const int MinimumColours = 8;
 
@@ -33,6 +33,11 @@ public static class Program
                     break;
                 case "--fonts":
                     options.fonts = Next();
+                    break;
+                case "--data-dir":
+                    string? dataDir = Next();
+                    if (string.IsNullOrWhiteSpace(dataDir)) return Fail("--data-dir needs a folder");
+                    StoragePaths.SetCommandLineDirectory(dataDir);
                     break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);

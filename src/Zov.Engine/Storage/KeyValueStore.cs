@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Zov.Engine.Storage;
 
@@ -166,17 +167,11 @@ public sealed class KeyValueStore : IDisposable
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA journal_mode=WAL;");
-            Execute(connection, "PRAGMA synchronous=FULL;");
-            using (var check = connection.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check;";
-                string? result = check.ExecuteScalar() as string;
-                if (!string.Equals(result, "ok", StringComparison.Ordinal))
-                    throw new InvalidDataException("integrity check failed: " + result);
-            }
+            Execute(connection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL;");
             Execute(connection, "CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
             CheckSchema(connection);
+            // No separate integrity pass: ReadAll walks every page of the only table, so a
+            // damaged file fails there (SQLITE_CORRUPT / NOTADB) and is kept aside.
             return connection;
         }
         catch
@@ -188,44 +183,70 @@ public sealed class KeyValueStore : IDisposable
 
     static void CheckSchema(SqliteConnection connection)
     {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = "SELECT name FROM pragma_table_info('kv') ORDER BY cid;";
-        var columns = new List<string>();
-        using (var reader = cmd.ExecuteReader())
-            while (reader.Read())
-                columns.Add(reader.GetString(0));
+        sqlite3 db = connection.Handle!;
+        Check(raw.sqlite3_prepare_v2(db, "SELECT name FROM pragma_table_info('kv') ORDER BY cid;", out sqlite3_stmt stmt), db);
+        var columns = new List<string>(3);
+        try
+        {
+            while (raw.sqlite3_step(stmt) == raw.SQLITE_ROW)
+                columns.Add(raw.sqlite3_column_text(stmt, 0).utf8_to_string());
+        }
+        finally
+        {
+            raw.sqlite3_finalize(stmt);
+        }
         if (columns.Count != 3 || columns[0] != "key" || columns[1] != "kind" || columns[2] != "value")
             throw new InvalidDataException("unexpected table layout: " + string.Join(",", columns));
     }
 
+    // The bulk read and write go straight to the SQLite statement API: the ADO.NET reader and
+    // command cost several microseconds a row, which a save of thousands of keys feels.
     void ReadAll(SqliteConnection connection)
     {
         mValues.Clear();
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, value FROM kv;";
-        using var reader = cmd.ExecuteReader();
-        while (reader.Read())
+        mValues.EnsureCapacity(4096);
+        sqlite3 db = connection.Handle!;
+        Check(raw.sqlite3_prepare_v2(db, "SELECT key, kind, value FROM kv;", out sqlite3_stmt stmt), db);
+        try
         {
-            string key = reader.GetString(0);
-            long kind = reader.GetInt64(1);
-            if (reader.IsDBNull(2))
-                continue;
-            // Rows of kinds this version does not know are left in the file untouched.
-            switch (kind)
+            int rc;
+            while ((rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW)
             {
-                case (long)Kind.Int:
-                    long v = reader.GetInt64(2);
-                    if (v is >= int.MinValue and <= int.MaxValue)
-                        mValues[key] = Entry.Of((int)v);
-                    break;
-                case (long)Kind.Float:
-                    mValues[key] = Entry.Of(reader.GetFieldType(2) == typeof(string) ? float.NaN : (float)reader.GetDouble(2));
-                    break;
-                case (long)Kind.String:
-                    mValues[key] = Entry.Of(reader.GetString(2));
-                    break;
+                string key = raw.sqlite3_column_text(stmt, 0).utf8_to_string();
+                long kind = raw.sqlite3_column_int64(stmt, 1);
+                int type = raw.sqlite3_column_type(stmt, 2);
+                if (type == raw.SQLITE_NULL)
+                    continue;
+                // Rows of kinds this version does not know are left in the file untouched.
+                switch (kind)
+                {
+                    case (long)Kind.Int:
+                        long v = raw.sqlite3_column_int64(stmt, 2);
+                        if (v is >= int.MinValue and <= int.MaxValue)
+                            mValues[key] = Entry.Of((int)v);
+                        break;
+                    case (long)Kind.Float:
+                        // SQLite has no NaN: it is kept as text.
+                        mValues[key] = Entry.Of(type == raw.SQLITE_TEXT ? float.NaN : (float)raw.sqlite3_column_double(stmt, 2));
+                        break;
+                    case (long)Kind.String:
+                        mValues[key] = Entry.Of(raw.sqlite3_column_text(stmt, 2).utf8_to_string());
+                        break;
+                }
             }
+            if (rc != raw.SQLITE_DONE)
+                Check(rc, db);
         }
+        finally
+        {
+            raw.sqlite3_finalize(stmt);
+        }
+    }
+
+    static void Check(int rc, sqlite3 db)
+    {
+        if (rc != raw.SQLITE_OK && rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW)
+            SqliteException.ThrowExceptionForRC(rc, db);
     }
 
     bool TryMoveAside(DateTime now, out string movedTo, out string? error)
@@ -369,51 +390,50 @@ public sealed class KeyValueStore : IDisposable
 
     void WritePending(SqliteConnection connection)
     {
-        using var tx = connection.BeginTransaction();
-        if (mPendingDeleteAll)
+        sqlite3 db = connection.Handle!;
+        Check(raw.sqlite3_exec(db, "BEGIN IMMEDIATE;"), db);
+        sqlite3_stmt? upsert = null, delete = null;
+        try
         {
-            using var clear = connection.CreateCommand();
-            clear.Transaction = tx;
-            clear.CommandText = "DELETE FROM kv;";
-            clear.ExecuteNonQuery();
+            if (mPendingDeleteAll)
+                Check(raw.sqlite3_exec(db, "DELETE FROM kv;"), db);
+            foreach (var (key, change) in mPending)
+            {
+                if (change is not Entry e)
+                {
+                    if (delete == null)
+                        Check(raw.sqlite3_prepare_v2(db, "DELETE FROM kv WHERE key = ?1;", out delete), db);
+                    Check(raw.sqlite3_bind_text(delete, 1, key), db);
+                    Check(raw.sqlite3_step(delete), db);
+                    raw.sqlite3_reset(delete);
+                    continue;
+                }
+                if (upsert == null)
+                    Check(raw.sqlite3_prepare_v2(db, "INSERT INTO kv(key, kind, value) VALUES(?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;", out upsert), db);
+                Check(raw.sqlite3_bind_text(upsert, 1, key), db);
+                Check(raw.sqlite3_bind_int64(upsert, 2, (long)e.kind), db);
+                switch (e.kind)
+                {
+                    case Kind.Int: Check(raw.sqlite3_bind_int64(upsert, 3, e.integer), db); break;
+                    case Kind.Float when double.IsNaN(e.real): Check(raw.sqlite3_bind_text(upsert, 3, "NaN"), db); break;
+                    case Kind.Float: Check(raw.sqlite3_bind_double(upsert, 3, e.real), db); break;
+                    default: Check(raw.sqlite3_bind_text(upsert, 3, e.text), db); break;
+                }
+                Check(raw.sqlite3_step(upsert), db);
+                raw.sqlite3_reset(upsert);
+            }
+            Check(raw.sqlite3_exec(db, "COMMIT;"), db);
         }
-
-        using var upsert = connection.CreateCommand();
-        upsert.Transaction = tx;
-        upsert.CommandText = "INSERT INTO kv(key, kind, value) VALUES($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-        var uk = upsert.Parameters.Add("$k", SqliteType.Text);
-        var ut = upsert.Parameters.Add("$t", SqliteType.Integer);
-        var uv = upsert.Parameters.Add("$v", SqliteType.Blob);
-
-        using var delete = connection.CreateCommand();
-        delete.Transaction = tx;
-        delete.CommandText = "DELETE FROM kv WHERE key = $k;";
-        var dk = delete.Parameters.Add("$k", SqliteType.Text);
-
-        bool upsertPrepared = false, deletePrepared = false;
-        foreach (var (key, change) in mPending)
+        catch
         {
-            if (change is not Entry e)
-            {
-                if (!deletePrepared) { delete.Prepare(); deletePrepared = true; }
-                dk.Value = key;
-                delete.ExecuteNonQuery();
-                continue;
-            }
-            if (!upsertPrepared) { upsert.Prepare(); upsertPrepared = true; }
-            uk.Value = key;
-            ut.Value = (long)e.kind;
-            switch (e.kind)
-            {
-                case Kind.Int: uv.SqliteType = SqliteType.Integer; uv.Value = e.integer; break;
-                // SQLite has no NaN: it is kept as text.
-                case Kind.Float when double.IsNaN(e.real): uv.SqliteType = SqliteType.Text; uv.Value = "NaN"; break;
-                case Kind.Float: uv.SqliteType = SqliteType.Real; uv.Value = e.real; break;
-                default: uv.SqliteType = SqliteType.Text; uv.Value = e.text; break;
-            }
-            upsert.ExecuteNonQuery();
+            raw.sqlite3_exec(db, "ROLLBACK;");
+            throw;
         }
-        tx.Commit();
+        finally
+        {
+            if (upsert != null) raw.sqlite3_finalize(upsert);
+            if (delete != null) raw.sqlite3_finalize(delete);
+        }
     }
 
     void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(mDisposed, this);

@@ -32,21 +32,35 @@ public static class PlayerPrefsWrap
         public List<int> types = new();
     }
 
+    // Bumped whenever the catalog gains a key or a kind changes; a save whose catalog is the one
+    // already in the store (same store, same version) need not name its thousands of keys again.
+    static long sCatalogVersion;
+    static long sWrittenCatalogVersion = -1;
+    static long sWrittenStoreGeneration = -1;
+
+    static void Record(string key, int kind)
+    {
+        if (sCatalogDict.TryGetValue(key, out int old) && old == kind)
+            return;
+        sCatalogDict[key] = kind;
+        sCatalogVersion++;
+    }
+
     public static void SetInt(string key, int value)
     {
-        sCatalogDict[key] = kInt;
+        Record(key, kInt);
         PlayerPrefs.SetInt(key, value);
     }
 
     public static void SetFloat(string key, float value)
     {
-        sCatalogDict[key] = kFloat;
+        Record(key, kFloat);
         PlayerPrefs.SetFloat(key, value);
     }
 
     public static void SetString(string key, string value)
     {
-        sCatalogDict[key] = kString;
+        Record(key, kString);
         PlayerPrefs.SetString(key, value);
     }
 
@@ -57,16 +71,34 @@ public static class PlayerPrefsWrap
     /// <summary>Writes the catalog and flushes the store.</summary>
     public static void Save()
     {
+        if (sWrittenCatalogVersion != sCatalogVersion || sWrittenStoreGeneration != PlayerPrefs.Generation)
+            WriteCatalog();
+        PlayerPrefs.Save();
+    }
+
+    static void WriteCatalog()
+    {
         PlayerPrefs.SetInt(kCatalogCountKey, sCatalogDict.Count);
         int i = 0;
         foreach (var (key, kind) in sCatalogDict)
         {
-            string index = i.ToString(CultureInfo.InvariantCulture);
-            PlayerPrefs.SetString(kCatalogKeyPrefix + index, key);
-            PlayerPrefs.SetInt(kCatalogTypePrefix + index, kind);
+            PlayerPrefs.SetString(CatalogKey(sKeyNames, kCatalogKeyPrefix, i), key);
+            PlayerPrefs.SetInt(CatalogKey(sTypeNames, kCatalogTypePrefix, i), kind);
             i++;
         }
-        PlayerPrefs.Save();
+        sWrittenCatalogVersion = sCatalogVersion;
+        sWrittenStoreGeneration = PlayerPrefs.Generation;
+    }
+
+    // The catalog's own key names, built once.
+    static readonly List<string> sKeyNames = new(512);
+    static readonly List<string> sTypeNames = new(512);
+
+    static string CatalogKey(List<string> names, string prefix, int index)
+    {
+        while (names.Count <= index)
+            names.Add(prefix + names.Count.ToString(CultureInfo.InvariantCulture));
+        return names[index];
     }
 
     /// <summary>Replaces the in-memory catalog with the one in the store.</summary>
@@ -76,12 +108,15 @@ public static class PlayerPrefsWrap
         int n = PlayerPrefs.GetInt(kCatalogCountKey, 0);
         for (int i = 0; i < n; i++)
         {
-            string index = i.ToString(CultureInfo.InvariantCulture);
-            string key = PlayerPrefs.GetString(kCatalogKeyPrefix + index, "");
-            int kind = PlayerPrefs.GetInt(kCatalogTypePrefix + index, 0);
+            string key = PlayerPrefs.GetString(CatalogKey(sKeyNames, kCatalogKeyPrefix, i), "");
+            int kind = PlayerPrefs.GetInt(CatalogKey(sTypeNames, kCatalogTypePrefix, i), 0);
             sCatalogDict[key] = kind;
         }
     }
 
-    public static void ClearCatalog() => sCatalogDict.Clear();
+    public static void ClearCatalog()
+    {
+        sCatalogDict.Clear();
+        sCatalogVersion++;
+    }
 }
