@@ -25,6 +25,17 @@ public class GameDirector : MonoSingleton<GameDirector>
 
     public TimeAgent.TimeDilationHandler MenuSettingTimeDilationHandler { get; set; } = null!;
 
+    /// <summary>
+    /// The engine start hook: resets every manager singleton type, lets the routine runner be
+    /// made again and clears the quit flag. Tests call it after making a fresh engine.
+    /// </summary>
+    public static void EngineStartInitialize()
+    {
+        MonoSingletonTypes.ResetSingletonAll();
+        CoroutineRunner.ResetForEngineStart();
+        sIsEngineEditorExit = false;
+    }
+
     /// <summary>The director when it exists; never creates it (the clocks' read-outs use this).</summary>
     public static GameDirector? Existing => Available ? Instance : null;
 

@@ -17,9 +17,7 @@ public class CoreEngineTest : IDisposable
             ContentPath = contentPath,
             LogSink = (t, m, _) => { lock (Logs) { Logs.Add((t, m)); } },
         });
-        MonoSingletonTypes.ResetSingletonAll();
-        CoroutineRunner.ResetForEngineStart();
-        GameDirector.sIsEngineEditorExit = false;
+        GameDirector.EngineStartInitialize();
     }
 
     protected IEnumerable<string> Errors => Logs.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Message);
