@@ -135,3 +135,46 @@ public class DrawAndRaycastTests
         Assert.Equal("hud", Names(RaycastAt(p))[0]);
     }
 }
+
+public class CanvasRenderingTests
+{
+    [Fact]
+    public void PipelineDrawsCameraCanvasesWithTheirCameraAndOverlayLast()
+    {
+        using var f = new UiFixture();
+        var device = (Zov.Engine.Rendering.HeadlessDevice)Graphics.device;
+        var camGo = new GameObject("UI Camera");
+        camGo.transform.position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 5f;
+        var camCanvasGo = new GameObject("World UI", typeof(RectTransform));
+        var camCanvas = camCanvasGo.AddComponent<Canvas>();
+        camCanvas.renderMode = RenderMode.ScreenSpaceCamera;
+        camCanvas.worldCamera = cam;
+        var inCam = UiFixture.Rect("inCam", camCanvasGo.transform, new Vector2(100, 0), new Vector2(20, 20)).gameObject.AddComponent<Image>();
+        var view = UiFixture.Rect("view", f.canvas.transform, Vector2.Zero, new Vector2(100, 100));
+        view.gameObject.AddComponent<RectMask2D>();
+        f.Add<Image>("clipped", Vector2.Zero, new Vector2(50, 50), view);
+        f.Step();
+
+        // The camera canvas fills the camera's view: 1280 px over 10 world units.
+        Assert.Equal(10f / 1280f, camCanvas.transform.localScale.X, 6);
+        var r = RectTransformUtility.ScreenRect(inCam.rectTransform, cam);
+        Assert.Equal(new Rect(450, 630, 20, 20), new Rect(MathF.Round(r.x), MathF.Round(r.y), MathF.Round(r.width), MathF.Round(r.height)));
+
+        device.ClearRecords();
+        RenderPipeline.Render();
+        var calls = device.drawCalls;
+        Assert.Equal(2, calls.Count);
+        Assert.Null(calls[0].scissor);
+        Assert.Equal(450, calls[0].vertices[0].position.X, 2);
+        Assert.Equal(new RectInt(310, 590, 100, 100), calls[1].scissor);
+
+        // Hits on the camera canvas come from the same placement.
+        var es = EventSystem.current!;
+        var hits = new List<RaycastResult>();
+        es.RaycastAll(new PointerEventData(es) { position = new Vector2(460, 640) }, hits);
+        Assert.Equal("inCam", hits[0].gameObject!.name);
+        Assert.Same(cam, hits[0].eventCamera);
+    }
+}

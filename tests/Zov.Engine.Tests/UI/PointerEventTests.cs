@@ -98,3 +98,74 @@ public class PointerEventTests
         Assert.Contains("click", log.events);
     }
 }
+
+/// <summary>A full-screen catcher that passes clicks to the first object under it, as a tutorial mask does.</summary>
+internal sealed class ForwardingMask : MonoBehaviour, IPointerClickHandler
+{
+    public GameObject? allowed;
+    readonly List<RaycastResult> mHits = new();
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        EventSystem.current!.RaycastAll(e, mHits);
+        if (mHits.Count < 2) return;
+        var below = mHits[1];
+        if (allowed == null || !below.gameObject!.transform.IsChildOf(allowed.transform)) return;
+        var copy = new PointerEventData(EventSystem.current) { position = e.position, pointerId = e.pointerId, clickCount = e.clickCount };
+        copy.pointerCurrentRaycast = e.pointerCurrentRaycast;
+        copy.pointerPressRaycast = below;
+        copy.pointerPress = below.gameObject;
+        copy.pointerClick = below.gameObject;
+        ExecuteEvents.ExecuteHierarchy(below.gameObject, copy, ExecuteEvents.pointerClickHandler);
+    }
+}
+
+public class ReplayTests
+{
+    [Fact]
+    public void MaskOnTopForwardsOnlyToItsTarget()
+    {
+        using var f = new UiFixture();
+        var target = f.Add<Image>("target", new Vector2(-100, 0), new Vector2(80, 80)).gameObject.AddComponent<Button>();
+        var other = f.Add<Image>("other", new Vector2(100, 0), new Vector2(80, 80)).gameObject.AddComponent<Button>();
+        f.Add<Text>("label", Vector2.Zero, new Vector2(80, 80), target.transform).text = "Go";
+        int t = 0, o = 0;
+        target.onClick.AddListener(() => t++);
+        other.onClick.AddListener(() => o++);
+        var overlayGo = new GameObject("Overlay", typeof(RectTransform));
+        overlayGo.AddComponent<Canvas>().sortingOrder = 10;
+        var mask = f.Add<Image>("mask", Vector2.Zero, new Vector2(720, 1280), overlayGo.transform);
+        mask.color = new Color(0, 0, 0, 0);
+        mask.gameObject.AddComponent<ForwardingMask>().allowed = target.gameObject;
+        f.Step();
+        f.host.Tap(f.Screen(new Vector2(-100, 0)));
+        f.host.Tap(f.Screen(new Vector2(100, 0)));
+        Assert.Equal(1, t);
+        Assert.Equal(0, o);
+    }
+
+    [Fact]
+    public void EventTriggerRelaysEachKindToItsEntries()
+    {
+        using var f = new UiFixture();
+        var handle = f.Add<Image>("handle", Vector2.Zero, new Vector2(60, 60));
+        var trigger = handle.gameObject.AddComponent<EventTrigger>();
+        var seen = new List<string>();
+        var drag = new EventTrigger.Entry { eventID = EventTriggerType.Drag };
+        drag.callback.AddListener(d => seen.Add("drag " + ((PointerEventData)d).delta.X));
+        var down = new EventTrigger.Entry { eventID = EventTriggerType.PointerDown };
+        down.callback.AddListener(_ => seen.Add("down"));
+        trigger.triggers.Add(drag);
+        trigger.triggers.Add(down);
+        f.Step();
+        var p = f.Screen(Vector2.Zero);
+        f.host.PointerMove(p);
+        f.host.PointerDown(p);
+        f.Step();
+        f.host.PointerMove(p + new Vector2(30, 0));
+        f.Step();
+        f.host.PointerUp(p + new Vector2(30, 0));
+        f.Step();
+        Assert.Equal(new[] { "down", "drag 30" }, seen);
+    }
+}
