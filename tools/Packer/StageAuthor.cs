@@ -15,6 +15,7 @@ public static class StageAuthor
     public const string kBodyKeySuffix = ".body";
     public const int kDesignWidth = 720;
     public const int kDesignHeight = 1280;
+    public const int kCounterHeight = 240;
 
     private sealed class Item
     {
@@ -112,7 +113,7 @@ public static class StageAuthor
         if (map != null)
         {
             Sprite(map.prevImageResPath, () => ArtBook.DrawStoreFront(400, 300, accent));
-            if (!IsNone(map.foreImgPath)) raws.Add((map.foreImgPath, ArtBook.DrawCounter(kDesignWidth, 280, accent)));
+            if (!IsNone(map.foreImgPath)) raws.Add((map.foreImgPath, ArtBook.DrawCounter(kDesignWidth, kCounterHeight, accent)));
             if (!IsNone(map.backImgPath))
             {
                 if (map.backImgPath.Contains("{0}"))
@@ -193,7 +194,7 @@ public static class StageAuthor
     private static Vector2 SizeOf(Item item, int slots) => item.Kind switch
     {
         ArtKind.Crate => new Vector2(180, 130),
-        ArtKind.Dispenser => new Vector2(Math.Max(170, slots * 80 + 40), 190),
+        ArtKind.Dispenser => new Vector2(Math.Max(170, slots * 80 + 40), 170),
         ArtKind.Pot or ArtKind.Steamer => new Vector2(Math.Max(180, slots * 80 + 30), 150),
         ArtKind.Counter or ArtKind.Tray => new Vector2(Math.Max(200, slots * 100 + 20), 110),
         ArtKind.Cup => new Vector2(70, 96),
@@ -275,9 +276,9 @@ public static class StageAuthor
                 poss.Add(new Vector3(x, y, 0));
             }
         }
-        Row(containers, -230, Math.Min(235, 700f / Math.Max(containers.Count, 1)));
-        Row(machines.Take(3).ToList(), -420, 230);
-        Row(machines.Skip(3).ToList(), -570, Math.Min(230, 700f / Math.Max(machines.Count - 3, 1)));
+        Row(containers, -200, Math.Min(235, 700f / Math.Max(containers.Count, 1)));
+        Row(machines.Take(3).ToList(), -385, 230);
+        Row(machines.Skip(3).ToList(), -540, Math.Min(230, 700f / Math.Max(machines.Count - 3, 1)));
 
         float[] seatX = { -255, -85, 85, 255 };
         return new StageSceneSeriData
@@ -285,8 +286,8 @@ public static class StageAuthor
             bgSprite0ImagePosition = Vector2.Zero,
             bgSprite0ImageSize = new Vector2(kDesignWidth, kDesignHeight),
             bgSprite0ImageScale = Vector2.One,
-            bgSprite1ImagePosition = new Vector2(0, 20),
-            bgSprite1ImageSize = new Vector2(kDesignWidth, 280),
+            bgSprite1ImagePosition = new Vector2(0, 40),
+            bgSprite1ImageSize = new Vector2(kDesignWidth, kCounterHeight),
             bgSprite1ImageScale = Vector2.One,
             coreItemsNodePos = Vector3.Zero,
             coreItemsNodeScale = Vector3.One,
@@ -298,7 +299,7 @@ public static class StageAuthor
             customerLeftOriginPoint = new Vector3(-470, 230, 0),
             customerRightOriginPoint = new Vector3(470, 230, 0),
             customerDummyPoints = seatX.Select(x => new Vector3(x, 230, 0)).ToArray(),
-            customerTipsDummyPoints = seatX.Select(x => new Vector3(x, 95, 0)).ToArray(),
+            customerTipsDummyPoints = seatX.Select(x => new Vector3(x, 120, 0)).ToArray(),
         };
     }
 
