@@ -123,3 +123,26 @@ public class ClockTests : CoreEngineTest
         Assert.Equal(menu + 0.5f / 60f, ZovTime.MenuTime, 5);
     }
 }
+
+public class TimeScaleSyncTests : CoreEngineTest
+{
+    [Fact]
+    public void AnimationsFollowTheGameClock()
+    {
+        var d = StartClocks();
+        var go = new GameObject("anim");
+        var animator = go.AddComponent<Animator>();
+        go.AddComponent<AnimatorTimeScaleSync>().animator = animator;
+        var skeleton = new GameObject("skel").AddComponent<SkeletonGraphic>();
+        new GameObject("sync").AddComponent<SkeletalTimeScaleSync>().skeletonGraphic = skeleton;
+
+        d.GameTimeDilationHandler.ExpectTimeDilation = 0f;
+        Host.Step(2);
+        Assert.Equal(0f, animator.speed);
+        Assert.Equal(0f, skeleton.timeScale);
+
+        d.GameTimeDilationHandler.ExpectTimeDilation = 1f;
+        Host.Step(2);
+        Assert.Equal(1f, animator.speed);
+    }
+}
