@@ -254,6 +254,24 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     public IEnumerator CacheGlobalZip(Action<float>? onProgress, AsyncResult asyncResult) => Client.CacheGlobalZip(onProgress, asyncResult);
     public IEnumerator CheckRemoteVersion(AsyncResult asyncResult) => Client.CheckRemoteVersion(asyncResult);
     public IEnumerator CacheRemoteVersion(AsyncResult asyncResult) => Client.CacheRemoteVersion(asyncResult);
+    /// <summary>
+    /// The download panel's content steps: when the start-up check did not find the server, look
+    /// again; then download and verify the package (<see cref="CacheStageZip"/>). A false result
+    /// with <see cref="AsyncResult.IsRetryable"/> is a "Download Fail!" the player may retry; only
+    /// a package that fails its check (<see cref="EContentFailure.Mismatch"/>) warrants the
+    /// content-check-failed dialog.
+    /// </summary>
+    public IEnumerator DownloadStage(int tableId, Action<float>? onProgress, AsyncResult asyncResult)
+    {
+        if (!IsCdnServerConnectable) yield return Client.CheckNetworkIsConnectable(true);
+        if (!IsCdnServerConnectable)
+        {
+            asyncResult.Fail(EContentFailure.Network);
+            yield break;
+        }
+        yield return Client.CacheStageZip(tableId, onProgress, asyncResult);
+    }
+
     public void CleanupLocalData() => Client.CleanupLocalData();
     public void CleanupTemporaryData() => Client.CleanupTemporaryData();
 

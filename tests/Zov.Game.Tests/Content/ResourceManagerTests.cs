@@ -352,3 +352,41 @@ public class KitchenItemAssemblyTests : StageEngineTest
         }
     }
 }
+
+public class StageDownloadRetryTests : StageEngineTest
+{
+    [Fact]
+    public void ServerDownAtStartThenBackLetsThePlayerRetry()
+    {
+        Run(Manager.Initialize());
+        Assert.False(Manager.IsCdnServerConnectable);
+        var first = new ResourceManager.AsyncResult();
+        Run(Manager.DownloadStage(103, null, first));
+        Assert.False(first.result);
+        Assert.True(first.IsRetryable);
+
+        var zip = StageTestKit.SmallPackage(new ImageSeriObj());
+        Server.SetServerFile("version.txt", "2");
+        Server.SetServerFile("103.zip", zip);
+        Server.SetServerFile("md5.txt", $"android_130_103.zip|{TestZip.Md5(zip)}\n");
+        var retry = new ResourceManager.AsyncResult();
+        Run(Manager.DownloadStage(103, null, retry));
+        Assert.True(retry.result);
+        Assert.True(Manager.HasStageCache(103));
+    }
+
+    [Fact]
+    public void DownloadThatFailsItsCheckIsNotRetryableAndNotCached()
+    {
+        Server.SetServerFile("version.txt", "2");
+        Run(Manager.Initialize());
+        var zip = StageTestKit.SmallPackage(new ImageSeriObj());
+        Server.SetServerFile("103.zip", zip);
+        Server.SetServerFile("md5.txt", $"android_130_103.zip|{new string('a', 32)}\n");
+        var holder = new ResourceManager.AsyncResult();
+        Run(Manager.DownloadStage(103, null, holder));
+        Assert.Equal(ResourceManager.EContentFailure.Mismatch, holder.failure);
+        Assert.False(holder.IsRetryable);
+        Assert.False(Manager.HasStageCache(103));
+    }
+}
