@@ -172,8 +172,8 @@ public enum AnimatorUpdateMode { Normal = 0, UnscaledTime = 2 }
 /// </summary>
 public class Animator : MonoBehaviour
 {
-    static readonly List<Animator> sAll = new(32);
-    static bool sHooked;
+    static readonly FrameStepList<Animator> sAll = new(static a =>
+        a.Update(a.updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime));
 
     AnimatorController? mController;
     AnimatorState? mState;
@@ -209,11 +209,7 @@ public class Animator : MonoBehaviour
         }
     }
 
-    internal static void ResetAll()
-    {
-        sAll.Clear();
-        sHooked = false;
-    }
+    internal static void ResetAll() => sAll.Reset();
 
     protected override void RemapReferences(CloneMap map)
     {
@@ -224,11 +220,6 @@ public class Animator : MonoBehaviour
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (!sHooked)
-        {
-            sHooked = true;
-            EngineLoop.AddFrameHook(FramePhase.PreLateUpdate, StepAll);
-        }
         sAll.Add(this);
         if (mState == null && mController?.defaultState is { } d) Enter(d, 0);
     }
@@ -237,20 +228,6 @@ public class Animator : MonoBehaviour
     {
         sAll.Remove(this);
         base.OnDisable();
-    }
-
-    static void StepAll()
-    {
-        for (int i = sAll.Count - 1; i >= 0; i--)
-        {
-            if (i >= sAll.Count) continue;
-            var a = sAll[i];
-            if (!a.IsAlive()) { sAll.RemoveAt(i); continue; }
-            if (!a.isActiveAndEnabled) continue;
-            float dt = a.updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
-            try { a.Update(dt); }
-            catch (Exception e) { Debug.LogException(e, a); }
-        }
     }
 
     public bool HasState(int layerIndex, int stateHash)

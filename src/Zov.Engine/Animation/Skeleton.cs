@@ -208,8 +208,8 @@ public sealed class SkeletonAnimationState
 /// </summary>
 public class SkeletonAnimation : MonoBehaviour
 {
-    static readonly List<SkeletonAnimation> sAll = new(16);
-    static bool sHooked;
+    static readonly FrameStepList<SkeletonAnimation> sAll = new(static s =>
+        s.Update(s.unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime));
 
     SkeletonAnimationState? mState;
     SkeletonData? mData;
@@ -233,11 +233,7 @@ public class SkeletonAnimation : MonoBehaviour
     /// <summary>The clip playing on a track, by name (null when none).</summary>
     public string? AnimationName(int track = 0) => AnimationState.GetCurrent(track)?.Animation.Name;
 
-    internal static void ResetAll()
-    {
-        sAll.Clear();
-        sHooked = false;
-    }
+    internal static void ResetAll() => sAll.Reset();
 
     protected override void RemapReferences(CloneMap map)
     {
@@ -248,11 +244,6 @@ public class SkeletonAnimation : MonoBehaviour
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (!sHooked)
-        {
-            sHooked = true;
-            EngineLoop.AddFrameHook(FramePhase.PreLateUpdate, StepAll);
-        }
         sAll.Add(this);
     }
 
@@ -260,19 +251,6 @@ public class SkeletonAnimation : MonoBehaviour
     {
         sAll.Remove(this);
         base.OnDisable();
-    }
-
-    static void StepAll()
-    {
-        for (int i = sAll.Count - 1; i >= 0; i--)
-        {
-            if (i >= sAll.Count) continue;
-            var s = sAll[i];
-            if (!s.IsAlive()) { sAll.RemoveAt(i); continue; }
-            if (!s.isActiveAndEnabled) continue;
-            try { s.Update(s.unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime); }
-            catch (Exception e) { Debug.LogException(e, s); }
-        }
     }
 
     /// <summary>Advances every track by <paramref name="deltaTime"/> seconds (times <see cref="timeScale"/>) and poses the object.</summary>

@@ -440,6 +440,19 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public bool childControlWidth { get => mControlW; set { if (mControlW != value) { mControlW = value; SetDirty(); } } }
     public bool childControlHeight { get => mControlH; set { if (mControlH != value) { mControlH = value; SetDirty(); } } }
 
+    /// <summary>Children run top to bottom (vertical) or left to right.</summary>
+    protected abstract bool isVertical { get; }
+
+    public override void CalculateLayoutInputHorizontal()
+    {
+        base.CalculateLayoutInputHorizontal();
+        CalcAlongAxis(0, isVertical);
+    }
+
+    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, isVertical);
+    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, isVertical);
+    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, isVertical);
+
     void GetChildSizes(RectTransform child, int axis, bool controlSize, bool forceExpand, out float min, out float preferred, out float flexible)
     {
         if (!controlSize)
@@ -547,29 +560,13 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 /// <summary>Places the children in a row, left to right.</summary>
 public class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
-    public override void CalculateLayoutInputHorizontal()
-    {
-        base.CalculateLayoutInputHorizontal();
-        CalcAlongAxis(0, false);
-    }
-
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, false);
-    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, false);
-    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, false);
+    protected override bool isVertical => false;
 }
 
 /// <summary>Places the children in a column, top to bottom.</summary>
 public class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
-    public override void CalculateLayoutInputHorizontal()
-    {
-        base.CalculateLayoutInputHorizontal();
-        CalcAlongAxis(0, true);
-    }
-
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, true);
-    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, true);
-    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, true);
+    protected override bool isVertical => true;
 }
 
 /// <summary>Places the children in cells of one size, row by row or column by column.</summary>

@@ -38,14 +38,14 @@ internal static class GraphicRaycast
             var e = entries[i];
             var g = e.graphic;
             if (!g.IsAlive() || !g.isActiveAndEnabled || !g.raycastTarget) continue;
-            var root = e.canvas.rootCanvas;
-            if (only != null && !ReferenceEquals(root, only)) continue;
-            var gr = root.GetComponent<GraphicRaycaster>();
-            if (gr != null && !gr.enabled) continue;
             if (e.clip && !Contains(e.clipRect, screen)) continue;
             if (!e.ToLocal(screen, out var local)) continue;
             var r = g.rectTransform.rect;
             if (local.X < r.x || local.X > r.x + r.width || local.Y < r.y || local.Y > r.y + r.height) continue;
+            var root = e.canvas.rootCanvas;
+            if (only != null && !ReferenceEquals(root, only)) continue;
+            var gr = root.GetComponent<GraphicRaycaster>();
+            if (gr != null && !gr.enabled) continue;
             var cam = root.EventCamera;
             if (!g.Raycast(screen, cam)) continue;
             var wp = g.transform.position;
