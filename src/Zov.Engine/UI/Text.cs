@@ -159,17 +159,7 @@ public class Text : Graphic, ILayoutElement
         return sMeasure.layout.maxLineWidth;
     }
 
-    public virtual float preferredWidth
-    {
-        get
-        {
-            var st = Settings(mFontSize, 0, 0);
-            st.wrap = false;
-            st.truncate = false;
-            sMeasure.layout.Build(mText, st);
-            return sMeasure.layout.maxLineWidth;
-        }
-    }
+    public virtual float preferredWidth => MeasureWidth(mText);
 
     public virtual float preferredHeight
     {

@@ -185,26 +185,25 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     public float horizontalNormalizedPosition
     {
-        get
-        {
-            UpdateBounds();
-            float cs = mContentMax.X - mContentMin.X, vs = mViewMax.X - mViewMin.X;
-            if (cs <= vs || Mathf.Approximately(cs, vs)) return mViewMin.X > mContentMin.X ? 1 : 0;
-            return (mViewMin.X - mContentMin.X) / (cs - vs);
-        }
+        get => NormalizedOnAxis(0);
         set => SetNormalizedPosition(value, 0);
     }
 
     public float verticalNormalizedPosition
     {
-        get
-        {
-            UpdateBounds();
-            float cs = mContentMax.Y - mContentMin.Y, vs = mViewMax.Y - mViewMin.Y;
-            if (cs <= vs || Mathf.Approximately(cs, vs)) return mViewMin.Y > mContentMin.Y ? 1 : 0;
-            return (mViewMin.Y - mContentMin.Y) / (cs - vs);
-        }
+        get => NormalizedOnAxis(1);
         set => SetNormalizedPosition(value, 1);
+    }
+
+    /// <summary>0 at the start of the content (left, bottom), 1 at its end; a content no larger than the view reads 0 or 1.</summary>
+    float NormalizedOnAxis(int axis)
+    {
+        UpdateBounds();
+        float cMin = axis == 0 ? mContentMin.X : mContentMin.Y, cMax = axis == 0 ? mContentMax.X : mContentMax.Y;
+        float vMin = axis == 0 ? mViewMin.X : mViewMin.Y, vMax = axis == 0 ? mViewMax.X : mViewMax.Y;
+        float cs = cMax - cMin, vs = vMax - vMin;
+        if (cs <= vs || Mathf.Approximately(cs, vs)) return vMin > cMin ? 1 : 0;
+        return (vMin - cMin) / (cs - vs);
     }
 
     protected virtual void SetNormalizedPosition(float value, int axis)
