@@ -65,11 +65,12 @@ public static partial class ZoDbg
                 : label + ": " + value;
 
         yield return "-------      B.A.S.I.C       ---------";
-        yield return Basic("Device Unique ID", GetMacId());
+        // No hardware address or host name goes into the log file.
+        yield return Basic("Device Unique ID", kUnknown);
         yield return Basic("Product Name", "Zov");
         yield return Basic("Company Name", kUnknown);
         yield return Basic("Device Type", "Desktop");
-        yield return Basic("Device Model", Environment.MachineName);
+        yield return Basic("Device Model", kUnknown);
         yield return Basic("Processor Type", RuntimeInformation.ProcessArchitecture);
         yield return Basic("Processor Count", Environment.ProcessorCount);
         yield return Basic("Processor Frequency ({0}MHz)", kUnknown);

@@ -61,6 +61,19 @@ public class RoutineTests : CoreEngineTest
     }
 
     [Fact]
+    public void DilationRoutineSlowsTheGameClockForARealTimeWhile()
+    {
+        Host.Step(8);
+        CoroutineHelper.StartCoroutine(TimeUtilities.TimeDilationCoroutine(0f, 0.5f, EZovTimeType.P1Menu));
+        Assert.Equal(2, mDirector.TimeAgentGame.HandlerCount);
+        var game = ZovTime.GameTime;
+        Host.StepSeconds(0.4f);
+        Assert.Equal(game, ZovTime.GameTime);
+        Host.StepSeconds(0.2f);
+        Assert.Equal(1, mDirector.TimeAgentGame.HandlerCount);
+    }
+
+    [Fact]
     public void SimplePoolGrowsOnDemandAndKeepsAtMostItsSize()
     {
         var pool = new CoroutineHelper_SimplePool<object>(128, () => new object());
