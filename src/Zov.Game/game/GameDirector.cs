@@ -1,7 +1,7 @@
 namespace Zov.Game;
 
 /// <summary>The application director: application state, the current level and the game clocks.</summary>
-public class GameDirector : MonoSingleton<GameDirector>
+public partial class GameDirector : MonoSingleton<GameDirector>
 {
     public const int kTimeAgentGame = 1;
     public const int kTimeAgentGameMechanism = 2;
