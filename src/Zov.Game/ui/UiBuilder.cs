@@ -1,0 +1,121 @@
+using System.Numerics;
+using Zov.Engine;
+using Zov.Engine.UI;
+
+namespace Zov.Game;
+
+/// <summary>Small helpers with which the panel templates build their object trees.</summary>
+public static class UiBuilder
+{
+    public static readonly Color kInk = new(0.23f, 0.16f, 0.12f, 1f);
+    public static readonly Color kPaper = new(1f, 0.97f, 0.9f, 1f);
+    public static readonly Color kAccent = new(0.98f, 0.56f, 0.2f, 1f);
+    public static readonly Color kGreen = new(0.33f, 0.72f, 0.35f, 1f);
+    public static readonly Color kGrey = new(0.62f, 0.6f, 0.58f, 1f);
+    public static readonly Color kBackdrop = new(0.05f, 0.04f, 0.08f, 0.55f);
+
+    public static GameObject Root(string name)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        Stretch((RectTransform)go.transform);
+        return go;
+    }
+
+    public static RectTransform Node(string name, Transform parent)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.transform.SetParent(parent, false);
+        return (RectTransform)go.transform;
+    }
+
+    /// <summary>A child of the given size, anchored at the parent's centre and offset by position.</summary>
+    public static RectTransform Node(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var rt = Node(name, parent);
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return rt;
+    }
+
+    public static RectTransform Stretch(RectTransform rt)
+    {
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
+        return rt;
+    }
+
+    public static Image Image(RectTransform rt, Sprite? sprite, Color color, bool raycast = false)
+    {
+        var image = rt.gameObject.AddComponent<Image>();
+        image.sprite = sprite;
+        image.type = sprite != null && sprite.border != Vector4.Zero ? Zov.Engine.UI.Image.Type.Sliced : Zov.Engine.UI.Image.Type.Simple;
+        image.color = color;
+        image.raycastTarget = raycast;
+        return image;
+    }
+
+    /// <summary>A full-screen dimming image that also catches taps behind the panel.</summary>
+    public static Image Backdrop(Transform parent, Color color)
+    {
+        var rt = Stretch(Node("ColliderBg", parent));
+        return Image(rt, null, color, raycast: true);
+    }
+
+    /// <summary>A soft shadow behind a card of the given size.</summary>
+    public static Image Shadow(Transform parent, Vector2 position, Vector2 size, float alpha = 0.38f)
+    {
+        var rt = Node("Shadow", parent, position + new Vector2(0f, -10f), size + new Vector2(70f, 70f));
+        return Image(rt, UiArt.Shadow, new Color(0f, 0f, 0f, alpha));
+    }
+
+    /// <summary>A rounded card with its shadow.</summary>
+    public static RectTransform Card(string name, Transform parent, Vector2 position, Vector2 size, Color color)
+    {
+        Shadow(parent, position, size);
+        var rt = Node(name, parent, position, size);
+        Image(rt, UiArt.Panel, color, raycast: true);
+        return rt;
+    }
+
+    public static Text Label(string name, Transform parent, Vector2 position, Vector2 size, string text, int fontSize, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Normal)
+    {
+        var rt = Node(name, parent, position, size);
+        var label = rt.gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.color = color;
+        label.alignment = alignment;
+        label.fontStyle = style;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A rounded button with a glossy top, a caption, a pressed tint and a pressed scale.</summary>
+    public static Button Button(string name, Transform parent, Vector2 position, Vector2 size, Color color, string caption, out Text captionText, int fontSize = 34)
+    {
+        Shadow(parent, position, size, 0.3f);
+        var rt = Node(name, parent, position, size);
+        var image = Image(rt, UiArt.ButtonShape, color, raycast: true);
+        var gloss = Node("Gloss", rt);
+        gloss.anchorMin = new Vector2(0f, 0.5f);
+        gloss.anchorMax = Vector2.One;
+        gloss.sizeDelta = new Vector2(-24f, -10f);
+        gloss.anchoredPosition = new Vector2(0f, -4f);
+        Image(gloss, UiArt.Gloss, new Color(1f, 1f, 1f, 0.28f));
+        captionText = Label("Caption", rt, Vector2.Zero, size, caption, fontSize, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.pressedScale = 0.92f;
+        var colors = ColorBlock.defaultColorBlock;
+        colors.pressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
+        colors.fadeDuration = 0.06f;
+        button.colors = colors;
+        return button;
+    }
+
+    public static CanvasGroup Group(RectTransform rt) => rt.gameObject.AddComponent<CanvasGroup>();
+}
