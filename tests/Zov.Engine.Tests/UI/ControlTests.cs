@@ -200,3 +200,57 @@ public class ControlTests
         Assert.Equal(400f, content.anchoredPosition.Y, 1);
     }
 }
+
+/// <summary>Counts the clicks of the button beside it.</summary>
+internal sealed class ClickCounter : MonoBehaviour
+{
+    public int clicks;
+    public void Count() => clicks++;
+}
+
+public class TemplateCopyTests
+{
+    [Fact]
+    public void ListenersOfATemplateCallTheCopiesOfTheirObjects()
+    {
+        using var f = new UiFixture();
+        var template = new GameObject("Panel", typeof(RectTransform));
+        ((RectTransform)template.transform).sizeDelta = new Vector2(100, 100);
+        template.AddComponent<Image>();
+        var button = template.AddComponent<Button>();
+        var counter = template.AddComponent<ClickCounter>();
+        button.onClick.AddListener(counter.Count);
+        template.SetActive(false);
+
+        var a = EngineObject.Instantiate(template, f.canvas.transform);
+        a.SetActive(true);
+        f.Step();
+        f.host.Tap(f.Screen(Vector2.Zero));
+        Assert.Equal(1, a.GetComponent<ClickCounter>()!.clicks);
+        Assert.Equal(0, counter.clicks);
+
+        // Listeners added to a copy stay with that copy.
+        var b = EngineObject.Instantiate(a, f.canvas.transform);
+        int extra = 0;
+        b.GetComponent<Button>()!.onClick.AddListener(() => extra++);
+        a.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(0, extra);
+    }
+
+    [Fact]
+    public void LastSiblingDrawsAndCatchesOnTop()
+    {
+        using var f = new UiFixture();
+        var first = f.Add<Image>("first", Vector2.Zero, new Vector2(100, 100));
+        f.Add<Image>("second", Vector2.Zero, new Vector2(100, 100));
+        f.Step();
+        var es = EventSystem.current!;
+        var hits = new List<RaycastResult>();
+        es.RaycastAll(new PointerEventData(es) { position = f.Screen(Vector2.Zero) }, hits);
+        Assert.Equal("second", hits[0].gameObject!.name);
+        first.transform.SetAsLastSibling();
+        f.Step();
+        es.RaycastAll(new PointerEventData(es) { position = f.Screen(Vector2.Zero) }, hits);
+        Assert.Equal("first", hits[0].gameObject!.name);
+    }
+}
