@@ -57,6 +57,18 @@ public sealed class PlainService : Singleton<PlainService>
     protected override void OnCreate() => Created++;
 }
 
+[SingletonThreadSafelyObject]
+public sealed class LockedService : Singleton<LockedService>
+{
+    public static int Created;
+
+    private LockedService()
+    {
+    }
+
+    protected override void OnCreate() => Interlocked.Increment(ref Created);
+}
+
 public sealed class PublicOnly : Singleton<PublicOnly>
 {
     public PublicOnly()
@@ -194,6 +206,15 @@ public class SingletonTests : CoreEngineTest
         var second = PlainService.Instance;
         Assert.NotSame(first, second);
         Assert.Equal(created + 1, PlainService.Created);
+    }
+
+    [Fact]
+    public void ALockedSingletonIsBuiltOnceAcrossThreads()
+    {
+        var seen = new LockedService[8];
+        Parallel.For(0, seen.Length, i => seen[i] = LockedService.Instance);
+        Assert.All(seen, s => Assert.Same(seen[0], s));
+        Assert.Equal(1, LockedService.Created);
     }
 
     [Fact]
