@@ -56,6 +56,15 @@ public sealed class GameStatSet
         }
     }
 
+    /// <summary>A counter started with its owner's callbacks bound.</summary>
+    internal static GameStatSet Start(int userData, int taskType, int statCurrentValue, int statMaxValue, bool isCompleted,
+        Action<GameStatSet> onChange, Action<GameStatSet> onCompleted)
+    {
+        var set = new GameStatSet { OnChange = onChange, OnCompleted = onCompleted };
+        set.Initialize(userData, taskType, statCurrentValue, statMaxValue, isCompleted);
+        return set;
+    }
+
     void Listen(string message, Action<object?[]?> handler)
     {
         MessageManager.Instance.Subscribe(message, handler);

@@ -1,0 +1,498 @@
+using System.Globalization;
+
+namespace Zov.Game;
+
+/// <summary>
+/// The one place where the player's currencies and holdings change: gold, diamonds, power and its
+/// maximum, stars, inventory items and buffs, upgrades, rewards, restaurant records and the
+/// once-a-day rules. Every value it changes is a saved value of <see cref="GameStorage"/>.
+/// </summary>
+public sealed class GameBusinessDirector : Singleton<GameBusinessDirector>
+{
+    public const int kWorldMapGiftRewardGoldCoin = 10000;
+    public const int kWorldMapGiftRewardDiamond = 50;
+    public const int kDestroyFoodLostGoldCoin = 3;
+    public const int kBuyBuffDiamond = 20;
+    public const int kBuyBuffDiamondMode2 = 50;
+    public const int kPiggyBankMaxCount = 10;
+    public const int kWheelGameBigRewardNum = 20;
+    public const int kWheelGameDailyWheelAdNumMax = 4;
+    public const float kMagicPanCookingTime = 0.5f;
+    public const int kFreeDiamondDrawCount = 4;
+    public const int kWaitRecoveryPowerMinute = 20;
+    public const int kDailyQuestRewardGoldCoin = 2000;
+    public const int kDailyQuestRewardDiamond = 20;
+    public const int kDailyQuestTargetQuestNum = 100;
+    public const int kPiggyRewardGoldCoin = 10000;
+    public const int kPiggyRewardDiamond = 400;
+    public const int kGainPowerPanelLookAdCount = 3;
+    public const int kInfinityPowerDurationMinute = 30;
+    public const int kClearLevelStatRewardCounter = 5;
+    public const int kDiamondUnlockedModeCost = 5;
+
+    /// <summary>The analytics context of a gain or cost, carried as the change argument.</summary>
+    public sealed record SourceTriple(string category, string buyItemName, string buyScene);
+
+    /// <summary>Buffs chosen for the current or next level, indexed 1004, 1001, 1002, 1003, 1005.</summary>
+    public bool[] UseBuffStates { get; private set; } = new bool[5];
+
+    GameBusinessDirector()
+    {
+    }
+
+    static GameStorage Storage => GameStorage.Current;
+
+    /// <summary>The local clock; tests replace it.</summary>
+    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
+    // ---- currencies (none of these saves) ----
+
+    static int MaxNum(ETokenType type) =>
+        Utilities.RequireRow<PropTableData>((int)type, nameof(PropTable)).maxNum;
+
+    /// <summary>0 below 0, else at most <paramref name="max"/>; computed without overflow.</summary>
+    public static int Clamp(long value, int max) => value < 0 ? 0 : (int)Math.Min(value, Math.Max(max, 0));
+
+    public void GainGoldCoin(int amount, string category, string buyItemName, string buyScene, int? maxValue = null)
+    {
+        var s = Storage;
+        int max = maxValue ?? MaxNum(ETokenType.GoldCoin);
+        var arg = new SourceTriple(category, buyItemName, buyScene);
+        s.goldCoin.SetValue(Clamp((long)s.goldCoin.Value + amount, max), arg);
+        s.freeGoldCoin.SetValue(Clamp((long)s.freeGoldCoin.Value + amount, max), arg);
+    }
+
+    public void CostGoldCoin(int amount, string category, string buyItemName, string buyScene)
+    {
+        var s = Storage;
+        s.goldCoin.SetValue(Clamp((long)s.goldCoin.Value - amount, MaxNum(ETokenType.GoldCoin)),
+            new SourceTriple(category, buyItemName, buyScene));
+    }
+
+    public void GainDiamond(int amount, string category, string buyItemName, string buyScene, int? maxValue = null)
+    {
+        var s = Storage;
+        s.diamond.SetValue(Clamp((long)s.diamond.Value + amount, maxValue ?? MaxNum(ETokenType.Diamond)),
+            new SourceTriple(category, buyItemName, buyScene));
+    }
+
+    public void CostDiamond(int amount, string category, string buyItemName, string buyScene)
+    {
+        var s = Storage;
+        s.diamond.SetValue(Clamp((long)s.diamond.Value - amount, MaxNum(ETokenType.Diamond)),
+            new SourceTriple(category, buyItemName, buyScene));
+    }
+
+    public void GainPower(int amount, string category, string buyItemName, string buyScene, int? maxValue = null)
+    {
+        var s = Storage;
+        s.power.SetValue(Clamp((long)s.power.Value + amount, maxValue ?? MaxNum(ETokenType.Power)),
+            new SourceTriple(category, buyItemName, buyScene));
+    }
+
+    /// <summary>Nothing while an infinite-power item is held.</summary>
+    public void CostPower(int amount, string category, string buyItemName, string buyScene)
+    {
+        if (HoldsInventory(InventoryConstant.kInfinitePowerInv))
+            return;
+        var s = Storage;
+        s.power.SetValue(Clamp((long)s.power.Value - amount, MaxNum(ETokenType.Power)),
+            new SourceTriple(category, buyItemName, buyScene));
+    }
+
+    public void GainPowerMax(int amount)
+    {
+        var s = Storage;
+        s.powerMax.Value = Clamp((long)s.powerMax.Value + amount, MaxNum(ETokenType.PowerMax));
+    }
+
+    public void CostStar(int amount)
+    {
+        var s = Storage;
+        s.star.Value = Clamp((long)s.star.Value - amount, MaxNum(ETokenType.Stars));
+    }
+
+    public bool PowerIsSufficient() => HoldsInventory(InventoryConstant.kInfinitePowerInv) || Storage.power.Value > 0;
+
+    public bool IsUnlocked(int unlockedId) =>
+        Storage.lv.Value >= Utilities.RequireRow<UnlockedTableData>(unlockedId, nameof(UnlockedTable)).unlockedLv;
+
+    // ---- inventories and buffs ----
+
+    static AbstractInventory? FindInventory(int id)
+    {
+        foreach (var inv in Storage.inventories.Value)
+            if (inv.GetId() == id)
+                return inv;
+        return null;
+    }
+
+    static bool HoldsInventory(int id) => FindInventory(id) != null;
+
+    public int GetInventoryCountContainAbsent(int id) => FindInventory(id)?.heapCount ?? 0;
+
+    /// <summary>Adds to the held item, or creates it with <paramref name="count"/>; no save.</summary>
+    public void DrawInventory(int id, int count = 1)
+    {
+        var inventories = Storage.inventories;
+        var held = FindInventory(id);
+        if (held != null)
+        {
+            held.heapCount += count;
+        }
+        else
+        {
+            var created = InventoryManager.Instance.Instantiate(id);
+            created.heapCount = count;
+            inventories.Value.Add(created);
+        }
+        inventories.ManualMarkDirty();
+        inventories.ManualTriggerOnChange();
+    }
+
+    public bool UseInventory(AbstractInventory inv)
+    {
+        if (inv.heapCount <= 0)
+            return false;
+        inv.Execute();
+        inv.heapCount--;
+        MessageManager.Instance.Dispatch(MessageConstant.kUseInventory, new object?[] { inv.GetId() });
+        return true;
+    }
+
+    /// <summary>0 not held or none left, 1 held but cannot be used now, 2 used (count not lowered).</summary>
+    public int UseInventory(int id)
+    {
+        var inv = FindInventory(id);
+        int result;
+        if (inv == null || inv.heapCount == 0)
+            result = 0;
+        else if (!inv.CanUse())
+            result = 1;
+        else
+        {
+            inv.Execute();
+            result = 2;
+        }
+        Storage.inventories.ManualMarkDirty();
+        return result;
+    }
+
+    public bool BuyInventory(int id, int diamondCost, string category = "buy_buff", string buyScene = "game", int count = 1)
+    {
+        if (Storage.diamond.Value < diamondCost)
+            return false;
+        CostDiamond(diamondCost, category, Utilities.GetLooksGoodInventoryNameById(id), buyScene);
+        DrawInventory(id, count);
+        MessageManager.Instance.Dispatch(MessageConstant.kBuyInventory, new object?[] { id, diamondCost, "" });
+        return true;
+    }
+
+    public void CostInventoryHeap(int id, int amount = 1)
+    {
+        var inv = FindInventory(id);
+        if (inv != null)
+            inv.heapCount = Math.Max(0, inv.heapCount - amount);
+    }
+
+    public bool ToggleBuff(AbstractInventory inv, out bool newState)
+    {
+        newState = false;
+        int index = GetUseBuffIndexByInventoryId(inv.GetId());
+        if (inv.heapCount <= 0 || index < 0)
+            return false;
+        UseBuffStates[index] = !UseBuffStates[index];
+        newState = UseBuffStates[index];
+        return true;
+    }
+
+    public static int GetUseBuffIndexByInventoryId(int invId) => invId switch
+    {
+        1004 => 0,
+        1001 => 1,
+        1002 => 2,
+        1003 => 3,
+        1005 => 4,
+        _ => -1,
+    };
+
+    public static int GetPropTableIdByInventoryId(int invId) => invId switch
+    {
+        1001 => 8,
+        1002 => 7,
+        1003 => 5,
+        1004 => 6,
+        1005 => 9,
+        _ => -1,
+    };
+
+    public void ResetUseBuffStates() => Array.Clear(UseBuffStates);
+
+    // ---- rewards ----
+
+    /// <summary>Grants one reward, saves, and with <paramref name="popupUi"/> shows it.</summary>
+    public void DrawStatReward(ETokenType rewardType, int rewardNum, bool popupUi, Action? onPopupUiDestroy,
+        string category, string buyItemName, string buyScene)
+    {
+        GrantReward(rewardType, rewardNum, category, buyItemName, buyScene);
+        Storage.Save();
+        if (popupUi)
+            RewardPopup.ShowSingle(rewardType, rewardNum, onPopupUiDestroy);
+    }
+
+    /// <summary>
+    /// Grants every pair of the "|"-separated kind and amount lists, then saves once, so the whole
+    /// reward lands in the save together.
+    /// </summary>
+    public void DrawStatReward(string rewardTypeStr, string rewardNumStr, bool popupUi, Action? onPopupUiDestroy,
+        string category, string buyItemName, string buyScene)
+    {
+        string[] types = rewardTypeStr.Split('|');
+        string[] nums = rewardNumStr.Split('|');
+        if (nums.Length < types.Length)
+            throw new FormatException($"Reward amounts \"{rewardNumStr}\" are fewer than the kinds \"{rewardTypeStr}\".");
+        // Parse everything first: a bad entry grants nothing at all.
+        var pairs = new (ETokenType type, int num)[types.Length];
+        for (int i = 0; i < types.Length; i++)
+        {
+            pairs[i] = ((ETokenType)int.Parse(types[i], NumberStyles.Integer, CultureInfo.InvariantCulture),
+                int.Parse(nums[i], NumberStyles.Integer, CultureInfo.InvariantCulture));
+        }
+        foreach (var (type, num) in pairs)
+            GrantReward(type, num, category, buyItemName, buyScene);
+        Storage.Save();
+        if (!popupUi)
+            return;
+        if (pairs.Length == 1)
+            RewardPopup.ShowSingle(pairs[0].type, pairs[0].num, onPopupUiDestroy);
+        else
+            RewardPopup.ShowList(rewardTypeStr, rewardNumStr);
+    }
+
+    void GrantReward(ETokenType rewardType, int rewardNum, string category, string buyItemName, string buyScene)
+    {
+        switch (rewardType)
+        {
+            case ETokenType.GoldCoin: GainGoldCoin(rewardNum, category, buyItemName, buyScene); break;
+            case ETokenType.Diamond: GainDiamond(rewardNum, category, buyItemName, buyScene); break;
+            case ETokenType.Power: GainPower(rewardNum, category, buyItemName, buyScene); break;
+            case ETokenType.ActivePoint: Zov.Engine.Debug.LogError("Not support!"); break;
+            case ETokenType.InvMagicPan: DrawInventory(InventoryConstant.kMagicPanCustomerInv, rewardNum); break;
+            case ETokenType.Thermostat: DrawInventory(InventoryConstant.kThermostatInv, rewardNum); break;
+            case ETokenType.ExtraCustomer: DrawInventory(InventoryConstant.kExtraCustomerInv, rewardNum); break;
+            case ETokenType.AutomaticServing: DrawInventory(InventoryConstant.kAutoDeliverInv, rewardNum); break;
+            case ETokenType.Pudding: DrawInventory(InventoryConstant.kPuddingInv, rewardNum); break;
+            case ETokenType.PowerMax: GainPowerMax(rewardNum); break;
+            case ETokenType.InfinitePower: DrawInventory(InventoryConstant.kInfinitePowerInv, rewardNum); break;
+            default: break; // Stars and unknown kinds grant nothing.
+        }
+    }
+
+    // ---- upgrades and records ----
+
+    /// <summary>
+    /// Raises one thing of a restaurant to its next level. Refused (false, nothing changed) at
+    /// level 3, when the next level has no row, or when a paid upgrade cannot be afforded.
+    /// </summary>
+    public bool ItemUpgrade(int worldMapId, int upgradeId, bool isFreeUpgrade, out int newId,
+        string operateScene, string lv1TipContent, string lv2TipContent)
+    {
+        newId = -1;
+        // Level 3 has no next row: refuse before looking it up.
+        if (upgradeId % 10 > 2)
+            return false;
+        var row = Utilities.RequireRow<UpgradeDataTableData>(upgradeId, nameof(UpgradeDataTable));
+        if (UpgradeDataTable.Get(upgradeId + 1) == null)
+        {
+            ZovLog.VerboseLog("[Info]", "[System]", $"Upgrade {upgradeId} has no next level row {upgradeId + 1}; refused.");
+            return false;
+        }
+        var s = Storage;
+        bool affordable = s.goldCoin.Value >= row.goldCost && s.diamond.Value >= row.diamCost;
+        if (!isFreeUpgrade && !affordable)
+            return false;
+        if (!isFreeUpgrade)
+        {
+            CostGoldCoin(row.goldCost, lv1TipContent, lv2TipContent, operateScene);
+            CostDiamond(row.diamCost, lv1TipContent, lv2TipContent, operateScene);
+        }
+        int mainId = Utilities.GetMainIdByUpgradeId(row.ID);
+        var upgrades = s.upgradeStates.Value;
+        upgrades.RemoveAll(u => u.worldMapId == worldMapId && Utilities.GetMainIdByUpgradeId(u.upgradeId) == mainId);
+        newId = row.ID + 1;
+        upgrades.Add(new GameStorage.UpgradeSaveData { worldMapId = worldMapId, upgradeId = newId });
+        s.upgradeStates.ManualTriggerOnChange();
+        s.upgradeStates.ManualMarkDirty();
+        s.Save();
+        MessageManager.Instance.Dispatch(MessageConstant.kItemUpgrade, new object?[] { newId, 1, worldMapId });
+        return true;
+    }
+
+    public float GetTotalGainWaitTimeByUpgradedFurniture()
+    {
+        float total = 0;
+        Utilities.ForEachUpgradeTableEachCateMinLv((GameDirector.Instance?.CurrentWorldMapId ?? 0), true, (initial, savedId) =>
+        {
+            if (savedId is int id)
+            {
+                var saved = Utilities.RequireRow<UpgradeDataTableData>(id, nameof(UpgradeDataTable));
+                total += saved.addWaitTime - initial.addWaitTime;
+            }
+            return false;
+        });
+        return total;
+    }
+
+    static GameStorage.WorldMapSaveData GetOrAddWorldMapData(int worldMap)
+    {
+        var maps = Storage.worldMapDataStates.Value;
+        foreach (var m in maps)
+            if (m.worldMapId == worldMap)
+                return m;
+        var added = new GameStorage.WorldMapSaveData { worldMapId = worldMap };
+        maps.Add(added);
+        return added;
+    }
+
+    static GameStorage.WorldMapSaveData? FindWorldMapData(int worldMap)
+    {
+        foreach (var m in Storage.worldMapDataStates.Value)
+            if (m.worldMapId == worldMap)
+                return m;
+        return null;
+    }
+
+    static void SignalWorldMapData()
+    {
+        var cell = Storage.worldMapDataStates;
+        cell.ManualMarkDirty();
+        cell.ManualTriggerOnChange();
+    }
+
+    public void GainWorldMapDataServeStarCount(int worldMap, int gainAmount)
+    {
+        GetOrAddWorldMapData(worldMap).starCount += gainAmount;
+        SignalWorldMapData();
+    }
+
+    public void ResetWorldMapDataServeStarCount(int worldMap)
+    {
+        if (FindWorldMapData(worldMap) is { } record)
+            record.starCount = 0;
+        SignalWorldMapData();
+    }
+
+    public void GainWorldMapDataServeCustomerCount(int worldMap, int gainAmount)
+    {
+        GetOrAddWorldMapData(worldMap).serveCustomerCount += gainAmount;
+        SignalWorldMapData();
+    }
+
+    public void ResetWorldMapDataServeCustomerCount(int worldMap)
+    {
+        if (FindWorldMapData(worldMap) is { } record)
+            record.serveCustomerCount = 0;
+        SignalWorldMapData();
+    }
+
+    public void UnlockedRestaurant(int worldMapId)
+    {
+        var s = Storage;
+        s.worldMapUnlockedStates.Value.Add(worldMapId);
+        s.worldMapUnlockedStates.ManualMarkDirty();
+        s.worldMapUnlockedStates.ManualTriggerOnChange();
+        s.Save();
+        MessageManager.Instance.Dispatch(MessageConstant.kUnlockedRestaurant, new object?[] { worldMapId });
+    }
+
+    // ---- once a day ----
+
+    /// <summary>Whether two tick stamps fall on different days of the month (month and year are not compared).</summary>
+    public static bool IsOtherDayOfMonth(DateTime now, long storedTicks) => now.Day != new DateTime(storedTicks).Day;
+
+    public bool Can7DayCheckInToday()
+    {
+        long last = Storage.last7DayCheckInDate.Value;
+        return last == 0 || IsOtherDayOfMonth(Now(), last);
+    }
+
+    public void CheckWheelReset()
+    {
+        var s = Storage;
+        DateTime now = Now();
+        if (!IsOtherDayOfMonth(now, s.wheelRefreshDate.Value))
+            return;
+        s.todayWheelNum.Value = 0;
+        s.todayWheelAdNum.Value = 0;
+        s.wheelRefreshDate.Value = now.Ticks;
+        s.Save();
+    }
+
+    public bool CanPlayWheelInToday(bool checkAd = false)
+    {
+        var s = Storage;
+        if (s.todayWheelNum.Value > 0 && checkAd)
+            return s.todayWheelAdNum.Value < kWheelGameDailyWheelAdNumMax;
+        return s.todayWheelNum.Value <= 0;
+    }
+
+    public bool CanDrawFreeDiamondToday() => Storage.mallFreeDiamondTodayTimes.Value < kFreeDiamondDrawCount;
+
+    /// <summary>
+    /// On a new calendar day (or with no quest yet) picks one quest of each of the five lowest task
+    /// types, at random within a type, and starts the day's points afresh.
+    /// </summary>
+    public void CheckDailyQuestReset()
+    {
+        var s = Storage;
+        var manager = DailyQuestManager.Instance;
+        var slots = manager.todayDailyQuests;
+        DateTime now = Now();
+        if (now.Date == new DateTime(s.lastDailyQuestRefreshDate.Value).Date && slots[0] != null)
+            return;
+
+        var templates = manager.dailyQuests;
+        Utilities.Shuffle(templates);
+        templates.Sort((a, b) => a.GetTaskType().CompareTo(b.GetTaskType()));
+
+        int slot = 0;
+        int? lastType = null;
+        foreach (var template in templates)
+        {
+            if (slot >= slots.Length)
+                break;
+            int type = template.GetTaskType();
+            if (lastType == type)
+                continue;
+            lastType = type;
+            slots[slot]?.Release();
+            var quest = template.InstantiateTemplate();
+            quest.Initialize();
+            slots[slot] = quest;
+            slot++;
+        }
+        // Slots the table cannot fill are emptied: yesterday's quests must not stay.
+        for (; slot < slots.Length; slot++)
+        {
+            slots[slot]?.Release();
+            slots[slot] = null;
+        }
+
+        s.hasGottenTodayQuestReward.Value = false;
+        s.todayDailyQuestNum.Value = 0;
+        s.lastDailyQuestRefreshDate.Value = now.Ticks;
+        s.Save();
+    }
+}
+
+/// <summary>Opens the reward popups of the economy's grants.</summary>
+internal static class RewardPopup
+{
+    public static void ShowSingle(ETokenType type, int num, Action? onDestroy)
+    {
+    }
+
+    public static void ShowList(string types, string nums)
+    {
+    }
+}
