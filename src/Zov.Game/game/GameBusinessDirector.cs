@@ -206,7 +206,7 @@ public sealed class GameBusinessDirector : Singleton<GameBusinessDirector>
         return true;
     }
 
-    public static int GetUseBuffIndexByInventoryId(int invId) => invId switch
+    public int GetUseBuffIndexByInventoryId(int invId) => invId switch
     {
         1004 => 0,
         1001 => 1,
@@ -216,7 +216,7 @@ public sealed class GameBusinessDirector : Singleton<GameBusinessDirector>
         _ => -1,
     };
 
-    public static int GetPropTableIdByInventoryId(int invId) => invId switch
+    public int GetPropTableIdByInventoryId(int invId) => invId switch
     {
         1001 => 8,
         1002 => 7,

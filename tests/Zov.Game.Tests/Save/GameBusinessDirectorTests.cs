@@ -159,8 +159,8 @@ public sealed class GameBusinessDirectorTests : SaveFixture
     [InlineData(7, -1, -1)]
     public void InventoryIdMaps(int id, int buffIndex, int propId)
     {
-        Assert.Equal(buffIndex, GameBusinessDirector.GetUseBuffIndexByInventoryId(id));
-        Assert.Equal(propId, GameBusinessDirector.GetPropTableIdByInventoryId(id));
+        Assert.Equal(buffIndex, Economy.GetUseBuffIndexByInventoryId(id));
+        Assert.Equal(propId, Economy.GetPropTableIdByInventoryId(id));
     }
 
     // ---- upgrades ----
