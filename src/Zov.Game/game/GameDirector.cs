@@ -11,12 +11,6 @@ public partial class GameDirector : MonoSingleton<GameDirector>
     /// <summary>Set while the application quits; components skip their clean-up then.</summary>
     public static bool sIsEngineEditorExit;
 
-    /// <summary>The restaurant being played; 0 outside a level.</summary>
-    public int CurrentWorldMapId { get; set; }
-
-    /// <summary>The level being played; 0 outside a level.</summary>
-    public int CurrentLevelDataId { get; set; }
-
     public TimeAgent TimeAgentGame { get; set; } = null!;
 
     public TimeAgent TimeAgentGameMechanism { get; set; } = null!;
