@@ -51,3 +51,20 @@ public class TutorialTargetTests : StageEngineTest
         Assert.Same(early, found);
     }
 }
+
+public class TutorialPanelTests : StageEngineTest
+{
+    [Fact]
+    public void SchedulerPanelIsCreatedAndPlaysNothingYet()
+    {
+        UiTemplates.Register();
+        TutorialPanel.RegisterTemplate();
+        var panel = TutorialPanel.Instance;
+        Assert.NotNull(panel);
+        Assert.False(panel!.IsRunning);
+        Assert.False(panel.TryPlayTutorial(11010));
+        Assert.False(panel.GetCustomerGetReadyImmediately(0));
+        Assert.False(panel.PlayTutorialOnCustomerAllLeftAndNotReach3Stars());
+        Assert.Same(panel, TutorialPanel.Instance);
+    }
+}

@@ -1,0 +1,39 @@
+using Zov.Engine;
+using Zov.Engine.UI;
+
+namespace Zov.Game;
+
+/// <summary>
+/// The tutorial scheduler that the kitchen and the menus call at game events. The tutorial
+/// player is not part of this build: no tutorial plays, so every entry answers as when no
+/// tutorial row matches.
+/// </summary>
+[UiGroup(4)]
+public partial class TutorialPanel : SingletonPanel<TutorialPanel>
+{
+    public const string FoodBurnedKey = "food_burned";
+
+    /// <summary>Registers the panel's template "UI/TutorialPanel" (start-up calls this before the first <c>Instance</c>).</summary>
+    public static void RegisterTemplate() => UiTemplates.AddPanel(nameof(TutorialPanel), () =>
+    {
+        var go = new GameObject(nameof(TutorialPanel), typeof(RectTransform));
+        go.AddComponent<TutorialPanel>();
+        return go;
+    });
+
+    /// <summary>Whether a tutorial chain is playing.</summary>
+    public bool IsRunning => false;
+
+    /// <summary>Starts (or queues) a tutorial; false: none plays in this build.</summary>
+    public bool TryPlayTutorial(int tutorialId, Action? onBeforeStart = null) => false;
+
+    public bool GetCustomerGetReadyImmediately(int customerIndex) => false;
+
+    public bool GetIsCustomerRageLeaveTriggerWaitCallEnd(int customerIndex) => false;
+
+    public void PlayTutorialOnFirstReachUnhappyPatienceThreshold()
+    {
+    }
+
+    public bool PlayTutorialOnCustomerAllLeftAndNotReach3Stars() => false;
+}
