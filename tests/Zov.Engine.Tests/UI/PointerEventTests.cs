@@ -169,3 +169,34 @@ public class ReplayTests
         Assert.Equal(new[] { "down", "drag 30" }, seen);
     }
 }
+
+public class SceneObjectEventTests
+{
+    [Fact]
+    public void KitchenItemIsTappedThroughTheSceneCameraUnlessInterfaceCoversIt()
+    {
+        using var f = new UiFixture();
+        var camGo = new GameObject("Main Camera");
+        camGo.transform.position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 6.4f;
+        camGo.AddComponent<Physics2DRaycaster>();
+        var item = new GameObject("item");
+        item.transform.position = new Vector3(-2, 0, 0);
+        item.AddComponent<BoxCollider2D>().size = new Vector2(1, 1);
+        var log = item.AddComponent<EventLog>();
+        f.Step();
+        var s = cam.WorldToScreenPoint(item.transform.position);
+        var p = new Vector2(s.X, s.Y);
+        f.host.PointerMove(p);
+        f.host.Tap(p);
+        Assert.Equal(new[] { "enter", "down", "up", "click" }, log.events);
+        Assert.Same(cam, log.last!.pressEventCamera);
+
+        log.events.Clear();
+        f.Add<Image>("popup", p - new Vector2(360, 640), new Vector2(200, 200));
+        f.Step();
+        f.host.Tap(p);
+        Assert.DoesNotContain("click", log.events);
+    }
+}
