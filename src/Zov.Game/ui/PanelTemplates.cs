@@ -5,5 +5,11 @@ public static partial class PanelTemplates
 {
     public static void RegisterAll()
     {
+        UiTemplates.AddPanel(nameof(Ferry2Panel), Ferry2Panel.BuildTemplate);
+        UiTemplates.AddPanel(nameof(ColorFieldPanel), ColorFieldPanel.BuildTemplate);
+        UiTemplates.AddPanel(nameof(LoadingPanel), LoadingPanel.BuildTemplate);
+        UiTemplates.AddPanel(nameof(LOGOPanel), LOGOPanel.BuildTemplate);
+        UiTemplates.AddPanel(nameof(AnnouncementPanel), AnnouncementPanel.BuildTemplate);
+        UiTemplates.AddPanel(nameof(AdPanel), AdPanel.BuildTemplate);
     }
 }

@@ -15,6 +15,7 @@ public static class UiArt
     public const string kShadow = "UI/Art/shadow_soft";
     public const string kCircle = "UI/Art/circle";
     public const string kBar = "UI/Art/bar_round";
+    public const string kBarFill = "UI/Art/bar_fill";
     public const string kGloss = "UI/Art/gloss_band";
     public const string kCurtain = "UI/Art/curtain_pattern";
     public const string kLogo = "UI/Art/logo_mark";
@@ -31,6 +32,8 @@ public static class UiArt
     public static Sprite Circle => Get(kCircle, () => RoundedRect(128, 128, 64, 0f, true), 0);
 
     public static Sprite Bar => Get(kBar, () => RoundedRect(48, 48, 22, 0f, true), 23);
+
+    public static Sprite BarFill => Get(kBarFill, () => RoundedRect(512, 36, 18, 0.18f, true), 0);
 
     public static Sprite Gloss => Get(kGloss, () => Gradient(8, 64), 0);
 

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Zov.Engine;
+using Zov.Engine.UI;
+
+namespace Zov.Game;
+
+/// <summary>The loading screen: shows the weighted progress and the caption of a running scene switch.</summary>
+[UiGroup(4)]
+public class LoadingPanel : SingletonPanel<LoadingPanel>, ISceneSwitchProgressUi
+{
+    public const string kIdleAnimation = "idle1";
+    public const string kLogoAnimation = "logo1";
+    public const float kLogoDelay = 2f;
+
+    public SkeletonAnimation? skeletalGraphic;
+    public Image? loadingBar;
+    public Text? loadContentText;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        HidePanel();
+    }
+
+    public void OnBegin(uint switchType)
+    {
+        RecoveryHiddenPanel();
+        if (skeletalGraphic != null)
+        {
+            skeletalGraphic.AnimationState.SetAnimation(0, kIdleAnimation, true);
+            CoroutineHelper.DelayInvoke(this, () =>
+            {
+                if (skeletalGraphic.IsAlive())
+                {
+                    skeletalGraphic.AnimationState.SetAnimation(0, kLogoAnimation, true);
+                }
+            }, kLogoDelay, EZovTimeType.P2MenuSetting);
+        }
+
+        if (rootCanvasGroup != null)
+        {
+            rootCanvasGroup.alpha = 1f;
+        }
+    }
+
+    public void OnProgress(float progress01, string? content)
+    {
+        if (loadContentText != null)
+        {
+            loadContentText.text = content ?? string.Empty;
+        }
+
+        if (loadingBar != null)
+        {
+            loadingBar.fillAmount = progress01;
+        }
+    }
+
+    public void OnFinished()
+    {
+        StopAllCoroutines();
+        HidePanel();
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = UiBuilder.Root(nameof(LoadingPanel));
+        var group = root.AddComponent<CanvasGroup>();
+        var rt = (RectTransform)root.transform;
+        UiBuilder.Image(rt, null, new Color(1f, 0.87f, 0.62f), raycast: true);
+        var pattern = UiBuilder.Stretch(UiBuilder.Node("Pattern", rt));
+        UiBuilder.Image(pattern, UiArt.Curtain, new Color(1f, 0.72f, 0.42f, 0.35f));
+        var glow = UiBuilder.Node("Glow", rt, new Vector2(0f, 150f), new Vector2(620f, 620f));
+        UiBuilder.Image(glow, UiArt.Shadow, new Color(1f, 1f, 0.92f, 0.8f));
+
+        var skeletonNode = UiBuilder.Node("Skeleton", rt, new Vector2(0f, 170f), new Vector2(300f, 300f));
+        UiBuilder.Image(skeletonNode, UiArt.Logo, new Color(0.84f, 0.38f, 0.16f));
+        var skeleton = skeletonNode.gameObject.AddComponent<SkeletonGraphic>();
+        skeleton.skeletonData = SkeletonData();
+
+        UiBuilder.Label("Title", rt, new Vector2(0f, -40f), new Vector2(640f, 90f), "Zov Kitchen", 68, UiBuilder.kInk, TextAnchor.MiddleCenter, FontStyle.Bold);
+
+        var track = UiBuilder.Node("BarTrack", rt, new Vector2(0f, -420f), new Vector2(540f, 52f));
+        UiBuilder.Image(track, UiArt.Panel, new Color(0.45f, 0.22f, 0.1f, 0.35f));
+        var fillNode = UiBuilder.Node("BarFill", track, Vector2.Zero, new Vector2(524f, 36f));
+        var fill = UiBuilder.Image(fillNode, UiArt.BarFill, UiBuilder.kAccent);
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        var shine = UiBuilder.Node("Shine", track, new Vector2(0f, 6f), new Vector2(500f, 10f));
+        UiBuilder.Image(shine, UiArt.Bar, new Color(1f, 1f, 1f, 0.22f));
+
+        var caption = UiBuilder.Label("Content", rt, new Vector2(0f, -360f), new Vector2(640f, 50f), string.Empty, 30, UiBuilder.kInk);
+
+        var panel = root.AddComponent<LoadingPanel>();
+        panel.rootCanvasGroup = group;
+        panel.skeletalGraphic = skeleton;
+        panel.loadingBar = fill;
+        panel.loadContentText = caption;
+        return root;
+    }
+
+    private static SkeletonData? sSkeletonData;
+
+    // The mark bobs while loading starts, then settles into a slow pulse.
+    private static SkeletonData SkeletonData() => sSkeletonData ??= new SkeletonData("loading")
+        .Add(SkeletonClip.Procedural(kIdleAnimation, 1.2f, (s, t) =>
+        {
+            var phase = t / 1.2f * MathF.PI * 2f;
+            s.transform.localEulerAngles = new Vector3(0f, 0f, 6f * MathF.Sin(phase));
+            var squash = 1f + 0.05f * MathF.Sin(phase * 2f);
+            s.transform.localScale = new Vector3(2f - squash, squash, 1f);
+        }))
+        .Add(SkeletonClip.Procedural(kLogoAnimation, 1f, (s, t) =>
+        {
+            var pulse = 1f + 0.08f * MathF.Sin(t * MathF.PI * 2f);
+            s.transform.localEulerAngles = Vector3.Zero;
+            s.transform.localScale = new Vector3(pulse, pulse, 1f);
+        }));
+}
