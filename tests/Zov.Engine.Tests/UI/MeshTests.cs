@@ -135,16 +135,19 @@ public class MeshTests
     }
 
     [Theory]
-    [InlineData(1f, 4)]
-    [InlineData(0.5f, 2)]
-    [InlineData(0.3f, 2)]
-    [InlineData(0.1f, 1)]
-    public void RadialFillUsesOneQuadPerTouchedQuarter(float amount, int quads)
+    [InlineData(Image.FillMethod.Radial360, 1f, 4)]
+    [InlineData(Image.FillMethod.Radial360, 0.5f, 2)]
+    [InlineData(Image.FillMethod.Radial360, 0.3f, 2)]
+    [InlineData(Image.FillMethod.Radial360, 0.1f, 1)]
+    [InlineData(Image.FillMethod.Radial180, 0.75f, 2)]
+    [InlineData(Image.FillMethod.Radial180, 0.25f, 1)]
+    [InlineData(Image.FillMethod.Radial90, 0.5f, 1)]
+    public void RadialFillUsesOneQuadPerTouchedPart(Image.FillMethod method, float amount, int quads)
     {
         using var f = new UiFixture();
         var img = f.Add<Image>("img", Vector2.Zero, new Vector2(100, 100));
         img.type = Image.Type.Filled;
-        img.fillMethod = Image.FillMethod.Radial360;
+        img.fillMethod = method;
         img.fillAmount = amount;
         var vh = new VertexHelper();
         img.GetMesh(vh);

@@ -200,3 +200,24 @@ public class SceneObjectEventTests
         Assert.DoesNotContain("click", log.events);
     }
 }
+
+public class TouchTests
+{
+    [Fact]
+    public void ATouchTapClicksAndLeavesNoHover()
+    {
+        using var f = new UiFixture();
+        var log = f.Add<Image>("b", Vector2.Zero, new Vector2(100, 100)).gameObject.AddComponent<EventLog>();
+        f.Step();
+        var p = f.Screen(Vector2.Zero);
+        InputState.SetTouches([new Touch { fingerId = 3, position = p, phase = TouchPhase.Began }]);
+        f.Step();
+        InputState.SetTouches([new Touch { fingerId = 3, position = p, phase = TouchPhase.Ended }]);
+        f.Step();
+        InputState.SetTouches([]);
+        f.Step();
+        Assert.Equal(new[] { "enter", "down", "up", "click", "exit" }, log.events);
+        Assert.Equal(3, log.last!.pointerId);
+        Assert.False(EventSystem.current!.IsPointerOverGameObject(3));
+    }
+}
