@@ -278,8 +278,9 @@ public sealed class ContentServerClient
             using var zip = new MemoryStream(bytes, writable: false);
             StageZipExtractor.Extract(zip, folder, Settings.MaxZipEntries, Settings.MaxUnpackedBytes);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Bad zips raise several kinds of errors; each one refuses the package.
             ContentLog.Error("unpacking package " + category + " failed: " + e.Message);
             StageZipExtractor.TryDeleteFolder(folder);
             asyncResult.Fail(ResourceManager.EContentFailure.BadPackage);

@@ -160,8 +160,9 @@ public static class ContentWeb
         {
             transfer.Fail($"timed out after {timeout.TotalSeconds:0.###} s", status);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or WebException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the waiting routine must see the transfer end.
             transfer.Fail(e.Message, status);
         }
     }
@@ -182,7 +183,7 @@ public static class ContentWeb
             {
                 transfer.Fail($"timed out after {timeout.TotalSeconds:0.###} s");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            catch (Exception e)
             {
                 transfer.Fail(e.Message);
             }

@@ -483,7 +483,7 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         {
             holder.record = StageJson.Parse<T>(read.downloadHandler.text);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             ContentLog.Error("stage package file " + Path.GetFileName(path) + " cannot be read: " + e.Message);
         }

@@ -147,7 +147,15 @@ public static partial class Utilities
         result.statusCode = read.statusCode;
         var bytes = wrapAccessLocalFormat ? read.downloadHandler?.data : read.remoteBytes;
         var name = Path.GetFileNameWithoutExtension(UnwrapLocalResourceFormat(url).Split('?')[0]);
-        var texture = !read.isError && bytes != null ? Texture2D.FromPng(bytes, name) : null;
+        Texture2D? texture = null;
+        try
+        {
+            if (!read.isError && bytes != null) texture = Texture2D.FromPng(bytes, name);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or IndexOutOfRangeException or OverflowException)
+        {
+            texture = null;
+        }
         if (texture == null)
         {
             result.isError = true;

@@ -160,6 +160,20 @@ public class StageLoadTests : StageEngineTest
     }
 
     [Fact]
+    public void UnreadableAtlasImageIsSkipped()
+    {
+        var images = Images(StageTestKit.Sprite("s", 0, 0, 8, 8, atlas: "bad"));
+        var zip = TestZip.Build(
+            ("stage_scene_data.json", TestZip.Text("{}")), ("prefab_data.json", TestZip.Text("{}")),
+            ("image_data.json", TestZip.Text(StageJson.Write(images))), ("local_table_data.json", TestZip.Text("{}")),
+            ("atlas/bad.png", TestZip.Text("not a png at all")));
+        PublishAndCache(103, zip);
+        Manager.ChangeLoadMode(ResourceManager.ELoadMode.HotReload);
+        Assert.True(Load(103).result);
+        Assert.Null(Manager.GetSprite(0, "s"));
+    }
+
+    [Fact]
     public void PrefabWithMismatchedArraysIsRefused()
     {
         var prefab = new PrefabSeriData { key = "k", imagePaths = new[] { "a", "b" }, imagePoss = new[] { Vector2.Zero } };
