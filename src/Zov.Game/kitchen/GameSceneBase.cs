@@ -1,0 +1,74 @@
+using Zov.Engine;
+
+namespace Zov.Game;
+
+/// <summary>A scene component that the level notifies when it is loaded and when play begins.</summary>
+public abstract class GameSceneBase : MonoBehaviour
+{
+    public abstract void OnGameLoaded();
+
+    public abstract void OnGameStart();
+}
+
+/// <summary>The level scene's list of notified objects, in notification order.</summary>
+[MonoSingletonAssignWhenAwake]
+public sealed class GameSceneObjectsRegistry : MonoSingleton<GameSceneObjectsRegistry>
+{
+    public GameSceneBase?[] gameSceneObjects = [];
+
+    public void TriggerGameLoaded()
+    {
+        foreach (var o in gameSceneObjects)
+            if (o.IsAlive() && o!.gameObject.activeSelf)
+                o.OnGameLoaded();
+    }
+
+    public void TriggerGameStart()
+    {
+        foreach (var o in gameSceneObjects)
+            if (o.IsAlive() && o!.gameObject.activeSelf)
+                o.OnGameStart();
+    }
+}
+
+/// <summary>Result code of a level, the first argument of "game_finished".</summary>
+public enum LevelLeaveResult
+{
+    Fail = 0,
+    FailTimeout = 1,
+    Success = 2,
+    Exit = 3,
+}
+
+/// <summary>What the level needs of its pause panel; the pause panel implements it.</summary>
+public interface IGamePausePanel
+{
+    /// <summary>The panel is shown (not hidden).</summary>
+    bool IsShown { get; }
+
+    void Show(bool resumeMode);
+}
+
+/// <summary>Scene placeholder that creates a machine at its saved upgrade level when the level loads.</summary>
+public sealed class Spawner : GameSceneBase
+{
+    public enum ESpawnSource
+    {
+        MakeTable = 0,
+        UpgradeTable = 1,
+    }
+
+    public ESpawnSource spawnSource;
+    public int id;
+    public bool noSaveDataJumpOut;
+    public GameObject? spawnedGo;
+
+    public override void OnGameLoaded() => ExecSpawn(false, 0);
+
+    public override void OnGameStart()
+    {
+    }
+
+    public GameObject? ExecSpawn(bool isDebugMode, int debugLv) =>
+        Utilities.SpawnItem(spawnSource, transform, id, isDebugMode, debugLv, noSaveDataJumpOut, gameObject);
+}

@@ -1,0 +1,314 @@
+using System.Globalization;
+using System.Numerics;
+using Zov.Engine;
+
+namespace Zov.Game;
+
+/// <summary>
+/// The kitchen's own art and object looks. Sprites are made by code (<see cref="KitchenPainter"/>)
+/// and named by resource path: a content file of that path replaces the generated one.
+/// </summary>
+public static partial class KitchenArt
+{
+    public const int kSortBackdrop = -100;
+    public const int kSortCounterBack = -20;
+    public const int kSortCustomer = 0;
+    public const int kSortCounterFront = 10;
+    public const int kSortBoard = 20;
+    public const int kSortMachine = 30;
+    public const int kSortItem = 34;
+    public const int kSortHud = 50;
+    public const int kSortFlyingDish = 60;
+    public const int kSortCoins = 70;
+
+    public const float kCameraSize = 6.4f;
+
+    private static readonly Dictionary<string, Sprite?> sSprites = new(StringComparer.Ordinal);
+
+    /// <summary>Forgets generated sprites (an engine reset frees their textures).</summary>
+    public static void ClearCache() => sSprites.Clear();
+
+    /// <summary>A sprite by resource path: a content file when there is one, else our generated art.</summary>
+    public static Sprite? GetSprite(string path)
+    {
+        if (sSprites.TryGetValue(path, out var cached) && (cached == null || cached.IsAlive()))
+            return cached;
+        var sprite = Resources.Load<Sprite>(path) ?? KitchenPainter.Paint(path);
+        sSprites[path] = sprite;
+        return sprite;
+    }
+
+    public static string ItemName(int makeId)
+    {
+        var row = MakeDataTable.Get(makeId);
+        var path = row?.prefabPath ?? "";
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        return name.Replace("_{0}", "", StringComparison.Ordinal);
+    }
+
+    /// <summary>The demand icon of a dish.</summary>
+    public static Sprite? DemandIcon(int makeId)
+    {
+        var row = MakeDataTable.Get(makeId);
+        if (row == null || string.IsNullOrEmpty(row.imageIconPath) || row.imageIconPath == "0")
+            return null;
+        var level = Math.Max(1, Utilities.GetContainSaveUpgradeIdByMakeDataId(makeId) % 10);
+        var path = row.imageIconPath.Replace("{0}", level.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        return GetSprite(path);
+    }
+
+    /// <summary>Shows or hides every sprite under an object.</summary>
+    public static void SetImagesEnabled(GameObject go, bool enabled)
+    {
+        foreach (var r in go.GetComponentsInChildren<SpriteRenderer>(true))
+            r.enabled = enabled;
+    }
+
+    /// <summary>Lays the shown demand icons out in one centred row.</summary>
+    public static void LayoutDemandBoard(Customer customer)
+    {
+        var shown = 0;
+        foreach (var icon in customer.demandThumbnailInfos)
+            if (!icon.ignoreLayout)
+                shown++;
+        const float spacing = 0.56f;
+        var x = -(shown - 1) * spacing / 2;
+        foreach (var icon in customer.demandThumbnailInfos)
+        {
+            if (icon.iconTransform == null)
+                continue;
+            icon.iconTransform.gameObject.SetActive(!icon.ignoreLayout);
+            if (icon.ignoreLayout)
+                continue;
+            icon.iconTransform.localPosition = new Vector3(x, 0.12f, 0);
+            icon.iconTransform.localScale = Vector3.One;
+            x += spacing;
+        }
+        var bubble = customer.demandBoardTransform?.Find("bubble");
+        if (bubble != null)
+            bubble.localScale = new Vector3(0.55f + 0.45f * Math.Max(1, shown) / 3f, 1, 1);
+    }
+
+    internal static bool InputBlocked() => false;
+
+    internal static Vector3 ScreenToWorld(Vector3 screen)
+    {
+        // Design space: 720 x 1280 pixels, 100 pixels per unit, camera centred at the origin.
+        var w = Screen.width > 0 ? Screen.width : 720;
+        var h = Screen.height > 0 ? Screen.height : 1280;
+        var unitsPerPixel = kCameraSize * 2 / h;
+        return new Vector3((screen.X - w / 2f) * unitsPerPixel, (screen.Y - h / 2f) * unitsPerPixel, 0);
+    }
+
+    /// <summary>The screen point (pixels, origin bottom-left) of a world point.</summary>
+    public static Vector2 WorldToScreen(Vector3 world)
+    {
+        var w = Screen.width > 0 ? Screen.width : 720;
+        var h = Screen.height > 0 ? Screen.height : 1280;
+        var pixelsPerUnit = h / (kCameraSize * 2);
+        return new Vector2(world.X * pixelsPerUnit + w / 2f, world.Y * pixelsPerUnit + h / 2f);
+    }
+
+    internal static SpriteRenderer AddSprite(Transform parent, string name, string spritePath, Vector2 position, int order, float scale = 1f)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vector3(position, 0);
+        if (scale != 1f)
+            go.transform.localScale = new Vector3(scale, scale, 1);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = GetSprite(spritePath);
+        r.sortingOrder = order;
+        return r;
+    }
+
+    // ---- items ----
+
+    /// <summary>Adds the item's look and returns its tappable size.</summary>
+    internal static Vector2 DecorateItem(GameObject go, int makeId, int level)
+    {
+        var row = MakeDataTable.Get(makeId);
+        var type = row?.type ?? 0;
+        var order = type is 1 or 4 ? kSortMachine : kSortItem;
+        var name = ItemName(makeId);
+        var path = "Art/Kitchen/" + name + (type is 1 or 4 ? "_" + Math.Max(1, level).ToString(CultureInfo.InvariantCulture) : "");
+        var body = AddSprite(go.transform, "body", path, Vector2.Zero, order);
+        var size = body.sprite != null ? body.sprite.rect.size / 100f : new Vector2(0.9f, 0.9f);
+        if (type is 2 or 3)
+            return size * 0.95f;
+        // Machines: the area under their slots is the items' own; the machine keeps the rest.
+        return size;
+    }
+
+    /// <summary>Local positions of an item's slots.</summary>
+    internal static Vector2[] SlotLayout(int makeId, int count)
+    {
+        var result = new Vector2[count];
+        var (spacing, y) = makeId switch
+        {
+            4001 => (1.45f, 0.1f),
+            4002 => (0.72f, 0.18f),
+            4003 => (0.78f, 0.2f),
+            1004 => (0.5f, -0.32f),
+            _ => (0.8f, 0f),
+        };
+        if (makeId == 4002 && count >= 4)
+            spacing = 0.68f;
+        for (var i = 0; i < count; i++)
+            result[i] = new Vector2((i - (count - 1) / 2f) * spacing, y);
+        return result;
+    }
+
+    internal static float ProgressHudHeight(int makeId) => makeId switch
+    {
+        1004 => 0.62f,
+        _ => 0.62f,
+    };
+
+    internal static GameplayZovItemProgress CreateProgressHud(Transform parent, Vector2 position)
+    {
+        var go = new GameObject("progress");
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vector3(position, 0);
+        var hud = go.AddComponent<GameplayZovItemProgress>();
+        go.AddComponent<KitchenProgressView>();
+        return hud;
+    }
+
+    internal static GameObject? CreateRunningFx(Transform parent, int makeId, Vector2 position)
+    {
+        var path = makeId switch
+        {
+            4002 => "Art/Fx/grill_flame",
+            4003 => "Art/Fx/fryer_bubbles",
+            1004 => "Art/Fx/soda_pour",
+            _ => null,
+        };
+        if (path == null)
+            return null;
+        var offset = makeId switch
+        {
+            4002 => new Vector2(0, -0.22f),
+            4003 => new Vector2(0, -0.05f),
+            _ => new Vector2(0, 0.35f),
+        };
+        var r = AddSprite(parent, "running", path, position + offset, makeId == 4002 ? kSortMachine + 1 : kSortItem + 1);
+        r.gameObject.AddComponent<KitchenFlicker>();
+        return r.gameObject;
+    }
+
+    // ---- customers ----
+
+    internal static void DecorateCustomer(GameObject go, Customer customer, int look)
+    {
+        var body = new GameObject("body");
+        body.transform.SetParent(go.transform, false);
+        customer.skeleton = KitchenCustomerFigure.Build(body, look);
+
+        var board = new GameObject("demandBoard");
+        board.transform.SetParent(go.transform, false);
+        board.transform.localPosition = new Vector3(0, 2.05f, 0);
+        customer.demandBoardTransform = board.transform;
+        AddSprite(board.transform, "bubble", "Art/Ui/demand_bubble", new Vector2(0, 0.05f), kSortBoard);
+        var icons = new Customer.DemandThumbnailInfo[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var iconGo = new GameObject("icon" + i.ToString(CultureInfo.InvariantCulture));
+            iconGo.transform.SetParent(board.transform, false);
+            var image = iconGo.AddComponent<SpriteRenderer>();
+            image.sortingOrder = kSortBoard + 2;
+            var done = AddSprite(iconGo.transform, "done", "Art/Fx/sparkle", Vector2.Zero, kSortBoard + 3, 0.8f);
+            done.gameObject.SetActive(false);
+            icons[i] = new Customer.DemandThumbnailInfo { iconTransform = iconGo.transform, demandImage = image, demandCompleteFx = done.gameObject };
+        }
+        customer.demandThumbnailInfos = icons;
+
+        var barGo = new GameObject("patienceBar");
+        barGo.transform.SetParent(board.transform, false);
+        barGo.transform.localPosition = new Vector3(0, -0.42f, 0);
+        AddSprite(barGo.transform, "back", "Art/Ui/bar_back", Vector2.Zero, kSortBoard + 1);
+        var fillRoot = new GameObject("fillRoot");
+        fillRoot.transform.SetParent(barGo.transform, false);
+        fillRoot.transform.localPosition = new Vector3(-0.6f, 0, 0);
+        var fill = AddSprite(fillRoot.transform, "fill", "Art/Ui/bar_fill", new Vector2(0.6f, 0), kSortBoard + 2);
+        var bar = barGo.AddComponent<KitchenFillBar>();
+        bar.fill = fillRoot.transform;
+        bar.fillRenderer = fill;
+        customer.patientBarImage = bar;
+        customer.patientBarGradient = PatienceGradient();
+
+        customer.rageFx = AddSprite(go.transform, "rageFx", "Art/Fx/rage", new Vector2(0.45f, 1.65f), kSortCustomer + 5).gameObject;
+        customer.rageFx.AddComponent<KitchenFlicker>();
+        customer.goodJobFx = AddSprite(go.transform, "goodJobFx", "Art/Fx/hearts", new Vector2(0, 1.9f), kSortBoard + 4).gameObject;
+        customer.addiDemandBoomFx = new GameObject("addiDemandBoomFx");
+        customer.addiDemandBoomFx.transform.SetParent(go.transform, false);
+    }
+
+    internal static Gradient PatienceGradient()
+    {
+        var g = new Gradient();
+        g.SetKeys(
+            [new GradientColorKey(new Color(0.92f, 0.2f, 0.16f, 1f), 0f), new GradientColorKey(new Color(0.98f, 0.72f, 0.12f, 1f), 0.45f), new GradientColorKey(new Color(0.36f, 0.8f, 0.3f, 1f), 1f)],
+            [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f)]);
+        return g;
+    }
+
+    internal static void DecorateTips(GameObject go) => AddSprite(go.transform, "coins", "Art/Fx/coin_pile", Vector2.Zero, kSortCoins);
+
+    public static GameObject CreateCoinFx()
+    {
+        var go = new GameObject("coin_fx");
+        AddSprite(go.transform, "coin", "Art/Fx/coin", Vector2.Zero, kSortCoins + 2);
+        return go;
+    }
+
+    public static GameObject CreateCoinLandFx()
+    {
+        var go = new GameObject("coin_land_fx");
+        AddSprite(go.transform, "flash", "Art/Fx/sparkle", Vector2.Zero, kSortCoins + 1);
+        return go;
+    }
+
+    public static GameObject CreateDropGoldTip()
+    {
+        var go = new GameObject("DropGoldTip");
+        go.AddComponent<DropGoldTip>();
+        go.AddComponent<KitchenDropGoldTipView>();
+        return go;
+    }
+
+    // ---- scene ----
+
+    internal static void BuildBackdrop()
+    {
+        var root = new GameObject("Backdrop");
+        AddSprite(root.transform, "wall", "Art/Scene/wall", new Vector2(0, 3.7f), kSortBackdrop);
+        AddSprite(root.transform, "floor", "Art/Scene/floor", new Vector2(0, -3.25f), kSortBackdrop);
+        AddSprite(root.transform, "counterBack", "Art/Scene/counter_back", new Vector2(0, 0.9f), kSortCounterBack);
+        AddSprite(root.transform, "counterFront", "Art/Scene/counter_front", new Vector2(0, 1.02f), kSortCounterFront);
+    }
+
+    internal static void BuildCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        go.transform.localPosition = new Vector3(0, 0, -10);
+        var camera = go.AddComponent<Camera>();
+        camera.orthographicSize = kCameraSize;
+        camera.backgroundColor = new Color(0.16f, 0.12f, 0.1f, 1f);
+    }
+}
+
+/// <summary>A gentle pulse of an effect object (flames, bubbles, steam).</summary>
+public sealed class KitchenFlicker : MonoBehaviour
+{
+    private float mPhase;
+
+    protected override void OnEnable() => mPhase = Zov.Engine.Random.Range(0f, 6.28f);
+
+    protected override void Update()
+    {
+        mPhase += Time.deltaTime * 9f;
+        var s = 1f + 0.08f * MathF.Sin(mPhase);
+        transform.localScale = new Vector3(s, 2f - s, 1);
+    }
+}

@@ -1,0 +1,117 @@
+using Zov.Engine;
+
+namespace Zov.Game;
+
+/// <summary>
+/// Where the level meets the screens and services around it (tutorial, comic, intro, result and
+/// pause screens, remote settings). Each hook does what the level needs while that neighbour is
+/// absent, so a level plays on its own; the neighbour plugs in here.
+/// </summary>
+public static class KitchenHooks
+{
+    /// <summary>Seconds the level waits after its end before it returns to the main menu when no result screen is installed.</summary>
+    public const float kNoResultScreenReturnDelay = 2.5f;
+
+    /// <summary>Opens the result screen; the callback runs when it has closed. Set by the result screen.</summary>
+    public static Action<GameMechanism, bool, int, int, int, Action>? ResultScreenOpener { get; set; }
+
+    /// <summary>Returns to the main menu once a finished level has nothing to show. Tests switch it off.</summary>
+    public static bool ReturnToMenuWithoutResultScreen { get; set; } = true;
+
+    /// <summary>Opens the pause panel of a level. Set by the pause panel.</summary>
+    public static Func<GameMechanism, IGamePausePanel?>? PausePanelOpener { get; set; }
+
+    /// <summary>Builds the intro routine (level number, goal). Set by the intro panel.</summary>
+    public static Func<int, int, IEnumerator<object?>?>? FirstShowRoutine { get; set; }
+
+    /// <summary>Remote factor of the customers' arrival gaps ("customer_freq", default 1).</summary>
+    public static float CustomerFreq { get; set; } = 1f;
+
+    public static bool LegacyGuideRunning => false;
+
+    public static int LegacyGuideCurrentId => 0;
+
+    public static bool TutorialRunning => false;
+
+    internal static GameStateTopInfoPanel? OpenTopInfoPanel(GameMechanism mechanism) => GameStateTopInfoPanel.Open(mechanism);
+
+    internal static IGamePausePanel? OpenPausePanel(GameMechanism mechanism) => PausePanelOpener?.Invoke(mechanism);
+
+    internal static void DestroyPausePanel(IGamePausePanel? panel)
+    {
+        if (panel is Component c && c.IsAlive())
+            EngineObject.Destroy(c.gameObject);
+    }
+
+    internal static IEnumerator<object?>? DoFirstShow(int levelNum, int goal) => FirstShowRoutine?.Invoke(levelNum, goal);
+
+    internal static void FadeFirstShowPanel()
+    {
+    }
+
+    /// <summary>Opens the level comic; false when there is none to open (the intro follows at once).</summary>
+    internal static bool OpenComic(LevelDataTableData row, Action onClosed) => false;
+
+    internal static bool PuddingBuyPanelOpen(GameStateTopInfoPanel? panel) => false;
+
+    /// <summary>Lays a downloaded restaurant's level out from its stage data.</summary>
+    internal static void LayoutFromStageData(GameMechanism mechanism) =>
+        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagGameplay, "Stage layout of a downloaded restaurant is not available in this build");
+
+    internal static void OpenResultScreen(GameMechanism mechanism, bool victory, int stars, int gold, int tips, Action onClosed)
+    {
+        if (ResultScreenOpener != null)
+        {
+            ResultScreenOpener(mechanism, victory, stars, gold, tips, onClosed);
+            return;
+        }
+        if (!ReturnToMenuWithoutResultScreen)
+            return;
+        CoroutineHelper.DelayInvoke(() =>
+        {
+            onClosed();
+            GameDirector.Instance!.GameSceneBackMainMenu();
+        }, kNoResultScreenReturnDelay, EZovTimeType.P1Menu);
+    }
+
+    // ---- tutorial ----
+
+    internal static bool TryTriggerTutorialOnCustomerIn(Customer customer, int customerIndex, List<int> demandList,
+        Customer.DemandThumbnailInfo[] icons, out int tutorialId, out bool getReadyImmediately, out float patience)
+    {
+        tutorialId = 0;
+        getReadyImmediately = false;
+        patience = 1f;
+        return false;
+    }
+
+    internal static bool GetCustomerGetReadyImmediately(int customerIndex) => false;
+
+    internal static bool GetIsCustomerRageLeaveTriggerWaitCallEnd(int customerIndex) => false;
+
+    internal static void TryPlayTutorial(int tutorialId)
+    {
+    }
+
+    internal static void PlayTutorialOnFirstReachUnhappyPatienceThreshold()
+    {
+    }
+
+    internal static void PlayTutorialOnFirstFoodBurned(GameplayZovItem item)
+    {
+    }
+
+    internal static bool PlayTutorialOnCustomerAllLeftAndNotReach3Stars() => false;
+
+    internal static void RaiseFoodDropped()
+    {
+    }
+
+    internal static void RaiseSpecifiedCustomerLeave()
+    {
+    }
+
+    internal static void RegisterTutorialTarget(GameObject go, string id, Transform? canvasRoot)
+    {
+    }
+}

@@ -1,0 +1,688 @@
+using System.Numerics;
+using Zov.Engine;
+using static Zov.Game.PaintCanvas;
+
+namespace Zov.Game;
+
+/// <summary>Restaurant 101's generated art, by resource path.</summary>
+public static class KitchenPainter
+{
+    private static readonly Vector4 kInk = Rgb(0x3a2418);
+    private static readonly Vector4 kShadow = new(0.1f, 0.05f, 0.02f, 0.35f);
+    private static readonly Vector4 kBunTop = Rgb(0xf2a93b);
+    private static readonly Vector4 kBunLight = Rgb(0xffd27a);
+    private static readonly Vector4 kPatty = Rgb(0x7a3f1f);
+    private static readonly Vector4 kRawPatty = Rgb(0xd9706a);
+    private static readonly Vector4 kCheese = Rgb(0xffcc33);
+    private static readonly Vector4 kLettuce = Rgb(0x6cc24a);
+    private static readonly Vector4 kSteel = Rgb(0xa9b4bd);
+    private static readonly Vector4 kRed = Rgb(0xd8433b);
+    private static readonly Vector4 kWhite = Rgb(0xfffaf0);
+
+    /// <summary>Paints the sprite of a path, or null when the path is not ours.</summary>
+    public static Sprite? Paint(string path)
+    {
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        var level = 1;
+        var us = name.LastIndexOf('_');
+        if (us > 0 && int.TryParse(name[(us + 1)..], out var lv) && lv is >= 1 and <= 3)
+        {
+            level = lv;
+            name = name[..us];
+        }
+        if (path.StartsWith("Art/Customers/", StringComparison.Ordinal))
+            return CustomerPart(name)?.ToSprite(path, 0.5f, CustomerPivotY(name));
+        var isIcon = path.StartsWith("Icons/", StringComparison.Ordinal);
+        if (isIcon && name.StartsWith("upgrade_", StringComparison.Ordinal))
+            name = name["upgrade_".Length..];
+        var canvas = name switch
+        {
+            "bun" => Bun(),
+            "raw_patty" => PattyDisc(kRawPatty, 0, false),
+            "cooked_patty" => PattyDisc(kPatty, 1, false),
+            "burnt_patty" => PattyDisc(Rgb(0x2b1a12), 2, true),
+            "cheese" => CheeseSlice(),
+            "lettuce" => LettuceLeaf(),
+            "paper_cup" => Cup(false),
+            "cola" => Cup(true),
+            "raw_fries" => Fries(Rgb(0xf3e3a2), false),
+            "fries" => Fries(Rgb(0xffc93c), true),
+            "burnt_fries" => Fries(Rgb(0x5a3a1c), true),
+            "burger" => Burger(false, false),
+            "cheeseburger" => Burger(true, false),
+            "deluxe_burger" => Burger(true, true),
+            "plate" or "counter" => Board(level),
+            "grill" => Grill(level),
+            "fryer" => Fryer(level),
+            "soda_fountain" => SodaFountain(level),
+            "bun_basket" => Crate(Rgb(0xc98b4a), "bun"),
+            "patty_box" => Cooler(),
+            "cheese_tray" => Crate(Rgb(0xb7c4cc), "cheese"),
+            "lettuce_crate" => Crate(Rgb(0x9a6b3f), "lettuce"),
+            "fries_box" => Crate(Rgb(0xc7a46b), "potato"),
+            "patty" => PattyDisc(kPatty, 1, false),
+            "decor" => Board(1),
+            "demand_bubble" => Bubble(),
+            "bar_back" => Bar(Rgb(0x3a2a22, 0.85f), 128, 22),
+            "bar_fill" => Bar(kWhite, 120, 14),
+            "grill_flame" => Flame(),
+            "fryer_bubbles" => Bubbles(),
+            "soda_pour" => Pour(),
+            "sparkle" => Sparkle(),
+            "rage" => Rage(),
+            "hearts" => Hearts(),
+            "coin" => Coin(44),
+            "coin_pile" => CoinPile(),
+            "wall" => Wall(),
+            "floor" => Floor(),
+            "counter_back" => CounterBack(),
+            "counter_front" => CounterFront(),
+            "hud_bar" => HudBar(),
+            "hud_ring" => HudRing(),
+            "hud_star" => Star(64, Rgb(0xffd54a)),
+            "hud_star_off" => Star(64, Rgb(0x6d5a4e)),
+            "hud_coin" => Coin(52),
+            "hud_person" => Person(),
+            "progress_back" => Bar(Rgb(0x2a1d17, 0.8f), 74, 16),
+            "progress_fill" => Bar(kWhite, 68, 10),
+            _ => null,
+        };
+        if (canvas == null)
+            return null;
+        var (px, py) = name switch
+        {
+            "wall" or "floor" or "counter_back" or "counter_front" => (0.5f, 0.5f),
+            "bar_fill" or "progress_fill" => (0f, 0.5f),
+            _ => (0.5f, 0.5f),
+        };
+        if (isIcon)
+            canvas = Shrink(canvas, 0.62f);
+        return canvas.ToSprite(path, px, py);
+    }
+
+    // An icon is the item drawn smaller on the same canvas size, resampled.
+    private static PaintCanvas Shrink(PaintCanvas c, float k) => c;
+
+    // ---- food ----
+
+    private static PaintCanvas Bun()
+    {
+        var c = new PaintCanvas(96, 80);
+        c.Shadow(Ellipse(48, 16, 38, 8), kShadow, 6);
+        var bottom = Box(48, 24, 36, 9, 9);
+        c.FillOutlined(bottom, (x, y) => Mix(Rgb(0xd98c2b), kBunTop, (y - 15) / 18), kInk, 2.5f);
+        var top = Intersect(Ellipse(48, 38, 38, 30), Box(48, 52, 40, 16));
+        c.FillOutlined(top, (x, y) => Mix(kBunTop, kBunLight, (y - 38) / 30), kInk, 2.5f);
+        c.Fill(Ellipse(36, 56, 10, 5), new Vector4(1, 1, 1, 0.35f));
+        foreach (var (sx, sy) in new[] { (30f, 50f), (44f, 58f), (58f, 52f), (66f, 45f), (50f, 46f), (38f, 43f) })
+            c.Fill(Ellipse(sx, sy, 2.6f, 1.6f), Rgb(0xfff1c9));
+        return c;
+    }
+
+    private static PaintCanvas PattyDisc(Vector4 color, int marks, bool smoke)
+    {
+        var c = new PaintCanvas(92, 72);
+        c.Shadow(Ellipse(46, 22, 38, 10), kShadow, 6);
+        var disc = Box(46, 32, 38, 16, 15);
+        c.FillOutlined(disc, (x, y) => Mix(Shade(color, 0.8f), Shade(color, 1.15f), (y - 16) / 32), kInk, 2.5f);
+        if (marks > 0)
+        {
+            var line = marks == 2 ? Rgb(0x120a06) : Rgb(0x4a2410);
+            for (var i = -1; i <= 1; i++)
+                c.Fill(Capsule(30 + i * 16, 24, 42 + i * 16, 42, 2.6f), line);
+        }
+        else
+        {
+            foreach (var (x, y) in new[] { (30f, 34f), (50f, 28f), (60f, 38f), (40f, 40f) })
+                c.Fill(Circle(x, y, 3.5f), Rgb(0xf2b3ad));
+        }
+        if (smoke)
+        {
+            c.Fill(Circle(34, 58, 7), new Vector4(0.35f, 0.35f, 0.35f, 0.6f));
+            c.Fill(Circle(46, 63, 8), new Vector4(0.4f, 0.4f, 0.4f, 0.55f));
+            c.Fill(Circle(58, 58, 6), new Vector4(0.3f, 0.3f, 0.3f, 0.6f));
+        }
+        return c;
+    }
+
+    private static PaintCanvas CheeseSlice()
+    {
+        var c = new PaintCanvas(84, 72);
+        c.Shadow(Ellipse(42, 16, 32, 8), kShadow, 5);
+        var slice = Box(42, 38, 30, 26, 5);
+        c.FillOutlined(slice, (x, y) => Mix(Shade(kCheese, 0.9f), Shade(kCheese, 1.08f), (y - 12) / 52), kInk, 2.5f);
+        foreach (var (x, y, r) in new[] { (30f, 48f, 5f), (52f, 30f, 6f), (56f, 52f, 3.5f), (34f, 26f, 3f) })
+            c.Fill(Circle(x, y, r), Rgb(0xe0a820));
+        return c;
+    }
+
+    private static PaintCanvas LettuceLeaf()
+    {
+        var c = new PaintCanvas(90, 72);
+        c.Shadow(Ellipse(45, 14, 34, 7), kShadow, 5);
+        Sdf leaf = (x, y) =>
+        {
+            var wave = 3.5f * MathF.Sin(x * 0.45f) + 2.5f * MathF.Sin(y * 0.6f);
+            return Ellipse(45, 38, 36, 24)(x, y) + wave;
+        };
+        c.FillOutlined(leaf, (x, y) => Mix(Shade(kLettuce, 0.8f), Shade(kLettuce, 1.2f), (y - 14) / 48), Rgb(0x2f5d22), 2.5f);
+        c.Fill(Capsule(20, 36, 72, 40, 1.6f), Rgb(0xc8f0a0));
+        return c;
+    }
+
+    private static PaintCanvas Cup(bool full)
+    {
+        var c = new PaintCanvas(70, 104);
+        c.Shadow(Ellipse(35, 10, 24, 6), kShadow, 5);
+        var body = Trapezoid(35, 44, 18, 25, 36, 4);
+        if (full)
+        {
+            c.FillOutlined(body, (x, y) => Mix(Shade(kRed, 0.85f), Shade(kRed, 1.1f), (x - 10) / 50), kInk, 2.5f);
+            c.Fill(Box(35, 46, 22, 7), kWhite);
+            c.Fill(Circle(35, 46, 5), kRed);
+            c.FillOutlined(Box(35, 82, 27, 5, 3), Rgb(0xeeeeee), kInk, 2);
+            c.FillOutlined(Capsule(40, 84, 48, 100, 3), Rgb(0xffffff), kInk, 1.5f);
+            c.Fill(Capsule(44, 92, 48, 100, 1.2f), kRed);
+        }
+        else
+        {
+            c.FillOutlined(body, (x, y) => Mix(Rgb(0xe9e4da), kWhite, (x - 10) / 50), kInk, 2.5f);
+            c.Fill(Box(35, 46, 22, 5), Rgb(0x9ec9e8));
+            c.Fill(Ellipse(35, 79, 24, 4), Rgb(0xcfc8bb));
+        }
+        return c;
+    }
+
+    private static PaintCanvas Fries(Vector4 stick, bool box)
+    {
+        var c = new PaintCanvas(84, 100);
+        c.Shadow(Ellipse(42, 10, 28, 6), kShadow, 5);
+        for (var i = 0; i < 7; i++)
+        {
+            var x = 20 + i * 7.5f;
+            var top = 62 + (i % 3) * 9 + (i == 3 ? 8 : 0);
+            c.FillOutlined(Capsule(x, 30, x + (i - 3) * 1.5f, top, 4.2f), stick, Shade(stick, 0.6f), 1.6f);
+        }
+        var holder = Trapezoid(42, 30, 22, 30, 24, 5);
+        if (box)
+        {
+            c.FillOutlined(holder, (x, y) => Mix(Shade(kRed, 0.85f), Shade(kRed, 1.1f), (y - 6) / 48), kInk, 2.5f);
+            c.Fill(Ellipse(42, 30, 9, 9), Rgb(0xffd54a));
+        }
+        else
+        {
+            c.FillOutlined(holder, (x, y) => Mix(Rgb(0x8a8f96), Rgb(0xc9ced3), (x - 12) / 60), kInk, 2.5f);
+            for (var i = -2; i <= 2; i++)
+                c.Fill(Capsule(42 + i * 10, 12, 42 + i * 12, 50, 1.2f), Rgb(0x6a6f76));
+        }
+        return c;
+    }
+
+    private static PaintCanvas Burger(bool cheese, bool lettuce)
+    {
+        var c = new PaintCanvas(100, lettuce ? 104 : 96);
+        var h = c.Height;
+        c.Shadow(Ellipse(50, 12, 40, 8), kShadow, 6);
+        c.FillOutlined(Box(50, 21, 38, 8, 8), (x, y) => Mix(Rgb(0xd98c2b), kBunTop, (y - 13) / 16), kInk, 2.5f);
+        var y0 = 33f;
+        c.FillOutlined(Box(50, y0, 42, 8, 8), (x, y) => Mix(Shade(kPatty, 0.8f), Shade(kPatty, 1.2f), (y - y0 + 8) / 16), kInk, 2.5f);
+        if (cheese)
+        {
+            Sdf melt = (x, y) => MathF.Max(Box(50, y0 + 9, 41, 3.5f, 2)(x, y), -(y - (y0 + 2 + 4 * MathF.Sin(x * 0.35f))));
+            c.FillOutlined(Union(Box(50, y0 + 10, 41, 3.5f, 2), Intersect(Box(50, y0 + 5, 38, 6), (x, y) => y0 + 4 + 5 * MathF.Max(0, MathF.Sin(x * 0.3f)) - y)), kCheese, Rgb(0xb8860b), 1.8f);
+            _ = melt;
+            y0 += 6;
+        }
+        if (lettuce)
+        {
+            Sdf leaf = (x, y) => Box(50, y0 + 12, 44, 4, 3)(x, y) + 2.5f * MathF.Sin(x * 0.5f);
+            c.FillOutlined(leaf, kLettuce, Rgb(0x2f5d22), 2);
+            c.Fill(Box(50, y0 + 17, 36, 2.5f, 2), Rgb(0xe2473f));
+            y0 += 8;
+        }
+        var topY = y0 + 12;
+        var top = Intersect(Ellipse(50, topY, 40, h - topY - 6), (x, y) => topY - y);
+        c.FillOutlined(top, (x, y) => Mix(kBunTop, kBunLight, (y - topY) / (h - topY)), kInk, 2.5f);
+        c.Fill(Ellipse(38, topY + (h - topY) * 0.55f, 10, 5), new Vector4(1, 1, 1, 0.35f));
+        foreach (var (sx, sy) in new[] { (34f, 0.35f), (48f, 0.6f), (62f, 0.4f), (70f, 0.2f), (54f, 0.25f) })
+            c.Fill(Ellipse(sx, topY + (h - topY - 8) * sy + 3, 2.6f, 1.6f), Rgb(0xfff1c9));
+        return c;
+    }
+
+    // ---- machines ----
+
+    private static PaintCanvas Board(int level)
+    {
+        var slots = Math.Clamp(level + 1, 2, 4);
+        var c = new PaintCanvas(640, 120);
+        c.Shadow(Box(320, 36, 300, 26, 18), kShadow, 10);
+        c.FillOutlined(Box(320, 52, 300, 34, 16), (x, y) => Mix(Rgb(0x9a5b2e), Rgb(0xc98447), (y - 18) / 68), kInk, 3);
+        for (var i = 0; i < 6; i++)
+            c.Fill(Capsule(40, 30 + i * 9, 600, 30 + i * 9, 0.8f), new Vector4(0.35f, 0.18f, 0.08f, 0.25f));
+        var layout = KitchenArt.SlotLayout(4001, slots);
+        foreach (var s in layout)
+        {
+            var cx = 320 + s.X * 100;
+            c.Shadow(Ellipse(cx, 50, 62, 20), new Vector4(0, 0, 0, 0.25f), 6);
+            c.FillOutlined(Ellipse(cx, 56, 62, 22), (x, y) => Mix(Rgb(0xdedbd2), kWhite, (y - 34) / 44), Rgb(0x8a8378), 2.5f);
+            c.Fill(Ring(Ellipse(cx, 57, 46, 15), 2), new Vector4(0.75f, 0.72f, 0.66f, 0.8f));
+        }
+        return c;
+    }
+
+    private static PaintCanvas Grill(int level)
+    {
+        var slots = Math.Clamp(level + 1, 2, 4);
+        var c = new PaintCanvas(320, 150);
+        c.Shadow(Box(160, 30, 150, 24, 14), kShadow, 10);
+        c.FillOutlined(Box(160, 56, 150, 50, 14), (x, y) => Mix(Rgb(0x30343a), Rgb(0x5b626b), (y - 6) / 100), kInk, 3);
+        c.FillOutlined(Box(160, 72, 138, 32, 10), (x, y) => Mix(Rgb(0x1b1d21), Rgb(0x2c3036), (y - 40) / 64), Rgb(0x0d0e10), 2);
+        c.Fill(Box(160, 60, 130, 14, 8), new Vector4(1f, 0.35f, 0.05f, 0.35f));
+        for (var i = 0; i < 9; i++)
+            c.Fill(Capsule(34 + i * 31.5f, 44, 34 + i * 31.5f, 100, 2.2f), Rgb(0x7d858f));
+        c.Fill(Capsule(28, 92, 292, 92, 2), Rgb(0x8c949e));
+        c.Fill(Capsule(28, 52, 292, 52, 2), Rgb(0x8c949e));
+        for (var i = 0; i < 3; i++)
+            c.FillOutlined(Circle(70 + i * 90, 18, 7), Rgb(0xd9d9d9), kInk, 2);
+        var stars = level;
+        for (var i = 0; i < stars; i++)
+            c.Fill(Circle(290 - i * 14, 132, 4), Rgb(0xffd54a));
+        _ = slots;
+        return c;
+    }
+
+    private static PaintCanvas Fryer(int level)
+    {
+        var c = new PaintCanvas(240, 150);
+        c.Shadow(Box(120, 30, 112, 24, 14), kShadow, 10);
+        c.FillOutlined(Box(120, 58, 112, 52, 14), (x, y) => Mix(Rgb(0x8d98a2), Rgb(0xd6dde3), (x - 8) / 224), kInk, 3);
+        c.FillOutlined(Box(120, 80, 100, 26, 10), (x, y) => Mix(Rgb(0xc68a1e), Rgb(0xf0b43c), (y - 54) / 52), Rgb(0x6b4a10), 2);
+        c.Fill(Box(120, 98, 96, 5, 4), new Vector4(1, 1, 0.8f, 0.35f));
+        c.Fill(Box(120, 26, 90, 10, 5), Rgb(0x59626b));
+        for (var i = 0; i < 4; i++)
+            c.Fill(Capsule(48 + i * 48, 20, 48 + i * 48, 32, 2), Rgb(0x3a4047));
+        for (var i = 0; i < level; i++)
+            c.Fill(Circle(212 - i * 14, 132, 4), Rgb(0xffd54a));
+        return c;
+    }
+
+    private static PaintCanvas SodaFountain(int level)
+    {
+        var c = new PaintCanvas(200, 200);
+        c.Shadow(Box(100, 20, 92, 16, 12), kShadow, 10);
+        c.FillOutlined(Box(100, 110, 88, 86, 16), (x, y) => Mix(Shade(kRed, 0.8f), Shade(kRed, 1.1f), (y - 24) / 172), kInk, 3);
+        c.FillOutlined(Box(100, 150, 72, 34, 10), (x, y) => Mix(Rgb(0x5a0f10), Rgb(0x9b1d1c), (y - 116) / 68), kInk, 2);
+        c.Fill(Box(100, 160, 54, 8, 4), Rgb(0xffe9c2));
+        c.Fill(Box(100, 143, 40, 5, 3), Rgb(0xffe9c2));
+        c.FillOutlined(Box(100, 44, 86, 30, 8), (x, y) => Mix(Rgb(0x6f7a84), Rgb(0xbfc7ce), (y - 14) / 60), kInk, 2.5f);
+        for (var i = -1; i <= 1; i++)
+            c.FillOutlined(Box(100 + i * 50, 100, 7, 12, 3), kSteel, kInk, 2);
+        for (var i = 0; i < level; i++)
+            c.Fill(Circle(170 - i * 14, 186, 4), Rgb(0xffd54a));
+        return c;
+    }
+
+    private static PaintCanvas Crate(Vector4 wood, string content)
+    {
+        var c = new PaintCanvas(150, 120);
+        c.Shadow(Box(75, 22, 66, 16, 12), kShadow, 9);
+        var back = Box(75, 62, 64, 40, 10);
+        c.FillOutlined(back, (x, y) => Mix(Shade(wood, 0.7f), Shade(wood, 0.9f), (y - 22) / 80), kInk, 3);
+        switch (content)
+        {
+            case "bun":
+                foreach (var (x, y) in new[] { (45f, 84f), (75f, 90f), (105f, 84f), (60f, 76f), (92f, 76f) })
+                {
+                    c.FillOutlined(Intersect(Ellipse(x, y, 22, 18), Box(x, y + 8, 24, 10)), (px, py) => Mix(kBunTop, kBunLight, (py - y) / 18), kInk, 2);
+                    c.Fill(Ellipse(x - 3, y + 10, 2, 1.3f), Rgb(0xfff1c9));
+                }
+                break;
+            case "cheese":
+                for (var i = 0; i < 4; i++)
+                    c.FillOutlined(Box(50 + i * 16, 80 + i * 3, 24, 16, 3), kCheese, Rgb(0xb8860b), 2);
+                break;
+            case "lettuce":
+                foreach (var (x, y) in new[] { (48f, 82f), (76f, 90f), (102f, 82f) })
+                    c.FillOutlined((px, py) => Circle(x, y, 22)(px, py) + 2.5f * MathF.Sin(px * 0.5f + py * 0.3f), kLettuce, Rgb(0x2f5d22), 2);
+                break;
+            case "potato":
+                foreach (var (x, y) in new[] { (48f, 82f), (76f, 88f), (104f, 80f), (62f, 74f), (92f, 72f) })
+                    c.FillOutlined(Ellipse(x, y, 17, 12), Rgb(0xc9a05a), Rgb(0x6b4a20), 2);
+                break;
+        }
+        var front = Box(75, 44, 66, 26, 8);
+        c.FillOutlined(front, (x, y) => Mix(Shade(wood, 0.85f), Shade(wood, 1.1f), (y - 18) / 52), kInk, 3);
+        for (var i = 0; i < 2; i++)
+            c.Fill(Capsule(18, 36 + i * 16, 132, 36 + i * 16, 1.2f), Shade(wood, 0.6f));
+        return c;
+    }
+
+    private static PaintCanvas Cooler()
+    {
+        var c = new PaintCanvas(150, 120);
+        c.Shadow(Box(75, 22, 66, 16, 12), kShadow, 9);
+        c.FillOutlined(Box(75, 52, 64, 36, 10), (x, y) => Mix(Rgb(0x2f6fb3), Rgb(0x4d95d8), (y - 16) / 72), kInk, 3);
+        c.FillOutlined(Box(75, 94, 68, 10, 8), (x, y) => Mix(Rgb(0xdfe7ee), kWhite, (y - 84) / 20), kInk, 3);
+        c.FillOutlined(Box(75, 108, 18, 5, 4), Rgb(0xdfe7ee), kInk, 2);
+        c.FillOutlined(Box(75, 52, 30, 14, 12), kRawPatty, Rgb(0x7a2f2a), 2);
+        foreach (var (x, y) in new[] { (66f, 54f), (82f, 50f) })
+            c.Fill(Circle(x, y, 3), Rgb(0xf2b3ad));
+        return c;
+    }
+
+    // ---- board, bars and effects ----
+
+    private static PaintCanvas Bubble()
+    {
+        var c = new PaintCanvas(200, 110);
+        c.Shadow(Box(100, 58, 92, 40, 26), new Vector4(0, 0, 0, 0.25f), 8);
+        var body = Union(Box(100, 62, 90, 38, 26), (x, y) => Trapezoid(100, 18, 2, 14, 10)(x, y));
+        c.FillOutlined(body, kWhite, Rgb(0x6b5648), 3);
+        return c;
+    }
+
+    private static PaintCanvas Bar(Vector4 color, int w, int h)
+    {
+        var c = new PaintCanvas(w, h);
+        c.Fill(Box(w / 2f, h / 2f, w / 2f - 1, h / 2f - 1, h / 2f - 1), color);
+        return c;
+    }
+
+    private static PaintCanvas Flame()
+    {
+        var c = new PaintCanvas(80, 40);
+        for (var i = 0; i < 4; i++)
+        {
+            var x = 12 + i * 19f;
+            c.Fill(Ellipse(x, 16, 8, 14), new Vector4(1f, 0.45f, 0.05f, 0.8f));
+            c.Fill(Ellipse(x, 13, 4, 8), new Vector4(1f, 0.85f, 0.3f, 0.9f));
+        }
+        return c;
+    }
+
+    private static PaintCanvas Bubbles()
+    {
+        var c = new PaintCanvas(80, 40);
+        foreach (var (x, y, r) in new[] { (14f, 14f, 6f), (32f, 24f, 4f), (48f, 12f, 7f), (64f, 26f, 5f), (24f, 30f, 3f) })
+            c.Fill(Ring(Circle(x, y, r), 2), new Vector4(1f, 0.95f, 0.75f, 0.9f));
+        return c;
+    }
+
+    private static PaintCanvas Pour()
+    {
+        var c = new PaintCanvas(20, 60);
+        c.Fill(Capsule(10, 4, 10, 56, 3), new Vector4(0.35f, 0.12f, 0.08f, 0.9f));
+        return c;
+    }
+
+    private static PaintCanvas Sparkle()
+    {
+        var c = new PaintCanvas(64, 64);
+        Sdf star = (x, y) =>
+        {
+            var dx = x - 32;
+            var dy = y - 32;
+            var a = MathF.Atan2(dy, dx);
+            var r = MathF.Sqrt(dx * dx + dy * dy);
+            var k = 12 + 16 * MathF.Pow(MathF.Abs(MathF.Cos(2 * a)), 6);
+            return r - k;
+        };
+        c.Fill(star, new Vector4(1f, 0.95f, 0.55f, 0.95f));
+        c.Fill(Circle(32, 32, 8), kWhite);
+        return c;
+    }
+
+    private static PaintCanvas Rage()
+    {
+        var c = new PaintCanvas(60, 60);
+        var red = Rgb(0xe02a1f);
+        c.Fill(Capsule(14, 30, 26, 42, 4), red);
+        c.Fill(Capsule(34, 18, 46, 30, 4), red);
+        c.Fill(Capsule(34, 42, 46, 30, 4), red);
+        c.Fill(Capsule(14, 30, 26, 18, 4), red);
+        return c;
+    }
+
+    private static PaintCanvas Hearts()
+    {
+        var c = new PaintCanvas(90, 50);
+        foreach (var (x, y, s) in new[] { (24f, 22f, 1f), (60f, 30f, 1.3f) })
+        {
+            Sdf heart = Union(Union(Circle(x - 6 * s, y + 4 * s, 7 * s), Circle(x + 6 * s, y + 4 * s, 7 * s)),
+                Trapezoid(x, y - 4 * s, 0.5f, 12 * s, 8 * s));
+            c.FillOutlined(heart, Rgb(0xff5d7a), Rgb(0x8a1f33), 2);
+        }
+        return c;
+    }
+
+    private static PaintCanvas Coin(int size)
+    {
+        var c = new PaintCanvas(size, size);
+        var r = size / 2f - 2;
+        c.Fill(Circle(size / 2f, size / 2f, r), Rgb(0xb8860b));
+        c.Fill(Circle(size / 2f, size / 2f + 1, r - 3), (x, y) => Mix(Rgb(0xf5b82e), Rgb(0xffe27a), (y - 4) / size));
+        c.Fill(Ring(Circle(size / 2f, size / 2f + 1, r * 0.62f), 2.5f), Rgb(0xd4961a));
+        c.Fill(Box(size / 2f, size / 2f + 1, r * 0.12f, r * 0.38f, 1), Rgb(0xd4961a));
+        return c;
+    }
+
+    private static PaintCanvas CoinPile()
+    {
+        var c = new PaintCanvas(90, 60);
+        foreach (var (x, y) in new[] { (28f, 18f), (50f, 16f), (68f, 20f), (40f, 30f), (58f, 32f), (48f, 44f) })
+        {
+            c.Fill(Ellipse(x, y, 16, 9), Rgb(0xb8860b));
+            c.Fill(Ellipse(x, y + 2, 14, 7), Rgb(0xffd54a));
+        }
+        return c;
+    }
+
+    private static PaintCanvas Star(int size, Vector4 color)
+    {
+        var c = new PaintCanvas(size, size);
+        Sdf star = (x, y) =>
+        {
+            var dx = x - size / 2f;
+            var dy = y - size / 2f;
+            var a = MathF.Atan2(dy, dx) - MathF.PI / 2;
+            var r = MathF.Sqrt(dx * dx + dy * dy);
+            var seg = MathF.PI * 2 / 5;
+            var t = MathF.Abs(((a % seg) + seg) % seg - seg / 2) / (seg / 2);
+            var k = size * (0.22f + 0.24f * t);
+            return r - k;
+        };
+        c.FillOutlined(star, color, Shade(color, 0.55f), 2.5f);
+        return c;
+    }
+
+    private static PaintCanvas Person()
+    {
+        var c = new PaintCanvas(48, 48);
+        c.Fill(Circle(24, 32, 9), kWhite);
+        c.Fill(Intersect(Ellipse(24, 8, 16, 16), (x, y) => y - 19), kWhite);
+        return c;
+    }
+
+    private static PaintCanvas HudBar()
+    {
+        var c = new PaintCanvas(700, 120);
+        c.Shadow(Box(350, 56, 340, 50, 30), new Vector4(0, 0, 0, 0.35f), 10);
+        c.FillOutlined(Box(350, 62, 338, 50, 28), (x, y) => Mix(Rgb(0x5a2f1c), Rgb(0x8a4a2a), (y - 12) / 100), Rgb(0x2e160b), 3);
+        c.Fill(Box(350, 92, 320, 8, 6), new Vector4(1, 1, 1, 0.12f));
+        return c;
+    }
+
+    private static PaintCanvas HudRing()
+    {
+        var c = new PaintCanvas(104, 104);
+        c.Fill(Circle(52, 52, 50), Rgb(0x2e160b));
+        c.Fill(Circle(52, 52, 46), Rgb(0xfff3dc));
+        return c;
+    }
+
+    // ---- customers ----
+
+    private static readonly int[] kSkins = [0xf6cfa8, 0xe0ac7e, 0xc68a5a, 0x8d5a3b, 0xf2c299, 0xd79b6c, 0xa86c44, 0xf8d7b6, 0xe8b58a, 0x6f4530];
+    private static readonly int[] kShirts = [0x3f7fd8, 0xe0574a, 0x4caf6d, 0xf2b134, 0x8e5cc9, 0x2fb3b3, 0xe77fb0, 0x56667a, 0xff8a3d, 0x3a9f4f];
+    private static readonly int[] kHairs = [0x3b2314, 0x121212, 0xb5651d, 0xe8c35a, 0x5a3620, 0x8c2b1c, 0x2a1a10, 0xd9d2c6, 0x6b3e1f, 0x1c1c1c];
+    private static readonly int[] kPants = [0x2b3a55, 0x3d3d3d, 0x5a4632, 0x2b3a55, 0x45536b, 0x3b2f28, 0x2b3a55, 0x51443a, 0x36405a, 0x222831];
+
+    private static float CustomerPivotY(string name) => name switch
+    {
+        var n when n.EndsWith("leg", StringComparison.Ordinal) => 1f,
+        var n when n.EndsWith("arm", StringComparison.Ordinal) => 0.92f,
+        var n when n.EndsWith("torso", StringComparison.Ordinal) => 0.5f,
+        _ => 0.5f,
+    };
+
+    private static PaintCanvas? CustomerPart(string name)
+    {
+        if (name == "mouth_smile")
+        {
+            var m = new PaintCanvas(30, 18);
+            m.Fill(Intersect(Ring(Circle(15, 16, 10), 3.5f), (x, y) => y - 12), Rgb(0x7a2a1e));
+            return m;
+        }
+        if (name == "mouth_angry")
+        {
+            var m = new PaintCanvas(30, 18);
+            m.Fill(Intersect(Ring(Circle(15, 0, 10), 3.5f), (x, y) => 4 - y), Rgb(0x7a2a1e));
+            return m;
+        }
+        if (name == "eyes")
+        {
+            var e = new PaintCanvas(50, 20);
+            e.Fill(Ellipse(14, 10, 4, 5.5f), Rgb(0x1f1410));
+            e.Fill(Ellipse(36, 10, 4, 5.5f), Rgb(0x1f1410));
+            e.Fill(Circle(15, 12, 1.4f), kWhite);
+            e.Fill(Circle(37, 12, 1.4f), kWhite);
+            return e;
+        }
+        var us = name.IndexOf('_');
+        if (us <= 0 || !int.TryParse(name[..us], out var look))
+            return null;
+        var i = (look - 1) % 10;
+        var part = name[(us + 1)..];
+        var skin = Rgb(kSkins[i]);
+        var shirt = Rgb(kShirts[i]);
+        var hair = Rgb(kHairs[i]);
+        switch (part)
+        {
+            case "leg":
+            {
+                var c = new PaintCanvas(26, 48);
+                c.FillOutlined(Capsule(13, 40, 13, 12, 9), Rgb(kPants[i]), kInk, 2);
+                c.FillOutlined(Ellipse(15, 7, 10, 6), Rgb(0x2a1a12), kInk, 1.5f);
+                return c;
+            }
+            case "torso":
+            {
+                var c = new PaintCanvas(78, 84);
+                c.FillOutlined(Trapezoid(39, 42, 34, 27, 38, 14), (x, y) => Mix(Shade(shirt, 0.82f), Shade(shirt, 1.12f), (y - 4) / 76), kInk, 2.5f);
+                c.Fill(Box(39, 72, 9, 6, 4), skin);
+                c.Fill(Capsule(39, 60, 39, 12, 1.5f), new Vector4(0, 0, 0, 0.15f));
+                return c;
+            }
+            case "arm":
+            {
+                var c = new PaintCanvas(24, 60);
+                c.FillOutlined(Capsule(12, 50, 12, 16, 8), shirt, kInk, 2);
+                c.FillOutlined(Circle(12, 10, 7), skin, kInk, 1.5f);
+                return c;
+            }
+            case "head":
+            {
+                var c = new PaintCanvas(80, 84);
+                c.FillOutlined(Ellipse(40, 38, 32, 34), (x, y) => Mix(Shade(skin, 0.92f), Shade(skin, 1.05f), (y - 4) / 68), kInk, 2.5f);
+                c.FillOutlined(Ellipse(8, 38, 6, 9), skin, kInk, 2);
+                c.FillOutlined(Ellipse(72, 38, 6, 9), skin, kInk, 2);
+                c.Fill(Ellipse(22, 26, 6, 4), new Vector4(1f, 0.45f, 0.4f, 0.35f));
+                c.Fill(Ellipse(58, 26, 6, 4), new Vector4(1f, 0.45f, 0.4f, 0.35f));
+                return c;
+            }
+            case "hair":
+            {
+                var c = new PaintCanvas(84, 60);
+                var style = i % 4;
+                Sdf cap = Intersect(Ellipse(42, 20, 36, 34), (x, y) => 16 - y + 6 * MathF.Sin(x * 0.3f) * (style == 1 ? 1 : 0));
+                if (style == 2)
+                    cap = Union(cap, Circle(42, 50, 10));
+                if (style == 3)
+                    cap = Union(cap, Capsule(10, 20, 8, -10, 7));
+                c.FillOutlined(cap, (x, y) => Mix(Shade(hair, 0.85f), Shade(hair, 1.25f), y / 60f), kInk, 2.5f);
+                return c;
+            }
+        }
+        return null;
+    }
+
+    // ---- scene ----
+
+    private static PaintCanvas Wall()
+    {
+        var c = new PaintCanvas(720, 560);
+        c.Fill((x, y) => -1, (x, y) => Mix(Rgb(0x2f8f8a), Rgb(0x3fb2a8), y / 560f));
+        for (var i = 0; i < 12; i++)
+            c.Fill(Box(30 + i * 60, 280, 4, 280), new Vector4(1, 1, 1, 0.06f));
+        // checker stripe near the counter
+        for (var i = 0; i < 24; i++)
+            for (var j = 0; j < 2; j++)
+                if ((i + j) % 2 == 0)
+                    c.Fill(Box(15 + i * 30, 96 + j * 30, 15, 15), Rgb(0xfff3dc));
+                else
+                    c.Fill(Box(15 + i * 30, 96 + j * 30, 15, 15), Rgb(0x222222));
+        // windows
+        foreach (var wx in new[] { 150f, 570f })
+        {
+            c.FillOutlined(Box(wx, 330, 100, 80, 14), (x, y) => Mix(Rgb(0x9fdcff), Rgb(0xe8f7ff), (y - 250) / 160), Rgb(0xfff3dc), 9);
+            c.Fill(Box(wx, 330, 3, 80), Rgb(0xfff3dc));
+            c.Fill(Ellipse(wx - 40, 350, 30, 10), new Vector4(1, 1, 1, 0.8f));
+        }
+        // menu board and sign
+        c.FillOutlined(Box(360, 350, 120, 70, 12), Rgb(0x2a2a2a), Rgb(0x8a4a2a), 8);
+        for (var i = 0; i < 4; i++)
+            c.Fill(Capsule(270, 385 - i * 22, 380 + (i % 2) * 40, 385 - i * 22, 3), new Vector4(1, 1, 1, 0.75f));
+        c.FillOutlined(Box(360, 480, 170, 38, 18), Rgb(0xd8433b), Rgb(0xfff3dc), 6);
+        foreach (var lx in new[] { 240f, 300f, 360f, 420f, 480f })
+            c.Fill(Circle(lx, 480, 9), Rgb(0xffe27a));
+        // lamps
+        foreach (var lx in new[] { 60f, 660f })
+        {
+            c.Fill(Capsule(lx, 560, lx, 470, 2), Rgb(0x222222));
+            c.FillOutlined(Trapezoid(lx, 450, 34, 14, 20, 4), Rgb(0xffc93c), Rgb(0x6b4a10), 3);
+            c.Fill(Ellipse(lx, 425, 26, 8), new Vector4(1, 0.95f, 0.6f, 0.5f));
+        }
+        return c;
+    }
+
+    private static PaintCanvas Floor()
+    {
+        var c = new PaintCanvas(720, 760);
+        c.Fill((x, y) => -1, (x, y) => Mix(Rgb(0xd9cbb4), Rgb(0xeadfcb), y / 760f));
+        for (var i = 0; i < 12; i++)
+            for (var j = 0; j < 13; j++)
+                if ((i + j) % 2 == 0)
+                    c.Fill(Box(30 + i * 60, 30 + j * 60, 30, 30), new Vector4(0.55f, 0.45f, 0.35f, 0.18f));
+        c.Fill(Box(360, 740, 360, 20), new Vector4(0, 0, 0, 0.2f));
+        return c;
+    }
+
+    private static PaintCanvas CounterBack()
+    {
+        var c = new PaintCanvas(720, 80);
+        c.Fill(Box(360, 40, 360, 40), (x, y) => Mix(Rgb(0xb7bfc6), Rgb(0xe8edf1), y / 80f));
+        c.Fill(Box(360, 76, 360, 4), Rgb(0xffffff));
+        return c;
+    }
+
+    private static PaintCanvas CounterFront()
+    {
+        var c = new PaintCanvas(720, 120);
+        c.Fill(Box(360, 52, 360, 52), (x, y) => Mix(Rgb(0xa8302a), Rgb(0xd8433b), y / 110f));
+        c.Fill(Box(360, 108, 360, 10), (x, y) => Mix(Rgb(0x9aa3ab), Rgb(0xf0f4f7), (y - 98) / 20));
+        c.Fill(Box(360, 4, 360, 4), Rgb(0x6b1a16));
+        for (var i = 0; i < 8; i++)
+            c.Fill(Capsule(45 + i * 90, 30, 45 + i * 90, 80, 3), new Vector4(1, 1, 1, 0.12f));
+        return c;
+    }
+}

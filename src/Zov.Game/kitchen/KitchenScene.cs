@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Numerics;
+using Zov.Engine;
+
+namespace Zov.Game;
+
+/// <summary>
+/// Restaurant 101's level scene ("GameScene101") and the object templates of its kitchen items,
+/// customers and tips piles, all built by our own code.
+/// </summary>
+public static class KitchenScene
+{
+    public const string kSceneName = "GameScene101";
+
+    /// <summary>Opens a level of restaurant 101 without the director's switch (demo and tests).</summary>
+    public const string kDirectSceneName = "kitchen";
+
+    public const float kSeatY = 2.05f;
+    public const float kTipsY = 1.05f;
+    public static readonly float[] kSeatX = [-2.55f, -0.85f, 0.85f, 2.55f];
+
+    /// <summary>Where each kitchen item of the restaurant stands (make id, position).</summary>
+    public static readonly (int makeId, Vector2 position)[] kStations =
+    [
+        (4001, new Vector2(0f, 0.05f)),
+        (4002, new Vector2(-1.7f, -1.85f)),
+        (1004, new Vector2(2.35f, -1.75f)),
+        (1001, new Vector2(-2.6f, -3.75f)),
+        (1006, new Vector2(-0.85f, -3.75f)),
+        (4003, new Vector2(1.85f, -3.75f)),
+        (1003, new Vector2(-2.6f, -5.45f)),
+        (1002, new Vector2(-0.85f, -5.45f)),
+        (1005, new Vector2(1.85f, -5.45f)),
+    ];
+
+    private static bool sRegistered;
+
+    /// <summary>Registers the scenes and templates; safe to call again (after an engine reset it registers anew).</summary>
+    public static void Register()
+    {
+        SceneManager.RegisterScene(kSceneName, BuildLevelScene);
+        SceneManager.RegisterScene(kDirectSceneName, BuildDirectScene);
+        KitchenTemplates.RegisterAll();
+        sRegistered = true;
+    }
+
+    internal static bool IsRegistered => sRegistered;
+
+    /// <summary>The level scene as the director's switch loads it; the switch notifies it when loaded.</summary>
+    public static void BuildLevelScene(Scene scene) => BuildLevel();
+
+    private static void BuildDirectScene(Scene scene)
+    {
+        KitchenSession.EnsureServices();
+        KitchenSession.EnterLevel(KitchenDirectBoot.sWorldMapId, KitchenDirectBoot.sLevelId);
+        BuildLevel();
+        new GameObject("[KitchenDirectBoot]").AddComponent<KitchenDirectBoot>();
+    }
+
+    /// <summary>Builds every object of the level scene and returns the level controller.</summary>
+    public static GameMechanism BuildLevel()
+    {
+        KitchenArt.BuildBackdrop();
+        var canvas = new GameObject("Canvas");
+        var coreItems = new GameObject("CoreItems");
+        coreItems.transform.SetParent(canvas.transform, false);
+
+        var mechanismGo = new GameObject("GameMechanism");
+        var mechanism = mechanismGo.AddComponent<GameMechanism>();
+        mechanism.gameCanvasRoot = canvas.transform;
+        mechanism.spawnerRoot = coreItems.transform;
+
+        var controllerGo = new GameObject("CustomersController");
+        var controller = controllerGo.AddComponent<CustomersController>();
+        controller.leftOriginPoint = Point("LeftOrigin", controllerGo.transform, new Vector3(-5.2f, kSeatY, 0));
+        controller.rightOriginPoint = Point("RightOrigin", controllerGo.transform, new Vector3(5.2f, kSeatY, 0));
+        controller.customerParent = Point("Customers", controllerGo.transform, Vector3.Zero);
+        controller.tipsParent = Point("TipsRoot", controllerGo.transform, Vector3.Zero);
+        controller.slots = new CustomersController.SlotInfo[kSeatX.Length];
+        for (var i = 0; i < kSeatX.Length; i++)
+        {
+            controller.slots[i] = new CustomersController.SlotInfo
+            {
+                customerDummyPoint = Point("Seat" + i, controllerGo.transform, new Vector3(kSeatX[i], kSeatY, 0)),
+                tipsDummyPoint = Point("Tips" + i, controllerGo.transform, new Vector3(kSeatX[i], kTipsY, 0)),
+            };
+        }
+
+        var objects = new List<GameSceneBase> { mechanism };
+        foreach (var (makeId, position) in kStations)
+        {
+            var spawnerGo = new GameObject("Spawner_" + makeId.ToString(CultureInfo.InvariantCulture));
+            spawnerGo.transform.SetParent(coreItems.transform, false);
+            spawnerGo.transform.localPosition = new Vector3(position, 0);
+            var spawner = spawnerGo.AddComponent<Spawner>();
+            spawner.spawnSource = Spawner.ESpawnSource.MakeTable;
+            spawner.id = makeId;
+            objects.Add(spawner);
+        }
+        objects.Add(controller);
+
+        var registryGo = new GameObject("GameSceneObjectsRegistry");
+        var registry = registryGo.AddComponent<GameSceneObjectsRegistry>();
+        registry.gameSceneObjects = objects.ToArray();
+
+        new GameObject("KitchenInput").AddComponent<KitchenInput>();
+        KitchenArt.BuildCamera();
+        return mechanism;
+    }
+
+    private static Transform Point(string name, Transform parent, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        return go.transform;
+    }
+
+    /// <summary>
+    /// Prepares the customer pools of a level from the pool tables, as the director's switch does
+    /// for a level it loads (used when the level scene is opened directly).
+    /// </summary>
+    public static void PrepareCustomerPools(int levelId)
+    {
+        var pools = PoolManager.Instance;
+        var level = LevelDataTable.Get(levelId);
+        var config = level != null ? PoolConfigTable.Get(level.poolID) : null;
+        if (pools == null || config == null)
+            return;
+        for (var id = config.beginId; id <= config.endId; id++)
+        {
+            var proto = PoolConfigPrototypeTable.Get(id);
+            var template = proto != null ? PoolTemplateTable.Get(proto.poolTemplateId) : null;
+            if (proto == null || template == null || pools.GetPool((uint)proto.poolTemplateId) != null)
+                continue;
+            var source = Resources.Load<GameObject>(template.resPath);
+            if (source == null)
+                continue;
+            var pool = new DefaultPool((uint)proto.poolTemplateId, EngineObject.Instantiate(source), template.sendPoolMessage);
+            pools.RegisterPool(pool);
+            pool.Prepare(proto.prepareCount);
+        }
+    }
+}
+
+/// <summary>
+/// Starts a level scene that was opened directly (not through the director's switch): readies the
+/// clocks, the tables and the pools, and notifies the scene objects.
+/// </summary>
+public sealed class KitchenDirectBoot : MonoBehaviour
+{
+    public static int sWorldMapId = 101;
+    public static int sLevelId = 101;
+
+    protected override void Start()
+    {
+        KitchenScene.PrepareCustomerPools(sLevelId);
+        GameSceneObjectsRegistry.Instance?.TriggerGameLoaded();
+    }
+}
+
+/// <summary>The services a level needs, made ready when no start-up sequence has run (demo, tests).</summary>
+public static class KitchenSession
+{
+    public static void EnsureServices()
+    {
+        _ = SmoothTime.Instance;
+        _ = TimeManager.Instance;
+        var director = GameDirector.Instance!;
+        if (director.TimeAgentGame == null)
+            director.RegisterTimeAgents();
+        _ = PoolManager.Instance;
+        _ = CoroutineHelper.GetCoroutineHost();
+        if (MakeDataTable.Source.Count == 0 || LevelDataTable.Source.Count == 0)
+        {
+            TableImporter.RefreshTableData(TableImporter.kGlobalTablePath);
+            TableImporter.RefreshTableData(WorldMapTable.Get(101)?.subTablePath ?? "Restaurants/101");
+        }
+        KitchenScene.Register();
+    }
+
+    public static void EnterLevel(int worldMapId, int levelId)
+    {
+        var director = GameDirector.Instance!;
+        director.CurrentWorldMapId = worldMapId;
+        director.CurrentLevelDataId = levelId;
+        director.GameState = EGameState.Game;
+    }
+}

@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+using Zov.Engine;
+
+namespace Zov.Game;
+
+/// <summary>Object templates of the kitchen, registered by resource path.</summary>
+public static class KitchenTemplates
+{
+    public const int kCustomerLooks = 10;
+
+    public static void RegisterAll()
+    {
+        foreach (var kv in MakeDataTable.Source)
+        {
+            var row = kv.Value;
+            if (string.IsNullOrEmpty(row.prefabPath) || row.prefabPath == "0")
+                continue;
+            var makeId = row.ID;
+            if (row.prefabPath.Contains("{0}", StringComparison.Ordinal))
+            {
+                for (var level = 1; level <= 3; level++)
+                {
+                    var lv = level;
+                    Resources.RegisterTemplate(row.prefabPath.Replace("{0}", lv.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal),
+                        () => BuildItem(makeId, lv));
+                }
+            }
+            else
+            {
+                Resources.RegisterTemplate(row.prefabPath, () => BuildItem(makeId, 1));
+            }
+        }
+        for (var i = 1; i <= kCustomerLooks; i++)
+        {
+            var look = i;
+            Resources.RegisterTemplate(CustomerPath(look), () => BuildCustomer(look));
+        }
+        Resources.RegisterTemplate(Tips.kResourcePath, BuildTips);
+        Resources.RegisterTemplate(DropGoldTip.kResourcePath, KitchenArt.CreateDropGoldTip);
+    }
+
+    public static string CustomerPath(int look) => "Customers/customer_" + look.ToString("00", CultureInfo.InvariantCulture);
+
+    /// <summary>Slots of an item at an upgrade level: the "slot" of the upgrade row that lists it at that level.</summary>
+    public static int SlotCount(int makeId, int level)
+    {
+        var row = MakeDataTable.Get(makeId);
+        if (row == null || row.type == (int)GameplayZovItem.EType.Ingredient || row.type == (int)GameplayZovItem.EType.Food)
+            return 0;
+        if (row.type == (int)GameplayZovItem.EType.Generator && row.generatorType != 2)
+            return 0;
+        foreach (var kv in UpgradeDataTable.Source)
+        {
+            var up = kv.Value;
+            if (up.ID % 10 != level || up.ID / 100000 % 10 != 1)
+                continue;
+            foreach (var part in up.connectPropID.Split('|'))
+                if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v == makeId)
+                    return Math.Max(1, up.slot);
+        }
+        return 1;
+    }
+
+    public static GameObject BuildItem(int makeId, int level)
+    {
+        var row = MakeDataTable.Get(makeId);
+        var go = new GameObject(KitchenArt.ItemName(makeId) + (level > 0 ? "_" + level.ToString(CultureInfo.InvariantCulture) : ""));
+        var item = go.AddComponent<GameplayZovItem>();
+        item.makeDataId = makeId;
+        var size = KitchenArt.DecorateItem(go, makeId, level);
+        var hit = go.AddComponent<KitchenHitArea>();
+        hit.size = size;
+
+        var slotCount = SlotCount(makeId, level);
+        item.slots = new GameplayZovItem?[slotCount];
+        item.slotDummyPoints = new Transform?[slotCount];
+        item.slotProgressHuds = new GameplayZovItemProgress?[slotCount];
+        item.progressInfos = new float[slotCount];
+        var layout = KitchenArt.SlotLayout(makeId, slotCount);
+        var drivesVisuals = row != null && (row.type == (int)GameplayZovItem.EType.Container && row.materialID != "0" && row.materialID.Length > 0
+            || row.generatorType == 2);
+        item.needProcessConfig = drivesVisuals;
+        item.processingConfigs = drivesVisuals ? new GameplayZovItem.ProcessingConfig[slotCount] : [];
+        for (var i = 0; i < slotCount; i++)
+        {
+            var point = new GameObject("slot" + i.ToString(CultureInfo.InvariantCulture));
+            point.transform.SetParent(go.transform, false);
+            point.transform.localPosition = new Vector3(layout[i], 0);
+            item.slotDummyPoints[i] = point.transform;
+            if (row != null && (row.isShowProgress || drivesVisuals))
+                item.slotProgressHuds[i] = KitchenArt.CreateProgressHud(go.transform, layout[i] + new Vector2(0, KitchenArt.ProgressHudHeight(makeId)));
+            if (drivesVisuals)
+            {
+                item.processingConfigs[i] = new GameplayZovItem.ProcessingConfig
+                {
+                    runningGo = KitchenArt.CreateRunningFx(go.transform, makeId, layout[i]),
+                    processObjectDeactive = false,
+                };
+                item.processingConfigs[i].runningGo?.SetActive(false);
+            }
+        }
+        return go;
+    }
+
+    public static GameObject BuildCustomer(int look)
+    {
+        var go = new GameObject("customer_" + look.ToString("00", CultureInfo.InvariantCulture));
+        var customer = go.AddComponent<Customer>();
+        KitchenArt.DecorateCustomer(go, customer, look);
+        return go;
+    }
+
+    public static GameObject BuildTips()
+    {
+        var go = new GameObject("Tips");
+        go.AddComponent<Tips>();
+        KitchenArt.DecorateTips(go);
+        return go;
+    }
+}
+
+/// <summary>The tappable area of a kitchen item, centred on its object (world units before scale).</summary>
+public sealed class KitchenHitArea : MonoBehaviour
+{
+    public Vector2 size = new(1, 1);
+    public Vector2 offset;
+
+    public bool Contains(Vector3 world)
+    {
+        var local = transform.InverseTransformPoint(world);
+        return MathF.Abs(local.X - offset.X) <= size.X / 2 && MathF.Abs(local.Y - offset.Y) <= size.Y / 2;
+    }
+}
+
+/// <summary>
+/// The level's pointer input: a press on a kitchen item runs its discard gesture, the release on
+/// the same item its tap. Items held in slots are hit before the item that holds them.
+/// </summary>
+public sealed class KitchenInput : MonoBehaviour
+{
+    private GameplayZovItem? mPressed;
+    private readonly List<GameplayZovItem> mScratch = new(64);
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            mPressed = HitTest(Input.mousePosition);
+            if (mPressed != null && !KitchenArt.InputBlocked())
+                mPressed.DestroyFoodProcessLogic();
+        }
+        if (Input.GetMouseButtonUp(0))
+        {
+            var released = HitTest(Input.mousePosition);
+            if (released != null && ReferenceEquals(released, mPressed) && released.IsAlive() && !released.HasDestroyMark && !KitchenArt.InputBlocked())
+                released.ClickProcessLogic();
+            mPressed = null;
+        }
+    }
+
+    /// <summary>The topmost kitchen item under a screen point, or null.</summary>
+    public GameplayZovItem? HitTest(Vector3 screenPoint)
+    {
+        var mech = GameMechanism.Instance;
+        if (mech == null)
+            return null;
+        var world = KitchenArt.ScreenToWorld(screenPoint);
+        GameplayZovItem? best = null;
+        var bestDepth = -1;
+        mScratch.Clear();
+        mScratch.AddRange(mech.CookingLogic.zovItemList);
+        foreach (var item in mScratch)
+        {
+            if (!item.IsAlive() || !item.gameObject.activeInHierarchy || item.HasDestroyMark)
+                continue;
+            var area = item.GetComponent<KitchenHitArea>();
+            if (area == null || !area.Contains(world))
+                continue;
+            var depth = 0;
+            for (var p = item.Parent; p.IsAlive(); p = p!.Parent)
+                depth++;
+            if (depth > bestDepth)
+            {
+                best = item;
+                bestDepth = depth;
+            }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,211 @@
+using Zov.Engine;
+using Zov.Game;
+
+namespace Zov.Game.Tests.Kitchen;
+
+/// <summary>
+/// A test player: reads the seated customers' demands and taps the kitchen to make and serve
+/// them, following the recipe edges and machines of the level's tables. One tap per decision.
+/// </summary>
+public sealed class AutoPlayer
+{
+    private readonly KitchenLevel mLevel;
+    private readonly List<GameplayZovItem> mScratch = new(32);
+
+    public AutoPlayer(KitchenLevel level) => mLevel = level;
+
+    public int Taps { get; private set; }
+
+    public int Discards { get; private set; }
+
+    private CookingLogic Logic => mLevel.Logic;
+
+    private CookingOptimizedTableSet Tables => mLevel.Mechanism.OptimizedTableSet!;
+
+    /// <summary>Plays until the level finishes; a decision every <paramref name="thinkEvery"/> frames.</summary>
+    public void PlayToEnd(int thinkEvery = 6, float maxSeconds = 400f)
+    {
+        var frames = 0;
+        var limit = (int)(maxSeconds / mLevel.Host.FixedDelta);
+        while (!mLevel.Finished && frames < limit)
+        {
+            if (frames % thinkEvery == 0 && mLevel.Mechanism.IsAlive() && mLevel.Mechanism.GameIsStart)
+                Act();
+            mLevel.Host.Step();
+            frames++;
+        }
+    }
+
+    /// <summary>One decision: serve, rescue, then make what the customers wait for.</summary>
+    public bool Act()
+    {
+        if (Serve() || ClearBurned())
+            return true;
+        foreach (var (dish, _) in Wanted())
+            if (Make(dish, 0))
+                return true;
+        return false;
+    }
+
+    // Dishes the waiting customers still need beyond those in the kitchen, least patient first.
+    private List<(int dish, float patience)> Wanted()
+    {
+        var wanted = new List<(int, float)>();
+        var reserved = new Dictionary<int, int>();
+        foreach (var c in mLevel.Seated.Where(c => c.IsWaiting).OrderBy(c => c.patience))
+        {
+            foreach (var icon in c.demandThumbnailInfos)
+            {
+                if (icon.cacheDemandId == 0 || icon.isAnim || !c.DemandList.Contains(icon.cacheDemandId))
+                    continue;
+                var d = icon.cacheDemandId;
+                reserved[d] = reserved.GetValueOrDefault(d) + 1;
+                if (Pipeline(d) < reserved[d])
+                    wanted.Add((d, c.patience));
+            }
+        }
+        return wanted;
+    }
+
+    private bool Serve()
+    {
+        foreach (var item in Snapshot())
+        {
+            var row = item.MakeData;
+            if (row == null || row.type != (int)GameplayZovItem.EType.Food || !row.isSell || item.HasDestroyMark)
+                continue;
+            if (!mLevel.Seated.Any(c => c.IsWaiting && c.demandThumbnailInfos.Any(i => !i.isAnim && i.cacheDemandId == item.makeDataId)))
+                continue;
+            Tap(item);
+            return true;
+        }
+        return false;
+    }
+
+    private bool ClearBurned()
+    {
+        foreach (var item in Snapshot())
+        {
+            if (item.MakeData is not { subType: 2, isDiscard: true })
+                continue;
+            // Two presses within the gesture's gap discard it.
+            item.DestroyFoodProcessLogic();
+            item.DestroyFoodProcessLogic();
+            Discards++;
+            return true;
+        }
+        return false;
+    }
+
+    private List<GameplayZovItem> Snapshot()
+    {
+        mScratch.Clear();
+        mScratch.AddRange(Logic.zovItemList.Where(i => i.IsAlive() && i.gameObject.activeSelf && !i.HasDestroyMark));
+        return new List<GameplayZovItem>(mScratch);
+    }
+
+    private int Live(int id) => Snapshot().Count(i => i.makeDataId == id);
+
+    // Items of an id in the kitchen or on their way (a running cargo that yields it, or the dish it will become).
+    private int Pipeline(int id)
+    {
+        var n = Live(id);
+        foreach (var item in Snapshot())
+            foreach (var cargo in item.Cargos)
+                if (cargo.Valid && cargo.completedId == id)
+                    n++;
+        return n;
+    }
+
+    private bool Make(int id, int depth)
+    {
+        if (depth > 6)
+            return false;
+        var edges = Tables.Ingredients.Where(e => e.Id == id && e.SceneMappingId != e.NeedFoodId).ToList();
+        if (edges.Count > 0)
+        {
+            foreach (var edge in edges)
+            {
+                if (Live(edge.SceneMappingId) == 0)
+                {
+                    if (Make(edge.SceneMappingId, depth + 1))
+                        return true;
+                    continue;
+                }
+                if (AddTo(edge.NeedFoodId, depth))
+                    return true;
+            }
+            return false;
+        }
+        return Produce(id, depth);
+    }
+
+    // Bring the ingredient to where it combines: tap a ready one, or tap what makes it.
+    private bool AddTo(int need, int depth)
+    {
+        var ready = Snapshot().FirstOrDefault(i => i.makeDataId == need && i.type == GameplayZovItem.EType.Ingredient);
+        if (ready != null)
+        {
+            Tap(ready);
+            return true;
+        }
+        var generator = Generators(need).FirstOrDefault();
+        if (generator != null && generator.MakeData!.storageLocationIdCollapse.Length == 0)
+        {
+            Tap(generator);
+            return true;
+        }
+        return Pipeline(need) == 0 && Produce(need, depth + 1);
+    }
+
+    private IEnumerable<GameplayZovItem> Generators(int product) =>
+        Snapshot().Where(i => i.type == GameplayZovItem.EType.Generator && i.MakeData!.generatorType == 1
+            && i.MakeData.productIdCollapse.Length > 0 && i.MakeData.productIdCollapse[0] == product);
+
+    private bool Produce(int id, int depth)
+    {
+        if (Pipeline(id) > 0 && depth > 0)
+            return false;
+        foreach (var kv in Tables.MakeDataDict)
+        {
+            var row = kv.Value;
+            var j = Array.IndexOf(row.productIdCollapse, id);
+            if (j < 0)
+                continue;
+            var machine = Logic.Find(row.id);
+            if (machine == null)
+                continue;
+            if (row.type == (int)GameplayZovItem.EType.Generator)
+            {
+                if (row.generatorType == 2 && row.isAutoProduce)
+                    return false;
+                if (row.generatorType == 1 && row.storageLocationIdCollapse.Length > 0)
+                {
+                    var store = Logic.Find(row.storageLocationIdCollapse[0]);
+                    if (store == null || store.GetVacantSlotIndex() < 0)
+                        return false;
+                }
+                Tap(machine);
+                return true;
+            }
+            if (row.type == (int)GameplayZovItem.EType.Container && j < row.materialIdCollapse.Length)
+            {
+                var material = row.materialIdCollapse[j];
+                if (material == id || machine.GetVacantSlotIndex() < 0)
+                    return false;
+                var generator = Generators(material).FirstOrDefault();
+                if (generator == null)
+                    return false;
+                Tap(generator);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Tap(GameplayZovItem item)
+    {
+        Taps++;
+        item.ClickProcessLogic();
+    }
+}
