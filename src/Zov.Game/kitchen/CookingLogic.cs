@@ -75,8 +75,12 @@ public sealed class CookingLogic
     {
         ArgumentNullException.ThrowIfNull(food);
         ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagGameplay, string.Format("TryDeliver, food.id: {0}", food.makeDataId));
-        var controller = GameMechanism.Available ? GameMechanism.Instance!.CustomersController : null;
+        var mechanism = GameMechanism.Available ? GameMechanism.Instance : null;
+        var controller = mechanism?.CustomersController;
         if (controller == null)
+            return false;
+        // Once the level has ended nothing more is served: what is served must be paid within the level.
+        if (mechanism!.IsEnding)
             return false;
         var slots = controller.slots;
         SortSlots(slots);
@@ -88,7 +92,8 @@ public sealed class CookingLogic
             if (!customer.IsAlive() || !customer!.IsWaiting || !customer.DemandList.Contains(food.makeDataId))
                 continue;
             var captured = customer;
-            if (customer.CompleteDemand(food, () => OnDeliverSuccess(captured, food)))
+            var makeId = food.makeDataId;
+            if (customer.CompleteDemand(food, () => OnDeliverSuccess(captured, food, makeId)))
             {
                 food.ApplyDestroyMark();
                 return true;
@@ -97,9 +102,8 @@ public sealed class CookingLogic
         return false;
     }
 
-    private static void OnDeliverSuccess(Customer customer, GameplayZovItem food)
+    private static void OnDeliverSuccess(Customer customer, GameplayZovItem food, int makeId)
     {
-        var makeId = food.IsAlive() ? food.makeDataId : 0;
         if (food.IsAlive())
         {
             if (food.Parent.IsAlive())

@@ -92,6 +92,27 @@ public class Customer : MonoBehaviour
 
     protected override void Awake() => mDemandList = new List<int>(4);
 
+    // Each copy of a customer template gets its own demand icons.
+    protected override void RemapReferences(CloneMap map)
+    {
+        base.RemapReferences(map);
+        var icons = new DemandThumbnailInfo[demandThumbnailInfos.Length];
+        for (var i = 0; i < icons.Length; i++)
+        {
+            var src = demandThumbnailInfos[i];
+            icons[i] = new DemandThumbnailInfo
+            {
+                cacheDemandId = src.cacheDemandId,
+                ignoreLayout = src.ignoreLayout,
+                iconTransform = map.Resolve(src.iconTransform),
+                demandImage = map.Resolve(src.demandImage),
+                demandCompleteFx = map.Resolve(src.demandCompleteFx),
+                isAnim = src.isAnim,
+            };
+        }
+        demandThumbnailInfos = icons;
+    }
+
     protected override void OnEnable()
     {
         mDemandList.Clear();
@@ -179,8 +200,8 @@ public class Customer : MonoBehaviour
         return index;
     }
 
-    /// <summary>Puts a demand on the next free icon (also used by the tutorial hook).</summary>
-    internal void AddDemand(int makeId)
+    /// <summary>Puts a demand on the next free icon (the tutorial hook supplies demands this way).</summary>
+    public void AddDemand(int makeId)
     {
         var slot = mDemandList.Count;
         if (slot < demandThumbnailInfos.Length)

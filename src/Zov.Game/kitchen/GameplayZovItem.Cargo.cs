@@ -31,6 +31,27 @@ public partial class GameplayZovItem
         public object? runningSfxAudioSource;
     }
 
+    // Each copy of an item template gets its own slot looks.
+    protected override void RemapReferences(CloneMap map)
+    {
+        base.RemapReferences(map);
+        var configs = new ProcessingConfig[processingConfigs.Length];
+        for (var i = 0; i < configs.Length; i++)
+        {
+            var src = processingConfigs[i];
+            configs[i] = src == null ? new ProcessingConfig() : new ProcessingConfig
+            {
+                standByGo = map.Resolve(src.standByGo),
+                runningGo = map.Resolve(src.runningGo),
+                onRunningSfx = src.onRunningSfx,
+                onCompleteSfx = src.onCompleteSfx,
+                onOvercookSfx = src.onOvercookSfx,
+                processObjectDeactive = src.processObjectDeactive,
+            };
+        }
+        processingConfigs = configs;
+    }
+
     internal bool DrivesSlotVisuals => processingConfigs.Length > 0 && needProcessConfig;
 
     internal bool SlotHasVisualObject(int slot) =>

@@ -76,13 +76,22 @@ public static class KitchenHooks
 
     // ---- tutorial ----
 
+    /// <summary>
+    /// The tutorial's say when a customer comes in: it may supply the customer's demands (through
+    /// <see cref="Customer.AddDemand"/>), seat it at once and set its patience. Returns true when it
+    /// supplied the demands.
+    /// </summary>
+    public delegate bool CustomerInHandler(Customer customer, int customerIndex, out int tutorialId, out bool getReadyImmediately, out float patience);
+
+    public static CustomerInHandler? CustomerInHook { get; set; }
+
     internal static bool TryTriggerTutorialOnCustomerIn(Customer customer, int customerIndex, List<int> demandList,
         Customer.DemandThumbnailInfo[] icons, out int tutorialId, out bool getReadyImmediately, out float patience)
     {
         tutorialId = 0;
         getReadyImmediately = false;
         patience = 1f;
-        return false;
+        return CustomerInHook != null && CustomerInHook(customer, customerIndex, out tutorialId, out getReadyImmediately, out patience);
     }
 
     internal static bool GetCustomerGetReadyImmediately(int customerIndex) => false;

@@ -31,6 +31,9 @@ public sealed class KitchenLevel : IDisposable
         KitchenHooks.ResultScreenOpener = null;
         KitchenHooks.ReturnToMenuWithoutResultScreen = false;
         KitchenHooks.CustomerFreq = 1f;
+        KitchenHooks.CustomerInHook = null;
+        TableImporter.RefreshTableData(TableImporter.kGlobalTablePath);
+        TableImporter.RefreshTableData("Restaurants/101");
         Zov.Engine.Random.InitState(seed);
         SmoothTime.Instance!.SingletonInitialize();
         KitchenSession.EnsureServices();
@@ -77,6 +80,40 @@ public sealed class KitchenLevel : IDisposable
     public object?[] FinishedArgs => Messages.Last(m => m.Name == MessageConstant.kGameFinished).Args!;
 
     public IEnumerable<string> Errors => Logs.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Message);
+
+    /// <summary>Seats a customer at once with the given demands and patience (as a tutorial would).</summary>
+    public Customer SeatCustomer(int seat, float patience, params int[] demands)
+    {
+        var index = mSeated++;
+        KitchenHooks.CustomerInHook = (Customer c, int i, out int tutorialId, out bool ready, out float p) =>
+        {
+            foreach (var d in demands)
+                c.AddDemand(d);
+            tutorialId = 0;
+            ready = true;
+            p = patience;
+            return true;
+        };
+        var pool = PoolManager.Instance!.GetPool(1001)!;
+        var go = pool.TakeItem()!;
+        var customer = go.GetComponent<Customer>()!;
+        customer.id = 101;
+        customer.Initialize(100 + index, 4f, Controller.CustomerPatienceFallSpeed, null);
+        customer.OnLeaveBegin = Controller.OnCustomerLeaveBegin;
+        KitchenHooks.CustomerInHook = null;
+        var slot = Controller.slots.First(s => s.customerDummyPoint!.name == "Seat" + seat);
+        slot.customer = customer;
+        slot.pool = pool;
+        customer.HomePool = pool;
+        customer.StartCoroutine(customer.FirstShowCoroutine(slot.customerDummyPoint!.position, slot.customerDummyPoint.position, slot.tipsDummyPoint!.position));
+        Host.Step();
+        return customer;
+    }
+
+    private int mSeated;
+
+    /// <summary>A level row of this restaurant, to change before the scene loads.</summary>
+    public static LevelDataTableData LevelRow(int id) => LevelDataTable.Get(id)!;
 
     public void Dispose()
     {

@@ -1,0 +1,277 @@
+using Zov.Engine;
+using Zov.Game;
+
+namespace Zov.Game.Tests.Kitchen;
+
+/// <summary>Taps, combination, production and the discard gesture on restaurant 101's kitchen.</summary>
+public class KitchenItemTests
+{
+    // A level with no arriving customers, started, so the kitchen is laid out and the clocks run.
+    private static KitchenLevel QuietLevel(int levelId = 101, Action<KitchenLevel>? beforeLoad = null, bool beginner = false)
+    {
+        var level = new KitchenLevel(levelId, 1f / 60f, beforeLoad: l =>
+        {
+            KitchenLevel.LevelRow(levelId).customerNum = 0;
+            beforeLoad?.Invoke(l);
+        }, beginnerLevel: beginner);
+        level.RunUntilStarted();
+        return level;
+    }
+
+    [Fact]
+    public void GeneratorPutsItsProductIntoTheFirstFreeSlotOfItsStorage()
+    {
+        using var level = QuietLevel();
+        var plate = level.Item(4001);
+        var basket = level.Item(1001);
+        for (var i = 0; i < plate.slots.Length + 1; i++)
+        {
+            basket.ClickProcessLogic();
+            level.Host.Step(2);
+        }
+        Assert.All(plate.slots, s => Assert.Equal(2001, s!.makeDataId));
+        Assert.Equal(plate.slots.Length, level.Items(2001).Count());
+    }
+
+    [Fact]
+    public void PattyCooksThenBurnsAndTheBurnSendsOverCook()
+    {
+        using var level = QuietLevel(104);
+        var grill = level.Item(4002);
+        level.Item(1006).ClickProcessLogic();
+        level.Host.Step();
+        Assert.Equal(2002, grill.slots[0]!.makeDataId);
+        Assert.True(grill.Cargos[0].Valid);
+        Assert.False(grill.Cargos[0].isOvercook);
+
+        level.Host.StepSeconds(5.2f);
+        Assert.Equal(2003, grill.slots[0]!.makeDataId);
+        Assert.True(grill.Cargos[0].isOvercook, "the cooked patty starts its burn phase");
+        Assert.True(grill.slotProgressHuds[0]!.OvercookVisible);
+
+        level.Host.StepSeconds(7.2f);
+        Assert.Equal(2004, grill.slots[0]!.makeDataId);
+        Assert.False(grill.Cargos[0].Valid);
+        Assert.Contains(level.Messages, m => m.Name == MessageConstant.kOvercook);
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    public void ThermostatTutorialOrBeginnerLevelKeepsCookedFoodCooked(bool thermostat, bool tutorialForbids, bool beginner)
+    {
+        using var level = QuietLevel(104, beginner: beginner);
+        level.Mechanism.IsThermostatInvUse = thermostat;
+        level.Mechanism.IsTutorialRunningAndNotAllowOverCook = tutorialForbids;
+        var grill = level.Item(4002);
+        level.Item(1006).ClickProcessLogic();
+        level.Host.StepSeconds(5.2f);
+        Assert.Equal(2003, grill.slots[0]!.makeDataId);
+        Assert.False(grill.Cargos[0].Valid);
+        level.Host.StepSeconds(10f);
+        Assert.Equal(2003, grill.slots[0]!.makeDataId);
+        Assert.False(grill.slotProgressHuds[0]!.OvercookVisible);
+        Assert.DoesNotContain(level.Messages, m => m.Name == MessageConstant.kOvercook);
+    }
+
+    [Fact]
+    public void MagicPanShortensCookingButNotBurning()
+    {
+        using var level = QuietLevel(104);
+        level.Mechanism.IsMagicPanInvUse = true;
+        var grill = level.Item(4002);
+        level.Item(1006).ClickProcessLogic();
+        level.Host.Step();
+        Assert.Equal(GameBusinessDirector.kMagicPanCookingTime, grill.Cargos[0].produTime);
+        level.Host.StepSeconds(0.6f);
+        Assert.Equal(2003, grill.slots[0]!.makeDataId);
+        Assert.Equal(7f, grill.Cargos[0].produTime);
+    }
+
+    [Fact]
+    public void CookedPattyOnABunMakesABurgerInTheBunsSlot()
+    {
+        using var level = QuietLevel();
+        level.Item(1001).ClickProcessLogic();
+        level.Item(1006).ClickProcessLogic();
+        level.Host.StepSeconds(5.2f);
+        var grill = level.Item(4002);
+        var patty = grill.slots[0]!;
+        Assert.Equal(2003, patty.makeDataId);
+        patty.ClickProcessLogic();
+        level.Host.Step(2);
+        var plate = level.Item(4001);
+        Assert.Equal(3001, plate.slots[0]!.makeDataId);
+        Assert.Null(grill.slots[0]);
+        Assert.False(grill.Cargos[0].Valid, "taking the patty off the grill ends its burn phase");
+        Assert.Empty(level.Items(2001));
+        Assert.Empty(level.Items(2003));
+    }
+
+    [Fact]
+    public void TheIngredientGoesToTheCandidateInTheLowestSlot()
+    {
+        using var level = QuietLevel();
+        var plate = level.Item(4001);
+        level.Item(1001).ClickProcessLogic();
+        level.Item(1001).ClickProcessLogic();
+        level.Host.Step(2);
+        // Empty slot 0: the remaining bun sits in slot 1; put a new one in slot 0.
+        var first = plate.slots[0]!;
+        first.RemoveFromOldParent();
+        EngineObject.Destroy(first.gameObject);
+        level.Host.Step();
+        level.Item(1001).ClickProcessLogic();
+        level.Host.Step(2);
+        var inSlot0 = plate.slots[0]!;
+        var inSlot1 = plate.slots[1]!;
+        level.Item(1006).ClickProcessLogic();
+        level.Host.StepSeconds(5.2f);
+        level.Item(4002).slots[0]!.ClickProcessLogic();
+        level.Host.Step(2);
+        Assert.Equal(3001, plate.slots[0]!.makeDataId);
+        Assert.Same(inSlot1, plate.slots[1]);
+        Assert.False(inSlot0.IsAlive());
+    }
+
+    [Fact]
+    public void TappingAGeneratorWhileItProducesOnlyCountsTheTap()
+    {
+        using var level = QuietLevel(102);
+        level.Host.Step(2);
+        var fountain = level.Item(1004);
+        Assert.True(fountain.HasAllCargoRunning(), "the fountain fills its cups by itself");
+        var cups = fountain.slots.Select(s => s).ToArray();
+        var hash = fountain.ClickHash;
+        fountain.ClickProcessLogic();
+        level.Host.Step();
+        Assert.Equal(hash + 1, fountain.ClickHash);
+        Assert.Equal(cups, fountain.slots);
+    }
+
+    [Fact]
+    public void FountainPoursColaThatStaysUntilServed()
+    {
+        using var level = QuietLevel(102);
+        level.Host.StepSeconds(5.3f);
+        var fountain = level.Item(1004);
+        Assert.Equal(3003, fountain.slots[0]!.makeDataId);
+        Assert.False(fountain.Cargos[0].Valid);
+        level.Host.StepSeconds(3f);
+        Assert.Equal(3003, fountain.slots[0]!.makeDataId);
+    }
+
+    [Fact]
+    public void CheeseTrayTurnsABurgerIntoACheeseburger()
+    {
+        using var level = QuietLevel(103);
+        MakeBurger(level);
+        level.Item(1003).ClickProcessLogic();
+        level.Host.Step(2);
+        Assert.Equal(3002, level.Item(4001).slots[0]!.makeDataId);
+        // With no burger the cheese has nowhere to go.
+        level.Item(1003).ClickProcessLogic();
+        level.Host.Step(2);
+        Assert.Empty(level.Items(2005));
+    }
+
+    [Fact]
+    public void FriesCookInTheFryerAndBurnIfLeft()
+    {
+        using var level = QuietLevel(105);
+        var fryer = level.Item(4003);
+        level.Item(1005).ClickProcessLogic();
+        level.Host.StepSeconds(6.2f);
+        Assert.Equal(3004, fryer.slots[0]!.makeDataId);
+        level.Host.StepSeconds(8.2f);
+        Assert.Equal(3005, fryer.slots[0]!.makeDataId);
+    }
+
+    [Fact]
+    public void AContainerTapDoesNothing()
+    {
+        using var level = QuietLevel();
+        var plate = level.Item(4001);
+        level.Item(1001).ClickProcessLogic();
+        level.Host.Step();
+        var before = plate.slots.ToArray();
+        plate.ClickProcessLogic();
+        level.Host.Step();
+        Assert.Equal(before, plate.slots);
+    }
+
+    [Theory]
+    [InlineData(1, new[] { 0f, 0.25f }, true)]
+    [InlineData(1, new[] { 0f, 0.35f }, false)]
+    [InlineData(2, new[] { 0f, 0.2f, 0.2f }, true)]
+    [InlineData(2, new[] { 0f, 0.2f }, false)]
+    [InlineData(2, new[] { 0f, 0.35f, 0.1f }, false)]
+    public void DiscardGestureByMode(int mode, float[] pressGaps, bool discarded)
+    {
+        using var level = QuietLevel();
+        GameStorage.Instance!.gameplayDiscardOperateMode.Value = mode;
+        level.Item(1001).ClickProcessLogic();
+        level.Host.Step(2);
+        var bun = level.Item(2001);
+        foreach (var gap in pressGaps)
+        {
+            level.Host.StepSeconds(gap);
+            if (bun.IsAlive())
+                bun.DestroyFoodProcessLogic();
+        }
+        level.Host.Step(2);
+        Assert.Equal(discarded, !bun.IsAlive());
+    }
+
+    [Theory]
+    [InlineData(5, 1.5f, 3, 0.5f)]
+    [InlineData(1, 0.5f, 0, 0f)]
+    [InlineData(10, 10f, 8, 9f)]
+    public void DiscardCostsWhatItShows(int gold, float tips, int goldAfter, float tipsAfter)
+    {
+        using var level = QuietLevel();
+        level.Mechanism.currentLevelGold.Value = gold;
+        level.Mechanism.currentLevelTips.Value = tips;
+        level.Item(1001).ClickProcessLogic();
+        level.Host.Step(2);
+        var bun = level.Item(2001);
+        bun.DestroyFoodProcessLogic();
+        bun.DestroyFoodProcessLogic();
+        level.Host.Step();
+        Assert.Equal(goldAfter, level.Mechanism.currentLevelGold.Value);
+        Assert.Equal(tipsAfter, level.Mechanism.currentLevelTips.Value, 3);
+        var tip = Assert.Single(EngineObjectsOf<DropGoldTip>());
+        Assert.Equal("-3", tip.text);
+    }
+
+    [Fact]
+    public void ANonDiscardableItemIgnoresTheGesture()
+    {
+        using var level = QuietLevel(103);
+        MakeBurger(level);
+        level.Item(1003).ClickProcessLogic();
+        level.Host.Step(2);
+        var basket = level.Item(1001);
+        basket.DestroyFoodProcessLogic();
+        basket.DestroyFoodProcessLogic();
+        level.Host.Step();
+        Assert.True(basket.IsAlive());
+    }
+
+    internal static void MakeBurger(KitchenLevel level)
+    {
+        level.Item(1001).ClickProcessLogic();
+        level.Item(1006).ClickProcessLogic();
+        level.Host.StepSeconds(5.2f);
+        level.Item(2003).ClickProcessLogic();
+        level.Host.Step(2);
+    }
+
+    private static IEnumerable<T> EngineObjectsOf<T>() where T : Component
+    {
+        foreach (var root in SceneManager.GetActiveScene().GetRootGameObjects())
+            foreach (var c in root.GetComponentsInChildren<T>(true))
+                yield return c;
+    }
+}
