@@ -259,6 +259,45 @@ public class KitchenItemTests
         Assert.True(basket.IsAlive());
     }
 
+    [Theory]
+    [InlineData("", "4001")]
+    [InlineData("0", "")]
+    [InlineData("2001", "")]
+    public void AGeneratorWithAnEmptyCellDoesNothingOnATap(string product, string storage)
+    {
+        using var level = QuietLevel(beforeLoad: _ =>
+        {
+            var row = MakeDataTable.Get(1001)!;
+            row.productID = product;
+            row.storageLocationID = storage;
+        });
+        var basket = level.Item(1001);
+        basket.ClickProcessLogic();
+        level.Host.Step(2);
+        Assert.Empty(level.Items(2001));
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
+    public void ItemsOfOneMakeIdKeepTheirRegistrationOrder()
+    {
+        using var level = QuietLevel();
+        var logic = level.Logic;
+        var made = new List<GameplayZovItem>();
+        for (var i = 0; i < 6; i++)
+        {
+            var go = new GameObject("probe" + i);
+            go.SetActive(false);
+            var item = go.AddComponent<GameplayZovItem>();
+            item.makeDataId = 2999;
+            go.SetActive(true);
+            made.Add(item);
+        }
+        var found = new List<GameplayZovItem>();
+        logic.FindAll(2999, found);
+        Assert.Equal(made, found);
+    }
+
     internal static void MakeBurger(KitchenLevel level)
     {
         level.Item(1001).ClickProcessLogic();
