@@ -609,7 +609,7 @@ public class Customer : MonoBehaviour
 
     private void PlayAnim(string name, bool loop) => skeleton?.AnimationState.SetAnimation(0, name, loop);
 
-    private string? CurrentAnim() => skeleton?.AnimationState.GetCurrent(0)?.Animation?.Name;
+    private string? CurrentAnim() => skeleton?.AnimationName(0);
 
     private void SetBoardScale(float s)
     {

@@ -195,9 +195,8 @@ public sealed class GameMechanism : GameSceneBase
 
     private static bool BuffChoice(int invId)
     {
-        var economy = GameBusinessDirector.Instance;
-        var index = economy.GetUseBuffIndexByInventoryId(invId);
-        var states = economy.UseBuffStates;
+        var index = GameBusinessDirector.GetUseBuffIndexByInventoryId(invId);
+        var states = GameBusinessDirector.Instance.UseBuffStates;
         return index >= 0 && index < states.Length && states[index];
     }
 
@@ -279,7 +278,7 @@ public sealed class GameMechanism : GameSceneBase
         var world = Director.CurrentWorldMapId;
         var level = Director.CurrentLevelDataId;
         var key = Utilities.PackWorldMapComboStorageId(world, level);
-        var storage = GameStorage.Instance;
+        var storage = GameStorage.Instance!;
         if (levelRow == null || !levelRow.comicTuorial || storage.comicTutorialSaveIds.Value.Contains(key) || world == 101
             || !KitchenHooks.OpenComic(levelRow, ShowIntroPanel))
         {
@@ -390,7 +389,7 @@ public sealed class GameMechanism : GameSceneBase
     {
         if (mPuddingGuideIShow)
             return;
-        var storage = GameStorage.Instance;
+        var storage = GameStorage.Instance!;
         if (storage.levelDataStarStates.Value.Count < 10)
             return;
         var controller = CustomersController;
@@ -531,7 +530,7 @@ public sealed class GameMechanism : GameSceneBase
         mGameElapsedTime = Time.realtimeSinceStartup - mGameElapsedTime;
         var stars = 0;
         var economy = GameBusinessDirector.Instance;
-        var storage = GameStorage.Instance;
+        var storage = GameStorage.Instance!;
         if (finish)
         {
             ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagGameplay, " Game Finish Leave!");
@@ -609,7 +608,7 @@ public sealed class GameMechanism : GameSceneBase
     private void RecordStars(int stars)
     {
         var director = Director;
-        var storage = GameStorage.Instance;
+        var storage = GameStorage.Instance!;
         var key = Utilities.PackWorldMapComboStorageId(director.CurrentWorldMapId, director.CurrentLevelDataId);
         var records = storage.levelDataStarStates;
         GameStorage.LevelDataStarStateSaveData? record = null;

@@ -321,6 +321,9 @@ public partial class GameplayZovItem
         var progress = Parent.progressInfos[index];
         if (progress <= 0)
             return;
-        extraSkeletalAsset.ScrubTo(extraSkeletalAnim, progress);
+        var state = extraSkeletalAsset.AnimationState;
+        var track = state.GetCurrent(0) ?? state.SetAnimation(0, extraSkeletalAnim, false);
+        if (track != null)
+            track.TrackTime = track.Animation.Duration * progress;
     }
 }

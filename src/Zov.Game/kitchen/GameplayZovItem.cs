@@ -294,7 +294,7 @@ public partial class GameplayZovItem : MonoBehaviour
             ZovLog.VerboseLog(ZovLog.kLogLevelError, ZovLog.kLogTagGameplay, "InstanceZovItem without a template path");
             return null;
         }
-        var go = ResourceManager.Instance.InstantiatePrefab(GameDirector.Instance!.CurrentWorldMapId, path);
+        var go = ResourceManager.Instance!.InstantiatePrefab(GameDirector.Instance!.CurrentWorldMapId, path);
         if (go == null)
             return null;
         var item = go.GetComponent<GameplayZovItem>();
@@ -551,7 +551,7 @@ public partial class GameplayZovItem : MonoBehaviour
         if (row == null || !row.isDiscard || HasDestroyMark)
             return;
         var t = ZovTime.GameSettingMenuTime;
-        var mode = GameStorage.Instance.gameplayDiscardOperateMode.Value;
+        var mode = GameStorage.Instance!.gameplayDiscardOperateMode.Value;
         bool discard;
         if (mode == 1)
         {

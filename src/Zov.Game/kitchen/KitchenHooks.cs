@@ -1,3 +1,4 @@
+using Zov.Engine.UI;
 using Zov.Engine;
 
 namespace Zov.Game;
@@ -27,9 +28,9 @@ public static class KitchenHooks
     /// <summary>Remote factor of the customers' arrival gaps ("customer_freq", default 1).</summary>
     public static float CustomerFreq { get; set; } = 1f;
 
-    public static bool LegacyGuideRunning => false;
+    public static bool LegacyGuideRunning => GuideDirector.Instance.GuideIsRuning;
 
-    public static int LegacyGuideCurrentId => 0;
+    public static int LegacyGuideCurrentId => GuideDirector.Instance.CurrentId;
 
     public static bool TutorialRunning => false;
 
@@ -112,15 +113,14 @@ public static class KitchenHooks
 
     internal static bool PlayTutorialOnCustomerAllLeftAndNotReach3Stars() => false;
 
-    internal static void RaiseFoodDropped()
-    {
-    }
+    internal static void RaiseFoodDropped() => WaitCallEnd.Call?.Invoke(CallEndType.FoodDropped);
 
-    internal static void RaiseSpecifiedCustomerLeave()
-    {
-    }
+    internal static void RaiseSpecifiedCustomerLeave() => WaitCallEnd.Call?.Invoke(CallEndType.SpecifiedCustomerLeave);
 
+    /// <summary>Registers a kitchen item as a tutorial target under its make id.</summary>
     internal static void RegisterTutorialTarget(GameObject go, string id, Transform? canvasRoot)
     {
+        var provider = go.GetComponent<TutorialUIElementProvider>() ?? go.AddComponent<TutorialUIElementProvider>();
+        provider.SetData(id, go.transform as RectTransform, canvasRoot as RectTransform);
     }
 }

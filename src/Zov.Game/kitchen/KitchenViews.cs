@@ -201,6 +201,7 @@ public sealed class KitchenCustomerFigure : MonoBehaviour
     {
         var figure = body.AddComponent<KitchenCustomerFigure>();
         var skeleton = body.AddComponent<SkeletonAnimation>();
+        skeleton.skeletonData = SkeletonFor(look);
         figure.mSkeleton = skeleton;
         var prefix = "Art/Customers/" + look.ToString("00", CultureInfo.InvariantCulture) + "_";
         figure.mLegL = Part(body.transform, "legL", prefix + "leg", new Vector2(-0.16f, 0.38f), 1);
@@ -220,8 +221,30 @@ public sealed class KitchenCustomerFigure : MonoBehaviour
         return skeleton;
     }
 
+    private static readonly string[] sClipNames =
+    [
+        "NPC_walk_m_02_01", "NPC_turn_back_straight_m_02_01", "NPC_happy_m_02_01", "NPC_turn_back_opposite_m_02_02",
+        "NPC_turn_back_opposite_m_02_01", "NPC_excess_m_02_01", "NPC_take_offence_m_02_01",
+    ];
+
+    // The customer's named clips; the figure poses itself from the clip playing.
+    private static SkeletonData SkeletonFor(int look)
+    {
+        var data = new SkeletonData("customer_" + look.ToString("00", CultureInfo.InvariantCulture));
+        foreach (var name in sClipNames)
+        {
+            var duration = name.Contains("walk", StringComparison.Ordinal) ? 0.6f : name.Contains("turn", StringComparison.Ordinal) ? 0.4f : 1f;
+            data.Add(SkeletonClip.Procedural(name, duration, static (s, t) => s.GetComponent<KitchenCustomerFigure>()?.Pose(t)));
+        }
+        return data;
+    }
+
     private static Transform Part(Transform parent, string name, string path, Vector2 pos, int order) =>
         KitchenArt.AddSprite(parent, name, path, pos, KitchenArt.kSortCustomer + order).transform;
+
+    private float mClipTime;
+
+    internal void Pose(float clipTime) => mClipTime = clipTime;
 
     protected override void Update()
     {
@@ -229,7 +252,8 @@ public sealed class KitchenCustomerFigure : MonoBehaviour
             return;
         var dt = Time.deltaTime;
         mTime += dt;
-        var anim = mSkeleton.AnimationState.GetCurrent(0)?.Animation?.Name ?? "";
+        var anim = mSkeleton.AnimationName(0) ?? "";
+        var turning = anim.Contains("turn", StringComparison.Ordinal);
         var walking = anim.Contains("walk", StringComparison.Ordinal);
         var angry = anim.Contains("excess", StringComparison.Ordinal) || anim.Contains("offence", StringComparison.Ordinal);
         var swing = walking ? MathF.Sin(mTime * 11f) : 0f;
@@ -243,6 +267,8 @@ public sealed class KitchenCustomerFigure : MonoBehaviour
             mArmL.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -swing * 0.35f + (angry ? 0.6f : 0.1f));
         if (mArmR != null)
             mArmR.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, swing * 0.35f - (angry ? 0.6f : 0.1f));
+        if (turning)
+            bob += MathF.Sin(Math.Clamp(mClipTime / 0.4f, 0f, 1f) * MathF.PI) * 0.05f;
         if (mTorso != null)
             mTorso.localPosition = new Vector3(shake, 0.95f + bob, 0);
         if (mHead != null)

@@ -54,10 +54,9 @@ public class Tips : MonoBehaviour
 
     private IEnumerator<object?> CollectCoroutine()
     {
-        var image = GetComponentInChildren<SpriteRenderer>();
-        var collider = GetComponent<Collider2D>();
-        if (collider != null)
-            collider.enabled = false;
+        var area = GetComponent<KitchenHitArea>();
+        if (area != null)
+            area.enabled = false;
         yield return null;
         if (!this.IsAlive())
             yield break;
