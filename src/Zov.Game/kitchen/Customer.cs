@@ -162,6 +162,8 @@ public class Customer : MonoBehaviour
             RollDemands();
         mOriginDemandList = new List<int>(mDemandList);
         RefreshBoardLayout();
+        // The board pops in once the customer is seated.
+        SetBoardScale(0);
     }
 
     private void RollDemands()
@@ -292,7 +294,7 @@ public class Customer : MonoBehaviour
             KitchenHooks.PlayTutorialOnFirstReachUnhappyPatienceThreshold();
             mPuddingTutorialFlag = true;
         }
-        if (patience < kPatienceEps && !GameDirector.Instance!.IsBeginLevel)
+        if (patience < kPatienceEps && !KitchenHooks.IsBeginLevel)
         {
             mIsWaiting = false;
             StartCoroutine(RageLeaveCoroutine());
@@ -466,8 +468,8 @@ public class Customer : MonoBehaviour
         HomePool = controller?.ReleaseInSlotCustomer(this) ?? HomePool;
         yield return Checkout();
         var director = GameDirector.Instance!;
-        if (director.CurrentWorldMapId == 101 && director.CurrentLevelDataId == 109 && !director.GuideIsMarked(19010) && mOrderIndex == 0)
-            director.ProcessGuide(19010, false, true, 19010, false);
+        if (director.CurrentWorldMapId == 101 && director.CurrentLevelDataId == 109 && !KitchenHooks.GuideIsMarked(19010) && mOrderIndex == 0)
+            KitchenHooks.ProcessGuide(19010, false, true, 19010, false);
         OnLeaveBegin?.Invoke(false);
         if (KitchenHooks.GetIsCustomerRageLeaveTriggerWaitCallEnd(mOrderIndex))
             KitchenHooks.RaiseSpecifiedCustomerLeave();

@@ -99,8 +99,8 @@ public sealed class CustomersController : GameSceneBase
     public void CustomersEnter()
     {
         var director = GameDirector.Instance!;
-        if (director.CurrentWorldMapId == 101 && director.CurrentLevelDataId == 109 && !director.GuideIsMarked(19010))
-            director.ProcessGuide(19010, true, false, 0, false);
+        if (director.CurrentWorldMapId == 101 && director.CurrentLevelDataId == 109 && !KitchenHooks.GuideIsMarked(19010))
+            KitchenHooks.ProcessGuide(19010, true, false, 0, false);
         mLoopRunning = true;
         mMainGameLogicCoroutine = StartCoroutine(StartGameLogicCoroutine());
     }
@@ -187,7 +187,7 @@ public sealed class CustomersController : GameSceneBase
     private static bool AnyFirstSeatMarkUnset(GameDirector director)
     {
         foreach (var mark in sFirstSeatMarks)
-            if (!director.GuideIsMarked(mark))
+            if (!KitchenHooks.GuideIsMarked(mark))
                 return true;
         return false;
     }
@@ -208,7 +208,7 @@ public sealed class CustomersController : GameSceneBase
             125 => (27010, customerIndex == 0 ? 1005u : 0u),
             _ => (0, 0u),
         };
-        if (pool == 0 || director.GuideIsMarked(mark) || PoolManager.Instance?.GetPool(pool) == null)
+        if (pool == 0 || KitchenHooks.GuideIsMarked(mark) || PoolManager.Instance?.GetPool(pool) == null)
             return null;
         return pool;
     }

@@ -295,7 +295,7 @@ public sealed class GameMechanism : GameSceneBase
     {
         if (!this.IsAlive())
             return;
-        if (!Director.GuideIsMarked(12010))
+        if (!KitchenHooks.GuideIsMarked(12010))
         {
             BeginPlay();
             return;
@@ -361,13 +361,13 @@ public sealed class GameMechanism : GameSceneBase
             125 => 27010,
             _ => 0,
         };
-        if (guide == 0 && director.GuideIsMarked(17010) && !director.GuideIsMarked(18010))
+        if (guide == 0 && KitchenHooks.GuideIsMarked(17010) && !KitchenHooks.GuideIsMarked(18010))
         {
             CookingLogic.Find(1006)?.ManualTriggerClick();
             guide = 18010;
         }
         if (guide != 0)
-            director.ProcessGuide(guide, true, false, 0, false);
+            KitchenHooks.ProcessGuide(guide, true, false, 0, false);
     }
 
     // ---- per frame ----
@@ -401,12 +401,12 @@ public sealed class GameMechanism : GameSceneBase
             if (!c.IsAlive() || c!.patience > 0.5f)
                 continue;
             var director = Director;
-            if (director.CurrentWorldMapId == 101 && !director.GuideIsMarked(15010) && !KitchenHooks.LegacyGuideRunning)
+            if (director.CurrentWorldMapId == 101 && !KitchenHooks.GuideIsMarked(15010) && !KitchenHooks.LegacyGuideRunning)
             {
                 GameBusinessDirector.Instance.DrawInventory(1005, 1);
                 storage.Save();
                 GameStateTopInfoPanel?.RefreshPuddingCell();
-                director.ProcessGuide(15010, true, false, 0, true);
+                KitchenHooks.ProcessGuide(15010, true, false, 0, true);
             }
             mPuddingGuideIShow = true;
             return;
@@ -418,8 +418,8 @@ public sealed class GameMechanism : GameSceneBase
         if (hasFocus)
             return;
         var director = Director;
-        if (director.GameState != EGameState.Game || !mGameIsStart || KitchenHooks.LegacyGuideRunning || KitchenHooks.TutorialRunning
-            || director.IsBeginLevel || PausePanel == null || PausePanel.IsShown || KitchenHooks.PuddingBuyPanelOpen(GameStateTopInfoPanel))
+        if (!KitchenHooks.InLevelState || !mGameIsStart || KitchenHooks.LegacyGuideRunning || KitchenHooks.TutorialRunning
+            || KitchenHooks.IsBeginLevel || PausePanel == null || PausePanel.IsShown || KitchenHooks.PuddingBuyPanelOpen(GameStateTopInfoPanel))
             return;
         GameStateTopInfoPanel?.SetCountdownFxActive(false);
         PausePanel.Show(true);
@@ -571,7 +571,7 @@ public sealed class GameMechanism : GameSceneBase
         LastResult = (result, stars, gold, tips);
         MessageManager.Instance.Dispatch(MessageConstant.kGameFinished, [(int)result, stars, gold, tips]);
         if (!finish)
-            director.GameSceneBackMainMenu();
+            KitchenHooks.BackToMainMenu();
         mGameLeaveProcessCoroutine = null;
         foreach (var item in CookingLogic.zovItemList.ToArray())
             if (item.IsAlive())

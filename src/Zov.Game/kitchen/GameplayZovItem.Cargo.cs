@@ -93,7 +93,7 @@ public partial class GameplayZovItem
         ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kPipelineTag, string.Format(
             "JoinCargoPipeline, completedId:{0}, completedItemIsOvercook: {1}, showProgress: {2}", completedId, burn, showProgress));
         var mech = GameMechanism.Instance;
-        if (burn && ((mech != null && (mech.IsThermostatInvUse || mech.IsTutorialRunningAndNotAllowOverCook)) || GameDirector.Instance!.IsBeginLevel))
+        if (burn && ((mech != null && (mech.IsThermostatInvUse || mech.IsTutorialRunningAndNotAllowOverCook)) || KitchenHooks.IsBeginLevel))
             completedId = 0;
         if (time > 0 && mech != null && mech.IsMagicPanInvUse && !burn)
             time = GameBusinessDirector.kMagicPanCookingTime;

@@ -230,7 +230,7 @@ public static partial class KitchenArt
         var fillRoot = new GameObject("fillRoot");
         fillRoot.transform.SetParent(barGo.transform, false);
         fillRoot.transform.localPosition = new Vector3(-0.6f, 0, 0);
-        var fill = AddSprite(fillRoot.transform, "fill", "Art/Ui/bar_fill", new Vector2(0.6f, 0), kSortBoard + 2);
+        var fill = AddSprite(fillRoot.transform, "fill", "Art/Ui/bar_fill", Vector2.Zero, kSortBoard + 2);
         var bar = barGo.AddComponent<KitchenFillBar>();
         bar.fill = fillRoot.transform;
         bar.fillRenderer = fill;
@@ -286,6 +286,10 @@ public static partial class KitchenArt
         AddSprite(root.transform, "floor", "Art/Scene/floor", new Vector2(0, -3.25f), kSortBackdrop);
         AddSprite(root.transform, "counterBack", "Art/Scene/counter_back", new Vector2(0, 0.9f), kSortCounterBack);
         AddSprite(root.transform, "counterFront", "Art/Scene/counter_front", new Vector2(0, 1.02f), kSortCounterFront);
+        AddSprite(root.transform, "hood", "Art/Scene/hood", new Vector2(0, -0.95f), kSortBackdrop + 2);
+        AddSprite(root.transform, "worktop1", "Art/Scene/worktop", new Vector2(0, -2.05f), kSortBackdrop + 3);
+        AddSprite(root.transform, "worktop2", "Art/Scene/worktop", new Vector2(0, -3.95f), kSortBackdrop + 3);
+        AddSprite(root.transform, "worktop3", "Art/Scene/worktop", new Vector2(0, -5.65f), kSortBackdrop + 3);
     }
 
     internal static void BuildCamera()

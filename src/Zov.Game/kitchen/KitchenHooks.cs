@@ -28,6 +28,36 @@ public static class KitchenHooks
     /// <summary>Remote factor of the customers' arrival gaps ("customer_freq", default 1).</summary>
     public static float CustomerFreq { get; set; } = 1f;
 
+    /// <summary>The level is a beginner level (no burning, no rage leaves, no pause). Set by the director when it enters a level.</summary>
+    public static bool IsBeginLevel { get; set; }
+
+    /// <summary>The application is in its level state. Set by the director when it enters a level.</summary>
+    public static bool InLevelState { get; set; }
+
+    /// <summary>Whether a tutorial mark is set (the saved guide marks).</summary>
+    public static bool GuideIsMarked(int id) => GameStorage.Instance?.guideSaveIds.Value.Contains(id) ?? false;
+
+    /// <summary>The legacy guide's step gate; the legacy guide layer starts no guide in this game.</summary>
+    public static bool ProcessGuide(int markId, bool isFirstGuide, bool checkCurrentId, int currentId, bool markGuide)
+    {
+        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagGuide, string.Format("ProcessGuide {0} first:{1} mark:{2}", markId, isFirstGuide, markGuide));
+        return false;
+    }
+
+    /// <summary>Leaves the level for the main menu (the director's switch when there is one).</summary>
+    public static Action? BackToMainMenuHandler { get; set; }
+
+    internal static void BackToMainMenu()
+    {
+        if (BackToMainMenuHandler != null)
+        {
+            BackToMainMenuHandler();
+            return;
+        }
+        if (SceneManager.IsRegistered("MainMenuScene"))
+            SceneManager.LoadScene("MainMenuScene");
+    }
+
     public static bool LegacyGuideRunning => GuideDirector.Instance.GuideIsRuning;
 
     public static int LegacyGuideCurrentId => GuideDirector.Instance.CurrentId;
@@ -71,7 +101,7 @@ public static class KitchenHooks
         CoroutineHelper.DelayInvoke(() =>
         {
             onClosed();
-            GameDirector.Instance!.GameSceneBackMainMenu();
+            BackToMainMenu();
         }, kNoResultScreenReturnDelay, EZovTimeType.P1Menu);
     }
 

@@ -77,6 +77,8 @@ public static class KitchenPainter
             "floor" => Floor(),
             "counter_back" => CounterBack(),
             "counter_front" => CounterFront(),
+            "worktop" => Worktop(),
+            "hood" => Hood(),
             "hud_bar" => HudBar(),
             "hud_ring" => HudRing(),
             "hud_star" => Star(64, Rgb(0xffd54a)),
@@ -91,7 +93,7 @@ public static class KitchenPainter
             return null;
         var (px, py) = name switch
         {
-            "wall" or "floor" or "counter_back" or "counter_front" => (0.5f, 0.5f),
+            "wall" or "floor" or "counter_back" or "counter_front" or "worktop" or "hood" => (0.5f, 0.5f),
             "bar_fill" or "progress_fill" => (0f, 0.5f),
             _ => (0.5f, 0.5f),
         };
@@ -672,6 +674,36 @@ public static class KitchenPainter
         var c = new PaintCanvas(720, 80);
         c.Fill(Box(360, 40, 360, 40), (x, y) => Mix(Rgb(0xb7bfc6), Rgb(0xe8edf1), y / 80f));
         c.Fill(Box(360, 76, 360, 4), Rgb(0xffffff));
+        return c;
+    }
+
+    private static PaintCanvas Worktop()
+    {
+        var c = new PaintCanvas(720, 150);
+        c.Shadow(Box(360, 40, 356, 40, 8), new Vector4(0, 0, 0, 0.25f), 10);
+        c.Fill(Box(360, 60, 356, 58, 10), (x, y) => Mix(Rgb(0x8b949c), Rgb(0xcfd6dc), y / 120f));
+        c.Fill(Box(360, 114, 356, 6, 4), Rgb(0xeef2f5));
+        c.Fill(Box(360, 6, 356, 4, 2), Rgb(0x5d656c));
+        for (var i = 0; i < 9; i++)
+            c.Fill(Capsule(20 + i * 85, 30, 60 + i * 85, 100, 1.2f), new Vector4(1, 1, 1, 0.1f));
+        return c;
+    }
+
+    private static PaintCanvas Hood()
+    {
+        var c = new PaintCanvas(720, 170);
+        c.Fill(Box(360, 85, 360, 85), (x, y) => Mix(Rgb(0xe9e2d4), Rgb(0xf7f1e6), y / 170f));
+        for (var i = 0; i < 12; i++)
+            for (var j = 0; j < 3; j++)
+                c.Fill(Ring(Box(30 + i * 60, 28 + j * 56, 29, 27, 3), 2), new Vector4(0.6f, 0.55f, 0.48f, 0.35f));
+        foreach (var (x, w) in new[] { (120f, 70f), (600f, 54f) })
+        {
+            c.Fill(Capsule(x - w, 120, x + w, 120, 4), Rgb(0x6d5a4e));
+            for (var k = -1; k <= 1; k++)
+                c.FillOutlined(Box(x + k * w * 0.6f, 100, 12, 16, 4), Rgb(0xb7bfc6), kInk, 2);
+        }
+        c.FillOutlined(Box(360, 110, 80, 30, 10), Rgb(0x2f8f8a), kInk, 3);
+        c.Fill(Box(360, 110, 56, 6, 3), Rgb(0xfff3dc));
         return c;
     }
 

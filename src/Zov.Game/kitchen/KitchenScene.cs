@@ -15,8 +15,8 @@ public static class KitchenScene
     /// <summary>Opens a level of restaurant 101 without the director's switch (demo and tests).</summary>
     public const string kDirectSceneName = "kitchen";
 
-    public const float kSeatY = 2.05f;
-    public const float kTipsY = 1.05f;
+    public const float kSeatY = 0.98f;
+    public const float kTipsY = 0.55f;
     public static readonly float[] kSeatX = [-2.55f, -0.85f, 0.85f, 2.55f];
 
     /// <summary>Where each kitchen item of the restaurant stands (make id, position).</summary>
@@ -44,15 +44,33 @@ public static class KitchenScene
         sRegistered = true;
     }
 
+    /// <summary>
+    /// The level to open with "--scene kitchen": restaurant 101's level given by the environment
+    /// variable ZOV_KITCHEN_LEVEL (101 by default).
+    /// </summary>
+    internal static int DirectLevelFromEnvironment()
+    {
+        var text = Environment.GetEnvironmentVariable("ZOV_KITCHEN_LEVEL");
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && LevelDataTable.Get(id) != null ? id : 101;
+    }
+
     internal static bool IsRegistered => sRegistered;
 
     /// <summary>The level scene as the director's switch loads it; the switch notifies it when loaded.</summary>
-    public static void BuildLevelScene(Scene scene) => BuildLevel();
+    public static void BuildLevelScene(Scene scene)
+    {
+        KitchenTemplates.RegisterItems();
+        BuildLevel();
+    }
+
+    internal static void BuildDirect(Scene scene) => BuildDirectScene(scene);
 
     private static void BuildDirectScene(Scene scene)
     {
         KitchenSession.EnsureServices();
+        KitchenDirectBoot.sLevelId = DirectLevelFromEnvironment();
         KitchenSession.EnterLevel(KitchenDirectBoot.sWorldMapId, KitchenDirectBoot.sLevelId);
+        KitchenTemplates.RegisterItems();
         BuildLevel();
         new GameObject("[KitchenDirectBoot]").AddComponent<KitchenDirectBoot>();
     }
@@ -136,7 +154,10 @@ public static class KitchenScene
             var source = Resources.Load<GameObject>(template.resPath);
             if (source == null)
                 continue;
-            var pool = new DefaultPool((uint)proto.poolTemplateId, EngineObject.Instantiate(source), template.sendPoolMessage);
+            // The pool's own template copy stays out of sight; its copies are shown when taken.
+            var copy = EngineObject.Instantiate(source);
+            copy.SetActive(false);
+            var pool = new DefaultPool((uint)proto.poolTemplateId, copy, template.sendPoolMessage);
             pools.RegisterPool(pool);
             pool.Prepare(proto.prepareCount);
         }
@@ -184,6 +205,19 @@ public static class KitchenSession
         var director = GameDirector.Instance!;
         director.CurrentWorldMapId = worldMapId;
         director.CurrentLevelDataId = levelId;
-        director.GameState = EGameState.Game;
+        KitchenHooks.InLevelState = true;
+    }
+}
+
+/// <summary>Registers the kitchen's scenes and templates with the program.</summary>
+public sealed class KitchenEntry : IGameEntry
+{
+    public int order => 20;
+
+    public void Register()
+    {
+        SceneManager.RegisterScene(KitchenScene.kSceneName, KitchenScene.BuildLevelScene);
+        SceneManager.RegisterScene(KitchenScene.kDirectSceneName, KitchenScene.BuildDirect);
+        KitchenTemplates.RegisterCustomers();
     }
 }

@@ -9,7 +9,27 @@ public static class KitchenTemplates
 {
     public const int kCustomerLooks = 10;
 
+    /// <summary>Registers every template: the kitchen items of the loaded restaurant tables and the customers.</summary>
     public static void RegisterAll()
+    {
+        RegisterItems();
+        RegisterCustomers();
+    }
+
+    /// <summary>The customers, the tips pile and the discard text (these need no tables).</summary>
+    public static void RegisterCustomers()
+    {
+        for (var i = 1; i <= kCustomerLooks; i++)
+        {
+            var look = i;
+            Resources.RegisterTemplate(CustomerPath(look), () => BuildCustomer(look));
+        }
+        Resources.RegisterTemplate(Tips.kResourcePath, BuildTips);
+        Resources.RegisterTemplate(DropGoldTip.kResourcePath, KitchenArt.CreateDropGoldTip);
+    }
+
+    /// <summary>The kitchen items named by the loaded MakeData rows, at every upgrade level.</summary>
+    public static void RegisterItems()
     {
         foreach (var kv in MakeDataTable.Source)
         {
@@ -31,13 +51,6 @@ public static class KitchenTemplates
                 Resources.RegisterTemplate(row.prefabPath, () => BuildItem(makeId, 1));
             }
         }
-        for (var i = 1; i <= kCustomerLooks; i++)
-        {
-            var look = i;
-            Resources.RegisterTemplate(CustomerPath(look), () => BuildCustomer(look));
-        }
-        Resources.RegisterTemplate(Tips.kResourcePath, BuildTips);
-        Resources.RegisterTemplate(DropGoldTip.kResourcePath, KitchenArt.CreateDropGoldTip);
     }
 
     public static string CustomerPath(int look) => "Customers/customer_" + look.ToString("00", CultureInfo.InvariantCulture);

@@ -38,7 +38,7 @@ public sealed class KitchenLevel : IDisposable
         SmoothTime.Instance!.SingletonInitialize();
         KitchenSession.EnsureServices();
         KitchenSession.EnterLevel(101, levelId);
-        GameDirector.Instance!.IsBeginLevel = beginnerLevel;
+        KitchenHooks.IsBeginLevel = beginnerLevel;
         foreach (var name in new[] { MessageConstant.kGameFinished, MessageConstant.kFoodDeliver, MessageConstant.kCustomerLeave,
                      MessageConstant.kTakeCustomerMoney, MessageConstant.kOvercook, MessageConstant.kUseInventory })
         {
