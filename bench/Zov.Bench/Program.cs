@@ -4,5 +4,14 @@ namespace Zov.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // "kitchen-quick": one timed play of a kitchen level, without BenchmarkDotNet's jobs.
+        if (args.Length > 0 && args[0] == "kitchen-quick")
+        {
+            KitchenBench.Quick();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -3,35 +3,47 @@ using Zov.Game;
 
 namespace Zov.Game.Tests.Kitchen;
 
+// Shared with the benchmarks (linked into bench/Zov.Bench): depends only on the game and the headless host.
+
 /// <summary>
 /// A test player: reads the seated customers' demands and taps the kitchen to make and serve
 /// them, following the recipe edges and machines of the level's tables. One tap per decision.
 /// </summary>
 public sealed class AutoPlayer
 {
-    private readonly KitchenLevel mLevel;
+    private readonly HeadlessHost mHost;
+    private readonly Func<bool> mFinished;
     private readonly List<GameplayZovItem> mScratch = new(32);
 
-    public AutoPlayer(KitchenLevel level) => mLevel = level;
+    public AutoPlayer(HeadlessHost host, Func<bool> finished)
+    {
+        mHost = host;
+        mFinished = finished;
+    }
 
     public int Taps { get; private set; }
 
     public int Discards { get; private set; }
 
-    private CookingLogic Logic => mLevel.Logic;
+    private static GameMechanism Mechanism => GameMechanism.Instance!;
 
-    private CookingOptimizedTableSet Tables => mLevel.Mechanism.OptimizedTableSet!;
+    private static CookingLogic Logic => Mechanism.CookingLogic;
+
+    private static CookingOptimizedTableSet Tables => Mechanism.OptimizedTableSet!;
+
+    private static IEnumerable<Customer> Seated =>
+        CustomersController.Instance!.slots.Where(s => s.customer.IsAlive()).Select(s => s.customer!);
 
     /// <summary>Plays until the level finishes; a decision every <paramref name="thinkEvery"/> frames.</summary>
     public void PlayToEnd(int thinkEvery = 6, float maxSeconds = 400f)
     {
         var frames = 0;
-        var limit = (int)(maxSeconds / mLevel.Host.FixedDelta);
-        while (!mLevel.Finished && frames < limit)
+        var limit = (int)(maxSeconds / mHost.FixedDelta);
+        while (!mFinished() && frames < limit)
         {
-            if (frames % thinkEvery == 0 && mLevel.Mechanism.IsAlive() && mLevel.Mechanism.GameIsStart)
+            if (frames % thinkEvery == 0 && GameMechanism.Available && Mechanism.GameIsStart)
                 Act();
-            mLevel.Host.Step();
+            mHost.Step();
             frames++;
         }
     }
@@ -52,7 +64,7 @@ public sealed class AutoPlayer
     {
         var wanted = new List<(int, float)>();
         var reserved = new Dictionary<int, int>();
-        foreach (var c in mLevel.Seated.Where(c => c.IsWaiting).OrderBy(c => c.patience))
+        foreach (var c in Seated.Where(c => c.IsWaiting).OrderBy(c => c.patience))
         {
             foreach (var icon in c.demandThumbnailInfos)
             {
@@ -74,7 +86,7 @@ public sealed class AutoPlayer
             var row = item.MakeData;
             if (row == null || row.type != (int)GameplayZovItem.EType.Food || !row.isSell || item.HasDestroyMark)
                 continue;
-            if (!mLevel.Seated.Any(c => c.IsWaiting && c.demandThumbnailInfos.Any(i => !i.isAnim && i.cacheDemandId == item.makeDataId)))
+            if (!Seated.Any(c => c.IsWaiting && c.demandThumbnailInfos.Any(i => !i.isAnim && i.cacheDemandId == item.makeDataId)))
                 continue;
             Tap(item);
             return true;

@@ -23,9 +23,7 @@ public sealed class KitchenLevel : IDisposable
             MaximumDeltaTime = 1f,
             LogSink = (t, m, _) => { lock (Logs) { Logs.Add((t, m)); } },
         });
-        MonoSingletonTypes.ResetSingletonAll();
-        CoroutineRunner.ResetForEngineStart();
-        GameDirector.sIsEngineEditorExit = false;
+        GameDirector.EngineStartInitialize();
         KitchenArt.ClearCache();
         KitchenText.ClearCache();
         KitchenHooks.ResultScreenOpener = null;

@@ -10,7 +10,7 @@ public class LevelPlayTests
     {
         using var level = new KitchenLevel(101, 1f / 30f);
         level.RunUntilStarted();
-        var player = new AutoPlayer(level);
+        var player = new AutoPlayer(level.Host, () => level.Finished);
         player.PlayToEnd(thinkEvery: 3);
         Assert.True(level.Finished, "the level did not finish");
         var args = level.FinishedArgs;

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Zov.Engine;
+using Zov.Game;
+using Zov.Game.Tests.Kitchen;
+
+namespace Zov.Bench;
+
+/// <summary>
+/// Kitchen levels simulated headless: a whole level played by the test autoplayer (target: 500 times
+/// real time, a 180 s level under 0.36 s), and one frame of a busy level (target: under 1 ms).
+/// </summary>
+[MemoryDiagnoser]
+public class KitchenBench
+{
+    private HeadlessHost? mHost;
+    private bool mFinished;
+
+    /// <summary>Opens a level of restaurant 101 headless, the way the director's switch leaves it.</summary>
+    internal static HeadlessHost OpenLevel(int levelId, float fixedDelta, Action? onFinished = null)
+    {
+        var host = new HeadlessHost(fixedDelta, new EngineOptions { MaximumDeltaTime = 1f, LogSink = static (_, _, _) => { } });
+        GameDirector.EngineStartInitialize();
+        Zov.Engine.Random.InitState(42);
+        SmoothTime.Instance!.SingletonInitialize();
+        KitchenHooks.ReturnToMenuWithoutResultScreen = false;
+        KitchenSession.EnsureServices();
+        KitchenSession.EnterLevel(101, levelId);
+        if (onFinished != null)
+            MessageManager.Instance.Subscribe(MessageConstant.kGameFinished, _ => onFinished());
+        SceneManager.LoadScene(KitchenScene.kSceneName);
+        host.Step();
+        KitchenScene.PrepareCustomerPools(levelId);
+        GameSceneObjectsRegistry.Instance!.TriggerGameLoaded();
+        host.RunUntil(() => GameMechanism.Instance!.GameIsStart, 10f);
+        return host;
+    }
+
+    [IterationSetup(Target = nameof(WholeLevel112))]
+    public void SetupLevel112()
+    {
+        mFinished = false;
+        mHost = OpenLevel(112, 1f / 30f, () => mFinished = true);
+    }
+
+    /// <summary>Level 112 (180 s, 15 customers) played to its end at 30 frames per game second.</summary>
+    [Benchmark]
+    [IterationCount(5)]
+    [InvocationCount(1)]
+    [WarmupCount(1)]
+    public bool WholeLevel112()
+    {
+        new AutoPlayer(mHost!, () => mFinished).PlayToEnd(thinkEvery: 3, maxSeconds: 400f);
+        return mFinished;
+    }
+
+    [IterationCleanup(Target = nameof(WholeLevel112))]
+    public void CleanupLevel() => mHost?.Dispose();
+
+    [GlobalSetup(Target = nameof(BusyFrame))]
+    public void SetupBusy()
+    {
+        mHost = OpenLevel(112, 1f / 60f);
+        // Play into the busy middle of the level: seats taken, machines running.
+        new AutoPlayer(mHost, () => GameMechanism.Instance!.CurrentTime < 130f).PlayToEnd(thinkEvery: 6, maxSeconds: 60f);
+    }
+
+    /// <summary>One 60 Hz frame (update, routines, layout) of a busy level.</summary>
+    [Benchmark]
+    public void BusyFrame() => mHost!.Step();
+
+    [GlobalCleanup(Target = nameof(BusyFrame))]
+    public void CleanupBusy() => mHost?.Dispose();
+
+    /// <summary>Plays level 112 once and prints the figures (for a quick run without BenchmarkDotNet's jobs).</summary>
+    public static void Quick()
+    {
+        var finished = false;
+        using var host = OpenLevel(112, 1f / 30f, () => finished = true);
+        var start = Time.time;
+        var sw = Stopwatch.StartNew();
+        new AutoPlayer(host, () => finished).PlayToEnd(thinkEvery: 3, maxSeconds: 400f);
+        sw.Stop();
+        var gameSeconds = Time.time - start;
+        Console.WriteLine($"level 112: {gameSeconds:F1} s of play in {sw.Elapsed.TotalMilliseconds:F1} ms = {gameSeconds / sw.Elapsed.TotalSeconds:F0}x real time; finished {finished}");
+    }
+}
