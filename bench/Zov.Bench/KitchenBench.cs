@@ -63,8 +63,13 @@ public class KitchenBench
     {
         mHost = OpenLevel(112, 1f / 60f);
         // Play into the busy middle of the level: seats taken, machines running.
-        new AutoPlayer(mHost, () => GameMechanism.Instance!.CurrentTime < 130f).PlayToEnd(thinkEvery: 6, maxSeconds: 60f);
+        new AutoPlayer(mHost, Busy).PlayToEnd(thinkEvery: 40, maxSeconds: 150f);
     }
+
+    // Every seat taken and the kitchen full of items.
+    private static bool Busy() =>
+        CustomersController.Instance!.slots.Count(s => s.customer.IsAlive()) >= 3
+        && GameMechanism.Instance!.CookingLogic.zovItemList.Count >= 11;
 
     /// <summary>One 60 Hz frame (update, routines, layout) of a busy level.</summary>
     [Benchmark]
@@ -76,13 +81,25 @@ public class KitchenBench
     /// <summary>Plays level 112 once and prints the figures (for a quick run without BenchmarkDotNet's jobs).</summary>
     public static void Quick()
     {
-        var finished = false;
-        using var host = OpenLevel(112, 1f / 30f, () => finished = true);
-        var start = Time.time;
-        var sw = Stopwatch.StartNew();
-        new AutoPlayer(host, () => finished).PlayToEnd(thinkEvery: 3, maxSeconds: 400f);
-        sw.Stop();
-        var gameSeconds = Time.time - start;
-        Console.WriteLine($"level 112: {gameSeconds:F1} s of play in {sw.Elapsed.TotalMilliseconds:F1} ms = {gameSeconds / sw.Elapsed.TotalSeconds:F0}x real time; finished {finished}");
+        if (Environment.GetEnvironmentVariable("ZOV_BENCH_NOLOG") == "1")
+            ZovLog.EnableVerboseLog = false;
+        for (var run = 0; run < 4; run++)
+        {
+            var finished = false;
+            using var host = OpenLevel(112, 1f / 30f, () => finished = true);
+            var start = Time.time;
+            var sw = Stopwatch.StartNew();
+            new AutoPlayer(host, () => finished).PlayToEnd(thinkEvery: 3, maxSeconds: 400f);
+            sw.Stop();
+            var gameSeconds = Time.time - start;
+            Console.WriteLine($"level 112: {gameSeconds:F1} s of play in {sw.Elapsed.TotalMilliseconds:F1} ms = {gameSeconds / sw.Elapsed.TotalSeconds:F0}x real time; finished {finished}");
+        }
+        using var busy = OpenLevel(112, 1f / 60f);
+        new AutoPlayer(busy, Busy).PlayToEnd(thinkEvery: 40, maxSeconds: 150f);
+        var seated = CustomersController.Instance!.slots.Count(s => s.customer.IsAlive());
+        var frame = Stopwatch.StartNew();
+        busy.Step(600);
+        frame.Stop();
+        Console.WriteLine($"busy frame ({seated} seated, {GameMechanism.Instance!.CookingLogic.zovItemList.Count} items): {frame.Elapsed.TotalMilliseconds * 1000 / 600:F1} us");
     }
 }

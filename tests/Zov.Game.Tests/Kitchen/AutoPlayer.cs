@@ -31,9 +31,6 @@ public sealed class AutoPlayer
 
     private static CookingOptimizedTableSet Tables => Mechanism.OptimizedTableSet!;
 
-    private static IEnumerable<Customer> Seated =>
-        CustomersController.Instance!.slots.Where(s => s.customer.IsAlive()).Select(s => s.customer!);
-
     /// <summary>Plays until the level finishes; a decision every <paramref name="thinkEvery"/> frames.</summary>
     public void PlayToEnd(int thinkEvery = 6, float maxSeconds = 400f)
     {
@@ -48,9 +45,54 @@ public sealed class AutoPlayer
         }
     }
 
+    // What the kitchen holds at the moment of a decision, counted once per decision.
+    private readonly List<GameplayZovItem> mItems = new(64);
+    private readonly Dictionary<int, int> mLive = new();
+    private readonly Dictionary<int, int> mPipeline = new();
+    private readonly List<Customer> mWaiting = new(8);
+    private readonly Dictionary<int, List<GameplayZovIngredientItem>> mEdgesByDish = new();
+    private CookingOptimizedTableSet? mEdgesOf;
+
+    private void Look()
+    {
+        mItems.Clear();
+        mLive.Clear();
+        mPipeline.Clear();
+        foreach (var i in Logic.zovItemList)
+        {
+            if (!i.IsAlive() || !i.gameObject.activeSelf || i.HasDestroyMark)
+                continue;
+            mItems.Add(i);
+            mLive[i.makeDataId] = mLive.GetValueOrDefault(i.makeDataId) + 1;
+            mPipeline[i.makeDataId] = mPipeline.GetValueOrDefault(i.makeDataId) + 1;
+            foreach (var cargo in i.Cargos)
+                if (cargo.Valid)
+                    mPipeline[cargo.completedId] = mPipeline.GetValueOrDefault(cargo.completedId) + 1;
+        }
+        mWaiting.Clear();
+        foreach (var slot in CustomersController.Instance!.slots)
+            if (slot.customer.IsAlive() && slot.customer!.IsWaiting)
+                mWaiting.Add(slot.customer);
+        mWaiting.Sort((a, b) => a.patience != b.patience ? a.patience.CompareTo(b.patience) : a.OrderIndex.CompareTo(b.OrderIndex));
+        if (!ReferenceEquals(mEdgesOf, Tables))
+        {
+            mEdgesOf = Tables;
+            mEdgesByDish.Clear();
+            foreach (var e in Tables.Ingredients)
+            {
+                if (e.SceneMappingId == e.NeedFoodId)
+                    continue;
+                if (!mEdgesByDish.TryGetValue(e.Id, out var list))
+                    mEdgesByDish[e.Id] = list = new List<GameplayZovIngredientItem>();
+                list.Add(e);
+            }
+        }
+    }
+
     /// <summary>One decision: serve, rescue, then make what the customers wait for.</summary>
     public bool Act()
     {
+        Look();
         if (Serve() || ClearBurned())
             return true;
         foreach (var (dish, _) in Wanted())
@@ -64,7 +106,7 @@ public sealed class AutoPlayer
     {
         var wanted = new List<(int, float)>();
         var reserved = new Dictionary<int, int>();
-        foreach (var c in Seated.Where(c => c.IsWaiting).OrderBy(c => c.patience))
+        foreach (var c in mWaiting)
         {
             foreach (var icon in c.demandThumbnailInfos)
             {
@@ -81,12 +123,12 @@ public sealed class AutoPlayer
 
     private bool Serve()
     {
-        foreach (var item in Snapshot())
+        foreach (var item in mItems)
         {
             var row = item.MakeData;
             if (row == null || row.type != (int)GameplayZovItem.EType.Food || !row.isSell || item.HasDestroyMark)
                 continue;
-            if (!Seated.Any(c => c.IsWaiting && c.demandThumbnailInfos.Any(i => !i.isAnim && i.cacheDemandId == item.makeDataId)))
+            if (!Wants(item.makeDataId))
                 continue;
             Tap(item);
             return true;
@@ -94,9 +136,18 @@ public sealed class AutoPlayer
         return false;
     }
 
+    private bool Wants(int dish)
+    {
+        foreach (var c in mWaiting)
+            foreach (var icon in c.demandThumbnailInfos)
+                if (!icon.isAnim && icon.cacheDemandId == dish)
+                    return true;
+        return false;
+    }
+
     private bool ClearBurned()
     {
-        foreach (var item in Snapshot())
+        foreach (var item in mItems)
         {
             if (item.MakeData is not { subType: 2, isDiscard: true })
                 continue;
@@ -109,32 +160,16 @@ public sealed class AutoPlayer
         return false;
     }
 
-    private List<GameplayZovItem> Snapshot()
-    {
-        mScratch.Clear();
-        mScratch.AddRange(Logic.zovItemList.Where(i => i.IsAlive() && i.gameObject.activeSelf && !i.HasDestroyMark));
-        return new List<GameplayZovItem>(mScratch);
-    }
+    private int Live(int id) => mLive.GetValueOrDefault(id);
 
-    private int Live(int id) => Snapshot().Count(i => i.makeDataId == id);
-
-    // Items of an id in the kitchen or on their way (a running cargo that yields it, or the dish it will become).
-    private int Pipeline(int id)
-    {
-        var n = Live(id);
-        foreach (var item in Snapshot())
-            foreach (var cargo in item.Cargos)
-                if (cargo.Valid && cargo.completedId == id)
-                    n++;
-        return n;
-    }
+    // Items of an id in the kitchen or on their way (a running cargo that yields it).
+    private int Pipeline(int id) => mPipeline.GetValueOrDefault(id);
 
     private bool Make(int id, int depth)
     {
         if (depth > 6)
             return false;
-        var edges = Tables.Ingredients.Where(e => e.Id == id && e.SceneMappingId != e.NeedFoodId).ToList();
-        if (edges.Count > 0)
+        if (mEdgesByDish.TryGetValue(id, out var edges))
         {
             foreach (var edge in edges)
             {
@@ -155,13 +190,19 @@ public sealed class AutoPlayer
     // Bring the ingredient to where it combines: tap a ready one, or tap what makes it.
     private bool AddTo(int need, int depth)
     {
-        var ready = Snapshot().FirstOrDefault(i => i.makeDataId == need && i.type == GameplayZovItem.EType.Ingredient);
+        GameplayZovItem? ready = null;
+        foreach (var i in mItems)
+            if (i.makeDataId == need && i.type == GameplayZovItem.EType.Ingredient)
+            {
+                ready = i;
+                break;
+            }
         if (ready != null)
         {
             Tap(ready);
             return true;
         }
-        var generator = Generators(need).FirstOrDefault();
+        var generator = Generator(need);
         if (generator != null && generator.MakeData!.storageLocationIdCollapse.Length == 0)
         {
             Tap(generator);
@@ -170,9 +211,14 @@ public sealed class AutoPlayer
         return Pipeline(need) == 0 && Produce(need, depth + 1);
     }
 
-    private IEnumerable<GameplayZovItem> Generators(int product) =>
-        Snapshot().Where(i => i.type == GameplayZovItem.EType.Generator && i.MakeData!.generatorType == 1
-            && i.MakeData.productIdCollapse.Length > 0 && i.MakeData.productIdCollapse[0] == product);
+    private GameplayZovItem? Generator(int product)
+    {
+        foreach (var i in mItems)
+            if (i.type == GameplayZovItem.EType.Generator && i.MakeData!.generatorType == 1
+                && i.MakeData.productIdCollapse.Length > 0 && i.MakeData.productIdCollapse[0] == product)
+                return i;
+        return null;
+    }
 
     private bool Produce(int id, int depth)
     {
@@ -205,7 +251,7 @@ public sealed class AutoPlayer
                 var material = row.materialIdCollapse[j];
                 if (material == id || machine.GetVacantSlotIndex() < 0)
                     return false;
-                var generator = Generators(material).FirstOrDefault();
+                var generator = Generator(material);
                 if (generator == null)
                     return false;
                 Tap(generator);
