@@ -56,6 +56,8 @@ public static class KitchenHooks
         }
         if (SceneManager.IsRegistered("MainMenuScene"))
             SceneManager.LoadScene("MainMenuScene");
+        else if (SceneManager.GetActiveScene().name == KitchenScene.kDirectSceneName)
+            SceneManager.LoadScene(KitchenScene.kDirectSceneName);
     }
 
     public static bool LegacyGuideRunning => GuideDirector.Instance.GuideIsRuning;

@@ -298,6 +298,24 @@ public class KitchenItemTests
         Assert.Equal(made, found);
     }
 
+    [Fact]
+    public void APointerTapOnTheScreenTapsTheItemUnderIt()
+    {
+        using var level = QuietLevel();
+        var basket = level.Item(1001);
+        level.Host.Tap(KitchenArt.WorldToScreen(basket.transform.position));
+        level.Host.Step(2);
+        var bun = Assert.Single(level.Items(2001));
+        // A bun on the plate is hit before the plate under it: a quick double tap throws it away.
+        var at = KitchenArt.WorldToScreen(bun.transform.position);
+        level.Host.Tap(at);
+        level.Host.Step();
+        level.Host.Tap(at);
+        level.Host.Step(2);
+        Assert.False(bun.IsAlive());
+        Assert.True(level.Item(4001).IsAlive());
+    }
+
     internal static void MakeBurger(KitchenLevel level)
     {
         level.Item(1001).ClickProcessLogic();
