@@ -20,8 +20,17 @@ public class KitchenBench
     /// <summary>Opens a level of restaurant 101 headless, the way the director's switch leaves it.</summary>
     internal static HeadlessHost OpenLevel(int levelId, float fixedDelta, Action? onFinished = null)
     {
-        var host = new HeadlessHost(fixedDelta, new EngineOptions { MaximumDeltaTime = 1f, LogSink = static (_, _, _) => { } });
+        var host = new HeadlessHost(fixedDelta, new EngineOptions
+        {
+            MaximumDeltaTime = 1f,
+            LogSink = static (_, _, _) => { },
+            PersistentDataPath = Path.Combine(Path.GetTempPath(), "zov-kitchen-bench"),
+        });
         GameDirector.EngineStartInitialize();
+        GameBusinessDirector.Release();
+        InventoryManager.Release();
+        AchievementManager.Release();
+        DailyQuestManager.Release();
         Zov.Engine.Random.InitState(42);
         SmoothTime.Instance!.SingletonInitialize();
         KitchenHooks.ReturnToMenuWithoutResultScreen = false;

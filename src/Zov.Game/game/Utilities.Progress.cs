@@ -190,7 +190,12 @@ public static partial class Utilities
 
 public static partial class Utilities
 {
-    static int CurrentRenovationExtraTips() => 0;
+    // The level controller's renovation bonus; 0 outside a level.
+    static int CurrentRenovationExtraTips() => GameMechanism.Available ? GameMechanism.Instance!.RenovationExtraTips : 0;
 
-    static int[] CurrentOptimizedMakeRecipe(int foodId) => Array.Empty<int>();
+    // The dish's flat recipe in the level's parsed make rows; none outside a level or for an unknown dish.
+    static int[] CurrentOptimizedMakeRecipe(int foodId) =>
+        GameMechanism.Available && GameMechanism.Instance!.OptimizedTableSet is { } set && set.MakeDataDict.TryGetValue(foodId, out var row)
+            ? row.recipeCollapse
+            : Array.Empty<int>();
 }

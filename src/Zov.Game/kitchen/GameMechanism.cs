@@ -195,7 +195,7 @@ public sealed class GameMechanism : GameSceneBase
 
     private static bool BuffChoice(int invId)
     {
-        var index = GameBusinessDirector.GetUseBuffIndexByInventoryId(invId);
+        var index = GameBusinessDirector.Instance.GetUseBuffIndexByInventoryId(invId);
         var states = GameBusinessDirector.Instance.UseBuffStates;
         return index >= 0 && index < states.Length && states[index];
     }
@@ -204,8 +204,9 @@ public sealed class GameMechanism : GameSceneBase
 
     public override void OnGameLoaded()
     {
-        if (AudioManager.Available)
-            AudioManager.Instance?.PlayBgm(Zov.Engine.Random.Range(0, 2) == 1 ? "07 Leisure time" : "06 Sunny Days", 0, 1f);
+        var music = Zov.Engine.Random.Range(0, 2) == 1 ? "07 Leisure time" : "06 Sunny Days";
+        if (AudioManager.Available && KitchenSounds.Has(AudioManager.kBGMTemplateResPath, music))
+            AudioManager.Instance?.PlayBgm(music, 0, 1f);
         var worldMapId = Director.CurrentWorldMapId;
         var levelId = Director.CurrentLevelDataId;
         OptimizedTableSet = new CookingOptimizedTableSet();

@@ -297,7 +297,9 @@ public partial class GameplayZovItem
         }
         else if (!string.IsNullOrEmpty(config.onRunningSfx) && isRunning)
         {
-            config.runningSfxAudioSource = AudioManager.Available ? AudioManager.Instance?.PlaySfx(config.onRunningSfx) : null;
+            config.runningSfxAudioSource = AudioManager.Available && KitchenSounds.Has(AudioManager.kSfxTemplateResPath, config.onRunningSfx)
+                ? AudioManager.Instance?.PlaySfx(config.onRunningSfx)
+                : null;
         }
         if (!string.IsNullOrEmpty(config.onOvercookSfx) && isOvercook)
             PlaySfx(config.onOvercookSfx);

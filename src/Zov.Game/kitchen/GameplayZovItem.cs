@@ -607,7 +607,7 @@ public partial class GameplayZovItem : MonoBehaviour
 
     internal static void PlaySfx(string name)
     {
-        if (AudioManager.Available)
+        if (AudioManager.Available && KitchenSounds.Has(AudioManager.kSfxTemplateResPath, name))
             AudioManager.Instance?.PlaySfx(name);
     }
 

@@ -28,11 +28,11 @@ public static class KitchenHooks
     /// <summary>Remote factor of the customers' arrival gaps ("customer_freq", default 1).</summary>
     public static float CustomerFreq { get; set; } = 1f;
 
-    /// <summary>The level is a beginner level (no burning, no rage leaves, no pause). Set by the director when it enters a level.</summary>
-    public static bool IsBeginLevel { get; set; }
+    /// <summary>The level is a beginner level (no burning, no rage leaves, no pause): the director's flag.</summary>
+    public static bool IsBeginLevel => GameDirector.Existing?.IsBeginLevel ?? false;
 
-    /// <summary>The application is in its level state. Set by the director when it enters a level.</summary>
-    public static bool InLevelState { get; set; }
+    /// <summary>The application is in its level state.</summary>
+    public static bool InLevelState => GameDirector.Existing?.GameState == EGameState.Game;
 
     /// <summary>Whether a tutorial mark is set (the saved guide marks).</summary>
     public static bool GuideIsMarked(int id) => GameStorage.Instance?.guideSaveIds.Value.Contains(id) ?? false;
@@ -155,4 +155,23 @@ public static class KitchenHooks
         var provider = go.GetComponent<TutorialUIElementProvider>() ?? go.AddComponent<TutorialUIElementProvider>();
         provider.SetData(id, go.transform as RectTransform, canvasRoot as RectTransform);
     }
+}
+
+/// <summary>
+/// Which of the level's sounds the game ships: a missing music or effect is skipped quietly
+/// (the audio manager fails on an unknown music name and logs an unknown effect as an error).
+/// </summary>
+public static class KitchenSounds
+{
+    private static readonly Dictionary<string, bool> sHas = new(StringComparer.Ordinal);
+
+    public static bool Has(string folder, string name)
+    {
+        var key = folder + "/" + name;
+        if (!sHas.TryGetValue(key, out var has))
+            sHas[key] = has = Resources.Load<AudioClip>(key) != null;
+        return has;
+    }
+
+    public static void Forget() => sHas.Clear();
 }

@@ -192,6 +192,14 @@ public static class KitchenSession
             director.RegisterTimeAgents();
         _ = PoolManager.Instance;
         _ = CoroutineHelper.GetCoroutineHost();
+        var storage = GameStorage.Instance!;
+        if (storage.star == null)
+        {
+            // No start-up ran: the save values as start-up makes them, then the player's save.
+            storage.Initialize();
+            AchievementManager.Instance.Initialize();
+            storage.Load();
+        }
         if (MakeDataTable.Source.Count == 0 || LevelDataTable.Source.Count == 0)
         {
             TableImporter.RefreshTableData(TableImporter.kGlobalTablePath);
@@ -205,7 +213,7 @@ public static class KitchenSession
         var director = GameDirector.Instance!;
         director.CurrentWorldMapId = worldMapId;
         director.CurrentLevelDataId = levelId;
-        KitchenHooks.InLevelState = true;
+        director.GameState = EGameState.Game;
     }
 }
 

@@ -18,12 +18,19 @@ public sealed class KitchenLevel : IDisposable
     public KitchenLevel(int levelId = 101, float fixedDelta = 1f / 60f, int seed = 1234, Action<KitchenLevel>? beforeLoad = null,
         bool beginnerLevel = false, bool notify = true)
     {
+        mDataDir = Path.Combine(Path.GetTempPath(), "zov-kitchen-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(fixedDelta, new EngineOptions
         {
             MaximumDeltaTime = 1f,
+            PersistentDataPath = mDataDir,
             LogSink = (t, m, _) => { lock (Logs) { Logs.Add((t, m)); } },
         });
         GameDirector.EngineStartInitialize();
+        GameBusinessDirector.Release();
+        InventoryManager.Release();
+        AchievementManager.Release();
+        DailyQuestManager.Release();
+        PlayerPrefsWrap.ClearCatalog();
         KitchenArt.ClearCache();
         KitchenText.ClearCache();
         KitchenHooks.ResultScreenOpener = null;
@@ -36,7 +43,7 @@ public sealed class KitchenLevel : IDisposable
         SmoothTime.Instance!.SingletonInitialize();
         KitchenSession.EnsureServices();
         KitchenSession.EnterLevel(101, levelId);
-        KitchenHooks.IsBeginLevel = beginnerLevel;
+        GameDirector.Instance!.IsBeginLevel = beginnerLevel;
         foreach (var name in new[] { MessageConstant.kGameFinished, MessageConstant.kFoodDeliver, MessageConstant.kCustomerLeave,
                      MessageConstant.kTakeCustomerMoney, MessageConstant.kOvercook, MessageConstant.kUseInventory })
         {
@@ -118,5 +125,15 @@ public sealed class KitchenLevel : IDisposable
         foreach (var (n, h) in mSubscriptions)
             MessageManager.Instance.Unsubscribe(n, h);
         Host.Dispose();
+        PlayerPrefs.Close();
+        try
+        {
+            Directory.Delete(mDataDir, true);
+        }
+        catch (IOException)
+        {
+        }
     }
+
+    private readonly string mDataDir;
 }

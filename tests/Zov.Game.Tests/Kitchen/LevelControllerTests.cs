@@ -74,7 +74,7 @@ public class LevelControllerTests
     public void LeavingFromThePauseSendsExitWithTheRevenueSoFarAndUsesTheChosenBuffs()
     {
         using var level = new KitchenLevel(104, 1f / 30f);
-        GameBusinessDirector.Instance.UseBuffStates[GameBusinessDirector.GetUseBuffIndexByInventoryId(1004)] = true;
+        GameBusinessDirector.Instance.UseBuffStates[GameBusinessDirector.Instance.GetUseBuffIndexByInventoryId(1004)] = true;
         level.RunUntilStarted();
         Assert.True(level.Mechanism.IsThermostatInvUse);
         level.Mechanism.currentLevelGold.Value = 12;
