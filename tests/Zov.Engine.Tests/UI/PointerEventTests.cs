@@ -173,6 +173,22 @@ public class ReplayTests
 public class SceneObjectEventTests
 {
     [Fact]
+    public void ASceneWithoutInterfaceStillGetsTaps()
+    {
+        using var host = new HeadlessHost();
+        var camGo = new GameObject("Main Camera");
+        camGo.transform.position = new Vector3(0, 0, -10);
+        camGo.AddComponent<Camera>().orthographicSize = 6.4f;
+        camGo.AddComponent<Physics2DRaycaster>();
+        var item = new GameObject("item");
+        item.AddComponent<CircleCollider2D>();
+        var log = item.AddComponent<EventLog>();
+        host.Step();
+        host.Tap(new Vector2(360, 640));
+        Assert.Contains("click", log.events);
+    }
+
+    [Fact]
     public void KitchenItemIsTappedThroughTheSceneCameraUnlessInterfaceCoversIt()
     {
         using var f = new UiFixture();

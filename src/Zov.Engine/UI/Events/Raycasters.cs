@@ -181,6 +181,7 @@ public class Physics2DRaycaster : BaseRaycaster
     {
         base.OnEnable();
         EventSystem.sPhysicsRaycasters.Add(this);
+        EventSystem.EnsureExists();
     }
 
     protected override void OnDisable()
