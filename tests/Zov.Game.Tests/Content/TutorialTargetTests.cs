@@ -68,3 +68,28 @@ public class TutorialPanelTests : StageEngineTest
         Assert.Same(panel, TutorialPanel.Instance);
     }
 }
+
+public class ComicTutorialPanelTests : StageEngineTest
+{
+    [Fact]
+    public void ComicShowsHoldsFadesAndClosesItself()
+    {
+        SmoothTime.Instance!.SingletonInitialize();
+        GameDirector.Instance!.RegisterTimeAgents();
+        UiTemplates.Register();
+        ComicTutorialPanel.RegisterTemplate();
+        var panel = UiManager.Instance!.InstantiatePanel<ComicTutorialPanel>();
+        Assert.NotNull(panel);
+        var closed = false;
+        panel!.OnPanelDestroy += (_, _) => closed = true;
+
+        Host.StepSeconds(0.5f);
+        Assert.Equal(1f, panel.rootCanvasGroup!.alpha, 2);
+        Host.StepSeconds(4.2f);
+        Assert.True(panel.rootCanvasGroup.alpha < 1f);
+        Assert.False(closed);
+        Host.StepSeconds(1.5f);
+        Assert.True(closed);
+        Assert.False(panel.IsAlive());
+    }
+}

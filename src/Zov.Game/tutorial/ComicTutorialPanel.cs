@@ -1,0 +1,70 @@
+using System.Collections;
+using System.Numerics;
+using Zov.Engine;
+using Zov.Engine.UI;
+
+namespace Zov.Game;
+
+/// <summary>
+/// The level-start comic: shows the current level's comic sprite, scales and fades it in over
+/// 0.3 s, holds it 4 s, scales and fades it out over 0.5 s, waits 1 s and destroys itself
+/// (all on the setting-menu clock).
+/// </summary>
+[UiGroup(1)]
+public class ComicTutorialPanel : PanelBase
+{
+    public const float kShowTime = 0.3f;
+    public const float kHoldTime = 4f;
+    public const float kFadeTime = 0.5f;
+    public const float kEndWaitTime = 1f;
+    private const float kSmallScale = 0.85f;
+
+    public Image? comicImage;
+
+    /// <summary>Registers the panel's template "UI/ComicTutorialPanel".</summary>
+    public static void RegisterTemplate() => UiTemplates.AddPanel(nameof(ComicTutorialPanel), () =>
+    {
+        var root = UiBuilder.Root(nameof(ComicTutorialPanel));
+        var panel = root.AddComponent<ComicTutorialPanel>();
+        var frame = UiBuilder.Node("Comic", root.transform, Vector2.Zero, new Vector2(600, 400));
+        panel.rootCanvasGroup = UiBuilder.Group(frame);
+        panel.comicImage = UiBuilder.Image(frame, null, Color.white);
+        return root;
+    });
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var director = GameDirector.Instance;
+        var level = director != null ? LevelDataTable.Get(director.CurrentLevelDataId) : null;
+        if (comicImage != null && level != null && !string.IsNullOrEmpty(level.comicPath) && level.comicPath != "0")
+            comicImage.sprite = ResourceManager.Instance?.GetSprite(director!.CurrentWorldMapId, level.comicPath);
+        StartCoroutine(Play());
+    }
+
+    private IEnumerator Play()
+    {
+        var show = Interpolator.Create(kShowTime, EZovTimeType.P2MenuSetting);
+        while (show.IsContinue)
+        {
+            Apply(show.TeaseInOut);
+            yield return null;
+        }
+        yield return CoroutineHelper.WaitForSecondsCoroutine(kHoldTime, EZovTimeType.P2MenuSetting, false);
+        var fade = Interpolator.Create(kFadeTime, EZovTimeType.P2MenuSetting);
+        while (fade.IsContinue)
+        {
+            Apply(fade.InvTeaseInOut);
+            yield return null;
+        }
+        yield return CoroutineHelper.WaitForSecondsCoroutine(kEndWaitTime, EZovTimeType.P2MenuSetting, false);
+        Destroy(gameObject);
+    }
+
+    private void Apply(float e)
+    {
+        if (rootCanvasGroup == null) return;
+        rootCanvasGroup.alpha = e;
+        rootCanvasGroup.transform.localScale = Vector3.One * (kSmallScale + (1f - kSmallScale) * e);
+    }
+}
