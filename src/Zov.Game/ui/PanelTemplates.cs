@@ -11,5 +11,10 @@ public static partial class PanelTemplates
         UiTemplates.AddPanel(nameof(LOGOPanel), LOGOPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(AnnouncementPanel), AnnouncementPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(AdPanel), AdPanel.BuildTemplate);
+        UiTemplates.AddPanel(nameof(ModalPanel), ModalPanel.BuildTemplate);
+        UiTemplates.AddPanel(nameof(RewardPanel2), RewardPanel2.BuildTemplate);
+        UiTemplates.AddPanel(nameof(RewardPanel), RewardPanel.BuildTemplate);
+        UiTemplates.AddPanel(nameof(OpenGiftBoxPanel), OpenGiftBoxPanel.BuildTemplate);
+        UiTemplates.AddPanel(nameof(TipsPanel), TipsPanel.BuildTemplate);
     }
 }

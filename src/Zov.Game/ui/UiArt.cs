@@ -44,6 +44,10 @@ public static class UiArt
     /// <summary>The icon of a reward kind (1 gold, 2 diamonds, 3 power, ...).</summary>
     public static Sprite TokenIcon(int kind) => Get(kIconPrefix + kind, () => Token(kind), 0);
 
+    /// <summary>The icon at a table's resource path; the generated badge of the kind when no such image exists.</summary>
+    public static Sprite Icon(string? path, int kind) =>
+        string.IsNullOrEmpty(path) ? TokenIcon(kind) : Get(path, () => Token(kind), 0);
+
     /// <summary>Forgets the generated pieces (their textures die with the engine).</summary>
     public static void ClearCache()
     {

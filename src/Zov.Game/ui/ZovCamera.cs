@@ -1,0 +1,187 @@
+using System.Collections;
+using Zov.Engine;
+using Zov.Engine.Rendering;
+
+namespace Zov.Game;
+
+/// <summary>
+/// The scene's camera manager: its camera for world and screen conversions, and the full-screen
+/// blur, faded in by the first screen that asks for it and out by the last one that lets it go.
+/// </summary>
+[MonoSingletonAssignWhenAwake]
+[MonoSingletonIgnoreDontDestroyOnLoad]
+public class ZovCamera : MonoSingleton<ZovCamera>
+{
+    public const float kBlurFadeTime = 0.1f;
+
+    public Camera? target;
+    public FullscreenBlur? fullscreenBlur;
+    private int mFullscreenCounter;
+    private Coroutine? mFullscreenBlurAnimCoroutine;
+
+    public int FullscreenCounter => mFullscreenCounter;
+
+    public void ShowFullscreenBlur()
+    {
+        if (mFullscreenCounter == 0)
+        {
+            StopBlurRoutine();
+            mFullscreenBlurAnimCoroutine = StartCoroutine(BlurCoroutine(show: true));
+        }
+
+        mFullscreenCounter++;
+    }
+
+    /// <summary>
+    /// Releases one request; the last one fades the blur out. A release without a request is
+    /// refused (and logged): counting below 0 would keep the next screen's blur from showing.
+    /// </summary>
+    public void FadeFullscreenBlur()
+    {
+        if (mFullscreenCounter <= 0)
+        {
+            Debug.LogWarning("FadeFullscreenBlur without a matching ShowFullscreenBlur", this);
+            return;
+        }
+
+        mFullscreenCounter--;
+        if (mFullscreenCounter == 0)
+        {
+            StopBlurRoutine();
+            mFullscreenBlurAnimCoroutine = StartCoroutine(BlurCoroutine(show: false));
+        }
+    }
+
+    private void StopBlurRoutine()
+    {
+        if (mFullscreenBlurAnimCoroutine != null)
+        {
+            StopCoroutine(mFullscreenBlurAnimCoroutine);
+            mFullscreenBlurAnimCoroutine = null;
+        }
+    }
+
+    private IEnumerator BlurCoroutine(bool show)
+    {
+        var ip = Interpolator.Create(kBlurFadeTime, EZovTimeType.P2MenuSetting);
+        while (ip.IsContinue)
+        {
+            if (fullscreenBlur != null)
+            {
+                fullscreenBlur.overrideToScreenRtAlpha = show ? ip.TeaseInOut : 1f - ip.TeaseInOut;
+            }
+
+            yield return null;
+        }
+
+        mFullscreenBlurAnimCoroutine = null;
+    }
+}
+
+/// <summary>
+/// An image effect on a camera: renders a blurred, downsampled copy of each frame, publishes it as
+/// the global texture "_Fullscreen_Blur_Rt" and, when switched on, blends it over the screen.
+/// </summary>
+public class FullscreenBlur : MonoBehaviour, IImageEffect
+{
+    public const string kShaderName = "Hidden/FullscreenBlur";
+    public const string kGlobalTexture = "_Fullscreen_Blur_Rt";
+    public const string kBlurRadius = "_BlurRadius";
+    public const string kCompositeBlend = "_CompositeBlend";
+    public const int kPassBlur = 0;
+    public const int kPassComposite = 1;
+    public const int kPassBlend = 2;
+
+    public int blurPasses = 3;
+    public int downSample = 1;
+    public float offset = 0.2f;
+    public bool overrideToScreenRt = true;
+    public bool overrideToScreenRtSlashEffect = true;
+    public float overrideToScreenRtAlpha;
+    private Material? mMaterial;
+    private RenderTexture? mFullscreenBlurRt;
+
+    public RenderTexture? PublishedTexture => mFullscreenBlurRt;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var shader = Shader.Find(kShaderName);
+        if (shader != null)
+        {
+            mMaterial = new Material(shader);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        GetComponent<Camera>()?.AddImageEffect(this);
+    }
+
+    protected override void OnDisable()
+    {
+        GetComponent<Camera>()?.RemoveImageEffect(this);
+        base.OnDisable();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (mFullscreenBlurRt != null)
+        {
+            if (ReferenceEquals(Shader.GetGlobalTexture(kGlobalTexture), mFullscreenBlurRt))
+            {
+                Shader.SetGlobalTexture(kGlobalTexture, null);
+            }
+
+            mFullscreenBlurRt.Release();
+            mFullscreenBlurRt = null;
+        }
+    }
+
+    public void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    {
+        if (mMaterial == null)
+        {
+            Graphics.Blit(source, destination);
+            return;
+        }
+
+        mMaterial.SetFloat(kBlurRadius, offset);
+        var shift = Math.Clamp(downSample, 0, 8);
+        var w = Math.Max(1, source.width >> shift);
+        var h = Math.Max(1, source.height >> shift);
+        var a = RenderTexture.GetTemporary(w, h);
+        var b = RenderTexture.GetTemporary(w, h);
+        Graphics.Blit(source, a, mMaterial, kPassBlur);
+        RenderTexture r = a, o = b;
+        for (var i = 1; i < blurPasses; i++)
+        {
+            Graphics.Blit(r, o, mMaterial, kPassBlur);
+            (r, o) = (o, r);
+        }
+
+        if (mFullscreenBlurRt == null || mFullscreenBlurRt.width != r.width || mFullscreenBlurRt.height != r.height)
+        {
+            mFullscreenBlurRt?.Release();
+            mFullscreenBlurRt = new RenderTexture(r.width, r.height) { name = kGlobalTexture };
+        }
+
+        mMaterial.SetFloat(kCompositeBlend, overrideToScreenRtAlpha);
+        Graphics.Blit(r, mFullscreenBlurRt);
+        Shader.SetGlobalTexture(kGlobalTexture, mFullscreenBlurRt);
+        Graphics.Blit(source, o, mMaterial, kPassBlend);
+        if (overrideToScreenRt && overrideToScreenRtAlpha > 0.0001f && overrideToScreenRtSlashEffect)
+        {
+            Graphics.Blit(o, destination, mMaterial, kPassComposite);
+        }
+        else
+        {
+            Graphics.Blit(source, destination);
+        }
+
+        RenderTexture.ReleaseTemporary(a);
+        RenderTexture.ReleaseTemporary(b);
+    }
+}
