@@ -22,18 +22,20 @@ public sealed class StageKitchenItemParts
 }
 
 /// <summary>
-/// Builds a kitchen item's objects from a <see cref="PrefabSeriData"/> record: the root, its
-/// images, slot points, progress displays, tap areas, effects and sounds, all on layer 6.
-/// The kitchen's own components are attached by <see cref="Binder"/>.
+/// Builds a kitchen item from a <see cref="PrefabSeriData"/> record: the root with its
+/// <see cref="GameplayZovItem"/>, images, slot points, progress displays, tap areas, effects and
+/// sounds, all on layer 6. The root is assembled inactive and woken once complete, so the
+/// item's components see their fields filled.
 /// </summary>
 public static class StageKitchenItemBuilder
 {
-    /// <summary>Attaches the kitchen's components (the item, its slots, progress displays, processing visuals, sounds) to assembled parts.</summary>
+    /// <summary>Optional extra step on the assembled parts, run before the item wakes.</summary>
     public static Action<StageKitchenItemParts>? Binder { get; set; }
 
     public static GameObject Build(ResourceManager resources, PrefabSeriData data)
     {
         var root = NewRectObject(data.key, null);
+        root.SetActive(false);
         var parts = new StageKitchenItemParts { root = root, data = data };
 
         for (var i = 0; i < data.imagePaths.Length; i++)
@@ -114,10 +116,35 @@ public static class StageKitchenItemBuilder
         for (var j = 0; j < data.sfxKeys.Length; j++)
         {
             var go = NewRectObject(string.Format("sfx_{0}", j), root.transform);
-            parts.sounds.Add((go, data.sfxKeys[j], data.onDisableCloseSfxSettings[j]));
+            var sound = go.AddComponent<OnEnablePlaySFX>();
+            sound.sfxKey = data.sfxKeys[j] ?? "";
+            sound.onDisableCloseSfx = data.onDisableCloseSfxSettings[j];
+            parts.sounds.Add((go, sound.sfxKey, sound.onDisableCloseSfx));
         }
 
+        var item = root.AddComponent<GameplayZovItem>();
+        item.makeDataId = data.id;
+        item.slots = new GameplayZovItem?[data.dummyPoints.Length];
+        item.slotDummyPoints = parts.slotDummyPoints;
+        item.slotProgressHuds = parts.progressHuds.Select(h => h != null ? h.GetComponentInChildren<GameplayZovItemProgress>(true) : null).ToArray();
+        item.processingConfigs = new GameplayZovItem.ProcessingConfig[configs];
+        for (var i = 0; i < configs; i++)
+        {
+            item.processingConfigs[i] = new GameplayZovItem.ProcessingConfig
+            {
+                runningGo = parts.processingObjects[i].runningGo,
+                standByGo = parts.processingObjects[i].standByGo,
+                onRunningSfx = data.pscOnRunningSfxKeys[i] ?? "",
+                onCompleteSfx = data.pscOnCompleteSfxKeys[i] ?? "",
+                onOvercookSfx = data.pscOnOvercookSfxKeys[i] ?? "",
+                processObjectDeactive = data.pscDeactiveStates[i],
+            };
+        }
+        item.needProcessConfig = configs > 0;
+
         Binder?.Invoke(parts);
+        // Waking the item plays its sounds once, as a fresh template instance would.
+        root.SetActive(true);
         return root;
     }
 

@@ -358,6 +358,17 @@ public class KitchenItemAssemblyTests : StageEngineTest
             Assert.True(area.raycastTarget);
             Assert.Equal(0f, area.color.a);
 
+            var item = root.GetComponent<GameplayZovItem>()!;
+            Assert.True(root.activeSelf);
+            Assert.Equal(4102, item.makeDataId);
+            Assert.Equal(2, item.slots.Length);
+            Assert.Same(bound.slotDummyPoints[0], item.slotDummyPoints[0]);
+            Assert.Empty(item.slotProgressHuds);
+            Assert.True(item.needProcessConfig);
+            Assert.Same(bound.images[1].gameObject, item.processingConfigs[0].runningGo);
+            Assert.True(item.processingConfigs[1].processObjectDeactive);
+            Assert.Equal("boil", root.transform.GetChild(5).GetComponent<OnEnablePlaySFX>()!.sfxKey);
+
             Assert.Null(Manager.InstantiatePrefab(103, "no_such_item"));
         }
         finally
