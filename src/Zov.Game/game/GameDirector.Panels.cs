@@ -1,0 +1,48 @@
+namespace Zov.Game;
+
+// Where the director meets the screens it opens.
+public partial class GameDirector
+{
+    /// <summary>The version and watermark overlays (none are built yet).</summary>
+    private void OpenOverlayPanels()
+    {
+    }
+
+    /// <summary>The loading screen becomes the display of every scene switch.</summary>
+    private static void BindLoadingScreen(SceneSwitchManager switcher) => switcher.BindSceneSwitchProgressUi(LoadingPanel.Instance);
+
+    /// <summary>Reading the tutorial panel creates the tutorial scheduler.</summary>
+    private static object? CreateTutorialScheduler() => TutorialPanel.Instance;
+
+    /// <summary>The level intro panel (not built yet).</summary>
+    private static void CreateLevelIntroPanel()
+    {
+    }
+
+    private static void CreateColorCurtain() => ColorFieldPanel.Instance?.SingletonInitialize();
+
+    /// <summary>Plays the scene-change curtain in, then runs <paramref name="then"/>.</summary>
+    private static void FerryIn(Action then)
+    {
+        var ferry = Ferry2Panel.Instance;
+        if (ferry != null)
+            ferry.FerryIn(kFerryInDelay, then);
+        else
+            CoroutineHelper.DelayInvoke(then, kFerryInDelay, EZovTimeType.P2MenuSetting);
+    }
+
+    /// <summary>The restaurant's upgrade screen (not built yet): only the side buttons and the blur are kept in step.</summary>
+    private static void ReopenUpgradeScreen(int worldMapId, bool guideOnly)
+    {
+        MenuStateFuncButtonsPanel.Current?.Show();
+        MenuStateFuncButtonsPanel.Current?.Fade();
+    }
+
+    private static void OpenAnnouncement() => UiManager.Instance?.InstantiatePanel<AnnouncementPanel>();
+
+    private static void PopupNoAdAvailable() =>
+        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagUi, i18N._("Tip") + ": " + i18N._("No ads available now, please try again later."));
+
+    private static void ShowSwitchError(SceneSwitcher.SwitchFailure failure) =>
+        ZovLog.VerboseLog(ZovLog.kLogLevelError, ZovLog.kLogTagSystem, "Loading failed, back to the main menu: " + failure);
+}

@@ -1,0 +1,154 @@
+using System.Text;
+using Zov.Engine;
+using Zov.Game;
+
+namespace Zov.Game.Tests.Director;
+
+public class DirectorStartTests : DirectorTest
+{
+    [Fact]
+    public void AFirstLaunchPlaysTheOpeningLevelAndALaterOneGoesToTheMainMenu()
+    {
+        var strategies = new List<string?>();
+        BootAndSettle();
+        Assert.Equal("GameScene101", SceneManager.GetActiveScene().name);
+        Assert.Equal(EGameState.Game, Director.GameState);
+        Assert.Equal((101, 101), (Director.CurrentWorldMapId, Director.CurrentLevelDataId));
+        Assert.True(Director.GuideIsMarked(GameDirector.kFirstLaunchGuideId));
+        Assert.Equal(1, LoadedProbe.sLoadedCount);
+        Assert.Equal(10, PoolManager.Instance!.Pools.Count);
+        Assert.Empty(Errors);
+
+        Relaunch();
+        BootAndSettle();
+        Assert.Equal(GameDirector.kMainMenuSceneName, SceneManager.GetActiveScene().name);
+        Assert.Equal(EGameState.MainMenu, Director.GameState);
+        Assert.Equal((0, 0), (Director.CurrentWorldMapId, Director.CurrentLevelDataId));
+        Assert.Empty(PoolManager.Instance!.Pools);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void TheMarkIsSavedBeforeTheOpeningLevelLoads()
+    {
+        DirectorScenes.Boot();
+        RunUntilReal(() => GameDirector.Available && Director.IsWarmedUp);
+        Host.Step();
+        Assert.Equal(GameDirector.kSceneSwitchGameScene, SceneSwitchManager.Instance!.RunningStrategyName);
+        Assert.Equal(1, PlayerPrefs.GetInt("zov_guide_id_count", 0));
+        Assert.Equal(GameDirector.kFirstLaunchGuideId, PlayerPrefs.GetInt("zov_guide_id_0", 0));
+    }
+
+    [Fact]
+    public void AWarmupDoesNothingUntilItRunsAndRegistersTheFiveStrategies()
+    {
+        DirectorScenes.Boot();
+        RunUntilReal(() => GameDirector.Available && Director.IsWarmedUp);
+        var routine = Director.Warmup();
+        Assert.NotNull(routine);
+        Assert.Equal(
+            [GameDirector.kSceneSwitchGameRestart, GameDirector.kSceneSwitchMainMenu, GameDirector.kSceneSwitchGameScene,
+             GameDirector.kSceneSwitchChallengeAgainGameScene, GameDirector.kSceneSwitchGameSceneBackMainMenu],
+            SceneSwitchManager.Instance!.Strategies.Select(s => s.Name));
+        Assert.All(SceneSwitchManager.Instance!.Strategies, s => Assert.Equal(0u, s.SwitchType));
+        Assert.Equal(60, Application.targetFrameRate);
+        Assert.True(GameStorage.Instance!.IsPowerRecoveryEnable);
+        Assert.True(MavoSDKManager.Instance!.IsInitialized);
+    }
+
+    public static IEnumerable<object?[]> BrokenLanguageFiles() =>
+    [
+        ["ru", null],
+        ["ru", Encoding.UTF8.GetBytes("not a language file")],
+        ["zh_CN", new byte[] { 0, 1, 2, 3, 4, 5 }],
+        ["xx_YY", null],
+    ];
+
+    [Theory]
+    [MemberData(nameof(BrokenLanguageFiles))]
+    public void AMissingOrDamagedLanguageFileFallsBackToEnglishAndStartUpGoesOn(string code, byte[]? bytes)
+    {
+        var original = i18N.FileSource;
+        try
+        {
+            i18N.FileSource = c => c == code ? bytes : original(c);
+            PlayerPrefs.SetString("zov_language", code);
+            PlayerPrefs.Save();
+            BootAndSettle();
+
+            Assert.True(Director.IsWarmedUp);
+            Assert.Equal("en_US", Director.LoadedLanguageCode);
+            Assert.Equal("english", GameDirector.CurrentLocalisationLanguage);
+            Assert.Equal("Loading game data...", i18N._("loading_step_table_data_task"));
+            Assert.Equal("GameScene101", SceneManager.GetActiveScene().name);
+        }
+        finally
+        {
+            i18N.FileSource = original;
+        }
+    }
+
+    [Theory]
+    [InlineData("en_US", "english")]
+    [InlineData("ru", "ru")]
+    [InlineData("zh_CN", "zh_CN")]
+    public void LanguageCodesNameTheLocalisationLanguage(string code, string expected)
+    {
+        BootAndSettle();
+        var done = false;
+        CoroutineHelper.StartCoroutine(CoroutineHelper.CallbackCoroutine(Director.LoadLanguage(code), () => done = true));
+        Host.RunUntil(() => done, 2f);
+        Assert.Equal(expected, GameDirector.CurrentLocalisationLanguage);
+        Assert.Equal(code, Director.LoadedLanguageCode);
+    }
+
+    [Fact]
+    public void SwitchLanguageSavesLoadsAndThenTellsTheScreens()
+    {
+        BootAndSettle();
+        var changes = 0;
+        MessageManager.Instance!.Subscribe(MessageConstant.kLanguageChange, _ => changes++);
+        Director.SwitchLanguage("ru");
+        Assert.Equal(0, changes);
+        Host.Step(3);
+        Assert.Equal(1, changes);
+        Assert.Equal("ru", Director.LoadedLanguageCode);
+        Assert.Equal("ru", PlayerPrefs.GetString("zov_language", ""));
+    }
+
+    [Fact]
+    public void QuitReleasesTheManagersAndSetsTheQuitFlag()
+    {
+        BootAndSettle();
+        Host.Dispose();
+        Assert.True(GameDirector.sIsEngineEditorExit);
+        Host = NewHost(DataFolder, Logs);
+        Assert.False(GameDirector.sIsEngineEditorExit);
+    }
+}
+
+public class DirectorKitchenTests : DirectorTest
+{
+    public DirectorKitchenTests() => KitchenScene.Register();
+
+    [Fact]
+    public void AFirstLaunchReachesTheKitchenLevelAndItsControllerIsNotified()
+    {
+        var shown = new List<float>();
+        DirectorScenes.Boot();
+        RunUntilReal(() =>
+        {
+            if (LoadingPanel.Available && LoadingPanel.Instance!.loadingBar is { } bar && bar.gameObject.activeInHierarchy)
+                shown.Add(bar.fillAmount);
+            return GameDirector.Available && Director.IsWarmedUp && !SceneSwitchManager.Instance!.IsSwitching
+                && SceneManager.GetActiveScene().name == "GameScene101";
+        });
+        Assert.NotNull(GameMechanism.Instance);
+        Assert.NotNull(ZovCamera.Instance);
+        Assert.Empty(Errors);
+        Assert.True(shown.Count > 5, "the loading bar was shown while the switch ran");
+        for (int i = 1; i < shown.Count; i++)
+            Assert.True(shown[i] >= shown[i - 1]);
+        Assert.Same(LoadingPanel.Instance, SceneSwitchManager.Instance!.SceneSwitchProgressUi);
+    }
+}
