@@ -38,7 +38,7 @@ public static class DirectorScenes
     {
         var camera = Camera.main;
         if (camera != null && camera.GetComponent<ZovCamera>() == null)
-            camera.gameObject.AddComponent<ZovCamera>();
+            camera.gameObject.AddComponent<ZovCamera>().target = camera;
     }
 
     /// <summary>Opens the first scene with the start-up component in it.</summary>
