@@ -490,9 +490,22 @@ internal static class RewardPopup
 {
     public static void ShowSingle(ETokenType type, int num, Action? onDestroy)
     {
+        var panel = Open();
+        if (panel == null)
+            return;
+        panel.Initialize(true, type, num);
+        if (onDestroy != null)
+            panel.OnPanelDestroy += (_, _) => onDestroy();
     }
 
-    public static void ShowList(string types, string nums)
+    public static void ShowList(string types, string nums) => Open()?.Initialize(true, types, nums);
+
+    // The grant is already saved; without an interface root the popup is only skipped.
+    static RewardPanel2? Open()
     {
+        var panel = UiManager.Instance?.InstantiatePanel<RewardPanel2>();
+        if (panel == null)
+            ZovLog.VerboseLog("[Info]", "[System]", "Reward popup could not be opened.");
+        return panel;
     }
 }
