@@ -4,74 +4,44 @@ namespace Zov.Game;
 
 public static partial class Utilities
 {
-    /// <summary>What the two common popups ask of the confirm dialog.</summary>
-    public sealed class ConfirmDialogRequest
-    {
-        public required string title;
-        public required string content;
-        /// <summary>Button captions; null keeps the dialog's own.</summary>
-        public string? confirmBtnName;
-        public string? cancelBtnName;
-        /// <summary>Layout mode: 1 a choice between two answers, 2 a notice.</summary>
-        public int mode;
-        /// <summary>Run on confirm; receives the action that closes the dialog.</summary>
-        public required Action<Action> onConfirm;
-        /// <summary>Run on cancel; receives the action that closes the dialog.</summary>
-        public required Action<Action> onCancel;
-    }
-
-    /// <summary>
-    /// Seam to the confirm dialog (<c>ModalPanel</c>, built by the panel framework): opens a
-    /// dialog for a request. Until it is set, the popups log their text and do nothing else.
-    /// </summary>
-    public static Action<ConfirmDialogRequest>? ConfirmDialogOpener { get; set; }
-
-    /// <summary>Seam to the power top-up screen (<c>GetPowerPanel</c> in UI group 2).</summary>
+    /// <summary>Opens the power top-up screen (<c>GetPowerPanel</c>) and moves it into UI group 2; set by that screen.</summary>
     public static Action? PowerPanelOpener { get; set; }
 
-    /// <summary>The content-check-failed dialog: its confirm deletes the downloaded content and quits.</summary>
-    public static void PopupMd5CheckFailUiPanel()
+    /// <summary>The content-check-failed dialog: its confirm deletes the downloaded content and quits; cancel does nothing.</summary>
+    public static ModalPanel? PopupMd5CheckFailUiPanel()
     {
-        OpenConfirmDialog(new ConfirmDialogRequest
+        var dialog = UiManager.Instance?.InstantiatePanel<ModalPanel>();
+        if (dialog == null)
         {
-            title = i18N._("Tips"),
-            content = i18N._("Fatal Error, Application Need Immediate Closed! Please Check Your Network!"),
-            mode = 2,
-            onConfirm = close =>
+            ContentLog.Error("no confirm dialog for the content check failure");
+            return null;
+        }
+        dialog.Initialize(i18N._("Tips"), i18N._("Fatal Error, Application Need Immediate Closed! Please Check Your Network!"))
+            .SetMode(2)
+            .SetCallbacks(() =>
             {
                 ResourceManager.Instance?.CleanupLocalData();
                 Application.Quit();
-            },
-            onCancel = _ => { },
-        });
+            }, null);
+        return dialog;
     }
 
-    /// <summary>The not-enough-power dialog: its confirm opens the power top-up screen.</summary>
-    public static void PopupLackPhysicalStrengthTip()
+    /// <summary>The not-enough-power dialog: confirm opens the power top-up screen and closes; cancel closes.</summary>
+    public static ModalPanel? PopupLackPhysicalStrengthTip()
     {
-        OpenConfirmDialog(new ConfirmDialogRequest
+        var dialog = UiManager.Instance?.InstantiatePanel<ModalPanel>();
+        if (dialog == null)
         {
-            title = i18N._("Tip"),
-            content = i18N._("Insufficient physical strength, unable to enter the shop."),
-            confirmBtnName = i18N._("Buy Power"),
-            cancelBtnName = i18N._("Cancel"),
-            mode = 1,
-            onConfirm = close =>
+            ContentLog.Error("no confirm dialog for the power tip");
+            return null;
+        }
+        dialog.Initialize(i18N._("Tip"), i18N._("Insufficient physical strength, unable to enter the shop."), i18N._("Buy Power"), i18N._("Cancel"))
+            .SetMode(1)
+            .SetCallbacks(() =>
             {
                 PowerPanelOpener?.Invoke();
-                close();
-            },
-            onCancel = close => close(),
-        });
-    }
-
-    private static void OpenConfirmDialog(ConfirmDialogRequest request)
-    {
-        if (ConfirmDialogOpener == null)
-        {
-            ContentLog.Error("no confirm dialog to show: " + request.title + " / " + request.content);
-            return;
-        }
-        ConfirmDialogOpener(request);
+                dialog.Exit();
+            }, () => dialog.Exit());
+        return dialog;
     }
 }

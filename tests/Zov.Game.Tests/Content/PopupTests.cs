@@ -5,25 +5,29 @@ namespace Zov.Game.Tests.Content;
 
 public class PopupTests : StageEngineTest
 {
-    private Utilities.ConfirmDialogRequest? mRequest;
-
-    public PopupTests() => Utilities.ConfirmDialogOpener = r => mRequest = r;
+    public PopupTests()
+    {
+        SmoothTime.Instance!.SingletonInitialize();
+        GameDirector.Instance!.RegisterTimeAgents();
+        UiTemplates.Register();
+    }
 
     [Fact]
     public void ContentCheckFailedConfirmDeletesTheCacheAndQuitsCancelDoesNothing()
     {
         Directory.CreateDirectory(Manager.Client.CacheFolder);
         File.WriteAllText(Manager.GetLocalPath(102), "zip");
-        Utilities.PopupMd5CheckFailUiPanel();
-        Assert.NotNull(mRequest);
-        Assert.Equal(2, mRequest!.mode);
-        Assert.Null(mRequest.confirmBtnName);
+        var dialog = Utilities.PopupMd5CheckFailUiPanel();
+        Assert.NotNull(dialog);
+        Host.StepSeconds(0.3f);
 
-        mRequest.onCancel(() => { });
+        dialog!.cancelBtn!.onClick.Invoke();
+        Host.StepSeconds(0.3f);
+        Assert.True(dialog.IsAlive());
         Assert.True(Manager.HasStageCache(102));
         Assert.False(Application.isQuitRequested);
 
-        mRequest.onConfirm(() => { });
+        dialog.confirmBtn!.onClick.Invoke();
         Assert.False(Manager.HasStageCache(102));
         Assert.True(Application.isQuitRequested);
     }
@@ -32,19 +36,24 @@ public class PopupTests : StageEngineTest
     public void NotEnoughPowerConfirmOpensThePowerScreenAndCloses()
     {
         var opened = 0;
-        var closed = 0;
         Utilities.PowerPanelOpener = () => opened++;
-        Utilities.PopupLackPhysicalStrengthTip();
-        Assert.Equal(1, mRequest!.mode);
-        mRequest.onCancel(() => closed++);
-        Assert.Equal((0, 1), (opened, closed));
-        mRequest.onConfirm(() => closed++);
-        Assert.Equal((1, 2), (opened, closed));
+        var dialog = Utilities.PopupLackPhysicalStrengthTip();
+        Host.StepSeconds(0.3f);
+        dialog!.confirmBtn!.onClick.Invoke();
+        Host.StepSeconds(0.3f);
+        Assert.Equal(1, opened);
+        Assert.False(dialog.IsAlive());
+
+        var second = Utilities.PopupLackPhysicalStrengthTip();
+        Host.StepSeconds(0.3f);
+        second!.cancelBtn!.onClick.Invoke();
+        Host.StepSeconds(0.3f);
+        Assert.Equal(1, opened);
+        Assert.False(second.IsAlive());
     }
 
     public override void Dispose()
     {
-        Utilities.ConfirmDialogOpener = null;
         Utilities.PowerPanelOpener = null;
         base.Dispose();
     }
