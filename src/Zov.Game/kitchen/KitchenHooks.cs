@@ -88,8 +88,7 @@ public static class KitchenHooks
     internal static bool PuddingBuyPanelOpen(GameStateTopInfoPanel? panel) => false;
 
     /// <summary>Lays a downloaded restaurant's level out from its stage data.</summary>
-    internal static void LayoutFromStageData(GameMechanism mechanism) =>
-        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagGameplay, "Stage layout of a downloaded restaurant is not available in this build");
+    internal static void LayoutFromStageData(GameMechanism mechanism) => KitchenStageLayout.Apply(mechanism);
 
     internal static void OpenResultScreen(GameMechanism mechanism, bool victory, int stars, int gold, int tips, Action onClosed)
     {

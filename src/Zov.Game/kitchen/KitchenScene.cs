@@ -15,6 +15,12 @@ public static class KitchenScene
     /// <summary>Opens a level of restaurant 101 without the director's switch (demo and tests).</summary>
     public const string kDirectSceneName = "kitchen";
 
+    /// <summary>The level scene of a downloaded restaurant, laid out from its stage package.</summary>
+    public const string kDynamicSceneName = "DynamicScene";
+
+    /// <summary>Stage packages place things in canvas pixels; the scene's world has 100 pixels per unit.</summary>
+    public const float kStagePixelsToWorld = 0.01f;
+
     public const float kSeatY = 0.98f;
     public const float kTipsY = 0.55f;
     public static readonly float[] kSeatX = [-2.55f, -0.85f, 0.85f, 2.55f];
@@ -38,7 +44,9 @@ public static class KitchenScene
     /// <summary>Registers the scenes and templates; safe to call again (after an engine reset it registers anew).</summary>
     public static void Register()
     {
+        StageKitchenItemBuilder.Binder = KitchenStageLayout.Bind;
         SceneManager.RegisterScene(kSceneName, BuildLevelScene);
+        SceneManager.RegisterScene(kDynamicSceneName, BuildDynamicScene);
         SceneManager.RegisterScene(kDirectSceneName, BuildDirectScene);
         KitchenTemplates.RegisterAll();
         sRegistered = true;
@@ -75,11 +83,24 @@ public static class KitchenScene
         new GameObject("[KitchenDirectBoot]").AddComponent<KitchenDirectBoot>();
     }
 
+    /// <summary>A downloaded restaurant's level scene: no stations of its own, the stage data places them.</summary>
+    public static void BuildDynamicScene(Scene scene)
+    {
+        KitchenTemplates.RegisterItems();
+        BuildLevel(fromStage: true);
+    }
+
     /// <summary>Builds every object of the level scene and returns the level controller.</summary>
-    public static GameMechanism BuildLevel()
+    public static GameMechanism BuildLevel(bool fromStage = false)
     {
         KitchenArt.BuildBackdrop();
         var canvas = new GameObject("Canvas");
+        if (fromStage)
+        {
+            // Package-built items are interface images in canvas pixels.
+            canvas.AddComponent<Zov.Engine.UI.Canvas>().renderMode = Zov.Engine.UI.RenderMode.WorldSpace;
+            canvas.transform.localScale = new Vector3(kStagePixelsToWorld, kStagePixelsToWorld, 1);
+        }
         var coreItems = new GameObject("CoreItems");
         coreItems.transform.SetParent(canvas.transform, false);
 
@@ -90,8 +111,14 @@ public static class KitchenScene
 
         var controllerGo = new GameObject("CustomersController");
         var controller = controllerGo.AddComponent<CustomersController>();
-        controller.leftOriginPoint = Point("LeftOrigin", controllerGo.transform, new Vector3(-5.2f, kSeatY, 0));
-        controller.rightOriginPoint = Point("RightOrigin", controllerGo.transform, new Vector3(5.2f, kSeatY, 0));
+        var points = controllerGo.transform;
+        if (fromStage)
+        {
+            points = Point("StagePoints", controllerGo.transform, Vector3.Zero);
+            points.localScale = new Vector3(kStagePixelsToWorld, kStagePixelsToWorld, 1);
+        }
+        controller.leftOriginPoint = Point("LeftOrigin", points, new Vector3(-5.2f, kSeatY, 0));
+        controller.rightOriginPoint = Point("RightOrigin", points, new Vector3(5.2f, kSeatY, 0));
         controller.customerParent = Point("Customers", controllerGo.transform, Vector3.Zero);
         controller.tipsParent = Point("TipsRoot", controllerGo.transform, Vector3.Zero);
         controller.slots = new CustomersController.SlotInfo[kSeatX.Length];
@@ -99,13 +126,13 @@ public static class KitchenScene
         {
             controller.slots[i] = new CustomersController.SlotInfo
             {
-                customerDummyPoint = Point("Seat" + i, controllerGo.transform, new Vector3(kSeatX[i], kSeatY, 0)),
-                tipsDummyPoint = Point("Tips" + i, controllerGo.transform, new Vector3(kSeatX[i], kTipsY, 0)),
+                customerDummyPoint = Point("Seat" + i, points, new Vector3(kSeatX[i], kSeatY, 0)),
+                tipsDummyPoint = Point("Tips" + i, points, new Vector3(kSeatX[i], kTipsY, 0)),
             };
         }
 
         var objects = new List<GameSceneBase> { mechanism };
-        foreach (var (makeId, position) in kStations)
+        foreach (var (makeId, position) in fromStage ? [] : kStations)
         {
             var spawnerGo = new GameObject("Spawner_" + makeId.ToString(CultureInfo.InvariantCulture));
             spawnerGo.transform.SetParent(coreItems.transform, false);
@@ -224,7 +251,9 @@ public sealed class KitchenEntry : IGameEntry
 
     public void Register()
     {
+        StageKitchenItemBuilder.Binder = KitchenStageLayout.Bind;
         SceneManager.RegisterScene(KitchenScene.kSceneName, KitchenScene.BuildLevelScene);
+        SceneManager.RegisterScene(KitchenScene.kDynamicSceneName, KitchenScene.BuildDynamicScene);
         SceneManager.RegisterScene(KitchenScene.kDirectSceneName, KitchenScene.BuildDirect);
         KitchenTemplates.RegisterCustomers();
     }

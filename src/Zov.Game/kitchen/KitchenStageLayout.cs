@@ -1,0 +1,102 @@
+using System.Numerics;
+using Zov.Engine;
+
+namespace Zov.Game;
+
+/// <summary>
+/// A downloaded restaurant's level laid out from its stage package: the kitchen items spawned at
+/// their recorded places, the customers' entry, exit and seat points; and the kitchen components
+/// attached to the items the package assembles.
+/// </summary>
+public static class KitchenStageLayout
+{
+    /// <summary>Lays the level out from the loaded stage data (step 7 of the level set-up).</summary>
+    public static void Apply(GameMechanism mechanism)
+    {
+        ArgumentNullException.ThrowIfNull(mechanism);
+        var data = ResourceManager.Instance?.StageDeserializeObj.stageSceneSeriData;
+        if (data == null)
+            return;
+        // The world-map background images are the menus' WorldMapImageLoader objects; a level
+        // scene without them keeps its own backdrop.
+        var coreItems = GameObject.Find("Canvas/CoreItems");
+        if (coreItems != null)
+        {
+            coreItems.transform.localPosition = data.coreItemsNodePos;
+            coreItems.transform.localScale = data.coreItemsNodeScale;
+        }
+        for (var i = 0; i < data.spawnIds.Length; i++)
+        {
+            if (mechanism.spawnerRoot == null)
+                break;
+            var source = i < data.spawnSources.Length ? (Spawner.ESpawnSource)data.spawnSources[i] : Spawner.ESpawnSource.MakeTable;
+            var go = Utilities.SpawnItem(source, mechanism.spawnerRoot, data.spawnIds[i], false, 0, false, mechanism.gameObject);
+            if (go == null)
+                continue;
+            if (i < data.spawnPoss.Length)
+                go.transform.localPosition = data.spawnPoss[i];
+            if (i < data.spawnEulers.Length)
+                go.transform.localEulerAngles = data.spawnEulers[i];
+            if (i < data.spawnScales.Length)
+                go.transform.localScale = data.spawnScales[i];
+        }
+        var controller = mechanism.CustomersController;
+        if (controller == null)
+            return;
+        if (controller.leftOriginPoint != null)
+            controller.leftOriginPoint.localPosition = data.customerLeftOriginPoint;
+        if (controller.rightOriginPoint != null)
+            controller.rightOriginPoint.localPosition = data.customerRightOriginPoint;
+        for (var i = 0; i < controller.slots.Length; i++)
+        {
+            var slot = controller.slots[i];
+            if (i < data.customerDummyPoints.Length && slot.customerDummyPoint != null)
+                slot.customerDummyPoint.localPosition = data.customerDummyPoints[i];
+            if (i < data.customerTipsDummyPoints.Length && slot.tipsDummyPoint != null)
+                slot.tipsDummyPoint.localPosition = data.customerTipsDummyPoints[i];
+        }
+    }
+
+    /// <summary>Attaches the kitchen item and its slots, progress displays and looks to a package-built item.</summary>
+    public static void Bind(StageKitchenItemParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var root = parts.root;
+        var wasActive = root.activeSelf;
+        // The item registers itself when it wakes: it must know its make id by then.
+        root.SetActive(false);
+        var item = root.AddComponent<GameplayZovItem>();
+        item.makeDataId = parts.data.id;
+        var n = parts.slotDummyPoints.Length;
+        item.slots = new GameplayZovItem?[n];
+        item.slotDummyPoints = new Transform?[n];
+        item.progressInfos = new float[n];
+        item.slotProgressHuds = new GameplayZovItemProgress?[n];
+        for (var i = 0; i < n; i++)
+        {
+            item.slotDummyPoints[i] = parts.slotDummyPoints[i];
+            var hud = i < parts.progressHuds.Length ? parts.progressHuds[i] : null;
+            if (hud != null)
+                item.slotProgressHuds[i] = hud.GetComponent<GameplayZovItemProgress>() ?? hud.AddComponent<GameplayZovItemProgress>();
+        }
+        item.processingConfigs = new GameplayZovItem.ProcessingConfig[parts.processingObjects.Length];
+        for (var i = 0; i < item.processingConfigs.Length; i++)
+        {
+            var (running, standBy) = parts.processingObjects[i];
+            item.processingConfigs[i] = new GameplayZovItem.ProcessingConfig
+            {
+                runningGo = running,
+                standByGo = standBy,
+                processObjectDeactive = i < parts.data.pscDeactiveStates.Length && parts.data.pscDeactiveStates[i],
+            };
+        }
+        item.needProcessConfig = item.processingConfigs.Length > 0;
+        var area = root.AddComponent<KitchenHitArea>();
+        if (parts.data.colliderAreaSize.Length > 0)
+        {
+            area.size = parts.data.colliderAreaSize[0];
+            area.offset = parts.data.colliderAreaCenter.Length > 0 ? parts.data.colliderAreaCenter[0] : Vector2.Zero;
+        }
+        root.SetActive(wasActive);
+    }
+}

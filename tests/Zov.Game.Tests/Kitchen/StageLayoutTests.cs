@@ -1,0 +1,60 @@
+using System.Numerics;
+using Zov.Engine;
+using Zov.Game;
+
+namespace Zov.Game.Tests.Kitchen;
+
+public class StageLayoutTests
+{
+    [Fact]
+    public void TheStageDataPlacesItemsAndSeats()
+    {
+        using var level = new KitchenLevel(101, 1f / 30f, notify: false);
+        var stage = ResourceManager.Instance!.StageDeserializeObj.stageSceneSeriData;
+        stage.coreItemsNodePos = new Vector3(10, 20, 0);
+        stage.coreItemsNodeScale = Vector3.One;
+        stage.spawnSources = [0, 0];
+        stage.spawnIds = [1001, 1003];
+        stage.spawnPoss = [new Vector3(-100, -200, 0), new Vector3(100, -200, 0)];
+        stage.spawnEulers = [Vector3.Zero, Vector3.Zero];
+        stage.spawnScales = [Vector3.One, Vector3.One];
+        stage.customerLeftOriginPoint = new Vector3(-470, 230, 0);
+        stage.customerRightOriginPoint = new Vector3(470, 230, 0);
+        stage.customerDummyPoints = [new Vector3(-255, 230, 0)];
+        stage.customerTipsDummyPoints = [new Vector3(-255, 120, 0)];
+        level.Mechanism.OptimizedTableSet = new CookingOptimizedTableSet();
+        level.Mechanism.OptimizedTableSet.Initialize();
+        KitchenStageLayout.Apply(level.Mechanism);
+        level.Host.Step();
+
+        var basket = level.Item(1001);
+        Assert.Equal(new Vector3(-100, -200, 0), basket.transform.localPosition);
+        Assert.Null(level.Logic.Find(1003));
+        Assert.Equal(new Vector3(10, 20, 0), GameObject.Find("Canvas/CoreItems")!.transform.localPosition);
+        var seat = level.Controller.slots.First(s => s.customerDummyPoint!.name == "Seat0");
+        Assert.Equal(new Vector3(-255, 230, 0), seat.customerDummyPoint!.localPosition);
+        Assert.Equal(new Vector3(470, 230, 0), level.Controller.rightOriginPoint!.localPosition);
+    }
+
+    [Fact]
+    public void APackageBuiltItemBecomesAKitchenItemWithItsSlots()
+    {
+        using var level = new KitchenLevel(101, 1f / 30f);
+        var root = new GameObject("grill_pkg");
+        var points = new[] { new GameObject("DummyPoint00").transform, new GameObject("DummyPoint01").transform };
+        foreach (var p in points)
+            p.SetParent(root.transform, false);
+        var parts = new StageKitchenItemParts
+        {
+            root = root,
+            data = new PrefabSeriData { key = "grill_pkg", id = 4002, colliderAreaCenter = [new Vector2(0, 10)], colliderAreaSize = [new Vector2(300, 120)] },
+            slotDummyPoints = points,
+        };
+        KitchenStageLayout.Bind(parts);
+        level.Host.Step();
+        var item = root.GetComponent<GameplayZovItem>()!;
+        Assert.Equal(2, item.slots.Length);
+        Assert.Same(item, level.Logic.zovItemList.Last(i => i.makeDataId == 4002));
+        Assert.Equal(new Vector2(300, 120), root.GetComponent<KitchenHitArea>()!.size);
+    }
+}
