@@ -55,19 +55,19 @@ public class KitchenBench
 
     /// <summary>Level 112 (180 s, 15 customers) played to its end at 30 frames per game second.</summary>
     [Benchmark]
-    [IterationCount(5)]
+    [IterationCount(8)]
     [InvocationCount(1)]
-    [WarmupCount(1)]
+    [WarmupCount(3)]
     public bool WholeLevel112()
     {
-        new AutoPlayer(mHost!, () => mFinished).PlayToEnd(thinkEvery: 3, maxSeconds: 400f);
+        new AutoPlayer(mHost!, () => mFinished).PlayToEnd(thinkEvery: 4, maxSeconds: 400f);
         return mFinished;
     }
 
     [IterationCleanup(Target = nameof(WholeLevel112))]
     public void CleanupLevel() => mHost?.Dispose();
 
-    [GlobalSetup(Target = nameof(BusyFrame))]
+    [IterationSetup(Target = nameof(BusyFrames))]
     public void SetupBusy()
     {
         mHost = OpenLevel(112, 1f / 60f);
@@ -80,11 +80,17 @@ public class KitchenBench
         CustomersController.Instance!.slots.Count(s => s.customer.IsAlive()) >= 3
         && GameMechanism.Instance!.CookingLogic.zovItemList.Count >= 11;
 
-    /// <summary>One 60 Hz frame (update, routines, layout) of a busy level.</summary>
-    [Benchmark]
-    public void BusyFrame() => mHost!.Step();
+    /// <summary>
+    /// 100 frames at 60 Hz (update, routines, layout) of a busy level, from the same busy moment
+    /// each time: divide by 100 for one frame.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = 100)]
+    [IterationCount(8)]
+    [InvocationCount(1)]
+    [WarmupCount(2)]
+    public void BusyFrames() => mHost!.Step(100);
 
-    [GlobalCleanup(Target = nameof(BusyFrame))]
+    [IterationCleanup(Target = nameof(BusyFrames))]
     public void CleanupBusy() => mHost?.Dispose();
 
     /// <summary>Plays level 112 once and prints the figures (for a quick run without BenchmarkDotNet's jobs).</summary>
@@ -98,7 +104,7 @@ public class KitchenBench
             using var host = OpenLevel(112, 1f / 30f, () => finished = true);
             var start = Time.time;
             var sw = Stopwatch.StartNew();
-            new AutoPlayer(host, () => finished).PlayToEnd(thinkEvery: 3, maxSeconds: 400f);
+            new AutoPlayer(host, () => finished).PlayToEnd(thinkEvery: 4, maxSeconds: 400f);
             sw.Stop();
             var gameSeconds = Time.time - start;
             Console.WriteLine($"level 112: {gameSeconds:F1} s of play in {sw.Elapsed.TotalMilliseconds:F1} ms = {gameSeconds / sw.Elapsed.TotalSeconds:F0}x real time; finished {finished}");

@@ -294,6 +294,9 @@ public sealed class KitchenHud : MonoBehaviour
     private readonly List<SpriteRenderer> mAll = new(16);
     private Sprite? mStarOn;
     private Sprite? mStarOff;
+    private int mShownSeconds = -1;
+    private int mShownScore = -1;
+    private int mShownMax = -1;
 
     internal static void Attach(GameStateTopInfoPanel panel)
     {
@@ -360,14 +363,22 @@ public sealed class KitchenHud : MonoBehaviour
         if (p == null)
             return;
         var seconds = Math.Max(0, p.SecondsLeft);
-        if (mTime != null)
+        if (mTime != null && seconds != mShownSeconds)
+        {
+            mShownSeconds = seconds;
             mTime.text = string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", seconds / 60, seconds % 60);
+        }
         if (mRingFill != null)
             mRingFill.localScale = new Vector3(Math.Max(0.02f, p.Timer01), 1, 1);
         if (mRingFillRenderer != null)
             mRingFillRenderer.color = p.Timer01 > 0.25f ? new Color(0.42f, 0.78f, 0.35f, 1f) : new Color(0.9f, 0.25f, 0.2f, 1f);
-        if (mScore != null)
+        var score = (int)MathF.Floor(p.ShownRevenue);
+        if (mScore != null && (score != mShownScore || p.ScoreMax != mShownMax))
+        {
+            mShownScore = score;
+            mShownMax = p.ScoreMax;
             mScore.text = p.ScoreText;
+        }
         if (mCustomers != null)
             mCustomers.text = p.CustomerCountText;
         if (mBarFill != null)
