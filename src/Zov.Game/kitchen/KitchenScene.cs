@@ -149,6 +149,7 @@ public static class KitchenScene
         registry.gameSceneObjects = objects.ToArray();
 
         new GameObject("KitchenInput").AddComponent<KitchenInput>();
+        new GameObject("FoodGuideController").AddComponent<FoodGuideController>();
         KitchenArt.BuildCamera();
         return mechanism;
     }

@@ -1,3 +1,5 @@
+using Zov.Engine;
+
 namespace Zov.Game;
 
 /// <summary>Ids of the inventory items.</summary>
@@ -83,6 +85,12 @@ public sealed class PuddingInv : AbstractInventory
     /// <summary>Restores the patience of every customer holding a seat, those still walking in included.</summary>
     public static void RecoverSeatedCustomers()
     {
+        var controller = CustomersController.Available ? CustomersController.Instance : null;
+        if (controller == null)
+            return;
+        foreach (var slot in controller.slots)
+            if (slot.customer.IsAlive())
+                slot.customer!.RecoveryPatience();
     }
 
     public override AbstractInventory InstantiateFromTemplate() => new PuddingInv();
