@@ -26,7 +26,7 @@ void main()
     vec2 centre = upper > 0.5 ? vec2(1.0 / 3.0, 2.0 / 3.0) : vec2(2.0 / 3.0, 1.0 / 3.0);
     float order = abs(fragTexCoord.x - 0.5) * 1.4 + hash(id) * 0.3;
     float threshold = clamp((_TriangleLerpCtrl + 1.1) / 2.4, 0.0, 1.0);
-    float grow = clamp((1.0 - threshold) * 2.2 - order, 0.0, 1.0);
+    float grow = clamp((1.0 - threshold) * 2.6 - order, 0.0, 1.25);
     vec2 d = abs(f - centre);
     float inside = step(max(d.x, d.y) * 1.8, grow);
     float light = 0.86 + 0.14 * (1.0 - abs(fragTexCoord.y - 0.5) * 2.0) + 0.08 * hash(id);

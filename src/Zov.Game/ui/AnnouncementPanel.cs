@@ -28,12 +28,12 @@ public class AnnouncementPanel : ZovPanelBase
         var backdrop = UiBuilder.Backdrop(root.transform, UiBuilder.kBackdrop);
         var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
         var group = UiBuilder.Group(body);
-        var card = UiBuilder.Card("Card", body, Vector2.Zero, new Vector2(600f, 700f), UiBuilder.kPaper);
-        var header = UiBuilder.Node("Header", card, new Vector2(0f, 290f), new Vector2(600f, 120f));
+        var card = UiBuilder.Card("Card", body, Vector2.Zero, new Vector2(600f, 540f), UiBuilder.kPaper);
+        var header = UiBuilder.Node("Header", card, new Vector2(0f, 210f), new Vector2(600f, 120f));
         UiBuilder.Image(header, UiArt.Panel, UiBuilder.kAccent);
         UiBuilder.Label("Title", header, Vector2.Zero, new Vector2(560f, 100f), "News", 46, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
-        UiBuilder.Label("Content", card, new Vector2(0f, 20f), new Vector2(520f, 400f), "Fresh recipes are on the menu this week. Come and cook!", 32, UiBuilder.kInk, TextAnchor.UpperLeft);
-        var confirm = UiBuilder.Button("ConfirmBtn", card, new Vector2(0f, -270f), new Vector2(300f, 96f), UiBuilder.kGreen, "OK", out _, 38);
+        UiBuilder.Label("Content", card, new Vector2(0f, 10f), new Vector2(520f, 240f), "Fresh recipes are on the menu this week. Come and cook!", 32, UiBuilder.kInk, TextAnchor.UpperLeft);
+        var confirm = UiBuilder.Button("ConfirmBtn", card, new Vector2(0f, -190f), new Vector2(300f, 96f), UiBuilder.kGreen, "OK", out _, 38);
         var panel = root.AddComponent<AnnouncementPanel>();
         panel.rootCanvasGroup = group;
         panel.confirmBtn = confirm;

@@ -53,7 +53,7 @@ public class LOGOPanel : PanelBase
         group.alpha = 0f;
         UiBuilder.Image(rt, null, new Color(0.99f, 0.95f, 0.88f), raycast: true);
         var glow = UiBuilder.Node("Glow", rt, new Vector2(0f, 120f), new Vector2(560f, 560f));
-        UiBuilder.Image(glow, UiArt.Shadow, new Color(1f, 0.7f, 0.4f, 0.35f));
+        UiBuilder.Image(glow, UiArt.Glow, new Color(1f, 0.7f, 0.4f, 0.35f));
         var logo = UiBuilder.Node("Logo", rt, new Vector2(0f, 130f), new Vector2(320f, 320f));
         UiBuilder.Image(logo, UiArt.Logo, new Color(0.86f, 0.4f, 0.18f));
         UiBuilder.Label("Title", rt, new Vector2(0f, -100f), new Vector2(640f, 100f), "Zov Kitchen", 76, UiBuilder.kInk, TextAnchor.MiddleCenter, FontStyle.Bold);

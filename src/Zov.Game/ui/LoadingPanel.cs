@@ -15,6 +15,7 @@ public class LoadingPanel : SingletonPanel<LoadingPanel>, ISceneSwitchProgressUi
     public SkeletonAnimation? skeletalGraphic;
     public Image? loadingBar;
     public Text? loadContentText;
+    public Text? loadingTipText;
 
     protected override void Awake()
     {
@@ -41,7 +42,32 @@ public class LoadingPanel : SingletonPanel<LoadingPanel>, ISceneSwitchProgressUi
         {
             rootCanvasGroup.alpha = 1f;
         }
+
+        ShowLoadingTip();
     }
+
+    /// <summary>Shows one of the loading tips, picked at random; the tip card hides when there are none.</summary>
+    public void ShowLoadingTip()
+    {
+        if (loadingTipText == null)
+        {
+            return;
+        }
+
+        var tips = LoadingTipTable.Source;
+        var card = loadingTipText.transform.parent;
+        if (tips.Count == 0)
+        {
+            card?.gameObject.SetActive(false);
+            return;
+        }
+
+        var row = tips.GetAt(Zov.Engine.Random.Range(0, tips.Count)).Value;
+        loadingTipText.text = PoEditSyncer.ToTrans(kTipLabel) + ": " + PoEditSyncer.ToTrans(row.Content);
+        card?.gameObject.SetActive(true);
+    }
+
+    private const string kTipLabel = "_(\"Tip\")";
 
     public void OnProgress(float progress01, string? content)
     {
@@ -71,7 +97,7 @@ public class LoadingPanel : SingletonPanel<LoadingPanel>, ISceneSwitchProgressUi
         var pattern = UiBuilder.Stretch(UiBuilder.Node("Pattern", rt));
         UiBuilder.Image(pattern, UiArt.Curtain, new Color(1f, 0.72f, 0.42f, 0.35f));
         var glow = UiBuilder.Node("Glow", rt, new Vector2(0f, 150f), new Vector2(620f, 620f));
-        UiBuilder.Image(glow, UiArt.Shadow, new Color(1f, 1f, 0.92f, 0.8f));
+        UiBuilder.Image(glow, UiArt.Glow, new Color(1f, 1f, 0.92f, 0.8f));
 
         var skeletonNode = UiBuilder.Node("Skeleton", rt, new Vector2(0f, 170f), new Vector2(300f, 300f));
         UiBuilder.Image(skeletonNode, UiArt.Logo, new Color(0.84f, 0.38f, 0.16f));
@@ -92,7 +118,13 @@ public class LoadingPanel : SingletonPanel<LoadingPanel>, ISceneSwitchProgressUi
 
         var caption = UiBuilder.Label("Content", rt, new Vector2(0f, -360f), new Vector2(640f, 50f), string.Empty, 30, UiBuilder.kInk);
 
+        var tipCard = UiBuilder.Node("TipCard", rt, new Vector2(0f, -190f), new Vector2(600f, 120f));
+        UiBuilder.Image(tipCard, UiArt.Panel, new Color(1f, 1f, 1f, 0.55f));
+        var tip = UiBuilder.Label("Tip", tipCard, Vector2.Zero, new Vector2(560f, 110f), string.Empty, 28, new Color(0.42f, 0.26f, 0.16f));
+        tipCard.gameObject.SetActive(false);
+
         var panel = root.AddComponent<LoadingPanel>();
+        panel.loadingTipText = tip;
         panel.rootCanvasGroup = group;
         panel.skeletalGraphic = skeleton;
         panel.loadingBar = fill;

@@ -193,7 +193,7 @@ public class OpenGiftBoxPanel : PanelBase
         UiBuilder.Backdrop(root.transform, UiBuilder.kBackdrop);
         var pivot = UiBuilder.Node("Pivot", root.transform, Vector2.Zero, new Vector2(560f, 360f));
         var fx = UiBuilder.Node("Fx", pivot, new Vector2(0f, 0f), new Vector2(700f, 700f));
-        UiBuilder.Image(fx, UiArt.Shadow, new Color(1f, 0.9f, 0.4f, 0.7f));
+        UiBuilder.Image(fx, UiArt.Glow, new Color(1f, 0.9f, 0.4f, 0.7f));
         fx.gameObject.SetActive(false);
         RewardPanel.AmountCard(pivot, "Card", out var gold, out var diamond, out _, out _);
         pivot.localScale = Vector3.Zero;

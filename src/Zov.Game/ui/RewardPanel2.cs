@@ -44,7 +44,11 @@ public class RewardPanel2 : PanelBase
         mItems = new List<RewardPanel2Item>(32);
         if (bgImage != null)
         {
-            var source = bgImage.material ?? (Shader.Find(kBackdropShader) is { } shader ? new Material(shader) : null);
+            // The band's own copy, so the shader values below change this popup only.
+            var own = bgImage.material;
+            Material? source = own != null && !ReferenceEquals(own, Graphic.defaultGraphicMaterial) && own.shader.name == kBackdropShader
+                ? own
+                : Shader.Find(kBackdropShader) is { } shader ? new Material(shader) : null;
             if (source != null)
             {
                 mBgMaterial = new Material(source);
@@ -329,7 +333,7 @@ public class RewardPanel2Item : MonoBehaviour
     {
         var rt = UiBuilder.Node("RewardItem", parent, Vector2.Zero, new Vector2(190f, 250f));
         var halo = UiBuilder.Node("Halo", rt, new Vector2(0f, 50f), new Vector2(190f, 190f));
-        UiBuilder.Image(halo, UiArt.Shadow, new Color(1f, 0.95f, 0.6f, 0.55f));
+        UiBuilder.Image(halo, UiArt.Glow, new Color(1f, 0.95f, 0.6f, 0.55f));
         var icon = UiBuilder.Node("Icon", rt, new Vector2(0f, 50f), new Vector2(124f, 124f));
         var iconImage = UiBuilder.Image(icon, UiArt.TokenIcon(1), Color.white);
         var num = UiBuilder.Label("Num", rt, new Vector2(0f, -40f), new Vector2(190f, 54f), "", 44, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);

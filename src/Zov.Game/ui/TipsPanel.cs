@@ -86,7 +86,7 @@ public class TipsPanel : SingletonPanel<TipsPanel>
     internal static GameObject BuildTemplate()
     {
         var root = UiBuilder.Root(nameof(TipsPanel));
-        var board = UiBuilder.Node("Board", root.transform, new Vector2(0f, 360f), new Vector2(620f, 150f));
+        var board = UiBuilder.Node("Board", root.transform, new Vector2(0f, 470f), new Vector2(620f, 150f));
         var image = UiBuilder.Image(board, UiArt.Panel, new Color(1f, 1f, 1f, 0f));
         var text = UiBuilder.Label("Content", board, Vector2.Zero, new Vector2(580f, 130f), string.Empty, 30, new Color(1f, 1f, 1f, 0f));
         var panel = root.AddComponent<TipsPanel>();

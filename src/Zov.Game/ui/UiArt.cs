@@ -16,6 +16,7 @@ public static class UiArt
     public const string kCircle = "UI/Art/circle";
     public const string kBar = "UI/Art/bar_round";
     public const string kBarFill = "UI/Art/bar_fill";
+    public const string kGlow = "UI/Art/glow_round";
     public const string kGloss = "UI/Art/gloss_band";
     public const string kCurtain = "UI/Art/curtain_pattern";
     public const string kLogo = "UI/Art/logo_mark";
@@ -34,6 +35,8 @@ public static class UiArt
     public static Sprite Bar => Get(kBar, () => RoundedRect(48, 48, 22, 0f, true), 23);
 
     public static Sprite BarFill => Get(kBarFill, () => RoundedRect(512, 36, 18, 0.18f, true), 0);
+
+    public static Sprite Glow => Get(kGlow, () => RadialGlow(128), 0);
 
     public static Sprite Gloss => Get(kGloss, () => Gradient(8, 64), 0);
 
@@ -121,6 +124,23 @@ public static class UiArt
                 var d = RoundedDistance(x + 0.5f - half, y + 0.5f - half, inner, inner, Math.Min(24f, inner));
                 var t = Math.Clamp(1f - d / spread, 0f, 1f);
                 pixels[y * size + x] = White(t * t * (3f - 2f * t));
+            }
+        }
+
+        return new Texture2D(size, size, pixels);
+    }
+
+    /// <summary>A round glow, brightest in the middle.</summary>
+    private static Texture2D RadialGlow(int size)
+    {
+        var pixels = new Color32[size * size];
+        var half = size / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var t = Math.Clamp(1f - Len(x + 0.5f - half, y + 0.5f - half) / half, 0f, 1f);
+                pixels[y * size + x] = White(t * t);
             }
         }
 
