@@ -1,3 +1,5 @@
+using Zov.Engine;
+
 namespace Zov.Game;
 
 /// <summary>Keeps the scene-switch strategies by name and runs one on request.</summary>
@@ -81,6 +83,8 @@ public sealed class SceneSwitchManager : MonoSingleton<SceneSwitchManager>
             () =>
             {
                 mRunningStrategyName = null;
+                ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagPipeline,
+                    $"scene switch \"{sceneSwitchStrategyName}\" finished in {SceneManager.GetActiveScene().name}");
                 onFinished?.Invoke();
             },
             failure =>

@@ -1,0 +1,20 @@
+#!/usr/bin/env bash
+# Boots the game twice in a virtual display on a fresh data folder: the first launch must reach
+# restaurant 101's level, the second the main menu; each run must exit cleanly and leave a
+# screenshot (artifacts/boot-first.png, artifacts/boot-second.png).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+data="$(mktemp -d)"
+trap 'rm -rf "$data"' EXIT
+run() { # screenshot, expected log line
+  local out
+  out="$(FRAMES="${FRAMES:-150}" bash tools/window-check.sh "$PWD/artifacts/$1" --data-dir "$data")"
+  echo "$out" | tail -3
+  if ! grep -qF "$2" <<<"$out"; then
+    echo "boot check: expected \"$2\" in the output of the $1 run" >&2
+    exit 1
+  fi
+}
+run boot-first.png 'scene switch "game_scene" finished in GameScene101'
+run boot-second.png 'scene switch "main_menu" finished in MainMenuScene'
+echo "boot check: first launch reached the level, second launch the main menu"
