@@ -230,6 +230,7 @@ public sealed partial class GameStorage
         LoadBool(firstInifinityPowerMark, Keys.FirstInfinityPowerMark);
 
         mLoadedStoreGeneration = PlayerPrefs.Generation;
+        ShowStartupProblem();
     }
 
     static void LoadInt(StorageValue<int> cell, string key, int defaultValue) =>
