@@ -27,6 +27,24 @@ public partial class TutorialPanel : SingletonPanel<TutorialPanel>
     /// <summary>Starts (or queues) a tutorial; false: none plays in this build.</summary>
     public bool TryPlayTutorial(int tutorialId, Action? onBeforeStart = null) => false;
 
+    /// <summary>
+    /// A scripted customer's demands, arrival and patience; false (the customer rolls its own
+    /// demands) while no tutorial plays. The outputs start at 0, false and 1.
+    /// </summary>
+    public bool TryTriggerTutorialOnCustomerIn(int customerIndex, List<int> demandList, Customer.DemandThumbnailInfo[] demandThumbnailInfos,
+        out int tutorialId, out bool getReadyImmediately, out float patience)
+    {
+        tutorialId = 0;
+        getReadyImmediately = false;
+        patience = 1f;
+        return false;
+    }
+
+    /// <summary>A production slot yielded a burned dish.</summary>
+    public void PlayTutorialOnFirstFoodBurned(GameplayZovItem item)
+    {
+    }
+
     public bool GetCustomerGetReadyImmediately(int customerIndex) => false;
 
     public bool GetIsCustomerRageLeaveTriggerWaitCallEnd(int customerIndex) => false;

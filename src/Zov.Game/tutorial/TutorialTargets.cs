@@ -27,7 +27,8 @@ public class TutorialTargetComponent : MonoBehaviour
     public void Register()
     {
         if (string.IsNullOrEmpty(_id) || _isRegistered) return;
-        var registry = TargetManager.Available ? TargetManager.Instance : null;
+        // The registry is made on first use; it is none only once released (at quit).
+        var registry = TargetManager.Instance;
         if (registry == null)
         {
             TargetManager.HandleTargetsBeforeInit(this);
@@ -38,7 +39,13 @@ public class TutorialTargetComponent : MonoBehaviour
 
     public void Unregister()
     {
-        if (string.IsNullOrEmpty(_id) || !_isRegistered) return;
+        if (string.IsNullOrEmpty(_id)) return;
+        if (!_isRegistered)
+        {
+            // A target still waiting for the registry must not be taken over once it is gone.
+            TargetManager.ForgetWaiting(this);
+            return;
+        }
         var registry = TargetManager.Available ? TargetManager.Instance : null;
         _isRegistered = registry != null && !registry.TryUnregisterTarget(this);
     }
@@ -170,10 +177,18 @@ public class TargetManager : MonoSingleton<TargetManager>
         if (!string.IsNullOrEmpty(component.Id)) _waitingForRegisterTargets?.Remove(component.Id!);
     }
 
+    internal static void ForgetWaiting(TutorialTargetComponent component)
+    {
+        if (_waitingForRegisterTargets != null && !string.IsNullOrEmpty(component.Id)
+            && _waitingForRegisterTargets.TryGetValue(component.Id!, out var waiting) && waiting == component)
+            _waitingForRegisterTargets.Remove(component.Id!);
+    }
+
     public void HandleWaitingTargets()
     {
         if (_waitingForRegisterTargets == null) return;
-        foreach (var waiting in _waitingForRegisterTargets.Values) TryRegisterTarget(waiting);
+        foreach (var waiting in _waitingForRegisterTargets.Values)
+            if (waiting.IsAlive()) TryRegisterTarget(waiting);
         _waitingForRegisterTargets.Clear();
     }
 

@@ -93,3 +93,36 @@ public class ComicTutorialPanelTests : StageEngineTest
         Assert.False(panel.IsAlive());
     }
 }
+
+public class KitchenTutorialActionTests : StageEngineTest
+{
+    private static void RunNow(System.Collections.IEnumerator routine)
+    {
+        while (routine.MoveNext()) { }
+    }
+
+    [Fact]
+    public void ClickZovItemTapsOnlyAKitchenItemTarget()
+    {
+        var go = new GameObject("item", typeof(Zov.Engine.UI.RectTransform));
+        var item = go.AddComponent<GameplayZovItem>();
+        go.AddComponent<TutorialUIElementProvider>().SetData("4102", (Zov.Engine.UI.RectTransform)go.transform, null);
+        item.ManualTriggerClick();
+        var before = item.ClickHash;
+        RunNow(new ClickZovItem { _makeId = 4102 }.Execute());
+        Assert.Equal(before + 1, item.ClickHash);
+
+        RunNow(new ClickZovItem { _makeId = 9999 }.Execute());
+        Assert.Equal(before + 1, item.ClickHash);
+        Assert.Equal("_makeId=4102", new ClickZovItem { _makeId = 4102 }.LogInfo());
+    }
+
+    [Fact]
+    public void ActionsOutsideALevelDoNothing()
+    {
+        RunNow(new SetAllowOverCook { _allowOverCook = false }.Execute());
+        RunNow(new ToggleBuff { _buffType = BuffType.AutoDeliver }.Execute());
+        Assert.Equal("_allowOverCook = False", new SetAllowOverCook().LogInfo());
+        Assert.Equal("_buffType=Thermostat", new ToggleBuff { _buffType = BuffType.Thermostat }.LogInfo());
+    }
+}
