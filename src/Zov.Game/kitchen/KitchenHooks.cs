@@ -34,15 +34,12 @@ public static class KitchenHooks
     /// <summary>The application is in its level state.</summary>
     public static bool InLevelState => GameDirector.Existing?.GameState == EGameState.Game;
 
-    /// <summary>Whether a tutorial mark is set (the saved guide marks).</summary>
-    public static bool GuideIsMarked(int id) => GameStorage.Instance?.guideSaveIds.Value.Contains(id) ?? false;
+    /// <summary>Whether a tutorial mark is set.</summary>
+    public static bool GuideIsMarked(int id) => GameDirector.Instance!.GuideIsMarked(id);
 
-    /// <summary>The legacy guide's step gate; the legacy guide layer starts no guide in this game.</summary>
-    public static bool ProcessGuide(int markId, bool isFirstGuide, bool checkCurrentId, int currentId, bool markGuide)
-    {
-        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagGuide, string.Format("ProcessGuide {0} first:{1} mark:{2}", markId, isFirstGuide, markGuide));
-        return false;
-    }
+    /// <summary>The legacy guide's step gate.</summary>
+    public static bool ProcessGuide(int markId, bool isFirstGuide, bool checkCurrentId, int currentId, bool markGuide) =>
+        GameDirector.Instance!.ProcessGuide(markId, isFirstGuide, checkCurrentId, currentId, markGuide);
 
     /// <summary>Leaves the level for the main menu (the director's switch when there is one).</summary>
     public static Action? BackToMainMenuHandler { get; set; }
@@ -54,17 +51,23 @@ public static class KitchenHooks
             BackToMainMenuHandler();
             return;
         }
-        if (SceneManager.IsRegistered("MainMenuScene"))
-            SceneManager.LoadScene("MainMenuScene");
-        else if (SceneManager.GetActiveScene().name == KitchenScene.kDirectSceneName)
+        // A level opened directly has no switch strategies to go back with: it plays again.
+        if (SceneManager.GetActiveScene().name == KitchenScene.kDirectSceneName)
+        {
             SceneManager.LoadScene(KitchenScene.kDirectSceneName);
+            return;
+        }
+        GameDirector.Instance!.GameSceneBackMainMenu();
     }
 
     public static bool LegacyGuideRunning => GuideDirector.Instance.GuideIsRuning;
 
     public static int LegacyGuideCurrentId => GuideDirector.Instance.CurrentId;
 
-    public static bool TutorialRunning => false;
+    // The tutorial scheduler when start-up made it (the level never makes it itself).
+    private static TutorialPanel? Tutorial => TutorialPanel.Available ? TutorialPanel.Instance : null;
+
+    public static bool TutorialRunning => Tutorial?.IsRunning ?? false;
 
     internal static GameStateTopInfoPanel? OpenTopInfoPanel(GameMechanism mechanism) => GameStateTopInfoPanel.Open(mechanism);
 
@@ -83,7 +86,14 @@ public static class KitchenHooks
     }
 
     /// <summary>Opens the level comic; false when there is none to open (the intro follows at once).</summary>
-    internal static bool OpenComic(LevelDataTableData row, Action onClosed) => false;
+    internal static bool OpenComic(LevelDataTableData row, Action onClosed)
+    {
+        var panel = UiManager.Instance?.InstantiatePanel<ComicTutorialPanel>();
+        if (panel == null)
+            return false;
+        panel.OnPanelDestroy += (_, _) => onClosed();
+        return true;
+    }
 
     internal static bool PuddingBuyPanelOpen(GameStateTopInfoPanel? panel) => false;
 
@@ -126,23 +136,19 @@ public static class KitchenHooks
         return CustomerInHook != null && CustomerInHook(customer, customerIndex, out tutorialId, out getReadyImmediately, out patience);
     }
 
-    internal static bool GetCustomerGetReadyImmediately(int customerIndex) => false;
+    internal static bool GetCustomerGetReadyImmediately(int customerIndex) => Tutorial?.GetCustomerGetReadyImmediately(customerIndex) ?? false;
 
-    internal static bool GetIsCustomerRageLeaveTriggerWaitCallEnd(int customerIndex) => false;
+    internal static bool GetIsCustomerRageLeaveTriggerWaitCallEnd(int customerIndex) => Tutorial?.GetIsCustomerRageLeaveTriggerWaitCallEnd(customerIndex) ?? false;
 
-    internal static void TryPlayTutorial(int tutorialId)
-    {
-    }
+    internal static void TryPlayTutorial(int tutorialId) => Tutorial?.TryPlayTutorial(tutorialId);
 
-    internal static void PlayTutorialOnFirstReachUnhappyPatienceThreshold()
-    {
-    }
+    internal static void PlayTutorialOnFirstReachUnhappyPatienceThreshold() => Tutorial?.PlayTutorialOnFirstReachUnhappyPatienceThreshold();
 
     internal static void PlayTutorialOnFirstFoodBurned(GameplayZovItem item)
     {
     }
 
-    internal static bool PlayTutorialOnCustomerAllLeftAndNotReach3Stars() => false;
+    internal static bool PlayTutorialOnCustomerAllLeftAndNotReach3Stars() => Tutorial?.PlayTutorialOnCustomerAllLeftAndNotReach3Stars() ?? false;
 
     internal static void RaiseFoodDropped() => WaitCallEnd.Call?.Invoke(CallEndType.FoodDropped);
 

@@ -288,7 +288,7 @@ public static class KitchenPainter
             c.FillOutlined(Circle(70 + i * 90, 18, 7), Rgb(0xd9d9d9), kInk, 2);
         var stars = level;
         for (var i = 0; i < stars; i++)
-            c.Fill(Circle(290 - i * 14, 132, 4), Rgb(0xffd54a));
+            c.Fill(Circle(290 - i * 14, 94, 4), Rgb(0xffd54a));
         _ = slots;
         return c;
     }
@@ -304,7 +304,7 @@ public static class KitchenPainter
         for (var i = 0; i < 4; i++)
             c.Fill(Capsule(48 + i * 48, 20, 48 + i * 48, 32, 2), Rgb(0x3a4047));
         for (var i = 0; i < level; i++)
-            c.Fill(Circle(212 - i * 14, 132, 4), Rgb(0xffd54a));
+            c.Fill(Circle(212 - i * 14, 100, 4), Rgb(0xffd54a));
         return c;
     }
 

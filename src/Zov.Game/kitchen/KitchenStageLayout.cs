@@ -57,7 +57,10 @@ public static class KitchenStageLayout
         }
     }
 
-    /// <summary>Attaches the kitchen item and its slots, progress displays and looks to a package-built item.</summary>
+    /// <summary>
+    /// Completes a package-built item for the kitchen: its tap area from the record's collider
+    /// area, and the item with its slots when the builder did not attach one.
+    /// </summary>
     public static void Bind(StageKitchenItemParts parts)
     {
         ArgumentNullException.ThrowIfNull(parts);
@@ -65,7 +68,20 @@ public static class KitchenStageLayout
         var wasActive = root.activeSelf;
         // The item registers itself when it wakes: it must know its make id by then.
         root.SetActive(false);
-        var item = root.AddComponent<GameplayZovItem>();
+        if (root.GetComponent<GameplayZovItem>() == null)
+            AttachItem(parts);
+        var area = root.GetComponent<KitchenHitArea>() ?? root.AddComponent<KitchenHitArea>();
+        if (parts.data.colliderAreaSize.Length > 0)
+        {
+            area.size = parts.data.colliderAreaSize[0];
+            area.offset = parts.data.colliderAreaCenter.Length > 0 ? parts.data.colliderAreaCenter[0] : Vector2.Zero;
+        }
+        root.SetActive(wasActive);
+    }
+
+    private static void AttachItem(StageKitchenItemParts parts)
+    {
+        var item = parts.root.AddComponent<GameplayZovItem>();
         item.makeDataId = parts.data.id;
         var n = parts.slotDummyPoints.Length;
         item.slots = new GameplayZovItem?[n];
@@ -77,7 +93,7 @@ public static class KitchenStageLayout
             item.slotDummyPoints[i] = parts.slotDummyPoints[i];
             var hud = i < parts.progressHuds.Length ? parts.progressHuds[i] : null;
             if (hud != null)
-                item.slotProgressHuds[i] = hud.GetComponent<GameplayZovItemProgress>() ?? hud.AddComponent<GameplayZovItemProgress>();
+                item.slotProgressHuds[i] = hud.GetComponentInChildren<GameplayZovItemProgress>(true) ?? hud.AddComponent<GameplayZovItemProgress>();
         }
         item.processingConfigs = new GameplayZovItem.ProcessingConfig[parts.processingObjects.Length];
         for (var i = 0; i < item.processingConfigs.Length; i++)
@@ -91,12 +107,5 @@ public static class KitchenStageLayout
             };
         }
         item.needProcessConfig = item.processingConfigs.Length > 0;
-        var area = root.AddComponent<KitchenHitArea>();
-        if (parts.data.colliderAreaSize.Length > 0)
-        {
-            area.size = parts.data.colliderAreaSize[0];
-            area.offset = parts.data.colliderAreaCenter.Length > 0 ? parts.data.colliderAreaCenter[0] : Vector2.Zero;
-        }
-        root.SetActive(wasActive);
     }
 }
