@@ -30,7 +30,7 @@ public sealed class UiEntry : IGameEntry
 public sealed class PanelsDemo : MonoBehaviour
 {
     public const string kSceneName = "panels";
-    public static readonly string[] kStages = ["modal", "reward", "loading", "curtain", "news"];
+    public static readonly string[] kStages = ["modal", "reward", "loading", "curtain", "news", "logo"];
 
     private string? mStage;
 
@@ -216,6 +216,18 @@ public sealed class PanelsDemo : MonoBehaviour
                 }
 
                 yield return Wait(hold ? length : 2.2f);
+                break;
+            }
+
+            case "logo":
+            {
+                var logo = ui.InstantiatePanel<LOGOPanel>();
+                if (hold && logo != null)
+                {
+                    logo.delayTime = float.MaxValue;
+                }
+
+                yield return Wait(hold ? length : 4.2f);
                 break;
             }
 

@@ -26,7 +26,7 @@ public class PanelsDemoTests : UiTestBase
         new UiEntry().Register();
         SceneManager.LoadScene(PanelsDemo.kSceneName);
         var seen = new HashSet<string>();
-        for (var i = 0; i < 60 * 18; i++)
+        for (var i = 0; i < 60 * 24; i++)
         {
             Host.Step();
             foreach (var panel in EngineObject.FindObjectsOfType<PanelBase>())
@@ -38,7 +38,7 @@ public class PanelsDemoTests : UiTestBase
             }
         }
 
-        Assert.Superset(new HashSet<string> { "ModalPanel", "RewardPanel2", "LoadingPanel", "Ferry2Panel", "AnnouncementPanel", "TipsPanel", "ColorFieldPanel" }, seen);
+        Assert.Superset(new HashSet<string> { "ModalPanel", "RewardPanel2", "LoadingPanel", "Ferry2Panel", "AnnouncementPanel", "TipsPanel", "ColorFieldPanel", "LOGOPanel" }, seen);
         Assert.DoesNotContain(Errors, e => !e.Contains("SFX"));
     }
 }
