@@ -212,15 +212,10 @@ public class ZovPanelBase : PanelBase
 
     public virtual IEnumerator ShowMode1EnterUiAnimationCoroutine(Action? onFinished, bool triggerAnimationFinishedCallback)
     {
-        PushAnimationLock();
         var s = commonAnimSettings;
         var panel = AnimatedTransform!;
-        var curve = InCurve;
-        var ip = Interpolator.Create(kMode0EnterTime, EZovTimeType.P2MenuSetting);
-        while (ip.IsContinue)
+        return AnimationCoroutine(kMode0EnterTime, InCurve, true, (a, c) =>
         {
-            var a = curve.Evaluate(ip.T);
-            var c = Math.Clamp(a, 0f, 1f);
             SetBackdropAlpha(c * mCacheColliderBgAlpha);
             SetGroupAlpha(a);
             panel.position = Vector3.Lerp(Position(s.showP0, panel), Position(s.showP1, panel), c);
@@ -230,86 +225,69 @@ public class ZovPanelBase : PanelBase
                 s.bgSkewImage.OffsetLeftBottom = offset;
                 s.bgSkewImage.OffsetRightBottom = offset;
             }
-
-            yield return null;
-        }
-
-        yield return OnShowEnterUiAnimationLater();
-        PopAnimationLock();
-        if (triggerAnimationFinishedCallback)
-        {
-            OnShowUiAnimationFinished();
-        }
-
-        onFinished?.Invoke();
+        }, onFinished, triggerAnimationFinishedCallback);
     }
 
     public virtual IEnumerator ShowMode2EnterUiAnimationCoroutine(Action? onFinished, bool triggerAnimationFinishedCallback)
     {
-        PushAnimationLock();
         var panel = AnimatedTransform!;
-        var curve = InCurve;
-        var ip = Interpolator.Create(kMode1EnterTime, EZovTimeType.P2MenuSetting);
-        while (ip.IsContinue)
+        return AnimationCoroutine(kMode1EnterTime, InCurve, true, (a, c) =>
         {
-            var a = curve.Evaluate(ip.T);
-            var c = Math.Clamp(a, 0f, 1f);
             SetBackdropAlpha(c * mCacheColliderBgAlpha);
             SetGroupAlpha(a);
             var scale = Mathf.Lerp(0.6f, 1f, c);
             panel.localScale = new Vector3(scale, scale, scale);
-            yield return null;
-        }
-
-        yield return OnShowEnterUiAnimationLater();
-        PopAnimationLock();
-        if (triggerAnimationFinishedCallback)
-        {
-            OnShowUiAnimationFinished();
-        }
-
-        onFinished?.Invoke();
+        }, onFinished, triggerAnimationFinishedCallback);
     }
 
     public virtual IEnumerator FadeMode1ExitUiAnimationCoroutine(Action? onFinished)
     {
-        PushAnimationLock();
         var s = commonAnimSettings;
         var panel = AnimatedTransform!;
-        var curve = OutCurve;
-        var ip = Interpolator.Create(kMode0ExitTime, EZovTimeType.P2MenuSetting);
-        while (ip.IsContinue)
+        return AnimationCoroutine(kMode0ExitTime, OutCurve, false, (_, c) =>
         {
-            var c = Math.Clamp(curve.Evaluate(ip.T), 0f, 1f);
             SetBackdropAlpha(mCacheColliderBgAlpha * (1f - c));
             SetGroupAlpha(1f - c);
             panel.position = Vector3.Lerp(Position(s.showP1, panel), Position(s.fadeP0, panel), c);
-            yield return null;
-        }
-
-        yield return OnFadeExitUiAnimationLater();
-        PopAnimationLock();
-        onFinished?.Invoke();
+        }, onFinished, false);
     }
 
+    // The exit of the pop evaluates the fade-in curve, as the pop's enter does.
     public virtual IEnumerator FadeMode2ExitUiAnimationCoroutine(Action? onFinished)
     {
-        PushAnimationLock();
         var panel = AnimatedTransform!;
-        var curve = InCurve;
-        var ip = Interpolator.Create(kMode1ExitTime, EZovTimeType.P2MenuSetting);
-        while (ip.IsContinue)
+        return AnimationCoroutine(kMode1ExitTime, InCurve, false, (_, c) =>
         {
-            var c = Math.Clamp(curve.Evaluate(ip.T), 0f, 1f);
             SetBackdropAlpha(mCacheColliderBgAlpha * (1f - c));
             SetGroupAlpha(1f - c);
             var scale = Mathf.Lerp(1f, 0.9f, c);
             panel.localScale = new Vector3(scale, scale, scale);
+        }, onFinished, false);
+    }
+
+    /// <summary>
+    /// The frame every standard animation shares: input locked, the curve applied each frame on the
+    /// setting-menu clock (raw and clamped value), one frame more, unlocked, then the hooks.
+    /// </summary>
+    private IEnumerator AnimationCoroutine(float duration, AnimationCurve curve, bool enter, Action<float, float> apply,
+        Action? onFinished, bool triggerAnimationFinishedCallback)
+    {
+        PushAnimationLock();
+        var ip = Interpolator.Create(duration, EZovTimeType.P2MenuSetting);
+        while (ip.IsContinue)
+        {
+            var a = curve.Evaluate(ip.T);
+            apply(a, Math.Clamp(a, 0f, 1f));
             yield return null;
         }
 
-        yield return OnFadeExitUiAnimationLater();
+        yield return enter ? OnShowEnterUiAnimationLater() : OnFadeExitUiAnimationLater();
         PopAnimationLock();
+        if (enter && triggerAnimationFinishedCallback)
+        {
+            OnShowUiAnimationFinished();
+        }
+
         onFinished?.Invoke();
     }
 }
