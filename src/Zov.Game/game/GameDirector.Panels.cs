@@ -40,9 +40,24 @@ public partial class GameDirector
 
     private static void OpenAnnouncement() => UiManager.Instance?.InstantiatePanel<AnnouncementPanel>();
 
-    private static void PopupNoAdAvailable() =>
-        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagUi, i18N._("Tip") + ": " + i18N._("No ads available now, please try again later."));
+    /// <summary>The "Tip" dialog of a refused ad request; both buttons close it.</summary>
+    private static void PopupNoAdAvailable() => PopupNotice(i18N._("Tip"), i18N._("No ads available now, please try again later."));
 
-    private static void ShowSwitchError(SceneSwitcher.SwitchFailure failure) =>
+    private static void ShowSwitchError(SceneSwitcher.SwitchFailure failure)
+    {
         ZovLog.VerboseLog(ZovLog.kLogLevelError, ZovLog.kLogTagSystem, "Loading failed, back to the main menu: " + failure);
+        PopupNotice(i18N._("Tip"), i18N._("Loading failed. Back to the main menu."));
+    }
+
+    private static ModalPanel? PopupNotice(string title, string content)
+    {
+        var dialog = UiManager.Instance?.InstantiatePanel<ModalPanel>();
+        if (dialog == null)
+        {
+            ZovLog.VerboseLog(ZovLog.kLogLevelError, ZovLog.kLogTagUi, "no confirm dialog for: " + content);
+            return null;
+        }
+        dialog.Initialize(title, content).SetMode(2).SetCallbacks(() => dialog.Exit(), () => dialog.Exit());
+        return dialog;
+    }
 }

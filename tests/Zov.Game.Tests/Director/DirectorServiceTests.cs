@@ -56,6 +56,16 @@ public class DirectorServiceTests : DirectorTest
     }
 
     [Fact]
+    public void ARefusedRequestWithThePopupFlagOpensTheTipDialog()
+    {
+        Assert.False(Director.ShowAd(3, "MallPanel", _ => { }, true));
+        var dialog = EngineObject.FindObjectOfType<ModalPanel>();
+        Assert.NotNull(dialog);
+        Assert.Equal("Tip", dialog!.titleText!.text);
+        Assert.Equal("No ads available now, please try again later.", dialog.contentText!.text);
+    }
+
+    [Fact]
     public void WithNoNetworkShowAdRefuses()
     {
         mAds.IsRewardAdReady = true;
@@ -240,6 +250,7 @@ public class DirectorServiceTests : DirectorTest
         Assert.Equal(GameDirector.kMainMenuSceneName, SceneManager.GetActiveScene().name);
         Assert.Equal(EGameState.MainMenu, Director.GameState);
         Assert.Contains(Logs, l => l.Message.Contains("InitGameSceneSettingTask", StringComparison.Ordinal));
+        Assert.Equal("Loading failed. Back to the main menu.", EngineObject.FindObjectOfType<ModalPanel>()?.contentText?.text);
     }
 
     [Fact]

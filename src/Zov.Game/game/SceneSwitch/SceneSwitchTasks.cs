@@ -334,6 +334,6 @@ internal static class Md5Check
             yield break;
         yield return resources.CheckGlobalDataZipMd5(result);
         if (!result.result)
-            ZovLog.VerboseLog(ZovLog.kLogLevelError, ZovLog.kLogTagPipeline, "global content check failed");
+            Utilities.PopupMd5CheckFailUiPanel();
     }
 }
