@@ -186,10 +186,7 @@ public static partial class Utilities
         string name = GetCleanStrWithoutLocalizationFormat(RequireRow<WorldMapTableData>(map, nameof(WorldMapTable)).name);
         return level != 0 ? string.Format(CultureInfo.InvariantCulture, "{0}_{1}", name, level % 100) : name;
     }
-}
 
-public static partial class Utilities
-{
     // The level controller's renovation bonus; 0 outside a level.
     static int CurrentRenovationExtraTips() => GameMechanism.Available ? GameMechanism.Instance!.RenovationExtraTips : 0;
 

@@ -327,6 +327,26 @@ public sealed class GameBusinessDirectorTests : SaveFixture
     }
 
     [Fact]
+    public void ADayWithFewerTaskTypesEmptiesTheSlotsItCannotFill()
+    {
+        Economy.CheckDailyQuestReset();
+        Assert.All(DailyQuestManager.Instance.todayDailyQuests, Assert.NotNull);
+        var old = (ExcelDailyQuest)DailyQuestManager.Instance.todayDailyQuests[4]!;
+
+        // The day's table offers only three task types.
+        DailyQuestManager.Instance.dailyQuests.RemoveAll(q => q.GetTaskType() > 6);
+        Clock = Clock.AddDays(1);
+        Economy.CheckDailyQuestReset();
+
+        var slots = DailyQuestManager.Instance.todayDailyQuests;
+        Assert.Equal(new[] { 1, 3, 6 }, slots.Take(3).Select(q => q!.GetTaskType()));
+        Assert.Null(slots[3]);
+        Assert.Null(slots[4]);
+        MessageManager.Instance.Dispatch(MessageConstant.kOvercook);
+        Assert.Equal(0, old.StatSet!.StatCurrentValue);
+    }
+
+    [Fact]
     public void ADailyResetReleasesTheQuestsItReplaces()
     {
         Economy.CheckDailyQuestReset();
