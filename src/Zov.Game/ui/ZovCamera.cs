@@ -21,6 +21,21 @@ public class ZovCamera : MonoSingleton<ZovCamera>
 
     public int FullscreenCounter => mFullscreenCounter;
 
+    /// <summary>A camera object that carries only this component still gets its camera and its blur.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        if (target == null)
+        {
+            target = GetComponent<Camera>();
+        }
+
+        if (fullscreenBlur == null && target != null)
+        {
+            fullscreenBlur = GetComponent<FullscreenBlur>() ?? gameObject.AddComponent<FullscreenBlur>();
+        }
+    }
+
     public void ShowFullscreenBlur()
     {
         if (mFullscreenCounter == 0)

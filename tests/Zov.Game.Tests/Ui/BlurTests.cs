@@ -25,6 +25,18 @@ public class BlurTests : UiTestBase
     public void TheCameraAssignsItselfWhenItWakes() => Assert.Same(mCamera, ZovCamera.Instance);
 
     [Fact]
+    public void ACameraManagerAddedAloneFindsItsCameraAndGetsABlur()
+    {
+        EngineObject.DestroyImmediate(mCamera.gameObject);
+        var go = new GameObject("Scene Camera");
+        var camera = go.AddComponent<Camera>();
+        var manager = go.AddComponent<ZovCamera>();
+        Assert.Same(camera, manager.target);
+        Assert.Same(go.GetComponent<FullscreenBlur>(), manager.fullscreenBlur);
+        Assert.Contains(manager.fullscreenBlur!, camera.imageEffects);
+    }
+
+    [Fact]
     public void NestedScreensShareOneBlurThatFadesOutWithTheLast()
     {
         FreezeGameClocks();
