@@ -133,7 +133,9 @@ public static class KitchenHooks
         tutorialId = 0;
         getReadyImmediately = false;
         patience = 1f;
-        return CustomerInHook != null && CustomerInHook(customer, customerIndex, out tutorialId, out getReadyImmediately, out patience);
+        if (CustomerInHook != null)
+            return CustomerInHook(customer, customerIndex, out tutorialId, out getReadyImmediately, out patience);
+        return Tutorial?.TryTriggerTutorialOnCustomerIn(customerIndex, demandList, icons, out tutorialId, out getReadyImmediately, out patience) ?? false;
     }
 
     internal static bool GetCustomerGetReadyImmediately(int customerIndex) => Tutorial?.GetCustomerGetReadyImmediately(customerIndex) ?? false;
@@ -144,9 +146,7 @@ public static class KitchenHooks
 
     internal static void PlayTutorialOnFirstReachUnhappyPatienceThreshold() => Tutorial?.PlayTutorialOnFirstReachUnhappyPatienceThreshold();
 
-    internal static void PlayTutorialOnFirstFoodBurned(GameplayZovItem item)
-    {
-    }
+    internal static void PlayTutorialOnFirstFoodBurned(GameplayZovItem item) => Tutorial?.PlayTutorialOnFirstFoodBurned(item);
 
     internal static bool PlayTutorialOnCustomerAllLeftAndNotReach3Stars() => Tutorial?.PlayTutorialOnCustomerAllLeftAndNotReach3Stars() ?? false;
 
