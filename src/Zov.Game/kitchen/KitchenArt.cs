@@ -175,26 +175,29 @@ public static partial class KitchenArt
         return hud;
     }
 
+    /// <summary>
+    /// The running look of a machine slot: what cooks there (the item in the slot is hidden while
+    /// the machine runs) over the machine's flames or bubbles.
+    /// </summary>
     internal static GameObject? CreateRunningFx(Transform parent, int makeId, Vector2 position)
     {
-        var path = makeId switch
+        var (fx, fxOffset, food) = makeId switch
         {
-            4002 => "Art/Fx/grill_flame",
-            4003 => "Art/Fx/fryer_bubbles",
-            1004 => "Art/Fx/soda_pour",
-            _ => null,
+            4002 => ("Art/Fx/grill_flame", new Vector2(0, -0.22f), "Art/Kitchen/raw_patty"),
+            4003 => ("Art/Fx/fryer_bubbles", new Vector2(0, -0.05f), "Art/Kitchen/raw_fries"),
+            1004 => ("Art/Fx/soda_pour", new Vector2(0, 0.35f), (string?)null),
+            _ => (null, Vector2.Zero, null),
         };
-        if (path == null)
+        if (fx == null)
             return null;
-        var offset = makeId switch
-        {
-            4002 => new Vector2(0, -0.22f),
-            4003 => new Vector2(0, -0.05f),
-            _ => new Vector2(0, 0.35f),
-        };
-        var r = AddSprite(parent, "running", path, position + offset, makeId == 4002 ? kSortMachine + 1 : kSortItem + 1);
-        r.gameObject.AddComponent<KitchenFlicker>();
-        return r.gameObject;
+        var root = new GameObject("running");
+        root.transform.SetParent(parent, false);
+        root.transform.localPosition = new Vector3(position, 0);
+        var flame = AddSprite(root.transform, "fx", fx, fxOffset, makeId == 4002 ? kSortMachine + 1 : kSortItem + 1);
+        flame.gameObject.AddComponent<KitchenFlicker>();
+        if (food != null)
+            AddSprite(root.transform, "food", food, Vector2.Zero, kSortItem);
+        return root;
     }
 
     // ---- customers ----
