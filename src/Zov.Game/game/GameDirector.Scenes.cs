@@ -91,6 +91,21 @@ public partial class GameDirector
         });
     }
 
+    /// <summary>The transit scene with the logo screen, then the main menu.</summary>
+    public void ToLogoState()
+    {
+        var op = SceneManager.LoadSceneAsync(kMiddleSceneName, LoadSceneMode.Single);
+        op.completed += _ =>
+        {
+            Utilities.CreateDefaultCamera(-33);
+            var logo = UiManager.Instance?.InstantiatePanel<LOGOPanel>();
+            if (logo != null)
+                logo.OnPanelDestroy += (_, _) => ToMainMenuState();
+            else
+                ToMainMenuState();
+        };
+    }
+
     /// <summary>The soft restart of the settings screen.</summary>
     public void GameRestart(bool deleteArchive, bool enterOpening)
     {

@@ -76,6 +76,7 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
                 bus.Unsubscribe(message, handler);
         }
         mSubscriptions.Clear();
+        UnsubscribeStorage();
         mInitialized = false;
     }
 
@@ -99,8 +100,10 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
         SubscribeStorage();
     }
 
-    /// <summary>Hooks the saved currencies' change events (when the save data is wired in).</summary>
+    /// <summary>Hooks the saved currencies' change events.</summary>
     partial void SubscribeStorage();
+
+    partial void UnsubscribeStorage();
 
     private void Subscribe(string message, Action<string, object?[]?> handler)
     {
@@ -125,9 +128,17 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
     {
     }
 
-    private void OnGameStartMessage(string message, object?[]? args) => LogLevel("level_start", "play");
+    private void OnGameStartMessage(string message, object?[]? args)
+    {
+        CountLevelPlay();
+        LogLevel("level_start", "play");
+    }
 
-    private void OnGameRestartMessage(string message, object?[]? args) => LogLevel("level_start", "replay");
+    private void OnGameRestartMessage(string message, object?[]? args)
+    {
+        LogLevel("level_start", "replay");
+        CountLevelPlay();
+    }
 
     private void OnGameFinishMessage(string message, object?[]? args) =>
         LogLevel("level_end", args is { Length: > 0 } ? Convert.ToString(args[0], System.Globalization.CultureInfo.InvariantCulture) ?? "" : "");

@@ -152,3 +152,42 @@ public class DirectorKitchenTests : DirectorTest
         Assert.Same(LoadingPanel.Instance, SceneSwitchManager.Instance!.SceneSwitchProgressUi);
     }
 }
+
+public class DirectorRestartTests : DirectorTest
+{
+    [Theory]
+    [InlineData(true, true, "GameScene101", 0)]
+    [InlineData(false, false, "MainMenuScene", 5)]
+    public void TheSoftRestartEndsInTheOpeningLevelOrTheMainMenu(bool deleteArchive, bool enterOpening, string scene, int gold)
+    {
+        BootAndSettle();
+        GameStorage.Instance!.goldCoin.Value = 5;
+        GameStorage.Instance!.goldCoin.ManualMarkDirty();
+        GameStorage.Instance!.Save();
+        var reboots = 0;
+        MessageManager.Instance!.Subscribe(MessageConstant.kGameSystemReboot, _ => reboots++);
+
+        Director.GameRestart(deleteArchive, enterOpening);
+        Host.Step(3);
+        Assert.True(SceneSwitchManager.Instance!.IsSwitching);
+        RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && SceneManager.GetActiveScene().name == scene
+            && Director.GameState == (enterOpening ? EGameState.Game : EGameState.MainMenu));
+
+        Assert.Equal(1, reboots);
+        Assert.Equal(gold, GameStorage.Instance!.goldCoin.Value);
+        Assert.True(Director.GuideIsMarked(GameDirector.kFirstLaunchGuideId));
+    }
+
+    [Fact]
+    public void TheSdkCountsLevelStartsAndStopsListeningWhenReleased()
+    {
+        BootAndSettle();
+        int before = GameStorage.Instance!.playLevelTime.Value;
+        MessageManager.Instance!.Dispatch(MessageConstant.kGameStart, [101]);
+        MessageManager.Instance!.Dispatch(MessageConstant.kGameRestart);
+        Assert.Equal(before + 2, GameStorage.Instance!.playLevelTime.Value);
+        MavoSDKManager.Release();
+        MessageManager.Instance!.Dispatch(MessageConstant.kGameStart, [101]);
+        Assert.Equal(before + 2, GameStorage.Instance!.playLevelTime.Value);
+    }
+}
