@@ -49,6 +49,7 @@ public static class KitchenScene
         SceneManager.RegisterScene(kDynamicSceneName, BuildDynamicScene);
         SceneManager.RegisterScene(kDirectSceneName, BuildDirectScene);
         KitchenTemplates.RegisterAll();
+        KitchenDisplay.Register();
         sRegistered = true;
     }
 
