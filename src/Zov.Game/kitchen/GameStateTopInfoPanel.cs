@@ -7,7 +7,7 @@ namespace Zov.Game;
 /// The in-level top bar: countdown ring, revenue bar with three star marks and a counting score,
 /// customers still to come. Keeps the values the bar shows; <see cref="KitchenHud"/> draws them.
 /// </summary>
-public sealed class GameStateTopInfoPanel : MonoBehaviour
+public sealed partial class GameStateTopInfoPanel : MonoBehaviour
 {
     public GameObject? countdownPsGo;
     public Transform? gotTipsFxDummyPoint;
@@ -61,11 +61,13 @@ public sealed class GameStateTopInfoPanel : MonoBehaviour
         var level = LevelDataTable.Get(GameDirector.Instance!.CurrentLevelDataId);
         panel.mScoreProgressBarMaxValue = level?.star3Goal ?? 0;
         KitchenHud.Attach(panel);
+        panel.BuildControls();
         return panel;
     }
 
     public void Refresh()
     {
+        RefreshControls();
         RefreshStars();
         if (CustomersController.Available)
             RefreshCustomerCount();
@@ -81,6 +83,7 @@ public sealed class GameStateTopInfoPanel : MonoBehaviour
         mBoundController = CustomersController.Instance;
         if (mBoundController != null)
             mBoundController.displayCustomerCount.OnChanged += OnCustomerCountChanged;
+        BindPausePanel();
     }
 
     private void OnGoldChanged(int oldValue, int newValue) => RefreshStars();
@@ -98,6 +101,7 @@ public sealed class GameStateTopInfoPanel : MonoBehaviour
         }
         if (mBoundController != null)
             mBoundController.displayCustomerCount.OnChanged -= OnCustomerCountChanged;
+        ReleaseControls();
     }
 
     public void RefreshBuffIndicatorItems()
@@ -114,6 +118,7 @@ public sealed class GameStateTopInfoPanel : MonoBehaviour
             mBuffIndicators.Add(1002);
         if (mech.IsMagicPanInvUse)
             mBuffIndicators.Add(1003);
+        RebuildBuffIcons();
     }
 
     public void RefreshStars()
@@ -137,9 +142,7 @@ public sealed class GameStateTopInfoPanel : MonoBehaviour
             CustomerCountText = controller.displayCustomerCount.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public void RefreshPuddingCell()
-    {
-    }
+    public void RefreshPuddingCell() => RefreshControls();
 
     public void SetCountdownFxActive(bool active) => countdownPsGo?.SetActive(active);
 
@@ -153,6 +156,7 @@ public sealed class GameStateTopInfoPanel : MonoBehaviour
     public void Fade()
     {
         SetCountdownFxActive(false);
+        puddingInvWidget?.ToggleDisable(true, false);
         if (mFadeRoutine != null)
             StopCoroutine(mFadeRoutine);
         mFadeRoutine = StartCoroutine(FadeTo(false));

@@ -95,7 +95,7 @@ public static class KitchenHooks
         return true;
     }
 
-    internal static bool PuddingBuyPanelOpen(GameStateTopInfoPanel? panel) => false;
+    internal static bool PuddingBuyPanelOpen(GameStateTopInfoPanel? panel) => panel.IsAlive() && panel!.PuddingBuyPanelOpen;
 
     /// <summary>Lays a downloaded restaurant's level out from its stage data.</summary>
     internal static void LayoutFromStageData(GameMechanism mechanism) => KitchenStageLayout.Apply(mechanism);
