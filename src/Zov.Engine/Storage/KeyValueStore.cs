@@ -397,8 +397,13 @@ public sealed class KeyValueStore : IDisposable
         {
             if (mPendingDeleteAll)
                 Check(raw.sqlite3_exec(db, "DELETE FROM kv;"), db);
-            foreach (var (key, change) in mPending)
+            // Keys in order: neighbouring rows share b-tree pages, which a save of thousands of keys feels.
+            var keys = new string[mPending.Count];
+            mPending.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (string key in keys)
             {
+                var change = mPending[key];
                 if (change is not Entry e)
                 {
                     if (delete == null)
