@@ -254,6 +254,19 @@ public class DirectorServiceTests : DirectorTest
     }
 
     [Fact]
+    public void ATapOnAMenuLevelButtonEntersThatLevel()
+    {
+        Director.ToMainMenuState();
+        Host.RunUntil(() => !SceneSwitchManager.Instance!.IsSwitching && SceneManager.GetActiveScene().name == GameDirector.kMainMenuSceneName, 10f);
+        foreach (var panel in EngineObject.FindObjectsOfType<AnnouncementPanel>())
+            EngineObject.DestroyImmediate(panel.gameObject);
+        Host.Tap(new System.Numerics.Vector2(360, 640 + 250));
+        Host.RunUntil(() => SceneManager.GetActiveScene().name == "GameScene101" && !SceneSwitchManager.Instance!.IsSwitching, 10f);
+        Assert.Equal((101, 102), (Director.CurrentWorldMapId, Director.CurrentLevelDataId));
+        Assert.Equal(EGameState.Game, Director.GameState);
+    }
+
+    [Fact]
     public void TheMainMenuWaysIntoALevelAndBack()
     {
         Director.ToMainMenuState();

@@ -213,8 +213,8 @@ public sealed class LevelLoadTask : AbstractSceneSwitchTask
     }
 }
 
-/// <summary>One frame for the main menu to settle.</summary>
-public sealed class InitMainMenuSceneTask : AbstractSceneSwitchTask
+/// <summary>A step that reports 0, waits one frame and reports 1.</summary>
+public abstract class OneFrameSceneSwitchTask : AbstractSceneSwitchTask
 {
     public override IEnumerator Setup(SceneSwitchContext context, IProgress<SceneSwitchProgressInfo> progress)
     {
@@ -222,6 +222,11 @@ public sealed class InitMainMenuSceneTask : AbstractSceneSwitchTask
         yield return null;
         SceneSwitchTaskUtil.Finished(progress, null);
     }
+}
+
+/// <summary>One frame for the main menu to settle.</summary>
+public sealed class InitMainMenuSceneTask : OneFrameSceneSwitchTask
+{
 }
 
 /// <summary>One frame; the connectivity check itself happens elsewhere.</summary>
@@ -234,14 +239,8 @@ public sealed class NetworkConnectableCheckTask : AbstractSceneSwitchTask
 }
 
 /// <summary>The step of the restart strategy; one frame.</summary>
-public sealed class GameRestartProcessTask : AbstractSceneSwitchTask
+public sealed class GameRestartProcessTask : OneFrameSceneSwitchTask
 {
-    public override IEnumerator Setup(SceneSwitchContext context, IProgress<SceneSwitchProgressInfo> progress)
-    {
-        SceneSwitchTaskUtil.Report(progress, 0f, null);
-        yield return null;
-        SceneSwitchTaskUtil.Finished(progress, null);
-    }
 }
 
 /// <summary>Loads scenes additively, one after another.</summary>
@@ -290,25 +289,13 @@ public sealed class PreparePoolCacheTask : AbstractSceneSwitchTask
 }
 
 /// <summary>Report 0, one frame, report 1.</summary>
-public sealed class GameSceneInitTask : AbstractSceneSwitchTask
+public sealed class GameSceneInitTask : OneFrameSceneSwitchTask
 {
-    public override IEnumerator Setup(SceneSwitchContext context, IProgress<SceneSwitchProgressInfo> progress)
-    {
-        SceneSwitchTaskUtil.Report(progress, 0f, null);
-        yield return null;
-        SceneSwitchTaskUtil.Finished(progress, null);
-    }
 }
 
 /// <summary>Report 0, one frame, report 1.</summary>
-public sealed class LeaveGameSceneTask : AbstractSceneSwitchTask
+public sealed class LeaveGameSceneTask : OneFrameSceneSwitchTask
 {
-    public override IEnumerator Setup(SceneSwitchContext context, IProgress<SceneSwitchProgressInfo> progress)
-    {
-        SceneSwitchTaskUtil.Report(progress, 0f, null);
-        yield return null;
-        SceneSwitchTaskUtil.Finished(progress, null);
-    }
 }
 
 /// <summary>Lets the game clock run again for a furniture scene.</summary>
