@@ -142,33 +142,21 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
 
     // ---- lookups
 
-    public Sprite? GetSprite(int worldMapId, string key)
-    {
-        switch (LoadMode)
-        {
-            case ELoadMode.HotReload:
-                foreach (var sprite in StageDeserializeObj.spriteList)
-                    if (sprite.name == key) return sprite;
-                return null;
-            case ELoadMode.Resources:
-                var packaged = Resources.Load<Sprite>(key);
-                if (packaged == null) ContentLog.Error("Resource Path is Null: " + key);
-                return packaged;
-            default:
-                return null;
-        }
-    }
+    public Sprite? GetSprite(int worldMapId, string key) => Lookup(StageDeserializeObj.spriteList, key);
 
-    public Texture2D? GetTexture(string key)
+    public Texture2D? GetTexture(string key) => Lookup(StageDeserializeObj.largeTextureList, key);
+
+    /// <summary>By name from the stage package's list, or from the packaged resources, by load mode.</summary>
+    private T? Lookup<T>(List<T> loaded, string key) where T : EngineObject
     {
         switch (LoadMode)
         {
             case ELoadMode.HotReload:
-                foreach (var texture in StageDeserializeObj.largeTextureList)
-                    if (texture.name == key) return texture;
+                foreach (var item in loaded)
+                    if (item.name == key) return item;
                 return null;
             case ELoadMode.Resources:
-                var packaged = Resources.Load<Texture2D>(key);
+                var packaged = Resources.Load<T>(key);
                 if (packaged == null) ContentLog.Error("Resource Path is Null: " + key);
                 return packaged;
             default:
