@@ -329,12 +329,8 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         {
             if (image.isSprite)
             {
-                var atlas = set.atlasOrder.FirstOrDefault(t => t.name == image.textureName);
-                if (atlas == null) continue;
-                var sprite = CutSprite(atlas, image);
-                if (sprite == null) continue;
-                mStageLoadedContentList.Add(new LoadedContent(null, sprite));
-                set.spriteList.Add(sprite);
+                var sprite = CutSprite(set.atlasOrder, image, mStageLoadedContentList);
+                if (sprite != null) set.spriteList.Add(sprite);
             }
             else
             {
@@ -402,12 +398,8 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         foreach (var image in set.mainMenuSeriData.mainMenuImageSeriDataList)
         {
             if (image == null) continue;
-            var atlas = atlases.FirstOrDefault(t => t.name == image.textureName);
-            if (atlas == null) continue;
-            var sprite = CutSprite(atlas, new ImageSeriData { key = image.key, rect = image.rect, pixelsPerUnit = image.pixelsPerUnit, textureName = image.textureName });
-            if (sprite == null) continue;
-            mGlobalLoadedContentList.Add(new LoadedContent(null, sprite));
-            sprites.Add(sprite);
+            var sprite = CutSprite(atlases, new ImageSeriData { key = image.key, rect = image.rect, pixelsPerUnit = image.pixelsPerUnit, textureName = image.textureName }, mGlobalLoadedContentList);
+            if (sprite != null) sprites.Add(sprite);
         }
         set.mainMenuSprites = sprites.ToArray();
         for (var i = 0; i < set.mainMenuRawImages.Length; i++)
@@ -433,6 +425,19 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
             if (set.Add(read.tex2d)) order.Add(read.tex2d);
             contents.Add(new LoadedContent(read.downloadHandler, read.tex2d));
         }
+    }
+
+    /// <summary>
+    /// The record's sprite cut from the atlas it names, kept in <paramref name="contents"/>; none when
+    /// no atlas has that name or the rectangle leaves it.
+    /// </summary>
+    private static Sprite? CutSprite(List<Texture2D> atlases, ImageSeriData image, List<LoadedContent> contents)
+    {
+        var atlas = atlases.FirstOrDefault(t => t.name == image.textureName);
+        if (atlas == null) return null;
+        var sprite = CutSprite(atlas, image);
+        if (sprite != null) contents.Add(new LoadedContent(null, sprite));
+        return sprite;
     }
 
     /// <summary>A sprite cut from an atlas at the record's rectangle, pivoted at its centre; none when the rectangle leaves the atlas.</summary>
