@@ -336,12 +336,11 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
             {
                 var file = rawFiles.FirstOrDefault(f => Path.GetFileName(f) == image.textureName);
                 if (file == null) continue;
-                var read = new Utilities.WebRequestTextureResult();
-                yield return Utilities.WebRequestTexture(file, read, true, kImageReadTimeOut);
-                if (read.isError || read.tex2d == null) continue;
-                read.tex2d.name = image.key;
-                set.largeTextureList.Add(read.tex2d);
-                mStageLoadedContentList.Add(new LoadedContent(read.downloadHandler, read.tex2d));
+                yield return ReadTexture(file, mStageLoadedContentList, texture =>
+                {
+                    texture.name = image.key;
+                    set.largeTextureList.Add(texture);
+                });
             }
         }
 
@@ -404,11 +403,8 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         set.mainMenuSprites = sprites.ToArray();
         for (var i = 0; i < set.mainMenuRawImages.Length; i++)
         {
-            var read = new Utilities.WebRequestTextureResult();
-            yield return Utilities.WebRequestTexture(Path.Combine(folder, "raw_image", $"tex{i + 1}.png"), read, true, kImageReadTimeOut);
-            if (read.isError || read.tex2d == null) continue;
-            set.mainMenuRawImages[i] = read.tex2d;
-            mGlobalLoadedContentList.Add(new LoadedContent(read.downloadHandler, read.tex2d));
+            var slot = i;
+            yield return ReadTexture(Path.Combine(folder, "raw_image", $"tex{i + 1}.png"), mGlobalLoadedContentList, texture => set.mainMenuRawImages[slot] = texture);
         }
         asyncResult.Succeed();
     }
@@ -418,13 +414,22 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     {
         foreach (var file in files)
         {
-            var read = new Utilities.WebRequestTextureResult();
-            yield return Utilities.WebRequestTexture(file, read, true, kImageReadTimeOut);
-            if (read.isError || read.tex2d == null) continue;
-            read.tex2d.name = Path.GetFileNameWithoutExtension(file);
-            if (set.Add(read.tex2d)) order.Add(read.tex2d);
-            contents.Add(new LoadedContent(read.downloadHandler, read.tex2d));
+            yield return ReadTexture(file, contents, texture =>
+            {
+                texture.name = Path.GetFileNameWithoutExtension(file);
+                if (set.Add(texture)) order.Add(texture);
+            });
         }
+    }
+
+    /// <summary>Reads an image file into a texture kept in <paramref name="contents"/>; an unreadable one is skipped.</summary>
+    private static IEnumerator ReadTexture(string file, List<LoadedContent> contents, Action<Texture2D> onRead)
+    {
+        var read = new Utilities.WebRequestTextureResult();
+        yield return Utilities.WebRequestTexture(file, read, true, kImageReadTimeOut);
+        if (read.isError || read.tex2d == null) yield break;
+        onRead(read.tex2d);
+        contents.Add(new LoadedContent(read.downloadHandler, read.tex2d));
     }
 
     /// <summary>
