@@ -180,27 +180,19 @@ public class CanvasGroup : UIBehaviour
     }
 
     /// <summary>Whether every enabled group from <paramref name="t"/> up allows interaction.</summary>
-    public static bool AllowsInteraction(Transform? t)
-    {
-        for (; t != null; t = t.parent)
-        {
-            if (t is RectTransform rt && rt.uiGroup is { } g && g.isActiveAndEnabled)
-            {
-                if (!g.interactable) return false;
-                if (g.ignoreParentGroups) return true;
-            }
-        }
-        return true;
-    }
+    public static bool AllowsInteraction(Transform? t) => AllGroupsAllow(t, static g => g.interactable);
 
     /// <summary>Whether every enabled group from <paramref name="t"/> up lets raycasts hit.</summary>
-    public static bool AllowsRaycasts(Transform? t)
+    public static bool AllowsRaycasts(Transform? t) => AllGroupsAllow(t, static g => g.blocksRaycasts);
+
+    // Walks up to the first group that ignores its parents.
+    static bool AllGroupsAllow(Transform? t, Func<CanvasGroup, bool> allows)
     {
         for (; t != null; t = t.parent)
         {
             if (t is RectTransform rt && rt.uiGroup is { } g && g.isActiveAndEnabled)
             {
-                if (!g.blocksRaycasts) return false;
+                if (!allows(g)) return false;
                 if (g.ignoreParentGroups) return true;
             }
         }
