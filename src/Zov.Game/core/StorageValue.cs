@@ -84,28 +84,8 @@ public class StorageValue<T> : IEquatable<StorageValue<T>>, IDisposable
 
     public virtual void Dispose() => OnChanged = null;
 
-    // Each subscriber runs on its own: one that fails is logged and never stops the writer
-    // or the subscribers after it.
-    private void Raise(T old, T value, object? arg)
-    {
-        var handlers = OnChanged;
-        if (handlers == null)
-        {
-            return;
-        }
-
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<T, T, object?>)d)(old, value, arg);
-            }
-            catch (Exception e)
-            {
-                EngineBridge.LogError(e.ToString());
-            }
-        }
-    }
+    private void Raise(T old, T value, object? arg) =>
+        Subscribers.RaiseEach(OnChanged, (old, value, arg), static (h, a) => h(a.old, a.value, a.arg));
 }
 
 /// <summary>A value with a change event (old, new) that is not saved.</summary>
@@ -149,9 +129,19 @@ public class ObservableValue<T> : IEquatable<ObservableValue<T>>, IDisposable
 
     public virtual void Dispose() => OnChanged = null;
 
-    private void Raise(T old, T value)
+    private void Raise(T old, T value) =>
+        Subscribers.RaiseEach(OnChanged, (old, value), static (h, a) => h(a.old, a.value));
+}
+
+internal static class Subscribers
+{
+    /// <summary>
+    /// Calls each subscriber on its own: one that fails is logged and never stops the writer or
+    /// the subscribers after it.
+    /// </summary>
+    public static void RaiseEach<TDelegate, TArgs>(TDelegate? handlers, TArgs args, Action<TDelegate, TArgs> call)
+        where TDelegate : Delegate
     {
-        var handlers = OnChanged;
         if (handlers == null)
         {
             return;
@@ -161,7 +151,7 @@ public class ObservableValue<T> : IEquatable<ObservableValue<T>>, IDisposable
         {
             try
             {
-                ((Action<T, T>)d)(old, value);
+                call((TDelegate)d, args);
             }
             catch (Exception e)
             {
