@@ -37,6 +37,9 @@ public class WindowRunTests(ITestOutputHelper output)
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 800x1400x24", "dotnet", ProgramPath()!, "--frames", "30", "--screenshot", shot })
             psi.ArgumentList.Add(a);
+        // The run's save goes to a temporary folder, not the player's data folder.
+        var data = Path.Combine(Path.GetTempPath(), $"zov-window-data-{Guid.NewGuid():N}");
+        psi.Environment[StoragePaths.EnvironmentVariable] = data;
         try
         {
             using var p = Process.Start(psi)!;
@@ -55,6 +58,7 @@ public class WindowRunTests(ITestOutputHelper output)
         finally
         {
             File.Delete(shot);
+            if (Directory.Exists(data)) Directory.Delete(data, true);
         }
     }
 }
