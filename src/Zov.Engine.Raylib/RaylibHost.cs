@@ -37,9 +37,11 @@ public static class RaylibHost
             return 1;
         }
         int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
-        int mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
-        float scale = mh > 0 ? Math.Min(1f, (mh - 80) / (float)dh) : 0.5f;
-        Raylib_cs.Raylib.SetWindowSize((int)(dw * scale), (int)(dh * scale));
+        var origin = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+        var place = FitWindow(Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor), dw, dh);
+        Raylib_cs.Raylib.SetWindowSize(place.width, place.height);
+        // The window opened centred at half size; growing it keeps that corner, so centre it again.
+        if (place.x >= 0) Raylib_cs.Raylib.SetWindowPosition((int)origin.X + place.x, (int)origin.Y + place.y);
         Raylib_cs.Raylib.SetWindowMinSize(dw / 8, dh / 8);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -68,6 +70,19 @@ public static class RaylibHost
             Raylib_cs.Raylib.CloseWindow();
         }
         return code;
+    }
+
+    /// <summary>
+    /// The first window size for a monitor: the design size, shrunk to leave room for the desktop's bars
+    /// in both directions, centred. An unknown monitor (size 0) gets half the design size and x = -1 (keep the position).
+    /// </summary>
+    public static (int width, int height, int x, int y) FitWindow(int monitorWidth, int monitorHeight, int designWidth, int designHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (designWidth / 2, designHeight / 2, -1, -1);
+        float scale = Math.Min(1f, Math.Min((monitorHeight - 80) / (float)designHeight, (monitorWidth - 40) / (float)designWidth));
+        scale = Math.Max(scale, 0.125f);
+        int w = (int)(designWidth * scale), h = (int)(designHeight * scale);
+        return (w, h, Math.Max(0, (monitorWidth - w) / 2), Math.Max(0, (monitorHeight - h) / 2));
     }
 
     static int Loop(HostOptions options, RaylibDevice device)

@@ -88,4 +88,14 @@ public class RaylibFontTests : IDisposable
         Assert.Equal(720, br.X, 2);
         Assert.Equal(0, br.Y, 2);
     }
+
+    [Theory]
+    [InlineData(800, 1400, 720, 1280, 40, 60)]    // room for the design size: full size, centred
+    [InlineData(1920, 1080, 562, 1000, 679, 40)]  // short monitor: shrunk to fit the height, centred
+    [InlineData(600, 2000, 560, 995, 20, 502)]    // narrow monitor: shrunk to fit the width
+    [InlineData(0, 0, 360, 640, -1, -1)]          // unknown monitor: half size, position kept
+    public void FitWindow_keeps_the_first_window_on_the_monitor(int mw, int mh, int w, int h, int x, int y)
+    {
+        Assert.Equal((w, h, x, y), RaylibHost.FitWindow(mw, mh, 720, 1280));
+    }
 }
