@@ -26,6 +26,7 @@ public static class KitchenTemplates
         }
         Resources.RegisterTemplate(Tips.kResourcePath, BuildTips);
         Resources.RegisterTemplate(DropGoldTip.kResourcePath, KitchenArt.CreateDropGoldTip);
+        Resources.RegisterTemplate(ResourceManager.kProgressHudTemplate, KitchenUiProgressView.BuildTemplate);
     }
 
     /// <summary>The kitchen items named by the loaded MakeData rows, at every upgrade level.</summary>

@@ -391,3 +391,54 @@ public sealed class KitchenHud : MonoBehaviour
         }
     }
 }
+
+/// <summary>
+/// The slot progress display of package-built kitchen items (interface images in canvas pixels):
+/// a filled bar that turns into the burn warning's colour while food overcooks.
+/// </summary>
+public sealed class KitchenUiProgressView : MonoBehaviour
+{
+    public Zov.Engine.UI.Image? back;
+    public Zov.Engine.UI.Image? fill;
+
+    private GameplayZovItemProgress? mHud;
+    private int mVersion = -1;
+
+    /// <summary>The template of <see cref="ResourceManager.kProgressHudTemplate"/>.</summary>
+    public static GameObject BuildTemplate()
+    {
+        var go = new GameObject("Game_ProgressHud", typeof(Zov.Engine.UI.RectTransform));
+        go.AddComponent<GameplayZovItemProgress>();
+        var view = go.AddComponent<KitchenUiProgressView>();
+        view.back = Bar(go.transform, "back", "Art/Ui/progress_back", new Vector2(74, 16));
+        view.fill = Bar(go.transform, "fill", "Art/Ui/progress_fill", new Vector2(68, 10));
+        view.fill.type = Zov.Engine.UI.Image.Type.Filled;
+        view.fill.fillMethod = Zov.Engine.UI.Image.FillMethod.Horizontal;
+        return go;
+    }
+
+    private static Zov.Engine.UI.Image Bar(Transform parent, string name, string sprite, Vector2 size)
+    {
+        var go = new GameObject(name, typeof(Zov.Engine.UI.RectTransform));
+        go.transform.SetParent(parent, false);
+        ((Zov.Engine.UI.RectTransform)go.transform).sizeDelta = size;
+        var image = go.AddComponent<Zov.Engine.UI.Image>();
+        image.sprite = KitchenArt.GetSprite(sprite);
+        image.raycastTarget = false;
+        return image;
+    }
+
+    protected override void Awake() => mHud = GetComponent<GameplayZovItemProgress>();
+
+    protected override void LateUpdate()
+    {
+        if (mHud == null || mHud.Version == mVersion || back == null || fill == null)
+            return;
+        mVersion = mHud.Version;
+        var a = mHud.Alpha;
+        back.color = new Color(1, 1, 1, a);
+        var c = mHud.OvercookVisible ? mHud.OvercookColor : new Color(0.42f, 0.85f, 0.32f, 1f);
+        fill.color = new Color(c.r, c.g, c.b, a);
+        fill.fillAmount = mHud.OvercookVisible ? mHud.OvercookFill : mHud.Fill;
+    }
+}

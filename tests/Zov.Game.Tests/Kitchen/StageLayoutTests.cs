@@ -57,4 +57,17 @@ public class StageLayoutTests
         Assert.Same(item, level.Logic.zovItemList.Last(i => i.makeDataId == 4002));
         Assert.Equal(new Vector2(300, 120), root.GetComponent<KitchenHitArea>()!.size);
     }
+
+    [Fact]
+    public void PackageItemsFindTheirProgressDisplayTemplate()
+    {
+        using var level = new KitchenLevel(101, 1f / 30f);
+        var template = Resources.Load<GameObject>(ResourceManager.kProgressHudTemplate);
+        Assert.NotNull(template);
+        var hud = EngineObject.Instantiate(template!);
+        var progress = hud.GetComponentInChildren<GameplayZovItemProgress>(true)!;
+        progress.Tick(0.5f, false);
+        level.Host.Step();
+        Assert.Equal(0.5f, hud.GetComponent<KitchenUiProgressView>()!.fill!.fillAmount, 3);
+    }
 }
