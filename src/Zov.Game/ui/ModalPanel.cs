@@ -149,33 +149,26 @@ public class ModalPanel : PanelBase
         rootCanvasGroup.alpha = alpha;
     }
 
-    private IEnumerator ShowCoroutine()
-    {
-        mIsAnim = true;
-        var ip = Interpolator.Create(kAnimTime, EZovTimeType.P2MenuSetting);
-        while (ip.IsContinue)
-        {
-            var e = Math.Clamp(ip.TeaseInOut, 0f, 1f);
-            Apply(Mathf.Lerp(0.3f, 1f, e), e);
-            yield return null;
-        }
-
-        mIsAnim = false;
-    }
+    private IEnumerator ShowCoroutine() => AnimateCoroutine(0.3f, 1f, 0f, 1f);
 
     private IEnumerator HideCoroutine()
     {
+        yield return AnimateCoroutine(1f, 0f, 1f, 0f);
+        Destroy(gameObject);
+    }
+
+    private IEnumerator AnimateCoroutine(float fromScale, float toScale, float fromAlpha, float toAlpha)
+    {
         mIsAnim = true;
         var ip = Interpolator.Create(kAnimTime, EZovTimeType.P2MenuSetting);
         while (ip.IsContinue)
         {
             var e = Math.Clamp(ip.TeaseInOut, 0f, 1f);
-            Apply(Mathf.Lerp(1f, 0f, e), 1f - e);
+            Apply(Mathf.Lerp(fromScale, toScale, e), Mathf.Lerp(fromAlpha, toAlpha, e));
             yield return null;
         }
 
         mIsAnim = false;
-        Destroy(gameObject);
     }
 
     internal static GameObject BuildTemplate()
