@@ -28,13 +28,7 @@ public class RectMask2D : UIBehaviour
 /// </summary>
 public class Mask : UIBehaviour
 {
-    bool mShow = true;
-
-    public bool showMaskGraphic
-    {
-        get => mShow;
-        set { mShow = value; }
-    }
+    public bool showMaskGraphic { get; set; } = true;
 
     public Graphic? graphic => GetComponent<Graphic>();
 
