@@ -117,13 +117,12 @@ public sealed class SkeletonAnimationState
     /// <summary>Plays a clip on a track at once, replacing what played there. Unknown names are logged and play nothing.</summary>
     public TrackEntry? SetAnimation(int trackIndex, string animationName, bool loop)
     {
-        var clip = mOwner.skeletonData?.FindAnimation(animationName);
-        if (clip == null)
-        {
-            Debug.LogWarning($"Skeleton {mOwner.name} has no animation \"{animationName}\".", mOwner);
-            return null;
-        }
-        while (mTracks.Count <= trackIndex) mTracks.Add(null);
+        var clip = ClipForTrack(trackIndex, animationName);
+        return clip == null ? null : Play(trackIndex, clip, loop);
+    }
+
+    TrackEntry Play(int trackIndex, SkeletonClip clip, bool loop)
+    {
         mTracks[trackIndex]?.RaiseEnd();
         var e = new TrackEntry(trackIndex, clip, loop);
         mTracks[trackIndex] = e;
@@ -135,6 +134,20 @@ public sealed class SkeletonAnimationState
     /// <summary>Queues a clip after the current one of a track (after its end for a clip that does not loop, or after <paramref name="delay"/>).</summary>
     public TrackEntry? AddAnimation(int trackIndex, string animationName, bool loop, float delay)
     {
+        var clip = ClipForTrack(trackIndex, animationName);
+        if (clip == null) return null;
+        var cur = mTracks[trackIndex];
+        if (cur == null) return Play(trackIndex, clip, loop);
+        var last = cur;
+        while (last.next != null) last = last.next;
+        var e = new TrackEntry(trackIndex, clip, loop) { Delay = delay <= 0 ? (last.Loop ? 0 : last.Animation.Duration) : delay };
+        last.next = e;
+        return e;
+    }
+
+    /// <summary>The named clip, with the track list long enough for the track; null (logged) when the skeleton has no such clip.</summary>
+    SkeletonClip? ClipForTrack(int trackIndex, string animationName)
+    {
         var clip = mOwner.skeletonData?.FindAnimation(animationName);
         if (clip == null)
         {
@@ -142,13 +155,7 @@ public sealed class SkeletonAnimationState
             return null;
         }
         while (mTracks.Count <= trackIndex) mTracks.Add(null);
-        var cur = mTracks[trackIndex];
-        if (cur == null) return SetAnimation(trackIndex, animationName, loop);
-        var last = cur;
-        while (last.next != null) last = last.next;
-        var e = new TrackEntry(trackIndex, clip, loop) { Delay = delay <= 0 ? (last.Loop ? 0 : last.Animation.Duration) : delay };
-        last.next = e;
-        return e;
+        return clip;
     }
 
     public TrackEntry? GetCurrent(int trackIndex) => trackIndex >= 0 && trackIndex < mTracks.Count ? mTracks[trackIndex] : null;
