@@ -21,9 +21,8 @@ public static class InventoryWidgetTemplate
         widget.buffBtn = body.gameObject.AddComponent<Button>();
         widget.buffBtn.targetGraphic = widget.buffBtnImage;
         widget.buffBtn.pressedScale = 0.92f;
-        var kind = GameBusinessDirector.Instance.GetPropTableIdByInventoryId(inventoryId);
         var icon = UiBuilder.Node("Icon", body, new Vector2(0, 4), new Vector2(size * 0.7f, size * 0.7f));
-        UiBuilder.Image(icon, UiArt.TokenIcon(kind), Color.white);
+        UiBuilder.Image(icon, InventoryWidgetArt.ItemIcon(inventoryId), Color.white);
         widget.buffAnimator = body.gameObject.AddComponent<Animator>();
         widget.useBuffAnimName = InventoryWidgetArt.kUseAnimState;
         InventoryWidgetArt.AddUseAnimation(widget.buffAnimator, icon);

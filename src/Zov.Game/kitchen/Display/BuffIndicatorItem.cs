@@ -28,16 +28,12 @@ public class BuffIndicatorItem : MonoBehaviour
     {
         const float size = 64f;
         var rt = UiBuilder.Node("BuffIndicatorItem", parent, Vector2.Zero, new Vector2(size, size));
-        var layout = rt.gameObject.AddComponent<LayoutElement>();
-        layout.preferredWidth = size;
-        layout.preferredHeight = size;
         UiBuilder.Image(rt, UiArt.Circle, new Color(1f, 0.96f, 0.86f, 0.95f));
         var item = rt.gameObject.AddComponent<BuffIndicatorItem>();
         GameObject Look(string name, int invId)
         {
             var look = UiBuilder.Node(name, rt, Vector2.Zero, new Vector2(size * 0.8f, size * 0.8f));
-            var kind = GameBusinessDirector.Instance.GetPropTableIdByInventoryId(invId);
-            UiBuilder.Image(look, UiArt.TokenIcon(kind), Color.white);
+            UiBuilder.Image(look, InventoryWidgetArt.ItemIcon(invId), Color.white);
             look.gameObject.AddComponent<GameStateTopInfoPanelBuffWiggle>();
             look.gameObject.SetActive(false);
             return look.gameObject;

@@ -9,6 +9,7 @@ public sealed partial class GameStateTopInfoPanel
 {
     public const int kControlsSortingOrder = 10;
     public const int kPuddingCellStarRecords = 10;
+    private const float kBuffIconSpacing = 72f;
 
     public Button? pauseBtn;
     public InventoryWidget? puddingInvWidget;
@@ -41,8 +42,14 @@ public sealed partial class GameStateTopInfoPanel
         parent.anchorMin = parent.anchorMax = new Vector2(0f, 1f);
         parent.anchoredPosition = new Vector2(52f, -168f);
         buffIndicatorParent = parent;
+        parent.pivot = new Vector2(0f, 0.5f);
+        parent.sizeDelta = new Vector2(4 * kBuffIconSpacing, 64f);
         var layout = parent.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 10f;
+        layout.spacing = kBuffIconSpacing - 64f;
+        layout.childControlWidth = false;
+        layout.childControlHeight = false;
+        layout.childForceExpandWidth = false;
+        layout.childForceExpandHeight = false;
         buffIndicatorItemTemplate = BuffIndicatorItem.BuildTemplate(root);
         buffIndicatorItemTemplate.gameObject.SetActive(false);
 
