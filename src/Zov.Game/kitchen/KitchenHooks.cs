@@ -83,6 +83,8 @@ public static class KitchenHooks
 
     internal static void FadeFirstShowPanel()
     {
+        if (GameStateFirstShowPanel.Available)
+            GameStateFirstShowPanel.Instance?.FadePanel();
     }
 
     /// <summary>Opens the level comic; false when there is none to open (the intro follows at once).</summary>

@@ -8,8 +8,16 @@ public static class KitchenDisplay
     public static void Register()
     {
         UiTemplates.AddPanel(nameof(PausePanel), PausePanel.BuildTemplate);
+        UiTemplates.AddPanel(nameof(GameStateFirstShowPanel), GameStateFirstShowPanel.BuildTemplate);
         if (!Resources.HasTemplate(UiManager.kTemplatePath))
             UiTemplates.Register();
         KitchenHooks.PausePanelOpener = PausePanel.Open;
+        KitchenHooks.FirstShowRoutine = FirstShow;
+    }
+
+    private static IEnumerator<object?>? FirstShow(int levelNum, int goal)
+    {
+        var panel = GameStateFirstShowPanel.Instance;
+        return panel == null ? null : panel.DoFirstShow(levelNum, goal);
     }
 }
