@@ -146,4 +146,20 @@ public class CurtainAndLoadingTests : UiTestBase
         Host.RunUntil(() => closed, 1f);
         Assert.True(closed);
     }
+
+    [Fact]
+    public void TheAnnouncementButtonSpeaksThePlayersLanguage()
+    {
+        var language = i18N.GetDictionary();
+        i18N.Initialize(new Dictionary<string, string> { ["OK"] = "ОК" });
+        try
+        {
+            var panel = Ui.InstantiatePanel<AnnouncementPanel>()!;
+            Assert.Equal("ОК", panel.confirmBtn!.GetComponentInChildren<Zov.Engine.UI.Text>()!.text);
+        }
+        finally
+        {
+            i18N.Initialize(language);
+        }
+    }
 }
