@@ -15,6 +15,11 @@ if ! command -v xvfb-run >/dev/null; then
   echo "window check: xvfb-run is missing (Debian package xvfb)" >&2
   exit 1
 fi
+# A save of its own, so the check never touches the player's.
+if [ -z "${ZOV_DATA_DIR:-}" ]; then
+  export ZOV_DATA_DIR="$(mktemp -d)"
+  trap 'rm -rf "$ZOV_DATA_DIR"' EXIT
+fi
 rc=0
 timeout 300 xvfb-run -a -s "-screen 0 800x1400x24" \
   dotnet src/Zov.App/bin/Release/net10.0/Zov.dll --frames "$frames" --screenshot "$shot" "${@:2}" 2>&1 \
