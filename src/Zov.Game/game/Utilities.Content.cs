@@ -67,11 +67,7 @@ public static partial class Utilities
         if (wrapAccessLocalFormat)
         {
             var transfer = ContentWeb.ReadLocal(UnwrapLocalResourceFormat(WrapAccessLocalResourceFormat(url)), settings.Timeout(timeOut));
-            while (!transfer.IsDone)
-            {
-                onProgress?.Invoke(transfer.Progress);
-                yield return null;
-            }
+            yield return WaitForTransfer(transfer, onProgress);
             onProgress?.Invoke(1f);
             result.isError = transfer.IsError;
             result.error = transfer.Error ?? "";
@@ -82,11 +78,7 @@ public static partial class Utilities
 
         onProgress?.Invoke(0f);
         var remote = ContentWeb.Get(url, settings.Timeout(timeOut), settings.MaxDownloadBytes);
-        while (!remote.IsDone)
-        {
-            onProgress?.Invoke(remote.Progress);
-            yield return null;
-        }
+        yield return WaitForTransfer(remote, onProgress);
         result.statusCode = remote.StatusCode;
         result.isError = remote.IsError;
         result.error = remote.Error ?? "";
@@ -122,11 +114,7 @@ public static partial class Utilities
             stream.Dispose();
             throw;
         }
-        while (!remote.IsDone)
-        {
-            onProgress?.Invoke(remote.Progress);
-            yield return null;
-        }
+        yield return WaitForTransfer(remote, onProgress);
         stream.Dispose();
         result.statusCode = remote.StatusCode;
         result.isError = remote.IsError;
@@ -184,6 +172,16 @@ public static partial class Utilities
         var sb = new StringBuilder(32);
         foreach (var b in hash) sb.Append(b.ToString("x2"));
         return sb.ToString();
+    }
+
+    /// <summary>Waits frame by frame for the transfer to end, reporting its progress each frame.</summary>
+    private static IEnumerator WaitForTransfer(WebTransfer transfer, Action<float>? onProgress)
+    {
+        while (!transfer.IsDone)
+        {
+            onProgress?.Invoke(transfer.Progress);
+            yield return null;
+        }
     }
 
     private static void LogWebError(string url, string error)
