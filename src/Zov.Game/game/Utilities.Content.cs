@@ -66,7 +66,7 @@ public static partial class Utilities
         var settings = ContentServerSettings.Current;
         if (wrapAccessLocalFormat)
         {
-            var transfer = ContentWeb.ReadLocal(UnwrapLocalResourceFormat(WrapAccessLocalResourceFormat(url)), settings.Timeout(timeOut));
+            var transfer = ContentWeb.ReadLocal(url, settings.Timeout(timeOut));
             yield return WaitForTransfer(transfer, onProgress);
             onProgress?.Invoke(1f);
             result.isError = transfer.IsError;
@@ -149,7 +149,7 @@ public static partial class Utilities
             result.isError = true;
             result.error = read.isError ? read.error : "not a PNG image";
             read.downloadHandler?.Dispose();
-            ContentLog.Error("url: " + url + " error: " + result.error);
+            LogWebError(url, result.error);
             yield break;
         }
         texture.name = name;
