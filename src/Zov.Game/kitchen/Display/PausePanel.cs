@@ -162,16 +162,7 @@ public partial class PausePanel : ZovPanelBase, IGamePausePanel
         if (!IsShown || mIsFading)
             return;
         mIsFading = true;
-        if (mHoldsBlur)
-        {
-            mHoldsBlur = false;
-            ZovCamera.Instance?.FadeFullscreenBlur();
-        }
-        if (mHoldsGameplayPause)
-        {
-            mHoldsGameplayPause = false;
-            GameDirector.Instance?.GameplayPause(false, false);
-        }
+        ReleaseHolds();
         var audio = AudioManager.Instance;
         if (mPauseSfxCoroutine != null)
         {
@@ -189,6 +180,7 @@ public partial class PausePanel : ZovPanelBase, IGamePausePanel
         });
     }
 
+    // The blur first, then the clocks, as closing does.
     private void ReleaseHolds()
     {
         if (mHoldsBlur)
