@@ -14,10 +14,8 @@ public partial class GameDirector
     /// <summary>Reading the tutorial panel creates the tutorial scheduler.</summary>
     private static object? CreateTutorialScheduler() => TutorialPanel.Instance;
 
-    /// <summary>The level intro panel (not built yet).</summary>
-    private static void CreateLevelIntroPanel()
-    {
-    }
+    /// <summary>Creates the level intro panel hidden; it follows language changes.</summary>
+    private static void CreateLevelIntroPanel() => GameStateFirstShowPanel.Instance?.Initialize();
 
     private static void CreateColorCurtain() => ColorFieldPanel.Instance?.SingletonInitialize();
 

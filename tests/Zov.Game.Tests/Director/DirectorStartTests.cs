@@ -54,6 +54,9 @@ public class DirectorStartTests : DirectorTest
         Assert.Equal(60, Application.targetFrameRate);
         Assert.True(GameStorage.Instance!.IsPowerRecoveryEnable);
         Assert.True(MavoSDKManager.Instance!.IsInitialized);
+        Assert.True(GameStateFirstShowPanel.Available);
+        Assert.True(TutorialPanel.Available);
+        Assert.True(ColorFieldPanel.Available);
     }
 
     public static IEnumerable<object?[]> BrokenLanguageFiles() =>
