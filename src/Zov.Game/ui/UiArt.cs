@@ -82,6 +82,21 @@ public static class UiArt
 
     private static Color32 White(float alpha) => new(255, 255, 255, (byte)Math.Clamp(MathF.Round(alpha * 255f), 0f, 255f));
 
+    /// <summary>A w x h texture with each pixel from <paramref name="pixel"/>(x, y), rows from the bottom.</summary>
+    private static Texture2D Paint(int w, int h, Func<int, int, Color32> pixel)
+    {
+        var pixels = new Color32[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                pixels[y * w + x] = pixel(x, y);
+            }
+        }
+
+        return new Texture2D(w, h, pixels);
+    }
+
     /// <summary>Signed distance from a rounded rectangle of half size (hw, hh) and corner radius r.</summary>
     private static float RoundedDistance(float px, float py, float hw, float hh, float r)
     {
@@ -93,120 +108,67 @@ public static class UiArt
     }
 
     /// <summary>White rounded rectangle, anti-aliased; shade darkens the lower part for a raised look.</summary>
-    private static Texture2D RoundedRect(int w, int h, float radius, float shade, bool antialias)
+    private static Texture2D RoundedRect(int w, int h, float radius, float shade, bool antialias) => Paint(w, h, (x, y) =>
     {
-        var pixels = new Color32[w * h];
-        for (var y = 0; y < h; y++)
-        {
-            for (var x = 0; x < w; x++)
-            {
-                var d = RoundedDistance(x + 0.5f - w / 2f, y + 0.5f - h / 2f, w / 2f, h / 2f, radius);
-                var alpha = antialias ? Math.Clamp(0.5f - d, 0f, 1f) : (d <= 0 ? 1f : 0f);
-                var v = 1f - shade * (1f - (float)y / (h - 1));
-                var c = (byte)MathF.Round(255f * v);
-                pixels[y * w + x] = new Color32(c, c, c, (byte)MathF.Round(alpha * 255f));
-            }
-        }
-
-        return new Texture2D(w, h, pixels);
-    }
+        var d = RoundedDistance(x + 0.5f - w / 2f, y + 0.5f - h / 2f, w / 2f, h / 2f, radius);
+        var alpha = antialias ? Math.Clamp(0.5f - d, 0f, 1f) : (d <= 0 ? 1f : 0f);
+        var v = 1f - shade * (1f - (float)y / (h - 1));
+        var c = (byte)MathF.Round(255f * v);
+        return new Color32(c, c, c, (byte)MathF.Round(alpha * 255f));
+    });
 
     /// <summary>A soft blurred rounded shape for drop shadows.</summary>
     private static Texture2D SoftShadow(int size, float spread)
     {
-        var pixels = new Color32[size * size];
         var half = size / 2f;
         var inner = half - spread;
-        for (var y = 0; y < size; y++)
+        return Paint(size, size, (x, y) =>
         {
-            for (var x = 0; x < size; x++)
-            {
-                var d = RoundedDistance(x + 0.5f - half, y + 0.5f - half, inner, inner, Math.Min(24f, inner));
-                var t = Math.Clamp(1f - d / spread, 0f, 1f);
-                pixels[y * size + x] = White(t * t * (3f - 2f * t));
-            }
-        }
-
-        return new Texture2D(size, size, pixels);
+            var d = RoundedDistance(x + 0.5f - half, y + 0.5f - half, inner, inner, Math.Min(24f, inner));
+            var t = Math.Clamp(1f - d / spread, 0f, 1f);
+            return White(t * t * (3f - 2f * t));
+        });
     }
 
     /// <summary>A round glow, brightest in the middle.</summary>
     private static Texture2D RadialGlow(int size)
     {
-        var pixels = new Color32[size * size];
         var half = size / 2f;
-        for (var y = 0; y < size; y++)
+        return Paint(size, size, (x, y) =>
         {
-            for (var x = 0; x < size; x++)
-            {
-                var t = Math.Clamp(1f - Len(x + 0.5f - half, y + 0.5f - half) / half, 0f, 1f);
-                pixels[y * size + x] = White(t * t);
-            }
-        }
-
-        return new Texture2D(size, size, pixels);
+            var t = Math.Clamp(1f - Len(x + 0.5f - half, y + 0.5f - half) / half, 0f, 1f);
+            return White(t * t);
+        });
     }
 
     /// <summary>A vertical band from clear at the bottom to white at the top.</summary>
-    private static Texture2D Gradient(int w, int h)
-    {
-        var pixels = new Color32[w * h];
-        for (var y = 0; y < h; y++)
-        {
-            for (var x = 0; x < w; x++)
-            {
-                pixels[y * w + x] = White((float)y / (h - 1));
-            }
-        }
-
-        return new Texture2D(w, h, pixels);
-    }
+    private static Texture2D Gradient(int w, int h) => Paint(w, h, (_, y) => White((float)y / (h - 1)));
 
     /// <summary>Diagonal stripes with scattered dots, tinted by the image colour.</summary>
-    private static Texture2D CurtainPattern()
+    private static Texture2D CurtainPattern() => Paint(256, 256, static (x, y) =>
     {
-        const int size = 256;
-        var pixels = new Color32[size * size];
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var stripe = ((x + y) / 32) % 2 == 0 ? 1f : 0.9f;
-                var cx = (x % 64) - 32f;
-                var cy = (y % 64) - 32f;
-                var dot = cx * cx + cy * cy < 36f ? 0.82f : 1f;
-                var c = (byte)MathF.Round(255f * stripe * dot);
-                pixels[y * size + x] = new Color32(c, c, c, 255);
-            }
-        }
-
-        return new Texture2D(size, size, pixels);
-    }
+        var stripe = ((x + y) / 32) % 2 == 0 ? 1f : 0.9f;
+        var cx = (x % 64) - 32f;
+        var cy = (y % 64) - 32f;
+        var dot = cx * cx + cy * cy < 36f ? 0.82f : 1f;
+        var c = (byte)MathF.Round(255f * stripe * dot);
+        return new Color32(c, c, c, 255);
+    });
 
     /// <summary>A chef's hat over a plate: the game's mark on the logo and loading screens.</summary>
-    private static Texture2D LogoMark()
+    private static Texture2D LogoMark() => Paint(256, 256, static (x, y) =>
     {
-        const int size = 256;
-        var pixels = new Color32[size * size];
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                float px = x + 0.5f - 128f, py = y + 0.5f - 128f;
-                var plate = Math.Clamp(0.5f - (MathF.Sqrt(px * px + (py + 40f) * (py + 40f) * 9f) - 120f), 0f, 1f);
-                var hatPuffs = MathF.Min(MathF.Min(
-                    Len(px + 44f, py - 48f) - 40f,
-                    Len(px - 44f, py - 48f) - 40f),
-                    Len(px, py - 70f) - 48f);
-                var hatBand = RoundedDistance(px, py - 4f, 64f, 26f, 10f);
-                var hat = Math.Clamp(0.5f - MathF.Min(hatPuffs, hatBand), 0f, 1f);
-                var a = MathF.Max(plate * 0.55f, hat);
-                pixels[y * size + x] = White(a);
-            }
-        }
-
-        return new Texture2D(size, size, pixels);
-    }
+        float px = x + 0.5f - 128f, py = y + 0.5f - 128f;
+        var plate = Math.Clamp(0.5f - (MathF.Sqrt(px * px + (py + 40f) * (py + 40f) * 9f) - 120f), 0f, 1f);
+        var hatPuffs = MathF.Min(MathF.Min(
+            Len(px + 44f, py - 48f) - 40f,
+            Len(px - 44f, py - 48f) - 40f),
+            Len(px, py - 70f) - 48f);
+        var hatBand = RoundedDistance(px, py - 4f, 64f, 26f, 10f);
+        var hat = Math.Clamp(0.5f - MathF.Min(hatPuffs, hatBand), 0f, 1f);
+        var a = MathF.Max(plate * 0.55f, hat);
+        return White(a);
+    });
 
     private static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
 
@@ -222,25 +184,19 @@ public static class UiArt
             4 or 11 => (new Color(1f, 0.9f, 0.35f), new Color(0.9f, 0.55f, 0.1f)),
             _ => (new Color(0.95f, 0.6f, 0.85f), new Color(0.65f, 0.3f, 0.6f)),
         };
-        var pixels = new Color32[size * size];
-        for (var y = 0; y < size; y++)
+        return Paint(size, size, (x, y) =>
         {
-            for (var x = 0; x < size; x++)
-            {
-                float px = x + 0.5f - 64f, py = y + 0.5f - 64f;
-                var r = Len(px, py);
-                var outer = Math.Clamp(0.5f - (r - 60f), 0f, 1f);
-                var inner = Math.Clamp(0.5f - (r - 50f), 0f, 1f);
-                var symbol = Math.Clamp(0.5f - Symbol(kind, px, py), 0f, 1f);
-                var baseColor = Color.Lerp(rim, fill, inner);
-                var light = 1f + 0.25f * Math.Clamp(py / 60f, -1f, 1f);
-                var c = new Color(baseColor.r * light, baseColor.g * light, baseColor.b * light, 1f);
-                c = Color.Lerp(c, Color.white, symbol * 0.92f);
-                pixels[y * size + x] = (Color32)new Color(c.r, c.g, c.b, outer);
-            }
-        }
-
-        return new Texture2D(size, size, pixels);
+            float px = x + 0.5f - 64f, py = y + 0.5f - 64f;
+            var r = Len(px, py);
+            var outer = Math.Clamp(0.5f - (r - 60f), 0f, 1f);
+            var inner = Math.Clamp(0.5f - (r - 50f), 0f, 1f);
+            var symbol = Math.Clamp(0.5f - Symbol(kind, px, py), 0f, 1f);
+            var baseColor = Color.Lerp(rim, fill, inner);
+            var light = 1f + 0.25f * Math.Clamp(py / 60f, -1f, 1f);
+            var c = new Color(baseColor.r * light, baseColor.g * light, baseColor.b * light, 1f);
+            c = Color.Lerp(c, Color.white, symbol * 0.92f);
+            return (Color32)new Color(c.r, c.g, c.b, outer);
+        });
     }
 
     /// <summary>Signed distance of the badge's symbol.</summary>
