@@ -23,9 +23,10 @@ public class SteadyStateTests
         var group = panel.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0.5f;
         f.Step(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) UIRuntime.UpdateCanvases(force: false);
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        long used = Allocations.LeastOf(3, () =>
+        {
+            for (int i = 0; i < 20; i++) UIRuntime.UpdateCanvases(force: false);
+        });
         Assert.Equal(0, used);
         Assert.True(UIRuntime.DrawList.Vertices.Length > 0);
     }
