@@ -194,3 +194,28 @@ public class DirectorRestartTests : DirectorTest
         Assert.Equal(before + 2, GameStorage.Instance!.playLevelTime.Value);
     }
 }
+
+public class DirectorFocusTests : DirectorTest
+{
+    public DirectorFocusTests() => KitchenScene.Register();
+
+    [Theory]
+    [InlineData(104, true)]
+    [InlineData(101, false)]
+    public void LosingTheWindowFocusPausesARunningLevelButNotABeginnerLevel(int levelId, bool pauses)
+    {
+        BootAndSettle();
+        Director.ToGameState(101, levelId, false);
+        Host.Step(3);
+        RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && GameMechanism.Instance is { GameIsStart: true });
+        Host.StepSeconds(1f);
+
+        Host.SetFocus(false);
+        Host.StepSeconds(1f);
+        float mechanismTime = Director.TimeAgentGameMechanism.TimeSource;
+        Host.StepSeconds(1f);
+        Assert.Equal(pauses, Director.IsGameplayPaused);
+        Assert.Equal(pauses, EngineObject.FindObjectOfType<PausePanel>() is { IsShown: true });
+        Assert.Equal(pauses, Director.TimeAgentGameMechanism.TimeSource - mechanismTime < 0.01f);
+    }
+}
