@@ -349,6 +349,7 @@ public sealed partial class ContentChecker
 
     // ---------------- texts ----------------
 
+    private static string LanguageFile(string code) => "i18N/" + code + i18N.kFileSuffix;
 
     private void CheckTexts()
     {
@@ -356,10 +357,10 @@ public sealed partial class ContentChecker
         {
             foreach (var code in i18N.kLanguageCodes)
             {
-                var file = ContentFiles.Resolve(mRoot, "i18N/" + code + i18N.kFileSuffix);
+                var file = ContentFiles.Resolve(mRoot, LanguageFile(code));
                 if (!File.Exists(file))
                 {
-                    Add("i18N/" + code + i18N.kFileSuffix, null, null, "the language file is missing");
+                    Add(LanguageFile(code), null, null, "the language file is missing");
                     continue;
                 }
                 try
@@ -368,7 +369,7 @@ public sealed partial class ContentChecker
                 }
                 catch (InvalidDataException e)
                 {
-                    Add("i18N/" + code + i18N.kFileSuffix, null, null, e.Message);
+                    Add(LanguageFile(code), null, null, e.Message);
                 }
             }
         }
@@ -390,7 +391,7 @@ public sealed partial class ContentChecker
         foreach (var key in TextKeys.kCodeKeys)
             foreach (var (code, dict) in Languages)
                 if (!dict.ContainsKey(key))
-                    Add("i18N/" + code + i18N.kFileSuffix, null, null, $"text key \"{key}\" is missing");
+                    Add(LanguageFile(code), null, null, $"text key \"{key}\" is missing");
         if (Languages.TryGetValue("en_US", out var en))
         {
             foreach (var (code, dict) in Languages)
@@ -399,10 +400,10 @@ public sealed partial class ContentChecker
                     continue;
                 foreach (var key in en.Keys)
                     if (!dict.ContainsKey(key))
-                        Add("i18N/" + code + i18N.kFileSuffix, null, null, $"text key \"{key}\" of en_US is missing");
+                        Add(LanguageFile(code), null, null, $"text key \"{key}\" of en_US is missing");
                 foreach (var key in dict.Keys)
                     if (!en.ContainsKey(key))
-                        Add("i18N/" + code + i18N.kFileSuffix, null, null, $"text key \"{key}\" is not in en_US");
+                        Add(LanguageFile(code), null, null, $"text key \"{key}\" is not in en_US");
             }
         }
     }
