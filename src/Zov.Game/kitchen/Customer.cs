@@ -28,6 +28,8 @@ public class Customer : MonoBehaviour
         public SpriteRenderer? demandImage;
         public GameObject? demandCompleteFx;
         public bool isAnim;
+        /// <summary>The icon's scale in the board's row (icons shrink to fit the bubble).</summary>
+        public float layoutScale = 1f;
     }
 
     public int id;
@@ -108,6 +110,7 @@ public class Customer : MonoBehaviour
                 demandImage = map.Resolve(src.demandImage),
                 demandCompleteFx = map.Resolve(src.demandCompleteFx),
                 isAnim = src.isAnim,
+                layoutScale = src.layoutScale,
             };
         }
         demandThumbnailInfos = icons;
@@ -384,7 +387,7 @@ public class Customer : MonoBehaviour
         while (ip.IsContinue)
         {
             if (icon.iconTransform != null)
-                icon.iconTransform.localScale = Vector3.One * (1 - ip.TeaseInOut);
+                icon.iconTransform.localScale = Vector3.One * (icon.layoutScale * (1 - ip.TeaseInOut));
             yield return null;
         }
         icon.ignoreLayout = true;

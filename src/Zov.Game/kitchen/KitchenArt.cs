@@ -64,15 +64,28 @@ public static partial class KitchenArt
             r.enabled = enabled;
     }
 
-    /// <summary>Lays the shown demand icons out in one centred row.</summary>
+    // The bubble art is 1.8 units wide at scale 1; a board may be at most kBoardMaxWidth wide so
+    // that neighbours (seats 1.7 apart) never touch and the outer seats stay on screen.
+    private const float kBubbleArtWidth = 1.8f;
+    public const float kBoardMaxWidth = 1.5f;
+    public const float kBoardMinWidth = 0.95f;
+    private const float kBoardPadding = 0.14f;
+    private const float kIconCell = 0.62f;
+    private const float kIconMaxHeight = 0.56f;
+    private const float kIconFill = 0.94f;
+
+    /// <summary>
+    /// Lays the shown demand icons out in one centred row, each shrunk to fit its cell, and sizes
+    /// the bubble to them.
+    /// </summary>
     public static void LayoutDemandBoard(Customer customer)
     {
         var shown = 0;
         foreach (var icon in customer.demandThumbnailInfos)
             if (!icon.ignoreLayout)
                 shown++;
-        const float spacing = 0.56f;
-        var x = -(shown - 1) * spacing / 2;
+        var cell = IconCell(shown);
+        var x = -(shown - 1) * cell / 2;
         foreach (var icon in customer.demandThumbnailInfos)
         {
             if (icon.iconTransform == null)
@@ -80,14 +93,23 @@ public static partial class KitchenArt
             icon.iconTransform.gameObject.SetActive(!icon.ignoreLayout);
             if (icon.ignoreLayout)
                 continue;
-            icon.iconTransform.localPosition = new Vector3(x, 0.12f, 0);
-            icon.iconTransform.localScale = Vector3.One;
-            x += spacing;
+            var sprite = icon.demandImage?.sprite;
+            var size = sprite != null ? sprite.rect.size / Math.Max(1f, sprite.pixelsPerUnit) : new Vector2(0.9f, 0.9f);
+            icon.layoutScale = Math.Min(1f, Math.Min(cell * kIconFill / Math.Max(0.01f, size.X), kIconMaxHeight / Math.Max(0.01f, size.Y)));
+            icon.iconTransform.localPosition = new Vector3(x, 0.1f, 0);
+            icon.iconTransform.localScale = new Vector3(icon.layoutScale, icon.layoutScale, 1);
+            x += cell;
         }
         var bubble = customer.demandBoardTransform?.Find("bubble");
         if (bubble != null)
-            bubble.localScale = new Vector3(0.55f + 0.45f * Math.Max(1, shown) / 3f, 1, 1);
+            bubble.localScale = new Vector3(DemandBoardWidth(shown) / kBubbleArtWidth, 1, 1);
     }
+
+    /// <summary>The bubble's width in units for a number of shown icons.</summary>
+    public static float DemandBoardWidth(int shown)
+        => Math.Clamp(Math.Max(1, shown) * IconCell(shown) + 2 * kBoardPadding, kBoardMinWidth, kBoardMaxWidth);
+
+    private static float IconCell(int shown) => Math.Min(kIconCell, (kBoardMaxWidth - 2 * kBoardPadding) / Math.Max(1, shown));
 
     internal static bool InputBlocked() => false;
 
