@@ -74,7 +74,10 @@ public class TopInfoPanelTests
         StarRecords(starRecords);
         var bar = level.Mechanism.GameStateTopInfoPanel!;
         bar.Refresh();
-        Assert.Equal(pauseShown, bar.pauseBtn!.gameObject.activeSelf);
+        Assert.Equal(pauseShown, bar.pauseBtn!.gameObject.activeInHierarchy);
+        // Nothing of the pause slot (the button's shadow too) is drawn when the button is hidden.
+        var slot = bar.pauseBtn.transform.parent!;
+        Assert.Equal(pauseShown, slot.GetComponentsInChildren<Zov.Engine.UI.Graphic>(true).Any(g => g.gameObject.activeInHierarchy && g.enabled));
         Assert.Equal(puddingShown, bar.puddingInvWidget!.gameObject.activeSelf);
     }
 

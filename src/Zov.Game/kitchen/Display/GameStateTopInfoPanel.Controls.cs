@@ -120,8 +120,10 @@ public sealed partial class GameStateTopInfoPanel
             puddingInvWidget.gameObject.SetActive(showPudding);
         if (puddingInvWidget != null && showPudding)
             puddingInvWidget.Refresh();
-        if (pauseBtn != null && pauseBtn.gameObject.activeSelf == beginner)
-            pauseBtn.gameObject.SetActive(!beginner);
+        // The whole slot: the button's shadow is its sibling.
+        var pauseSlot = pauseBtn?.transform.parent?.gameObject;
+        if (pauseSlot != null && pauseSlot.activeSelf == beginner)
+            pauseSlot.SetActive(!beginner);
     }
 
     private void RebuildBuffIcons()
