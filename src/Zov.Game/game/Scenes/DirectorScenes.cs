@@ -7,11 +7,14 @@ namespace Zov.Game;
 
 /// <summary>
 /// The director's own scenes: the logo and transit scene "MiddleScene" and, until the menus are
-/// built, a plain "MainMenuScene" with the way into restaurant 101's levels.
+/// built, a plain "MainMenuScene" with the way into restaurant 101's levels and restaurant 102's
+/// downloaded ones.
 /// </summary>
 public static class DirectorScenes
 {
     public const int kMenuWorldMapId = 101;
+    /// <summary>The downloaded restaurant the placeholder menu offers below restaurant 101.</summary>
+    public const int kMenuStageWorldMapId = 102;
 
     private static readonly Color kInk = new(0.25f, 0.16f, 0.1f, 1f);
     private static readonly Color kCream = new(0.98f, 0.93f, 0.84f, 1f);
@@ -70,27 +73,29 @@ public static class DirectorScenes
         SceneKit.Camera(kCream);
         var canvas = SceneKit.Canvas("MainMenuCanvas");
         var t = canvas.transform;
-        SceneKit.Label(t, "Title", "Main menu", new Vector2(0, 520), new Vector2(640, 80), 56, kInk);
-        SceneKit.Label(t, "Note", "Placeholder: the world map is not built yet.", new Vector2(0, 455), new Vector2(660, 40), 24,
+        SceneKit.Label(t, "Title", i18N._("Main menu"), new Vector2(0, 575), new Vector2(640, 70), 52, kInk);
+        SceneKit.Label(t, "Note", i18N._("Placeholder: the world map is not built yet."), new Vector2(0, 522), new Vector2(660, 36), 22,
             new Color(0.5f, 0.38f, 0.3f, 1f));
 
         var row = WorldMapTable.Get(kMenuWorldMapId);
         var name = row != null ? PoEditSyncer.ToTrans(row.name) : "";
-        SceneKit.Panel(t, "Card", new Vector2(0, -20), new Vector2(640, 860), new Color(1f, 0.98f, 0.94f, 1f));
-        SceneKit.Label(t, "Restaurant", string.IsNullOrEmpty(name) ? "Restaurant 101" : name, new Vector2(0, 360), new Vector2(600, 60), 40, kInk);
+        SceneKit.Panel(t, "Card", new Vector2(0, 225), new Vector2(640, 520), new Color(1f, 0.98f, 0.94f, 1f));
+        SceneKit.Label(t, "Restaurant", string.IsNullOrEmpty(name) ? "Restaurant 101" : name, new Vector2(0, 440), new Vector2(600, 56), 38, kInk);
 
         var levels = LoadLevels(row);
         for (int i = 0; i < levels.Count; i++)
         {
             int levelId = levels[i];
             int column = i % 3, line = i / 3;
-            var center = new Vector2(-200 + column * 200, 250 - line * 150);
+            var center = new Vector2(-200 + column * 200, 360 - line * 96);
             SceneKit.Button(t, "Level" + levelId.ToString(CultureInfo.InvariantCulture),
-                "Level " + (levelId % 100).ToString(CultureInfo.InvariantCulture), center, new Vector2(170, 110),
+                LevelCaption(levelId), center, new Vector2(170, 80),
                 i % 2 == 0 ? kOrange : kTeal, () => EnterLevel(levelId));
         }
         if (levels.Count == 0)
-            SceneKit.Label(t, "NoLevels", "No levels found for this restaurant.", new Vector2(0, 200), new Vector2(600, 40), 26, kInk);
+            SceneKit.Label(t, "NoLevels", i18N._("No levels found for this restaurant."), new Vector2(0, 300), new Vector2(600, 40), 26, kInk);
+
+        StageRestaurantMenuSection.Create(t, kMenuStageWorldMapId, new Vector2(0, -315));
 
         new GameObject("MenuStateFuncButtonsPanel").AddComponent<MenuStateFuncButtonsPanel>();
         new GameObject("GameSceneObjectsRegistry").AddComponent<GameSceneObjectsRegistry>();
@@ -101,10 +106,16 @@ public static class DirectorScenes
     {
         if (row != null && !string.IsNullOrEmpty(row.subTablePath))
             TableImporter.RefreshTableData(row.subTablePath);
+        return LevelIds(id => id / 100 == 1);
+    }
+
+    /// <summary>The loaded level table's ids that <paramref name="keep"/> accepts, in order, at most twelve.</summary>
+    internal static List<int> LevelIds(Func<int, bool> keep)
+    {
         var ids = new List<int>();
         foreach (var key in LevelDataTable.Source.Keys)
         {
-            if (int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) && id / 100 == 1)
+            if (int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) && keep(id))
                 ids.Add(id);
         }
         ids.Sort();
@@ -112,6 +123,10 @@ public static class DirectorScenes
             ids.RemoveRange(12, ids.Count - 12);
         return ids;
     }
+
+    /// <summary>A level button's caption: "Level N" with the level's number within its restaurant.</summary>
+    internal static string LevelCaption(int levelId) =>
+        string.Format(CultureInfo.InvariantCulture, i18N._("Level {0}"), levelId % 100);
 
     private static void EnterLevel(int levelId)
     {
