@@ -79,23 +79,23 @@ public static class DirectorScenes
 
         var row = WorldMapTable.Get(kMenuWorldMapId);
         var name = row != null ? PoEditSyncer.ToTrans(row.name) : "";
-        SceneKit.Panel(t, "Card", new Vector2(0, 225), new Vector2(640, 520), new Color(1f, 0.98f, 0.94f, 1f));
-        SceneKit.Label(t, "Restaurant", string.IsNullOrEmpty(name) ? "Restaurant 101" : name, new Vector2(0, 440), new Vector2(600, 56), 38, kInk);
+        SceneKit.Panel(t, "Card", new Vector2(0, 180), new Vector2(640, 550), new Color(1f, 0.98f, 0.94f, 1f));
+        SceneKit.Label(t, "Restaurant", string.IsNullOrEmpty(name) ? "Restaurant 101" : name, new Vector2(0, 400), new Vector2(600, 56), 38, kInk);
 
         var levels = LoadLevels(row);
         for (int i = 0; i < levels.Count; i++)
         {
             int levelId = levels[i];
             int column = i % 3, line = i / 3;
-            var center = new Vector2(-200 + column * 200, 360 - line * 96);
+            var center = new Vector2(-200 + column * 200, 250 - line * 96);
             SceneKit.Button(t, "Level" + levelId.ToString(CultureInfo.InvariantCulture),
                 LevelCaption(levelId), center, new Vector2(170, 80),
                 i % 2 == 0 ? kOrange : kTeal, () => EnterLevel(levelId));
         }
         if (levels.Count == 0)
-            SceneKit.Label(t, "NoLevels", i18N._("No levels found for this restaurant."), new Vector2(0, 300), new Vector2(600, 40), 26, kInk);
+            SceneKit.Label(t, "NoLevels", i18N._("No levels found for this restaurant."), new Vector2(0, 200), new Vector2(600, 40), 26, kInk);
 
-        StageRestaurantMenuSection.Create(t, kMenuStageWorldMapId, new Vector2(0, -315));
+        StageRestaurantMenuSection.Create(t, kMenuStageWorldMapId, new Vector2(0, -365));
 
         new GameObject("MenuStateFuncButtonsPanel").AddComponent<MenuStateFuncButtonsPanel>();
         new GameObject("GameSceneObjectsRegistry").AddComponent<GameSceneObjectsRegistry>();
