@@ -1,4 +1,5 @@
 using Zov.Engine;
+using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.Kitchen;
 
@@ -185,5 +186,31 @@ public class PausePanelTests
         Assert.Equal(LevelLeaveResult.Exit, (LevelLeaveResult)level.FinishedArgs[0]!);
         Assert.False(director.IsGameplayPaused);
         Assert.Equal(1, GameStorage.Instance!.guideSaveIds.Value.Count(id => id == PausePanel.kBackMainMenuGuideId));
+    }
+
+    [Theory]
+    [InlineData("en_US", "Paused", "Continue")]
+    [InlineData("ru", "Пауза", "Продолжить")]
+    [InlineData("zh_CN", "暂停", "继续")]
+    public void EveryTextOfThePanelIsTranslated(string code, string title, string continueCaption)
+    {
+        using var level = Level(customers: 0);
+        var panel = Panel(level);
+        var root = ContentCheckTests.RepoContent();
+        try
+        {
+            i18N.Initialize(I18nFile.Read(File.ReadAllBytes(LanguageSources.FilePath(root, code))));
+            PoEditSyncer.Replace(panel.transform, 0);
+            var texts = panel.GetComponentsInChildren<Text>(true).Where(t => t.text.Any(char.IsLetter)).ToArray();
+            Assert.DoesNotContain(texts, t => PoEditSyncer.IsMarkup(t.text) || t.text.Contains("_(", StringComparison.Ordinal));
+            Assert.Contains(texts, t => t.text == title);
+            Assert.Equal(continueCaption, panel.continueBtn!.GetComponentInChildren<Text>(true)!.text);
+            if (code != "en_US")
+                Assert.DoesNotContain(texts, t => t.text.Any(char.IsAsciiLetter) && t.text != "X");
+        }
+        finally
+        {
+            i18N.Initialize(null);
+        }
     }
 }
