@@ -47,7 +47,7 @@ public static class KitchenPainter
             "cola" => Cup(true),
             "raw_fries" => Fries(Rgb(0xf3e3a2), false),
             "fries" => Fries(Rgb(0xffc93c), true),
-            "burnt_fries" => Fries(Rgb(0x5a3a1c), true),
+            "burnt_fries" => Fries(Rgb(0x2a1a10), true, true),
             "burger" => Burger(false, false),
             "cheeseburger" => Burger(true, false),
             "deluxe_burger" => Burger(true, true),
@@ -195,7 +195,7 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas Fries(Vector4 stick, bool box)
+    private static PaintCanvas Fries(Vector4 stick, bool box, bool burnt = false)
     {
         var c = new PaintCanvas(84, 100);
         c.Shadow(Ellipse(42, 10, 28, 6), kShadow, 5);
@@ -203,19 +203,31 @@ public static class KitchenPainter
         {
             var x = 20 + i * 7.5f;
             var top = 62 + (i % 3) * 9 + (i == 3 ? 8 : 0);
-            c.FillOutlined(Capsule(x, 30, x + (i - 3) * 1.5f, top, 4.2f), stick, Shade(stick, 0.6f), 1.6f);
+            c.FillOutlined(Capsule(x, 30, x + (i - 3) * 1.5f, top, 4.2f), stick, burnt ? kInk : Shade(stick, 0.6f), 1.6f);
+            if (burnt)
+                c.Fill(Circle(x + (i - 3) * 1.4f, top - 2, 2.6f), Rgb(0x0d0907));
         }
         var holder = Trapezoid(42, 30, 22, 30, 24, 5);
         if (box)
         {
-            c.FillOutlined(holder, (x, y) => Mix(Shade(kRed, 0.85f), Shade(kRed, 1.1f), (y - 6) / 48), kInk, 2.5f);
-            c.Fill(Ellipse(42, 30, 9, 9), Rgb(0xffd54a));
+            var red = burnt ? Shade(kRed, 0.45f) : kRed;
+            c.FillOutlined(holder, (x, y) => Mix(Shade(red, 0.85f), Shade(red, 1.1f), (y - 6) / 48), kInk, 2.5f);
+            c.Fill(Ellipse(42, 30, 9, 9), burnt ? Rgb(0x6b5a2a) : Rgb(0xffd54a));
+            if (burnt)
+                foreach (var (sx, sy, r) in new[] { (26f, 44f, 4f), (56f, 20f, 5f), (50f, 46f, 3f) })
+                    c.Fill(Circle(sx, sy, r), new Vector4(0.05f, 0.03f, 0.02f, 0.55f));
         }
         else
         {
             c.FillOutlined(holder, (x, y) => Mix(Rgb(0x8a8f96), Rgb(0xc9ced3), (x - 12) / 60), kInk, 2.5f);
             for (var i = -2; i <= 2; i++)
                 c.Fill(Capsule(42 + i * 10, 12, 42 + i * 12, 50, 1.2f), Rgb(0x6a6f76));
+        }
+        if (burnt)
+        {
+            c.Fill(Circle(28, 84, 8), new Vector4(0.35f, 0.35f, 0.35f, 0.6f));
+            c.Fill(Circle(43, 91, 8), new Vector4(0.4f, 0.4f, 0.4f, 0.55f));
+            c.Fill(Circle(58, 85, 7), new Vector4(0.3f, 0.3f, 0.3f, 0.6f));
         }
         return c;
     }
