@@ -92,6 +92,21 @@ public sealed class MainMenuStageTests : IDisposable
         Assert.True(GameMechanism.Instance!.GameElapsedTime > 0f);
         Assert.DoesNotContain(mLogs, l => l.Type is LogType.Error or LogType.Exception);
 
+        // Back in the menu the loaded package still lists its levels, and restaurant 101's lead to its own tables.
+        var back = 0;
+        MessageManager.Instance!.Subscribe(MessageConstant.kBackToMain, _ => back++);
+        director.GameSceneBackMainMenu();
+        RunUntil(() => back > 0 && !SceneSwitchManager.Instance!.IsSwitching);
+        var returned = EngineObject.FindObjectOfType<StageRestaurantMenuSection>()!;
+        RunUntil(() => returned.State == StageRestaurantMenuSection.EState.Ready);
+        Assert.Equal([201, 202, 203, 204, 205], returned.Levels);
+        GameObject.Find("Level102")!.GetComponent<Button>()!.onClick.Invoke();
+        RunUntil(() => SceneManager.GetActiveScene().name == "GameScene101" && !SceneSwitchManager.Instance!.IsSwitching);
+        Assert.Equal((101, 102), (director.CurrentWorldMapId, director.CurrentLevelDataId));
+        Assert.Equal(ResourceManager.ELoadMode.Resources, ResourceManager.Instance.LoadMode);
+        Assert.NotNull(LevelDataTable.Get(102));
+        Assert.Null(LevelDataTable.Get(203));
+
         // A later launch finds the package cached and lists the levels without a download.
         var again = OpenMenu();
         RunUntil(() => again.State == StageRestaurantMenuSection.EState.Ready);
