@@ -16,10 +16,10 @@ public static class DirectorScenes
     /// <summary>The downloaded restaurant the placeholder menu offers below restaurant 101.</summary>
     public const int kMenuStageWorldMapId = 102;
 
-    private static readonly Color kInk = new(0.25f, 0.16f, 0.1f, 1f);
+    internal static readonly Color kInk = new(0.25f, 0.16f, 0.1f, 1f);
     private static readonly Color kCream = new(0.98f, 0.93f, 0.84f, 1f);
-    private static readonly Color kOrange = new(0.93f, 0.5f, 0.2f, 1f);
-    private static readonly Color kTeal = new(0.18f, 0.58f, 0.62f, 1f);
+    internal static readonly Color kOrange = new(0.93f, 0.5f, 0.2f, 1f);
+    internal static readonly Color kTeal = new(0.18f, 0.58f, 0.62f, 1f);
 
     private static bool sBootOnNextLoad;
 

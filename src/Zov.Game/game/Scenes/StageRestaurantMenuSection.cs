@@ -13,9 +13,9 @@ namespace Zov.Game;
 /// </summary>
 public sealed class StageRestaurantMenuSection : MonoBehaviour
 {
-    private static readonly Color kInk = new(0.25f, 0.16f, 0.1f, 1f);
-    private static readonly Color kOrange = new(0.93f, 0.5f, 0.2f, 1f);
-    private static readonly Color kTeal = new(0.18f, 0.58f, 0.62f, 1f);
+    private static readonly Color kInk = DirectorScenes.kInk;
+    private static readonly Color kOrange = DirectorScenes.kOrange;
+    private static readonly Color kTeal = DirectorScenes.kTeal;
     private static readonly Color kTrack = new(0.88f, 0.82f, 0.74f, 1f);
     private static readonly Vector2 kBarSize = new(520, 28);
 
