@@ -89,7 +89,8 @@ public class Ferry2Panel : SingletonPanel<Ferry2Panel>
         var rt = UiBuilder.Node(name, parent);
         rt.anchorMin = anchorMin;
         rt.anchorMax = anchorMax;
-        rt.sizeDelta = new Vector2(24f, 0f);
+        // Each door covers exactly its half, so the two meet in the middle.
+        rt.sizeDelta = Vector2.Zero;
         UiBuilder.Image(rt, UiArt.Curtain, color, raycast: true);
         var shade = UiBuilder.Stretch(UiBuilder.Node("Shade", rt));
         shade.sizeDelta = new Vector2(0f, 0f);

@@ -68,6 +68,8 @@ public class LoadingPanel : SingletonPanel<LoadingPanel>, ISceneSwitchProgressUi
     }
 
     private const string kTipLabel = "_(\"Tip\")";
+    private const float kFillWidth = 524f;
+    private const float kFillHeight = 36f;
 
     public void OnProgress(float progress01, string? content)
     {
@@ -78,7 +80,10 @@ public class LoadingPanel : SingletonPanel<LoadingPanel>, ISceneSwitchProgressUi
 
         if (loadingBar != null)
         {
+            var p = Math.Clamp(progress01, 0f, 1f);
             loadingBar.fillAmount = progress01;
+            loadingBar.enabled = p > 0f;
+            loadingBar.rectTransform.sizeDelta = new Vector2(Math.Max(kFillHeight, kFillWidth * p), kFillHeight);
         }
     }
 
@@ -108,11 +113,13 @@ public class LoadingPanel : SingletonPanel<LoadingPanel>, ISceneSwitchProgressUi
 
         var track = UiBuilder.Node("BarTrack", rt, new Vector2(0f, -420f), new Vector2(540f, 52f));
         UiBuilder.Image(track, UiArt.Panel, new Color(0.45f, 0.22f, 0.1f, 0.35f));
-        var fillNode = UiBuilder.Node("BarFill", track, Vector2.Zero, new Vector2(524f, 36f));
-        var fill = UiBuilder.Image(fillNode, UiArt.BarFill, UiBuilder.kAccent);
-        fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Horizontal;
+        // The fill grows from the left as a sliced rounded bar, so both its ends stay round.
+        var fillNode = UiBuilder.Node("BarFill", track, new Vector2(-kFillWidth / 2f, 0f), new Vector2(0f, kFillHeight));
+        fillNode.pivot = new Vector2(0f, 0.5f);
+        var fill = UiBuilder.Image(fillNode, UiArt.BarFillRound, UiBuilder.kAccent);
+        fill.type = Image.Type.Sliced;
         fill.fillAmount = 0f;
+        fill.enabled = false;
         var shine = UiBuilder.Node("Shine", track, new Vector2(0f, 6f), new Vector2(500f, 10f));
         UiBuilder.Image(shine, UiArt.Bar, new Color(1f, 1f, 1f, 0.22f));
 

@@ -16,6 +16,7 @@ public static class UiArt
     public const string kCircle = "UI/Art/circle";
     public const string kBar = "UI/Art/bar_round";
     public const string kBarFill = "UI/Art/bar_fill";
+    public const string kBarFillRound = "UI/Art/bar_fill_round";
     public const string kGlow = "UI/Art/glow_round";
     public const string kGloss = "UI/Art/gloss_band";
     public const string kCurtain = "UI/Art/curtain_pattern";
@@ -35,6 +36,9 @@ public static class UiArt
     public static Sprite Bar => Get(kBar, () => RoundedRect(48, 48, 22, 0f, true), 23);
 
     public static Sprite BarFill => Get(kBarFill, () => RoundedRect(512, 36, 18, 0.18f, true), 0);
+
+    /// <summary>A bar fill for sliced images: its rounded ends keep their shape at any width.</summary>
+    public static Sprite BarFillRound => Get(kBarFillRound, () => RoundedRect(64, 36, 18, 0.18f, true), 18);
 
     public static Sprite Glow => Get(kGlow, () => RadialGlow(128), 0);
 

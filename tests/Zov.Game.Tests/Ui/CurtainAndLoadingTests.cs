@@ -68,6 +68,26 @@ public class CurtainAndLoadingTests : UiTestBase
     }
 
     [Fact]
+    public void TheClosedDoorsMeetInTheMiddle()
+    {
+        var curtain = Ferry2Panel.Instance!;
+        curtain.FerryIn(0.3f, null);
+        StepSettingMenu(0.8f);
+        var left = (Zov.Engine.UI.RectTransform)curtain.transform.Find("Doors/LeftDoor")!;
+        var right = (Zov.Engine.UI.RectTransform)curtain.transform.Find("Doors/RightDoor")!;
+        var doors = (Zov.Engine.UI.RectTransform)left.parent!;
+        var l = new System.Numerics.Vector3[4];
+        var r = new System.Numerics.Vector3[4];
+        var d = new System.Numerics.Vector3[4];
+        left.GetWorldCorners(l);
+        right.GetWorldCorners(r);
+        doors.GetWorldCorners(d);
+        var middle = (d[0].X + d[2].X) / 2f;
+        Assert.Equal(middle, l[2].X, 0.5f);
+        Assert.Equal(middle, r[0].X, 0.5f);
+    }
+
+    [Fact]
     public void TheLoadingScreenStartsHiddenAndShowsProgressAndCaption()
     {
         var loading = LoadingPanel.Instance!;
