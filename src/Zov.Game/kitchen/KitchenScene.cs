@@ -234,6 +234,9 @@ public static class KitchenSession
             TableImporter.RefreshTableData(TableImporter.kGlobalTablePath);
             TableImporter.RefreshTableData(WorldMapTable.Get(101)?.subTablePath ?? "Restaurants/101");
         }
+        // Panels translate their texts on creation: the player's language, as start-up loads it.
+        if (i18N.GetDictionary() == null)
+            i18N.LoadLanguage(storage.language.Value);
         KitchenScene.Register();
     }
 
