@@ -111,6 +111,9 @@ public sealed class CookingOptimizedTableSet
 
     internal static string? PathOrNull(string? path) => string.IsNullOrEmpty(path) || path == "0" ? null : path;
 
+    // An empty list cell reads as "0" (no list) rather than failing the split.
+    internal static string ListCell(string? cell) => string.IsNullOrEmpty(cell) ? "0" : cell;
+
     internal static int[] SplitPlain(string? cell)
     {
         if (string.IsNullOrEmpty(cell) || cell == "0")
@@ -178,8 +181,7 @@ public sealed class OptimizeMakeData
         prefabPath = CookingOptimizedTableSet.PathOrNull(row.prefabPath);
     }
 
-    // An empty cell reads as "0" (no list) rather than failing the split.
-    private static string Cell(string? cell) => string.IsNullOrEmpty(cell) ? "0" : cell;
+    private static string Cell(string? cell) => CookingOptimizedTableSet.ListCell(cell);
 
     public override string ToString() => "MakeData " + id;
 }
@@ -216,7 +218,7 @@ public sealed class OptimizeUpgradeData
         diamCost = row.diamCost;
         sellPrice = row.sellPrice;
         slot = row.slot;
-        var produce = string.IsNullOrEmpty(row.produceTime) ? "0" : row.produceTime;
+        var produce = CookingOptimizedTableSet.ListCell(row.produceTime);
         produceTime = Utilities.SplitTableStringArray(produce);
         produceTimeCollapse = Utilities.SplitTableStringArrayToDim1(produce);
         addWaitTime = row.addWaitTime;
@@ -226,7 +228,7 @@ public sealed class OptimizeUpgradeData
         requestCustomers = row.requestCustomers;
         isActive = row.isActive;
         unlockLevelId = row.unlockLevelID;
-        var connect = string.IsNullOrEmpty(row.connectPropID) ? "0" : row.connectPropID;
+        var connect = CookingOptimizedTableSet.ListCell(row.connectPropID);
         connectPropId = Utilities.SplitTableStringArray(connect);
         connectPropIDCollapse = Utilities.SplitTableStringArrayToDim1(connect);
         imageIconPath = CookingOptimizedTableSet.PathOrNull(row.imageIconPath);
