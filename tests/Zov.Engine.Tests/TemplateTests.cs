@@ -207,4 +207,36 @@ public class ContentTests : EngineTest
         Assert.Single(Resources.LoadAll<GameObject>("Tables"));
         Assert.Empty(Resources.LoadAll<TextAsset>("Nope"));
     }
+
+    [Fact]
+    public void Baked_sprites_come_from_their_sheet_with_the_index_pivot_and_border_and_a_file_replaces_one()
+    {
+        Directory.CreateDirectory(Path.Combine(m_dir, "UI", "Kit"));
+        Directory.CreateDirectory(Path.Combine(m_dir, "Sprites", "Ui"));
+        File.WriteAllBytes(Path.Combine(m_dir, "Sprites", "Ui", "kit.png"),
+            Zov.Engine.Rendering.PngCodec.Encode(new Color32[64 * 32], 64, 32));
+        File.WriteAllText(Path.Combine(m_dir, "Sprites", "Ui.sprites.json"), """
+            { "family": "Ui", "files": ["Sprites/Ui/kit"], "sprites": [
+              { "path": "UI/Kit/button", "texture": "Sprites/Ui/kit", "rect": [2, 4, 30, 20], "pivot": [0.5, 0], "border": [8, 6, 8, 6], "ppu": 100 },
+              { "path": "UI/Kit/dot", "texture": "Sprites/Ui/kit", "rect": [34, 4, 10, 10], "pivot": [0, 1], "border": [0, 0, 0, 0], "ppu": 50 },
+              { "path": "UI/Kit/outside", "texture": "Sprites/Ui/kit", "rect": [60, 20, 10, 20], "pivot": [0.5, 0.5], "border": [0, 0, 0, 0], "ppu": 100 } ] }
+            """);
+        Sprite button = Resources.Load<Sprite>("UI/Kit/button")!;
+        Sprite dot = Resources.Load<Sprite>("UI/Kit/dot")!;
+        Assert.Same(button.texture, dot.texture);
+        Assert.Equal(new Rect(2, 4, 30, 20), button.rect);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0), button.pivot);
+        Assert.Equal(new System.Numerics.Vector4(8, 6, 8, 6), button.border);
+        Assert.Equal(50f, dot.pixelsPerUnit);
+        Assert.Null(Resources.Load<Sprite>("UI/Kit/outside"));
+
+        // A file at the sprite's path takes its place, keeping where the index pins it.
+        Resources.Reset();
+        Application.contentPath = m_dir;
+        File.WriteAllBytes(Path.Combine(m_dir, "UI", "Kit", "dot.png"), Zov.Engine.Rendering.PngCodec.Encode(new Color32[12 * 12], 12, 12));
+        Sprite replaced = Resources.Load<Sprite>("UI/Kit/dot")!;
+        Assert.Equal(new Rect(0, 0, 12, 12), replaced.rect);
+        Assert.Equal(new System.Numerics.Vector2(0, 1), replaced.pivot);
+        Assert.Equal(50f, replaced.pixelsPerUnit);
+    }
 }

@@ -184,15 +184,37 @@ public static class Resources
         EngineObject? loaded = null;
         if (type == typeof(TextAsset) || any) loaded = LoadText(p);
         if (loaded is null && (type == typeof(Texture2D) || any)) loaded = LoadTexture(p);
-        if (loaded is null && type == typeof(Sprite))
-        {
-            Texture2D? tex = (Texture2D?)LoadNormalized(p, typeof(Texture2D));
-            if (tex is not null) loaded = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
-        }
+        if (loaded is null && type == typeof(Sprite)) loaded = LoadSprite(p);
         if (loaded is null && (type == typeof(AudioClip) || any)) loaded = LoadAudio(p);
         if (loaded is null && type == typeof(Material)) loaded = Material.LoadResource(p);
         if (loaded is not null) s_cache[(p, type)] = loaded;
         return loaded;
+    }
+
+    /// <summary>
+    /// A sprite: an image file at p (it replaces any baked picture of that path) or the baked
+    /// picture the sprite index places in a sheet; the index gives pivot, border and pixels per unit.
+    /// </summary>
+    private static Sprite? LoadSprite(string p)
+    {
+        SpriteIndex.Entry? entry = SpriteIndex.Find(p);
+        Texture2D? own = (Texture2D?)LoadNormalized(p, typeof(Texture2D));
+        if (own is not null)
+        {
+            if (entry is null) return Sprite.Create(own, new Rect(0, 0, own.width, own.height), new Vector2(0.5f, 0.5f));
+            bool sameSize = entry.Texture == p || (own.width == (int)entry.Rect.width && own.height == (int)entry.Rect.height);
+            return Sprite.Create(own, new Rect(0, 0, own.width, own.height), entry.Pivot, entry.PixelsPerUnit, sameSize ? entry.Border : default);
+        }
+        if (entry is null || entry.Texture == p) return null;
+        if (LoadNormalized(entry.Texture, typeof(Texture2D)) is not Texture2D sheet) return null;
+        if (entry.Rect.xMax > sheet.width || entry.Rect.yMax > sheet.height)
+        {
+            Debug.LogWarning($"Sprite \"{p}\" lies outside its sheet \"{entry.Texture}\" ({sheet.width}x{sheet.height})");
+            return null;
+        }
+        Sprite s = Sprite.Create(sheet, entry.Rect, entry.Pivot, entry.PixelsPerUnit, entry.Border);
+        s.name = Path.GetFileName(p);
+        return s;
     }
 
     private static GameObject? Template(string p)
@@ -280,6 +302,7 @@ public static class Resources
         s_built.Clear();
         s_templates.Clear();
         s_cache.Clear();
+        SpriteIndex.Reset();
         s_templateScene.m_roots.Clear();
     }
 }

@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Numerics;
+using static Zov.Art.Shape;
+
+namespace Zov.Art.Build.Ui;
+
+/// <summary>The interface's art: the plain shapes the panels tint, the tokens, and the shared kit.</summary>
+public sealed class UiArt : IArtFamily
+{
+    public string Name => "Ui";
+
+    private const string kKitSheet = "Sprites/Ui/kit";
+
+    public void Paint(ArtSet art)
+    {
+        art.Add("UI/Art/panel_round", RoundedRect(128, 128, 40, 0f), border: 44);
+        art.Add("UI/Art/button_round", RoundedRect(96, 96, 30, 0.16f), border: 34);
+        art.Add("UI/Art/shadow_soft", SoftShadow(160, 56), border: 72);
+        art.Add("UI/Art/circle", RoundedRect(128, 128, 64, 0f));
+        art.Add("UI/Art/bar_round", RoundedRect(48, 48, 22, 0f), border: 23);
+        art.Add("UI/Art/bar_fill", RoundedRect(512, 36, 18, 0.18f));
+        art.Add("UI/Art/bar_fill_round", RoundedRect(64, 36, 18, 0.18f), border: 18);
+        art.Add("UI/Art/glow_round", RadialGlow(128));
+        art.Add("UI/Art/gloss_band", GlossBand(8, 64));
+        art.Add("UI/Art/curtain_pattern", CurtainPattern());
+        art.Add("UI/Art/logo_mark", LogoMark());
+        foreach (var kind in new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 })
+            art.Add("UI/Art/token_" + kind.ToString(CultureInfo.InvariantCulture), Token(kind), sheet: "Sprites/Ui/tokens");
+
+        // The shared kit: one look for every screen.
+        art.Add("UI/Kit/panel", UiKit.Panel(), border: UiKit.kPanelBorder, sheet: kKitSheet);
+        art.Add("UI/Kit/panel_dark", UiKit.Panel(0x6b4a34, 0x3f2616), border: UiKit.kPanelBorder, sheet: kKitSheet);
+        foreach (var color in UiKit.ButtonColors.Keys)
+            art.Add("UI/Kit/button_" + color, UiKit.Button(color), border: UiKit.kButtonBorder, sheet: kKitSheet);
+        art.Add("UI/Kit/close", UiKit.CloseButton(), sheet: kKitSheet);
+        art.Add("UI/Kit/tab_on", UiKit.Tab(true), border: UiKit.kTabBorder, sheet: kKitSheet);
+        art.Add("UI/Kit/tab_off", UiKit.Tab(false), border: UiKit.kTabBorder, sheet: kKitSheet);
+        art.Add("UI/Kit/bar_frame", UiKit.BarFrame(), border: UiKit.kBarBorder, sheet: kKitSheet);
+        art.Add("UI/Kit/bar_fill_green", UiKit.BarFill(0x9be86a, 0x3fa03a), border: UiKit.kBarFillBorder, sheet: kKitSheet);
+        art.Add("UI/Kit/bar_fill_yellow", UiKit.BarFill(0xffe066, 0xf09a1a), border: UiKit.kBarFillBorder, sheet: kKitSheet);
+        art.Add("UI/Kit/bar_fill_blue", UiKit.BarFill(0x8ad8ff, 0x2f7fd8), border: UiKit.kBarFillBorder, sheet: kKitSheet);
+        art.Add("UI/Kit/icon_coin", UiKit.CoinIcon(), sheet: kKitSheet);
+        art.Add("UI/Kit/icon_diamond", UiKit.DiamondIcon(), sheet: kKitSheet);
+        art.Add("UI/Kit/icon_power", UiKit.PowerIcon(), sheet: kKitSheet);
+        art.Add("UI/Kit/icon_star", UiKit.StarIcon(), sheet: kKitSheet);
+        art.Add("UI/Kit/icon_star_off", UiKit.StarIcon(false), sheet: kKitSheet);
+        art.Add("UI/Kit/ribbon", UiKit.Ribbon(), borders: new Vector4(UiKit.kRibbonBorder, 0, UiKit.kRibbonBorder, 0), sheet: kKitSheet);
+        art.Add("UI/Kit/ribbon_blue", UiKit.Ribbon(0x3a8ee0), borders: new Vector4(UiKit.kRibbonBorder, 0, UiKit.kRibbonBorder, 0), sheet: kKitSheet);
+        art.Add("UI/Kit/red_dot", UiKit.RedDot(), sheet: kKitSheet);
+    }
+
+    private static readonly Vector4 kWhite = Ink.White;
+
+    /// <summary>White rounded rectangle; shade darkens the lower part for a raised look.</summary>
+    private static Canvas RoundedRect(int w, int h, float radius, float shade)
+    {
+        var c = new Canvas(w, h);
+        c.Fill(Rect(0, 0, w, h, radius), (_, y) => Ink.Shade(kWhite, 1f - shade * (1f - (y - 0.5f) / (h - 1))));
+        return c;
+    }
+
+    /// <summary>A soft blurred rounded shape for drop shadows.</summary>
+    private static Canvas SoftShadow(int size, float spread)
+    {
+        var c = new Canvas(size, size);
+        var inner = size / 2f - spread;
+        c.Glow(Box(size / 2f, size / 2f, inner, inner, Math.Min(24f, inner)), kWhite, spread);
+        return c;
+    }
+
+    /// <summary>A round glow, brightest in the middle.</summary>
+    private static Canvas RadialGlow(int size)
+    {
+        var c = new Canvas(size, size);
+        var half = size / 2f;
+        c.Fill(Circle(half, half, half), (x, y) =>
+        {
+            var t = Math.Clamp(1f - MathF.Sqrt((x - half) * (x - half) + (y - half) * (y - half)) / half, 0f, 1f);
+            return Ink.Alpha(kWhite, t * t);
+        });
+        return c;
+    }
+
+    /// <summary>A vertical band from clear at the bottom to white at the top.</summary>
+    private static Canvas GlossBand(int w, int h)
+    {
+        var c = new Canvas(w, h);
+        c.Fill(c.Whole, (_, y) => Ink.Alpha(kWhite, (y - 0.5f) / (h - 1)));
+        return c;
+    }
+
+    /// <summary>Diagonal stripes with scattered dots, tinted by the image colour.</summary>
+    private static Canvas CurtainPattern()
+    {
+        var c = new Canvas(256, 256);
+        c.Fill(c.Whole, (x, y) =>
+        {
+            int ix = (int)x, iy = (int)y;
+            var stripe = ((ix + iy) / 32) % 2 == 0 ? 1f : 0.9f;
+            float cx = (ix % 64) - 32f, cy = (iy % 64) - 32f;
+            var dot = cx * cx + cy * cy < 36f ? 0.82f : 1f;
+            return Ink.Shade(kWhite, stripe * dot);
+        });
+        return c;
+    }
+
+    /// <summary>A chef's hat over a plate: the game's mark on the logo and loading screens.</summary>
+    private static Canvas LogoMark()
+    {
+        var c = new Canvas(256, 256);
+        c.Fill(Ellipse(128, 88, 120, 40), Ink.Alpha(kWhite, 0.55f));
+        var hat = Circle(84, 176, 40) | Circle(172, 176, 40) | Circle(128, 198, 48) | Box(128, 132, 64, 26, 10);
+        c.Fill(hat, kWhite);
+        return c;
+    }
+
+    /// <summary>A round badge with a symbol per reward kind (1 gold, 2 diamonds, 3 power, 4 stars, ...).</summary>
+    private static Canvas Token(int kind)
+    {
+        var (fill, rim) = kind switch
+        {
+            1 => (Ink.Rgb(0xffc733), Ink.Rgb(0xd98514)),
+            2 => (Ink.Rgb(0x73d9ff), Ink.Rgb(0x297fdb)),
+            3 or 10 or 12 => (Ink.Rgb(0x8cf273), Ink.Rgb(0x339e38)),
+            4 or 11 => (Ink.Rgb(0xffe659), Ink.Rgb(0xe68c1a)),
+            _ => (Ink.Rgb(0xf299d9), Ink.Rgb(0xa64d99)),
+        };
+        var c = new Canvas(128, 128);
+        var disc = Circle(64, 64, 60);
+        c.Fill(disc, (_, y) => Ink.Shade(rim, 1f + 0.25f * Math.Clamp((y - 64) / 60f, -1f, 1f)));
+        c.Fill(disc.Inset(10), (_, y) => Ink.Shade(fill, 1f + 0.25f * Math.Clamp((y - 64) / 60f, -1f, 1f)));
+        c.Fill(Symbol(kind), Ink.Alpha(kWhite, 0.92f));
+        return c;
+    }
+
+    private static Shape Symbol(int kind) => kind switch
+    {
+        1 => Circle(64, 64, 26).Ring(12),
+        2 => Polygon((64, 26), (94, 64), (64, 102), (34, 64)),
+        3 or 10 or 12 => Polygon((72, 100), (42, 58), (60, 58), (52, 26), (84, 70), (66, 70)),
+        4 or 11 => Star(64, 64, 34, 15, 5, 2),
+        _ => Box(64, 64, 26, 26, 8),
+    };
+}
