@@ -87,7 +87,7 @@ public static class RaylibHost
 
     static int Loop(HostOptions options, RaylibDevice device)
     {
-        var input = new RaylibInput();
+        using var input = new RaylibInput();
         bool focused = Raylib_cs.Raylib.IsWindowFocused();
         int appliedRate = int.MinValue;
         var frameRect = RaylibDevice.Letterbox(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), device.frameWidth, device.frameHeight);

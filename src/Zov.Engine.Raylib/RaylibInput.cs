@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Zov.Engine.Raylib;
 
 /// <summary>Feeds the window's mouse, touches, keys, typed text and scroll into <see cref="InputState"/>.</summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IDisposable
 {
     // (raylib key code, engine key)
     static readonly (int rl, KeyCode key)[] Keys = BuildKeys();
@@ -45,26 +45,68 @@ public sealed class RaylibInput
         return new Vector2(x, y);
     }
 
+    readonly ButtonSequencer[] buttons = { new(), new(), new() };
+    readonly ButtonSequencer[] keys = new ButtonSequencer[Keys.Length];
+    readonly int[] keyPresses = new int[Keys.Length];
+    readonly X11RawButtons? raw;
+
+    /// <param name="rawButtons">Read mouse buttons from the X server's own events where there are any, so a
+    /// click shorter than a frame is not lost (false in tests).</param>
+    public RaylibInput(bool rawButtons = true)
+    {
+        for (int i = 0; i < keys.Length; i++) keys[i] = new ButtonSequencer();
+        if (rawButtons) raw = X11RawButtons.TryOpen();
+    }
+
+    /// <summary>Hands this poll's mouse buttons (0 left, 1 right, 2 middle) to the engine: one state per frame,
+    /// so a press and release inside one poll become a down on this frame and an up on the next.</summary>
+    public void ApplyButtons(ReadOnlySpan<ButtonPoll> polls)
+    {
+        for (int b = 0; b < buttons.Length && b < polls.Length; b++) InputState.SetMouseButton(b, buttons[b].Next(polls[b]));
+    }
+
+    /// <summary>The same for keys.</summary>
+    public void ApplyKey(KeyCode key, ButtonPoll poll)
+    {
+        int i = Array.FindIndex(Keys, k => k.key == key);
+        if (i >= 0) InputState.SetKey(key, keys[i].Next(poll));
+    }
+
     internal void Poll(Rectangle frame, int designWidth, int designHeight)
     {
         var mouse = ToDesign(Raylib_cs.Raylib.GetMousePosition(), frame, designWidth, designHeight);
         InputState.SetPointerPosition(mouse);
-        bool anyButton = false;
-        for (int b = 0; b < 3; b++)
+        Span<ButtonPoll> polls = stackalloc ButtonPoll[3];
+        if (raw != null)
         {
-            var button = (MouseButton)b;
-            bool down = Raylib_cs.Raylib.IsMouseButtonDown(button);
-            anyButton |= down;
-            if (Raylib_cs.Raylib.IsMouseButtonPressed(button) && !down) InputState.SetMouseButton(b, true);
-            InputState.SetMouseButton(b, down);
+            var at = Raylib_cs.Raylib.GetWindowPosition();
+            raw.Poll(((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()), polls);
         }
-
-        foreach (var (rl, key) in Keys)
+        else
         {
-            var k = (KeyboardKey)rl;
-            bool down = Raylib_cs.Raylib.IsKeyDown(k);
-            if (Raylib_cs.Raylib.IsKeyPressed(k) && !down) InputState.SetKey(key, true);
-            InputState.SetKey(key, down);
+            for (int b = 0; b < 3; b++)
+            {
+                var button = (MouseButton)b;
+                polls[b] = new ButtonPoll(Raylib_cs.Raylib.IsMouseButtonDown(button),
+                    Raylib_cs.Raylib.IsMouseButtonPressed(button) ? 1 : 0, Raylib_cs.Raylib.IsMouseButtonReleased(button) ? 1 : 0);
+            }
+        }
+        ApplyButtons(polls);
+        // The window library reports a held mouse button as a touch too: its own state says which.
+        bool anyButton = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right)
+            || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle);
+
+        // The key queue keeps presses that were released again before this poll.
+        Array.Clear(keyPresses);
+        for (int kp = Raylib_cs.Raylib.GetKeyPressed(); kp != 0; kp = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            int i = Array.FindIndex(Keys, k => k.rl == kp);
+            if (i >= 0) keyPresses[i]++;
+        }
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            bool down = Raylib_cs.Raylib.IsKeyDown((KeyboardKey)Keys[i].rl);
+            InputState.SetKey(Keys[i].key, keys[i].Next(new ButtonPoll(down, keyPresses[i])));
         }
 
         for (int cp = Raylib_cs.Raylib.GetCharPressed(); cp != 0; cp = Raylib_cs.Raylib.GetCharPressed())
@@ -111,4 +153,6 @@ public sealed class RaylibInput
         }
         lastTouchCount = n;
     }
+
+    public void Dispose() => raw?.Dispose();
 }

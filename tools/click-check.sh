@@ -1,0 +1,52 @@
+#!/usr/bin/env bash
+# Drives one real click path in a virtual display: a fresh launch reaches the opening level, then a
+# quick click (press and release back to back, as `xdotool click` sends them) on the patty box must
+# reach the game. Needs the packages xvfb and xdotool.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+if [ -z "${ZOV_CLICK_INNER:-}" ]; then
+  for tool in xvfb-run xdotool; do
+    command -v "$tool" >/dev/null || { echo "click check: $tool is missing (Debian packages xvfb, xdotool)" >&2; exit 1; }
+  done
+  if [ ! -f src/Zov.App/bin/Release/net10.0/Zov.dll ]; then dotnet build src/Zov.App -c Release; fi
+  ZOV_CLICK_INNER=1 exec timeout 300 xvfb-run -a -s "-screen 0 800x1400x24" bash "$0" "$@"
+fi
+
+data="$(mktemp -d)"
+log="$data/LDbgLogs.txt"
+dotnet src/Zov.App/bin/Release/net10.0/Zov.dll --data-dir "$data" --frames 6000 >"$data/out.txt" 2>&1 &
+game=$!
+cleanup() { kill "$game" 2>/dev/null || true; wait "$game" 2>/dev/null || true; rm -rf "$data"; }
+trap cleanup EXIT
+fail() { echo "click check: $1" >&2; grep -E '^\[(Warning|Error)' "$log" 2>/dev/null | head -5 >&2; exit 1; }
+
+wait_for() { # log text, seconds
+  for _ in $(seq 1 $(( $2 * 10 ))); do
+    grep -qF "$1" "$log" 2>/dev/null && return 0
+    kill -0 "$game" 2>/dev/null || fail "the game exited before \"$1\""
+    sleep 0.1
+  done
+  fail "no \"$1\" within $2 s"
+}
+wait_for 'scene switch "game_scene" finished in GameScene101' 120
+sleep 2 # the curtain opens
+
+wid="$(xdotool search --sync --name 'Zov Kitchen' | head -1)"
+eval "$(xdotool getwindowgeometry --shell "$wid")"
+# The design frame (720 x 1280) is letterboxed into the window; the patty box sits at (275, 1015) in it.
+read -r px py < <(awk -v w="$WIDTH" -v h="$HEIGHT" -v x="$X" -v y="$Y" 'BEGIN {
+  s = w / 720; if (h / 1280 < s) s = h / 1280
+  printf "%d %d\n", x + (w - 720 * s) / 2 + 275 * s, y + (h - 1280 * s) / 2 + 1015 * s }')
+xdotool mousemove "$px" "$py"
+sleep 0.3
+before="$(grep -c 'ClickProcessLogic, makeDataId:1006' "$log" || true)"
+xdotool click 1
+for _ in $(seq 1 30); do
+  now="$(grep -c 'ClickProcessLogic, makeDataId:1006' "$log" || true)"
+  if [ "$now" -gt "$before" ]; then
+    echo "click check: a quick click on the patty box at ($px, $py) reached the game"
+    exit 0
+  fi
+  sleep 0.1
+done
+fail "a quick click on the patty box at ($px, $py) did not reach the game"
