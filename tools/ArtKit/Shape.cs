@@ -172,4 +172,22 @@ public sealed class Shape
     public static Shape HalfPlaneY(float y0, bool above = false) =>
         above ? new Shape((_, y) => y0 - y, new Bounds(float.NegativeInfinity, y0, float.PositiveInfinity, float.PositiveInfinity))
               : new Shape((_, y) => y - y0, new Bounds(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, y0));
+
+    // ---- combinations as functions (a lambda argument is an unbounded Sdf) ----
+
+    public static Shape Union(Shape a, Shape b) => a | b;
+
+    public static Shape Union(Shape a, Sdf b) => a | b;
+
+    public static Shape Intersect(Shape a, Shape b) => a & b;
+
+    /// <summary>Keeps the part of <paramref name="a"/> where <paramref name="clip"/> is negative; bounded by a.</summary>
+    public static Shape Intersect(Shape a, Sdf clip) => a & clip;
+
+    public static Shape Subtract(Shape a, Shape b) => a - b;
+
+    public static Shape Ring(Shape a, float width) => a.Ring(width);
+
+    /// <summary>The shape's distance plus <paramref name="offset"/>(x, y), which stays within ±<paramref name="reach"/> pixels (wavy edges).</summary>
+    public static Shape Displace(Shape a, Sdf offset, float reach) => new((x, y) => a.Distance(x, y) + offset(x, y), a.Bounds.Grow(reach));
 }

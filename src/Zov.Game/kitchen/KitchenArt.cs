@@ -5,8 +5,8 @@ using Zov.Engine;
 namespace Zov.Game;
 
 /// <summary>
-/// The kitchen's own art and object looks. Sprites are made by code (<see cref="KitchenPainter"/>)
-/// and named by resource path: a content file of that path replaces the generated one.
+/// The kitchen's own art and object looks. Sprites are baked into content/ by tools/ArtBuild
+/// (family Kitchen) and loaded by resource path: a file put at that path replaces one.
 /// </summary>
 public static partial class KitchenArt
 {
@@ -28,12 +28,12 @@ public static partial class KitchenArt
     /// <summary>Forgets generated sprites (an engine reset frees their textures).</summary>
     public static void ClearCache() => sSprites.Clear();
 
-    /// <summary>A sprite by resource path: a content file when there is one, else our generated art.</summary>
+    /// <summary>A sprite by resource path, or null when there is no such picture.</summary>
     public static Sprite? GetSprite(string path)
     {
         if (sSprites.TryGetValue(path, out var cached) && (cached == null || cached.IsAlive()))
             return cached;
-        var sprite = Resources.Load<Sprite>(path) ?? KitchenPainter.Paint(path);
+        var sprite = UiArt.Find(path);
         sSprites[path] = sprite;
         return sprite;
     }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.Rendering;
-using static Zov.Game.PaintCanvas;
 
 namespace Zov.Game;
 

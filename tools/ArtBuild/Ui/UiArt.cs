@@ -13,6 +13,8 @@ public sealed class UiArt : IArtFamily
 
     public void Paint(ArtSet art)
     {
+        InventoryArt.Paint(art);
+        art.Add("UI/Art/director_round", RoundedRect(64, 64, 18, 0f), border: 20);
         art.Add("UI/Art/panel_round", RoundedRect(128, 128, 40, 0f), border: 44);
         art.Add("UI/Art/button_round", RoundedRect(96, 96, 30, 0.16f), border: 34);
         art.Add("UI/Art/shadow_soft", SoftShadow(160, 56), border: 72);

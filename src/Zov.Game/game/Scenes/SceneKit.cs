@@ -70,22 +70,5 @@ internal static class SceneKit
     }
 
     /// <summary>A white rounded rectangle with a nine-slice border, tinted by its image.</summary>
-    private static Sprite Round => sRound ??= MakeRound(64, 64, 18);
-
-    private static Sprite MakeRound(int w, int h, float radius)
-    {
-        var px = new Color32[w * h];
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                float hx = w / 2f - radius, hy = h / 2f - radius;
-                float dx = MathF.Max(MathF.Abs(x + 0.5f - w / 2f) - hx, 0), dy = MathF.Max(MathF.Abs(y + 0.5f - h / 2f) - hy, 0);
-                float d = MathF.Sqrt(dx * dx + dy * dy) - radius;
-                px[y * w + x] = new Color32(255, 255, 255, (byte)(Math.Clamp(0.5f - d, 0f, 1f) * 255f));
-            }
-        }
-        var tex = new Texture2D(w, h, px) { name = "Director round" };
-        return Sprite.Create(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, new Vector4(20, 20, 20, 20));
-    }
+    private static Sprite Round => sRound.IsAlive() && sRound!.texture.IsAlive() ? sRound : sRound = UiArt.Get("UI/Art/director_round");
 }

@@ -67,26 +67,11 @@ public sealed class FoodGuideMarker : MonoBehaviour, IFoodGuideUi
         transform.position = new Vector3(p.X, p.Y + kHeightAbove + bob, p.Z);
     }
 
-    /// <summary>The marker art, generated once: a white-rimmed orange arrow pointing down.</summary>
+    /// <summary>The marker art: a white-rimmed orange arrow pointing down, its pivot at the tip.</summary>
     public static Sprite MarkerSprite()
     {
         if (sSprite.IsAlive() && sSprite!.texture.IsAlive())
             return sSprite;
-        var loaded = Resources.Load<Sprite>(kSpritePath);
-        if (loaded != null)
-            return sSprite = loaded;
-        const int w = 64, h = 80;
-        var c = new PaintCanvas(w, h);
-        var shaft = PaintCanvas.Box(32, 56, 10, 18, 6);
-        // Triangle pointing down: tip (32, 8), top edge from (10, 40) to (54, 40).
-        const float len = 38.83f;
-        PaintCanvas.Sdf head = (x, y) => MathF.Max(
-            MathF.Max((-32 * (x - 10) - 22 * (y - 40)) / len, (32 * (x - 54) - 22 * (y - 40)) / len), y - 40);
-        var arrow = PaintCanvas.Union(shaft, head);
-        c.Shadow((x, y) => arrow(x - 2, y + 3), new Vector4(0, 0, 0, 0.35f), 4f);
-        c.FillOutlined(arrow, (x, y) => PaintCanvas.Mix(PaintCanvas.Rgb(0xFF7A1A), PaintCanvas.Rgb(0xFFC23D), y / h), new Vector4(1, 1, 1, 1), 4f);
-        c.Fill(PaintCanvas.Box(29, 60, 3, 10, 3), new Vector4(1, 1, 1, 0.45f));
-        sSprite = c.ToSprite(kSpritePath, 0.5f, 0f);
-        return sSprite;
+        return sSprite = UiArt.Get(kSpritePath);
     }
 }

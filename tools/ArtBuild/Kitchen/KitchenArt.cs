@@ -1,12 +1,24 @@
+using System.Globalization;
 using System.Numerics;
-using Zov.Engine;
-using static Zov.Game.PaintCanvas;
+using System.Text.Json;
+using static Zov.Art.Ink;
+using static Zov.Art.Shape;
 
-namespace Zov.Game;
+namespace Zov.Art.Build.Kitchen;
 
-/// <summary>Restaurant 101's generated art, by resource path.</summary>
-public static class KitchenPainter
+/// <summary>
+/// Restaurant 101's kitchen: the room, the stations and food at each level, the demand and
+/// upgrade icons named in its tables, the customers' parts, the bubbles, bars and effects.
+/// </summary>
+public sealed class KitchenArt : IArtFamily
 {
+    public string Name => "Kitchen";
+
+    private const string kSheet = "Sprites/Kitchen/kitchen";
+    private const string kIconSheet = kSheet;
+    private const string kCustomerSheet = "Sprites/Kitchen/customers";
+    private const int kCustomerLooks = 10;
+
     private static readonly Vector4 kInk = Rgb(0x3a2418);
     private static readonly Vector4 kShadow = new(0.1f, 0.05f, 0.02f, 0.35f);
     private static readonly Vector4 kBunTop = Rgb(0xf2a93b);
@@ -19,97 +31,196 @@ public static class KitchenPainter
     private static readonly Vector4 kRed = Rgb(0xd8433b);
     private static readonly Vector4 kWhite = Rgb(0xfffaf0);
 
-    /// <summary>Paints the sprite of a path, or null when the path is not ours.</summary>
-    public static Sprite? Paint(string path)
+    public void Paint(ArtSet art)
+    {
+        foreach (var name in new[] { "wall", "floor", "counter_back", "counter_front", "worktop", "hood" })
+            art.Add("Art/Scene/" + name, Piece(name, 1)!);
+        // Stations and food as the level places them ("Art/Kitchen/NAME" or "NAME_LEVEL"), and
+        // the tables' icons (demand bubbles, upgrade cells).
+        foreach (var (prefab, icon) in TableItems())
+        {
+            var name = prefab[(prefab.LastIndexOf('/') + 1)..];
+            if (name.EndsWith("_{0}", StringComparison.Ordinal))
+            {
+                name = name[..^4];
+                if (IsStation(name))
+                    for (var level = 1; level <= 3; level++)
+                        art.Add($"Art/Kitchen/{name}_{level}", Piece(name, level)!, sheet: kSheet);
+                else
+                    art.Add("Art/Kitchen/" + name, Piece(name, 1)!, sheet: kSheet);
+            }
+            else
+                art.Add("Art/Kitchen/" + name, Piece(name, 1)!, sheet: kSheet);
+            if (icon != null)
+                AddIcon(art, icon);
+        }
+        foreach (var icon in UpgradeIcons())
+            AddIcon(art, icon);
+        foreach (var name in new[] { "demand_bubble", "bar_back", "hud_bar", "hud_ring", "hud_star", "hud_star_off", "hud_coin", "hud_person", "progress_back" })
+            art.Add("Art/Ui/" + name, Piece(name, 1)!, sheet: kSheet);
+        art.Add("Art/Ui/bar_fill", Piece("bar_fill", 1)!, 0f, 0.5f, sheet: kSheet);
+        art.Add("Art/Ui/progress_fill", Piece("progress_fill", 1)!, 0f, 0.5f, sheet: kSheet);
+        foreach (var name in new[] { "grill_flame", "fryer_bubbles", "soda_pour", "sparkle", "rage", "hearts", "coin", "coin_pile" })
+            art.Add("Art/Fx/" + name, Piece(name, 1)!, sheet: kSheet);
+        art.Add("Art/Hint/guide_marker", GuideMarker(), 0.5f, 0f, sheet: kSheet);
+        foreach (var name in new[] { "mouth_smile", "mouth_angry", "eyes" })
+            art.Add("Art/Customers/" + name, CustomerPart(name)!, sheet: kCustomerSheet);
+        for (var look = 1; look <= kCustomerLooks; look++)
+            foreach (var part in new[] { "leg", "torso", "arm", "head", "hair" })
+            {
+                var name = look.ToString("00", CultureInfo.InvariantCulture) + "_" + part;
+                art.Add("Art/Customers/" + name, CustomerPart(name)!, 0.5f, CustomerPivotY(name), sheet: kCustomerSheet);
+            }
+    }
+
+    private static void AddIcon(ArtSet art, string path)
     {
         var name = path[(path.LastIndexOf('/') + 1)..];
         var level = 1;
-        var us = name.LastIndexOf('_');
-        if (us > 0 && int.TryParse(name[(us + 1)..], out var lv) && lv is >= 1 and <= 3)
+        if (name.StartsWith("upgrade_", StringComparison.Ordinal))
         {
-            level = lv;
-            name = name[..us];
-        }
-        if (path.StartsWith("Art/Customers/", StringComparison.Ordinal))
-            return CustomerPart(name)?.ToSprite(path, 0.5f, CustomerPivotY(name));
-        var isIcon = path.StartsWith("Icons/", StringComparison.Ordinal);
-        if (isIcon && name.StartsWith("upgrade_", StringComparison.Ordinal))
             name = name["upgrade_".Length..];
-        var canvas = name switch
-        {
-            "bun" => Bun(),
-            "raw_patty" => PattyDisc(kRawPatty, 0, false),
-            "cooked_patty" => PattyDisc(kPatty, 1, false),
-            "burnt_patty" => PattyDisc(Rgb(0x2b1a12), 2, true),
-            "cheese" => CheeseSlice(),
-            "lettuce" => LettuceLeaf(),
-            "paper_cup" => Cup(false),
-            "cola" => Cup(true),
-            "raw_fries" => Fries(Rgb(0xf3e3a2), false),
-            "fries" => Fries(Rgb(0xffc93c), true),
-            "burnt_fries" => Fries(Rgb(0x2a1a10), true, true),
-            "burger" => Burger(false, false),
-            "cheeseburger" => Burger(true, false),
-            "deluxe_burger" => Burger(true, true),
-            "plate" or "counter" => Board(level),
-            "grill" => Grill(level),
-            "fryer" => Fryer(level),
-            "soda_fountain" => SodaFountain(level),
-            "bun_basket" => Crate(Rgb(0xc98b4a), "bun"),
-            "patty_box" => Cooler(),
-            "cheese_tray" => Crate(Rgb(0xb7c4cc), "cheese"),
-            "lettuce_crate" => Crate(Rgb(0x9a6b3f), "lettuce"),
-            "fries_box" => Crate(Rgb(0xc7a46b), "potato"),
-            "patty" => PattyDisc(kPatty, 1, false),
-            "decor" => Board(1),
-            "demand_bubble" => Bubble(),
-            "bar_back" => Bar(Rgb(0x3a2a22, 0.85f), 128, 22),
-            "bar_fill" => Bar(kWhite, 120, 14),
-            "grill_flame" => Flame(),
-            "fryer_bubbles" => Bubbles(),
-            "soda_pour" => Pour(),
-            "sparkle" => Sparkle(),
-            "rage" => Rage(),
-            "hearts" => Hearts(),
-            "coin" => Coin(44),
-            "coin_pile" => CoinPile(),
-            "wall" => Wall(),
-            "floor" => Floor(),
-            "counter_back" => CounterBack(),
-            "counter_front" => CounterFront(),
-            "worktop" => Worktop(),
-            "hood" => Hood(),
-            "hud_bar" => HudBar(),
-            "hud_ring" => HudRing(),
-            "hud_star" => Star(64, Rgb(0xffd54a)),
-            "hud_star_off" => Star(64, Rgb(0x6d5a4e)),
-            "hud_coin" => Coin(52),
-            "hud_person" => Person(),
-            "progress_back" => Bar(Rgb(0x2a1d17, 0.8f), 74, 16),
-            "progress_fill" => Bar(kWhite, 68, 10),
-            _ => null,
-        };
-        if (canvas == null)
-            return null;
-        var (px, py) = name switch
-        {
-            "wall" or "floor" or "counter_back" or "counter_front" or "worktop" or "hood" => (0.5f, 0.5f),
-            "bar_fill" or "progress_fill" => (0f, 0.5f),
-            _ => (0.5f, 0.5f),
-        };
-        if (isIcon)
-            canvas = Shrink(canvas, 0.62f);
-        return canvas.ToSprite(path, px, py);
+            var us = name.LastIndexOf('_');
+            if (us > 0 && int.TryParse(name[(us + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var lv))
+            {
+                level = Math.Clamp(lv, 1, 3);
+                name = name[..us];
+            }
+        }
+        var canvas = Piece(name, level) ?? throw new InvalidOperationException($"no kitchen art for the icon \"{path}\"");
+        art.Add(path, canvas, sheet: kIconSheet);
     }
 
-    // An icon is the item drawn smaller on the same canvas size, resampled.
-    private static PaintCanvas Shrink(PaintCanvas c, float k) => c;
+    private static bool IsStation(string name) => name is "plate" or "grill" or "fryer" or "soda_fountain" or "bun_basket" or "patty_box" or "cheese_tray" or "lettuce_crate" or "fries_box";
+
+    /// <summary>Restaurant 101's items from its table: the prefab path and the icon path of each.</summary>
+    private static IEnumerable<(string Prefab, string? Icon)> TableItems()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(TablePath("MakeData.json")));
+        var result = new List<(string, string?)>();
+        foreach (var row in doc.RootElement.EnumerateObject())
+        {
+            var prefab = row.Value.GetProperty("prefabPath").GetString() ?? "";
+            var icon = row.Value.GetProperty("imageIconPath").GetString();
+            result.Add((prefab, string.IsNullOrEmpty(icon) || icon == "0" ? null : icon));
+        }
+        return result.OrderBy(r => r.Item1, StringComparer.Ordinal).ToList();
+    }
+
+    private static IEnumerable<string> UpgradeIcons()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(TablePath("UpgradeData.json")));
+        return doc.RootElement.EnumerateObject().Select(r => r.Value.GetProperty("imageIconPath").GetString() ?? "")
+            .Where(p => p.Length > 0 && p != "0").Distinct().Order(StringComparer.Ordinal).ToList();
+    }
+
+    private static string TablePath(string file) =>
+        Path.Combine(ArtBaker.FindContent(AppContext.BaseDirectory) ?? ArtBaker.FindContent(Environment.CurrentDirectory)
+            ?? throw new InvalidOperationException("no content folder"), "Restaurants", "101", file);
+
+    /// <summary>The plate's slot centres in units from its middle, as the level lays them out.</summary>
+    private static float[] SlotLayout(int count) => Enumerable.Range(0, count).Select(i => (i - (count - 1) / 2f) * 1.45f).ToArray();
+
+    /// <summary>A piece of the kitchen by name, or null when the name is not ours.</summary>
+    private static Canvas? Piece(string name, int level) => name switch
+    {
+        "bun" => Bun(),
+        "raw_patty" => PattyDisc(kRawPatty, 0, false),
+        "cooked_patty" or "patty" => PattyDisc(kPatty, 1, false),
+        "burnt_patty" => BurntPatty(),
+        "cheese" => CheeseSlice(),
+        "lettuce" => LettuceLeaf(),
+        "paper_cup" => Cup(false),
+        "cola" => Cup(true),
+        "raw_fries" => Fries(Rgb(0xf3e3a2), false),
+        "fries" => Fries(Rgb(0xffc93c), true),
+        "burnt_fries" => Fries(Rgb(0x2a1a10), true, true),
+        "burger" => Burger(false, false),
+        "cheeseburger" => Burger(true, false),
+        "deluxe_burger" => Burger(true, true),
+        "plate" or "counter" or "decor" => Board(level),
+        "grill" => Grill(level),
+        "fryer" => Fryer(level),
+        "soda_fountain" => SodaFountain(level),
+        "bun_basket" => Crate(Rgb(0xc98b4a), "bun"),
+        "patty_box" => Cooler(),
+        "cheese_tray" => Crate(Rgb(0xb7c4cc), "cheese"),
+        "lettuce_crate" => Crate(Rgb(0x9a6b3f), "lettuce"),
+        "fries_box" => Crate(Rgb(0xc7a46b), "potato"),
+        "demand_bubble" => Bubble(),
+        "bar_back" => Bar(Rgb(0x3a2a22, 0.85f), 128, 22),
+        "bar_fill" => Bar(kWhite, 120, 14),
+        "grill_flame" => Flame(),
+        "fryer_bubbles" => Bubbles(),
+        "soda_pour" => Pour(),
+        "sparkle" => Sparkle(),
+        "rage" => Rage(),
+        "hearts" => Hearts(),
+        "coin" => Coin(44),
+        "coin_pile" => CoinPile(),
+        "wall" => Wall(),
+        "floor" => Floor(),
+        "counter_back" => CounterBack(),
+        "counter_front" => CounterFront(),
+        "worktop" => Worktop(),
+        "hood" => Hood(),
+        "hud_bar" => HudBar(),
+        "hud_ring" => HudRing(),
+        "hud_star" => Star(64, Rgb(0xffd54a)),
+        "hud_star_off" => Star(64, Rgb(0x6d5a4e)),
+        "hud_coin" => Coin(52),
+        "hud_person" => Person(),
+        "progress_back" => Bar(Rgb(0x2a1d17, 0.8f), 74, 16),
+        "progress_fill" => Bar(kWhite, 68, 10),
+        _ => null,
+    };
+
+    /// <summary>A white-rimmed orange arrow pointing down: the idle food hint.</summary>
+    private static Canvas GuideMarker()
+    {
+        const int w = 64, h = 80;
+        var c = new Canvas(w, h);
+        // Triangle pointing down: tip (32, 8), top edge from (10, 40) to (54, 40).
+        var arrow = Box(32, 56, 10, 18, 6) | Polygon((32, 8), (54, 40), (10, 40));
+        c.Shadow(arrow.Offset(2, -3), new Vector4(0, 0, 0, 0.35f), 4f);
+        c.FillOutlined(arrow, (x, y) => Mix(Rgb(0xFF7A1A), Rgb(0xFFC23D), y / h), new Vector4(1, 1, 1, 1), 4f);
+        c.Fill(Box(29, 60, 3, 10, 3), new Vector4(1, 1, 1, 0.45f));
+        return c;
+    }
+
+    /// <summary>
+    /// A burnt patty reads as burnt at a glance: charred black with ash cracks and glowing
+    /// embers, and a plume of grey smoke rising from it.
+    /// </summary>
+    private static Canvas BurntPatty()
+    {
+        var c = new Canvas(92, 104);
+        c.Shadow(Ellipse(46, 22, 38, 10), kShadow, 6);
+        var disc = Box(46, 32, 38, 16, 15);
+        c.FillOutlined(disc, (_, y) => Mix(Rgb(0x0d0806), Rgb(0x2a1a12), (y - 16) / 32), Rgb(0x050302), 2.5f);
+        // Ash cracks and a few embers.
+        foreach (var (ax, ay, bx, by) in new[] { (20f, 30f, 34f, 38f), (34f, 38f, 44f, 30f), (52f, 40f, 66f, 34f), (58f, 26f, 72f, 30f), (40f, 24f, 50f, 22f) })
+            c.Fill(Capsule(ax, ay, bx, by, 1.3f), Rgb(0x6b625c));
+        foreach (var (ex, ey, r) in new[] { (30f, 34f, 2.6f), (60f, 30f, 2.2f), (47f, 40f, 1.8f) })
+        {
+            c.Glow(Circle(ex, ey, r), new Vector4(1f, 0.4f, 0.05f, 0.6f), 4);
+            c.Fill(Circle(ex, ey, r), Rgb(0xff8a1e));
+        }
+        // Smoke: three rising puffs, dark and thick near the patty, lighter above.
+        foreach (var (sx, sy, r, a) in new[] { (36f, 56f, 9f, 0.75f), (54f, 60f, 10f, 0.7f), (44f, 72f, 11f, 0.62f), (58f, 82f, 9f, 0.5f), (40f, 92f, 8f, 0.4f) })
+        {
+            var puff = Circle(sx, sy, r) | Circle(sx + r * 0.6f, sy + r * 0.4f, r * 0.7f);
+            c.Fill(puff, new Vector4(0.22f, 0.21f, 0.2f, a));
+            c.Fill(Circle(sx - r * 0.3f, sy + r * 0.3f, r * 0.45f), new Vector4(0.55f, 0.53f, 0.5f, a * 0.6f));
+        }
+        return c;
+    }
 
     // ---- food ----
 
-    private static PaintCanvas Bun()
+    private static Canvas Bun()
     {
-        var c = new PaintCanvas(96, 80);
+        var c = new Canvas(96, 80);
         c.Shadow(Ellipse(48, 16, 38, 8), kShadow, 6);
         var bottom = Box(48, 24, 36, 9, 9);
         c.FillOutlined(bottom, (x, y) => Mix(Rgb(0xd98c2b), kBunTop, (y - 15) / 18), kInk, 2.5f);
@@ -121,9 +232,9 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas PattyDisc(Vector4 color, int marks, bool smoke)
+    private static Canvas PattyDisc(Vector4 color, int marks, bool smoke)
     {
-        var c = new PaintCanvas(92, 72);
+        var c = new Canvas(92, 72);
         c.Shadow(Ellipse(46, 22, 38, 10), kShadow, 6);
         var disc = Box(46, 32, 38, 16, 15);
         c.FillOutlined(disc, (x, y) => Mix(Shade(color, 0.8f), Shade(color, 1.15f), (y - 16) / 32), kInk, 2.5f);
@@ -147,9 +258,9 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas CheeseSlice()
+    private static Canvas CheeseSlice()
     {
-        var c = new PaintCanvas(84, 72);
+        var c = new Canvas(84, 72);
         c.Shadow(Ellipse(42, 16, 32, 8), kShadow, 5);
         var slice = Box(42, 38, 30, 26, 5);
         c.FillOutlined(slice, (x, y) => Mix(Shade(kCheese, 0.9f), Shade(kCheese, 1.08f), (y - 12) / 52), kInk, 2.5f);
@@ -158,23 +269,19 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas LettuceLeaf()
+    private static Canvas LettuceLeaf()
     {
-        var c = new PaintCanvas(90, 72);
+        var c = new Canvas(90, 72);
         c.Shadow(Ellipse(45, 14, 34, 7), kShadow, 5);
-        Sdf leaf = (x, y) =>
-        {
-            var wave = 3.5f * MathF.Sin(x * 0.45f) + 2.5f * MathF.Sin(y * 0.6f);
-            return Ellipse(45, 38, 36, 24)(x, y) + wave;
-        };
+        var leaf = Displace(Ellipse(45, 38, 36, 24), (x, y) => 3.5f * MathF.Sin(x * 0.45f) + 2.5f * MathF.Sin(y * 0.6f), 6);
         c.FillOutlined(leaf, (x, y) => Mix(Shade(kLettuce, 0.8f), Shade(kLettuce, 1.2f), (y - 14) / 48), Rgb(0x2f5d22), 2.5f);
         c.Fill(Capsule(20, 36, 72, 40, 1.6f), Rgb(0xc8f0a0));
         return c;
     }
 
-    private static PaintCanvas Cup(bool full)
+    private static Canvas Cup(bool full)
     {
-        var c = new PaintCanvas(70, 104);
+        var c = new Canvas(70, 104);
         c.Shadow(Ellipse(35, 10, 24, 6), kShadow, 5);
         var body = Trapezoid(35, 44, 18, 25, 36, 4);
         if (full)
@@ -195,9 +302,9 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas Fries(Vector4 stick, bool box, bool burnt = false)
+    private static Canvas Fries(Vector4 stick, bool box, bool burnt = false)
     {
-        var c = new PaintCanvas(84, 100);
+        var c = new Canvas(84, 100);
         c.Shadow(Ellipse(42, 10, 28, 6), kShadow, 5);
         for (var i = 0; i < 7; i++)
         {
@@ -232,9 +339,9 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas Burger(bool cheese, bool lettuce)
+    private static Canvas Burger(bool cheese, bool lettuce)
     {
-        var c = new PaintCanvas(100, lettuce ? 104 : 96);
+        var c = new Canvas(100, lettuce ? 104 : 96);
         var h = c.Height;
         c.Shadow(Ellipse(50, 12, 40, 8), kShadow, 6);
         c.FillOutlined(Box(50, 21, 38, 8, 8), (x, y) => Mix(Rgb(0xd98c2b), kBunTop, (y - 13) / 16), kInk, 2.5f);
@@ -242,14 +349,12 @@ public static class KitchenPainter
         c.FillOutlined(Box(50, y0, 42, 8, 8), (x, y) => Mix(Shade(kPatty, 0.8f), Shade(kPatty, 1.2f), (y - y0 + 8) / 16), kInk, 2.5f);
         if (cheese)
         {
-            Sdf melt = (x, y) => MathF.Max(Box(50, y0 + 9, 41, 3.5f, 2)(x, y), -(y - (y0 + 2 + 4 * MathF.Sin(x * 0.35f))));
             c.FillOutlined(Union(Box(50, y0 + 10, 41, 3.5f, 2), Intersect(Box(50, y0 + 5, 38, 6), (x, y) => y0 + 4 + 5 * MathF.Max(0, MathF.Sin(x * 0.3f)) - y)), kCheese, Rgb(0xb8860b), 1.8f);
-            _ = melt;
             y0 += 6;
         }
         if (lettuce)
         {
-            Sdf leaf = (x, y) => Box(50, y0 + 12, 44, 4, 3)(x, y) + 2.5f * MathF.Sin(x * 0.5f);
+            var leaf = Displace(Box(50, y0 + 12, 44, 4, 3), (x, _) => 2.5f * MathF.Sin(x * 0.5f), 2.5f);
             c.FillOutlined(leaf, kLettuce, Rgb(0x2f5d22), 2);
             c.Fill(Box(50, y0 + 17, 36, 2.5f, 2), Rgb(0xe2473f));
             y0 += 8;
@@ -265,18 +370,18 @@ public static class KitchenPainter
 
     // ---- machines ----
 
-    private static PaintCanvas Board(int level)
+    private static Canvas Board(int level)
     {
         var slots = Math.Clamp(level + 1, 2, 4);
-        var c = new PaintCanvas(640, 120);
+        var c = new Canvas(640, 120);
         c.Shadow(Box(320, 36, 300, 26, 18), kShadow, 10);
         c.FillOutlined(Box(320, 52, 300, 34, 16), (x, y) => Mix(Rgb(0x9a5b2e), Rgb(0xc98447), (y - 18) / 68), kInk, 3);
         for (var i = 0; i < 6; i++)
             c.Fill(Capsule(40, 30 + i * 9, 600, 30 + i * 9, 0.8f), new Vector4(0.35f, 0.18f, 0.08f, 0.25f));
-        var layout = KitchenArt.SlotLayout(4001, slots);
+        var layout = SlotLayout(slots);
         foreach (var s in layout)
         {
-            var cx = 320 + s.X * 100;
+            var cx = 320 + s * 100;
             c.Shadow(Ellipse(cx, 50, 62, 20), new Vector4(0, 0, 0, 0.25f), 6);
             c.FillOutlined(Ellipse(cx, 56, 62, 22), (x, y) => Mix(Rgb(0xdedbd2), kWhite, (y - 34) / 44), Rgb(0x8a8378), 2.5f);
             c.Fill(Ring(Ellipse(cx, 57, 46, 15), 2), new Vector4(0.75f, 0.72f, 0.66f, 0.8f));
@@ -284,10 +389,10 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas Grill(int level)
+    private static Canvas Grill(int level)
     {
         var slots = Math.Clamp(level + 1, 2, 4);
-        var c = new PaintCanvas(320, 150);
+        var c = new Canvas(320, 150);
         c.Shadow(Box(160, 30, 150, 24, 14), kShadow, 10);
         c.FillOutlined(Box(160, 56, 150, 50, 14), (x, y) => Mix(Rgb(0x30343a), Rgb(0x5b626b), (y - 6) / 100), kInk, 3);
         c.FillOutlined(Box(160, 72, 138, 32, 10), (x, y) => Mix(Rgb(0x1b1d21), Rgb(0x2c3036), (y - 40) / 64), Rgb(0x0d0e10), 2);
@@ -305,9 +410,9 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas Fryer(int level)
+    private static Canvas Fryer(int level)
     {
-        var c = new PaintCanvas(240, 150);
+        var c = new Canvas(240, 150);
         c.Shadow(Box(120, 30, 112, 24, 14), kShadow, 10);
         c.FillOutlined(Box(120, 58, 112, 52, 14), (x, y) => Mix(Rgb(0x8d98a2), Rgb(0xd6dde3), (x - 8) / 224), kInk, 3);
         c.FillOutlined(Box(120, 80, 100, 26, 10), (x, y) => Mix(Rgb(0xc68a1e), Rgb(0xf0b43c), (y - 54) / 52), Rgb(0x6b4a10), 2);
@@ -320,9 +425,9 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas SodaFountain(int level)
+    private static Canvas SodaFountain(int level)
     {
-        var c = new PaintCanvas(200, 200);
+        var c = new Canvas(200, 200);
         c.Shadow(Box(100, 20, 92, 16, 12), kShadow, 10);
         c.FillOutlined(Box(100, 110, 88, 86, 16), (x, y) => Mix(Shade(kRed, 0.8f), Shade(kRed, 1.1f), (y - 24) / 172), kInk, 3);
         c.FillOutlined(Box(100, 150, 72, 34, 10), (x, y) => Mix(Rgb(0x5a0f10), Rgb(0x9b1d1c), (y - 116) / 68), kInk, 2);
@@ -336,9 +441,9 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas Crate(Vector4 wood, string content)
+    private static Canvas Crate(Vector4 wood, string content)
     {
-        var c = new PaintCanvas(150, 120);
+        var c = new Canvas(150, 120);
         c.Shadow(Box(75, 22, 66, 16, 12), kShadow, 9);
         var back = Box(75, 62, 64, 40, 10);
         c.FillOutlined(back, (x, y) => Mix(Shade(wood, 0.7f), Shade(wood, 0.9f), (y - 22) / 80), kInk, 3);
@@ -357,7 +462,7 @@ public static class KitchenPainter
                 break;
             case "lettuce":
                 foreach (var (x, y) in new[] { (48f, 82f), (76f, 90f), (102f, 82f) })
-                    c.FillOutlined((px, py) => Circle(x, y, 22)(px, py) + 2.5f * MathF.Sin(px * 0.5f + py * 0.3f), kLettuce, Rgb(0x2f5d22), 2);
+                    c.FillOutlined(Displace(Circle(x, y, 22), (px, py) => 2.5f * MathF.Sin(px * 0.5f + py * 0.3f), 2.5f), kLettuce, Rgb(0x2f5d22), 2);
                 break;
             case "potato":
                 foreach (var (x, y) in new[] { (48f, 82f), (76f, 88f), (104f, 80f), (62f, 74f), (92f, 72f) })
@@ -371,9 +476,9 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas Cooler()
+    private static Canvas Cooler()
     {
-        var c = new PaintCanvas(150, 120);
+        var c = new Canvas(150, 120);
         c.Shadow(Box(75, 22, 66, 16, 12), kShadow, 9);
         c.FillOutlined(Box(75, 52, 64, 36, 10), (x, y) => Mix(Rgb(0x2f6fb3), Rgb(0x4d95d8), (y - 16) / 72), kInk, 3);
         c.FillOutlined(Box(75, 94, 68, 10, 8), (x, y) => Mix(Rgb(0xdfe7ee), kWhite, (y - 84) / 20), kInk, 3);
@@ -386,25 +491,25 @@ public static class KitchenPainter
 
     // ---- board, bars and effects ----
 
-    private static PaintCanvas Bubble()
+    private static Canvas Bubble()
     {
-        var c = new PaintCanvas(200, 110);
+        var c = new Canvas(200, 110);
         c.Shadow(Box(100, 58, 92, 40, 26), new Vector4(0, 0, 0, 0.25f), 8);
-        var body = Union(Box(100, 62, 90, 38, 26), (x, y) => Trapezoid(100, 18, 2, 14, 10)(x, y));
+        var body = Union(Box(100, 62, 90, 38, 26), Trapezoid(100, 18, 2, 14, 10));
         c.FillOutlined(body, kWhite, Rgb(0x6b5648), 3);
         return c;
     }
 
-    private static PaintCanvas Bar(Vector4 color, int w, int h)
+    private static Canvas Bar(Vector4 color, int w, int h)
     {
-        var c = new PaintCanvas(w, h);
+        var c = new Canvas(w, h);
         c.Fill(Box(w / 2f, h / 2f, w / 2f - 1, h / 2f - 1, h / 2f - 1), color);
         return c;
     }
 
-    private static PaintCanvas Flame()
+    private static Canvas Flame()
     {
-        var c = new PaintCanvas(80, 40);
+        var c = new Canvas(80, 40);
         for (var i = 0; i < 4; i++)
         {
             var x = 12 + i * 19f;
@@ -414,25 +519,25 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas Bubbles()
+    private static Canvas Bubbles()
     {
-        var c = new PaintCanvas(80, 40);
+        var c = new Canvas(80, 40);
         foreach (var (x, y, r) in new[] { (14f, 14f, 6f), (32f, 24f, 4f), (48f, 12f, 7f), (64f, 26f, 5f), (24f, 30f, 3f) })
             c.Fill(Ring(Circle(x, y, r), 2), new Vector4(1f, 0.95f, 0.75f, 0.9f));
         return c;
     }
 
-    private static PaintCanvas Pour()
+    private static Canvas Pour()
     {
-        var c = new PaintCanvas(20, 60);
+        var c = new Canvas(20, 60);
         c.Fill(Capsule(10, 4, 10, 56, 3), new Vector4(0.35f, 0.12f, 0.08f, 0.9f));
         return c;
     }
 
-    private static PaintCanvas Sparkle()
+    private static Canvas Sparkle()
     {
-        var c = new PaintCanvas(64, 64);
-        Sdf star = (x, y) =>
+        var c = new Canvas(64, 64);
+        var star = new Shape((x, y) =>
         {
             var dx = x - 32;
             var dy = y - 32;
@@ -440,15 +545,15 @@ public static class KitchenPainter
             var r = MathF.Sqrt(dx * dx + dy * dy);
             var k = 12 + 16 * MathF.Pow(MathF.Abs(MathF.Cos(2 * a)), 6);
             return r - k;
-        };
+        }, new Bounds(0, 0, 64, 64));
         c.Fill(star, new Vector4(1f, 0.95f, 0.55f, 0.95f));
         c.Fill(Circle(32, 32, 8), kWhite);
         return c;
     }
 
-    private static PaintCanvas Rage()
+    private static Canvas Rage()
     {
-        var c = new PaintCanvas(60, 60);
+        var c = new Canvas(60, 60);
         var red = Rgb(0xe02a1f);
         c.Fill(Capsule(14, 30, 26, 42, 4), red);
         c.Fill(Capsule(34, 18, 46, 30, 4), red);
@@ -457,21 +562,21 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas Hearts()
+    private static Canvas Hearts()
     {
-        var c = new PaintCanvas(90, 50);
+        var c = new Canvas(90, 50);
         foreach (var (x, y, s) in new[] { (24f, 22f, 1f), (60f, 30f, 1.3f) })
         {
-            Sdf heart = Union(Union(Circle(x - 6 * s, y + 4 * s, 7 * s), Circle(x + 6 * s, y + 4 * s, 7 * s)),
+            var heart = Union(Union(Circle(x - 6 * s, y + 4 * s, 7 * s), Circle(x + 6 * s, y + 4 * s, 7 * s)),
                 Trapezoid(x, y - 4 * s, 0.5f, 12 * s, 8 * s));
             c.FillOutlined(heart, Rgb(0xff5d7a), Rgb(0x8a1f33), 2);
         }
         return c;
     }
 
-    private static PaintCanvas Coin(int size)
+    private static Canvas Coin(int size)
     {
-        var c = new PaintCanvas(size, size);
+        var c = new Canvas(size, size);
         var r = size / 2f - 2;
         c.Fill(Circle(size / 2f, size / 2f, r), Rgb(0xb8860b));
         c.Fill(Circle(size / 2f, size / 2f + 1, r - 3), (x, y) => Mix(Rgb(0xf5b82e), Rgb(0xffe27a), (y - 4) / size));
@@ -480,9 +585,9 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas CoinPile()
+    private static Canvas CoinPile()
     {
-        var c = new PaintCanvas(90, 60);
+        var c = new Canvas(90, 60);
         foreach (var (x, y) in new[] { (28f, 18f), (50f, 16f), (68f, 20f), (40f, 30f), (58f, 32f), (48f, 44f) })
         {
             c.Fill(Ellipse(x, y, 16, 9), Rgb(0xb8860b));
@@ -491,10 +596,10 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas Star(int size, Vector4 color)
+    private static Canvas Star(int size, Vector4 color)
     {
-        var c = new PaintCanvas(size, size);
-        Sdf star = (x, y) =>
+        var c = new Canvas(size, size);
+        var star = new Shape((x, y) =>
         {
             var dx = x - size / 2f;
             var dy = y - size / 2f;
@@ -504,31 +609,31 @@ public static class KitchenPainter
             var t = MathF.Abs(((a % seg) + seg) % seg - seg / 2) / (seg / 2);
             var k = size * (0.22f + 0.24f * t);
             return r - k;
-        };
+        }, new Bounds(0, 0, size, size));
         c.FillOutlined(star, color, Shade(color, 0.55f), 2.5f);
         return c;
     }
 
-    private static PaintCanvas Person()
+    private static Canvas Person()
     {
-        var c = new PaintCanvas(48, 48);
+        var c = new Canvas(48, 48);
         c.Fill(Circle(24, 32, 9), kWhite);
         c.Fill(Intersect(Ellipse(24, 8, 16, 16), (x, y) => y - 19), kWhite);
         return c;
     }
 
-    private static PaintCanvas HudBar()
+    private static Canvas HudBar()
     {
-        var c = new PaintCanvas(700, 120);
+        var c = new Canvas(700, 120);
         c.Shadow(Box(350, 56, 340, 50, 30), new Vector4(0, 0, 0, 0.35f), 10);
         c.FillOutlined(Box(350, 62, 338, 50, 28), (x, y) => Mix(Rgb(0x5a2f1c), Rgb(0x8a4a2a), (y - 12) / 100), Rgb(0x2e160b), 3);
         c.Fill(Box(350, 92, 320, 8, 6), new Vector4(1, 1, 1, 0.12f));
         return c;
     }
 
-    private static PaintCanvas HudRing()
+    private static Canvas HudRing()
     {
-        var c = new PaintCanvas(104, 104);
+        var c = new Canvas(104, 104);
         c.Fill(Circle(52, 52, 50), Rgb(0x2e160b));
         c.Fill(Circle(52, 52, 46), Rgb(0xfff3dc));
         return c;
@@ -549,23 +654,23 @@ public static class KitchenPainter
         _ => 0.5f,
     };
 
-    private static PaintCanvas? CustomerPart(string name)
+    private static Canvas? CustomerPart(string name)
     {
         if (name == "mouth_smile")
         {
-            var m = new PaintCanvas(30, 18);
+            var m = new Canvas(30, 18);
             m.Fill(Intersect(Ring(Circle(15, 16, 10), 3.5f), (x, y) => y - 12), Rgb(0x7a2a1e));
             return m;
         }
         if (name == "mouth_angry")
         {
-            var m = new PaintCanvas(30, 18);
+            var m = new Canvas(30, 18);
             m.Fill(Intersect(Ring(Circle(15, 0, 10), 3.5f), (x, y) => 4 - y), Rgb(0x7a2a1e));
             return m;
         }
         if (name == "eyes")
         {
-            var e = new PaintCanvas(50, 20);
+            var e = new Canvas(50, 20);
             e.Fill(Ellipse(14, 10, 4, 5.5f), Rgb(0x1f1410));
             e.Fill(Ellipse(36, 10, 4, 5.5f), Rgb(0x1f1410));
             e.Fill(Circle(15, 12, 1.4f), kWhite);
@@ -584,14 +689,14 @@ public static class KitchenPainter
         {
             case "leg":
             {
-                var c = new PaintCanvas(26, 48);
+                var c = new Canvas(26, 48);
                 c.FillOutlined(Capsule(13, 40, 13, 12, 9), Rgb(kPants[i]), kInk, 2);
                 c.FillOutlined(Ellipse(15, 7, 10, 6), Rgb(0x2a1a12), kInk, 1.5f);
                 return c;
             }
             case "torso":
             {
-                var c = new PaintCanvas(78, 84);
+                var c = new Canvas(78, 84);
                 c.FillOutlined(Trapezoid(39, 42, 34, 27, 38, 14), (x, y) => Mix(Shade(shirt, 0.82f), Shade(shirt, 1.12f), (y - 4) / 76), kInk, 2.5f);
                 c.Fill(Box(39, 72, 9, 6, 4), skin);
                 c.Fill(Capsule(39, 60, 39, 12, 1.5f), new Vector4(0, 0, 0, 0.15f));
@@ -599,14 +704,14 @@ public static class KitchenPainter
             }
             case "arm":
             {
-                var c = new PaintCanvas(24, 60);
+                var c = new Canvas(24, 60);
                 c.FillOutlined(Capsule(12, 50, 12, 16, 8), shirt, kInk, 2);
                 c.FillOutlined(Circle(12, 10, 7), skin, kInk, 1.5f);
                 return c;
             }
             case "head":
             {
-                var c = new PaintCanvas(80, 84);
+                var c = new Canvas(80, 84);
                 c.FillOutlined(Ellipse(40, 38, 32, 34), (x, y) => Mix(Shade(skin, 0.92f), Shade(skin, 1.05f), (y - 4) / 68), kInk, 2.5f);
                 c.FillOutlined(Ellipse(8, 38, 6, 9), skin, kInk, 2);
                 c.FillOutlined(Ellipse(72, 38, 6, 9), skin, kInk, 2);
@@ -616,9 +721,9 @@ public static class KitchenPainter
             }
             case "hair":
             {
-                var c = new PaintCanvas(84, 60);
+                var c = new Canvas(84, 60);
                 var style = i % 4;
-                Sdf cap = Intersect(Ellipse(42, 20, 36, 34), (x, y) => 16 - y + 6 * MathF.Sin(x * 0.3f) * (style == 1 ? 1 : 0));
+                var cap = Intersect(Ellipse(42, 20, 36, 34), (x, y) => 16 - y + 6 * MathF.Sin(x * 0.3f) * (style == 1 ? 1 : 0));
                 if (style == 2)
                     cap = Union(cap, Circle(42, 50, 10));
                 if (style == 3)
@@ -632,10 +737,10 @@ public static class KitchenPainter
 
     // ---- scene ----
 
-    private static PaintCanvas Wall()
+    private static Canvas Wall()
     {
-        var c = new PaintCanvas(720, 560);
-        c.Fill((x, y) => -1, (x, y) => Mix(Rgb(0x2f8f8a), Rgb(0x3fb2a8), y / 560f));
+        var c = new Canvas(720, 560);
+        c.Fill(c.Whole, (x, y) => Mix(Rgb(0x2f8f8a), Rgb(0x3fb2a8), y / 560f));
         for (var i = 0; i < 12; i++)
             c.Fill(Box(30 + i * 60, 280, 4, 280), new Vector4(1, 1, 1, 0.06f));
         // checker stripe near the counter
@@ -669,10 +774,10 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas Floor()
+    private static Canvas Floor()
     {
-        var c = new PaintCanvas(720, 760);
-        c.Fill((x, y) => -1, (x, y) => Mix(Rgb(0xd9cbb4), Rgb(0xeadfcb), y / 760f));
+        var c = new Canvas(720, 760);
+        c.Fill(c.Whole, (x, y) => Mix(Rgb(0xd9cbb4), Rgb(0xeadfcb), y / 760f));
         for (var i = 0; i < 12; i++)
             for (var j = 0; j < 13; j++)
                 if ((i + j) % 2 == 0)
@@ -681,17 +786,17 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas CounterBack()
+    private static Canvas CounterBack()
     {
-        var c = new PaintCanvas(720, 80);
+        var c = new Canvas(720, 80);
         c.Fill(Box(360, 40, 360, 40), (x, y) => Mix(Rgb(0xb7bfc6), Rgb(0xe8edf1), y / 80f));
         c.Fill(Box(360, 76, 360, 4), Rgb(0xffffff));
         return c;
     }
 
-    private static PaintCanvas Worktop()
+    private static Canvas Worktop()
     {
-        var c = new PaintCanvas(720, 150);
+        var c = new Canvas(720, 150);
         c.Shadow(Box(360, 40, 356, 40, 8), new Vector4(0, 0, 0, 0.25f), 10);
         c.Fill(Box(360, 60, 356, 58, 10), (x, y) => Mix(Rgb(0x8b949c), Rgb(0xcfd6dc), y / 120f));
         c.Fill(Box(360, 114, 356, 6, 4), Rgb(0xeef2f5));
@@ -701,9 +806,9 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas Hood()
+    private static Canvas Hood()
     {
-        var c = new PaintCanvas(720, 170);
+        var c = new Canvas(720, 170);
         c.Fill(Box(360, 85, 360, 85), (x, y) => Mix(Rgb(0xe9e2d4), Rgb(0xf7f1e6), y / 170f));
         for (var i = 0; i < 12; i++)
             for (var j = 0; j < 3; j++)
@@ -719,9 +824,9 @@ public static class KitchenPainter
         return c;
     }
 
-    private static PaintCanvas CounterFront()
+    private static Canvas CounterFront()
     {
-        var c = new PaintCanvas(720, 120);
+        var c = new Canvas(720, 120);
         c.Fill(Box(360, 52, 360, 52), (x, y) => Mix(Rgb(0xa8302a), Rgb(0xd8433b), y / 110f));
         c.Fill(Box(360, 108, 360, 10), (x, y) => Mix(Rgb(0x9aa3ab), Rgb(0xf0f4f7), (y - 98) / 20));
         c.Fill(Box(360, 4, 360, 4), Rgb(0x6b1a16));
