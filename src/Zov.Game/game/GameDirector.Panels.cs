@@ -12,7 +12,7 @@ public partial class GameDirector
     private static void BindLoadingScreen(SceneSwitchManager switcher) => switcher.BindSceneSwitchProgressUi(LoadingPanel.Instance);
 
     /// <summary>Reading the tutorial panel creates the tutorial scheduler.</summary>
-    private static object? CreateTutorialScheduler() => TutorialPanel.Instance;
+    private static TutorialPanel? CreateTutorialScheduler() => TutorialPanel.Instance;
 
     /// <summary>Creates the level intro panel hidden; it follows language changes.</summary>
     private static void CreateLevelIntroPanel() => GameStateFirstShowPanel.Instance?.Initialize();

@@ -152,9 +152,9 @@ public static class KitchenHooks
 
     internal static bool PlayTutorialOnCustomerAllLeftAndNotReach3Stars() => Tutorial?.PlayTutorialOnCustomerAllLeftAndNotReach3Stars() ?? false;
 
-    internal static void RaiseFoodDropped() => WaitCallEnd.Call?.Invoke(CallEndType.FoodDropped);
+    internal static void RaiseFoodDropped() => WaitCallEnd.Raise(CallEndType.FoodDropped);
 
-    internal static void RaiseSpecifiedCustomerLeave() => WaitCallEnd.Call?.Invoke(CallEndType.SpecifiedCustomerLeave);
+    internal static void RaiseSpecifiedCustomerLeave() => WaitCallEnd.Raise(CallEndType.SpecifiedCustomerLeave);
 
     /// <summary>Registers a kitchen item as a tutorial target under its make id.</summary>
     internal static void RegisterTutorialTarget(GameObject go, string id, Transform? canvasRoot)

@@ -14,7 +14,7 @@ public enum BuffType
 }
 
 /// <summary>Tutorial action: while a tutorial forbids it, the kitchen starts no burn phase.</summary>
-public class SetAllowOverCook
+public class SetAllowOverCook : IAction
 {
     public bool _allowOverCook;
 
@@ -29,7 +29,7 @@ public class SetAllowOverCook
 }
 
 /// <summary>Tutorial action: switches the level use of an owned buff item, then lets the level apply and show it.</summary>
-public class ToggleBuff
+public class ToggleBuff : IAction
 {
     public BuffType _buffType;
 
@@ -50,7 +50,7 @@ public class ToggleBuff
 }
 
 /// <summary>Tutorial action: taps the kitchen item registered under a make id, as the player would.</summary>
-public class ClickZovItem
+public class ClickZovItem : IAction
 {
     public int _makeId;
 

@@ -1,3 +1,7 @@
+using System.Collections;
+using Zov.Engine;
+using Zov.Engine.UI;
+
 namespace Zov.Game;
 
 /// <summary>The game events that end a waiting tutorial step.</summary>
@@ -9,11 +13,203 @@ public enum CallEndType
     GetItemAnimatorEnd = 3,
 }
 
+/// <summary>The kinds of pointer input the tutorial's input mask can let through.</summary>
+[Flags]
+public enum TutorialInputTypeFlag
+{
+    None = 0,
+    Click = 1,
+    PointerDown = 2,
+    PointerUp = 4,
+    BeginDrag = 8,
+    Drag = 16,
+    EndDrag = 32,
+    Drop = 64,
+}
+
+/// <summary>
+/// A class-wide list of handlers. A raise calls the handlers subscribed when it began, in
+/// subscription order; one that unsubscribes during the raise does not stop the others, and one
+/// subscribed during the raise is first called by the next raise.
+/// </summary>
+public sealed class TutorialSignal<T>
+{
+    private readonly List<Action<T>> mHandlers = new();
+
+    public bool HasListeners => mHandlers.Count > 0;
+
+    public int ListenerCount => mHandlers.Count;
+
+    public void Add(Action<T> handler) => mHandlers.Add(handler);
+
+    public void Remove(Action<T> handler) => mHandlers.Remove(handler);
+
+    public void Raise(T value)
+    {
+        if (mHandlers.Count == 0)
+            return;
+        var snapshot = mHandlers.ToArray();
+        foreach (var handler in snapshot)
+        {
+            try
+            {
+                handler(value);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+    }
+
+    internal void Clear() => mHandlers.Clear();
+}
+
+/// <summary>Ends the step after some seconds of the engine's scaled time (none of the game clocks).</summary>
+public sealed class WaitForSeconds : TutorialEndStepTrigger
+{
+    public float _seconds;
+
+    private Coroutine? mRoutine;
+
+    public override void Execute(Action onEnd)
+    {
+        mRoutine = CoroutineHelper.StartCoroutine(Wait(onEnd));
+    }
+
+    private IEnumerator Wait(Action? onEnd)
+    {
+        yield return new Zov.Engine.WaitForSeconds(_seconds);
+        mRoutine = null;
+        onEnd?.Invoke();
+    }
+
+    public override void Disarm()
+    {
+        if (mRoutine == null)
+            return;
+        CoroutineHelper.StopCoroutine(mRoutine);
+        mRoutine = null;
+    }
+}
+
+/// <summary>Ends the step when the player clicks a button of the template; the button shows while it waits.</summary>
+public sealed class WaitButton : TutorialEndStepTrigger
+{
+    public Button? _button;
+
+    private Action? mListener;
+
+    public override void Execute(Action onEnd)
+    {
+        if (_button == null)
+            return;
+        Disarm();
+        var button = _button;
+        button.gameObject.SetActive(true);
+        Action? listener = null;
+        listener = () =>
+        {
+            onEnd?.Invoke();
+            if (button.IsAlive())
+            {
+                button.gameObject.SetActive(false);
+                button.onClick.RemoveListener(listener!);
+            }
+            if (mListener == listener)
+                mListener = null;
+        };
+        mListener = listener;
+        button.onClick.AddListener(listener);
+    }
+
+    public override void Disarm()
+    {
+        if (mListener == null)
+            return;
+        if (_button.IsAlive())
+            _button!.onClick.RemoveListener(mListener);
+        mListener = null;
+    }
+}
+
+/// <summary>Ends the step when the input mask has delivered an input of one of the flagged kinds.</summary>
+public sealed class WaitInputCallEnd : TutorialEndStepTrigger
+{
+    /// <summary>Raised by the input mask each time a forwarded input reached a handler, with its kind.</summary>
+    public static readonly TutorialSignal<TutorialInputTypeFlag> OnReceiveInput = new();
+
+    public TutorialInputTypeFlag _inputTypeFlag = TutorialInputTypeFlag.Click;
+
+    private Action<TutorialInputTypeFlag>? mHandler;
+
+    public override void Execute(Action onEnd)
+    {
+        Disarm();
+        Action<TutorialInputTypeFlag>? handler = null;
+        handler = kind =>
+        {
+            if ((kind & _inputTypeFlag) == 0)
+                return;
+            OnReceiveInput.Remove(handler!);
+            if (mHandler == handler)
+                mHandler = null;
+            onEnd?.Invoke();
+        };
+        mHandler = handler;
+        OnReceiveInput.Add(handler);
+    }
+
+    public override void Disarm()
+    {
+        if (mHandler == null)
+            return;
+        OnReceiveInput.Remove(mHandler);
+        mHandler = null;
+    }
+}
+
 /// <summary>
 /// The step trigger that waits for a game event. Game code raises <see cref="Call"/>
-/// (<c>WaitCallEnd.Call?.Invoke(type)</c>); nothing happens while no step listens.
+/// (<c>WaitCallEnd.Call.Raise(type)</c>); nothing happens while no step listens.
 /// </summary>
-public partial class WaitCallEnd
+public sealed class WaitCallEnd : TutorialEndStepTrigger
 {
-    public static Action<CallEndType>? Call;
+    public static readonly TutorialSignal<CallEndType> Call = new();
+
+    public CallEndType _callEndType = CallEndType.FoodDropped;
+
+    private Action<CallEndType>? mHandler;
+
+    public override void Execute(Action onEnd)
+    {
+        Disarm();
+        Action<CallEndType>? handler = null;
+        handler = type =>
+        {
+            if (type != _callEndType)
+                return;
+            Call.Remove(handler!);
+            if (mHandler == handler)
+                mHandler = null;
+            onEnd?.Invoke();
+        };
+        mHandler = handler;
+        Call.Add(handler);
+    }
+
+    public override void Disarm()
+    {
+        if (mHandler == null)
+            return;
+        Call.Remove(mHandler);
+        mHandler = null;
+    }
+
+    /// <summary>Raises an event when a trigger listens.</summary>
+    public static void Raise(CallEndType type)
+    {
+        if (Call.HasListeners)
+            Call.Raise(type);
+    }
 }

@@ -1,0 +1,394 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Zov.Engine;
+using Zov.Engine.UI;
+
+namespace Zov.Game;
+
+/// <summary>
+/// A tutorial template file: the objects the tutorial shows (buttons, guide items, images), its
+/// steps and its finish actions. Actions, triggers and objects are written with a "$type" tag
+/// naming their class; fields go by their names without the leading underscore; an object field
+/// holds the name (or "parent/child" path) of an object of the same template.
+/// </summary>
+public sealed class TutorialTemplateFile
+{
+    public List<TutorialObjectRecord?> objects = new();
+    public List<TutorialStep> steps = new();
+    public List<IAction?> onFinished = new();
+}
+
+/// <summary>An object of a tutorial template, built under the template root (or under the object named by parent).</summary>
+public abstract class TutorialObjectRecord
+{
+    public string name = "";
+    public string parent = "";
+    public Vector2 position;
+    public Vector2 size = new(200f, 200f);
+    public bool active = true;
+
+    /// <summary>Builds the object under parent and returns its rectangle.</summary>
+    public abstract RectTransform Build(Transform parent);
+}
+
+/// <summary>An empty rectangle, for grouping.</summary>
+public sealed class NodeObject : TutorialObjectRecord
+{
+    public override RectTransform Build(Transform parent) => UiBuilder.Node(name, parent, position, size);
+}
+
+/// <summary>A picture loaded by resource path.</summary>
+public sealed class PictureObject : TutorialObjectRecord
+{
+    public string sprite = "";
+
+    public override RectTransform Build(Transform parent)
+    {
+        var rt = UiBuilder.Node(name, parent, position, size);
+        UiBuilder.Image(rt, TutorialTemplates.LoadSprite(sprite), Color.white);
+        return rt;
+    }
+}
+
+/// <summary>A line of text given by a language key.</summary>
+public sealed class LabelObject : TutorialObjectRecord
+{
+    public string textKey = "";
+    public int fontSize = 34;
+
+    public override RectTransform Build(Transform parent)
+    {
+        var label = UiBuilder.Label(name, parent, position, size, TutorialTemplates.Translate(textKey), fontSize, UiBuilder.kInk);
+        return (RectTransform)label.transform;
+    }
+}
+
+/// <summary>A button with a caption given by a language key.</summary>
+public sealed class ButtonObject : TutorialObjectRecord
+{
+    public string textKey = "";
+    public int fontSize = 34;
+
+    public override RectTransform Build(Transform parent)
+    {
+        var button = UiBuilder.Button(name, parent, position, size, UiBuilder.kGreen, TutorialTemplates.Translate(textKey), out _, fontSize);
+        return (RectTransform)button.transform;
+    }
+}
+
+/// <summary>A guide bubble: an optional picture with a text that actions can change.</summary>
+public sealed class GuideBubbleObject : TutorialObjectRecord
+{
+    public string sprite = "";
+    public string textKey = "";
+    public int fontSize = 30;
+    public Vector2 textOffset;
+    public Vector2 textSize;
+
+    public override RectTransform Build(Transform parent)
+    {
+        var rt = UiBuilder.Node(name, parent, position, size);
+        if (!string.IsNullOrEmpty(sprite))
+            UiBuilder.Image(rt, TutorialTemplates.LoadSprite(sprite), Color.white);
+        var area = textSize == Vector2.Zero ? size : textSize;
+        var text = UiBuilder.Label("Text", rt, textOffset, area, "", fontSize, UiBuilder.kInk);
+        var item = rt.gameObject.AddComponent<GenericGuideItem>();
+        item.text = text;
+        item.SetText(textKey);
+        return rt;
+    }
+}
+
+/// <summary>
+/// Where tutorial templates come from: builder code registered under a path, or a data file
+/// "content/PATH.json" read through <see cref="Read"/>. Every play builds a fresh copy.
+/// </summary>
+public static class TutorialTemplates
+{
+    private static readonly Dictionary<string, Func<GameObject>> sBuilders = new(StringComparer.Ordinal);
+
+    [ThreadStatic] private static Transform? tBindRoot;
+    [ThreadStatic] private static List<string>? tBindErrors;
+
+    public static readonly JsonSerializerOptions Options = CreateOptions();
+
+    /// <summary>Registers builder code for a template path (the builder's root must carry a <see cref="TutorialFlowControl"/>).</summary>
+    public static void Register(string path, Func<GameObject> build) => sBuilders[path] = build;
+
+    public static void Unregister(string path) => sBuilders.Remove(path);
+
+    public static bool Exists(string? path) =>
+        !string.IsNullOrEmpty(path) && (sBuilders.ContainsKey(path) || Resources.Load<TextAsset>(path) != null);
+
+    /// <summary>
+    /// Builds the template at path under parent, inactive until it is complete, then active.
+    /// Null (with the reason in error) when there is none or its file cannot be read.
+    /// </summary>
+    public static GameObject? Instantiate(string? path, Transform? parent, out string? error)
+    {
+        error = null;
+        if (string.IsNullOrEmpty(path))
+        {
+            error = "no path";
+            return null;
+        }
+        if (sBuilders.TryGetValue(path, out var build))
+        {
+            var built = build();
+            built.transform.SetParent(parent, false);
+            return built;
+        }
+        var asset = Resources.Load<TextAsset>(path);
+        if (asset == null)
+        {
+            error = "no template";
+            return null;
+        }
+        var root = NewRoot(path, parent);
+        try
+        {
+            var file = Read(asset.text, root.transform, out var unresolved);
+            foreach (var name in unresolved)
+                TutorialPanel.LogError(TutorialPanel.kLogTag, "Tutorial template " + path + ": no object named \"" + name + "\"");
+            var flow = root.AddComponent<TutorialFlowControl>();
+            flow._tutorialSteps = file.steps;
+            flow._onFinished = file.onFinished;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            EngineObject.DestroyImmediate(root);
+            error = e.Message;
+            return null;
+        }
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>
+    /// Reads a template file: builds its objects under root first, then its steps and finish
+    /// actions, whose object fields are looked up under root. Names that find no object come back
+    /// in unresolved (their fields stay empty). Throws <see cref="JsonException"/> for a bad file.
+    /// </summary>
+    public static TutorialTemplateFile Read(string json, Transform root, out List<string> unresolved)
+    {
+        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+            throw new JsonException("a tutorial template is a JSON object");
+        if (document.RootElement.TryGetProperty("objects", out var objects))
+        {
+            List<TutorialObjectRecord?> records;
+            try
+            {
+                records = objects.Deserialize<List<TutorialObjectRecord?>>(Options) ?? new();
+            }
+            catch (NotSupportedException e)
+            {
+                throw new JsonException(e.Message, e);
+            }
+            foreach (var record in records)
+                if (record != null)
+                    BuildObject(record, root);
+        }
+        unresolved = new List<string>();
+        tBindRoot = root;
+        tBindErrors = unresolved;
+        try
+        {
+            return document.RootElement.Deserialize<TutorialTemplateFile>(Options) ?? throw new JsonException("the file holds null");
+        }
+        catch (NotSupportedException e)
+        {
+            // A record without its "$type" tag.
+            throw new JsonException(e.Message, e);
+        }
+        finally
+        {
+            tBindRoot = null;
+            tBindErrors = null;
+        }
+    }
+
+    private static GameObject NewRoot(string path, Transform? parent)
+    {
+        var go = new GameObject("Tutorial:" + path, typeof(RectTransform));
+        go.SetActive(false);
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent, false);
+        UiBuilder.Stretch(rt);
+        TutorialUI.AddTo(go);
+        return go;
+    }
+
+    private static void BuildObject(TutorialObjectRecord record, Transform root)
+    {
+        if (string.IsNullOrEmpty(record.name))
+            throw new JsonException("a template object needs a name");
+        var parent = string.IsNullOrEmpty(record.parent) ? root : root.Find(record.parent);
+        if (parent == null)
+            throw new JsonException("object \"" + record.name + "\": no parent \"" + record.parent + "\" above it");
+        var rt = record.Build(parent);
+        rt.gameObject.SetActive(record.active);
+    }
+
+    internal static Sprite? LoadSprite(string path) => string.IsNullOrEmpty(path) ? null : Resources.Load<Sprite>(path);
+
+    internal static string Translate(string key) =>
+        string.IsNullOrEmpty(key) ? "" : PoEditSyncer.IsMarkup(key) ? PoEditSyncer.ToTrans(key) : PoEditSyncer.ToTrans("_(\"" + key + "\")");
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            AllowTrailingCommas = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowOutOfOrderMetadataProperties = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            PropertyNamingPolicy = new StripUnderscorePolicy(),
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly, Polymorphism } },
+        };
+        options.Converters.Add(new JsonStringEnumConverter());
+        options.Converters.Add(new Vector2Converter());
+        options.Converters.Add(new Vector3Converter());
+        options.Converters.Add(new ObjectReferenceConverterFactory());
+        return options;
+    }
+
+    // Records are their public fields; properties and events are behaviour.
+    private static void FieldsOnly(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || info.Type.Namespace != typeof(TutorialTemplates).Namespace)
+            return;
+        for (var i = info.Properties.Count - 1; i >= 0; i--)
+            if (info.Properties[i].AttributeProvider is not FieldInfo)
+                info.Properties.RemoveAt(i);
+    }
+
+    private static readonly Type[] sPolymorphicBases = [typeof(IAction), typeof(TutorialEndStepTrigger), typeof(TutorialObjectRecord)];
+
+    private static void Polymorphism(JsonTypeInfo info)
+    {
+        if (Array.IndexOf(sPolymorphicBases, info.Type) < 0)
+            return;
+        var polymorphism = new JsonPolymorphismOptions
+        {
+            TypeDiscriminatorPropertyName = "$type",
+            UnknownDerivedTypeHandling = JsonUnknownDerivedTypeHandling.FailSerialization,
+        };
+        foreach (var type in RecordTypes(info.Type))
+            polymorphism.DerivedTypes.Add(new JsonDerivedType(type, RecordName(type)));
+        info.PolymorphismOptions = polymorphism;
+    }
+
+    /// <summary>The concrete record classes of a base, found in the game assembly.</summary>
+    public static IEnumerable<Type> RecordTypes(Type baseType) =>
+        typeof(TutorialTemplates).Assembly.GetTypes()
+            .Where(t => t.IsClass && !t.IsAbstract && !t.IsGenericType && baseType.IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
+            .OrderBy(t => t.Name, StringComparer.Ordinal);
+
+    /// <summary>The "$type" tag of a record class: its name, for objects without the "Object" ending ("ButtonObject" is "Button").</summary>
+    public static string RecordName(Type type) =>
+        typeof(TutorialObjectRecord).IsAssignableFrom(type) && type.Name.EndsWith("Object", StringComparison.Ordinal) ? type.Name[..^6] : type.Name;
+
+    private sealed class StripUnderscorePolicy : JsonNamingPolicy
+    {
+        public override string ConvertName(string name) => name.Length > 1 && name[0] == '_' ? name[1..] : name;
+    }
+
+    private sealed class Vector2Converter : JsonConverter<Vector2>
+    {
+        public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var v = ReadNumbers(ref reader, 2);
+            return new Vector2(v[0], v[1]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            writer.WriteNumberValue(value.X);
+            writer.WriteNumberValue(value.Y);
+            writer.WriteEndArray();
+        }
+    }
+
+    private sealed class Vector3Converter : JsonConverter<Vector3>
+    {
+        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var v = ReadNumbers(ref reader, 3);
+            return new Vector3(v[0], v[1], v[2]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            writer.WriteNumberValue(value.X);
+            writer.WriteNumberValue(value.Y);
+            writer.WriteNumberValue(value.Z);
+            writer.WriteEndArray();
+        }
+    }
+
+    private static float[] ReadNumbers(ref Utf8JsonReader reader, int count)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray)
+            throw new JsonException("expected an array of " + count + " numbers");
+        var values = new float[count];
+        var n = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (n >= count)
+                throw new JsonException("expected an array of " + count + " numbers");
+            values[n++] = reader.GetSingle();
+        }
+        if (n != count)
+            throw new JsonException("expected an array of " + count + " numbers");
+        return values;
+    }
+
+    // Object fields name an object of the template being read.
+    private sealed class ObjectReferenceConverterFactory : JsonConverterFactory
+    {
+        public override bool CanConvert(Type typeToConvert) => typeof(EngineObject).IsAssignableFrom(typeToConvert);
+
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+            (JsonConverter)Activator.CreateInstance(typeof(ObjectReferenceConverter<>).MakeGenericType(typeToConvert))!;
+    }
+
+    private sealed class ObjectReferenceConverter<T> : JsonConverter<T> where T : EngineObject
+    {
+        public override bool HandleNull => true;
+
+        public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null)
+                return null;
+            if (reader.TokenType != JsonTokenType.String)
+                throw new JsonException("an object field holds the name of a template object");
+            var name = reader.GetString() ?? "";
+            if (name.Length == 0)
+                return null;
+            var found = tBindRoot?.Find(name);
+            EngineObject? value = found == null ? null
+                : typeof(T) == typeof(GameObject) ? found.gameObject
+                : typeof(T) == typeof(Transform) || typeof(T) == typeof(RectTransform) ? found as T
+                : found.GetComponent(typeof(T));
+            if (value is T typed)
+                return typed;
+            tBindErrors?.Add(name + " (" + typeof(T).Name + ")");
+            return null;
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+        {
+            if (value == null)
+                writer.WriteNullValue();
+            else
+                writer.WriteStringValue(value.name);
+        }
+    }
+}

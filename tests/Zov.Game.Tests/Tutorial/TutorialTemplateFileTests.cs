@@ -1,0 +1,144 @@
+using System.Text.Json;
+using Zov.Engine;
+using Zov.Engine.UI;
+using Zov.Game;
+using Zov.Game.Tests.Content;
+
+namespace Zov.Game.Tests.Tutorial;
+
+public class TutorialTemplateFileTests : TutorialTest
+{
+    internal const string kSample = """
+        {
+          // a bubble, a button that ends the first step, then a wait for a discard
+          "objects": [
+            { "$type": "Node", "name": "Group", "position": [0, -200], "size": [600, 300] },
+            { "$type": "GuideBubble", "name": "Bubble", "parent": "Group", "textKey": "Skip" },
+            { "$type": "Button", "name": "Next", "parent": "Group", "textKey": "OK", "position": [0, -100], "size": [240, 90], "active": false }
+          ],
+          "steps": [
+            { "stepName": "hello", "endStepTrigger": { "$type": "WaitButton", "button": "Group/Next" },
+              "onStepStart": [ { "$type": "SetAllowOverCook", "allowOverCook": true }, null ] },
+            { "stepName": "drop", "endStepTrigger": { "$type": "WaitCallEnd", "callEndType": "FoodDropped" } },
+            { "stepName": "never", "isDisabled": true, "endStepTrigger": { "$type": "WaitForSeconds", "seconds": 2.5 } }
+          ],
+          "onFinished": [ { "$type": "ToggleBuff", "buffType": "Thermostat" } ],
+        }
+        """;
+
+    [Fact]
+    public void AFileNamesItsRecordsByTypeAndItsObjectsByName()
+    {
+        var root = new GameObject("root", typeof(RectTransform));
+        var file = TutorialTemplates.Read(kSample, root.transform, out var unresolved);
+        Assert.Empty(unresolved);
+        Assert.Equal(3, file.steps.Count);
+        var button = Assert.IsType<WaitButton>(file.steps[0]._endStepTrigger)._button;
+        Assert.Same(root.transform.Find("Group/Next")!.GetComponent<Button>(), button);
+        Assert.False(button!.gameObject.activeSelf);
+        Assert.True(Assert.IsType<SetAllowOverCook>(file.steps[0]._onStepStart[0])._allowOverCook);
+        Assert.Null(file.steps[0]._onStepStart[1]);
+        Assert.Equal(CallEndType.FoodDropped, Assert.IsType<WaitCallEnd>(file.steps[1]._endStepTrigger)._callEndType);
+        Assert.Equal(2.5f, Assert.IsType<WaitForSeconds>(file.steps[2]._endStepTrigger)._seconds);
+        Assert.True(file.steps[2]._isDisabled);
+        Assert.Equal(BuffType.Thermostat, Assert.IsType<ToggleBuff>(file.onFinished[0])._buffType);
+        Assert.NotNull(root.transform.Find("Group/Bubble")!.GetComponent<GenericGuideItem>());
+    }
+
+    [Theory]
+    [InlineData("""{ "steps": [ { "endStepTrigger": { "$type": "WaitForever" } } ] }""")]
+    [InlineData("""{ "steps": [ { "stepNmae": "typo" } ] }""")]
+    [InlineData("""{ "steps": [ { "onStepStart": [ { "allowOverCook": true } ] } ] }""")]
+    [InlineData("""{ "objects": [ { "$type": "Node", "name": "A", "parent": "Missing" } ] }""")]
+    [InlineData("""{ "objects": [ { "$type": "Node", "name": "A", "position": [1] } ] }""")]
+    [InlineData("""[]""")]
+    public void ABadFileIsRefused(string json)
+    {
+        var root = new GameObject("root", typeof(RectTransform));
+        Assert.ThrowsAny<JsonException>(() => TutorialTemplates.Read(json, root.transform, out _));
+    }
+
+    [Fact]
+    public void ANameWithoutObjectIsReportedAndLeftEmpty()
+    {
+        var root = new GameObject("root", typeof(RectTransform));
+        var file = TutorialTemplates.Read("""{ "steps": [ { "endStepTrigger": { "$type": "WaitButton", "button": "Nope" } } ] }""", root.transform, out var unresolved);
+        Assert.Null(((WaitButton)file.steps[0]._endStepTrigger!)._button);
+        Assert.Equal(["Nope (Button)"], unresolved);
+    }
+}
+
+public class TutorialTemplatePlayTests : TutorialTest
+{
+    private static readonly string sFolder = Path.Combine(Path.GetTempPath(), "zov-tutorial-" + Guid.NewGuid().ToString("N"));
+
+    public TutorialTemplatePlayTests() : base(MakeContent())
+    {
+    }
+
+    private static string MakeContent()
+    {
+        Directory.CreateDirectory(Path.Combine(sFolder, "Tutorials"));
+        File.WriteAllText(Path.Combine(sFolder, "Tutorials", "Sample.json"), TutorialTemplateFileTests.kSample);
+        File.WriteAllText(Path.Combine(sFolder, "Tutorials", "Broken.json"), "{ \"steps\": [ { \"$type\": 1 ");
+        return sFolder;
+    }
+
+    [Fact]
+    public void ATemplateFilePlaysThroughTheScheduler()
+    {
+        Rows(Row(7001, 0, path: "Tutorials/Sample"), Row(7002, 0, path: "Tutorials/Broken"));
+        Assert.False(Panel.TryPlayTutorial(7002));
+        Assert.Contains(Errors, e => e.Contains("No Tutorial Prefab, tutorialId:7002", StringComparison.Ordinal));
+
+        Assert.True(Panel.TryPlayTutorial(7001));
+        Host.Step(3);
+        var button = Panel.GetComponentsInChildren<Button>(true).Single(b => b.name == "Next");
+        Assert.True(button.gameObject.activeSelf);
+        button.onClick.Invoke();
+        Host.Step(2);
+        Assert.Equal(1, Panel.Player.FlowControl!.CurrentStepIndex);
+        Assert.True(WaitCallEnd.Call.HasListeners);
+        WaitCallEnd.Raise(CallEndType.FoodDropped);
+        Host.Step(3);
+        Assert.False(Panel.IsRunning);
+        Assert.Equal([7001], Marks.MarkCalls);
+        Assert.Empty(Panel.transform.Cast<Transform>());
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(sFolder, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>The tutorial content the game ships: every table row names a template that reads cleanly.</summary>
+public class TutorialContentTests : TutorialTest
+{
+    [Fact]
+    public void EveryShippedTutorialTemplateReads()
+    {
+        var content = Path.Combine(StageTestKit.RepoRoot, "content");
+        var folder = Path.Combine(content, "Tutorials");
+        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories) : [];
+        foreach (var path in files)
+        {
+            var root = new GameObject("root", typeof(RectTransform));
+            var exception = Record.Exception(() => TutorialTemplates.Read(File.ReadAllText(path), root.transform, out var unresolved));
+            Assert.True(exception == null, path + ": " + exception?.Message);
+            TutorialTemplates.Read(File.ReadAllText(path), root.transform, out var missing);
+            Assert.True(missing.Count == 0, path + ": no object " + string.Join(", ", missing));
+            EngineObject.DestroyImmediate(root);
+        }
+
+        var table = File.ReadAllText(Path.Combine(content, "Tables", "Json", "Tutorial.json"));
+        new TutorialTable().InitData(table);
+        foreach (var row in TutorialTable.Source.Values)
+        {
+            Assert.True(TutorialTemplates.Exists(row.tutorialPrefabPath), row.ID + ": no template " + row.tutorialPrefabPath);
+            if (row.nextTutorial > 0)
+                Assert.NotNull(TutorialTable.Get(row.nextTutorial));
+        }
+    }
+}
