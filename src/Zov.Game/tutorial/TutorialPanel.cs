@@ -187,38 +187,4 @@ public partial class TutorialPanel : SingletonPanel<TutorialPanel>
         clock?.UnregisterTimeDilationHandler(slot);
         slot = null;
     }
-
-    /// <summary>The clock and scheduler slot of a game clock (none for the test clock).</summary>
-    internal bool TryGetFreezeSlot(EZovTimeType type, out TimeAgent? clock, out Func<TimeAgent.TimeDilationHandler?> get, out Action<TimeAgent.TimeDilationHandler?> set)
-    {
-        var director = GameDirector.Existing;
-        switch (type)
-        {
-            case EZovTimeType.P0Game:
-                clock = director?.TimeAgentGame;
-                get = () => TimeGameDilationHandler;
-                set = h => TimeGameDilationHandler = h;
-                return true;
-            case EZovTimeType.P0GameMechanism:
-                clock = director?.TimeAgentGameMechanism;
-                get = () => TimeGameMechanismDilationHandler;
-                set = h => TimeGameMechanismDilationHandler = h;
-                return true;
-            case EZovTimeType.P1Menu:
-                clock = director?.TimeAgentMenu;
-                get = () => TimeMenuDilationHandler;
-                set = h => TimeMenuDilationHandler = h;
-                return true;
-            case EZovTimeType.P2MenuSetting:
-                clock = director?.TimeAgentGameSettingMenu;
-                get = () => TimeGameSettingMenuDilationHandler;
-                set = h => TimeGameSettingMenuDilationHandler = h;
-                return true;
-            default:
-                clock = null;
-                get = () => null;
-                set = _ => { };
-                return false;
-        }
-    }
 }

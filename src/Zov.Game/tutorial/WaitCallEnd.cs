@@ -133,78 +133,68 @@ public sealed class WaitButton : TutorialEndStepTrigger
     }
 }
 
+/// <summary>A trigger that waits on a class-wide signal for a value it accepts, then lets go of the signal.</summary>
+public abstract class SignalEndTrigger<T> : TutorialEndStepTrigger
+{
+    private Action<T>? mHandler;
+
+    protected abstract TutorialSignal<T> Signal { get; }
+
+    protected abstract bool Accepts(T value);
+
+    public override void Execute(Action onEnd)
+    {
+        Disarm();
+        var signal = Signal;
+        Action<T>? handler = null;
+        handler = value =>
+        {
+            if (!Accepts(value))
+                return;
+            signal.Remove(handler!);
+            if (mHandler == handler)
+                mHandler = null;
+            onEnd?.Invoke();
+        };
+        mHandler = handler;
+        signal.Add(handler);
+    }
+
+    public override void Disarm()
+    {
+        if (mHandler == null)
+            return;
+        Signal.Remove(mHandler);
+        mHandler = null;
+    }
+}
+
 /// <summary>Ends the step when the input mask has delivered an input of one of the flagged kinds.</summary>
-public sealed class WaitInputCallEnd : TutorialEndStepTrigger
+public sealed class WaitInputCallEnd : SignalEndTrigger<TutorialInputTypeFlag>
 {
     /// <summary>Raised by the input mask each time a forwarded input reached a handler, with its kind.</summary>
     public static readonly TutorialSignal<TutorialInputTypeFlag> OnReceiveInput = new();
 
     public TutorialInputTypeFlag _inputTypeFlag = TutorialInputTypeFlag.Click;
 
-    private Action<TutorialInputTypeFlag>? mHandler;
+    protected override TutorialSignal<TutorialInputTypeFlag> Signal => OnReceiveInput;
 
-    public override void Execute(Action onEnd)
-    {
-        Disarm();
-        Action<TutorialInputTypeFlag>? handler = null;
-        handler = kind =>
-        {
-            if ((kind & _inputTypeFlag) == 0)
-                return;
-            OnReceiveInput.Remove(handler!);
-            if (mHandler == handler)
-                mHandler = null;
-            onEnd?.Invoke();
-        };
-        mHandler = handler;
-        OnReceiveInput.Add(handler);
-    }
-
-    public override void Disarm()
-    {
-        if (mHandler == null)
-            return;
-        OnReceiveInput.Remove(mHandler);
-        mHandler = null;
-    }
+    protected override bool Accepts(TutorialInputTypeFlag value) => (value & _inputTypeFlag) != 0;
 }
 
 /// <summary>
-/// The step trigger that waits for a game event. Game code raises <see cref="Call"/>
-/// (<c>WaitCallEnd.Call.Raise(type)</c>); nothing happens while no step listens.
+/// The step trigger that waits for a game event. Game code raises it with
+/// <see cref="Raise"/>; nothing happens while no step listens.
 /// </summary>
-public sealed class WaitCallEnd : TutorialEndStepTrigger
+public sealed class WaitCallEnd : SignalEndTrigger<CallEndType>
 {
     public static readonly TutorialSignal<CallEndType> Call = new();
 
     public CallEndType _callEndType = CallEndType.FoodDropped;
 
-    private Action<CallEndType>? mHandler;
+    protected override TutorialSignal<CallEndType> Signal => Call;
 
-    public override void Execute(Action onEnd)
-    {
-        Disarm();
-        Action<CallEndType>? handler = null;
-        handler = type =>
-        {
-            if (type != _callEndType)
-                return;
-            Call.Remove(handler!);
-            if (mHandler == handler)
-                mHandler = null;
-            onEnd?.Invoke();
-        };
-        mHandler = handler;
-        Call.Add(handler);
-    }
-
-    public override void Disarm()
-    {
-        if (mHandler == null)
-            return;
-        Call.Remove(mHandler);
-        mHandler = null;
-    }
+    protected override bool Accepts(CallEndType value) => value == _callEndType;
 
     /// <summary>Raises an event when a trigger listens.</summary>
     public static void Raise(CallEndType type)
