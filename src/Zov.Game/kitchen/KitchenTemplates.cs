@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
+using Zov.Engine.UI;
 
 namespace Zov.Game;
 
@@ -149,28 +150,47 @@ public sealed class KitchenHitArea : MonoBehaviour
 
 /// <summary>
 /// The level's pointer input: a press on a kitchen item runs its discard gesture, the release on
-/// the same item its tap. Items held in slots are hit before the item that holds them.
+/// the same item its tap. Items held in slots are hit before the item that holds them. Interface
+/// that takes taps (a panel's backdrop or body, a button) covers the items under it.
 /// </summary>
 public sealed class KitchenInput : MonoBehaviour
 {
     private GameplayZovItem? mPressed;
     private readonly List<GameplayZovItem> mScratch = new(64);
+    private readonly List<RaycastResult> mHits = new(16);
 
     protected override void Update()
     {
         if (Input.GetMouseButtonDown(0))
         {
-            mPressed = HitTest(Input.mousePosition);
+            mPressed = OverInterface(Input.mousePosition) ? null : HitTest(Input.mousePosition);
             if (mPressed != null && !KitchenArt.InputBlocked())
                 mPressed.DestroyFoodProcessLogic();
         }
         if (Input.GetMouseButtonUp(0))
         {
-            var released = HitTest(Input.mousePosition);
+            var released = OverInterface(Input.mousePosition) ? null : HitTest(Input.mousePosition);
             if (released != null && ReferenceEquals(released, mPressed) && released.IsAlive() && !released.HasDestroyMark && !KitchenArt.InputBlocked())
                 released.ClickProcessLogic();
             mPressed = null;
         }
+    }
+
+    /// <summary>Whether an interface element that takes taps lies over the point. A downloaded restaurant's
+    /// items are interface images themselves: their own tap areas do not count.</summary>
+    public bool OverInterface(Vector3 screenPoint)
+    {
+        var events = EventSystem.current;
+        if (events == null)
+            return false;
+        events.RaycastAll(new PointerEventData(events) { position = new Vector2(screenPoint.X, screenPoint.Y) }, mHits);
+        foreach (var hit in mHits)
+        {
+            var go = hit.gameObject;
+            if (go != null && go.transform is RectTransform && go.GetComponentInParent<GameplayZovItem>() == null)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The topmost kitchen item under a screen point, or null.</summary>

@@ -213,4 +213,33 @@ public class PausePanelTests
             i18N.Initialize(null);
         }
     }
+
+    [Fact]
+    public void TapsOnThePanelNeverReachTheKitchenUnderIt()
+    {
+        using var level = Level();
+        var basket = level.Item(1001);
+        var onBasket = KitchenArt.WorldToScreen(basket.transform.position);
+        var panel = Panel(level);
+        panel.Show(false);
+        level.Host.StepSeconds(0.5f);
+        // The backdrop, the body and a toggle: none of them taps the basket or the items under them.
+        var toggle = (RectTransform)panel.doubleClickOperateToggle!.transform;
+        var onToggle = RectTransformUtility.WorldToScreenPoint(null, toggle.position);
+        var under = level.Mechanism.CookingLogic.zovItemList.Count;
+        foreach (var at in new[] { onBasket, onToggle, new System.Numerics.Vector2(360, 640) })
+        {
+            level.Host.Tap(at);
+            level.Host.Step(2);
+        }
+        Assert.Empty(level.Items(2001));
+        Assert.Equal(under, level.Mechanism.CookingLogic.zovItemList.Count);
+
+        panel.continueBtn!.onClick.Invoke();
+        level.Host.StepSeconds(0.6f);
+        Assert.False(panel.IsShown);
+        level.Host.Tap(onBasket);
+        level.Host.Step(2);
+        Assert.Single(level.Items(2001));
+    }
 }
