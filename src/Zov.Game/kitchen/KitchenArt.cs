@@ -54,7 +54,11 @@ public static partial class KitchenArt
             return null;
         var level = Math.Max(1, Utilities.GetContainSaveUpgradeIdByMakeDataId(makeId) % 10);
         var path = row.imageIconPath.Replace("{0}", level.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        return GetSprite(path);
+        // A downloaded restaurant's icons come with its stage package.
+        var stage = ResourceManager.Available && ResourceManager.Instance!.LoadMode == ResourceManager.ELoadMode.HotReload
+            ? ResourceManager.Instance.GetSprite(0, path)
+            : null;
+        return stage ?? GetSprite(path);
     }
 
     /// <summary>Shows or hides every sprite under an object.</summary>

@@ -90,6 +90,12 @@ public sealed class MainMenuStageTests : IDisposable
         Assert.NotNull(LevelDataTable.Get(203));
         Host.StepSeconds(2f);
         Assert.True(GameMechanism.Instance!.GameElapsedTime > 0f);
+        // Its customers' orders show the package's dish icons.
+        RunUntil(() => CustomersController.Instance!.slots.Any(s => s.customer.IsAlive()));
+        var orders = CustomersController.Instance!.slots.Where(s => s.customer.IsAlive())
+            .SelectMany(s => s.customer!.demandThumbnailInfos.Where(d => d.cacheDemandId != 0)).ToList();
+        Assert.NotEmpty(orders);
+        Assert.All(orders, d => Assert.StartsWith("icon_102_", d.demandImage!.sprite?.name ?? "(no icon)"));
         Assert.DoesNotContain(mLogs, l => l.Type is LogType.Error or LogType.Exception);
 
         // Back in the menu the loaded package still lists its levels, and restaurant 101's lead to its own tables.
