@@ -198,6 +198,20 @@ public sealed class ContentServerClient
             asyncResult.Fail(check.failure);
             yield break;
         }
+        // A package that would not unpack never replaces a good cache.
+        try
+        {
+            using var part = File.OpenRead(partPath);
+            StageZipExtractor.Verify(part, Settings.MaxZipEntries, Settings.MaxUnpackedBytes);
+        }
+        catch (Exception e)
+        {
+            // Bad zips raise several kinds of errors; each one refuses the package.
+            ContentLog.Error("downloaded package " + category + " is refused: " + e.Message);
+            TryDeleteFile(partPath);
+            asyncResult.Fail(ResourceManager.EContentFailure.BadPackage);
+            yield break;
+        }
         try
         {
             File.Move(partPath, finalPath, overwrite: true);
@@ -301,17 +315,16 @@ public sealed class ContentServerClient
     /// <summary>Deletes the extraction folder.</summary>
     public void CleanupTemporaryData() => StageZipExtractor.TryDeleteFolder(ExtractFolder);
 
-    private static void TryDeleteFile(string path)
+    /// <summary>Deletes a file if it is there; a failure is logged, never thrown.</summary>
+    internal static void TryDeleteFile(string path)
     {
         try
         {
             if (File.Exists(path)) File.Delete(path);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-        }
-        catch (UnauthorizedAccessException)
-        {
+            ContentLog.Error("deleting " + path + " failed: " + e.Message);
         }
     }
 }

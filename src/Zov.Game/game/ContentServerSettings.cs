@@ -17,6 +17,10 @@ public sealed class ContentServerSettings
     /// <summary>Base address of the server files; HTTPS, or HTTP on a loopback address.</summary>
     public string BaseAddress { get; set; } = kDefaultBaseAddress;
 
+    /// <summary>The base address as configured, once the in-game server has moved <see cref="BaseAddress"/> to the port it got.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public string? ConfiguredBaseAddress { get; set; }
+
     /// <summary>Start the development server inside the game when the base address is on this machine.</summary>
     public bool ServeLocally { get; set; } = true;
 
@@ -58,9 +62,10 @@ public sealed class ContentServerSettings
                 var read = JsonSerializer.Deserialize<ContentServerSettings>(File.ReadAllText(path));
                 if (read != null) settings = read;
             }
-            catch (JsonException)
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 // A broken settings file leaves the defaults in place.
+                Zov.Engine.Debug.LogWarning("content server settings " + path + " are unreadable, using the defaults: " + e.Message);
             }
         }
         var env = Environment.GetEnvironmentVariable(kBaseAddressVariable);

@@ -109,26 +109,39 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     }
 
     /// <summary>
-    /// Serves the packed content folder beside the program on the configured loopback port, when
-    /// the settings ask for it and nothing serves that port yet.
+    /// Serves the packed content folder beside the program on the configured loopback port when the
+    /// settings ask for it; when another program holds that port, on a free port, and the client's
+    /// base address follows it. True when a server started now.
     /// </summary>
-    public static void StartLocalServerIfWanted()
+    public static bool StartLocalServerIfWanted()
     {
         var settings = ContentServerSettings.Current;
-        if (sLocalServer != null || !settings.ServeLocally) return;
-        if (!Uri.TryCreate(settings.BaseAddress, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || !ContentServerSettings.IsLoopbackHost(uri)) return;
+        if (sLocalServer != null || !settings.ServeLocally) return false;
+        var configured = settings.ConfiguredBaseAddress ?? settings.BaseAddress;
+        if (!Uri.TryCreate(configured, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || !ContentServerSettings.IsLoopbackHost(uri)) return false;
         var folder = Path.Combine(Application.contentPath, settings.LocalServerFolder);
-        if (!Directory.Exists(folder)) return;
+        if (!Directory.Exists(folder)) return false;
         try
         {
             sLocalServer = LocalContentServer.Start(folder, uri.Port);
-            ZovLog.VerboseLog("[Info]", "[Resource]", "content server started at " + sLocalServer.BaseAddress);
         }
         catch (System.Net.HttpListenerException e)
         {
-            // Someone else (tools/serve-content.sh) already serves the port.
-            ZovLog.VerboseLog("[Info]", "[Resource]", "content server port in use, using it: " + e.Message);
+            ZovLog.VerboseLog("[Info]", "[Resource]", "content server port " + uri.Port + " is taken (" + e.Message + "), serving on a free port");
+            try
+            {
+                sLocalServer = LocalContentServer.Start(folder);
+            }
+            catch (System.Net.HttpListenerException again)
+            {
+                Debug.LogWarning("the content server could not start: " + again.Message);
+                return false;
+            }
         }
+        settings.ConfiguredBaseAddress = configured;
+        settings.BaseAddress = new UriBuilder(uri) { Port = sLocalServer.Port }.Uri.ToString().TrimEnd('/');
+        ZovLog.VerboseLog("[Info]", "[Resource]", "content server started at " + sLocalServer.BaseAddress);
+        return true;
     }
 
     /// <summary>Stops the in-game development server (quit, tests).</summary>
@@ -136,6 +149,12 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     {
         sLocalServer?.Dispose();
         sLocalServer = null;
+        var settings = ContentServerSettings.Current;
+        if (settings.ConfiguredBaseAddress != null)
+        {
+            settings.BaseAddress = settings.ConfiguredBaseAddress;
+            settings.ConfiguredBaseAddress = null;
+        }
     }
 
     public void ChangeLoadMode(ELoadMode loadMode) => LoadMode = loadMode;
@@ -251,6 +270,8 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
     /// </summary>
     public IEnumerator DownloadStage(int tableId, Action<float>? onProgress, AsyncResult asyncResult)
     {
+        // The in-game server may not be running (its start failed): look again, then check the address anew.
+        if (StartLocalServerIfWanted()) IsCdnServerConnectable = false;
         if (!IsCdnServerConnectable) yield return Client.CheckNetworkIsConnectable(true);
         if (!IsCdnServerConnectable)
         {

@@ -10,31 +10,61 @@ namespace Zov.Game;
 /// </summary>
 public static class StageZipExtractor
 {
+    /// <summary>Reads a whole package without writing anything: entry names, count, declared and real
+    /// unpacked sizes. Throws <see cref="InvalidDataException"/> (or the zip reader's own error) for a
+    /// package that <see cref="Extract"/> would refuse.</summary>
+    public static void Verify(Stream zip, int maxEntries, long maxUnpackedBytes)
+    {
+        using var archive = new ZipArchive(zip, ZipArchiveMode.Read, leaveOpen: true);
+        var root = Path.GetFullPath(Path.Combine(Path.GetTempPath(), "zov-verify"));
+        var targets = CheckEntries(archive, root, maxEntries, maxUnpackedBytes);
+        long read = 0;
+        var buffer = new byte[81920];
+        foreach (var (entry, _, isFolder) in targets)
+        {
+            if (isFolder) continue;
+            using var input = entry.Open();
+            int n;
+            while ((n = input.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                read += n;
+                if (read > maxUnpackedBytes)
+                    throw new InvalidDataException($"package unpacks to more than {maxUnpackedBytes} bytes");
+            }
+        }
+    }
+
+    private static List<(ZipArchiveEntry entry, string path, bool isFolder)> CheckEntries(ZipArchive archive, string root, int maxEntries, long maxUnpackedBytes)
+    {
+        var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        var entries = archive.Entries;
+        if (entries.Count > maxEntries)
+            throw new InvalidDataException($"package has {entries.Count} entries, more than {maxEntries}");
+
+        var targets = new List<(ZipArchiveEntry entry, string path, bool isFolder)>(entries.Count);
+        long declared = 0;
+        foreach (var entry in entries)
+        {
+            var relative = CheckEntryName(entry.FullName);
+            var isFolder = relative.EndsWith('/');
+            var full = Path.GetFullPath(Path.Combine(root, relative.TrimEnd('/')));
+            if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal) && full != root)
+                throw new InvalidDataException("package entry leaves the extraction folder: " + entry.FullName);
+            declared += entry.Length;
+            if (declared > maxUnpackedBytes)
+                throw new InvalidDataException($"package unpacks to more than {maxUnpackedBytes} bytes");
+            targets.Add((entry, full, isFolder));
+        }
+        return targets;
+    }
+
     public static void Extract(Stream zip, string destinationFolder, int maxEntries, long maxUnpackedBytes)
     {
         var root = Path.GetFullPath(destinationFolder);
-        var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
         try
         {
             using var archive = new ZipArchive(zip, ZipArchiveMode.Read, leaveOpen: true);
-            var entries = archive.Entries;
-            if (entries.Count > maxEntries)
-                throw new InvalidDataException($"package has {entries.Count} entries, more than {maxEntries}");
-
-            var targets = new List<(ZipArchiveEntry entry, string path, bool isFolder)>(entries.Count);
-            long declared = 0;
-            foreach (var entry in entries)
-            {
-                var relative = CheckEntryName(entry.FullName);
-                var isFolder = relative.EndsWith('/');
-                var full = Path.GetFullPath(Path.Combine(root, relative.TrimEnd('/')));
-                if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal) && full != root)
-                    throw new InvalidDataException("package entry leaves the extraction folder: " + entry.FullName);
-                declared += entry.Length;
-                if (declared > maxUnpackedBytes)
-                    throw new InvalidDataException($"package unpacks to more than {maxUnpackedBytes} bytes");
-                targets.Add((entry, full, isFolder));
-            }
+            var targets = CheckEntries(archive, root, maxEntries, maxUnpackedBytes);
 
             Directory.CreateDirectory(root);
             long written = 0;
@@ -83,17 +113,16 @@ public static class StageZipExtractor
         return normalized;
     }
 
+    /// <summary>Deletes a folder if it is there; a failure is logged, never thrown.</summary>
     internal static void TryDeleteFolder(string folder)
     {
         try
         {
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-        }
-        catch (UnauthorizedAccessException)
-        {
+            ContentLog.Error("deleting " + folder + " failed: " + e.Message);
         }
     }
 }

@@ -252,7 +252,12 @@ public class DownloadTests : ContentTestBase
         Assert.Empty(Directory.GetFiles(client.CacheFolder, "*.part"));
     }
 
-    public static TheoryData<string> BadServers() => new() { "404 body", "mismatch", "not listed", "list missing", "hang" };
+    public static TheoryData<string> BadServers() => new()
+    {
+        "404 body", "mismatch", "not listed", "list missing", "hang",
+        // Listed with the right digest, but it would not unpack.
+        "traversal entry", "too many entries", "too large", "not a zip",
+    };
 
     [Theory]
     [MemberData(nameof(BadServers))]
@@ -271,10 +276,22 @@ public class DownloadTests : ContentTestBase
                 break;
             case "list missing": Server.SetServerFile("102.zip", sGood); break;
             case "hang": Server.Hang(ContentServerClient.kPlatform + "_102.zip"); break;
+            case "traversal entry": Publish(TestZip.Build(("stage_scene_data.json", TestZip.Text("{}")), ("../evil.txt", TestZip.Text("evil")))); break;
+            case "too many entries":
+                Settings.MaxZipEntries = 3;
+                Publish(TestZip.Build(Enumerable.Range(0, 4).Select(i => ($"atlas/{i}.png", new byte[1])).ToArray()));
+                break;
+            case "too large":
+                Settings.MaxUnpackedBytes = 1_000_000;
+                Publish(TestZip.Build(("raw_image/big.png", new byte[4_000_000])));
+                break;
+            case "not a zip": Publish(TestZip.Text("plain text, not a package")); break;
         }
         var client = ClientWithOldCache();
         var (holder, _) = Download(client);
         Assert.False(holder.result);
+        if (fault is "traversal entry" or "too many entries" or "too large" or "not a zip")
+            Assert.Equal(ResourceManager.EContentFailure.BadPackage, holder.failure);
         Assert.Equal(sOld, File.ReadAllBytes(client.GetLocalPath(102)));
         Assert.Empty(Directory.GetFiles(client.CacheFolder, "*.part"));
     }
