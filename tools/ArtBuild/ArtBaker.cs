@@ -9,8 +9,8 @@ namespace Zov.Art.Build;
 /// <summary>A file the tool writes under content/: its resource path and pixels (bottom row first).</summary>
 public sealed record BakedImage(string ResourcePath, int Width, int Height, Color32[] Pixels);
 
-/// <summary>A family's files: its images and its sprite index.</summary>
-public sealed record BakedFamily(string Name, IReadOnlyList<BakedImage> Images, string Index)
+/// <summary>A family's files: its images, its text files and its sprite index.</summary>
+public sealed record BakedFamily(string Name, IReadOnlyList<BakedImage> Images, IReadOnlyList<(string File, string Text)> Texts, string Index)
 {
     public string IndexPath => ArtBaker.kIndexFolder + "/" + Name + ArtBaker.kIndexSuffix;
 }
@@ -42,9 +42,9 @@ public static class ArtBaker
         Parallel.For(0, list.Count, i => result[i] = Bake(list[i]));
         var owner = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var f in result)
-            foreach (var img in f.Images)
-                if (!owner.TryAdd(img.ResourcePath, f.Name))
-                    throw new InvalidOperationException($"\"{img.ResourcePath}\" is made by both {owner[img.ResourcePath]} and {f.Name}");
+            foreach (var file in f.Images.Select(i => i.ResourcePath + ".png").Concat(f.Texts.Select(t => t.File)))
+                if (!owner.TryAdd(file, f.Name))
+                    throw new InvalidOperationException($"\"{file}\" is made by both {owner[file]} and {f.Name}");
         return result;
     }
 
@@ -59,14 +59,17 @@ public static class ArtBaker
             images.Add(new BakedImage(p.Path, p.Canvas.Width, p.Canvas.Height, p.Canvas.ToPixels()));
             entries.Add(Entry(p, p.Path, 0, 0));
         }
+        foreach (var (path, canvas) in set.Images.OrderBy(i => i.Path, StringComparer.Ordinal))
+            images.Add(new BakedImage(path, canvas.Width, canvas.Height, canvas.ToPixels()));
         foreach (var sheet in set.Pictures.Where(p => p.Sheet != null).GroupBy(p => p.Sheet!, StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
             PackSheet(sheet.Key, sheet.ToList(), images, entries);
         entries.Sort(StringComparer.Ordinal);
         var sb = new StringBuilder();
         sb.Append("{\n  \"family\": \"").Append(family.Name).Append("\",\n  \"files\": [");
-        sb.Append(string.Join(",", images.Select(i => "\n    \"" + i.ResourcePath + "\""))).Append("\n  ],\n  \"sprites\": [");
+        var files = images.Select(i => i.ResourcePath + ".png").Concat(set.Texts.Select(t => t.File)).Order(StringComparer.Ordinal);
+        sb.Append(string.Join(",", files.Select(f => "\n    \"" + f + "\""))).Append("\n  ],\n  \"sprites\": [");
         sb.Append(string.Join(",", entries.Select(e => "\n    " + e))).Append("\n  ]\n}\n");
-        return new BakedFamily(family.Name, images, sb.ToString());
+        return new BakedFamily(family.Name, images, set.Texts.OrderBy(t => t.File, StringComparer.Ordinal).ToList(), sb.ToString());
     }
 
     private static string Entry(Picture p, string texture, int x, int y) => string.Create(CultureInfo.InvariantCulture,
@@ -124,16 +127,25 @@ public static class ArtBaker
         foreach (var f in families)
         {
             var indexFile = Path.Combine(contentDir, f.IndexPath);
-            var keep = new HashSet<string>(f.Images.Select(i => i.ResourcePath), StringComparer.Ordinal);
+            var keep = new HashSet<string>(f.Images.Select(i => i.ResourcePath + ".png").Concat(f.Texts.Select(t => t.File)), StringComparer.Ordinal);
             foreach (var old in ListedFiles(indexFile).Where(o => !keep.Contains(o)))
             {
-                var file = Path.Combine(contentDir, old + ".png");
+                var file = Path.Combine(contentDir, old);
                 if (File.Exists(file))
                 {
                     File.Delete(file);
-                    log.WriteLine($"removed {old}.png");
+                    log.WriteLine($"removed {old}");
                     changed++;
                 }
+            }
+            foreach (var (name, text) in f.Texts)
+            {
+                var file = Path.Combine(contentDir, name);
+                if (File.Exists(file) && File.ReadAllText(file) == text)
+                    continue;
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllText(file, text);
+                changed++;
             }
             foreach (var img in f.Images)
             {
@@ -167,6 +179,12 @@ public static class ArtBaker
             foreach (var img in f.Images)
                 if (Differs(Path.Combine(contentDir, img.ResourcePath + ".png"), img) is { } why)
                     problems.Add($"{img.ResourcePath}.png: {why}");
+            foreach (var (name, text) in f.Texts)
+            {
+                var file = Path.Combine(contentDir, name);
+                if (!File.Exists(file) || File.ReadAllText(file) != text)
+                    problems.Add($"{name} differs");
+            }
         }
         var known = new HashSet<string>(families.Select(f => f.Name + kIndexSuffix), StringComparer.Ordinal);
         var folder = Path.Combine(contentDir, kIndexFolder);

@@ -39,31 +39,37 @@ public static class Ink
 }
 
 /// <summary>
-/// The one painter: an RGBA canvas (y up, bottom row first, pixel centres at +0.5) on which
-/// shapes are filled anti-aliased with flat colours or paints and composed "over". Every fill
-/// visits only its shape's box.
+/// The one painter: an RGBA canvas (pixel centres at +0.5) on which shapes are filled
+/// anti-aliased with flat colours or paints and composed "over". Every fill visits only its
+/// shape's box. Coordinates run y up from the bottom-left corner, or y down from the top-left
+/// corner on a canvas made with yDown; the image is the same either way.
 /// </summary>
 public sealed class Canvas
 {
     public readonly int Width;
     public readonly int Height;
-    private readonly Vector4[] mPx;
+    public readonly bool YDown;
+    private readonly Vector4[] mPx; // image rows, bottom row first
 
-    public Canvas(int width, int height)
+    public Canvas(int width, int height, bool yDown = false)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a canvas needs a positive size");
         Width = width;
         Height = height;
+        YDown = yDown;
         mPx = new Vector4[width * height];
     }
+
+    /// <summary>The index of the pixel at canvas coordinates (x, y).</summary>
+    private int Index(int x, int y) => (YDown ? Height - 1 - y : y) * Width + x;
 
     /// <summary>The whole canvas as a shape.</summary>
     public Shape Whole => Shape.Rect(-2, -2, Width + 2, Height + 2);
 
     public Vector4 this[int x, int y]
     {
-        get => mPx[y * Width + x];
-        set => mPx[y * Width + x] = value;
+        get => mPx[Index(x, y)];
+        set => mPx[Index(x, y)] = value;
     }
 
     /// <summary>Runs <paramref name="visit"/>(x, y, index) over the pixels of a box grown by margin.</summary>
@@ -75,7 +81,7 @@ public sealed class Canvas
         var y1 = Math.Min(Height, (int)MathF.Ceiling(Math.Min(b.Y1 + margin, Height + 1)));
         for (var y = y0; y < y1; y++)
             for (var x = x0; x < x1; x++)
-                visit(x, y, y * Width + x);
+                visit(x, y, Index(x, y));
     }
 
     public void Fill(Shape shape, Vector4 color) => Fill(shape, (_, _) => color);
@@ -127,36 +133,78 @@ public sealed class Canvas
         Fill(shape.Inset(width), paint);
     }
 
-    /// <summary>Puts <paramref name="src"/> with its bottom-left corner at (x, y), replacing what is there.</summary>
+    /// <summary>
+    /// Puts the image of <paramref name="src"/> at (x, y) (its corner at this canvas's origin
+    /// corner: bottom-left, or top-left on a y-down canvas), replacing what is there.
+    /// </summary>
     public void Blit(Canvas src, int x, int y)
     {
-        for (var sy = 0; sy < src.Height; sy++)
+        for (var row = 0; row < src.Height; row++)
         {
-            var ty = y + sy;
+            // Image rows count from the bottom on both canvases.
+            var ty = YDown ? Height - y - src.Height + row : y + row;
             if (ty < 0 || ty >= Height)
                 continue;
             for (var sx = 0; sx < src.Width; sx++)
             {
                 var tx = x + sx;
                 if (tx >= 0 && tx < Width)
-                    mPx[ty * Width + tx] = src.mPx[sy * src.Width + sx];
+                    mPx[ty * Width + tx] = src.mPx[row * src.Width + sx];
             }
         }
     }
 
-    /// <summary>Composes <paramref name="src"/> over this canvas with its bottom-left corner at (x, y), scaled by <paramref name="scale"/>.</summary>
+    /// <summary>Composes the image of <paramref name="src"/> over this canvas at (x, y) as <see cref="Blit"/> places it, scaled by <paramref name="scale"/>.</summary>
     public void Draw(Canvas src, float x, float y, float scale = 1f, float alpha = 1f)
     {
         var b = new Bounds(x, y, x + src.Width * scale, y + src.Height * scale);
         Visit(b, 0, (px, py, i) =>
         {
-            var c = src.Sample((px + 0.5f - x) / scale - 0.5f, (py + 0.5f - y) / scale - 0.5f);
+            // Source image coordinates, y up from its bottom row.
+            var sy = (py + 0.5f - y) / scale - 0.5f;
+            if (YDown)
+                sy = src.Height - 1 - sy;
+            var c = src.SampleImage((px + 0.5f - x) / scale - 0.5f, sy);
             Blend(i, c, c.W * alpha);
         });
     }
 
-    /// <summary>A bilinear sample (pixel coordinates, clear outside).</summary>
-    public Vector4 Sample(float x, float y)
+    /// <summary>Copies the edge pixels of the block at (x, y, w, h) one pixel outwards, so that filtering never samples the clear around it.</summary>
+    public void Extrude(int x, int y, int w, int h)
+    {
+        void Copy(int sx, int sy, int dx, int dy)
+        {
+            if (sx < 0 || sy < 0 || dx < 0 || dy < 0 || sx >= Width || dx >= Width || sy >= Height || dy >= Height)
+                return;
+            mPx[Index(dx, dy)] = mPx[Index(sx, sy)];
+        }
+        for (var yy = y; yy < y + h; yy++)
+        {
+            Copy(x, yy, x - 1, yy);
+            Copy(x + w - 1, yy, x + w, yy);
+        }
+        for (var xx = x - 1; xx <= x + w; xx++)
+        {
+            Copy(xx, y, xx, y - 1);
+            Copy(xx, y + h - 1, xx, y + h);
+        }
+    }
+
+    /// <summary>Turns what is drawn toward <paramref name="charcoal"/> by <paramref name="amount"/> (0..1), keeping its shape.</summary>
+    public void Char(float amount, Vector4 charcoal)
+    {
+        for (var i = 0; i < mPx.Length; i++)
+        {
+            var p = mPx[i];
+            mPx[i] = new Vector4(Vector3.Lerp(new Vector3(p.X, p.Y, p.Z), new Vector3(charcoal.X, charcoal.Y, charcoal.Z), amount), p.W);
+        }
+    }
+
+    /// <summary>A bilinear sample at canvas coordinates (clear outside).</summary>
+    public Vector4 Sample(float x, float y) => SampleImage(x, YDown ? Height - 1 - y : y);
+
+    /// <summary>A bilinear sample at image coordinates (y up from the bottom row).</summary>
+    private Vector4 SampleImage(float x, float y)
     {
         var x0 = (int)MathF.Floor(x);
         var y0 = (int)MathF.Floor(y);

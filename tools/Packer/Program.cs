@@ -1,3 +1,4 @@
+using Zov.Art.Build.Stage102;
 using Zov.Tools.Packer;
 
 // Stage package tool.

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Zov.Art.Build.Stage102;
 using Zov.Game;
 
 namespace Zov.Tools.Packer;

@@ -4,6 +4,7 @@ using System.Text;
 using Zov.Engine;
 using Zov.Engine.Rendering;
 using Zov.Game;
+using Zov.Art.Build.Stage102;
 using Zov.Tools.Packer;
 
 namespace Zov.Game.Tests.Content;

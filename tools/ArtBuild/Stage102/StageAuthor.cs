@@ -1,13 +1,15 @@
 using System.Numerics;
+using System.Text.Json;
 using Zov.Engine;
 using Zov.Game;
 
-namespace Zov.Tools.Packer;
+namespace Zov.Art.Build.Stage102;
 
 /// <summary>
 /// Writes a restaurant's package records and pictures into its source folder, from its
 /// tables (tables/) and its world-map row: every kitchen-item template the tables name, the
-/// kitchen layout, the icons, the level comics and the scene's back and fore images.
+/// kitchen layout, the icons, the level comics and the scene's back and fore images. The
+/// tables are read here, not loaded into the game's tables.
 /// </summary>
 public static class StageAuthor
 {
@@ -29,19 +31,41 @@ public static class StageAuthor
         /// <summary>Starts timed work in its slots (a producing machine or a cooking container).</summary>
         public bool Cooks => (Row.type == 1 && Row.generatorType == 2) || (Row.type == 4 && !IsNone(Row.materialID));
 
-        public Raster Draw(int w, int h, int level) =>
+        public Canvas Draw(int w, int h, int level) =>
             ArtBook.Draw(Kind, w, h, Row.ID, level, Row.subType == 2, false, Content, Tint);
     }
 
     public sealed record Result(int Prefabs, int Sprites, int Textures, int Placed);
 
-    /// <summary>Authors the records of restaurant <paramref name="stageId"/>; <paramref name="contentFolder"/> holds the global tables.</summary>
+    /// <summary>What authoring makes: pictures and records by path inside the source folder ("atlas/NAME.png", "image_data.json").</summary>
+    public sealed record Authored(Result Counts, IReadOnlyList<(string File, Canvas Picture)> Pictures, IReadOnlyList<(string File, string Text)> Records);
+
+    /// <summary>Authors restaurant <paramref name="stageId"/> and writes its records and pictures into the source folder.</summary>
     public static Result Author(string sourceFolder, string contentFolder, int stageId)
     {
-        LoadTables(sourceFolder, contentFolder);
+        var made = Make(sourceFolder, contentFolder, stageId);
+        ResetPngFolder(Path.Combine(sourceFolder, "atlas"));
+        ResetPngFolder(Path.Combine(sourceFolder, "raw_image"));
+        foreach (var (file, picture) in made.Pictures)
+            File.WriteAllBytes(Path.Combine(sourceFolder, file), picture.ToPng());
+        foreach (var (file, text) in made.Records)
+            File.WriteAllText(Path.Combine(sourceFolder, file), text);
+        return made.Counts;
+    }
+
+    /// <summary>The records and pictures of restaurant <paramref name="stageId"/>; <paramref name="contentFolder"/> holds the global tables.</summary>
+    public static Authored Make(string sourceFolder, string contentFolder, int stageId)
+    {
+        var tables = Path.Combine(sourceFolder, "tables");
+        if (ReadTableFolder(tables).names.Length == 0) throw new InvalidDataException("no tables in " + tables);
+        var makeRows = Rows<MakeDataTableData>(tables, "MakeData");
+        var upgradeRows = Rows<UpgradeDataTableData>(tables, "UpgradeData");
+        var levelRows = Rows<LevelDataTableData>(tables, "LevelData");
+        var worldMap = Rows<WorldMapTableData>(Path.Combine(contentFolder, "Tables", "Json"), "WorldMap")
+            .Concat(Rows<WorldMapTableData>(tables, "WorldMap")).LastOrDefault(r => r.ID == stageId);
         var items = new List<Item>();
         var byId = new Dictionary<int, Item>();
-        foreach (var row in MakeDataTable.Source.Values)
+        foreach (var row in makeRows)
         {
             var words = row.prefabPath + " " + row.imageIconPath;
             var item = new Item { Row = row, Kind = ArtBook.Choose(words, row.type), Tint = ArtBook.Tint(words, row.ID) };
@@ -58,17 +82,17 @@ public static class StageAuthor
             item.Kind = ArtKind.Crate;
             item.Content = product.Kind;
         }
-        foreach (var up in UpgradeDataTable.Source.Values)
+        foreach (var up in upgradeRows)
             foreach (var id in SplitIds(up.connectPropID))
                 if (byId.TryGetValue(id, out var item)) item.Upgrades.Add(up);
 
         var atlas = new AtlasBuilder();
         var sprites = new HashSet<string>(StringComparer.Ordinal);
-        var raws = new List<(string key, Raster art)>();
+        var raws = new List<(string key, Canvas art)>();
         var prefabs = new PrefabSeriObj();
         var prefabKeys = new HashSet<string>(StringComparer.Ordinal);
 
-        void Sprite(string key, Func<Raster> draw)
+        void Sprite(string key, Func<Canvas> draw)
         {
             if (IsNone(key) || !sprites.Add(key)) return;
             atlas.Add(key, draw());
@@ -85,7 +109,7 @@ public static class StageAuthor
                 if (prefabKeys.Add(key)) prefabs.seriDataList.Add(BuildPrefab(key, item, level, Sprite));
             }
         }
-        foreach (var up in UpgradeDataTable.Source.Values)
+        foreach (var up in upgradeRows)
         {
             if (IsNone(up.prefabPath)) continue;
             var key = up.prefabPath.Replace("{0}", (up.ID % 10).ToString());
@@ -97,19 +121,19 @@ public static class StageAuthor
         // Icons of things and upgrades.
         foreach (var item in items)
             Sprite(item.Row.imageIconPath, () => item.Draw(128, 128, 1));
-        foreach (var up in UpgradeDataTable.Source.Values)
+        foreach (var up in upgradeRows)
         {
             var first = SplitIds(up.connectPropID).Select(id => byId.GetValueOrDefault(id)).FirstOrDefault(i => i != null);
             Sprite(up.imageIconPath, () => first != null
                 ? first.Draw(128, 128, up.ID % 10)
                 : ArtBook.DrawStoreFront(128, 128, ArtBook.Palette(up.ID / 10)));
         }
-        foreach (var level in LevelDataTable.Source.Values)
+        foreach (var level in levelRows)
             Sprite(level.comicPath, () => ArtBook.DrawComic(600, 400, ArtBook.Palette(level.ID)));
 
         // The restaurant's own images from the world map.
         var accent = ArtBook.Palette(stageId);
-        var map = WorldMapTable.Get(stageId);
+        var map = worldMap;
         if (map != null)
         {
             Sprite(map.prevImageResPath, () => ArtBook.DrawStoreFront(400, 300, accent));
@@ -126,25 +150,25 @@ public static class StageAuthor
         var scene = BuildScene(items);
         var images = new ImageSeriObj();
         var (pages, placed) = atlas.Build();
-        var atlasFolder = Path.Combine(sourceFolder, "atlas");
-        var rawFolder = Path.Combine(sourceFolder, "raw_image");
-        ResetPngFolder(atlasFolder);
-        ResetPngFolder(rawFolder);
+        var pictures = new List<(string, Canvas)>();
         for (var i = 0; i < pages.Count; i++)
-            File.WriteAllBytes(Path.Combine(atlasFolder, AtlasName(stageId, i) + ".png"), pages[i].EncodePng());
+            pictures.Add(("atlas/" + AtlasName(stageId, i) + ".png", pages[i]));
         foreach (var p in placed)
             images.seriDataList.Add(new ImageSeriData { key = p.Key, isSprite = true, textureName = AtlasName(stageId, p.Page), rect = p.Rect, pixelsPerUnit = 100 });
         foreach (var (key, art) in raws)
         {
             var file = FileNameOf(key) + ".png";
-            File.WriteAllBytes(Path.Combine(rawFolder, file), art.EncodePng());
+            pictures.Add(("raw_image/" + file, art));
             images.seriDataList.Add(new ImageSeriData { key = key, isSprite = false, textureName = file, rect = new Rect(0, 0, art.Width, art.Height), pixelsPerUnit = 100 });
         }
 
-        File.WriteAllText(Path.Combine(sourceFolder, "stage_scene_data.json"), StageJson.Write(scene));
-        File.WriteAllText(Path.Combine(sourceFolder, "prefab_data.json"), StageJson.Write(prefabs));
-        File.WriteAllText(Path.Combine(sourceFolder, "image_data.json"), StageJson.Write(images));
-        return new Result(prefabs.seriDataList.Count, placed.Count, raws.Count, scene.spawnIds.Length);
+        var records = new List<(string, string)>
+        {
+            ("stage_scene_data.json", StageJson.Write(scene)),
+            ("prefab_data.json", StageJson.Write(prefabs)),
+            ("image_data.json", StageJson.Write(images)),
+        };
+        return new Authored(new Result(prefabs.seriDataList.Count, placed.Count, raws.Count, scene.spawnIds.Length), pictures, records);
     }
 
     public static string AtlasName(int stageId, int page) => $"stage{stageId}_atlas_{page}";
@@ -153,13 +177,16 @@ public static class StageAuthor
     public static string FileNameOf(string key) =>
         new(key.Select(c => char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_' ? c : '_').ToArray());
 
-    private static void LoadTables(string sourceFolder, string contentFolder)
+    private static readonly JsonSerializerOptions sRowOptions = new() { IncludeFields = true };
+
+    /// <summary>The rows of a table file ("NAME.json": an object of row objects) in file order; none when there is no such file.</summary>
+    private static List<T> Rows<T>(string folder, string name)
     {
-        var (gNames, gJsons) = ReadTableFolder(Path.Combine(contentFolder, "Tables", "Json"));
-        TableImporter.RefreshTableData(gNames, gJsons);
-        var (names, jsons) = ReadTableFolder(Path.Combine(sourceFolder, "tables"));
-        if (names.Length == 0) throw new InvalidDataException("no tables in " + Path.Combine(sourceFolder, "tables"));
-        TableImporter.RefreshTableData(names, jsons);
+        var file = Path.Combine(folder, name + ".json");
+        if (!File.Exists(file)) return new List<T>();
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        return doc.RootElement.EnumerateObject().Select(p => p.Value.Deserialize<T>(sRowOptions)
+            ?? throw new InvalidDataException($"{name}.json row {p.Name} is empty")).ToList();
     }
 
     /// <summary>The ".json" files of a folder in ordinal name order: names without extension and texts.</summary>
@@ -203,7 +230,7 @@ public static class StageAuthor
         _ => new Vector2(88, 88),
     };
 
-    private static PrefabSeriData BuildPrefab(string key, Item item, int level, Action<string, Func<Raster>> sprite)
+    private static PrefabSeriData BuildPrefab(string key, Item item, int level, Action<string, Func<Canvas>> sprite)
     {
         var slots = SlotsOf(item, level);
         var size = SizeOf(item, slots);

@@ -1,6 +1,6 @@
 using Zov.Engine;
 
-namespace Zov.Tools.Packer;
+namespace Zov.Art.Build.Stage102;
 
 /// <summary>Packs pictures into atlas pages, shelf by shelf, with a 1-pixel extruded border.</summary>
 public sealed class AtlasBuilder
@@ -10,9 +10,9 @@ public sealed class AtlasBuilder
 
     public sealed record Placed(string Key, int Page, Rect Rect);
 
-    private readonly List<(string key, Raster art)> mItems = new();
+    private readonly List<(string key, Canvas art)> mItems = new();
 
-    public void Add(string key, Raster art)
+    public void Add(string key, Canvas art)
     {
         if (art.Width + 2 * kPad > kPageSize || art.Height + 2 * kPad > kPageSize)
             throw new ArgumentException($"picture {key} is larger than an atlas page");
@@ -20,13 +20,13 @@ public sealed class AtlasBuilder
     }
 
     /// <summary>Lays the pictures out; rectangles are in pixels from the page's bottom-left corner.</summary>
-    public (List<Raster> pages, List<Placed> placed) Build()
+    public (List<Canvas> pages, List<Placed> placed) Build()
     {
         var order = mItems.Select((item, index) => (item, index))
             .OrderByDescending(x => x.item.art.Height).ThenBy(x => x.index).Select(x => x.item).ToList();
-        var pages = new List<Raster>();
+        var pages = new List<Canvas>();
         var placed = new List<Placed>();
-        Raster? page = null;
+        Canvas? page = null;
         int x = 0, y = 0, shelf = 0;
         foreach (var (key, art) in order)
         {
@@ -40,7 +40,7 @@ public sealed class AtlasBuilder
             }
             if (page == null || y + h > kPageSize)
             {
-                page = new Raster(kPageSize, kPageSize);
+                page = new Canvas(kPageSize, kPageSize, yDown: true);
                 pages.Add(page);
                 x = 0; y = 0; shelf = 0;
             }

@@ -1,4 +1,24 @@
-namespace Zov.Tools.Packer;
+using System.Numerics;
+
+namespace Zov.Art.Build.Stage102;
+
+/// <summary>A colour with straight alpha, 0..1 per channel; Shade lightens (f &gt; 0) or darkens (f &lt; 0).</summary>
+public readonly record struct Rgba(float R, float G, float B, float A = 1f)
+{
+    public static Rgba Hex(uint rgb, float a = 1f) =>
+        new(((rgb >> 16) & 0xff) / 255f, ((rgb >> 8) & 0xff) / 255f, (rgb & 0xff) / 255f, a);
+
+    public Rgba Shade(float f) => f >= 0
+        ? new(R + (1 - R) * f, G + (1 - G) * f, B + (1 - B) * f, A)
+        : new(R * (1 + f), G * (1 + f), B * (1 + f), A);
+
+    public Rgba WithAlpha(float a) => this with { A = a };
+
+    public static Rgba Lerp(Rgba a, Rgba b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    public static implicit operator Vector4(Rgba c) => new(c.R, c.G, c.B, c.A);
+}
 
 /// <summary>What a picture shows; chosen from the words in an item's key.</summary>
 public enum ArtKind
@@ -90,26 +110,33 @@ public static class ArtBook
     private static readonly Rgba sDark = Rgba.Hex(0x2F3437);
     private static readonly Rgba sWhite = Rgba.Hex(0xFAF7F0);
 
-    private static void Shape(Raster r, Func<float, float, float> outer, Func<float, float, float> inner, Rgba colour, float top, float bottom)
+    /// <summary>From <paramref name="top"/> at y0 down to <paramref name="bottom"/> at y1 (y down).</summary>
+    private static Paint Vertical(Rgba top, Rgba bottom, float y0, float y1) =>
+        (_, y) => Rgba.Lerp(top, bottom, Math.Clamp((y - y0) / MathF.Max(y1 - y0, 1), 0, 1));
+
+    /// <summary>A ring of half width <paramref name="halfWidth"/> around a circle.</summary>
+    private static Shape RingAt(float cx, float cy, float r, float halfWidth) => Shape.Circle(cx, cy, r).Ring(2 * halfWidth);
+
+    private static void Layered(Canvas r, Shape outer, Shape inner, Rgba colour, float top, float bottom)
     {
         r.Fill(outer, sOutline);
-        r.Fill(inner, Raster.Vertical(colour.Shade(0.2f), colour.Shade(-0.2f), top, bottom));
+        r.Fill(inner, Vertical(colour.Shade(0.2f), colour.Shade(-0.2f), top, bottom));
     }
 
-    private static void Ell(Raster r, float cx, float cy, float rx, float ry, Rgba c, float line = 3f) =>
-        Shape(r, Sdf.Ellipse(cx, cy, rx + line, ry + line), Sdf.Ellipse(cx, cy, rx, ry), c, cy - ry, cy + ry);
+    private static void Ell(Canvas r, float cx, float cy, float rx, float ry, Rgba c, float line = 3f) =>
+        Layered(r, Shape.Ellipse(cx, cy, rx + line, ry + line), Shape.Ellipse(cx, cy, rx, ry), c, cy - ry, cy + ry);
 
-    private static void Box(Raster r, float cx, float cy, float hw, float hh, float rad, Rgba c, float line = 3f) =>
-        Shape(r, Sdf.RoundRect(cx, cy, hw + line, hh + line, rad + line), Sdf.RoundRect(cx, cy, hw, hh, rad), c, cy - hh, cy + hh);
+    private static void Box(Canvas r, float cx, float cy, float hw, float hh, float rad, Rgba c, float line = 3f) =>
+        Layered(r, Shape.Box(cx, cy, hw + line, hh + line, rad + line), Shape.Box(cx, cy, hw, hh, rad), c, cy - hh, cy + hh);
 
-    private static void Gloss(Raster r, float cx, float cy, float rx, float ry) =>
-        r.Fill(Sdf.Ellipse(cx, cy, rx, ry), Rgba.Hex(0xFFFFFF, 0.35f));
+    private static void Gloss(Canvas r, float cx, float cy, float rx, float ry) =>
+        r.Fill(Shape.Ellipse(cx, cy, rx, ry), Rgba.Hex(0xFFFFFF, 0.35f));
 
     /// <summary>Draws one picture of <paramref name="w"/> × <paramref name="h"/> pixels.</summary>
-    public static Raster Draw(ArtKind kind, int w, int h, int seed, int level = 1, bool burnt = false, bool running = false,
+    public static Canvas Draw(ArtKind kind, int w, int h, int seed, int level = 1, bool burnt = false, bool running = false,
         ArtKind content = ArtKind.Ingredient, Rgba? tint = null)
     {
-        var r = new Raster(w, h);
+        var r = new Canvas(w, h, yDown: true);
         float cx = w / 2f, cy = h / 2f, s = MathF.Min(w, h) / 2f;
         var accent = tint ?? Palette(seed);
         var lv = Math.Clamp(level, 1, 3);
@@ -136,7 +163,7 @@ public static class ArtBook
                 Box(r, cx, cy + h * 0.12f, w * 0.47f, h * 0.3f, 14, Rgba.Hex(0xB98A5E));
                 Box(r, cx, cy - h * 0.02f, w * 0.45f, h * 0.12f, 10, Rgba.Hex(0xE9E4DA), 2f);
                 for (var i = 1; i < 4; i++)
-                    r.Fill(Sdf.Segment(cx - w * 0.45f + i * w * 0.225f, cy + h * 0.18f, cx - w * 0.45f + i * w * 0.225f, cy + h * 0.38f, 1.5f), Rgba.Hex(0x6E4A2E, 0.5f));
+                    r.Fill(Shape.Capsule(cx - w * 0.45f + i * w * 0.225f, cy + h * 0.18f, cx - w * 0.45f + i * w * 0.225f, cy + h * 0.38f, 1.5f), Rgba.Hex(0x6E4A2E, 0.5f));
                 break;
             case ArtKind.Plate: Plate(r, cx, cy + s * 0.25f, s * 0.92f, s * 0.42f); break;
             case ArtKind.Tray:
@@ -153,7 +180,7 @@ public static class ArtBook
         return r;
     }
 
-    private static void DrawMachine(Raster r, ArtKind kind, float cx, float cy, int w, int h, Rgba accent, int lv, bool running)
+    private static void DrawMachine(Canvas r, ArtKind kind, float cx, float cy, int w, int h, Rgba accent, int lv, bool running)
     {
         var hw = w * 0.44f;
         var hh = h * 0.40f;
@@ -162,12 +189,12 @@ public static class ArtBook
         {
             Box(r, cx, cy + hh * 0.2f, hw, hh * 0.7f, 14, body);
             for (var i = -2; i <= 2; i++)
-                r.Fill(Sdf.Segment(cx - hw * 0.85f, cy + hh * 0.2f + i * hh * 0.22f, cx + hw * 0.85f, cy + hh * 0.2f + i * hh * 0.22f, 1.2f), body.Shade(-0.2f).WithAlpha(0.6f));
+                r.Fill(Shape.Capsule(cx - hw * 0.85f, cy + hh * 0.2f + i * hh * 0.22f, cx + hw * 0.85f, cy + hh * 0.2f + i * hh * 0.22f, 1.2f), body.Shade(-0.2f).WithAlpha(0.6f));
             return;
         }
         // Cabinet with feet and a steel top.
-        r.Fill(Sdf.RoundRect(cx - hw * 0.7f, cy + hh + 4, 8, 8, 3), sDark);
-        r.Fill(Sdf.RoundRect(cx + hw * 0.7f, cy + hh + 4, 8, 8, 3), sDark);
+        r.Fill(Shape.Box(cx - hw * 0.7f, cy + hh + 4, 8, 8, 3), sDark);
+        r.Fill(Shape.Box(cx + hw * 0.7f, cy + hh + 4, 8, 8, 3), sDark);
         Box(r, cx, cy + hh * 0.12f, hw, hh * 0.88f, 16, body);
         Box(r, cx, cy - hh * 0.72f, hw * 1.02f, hh * 0.16f, 8, sSteel, 2.5f);
         // Front panel with dials (one more per level).
@@ -175,21 +202,21 @@ public static class ArtBook
         for (var i = 0; i < lv; i++)
         {
             var dx = cx - hw * 0.5f + i * hw * 0.5f;
-            r.Fill(Sdf.Circle(dx, cy + hh * 0.45f, hh * 0.12f + 2), sOutline);
-            r.Fill(Sdf.Circle(dx, cy + hh * 0.45f, hh * 0.12f), sSteel);
-            r.Fill(Sdf.Segment(dx, cy + hh * 0.45f, dx + hh * 0.07f, cy + hh * 0.38f, 2f), sDark);
+            r.Fill(Shape.Circle(dx, cy + hh * 0.45f, hh * 0.12f + 2), sOutline);
+            r.Fill(Shape.Circle(dx, cy + hh * 0.45f, hh * 0.12f), sSteel);
+            r.Fill(Shape.Capsule(dx, cy + hh * 0.45f, dx + hh * 0.07f, cy + hh * 0.38f, 2f), sDark);
         }
         switch (kind)
         {
             case ArtKind.Grill:
                 Box(r, cx, cy - hh * 0.4f, hw * 0.92f, hh * 0.2f, 8, sDark, 2f);
                 for (var i = -3; i <= 3; i++)
-                    r.Fill(Sdf.Segment(cx + i * hw * 0.24f, cy - hh * 0.55f, cx + i * hw * 0.24f, cy - hh * 0.25f, 2f), Rgba.Hex(0x666E73));
+                    r.Fill(Shape.Capsule(cx + i * hw * 0.24f, cy - hh * 0.55f, cx + i * hw * 0.24f, cy - hh * 0.25f, 2f), Rgba.Hex(0x666E73));
                 break;
             case ArtKind.Fryer:
                 Box(r, cx, cy - hh * 0.42f, hw * 0.86f, hh * 0.2f, 10, Rgba.Hex(0xE8B645), 2f);
-                r.Fill(Sdf.Segment(cx - hw * 0.6f, cy - hh * 0.9f, cx - hw * 0.6f, cy - hh * 0.5f, 3f), sDark);
-                r.Fill(Sdf.Segment(cx + hw * 0.6f, cy - hh * 0.9f, cx + hw * 0.6f, cy - hh * 0.5f, 3f), sDark);
+                r.Fill(Shape.Capsule(cx - hw * 0.6f, cy - hh * 0.9f, cx - hw * 0.6f, cy - hh * 0.5f, 3f), sDark);
+                r.Fill(Shape.Capsule(cx + hw * 0.6f, cy - hh * 0.9f, cx + hw * 0.6f, cy - hh * 0.5f, 3f), sDark);
                 break;
             case ArtKind.Oven:
                 Box(r, cx, cy - hh * 0.15f, hw * 0.8f, hh * 0.42f, 12, sDark, 2f);
@@ -197,7 +224,7 @@ public static class ArtBook
                 break;
             case ArtKind.Dispenser:
                 Box(r, cx, cy - hh * 0.2f, hw * 0.7f, hh * 0.5f, 14, Rgba.Hex(0xDDEFF7, 0.9f), 2f);
-                r.Fill(Sdf.RoundRect(cx, cy - hh * 0.12f, hw * 0.55f, hh * 0.32f, 10), accent.Shade(0.3f).WithAlpha(0.8f));
+                r.Fill(Shape.Box(cx, cy - hh * 0.12f, hw * 0.55f, hh * 0.32f, 10), accent.Shade(0.3f).WithAlpha(0.8f));
                 Gloss(r, cx - hw * 0.35f, cy - hh * 0.45f, hw * 0.1f, hh * 0.15f);
                 break;
             default:
@@ -206,11 +233,11 @@ public static class ArtBook
         }
         // Running light.
         var lamp = running ? Rgba.Hex(0x7CFC6A) : Rgba.Hex(0xC64B3C);
-        r.Fill(Sdf.Circle(cx + hw * 0.78f, cy + hh * 0.88f, 6), sOutline);
-        r.Fill(Sdf.Circle(cx + hw * 0.78f, cy + hh * 0.88f, 4.5f), lamp);
+        r.Fill(Shape.Circle(cx + hw * 0.78f, cy + hh * 0.88f, 6), sOutline);
+        r.Fill(Shape.Circle(cx + hw * 0.78f, cy + hh * 0.88f, 4.5f), lamp);
     }
 
-    private static void DrawCrate(Raster r, float cx, float cy, int w, int h, ArtKind content, int seed, int lv)
+    private static void DrawCrate(Canvas r, float cx, float cy, int w, int h, ArtKind content, int seed, int lv)
     {
         var wood = Rgba.Hex(0xC98B52);
         // Goods peeking out of the crate.
@@ -219,29 +246,29 @@ public static class ArtBook
         for (var i = 0; i < n; i++)
         {
             var x = (int)(cx - w * 0.32f + i * (w * 0.64f / Math.Max(n - 1, 1)) - item.Width / 2f);
-            r.BlitOver(item, x, (int)(cy - h * 0.42f + (i % 2) * h * 0.06f));
+            r.Draw(item, x, (int)(cy - h * 0.42f + (i % 2) * h * 0.06f));
         }
         Box(r, cx, cy + h * 0.2f, w * 0.45f, h * 0.27f, 10, wood);
-        r.Fill(Sdf.Segment(cx - w * 0.42f, cy + h * 0.2f, cx + w * 0.42f, cy + h * 0.2f, 2f), wood.Shade(-0.35f));
-        r.Fill(Sdf.Segment(cx - w * 0.3f, cy, cx - w * 0.3f, cy + h * 0.44f, 2f), wood.Shade(-0.3f));
-        r.Fill(Sdf.Segment(cx + w * 0.3f, cy, cx + w * 0.3f, cy + h * 0.44f, 2f), wood.Shade(-0.3f));
+        r.Fill(Shape.Capsule(cx - w * 0.42f, cy + h * 0.2f, cx + w * 0.42f, cy + h * 0.2f, 2f), wood.Shade(-0.35f));
+        r.Fill(Shape.Capsule(cx - w * 0.3f, cy, cx - w * 0.3f, cy + h * 0.44f, 2f), wood.Shade(-0.3f));
+        r.Fill(Shape.Capsule(cx + w * 0.3f, cy, cx + w * 0.3f, cy + h * 0.44f, 2f), wood.Shade(-0.3f));
     }
 
-    private static void DrawPot(Raster r, float cx, float cy, int w, int h, int lv)
+    private static void DrawPot(Canvas r, float cx, float cy, int w, int h, int lv)
     {
         // Burner, then a steel pot with handles and water.
         Box(r, cx, cy + h * 0.4f, w * 0.46f, h * 0.08f, 6, sDark, 2f);
         for (var i = 0; i < 2 + lv; i++)
-            r.Fill(Sdf.Circle(cx - w * 0.3f + i * (w * 0.6f / (1 + lv)), cy + h * 0.4f, 3), Rgba.Hex(0xFF8C1A));
-        r.Fill(Sdf.Segment(cx - w * 0.47f, cy - h * 0.05f, cx - w * 0.38f, cy - h * 0.05f, 7), sOutline);
-        r.Fill(Sdf.Segment(cx + w * 0.38f, cy - h * 0.05f, cx + w * 0.47f, cy - h * 0.05f, 7), sOutline);
+            r.Fill(Shape.Circle(cx - w * 0.3f + i * (w * 0.6f / (1 + lv)), cy + h * 0.4f, 3), Rgba.Hex(0xFF8C1A));
+        r.Fill(Shape.Capsule(cx - w * 0.47f, cy - h * 0.05f, cx - w * 0.38f, cy - h * 0.05f, 7), sOutline);
+        r.Fill(Shape.Capsule(cx + w * 0.38f, cy - h * 0.05f, cx + w * 0.47f, cy - h * 0.05f, 7), sOutline);
         Box(r, cx, cy + h * 0.05f, w * 0.4f, h * 0.3f, 14, sSteel);
         Ell(r, cx, cy - h * 0.25f, w * 0.4f, h * 0.09f, Rgba.Hex(0x8FA3AD), 2f);
-        r.Fill(Sdf.Ellipse(cx, cy - h * 0.25f, w * 0.34f, h * 0.06f), Rgba.Hex(0x7EC8E3));
+        r.Fill(Shape.Ellipse(cx, cy - h * 0.25f, w * 0.34f, h * 0.06f), Rgba.Hex(0x7EC8E3));
         Gloss(r, cx - w * 0.25f, cy + h * 0.02f, w * 0.04f, h * 0.18f);
     }
 
-    private static void DrawSteamer(Raster r, float cx, float cy, int w, int h, int lv)
+    private static void DrawSteamer(Canvas r, float cx, float cy, int w, int h, int lv)
     {
         var bamboo = Rgba.Hex(0xD9B26F);
         Box(r, cx, cy + h * 0.4f, w * 0.46f, h * 0.08f, 6, sDark, 2f);
@@ -249,75 +276,75 @@ public static class ArtBook
             Box(r, cx, cy + h * (0.22f - i * 0.16f), w * 0.42f, h * 0.1f, 10, bamboo.Shade(-0.05f * i), 2.5f);
         Ell(r, cx, cy - h * (0.05f + (lv - 1) * 0.16f), w * 0.42f, h * 0.1f, bamboo.Shade(0.15f), 2.5f);
         for (var i = -2; i <= 2; i++)
-            r.Fill(Sdf.Segment(cx + i * w * 0.15f, cy + h * 0.14f, cx + i * w * 0.15f, cy + h * 0.3f, 1.5f), bamboo.Shade(-0.35f));
+            r.Fill(Shape.Capsule(cx + i * w * 0.15f, cy + h * 0.14f, cx + i * w * 0.15f, cy + h * 0.3f, 1.5f), bamboo.Shade(-0.35f));
     }
 
     /// <summary>The glow over a working machine's slot (shown while it runs).</summary>
-    public static Raster DrawFlame(int w, int h)
+    public static Canvas DrawFlame(int w, int h)
     {
-        var r = new Raster(w, h);
+        var r = new Canvas(w, h, yDown: true);
         float cx = w / 2f, cy = h / 2f;
-        r.Fill(Sdf.Ellipse(cx, cy + h * 0.1f, w * 0.45f, h * 0.3f), Rgba.Hex(0xFF8C1A, 0.35f));
-        r.Fill(Sdf.Ellipse(cx, cy + h * 0.1f, w * 0.32f, h * 0.2f), Rgba.Hex(0xFFC34D, 0.45f));
-        r.Fill(Sdf.Ellipse(cx, cy + h * 0.12f, w * 0.16f, h * 0.1f), Rgba.Hex(0xFFF1B0, 0.6f));
+        r.Fill(Shape.Ellipse(cx, cy + h * 0.1f, w * 0.45f, h * 0.3f), Rgba.Hex(0xFF8C1A, 0.35f));
+        r.Fill(Shape.Ellipse(cx, cy + h * 0.1f, w * 0.32f, h * 0.2f), Rgba.Hex(0xFFC34D, 0.45f));
+        r.Fill(Shape.Ellipse(cx, cy + h * 0.12f, w * 0.16f, h * 0.1f), Rgba.Hex(0xFFF1B0, 0.6f));
         return r;
     }
 
-    private static void Plate(Raster r, float cx, float cy, float rx, float ry)
+    private static void Plate(Canvas r, float cx, float cy, float rx, float ry)
     {
-        r.Fill(Sdf.Ellipse(cx, cy + ry * 0.25f, rx * 0.98f, ry * 0.9f), Rgba.Hex(0x000000, 0.15f));
+        r.Fill(Shape.Ellipse(cx, cy + ry * 0.25f, rx * 0.98f, ry * 0.9f), Rgba.Hex(0x000000, 0.15f));
         Ell(r, cx, cy, rx, ry, sWhite);
-        r.Fill(Sdf.Ellipse(cx, cy, rx * 0.68f, ry * 0.6f), Rgba.Hex(0xE9E3D6));
+        r.Fill(Shape.Ellipse(cx, cy, rx * 0.68f, ry * 0.6f), Rgba.Hex(0xE9E3D6));
     }
 
-    private static void Cup(Raster r, float cx, float cy, float s, Rgba liquid, float fill)
+    private static void Cup(Canvas r, float cx, float cy, float s, Rgba liquid, float fill)
     {
         var top = cy - s * 0.75f;
         var bottom = cy + s * 0.8f;
-        Func<float, float, float> CupShape(float grow) => (x, y) =>
+        Shape CupShape(float grow) => new((x, y) =>
         {
             var t = Math.Clamp((y - top) / (bottom - top), 0, 1);
             var half = s * (0.52f - 0.14f * t) + grow;
             return MathF.Max(MathF.Abs(x - cx) - half, MathF.Max(top - grow - y, y - bottom - grow));
-        };
+        }, new Bounds(cx - s * 0.52f - grow, top - grow, cx + s * 0.52f + grow, bottom + grow));
         r.Fill(CupShape(3), sOutline);
         r.Fill(CupShape(0), Rgba.Hex(0xE4F3FA, 0.9f));
         if (fill > 0)
         {
             var level = bottom - (bottom - top) * fill;
-            r.Fill(Sdf.Intersect(CupShape(-3), (x, y) => level - y), Raster.Vertical(liquid.Shade(0.15f), liquid.Shade(-0.2f), level, bottom));
+            r.Fill(Shape.Intersect(CupShape(-3), (x, y) => level - y), Vertical(liquid.Shade(0.15f), liquid.Shade(-0.2f), level, bottom));
         }
         Gloss(r, cx - s * 0.25f, cy - s * 0.1f, s * 0.07f, s * 0.45f);
     }
 
-    private static void Bowl(Raster r, float cx, float cy, float s, Rgba colour, Action? contents)
+    private static void Bowl(Canvas r, float cx, float cy, float s, Rgba colour, Action? contents)
     {
         contents?.Invoke();
-        Func<float, float, float> bowl = (x, y) => MathF.Max(Sdf.Ellipse(cx, cy, s * 0.92f, s * 0.62f)(x, y), cy - y);
-        Func<float, float, float> bowlRim = (x, y) => MathF.Max(Sdf.Ellipse(cx, cy, s * 0.92f + 3, s * 0.62f + 3)(x, y), cy - 3 - y);
+        var bowl = Shape.Intersect(Shape.Ellipse(cx, cy, s * 0.92f, s * 0.62f), (_, y) => cy - y);
+        var bowlRim = Shape.Intersect(Shape.Ellipse(cx, cy, s * 0.92f + 3, s * 0.62f + 3), (_, y) => cy - 3 - y);
         r.Fill(bowlRim, sOutline);
-        r.Fill(bowl, Raster.Vertical(colour.Shade(0.25f), colour.Shade(-0.15f), cy, cy + s * 0.6f));
-        r.Fill(Sdf.Segment(cx - s * 0.6f, cy + s * 0.25f, cx + s * 0.6f, cy + s * 0.25f, 3f), sWhite.WithAlpha(0.7f));
+        r.Fill(bowl, Vertical(colour.Shade(0.25f), colour.Shade(-0.15f), cy, cy + s * 0.6f));
+        r.Fill(Shape.Capsule(cx - s * 0.6f, cy + s * 0.25f, cx + s * 0.6f, cy + s * 0.25f, 3f), sWhite.WithAlpha(0.7f));
     }
 
-    private static void DrawFood(Raster r, ArtKind kind, float cx, float cy, float s, Rgba accent, int seed, ArtKind content)
+    private static void DrawFood(Canvas r, ArtKind kind, float cx, float cy, float s, Rgba accent, int seed, ArtKind content)
     {
         switch (kind)
         {
             case ArtKind.Bun:
                 Ell(r, cx, cy, s * 0.85f, s * 0.55f, Rgba.Hex(0xE3A857));
                 for (var i = 0; i < 6; i++)
-                    r.Fill(Sdf.Ellipse(cx + (i - 2.5f) * s * 0.22f, cy - s * 0.2f + (i % 2) * s * 0.15f, s * 0.05f, s * 0.03f), Rgba.Hex(0xFFF4D6));
+                    r.Fill(Shape.Ellipse(cx + (i - 2.5f) * s * 0.22f, cy - s * 0.2f + (i % 2) * s * 0.15f, s * 0.05f, s * 0.03f), Rgba.Hex(0xFFF4D6));
                 Gloss(r, cx - s * 0.3f, cy - s * 0.25f, s * 0.22f, s * 0.1f);
                 break;
             case ArtKind.Patty:
                 Ell(r, cx, cy, s * 0.85f, s * 0.45f, Rgba.Hex(0x7A4A2A));
                 for (var i = -2; i <= 2; i++)
-                    r.Fill(Sdf.Segment(cx + i * s * 0.25f - s * 0.1f, cy - s * 0.2f, cx + i * s * 0.25f + s * 0.1f, cy + s * 0.2f, 2.5f), Rgba.Hex(0x4B2B17, 0.8f));
+                    r.Fill(Shape.Capsule(cx + i * s * 0.25f - s * 0.1f, cy - s * 0.2f, cx + i * s * 0.25f + s * 0.1f, cy + s * 0.2f, 2.5f), Rgba.Hex(0x4B2B17, 0.8f));
                 break;
             case ArtKind.Sausage:
-                r.Fill(Sdf.Segment(cx - s * 0.7f, cy, cx + s * 0.7f, cy, s * 0.3f + 3), sOutline);
-                r.Fill(Sdf.Segment(cx - s * 0.7f, cy, cx + s * 0.7f, cy, s * 0.3f), Raster.Vertical(Rgba.Hex(0xD36A4A), Rgba.Hex(0x9E3E2B), cy - s * 0.3f, cy + s * 0.3f));
+                r.Fill(Shape.Capsule(cx - s * 0.7f, cy, cx + s * 0.7f, cy, s * 0.3f + 3), sOutline);
+                r.Fill(Shape.Capsule(cx - s * 0.7f, cy, cx + s * 0.7f, cy, s * 0.3f), Vertical(Rgba.Hex(0xD36A4A), Rgba.Hex(0x9E3E2B), cy - s * 0.3f, cy + s * 0.3f));
                 Gloss(r, cx - s * 0.2f, cy - s * 0.12f, s * 0.35f, s * 0.06f);
                 break;
             case ArtKind.Lettuce:
@@ -326,18 +353,18 @@ public static class ArtBook
                 break;
             case ArtKind.Tomato:
                 Ell(r, cx, cy, s * 0.8f, s * 0.8f, Rgba.Hex(0xE03B2E));
-                r.Fill(Sdf.Ellipse(cx, cy, s * 0.62f, s * 0.62f), Rgba.Hex(0xF26B52));
+                r.Fill(Shape.Ellipse(cx, cy, s * 0.62f, s * 0.62f), Rgba.Hex(0xF26B52));
                 for (var i = 0; i < 5; i++)
                 {
                     var a = i * MathF.Tau / 5;
-                    r.Fill(Sdf.Ellipse(cx + MathF.Cos(a) * s * 0.35f, cy + MathF.Sin(a) * s * 0.35f, s * 0.12f, s * 0.08f), Rgba.Hex(0xFFD37A));
+                    r.Fill(Shape.Ellipse(cx + MathF.Cos(a) * s * 0.35f, cy + MathF.Sin(a) * s * 0.35f, s * 0.12f, s * 0.08f), Rgba.Hex(0xFFD37A));
                 }
                 break;
             case ArtKind.Cheese:
                 Box(r, cx, cy, s * 0.75f, s * 0.55f, s * 0.1f, Rgba.Hex(0xF6C945));
-                r.Fill(Sdf.Circle(cx - s * 0.3f, cy - s * 0.1f, s * 0.12f), Rgba.Hex(0xD9A521));
-                r.Fill(Sdf.Circle(cx + s * 0.25f, cy + s * 0.2f, s * 0.09f), Rgba.Hex(0xD9A521));
-                r.Fill(Sdf.Circle(cx + s * 0.35f, cy - s * 0.25f, s * 0.06f), Rgba.Hex(0xD9A521));
+                r.Fill(Shape.Circle(cx - s * 0.3f, cy - s * 0.1f, s * 0.12f), Rgba.Hex(0xD9A521));
+                r.Fill(Shape.Circle(cx + s * 0.25f, cy + s * 0.2f, s * 0.09f), Rgba.Hex(0xD9A521));
+                r.Fill(Shape.Circle(cx + s * 0.35f, cy - s * 0.25f, s * 0.06f), Rgba.Hex(0xD9A521));
                 break;
             case ArtKind.Egg:
                 Ell(r, cx, cy, s * 0.85f, s * 0.7f, sWhite);
@@ -347,20 +374,20 @@ public static class ArtBook
             case ArtKind.Fish:
                 Box(r, cx, cy, s * 0.82f, s * 0.42f, s * 0.2f, Rgba.Hex(0xF28C5B));
                 for (var i = -2; i <= 2; i++)
-                    r.Fill(Sdf.Segment(cx + i * s * 0.28f - s * 0.12f, cy - s * 0.35f, cx + i * s * 0.28f + s * 0.12f, cy + s * 0.35f, 2.5f), Rgba.Hex(0xFFE3CF, 0.9f));
+                    r.Fill(Shape.Capsule(cx + i * s * 0.28f - s * 0.12f, cy - s * 0.35f, cx + i * s * 0.28f + s * 0.12f, cy + s * 0.35f, 2.5f), Rgba.Hex(0xFFE3CF, 0.9f));
                 break;
             case ArtKind.Rice:
                 Ell(r, cx, cy + s * 0.1f, s * 0.8f, s * 0.55f, sWhite);
                 for (var i = 0; i < 9; i++)
-                    r.Fill(Sdf.Ellipse(cx + ((i * 37) % 9 - 4) * s * 0.15f, cy + ((i * 53) % 5 - 2) * s * 0.15f, s * 0.07f, s * 0.035f), Rgba.Hex(0xE6E0D0));
+                    r.Fill(Shape.Ellipse(cx + ((i * 37) % 9 - 4) * s * 0.15f, cy + ((i * 53) % 5 - 2) * s * 0.15f, s * 0.07f, s * 0.035f), Rgba.Hex(0xE6E0D0));
                 break;
             case ArtKind.Noodle:
                 for (var i = 0; i < 6; i++)
-                    r.Fill(Sdf.Ring(cx + (i - 2.5f) * s * 0.12f, cy, s * 0.55f - i * s * 0.04f, 2.5f), Rgba.Hex(0xF0CF6A));
+                    r.Fill(RingAt(cx + (i - 2.5f) * s * 0.12f, cy, s * 0.55f - i * s * 0.04f, 2.5f), Rgba.Hex(0xF0CF6A));
                 break;
             case ArtKind.Potato:
                 Ell(r, cx, cy, s * 0.8f, s * 0.6f, Rgba.Hex(0xC9974F));
-                for (var i = 0; i < 4; i++) r.Fill(Sdf.Circle(cx + (i - 1.5f) * s * 0.35f, cy + ((i % 2) - 0.5f) * s * 0.3f, s * 0.05f), Rgba.Hex(0x8F6A33));
+                for (var i = 0; i < 4; i++) r.Fill(Shape.Circle(cx + (i - 1.5f) * s * 0.35f, cy + ((i % 2) - 0.5f) * s * 0.3f, s * 0.05f), Rgba.Hex(0x8F6A33));
                 break;
             case ArtKind.Dough:
                 Ell(r, cx, cy + s * 0.1f, s * 0.85f, s * 0.5f, Rgba.Hex(0xF3E1BC));
@@ -368,7 +395,7 @@ public static class ArtBook
                 break;
             case ArtKind.Fruit:
                 Ell(r, cx, cy + s * 0.08f, s * 0.75f, s * 0.72f, accent);
-                r.Fill(Sdf.Segment(cx, cy - s * 0.6f, cx + s * 0.1f, cy - s * 0.85f, 3f), Rgba.Hex(0x6B4B2A));
+                r.Fill(Shape.Capsule(cx, cy - s * 0.6f, cx + s * 0.1f, cy - s * 0.85f, 3f), Rgba.Hex(0x6B4B2A));
                 Ell(r, cx + s * 0.28f, cy - s * 0.72f, s * 0.22f, s * 0.1f, Rgba.Hex(0x5FAE3A), 1.5f);
                 Gloss(r, cx - s * 0.3f, cy - s * 0.2f, s * 0.14f, s * 0.22f);
                 break;
@@ -378,40 +405,40 @@ public static class ArtBook
                 Ell(r, cx, cy + s * 0.15f, s * 0.8f, s * 0.17f, Rgba.Hex(0x6E3F22));
                 Ell(r, cx, cy - s * 0.02f, s * 0.82f, s * 0.1f, Rgba.Hex(0x6CBF3C), 2f);
                 Ell(r, cx, cy - s * 0.25f, s * 0.75f, s * 0.35f, Rgba.Hex(0xE3A857));
-                for (var i = 0; i < 5; i++) r.Fill(Sdf.Ellipse(cx + (i - 2) * s * 0.25f, cy - s * 0.38f + (i % 2) * s * 0.1f, s * 0.045f, s * 0.025f), Rgba.Hex(0xFFF4D6));
+                for (var i = 0; i < 5; i++) r.Fill(Shape.Ellipse(cx + (i - 2) * s * 0.25f, cy - s * 0.38f + (i % 2) * s * 0.1f, s * 0.045f, s * 0.025f), Rgba.Hex(0xFFF4D6));
                 break;
             case ArtKind.Fries:
                 for (var i = 0; i < 7; i++)
                 {
                     var x = cx + (i - 3) * s * 0.14f;
-                    r.Fill(Sdf.Segment(x, cy - s * 0.75f + (i % 3) * s * 0.08f, x + (i - 3) * s * 0.03f, cy, s * 0.07f + 2), sOutline);
-                    r.Fill(Sdf.Segment(x, cy - s * 0.75f + (i % 3) * s * 0.08f, x + (i - 3) * s * 0.03f, cy, s * 0.07f), Rgba.Hex(0xF7C948));
+                    r.Fill(Shape.Capsule(x, cy - s * 0.75f + (i % 3) * s * 0.08f, x + (i - 3) * s * 0.03f, cy, s * 0.07f + 2), sOutline);
+                    r.Fill(Shape.Capsule(x, cy - s * 0.75f + (i % 3) * s * 0.08f, x + (i - 3) * s * 0.03f, cy, s * 0.07f), Rgba.Hex(0xF7C948));
                 }
                 Box(r, cx, cy + s * 0.35f, s * 0.6f, s * 0.45f, 6, Rgba.Hex(0xD7263D));
-                r.Fill(Sdf.Circle(cx, cy + s * 0.35f, s * 0.18f), Rgba.Hex(0xF7C948));
+                r.Fill(Shape.Circle(cx, cy + s * 0.35f, s * 0.18f), Rgba.Hex(0xF7C948));
                 break;
             case ArtKind.Drink:
                 Cup(r, cx, cy + s * 0.05f, s * 0.95f, accent.Shade(0.1f), 0.8f);
-                r.Fill(Sdf.Segment(cx + s * 0.15f, cy - s * 0.95f, cx + s * 0.05f, cy - s * 0.3f, 3f), Rgba.Hex(0xF15BB5));
+                r.Fill(Shape.Capsule(cx + s * 0.15f, cy - s * 0.95f, cx + s * 0.05f, cy - s * 0.3f, 3f), Rgba.Hex(0xF15BB5));
                 break;
             case ArtKind.HotDog:
                 Plate(r, cx, cy + s * 0.45f, s * 0.95f, s * 0.32f);
                 Ell(r, cx, cy + s * 0.15f, s * 0.85f, s * 0.3f, Rgba.Hex(0xE3A857));
-                r.Fill(Sdf.Segment(cx - s * 0.8f, cy, cx + s * 0.8f, cy, s * 0.16f + 3), sOutline);
-                r.Fill(Sdf.Segment(cx - s * 0.8f, cy, cx + s * 0.8f, cy, s * 0.16f), Rgba.Hex(0xC2553A));
-                for (var i = -3; i <= 3; i++) r.Fill(Sdf.Segment(cx + i * s * 0.2f, cy - s * 0.06f, cx + i * s * 0.2f + s * 0.1f, cy + s * 0.04f, 2f), Rgba.Hex(0xF7C948));
+                r.Fill(Shape.Capsule(cx - s * 0.8f, cy, cx + s * 0.8f, cy, s * 0.16f + 3), sOutline);
+                r.Fill(Shape.Capsule(cx - s * 0.8f, cy, cx + s * 0.8f, cy, s * 0.16f), Rgba.Hex(0xC2553A));
+                for (var i = -3; i <= 3; i++) r.Fill(Shape.Capsule(cx + i * s * 0.2f, cy - s * 0.06f, cx + i * s * 0.2f + s * 0.1f, cy + s * 0.04f, 2f), Rgba.Hex(0xF7C948));
                 break;
             case ArtKind.NoodleBowl:
                 var withEgg = content == ArtKind.Egg;
                 Bowl(r, cx, cy + s * 0.05f, s, accent, () =>
                 {
-                    r.Fill(Sdf.Ellipse(cx, cy + s * 0.05f, s * 0.85f, s * 0.25f), Rgba.Hex(0xE9B45A));
-                    for (var i = 0; i < 5; i++) r.Fill(Sdf.Ring(cx + (i - 2) * s * 0.2f, cy - s * 0.05f, s * 0.18f, 2f), Rgba.Hex(0xF7DE8A));
-                    r.Fill(Sdf.Ellipse(cx - s * 0.45f, cy - s * 0.02f, s * 0.14f, s * 0.06f), Rgba.Hex(0x6CBF3C));
+                    r.Fill(Shape.Ellipse(cx, cy + s * 0.05f, s * 0.85f, s * 0.25f), Rgba.Hex(0xE9B45A));
+                    for (var i = 0; i < 5; i++) r.Fill(RingAt(cx + (i - 2) * s * 0.2f, cy - s * 0.05f, s * 0.18f, 2f), Rgba.Hex(0xF7DE8A));
+                    r.Fill(Shape.Ellipse(cx - s * 0.45f, cy - s * 0.02f, s * 0.14f, s * 0.06f), Rgba.Hex(0x6CBF3C));
                     if (withEgg)
                     {
                         Ell(r, cx + s * 0.38f, cy - s * 0.08f, s * 0.2f, s * 0.14f, sWhite, 1.5f);
-                        r.Fill(Sdf.Ellipse(cx + s * 0.38f, cy - s * 0.08f, s * 0.09f, s * 0.07f), Rgba.Hex(0xF7B322));
+                        r.Fill(Shape.Ellipse(cx + s * 0.38f, cy - s * 0.08f, s * 0.09f, s * 0.07f), Rgba.Hex(0xF7B322));
                     }
                 });
                 break;
@@ -427,111 +454,111 @@ public static class ArtBook
                 for (var i = -1; i <= 1; i++)
                 {
                     Ell(r, cx + i * s * 0.55f, cy + s * 0.1f, s * 0.26f, s * 0.26f, Rgba.Hex(0x22313F));
-                    r.Fill(Sdf.Circle(cx + i * s * 0.55f, cy + s * 0.1f, s * 0.19f), sWhite);
-                    r.Fill(Sdf.Circle(cx + i * s * 0.55f, cy + s * 0.1f, s * 0.08f), Rgba.Hex(0xF28C5B));
+                    r.Fill(Shape.Circle(cx + i * s * 0.55f, cy + s * 0.1f, s * 0.19f), sWhite);
+                    r.Fill(Shape.Circle(cx + i * s * 0.55f, cy + s * 0.1f, s * 0.08f), Rgba.Hex(0xF28C5B));
                 }
                 break;
             case ArtKind.Cake:
                 Plate(r, cx, cy + s * 0.5f, s * 0.95f, s * 0.3f);
                 Box(r, cx, cy + s * 0.05f, s * 0.65f, s * 0.4f, s * 0.1f, Rgba.Hex(0xF6D6E0));
-                r.Fill(Sdf.RoundRect(cx, cy - s * 0.28f, s * 0.66f, s * 0.1f, s * 0.08f), Rgba.Hex(0xFFFFFF));
+                r.Fill(Shape.Box(cx, cy - s * 0.28f, s * 0.66f, s * 0.1f, s * 0.08f), Rgba.Hex(0xFFFFFF));
                 Ell(r, cx, cy - s * 0.48f, s * 0.14f, s * 0.14f, Rgba.Hex(0xD7263D), 2f);
                 break;
             case ArtKind.Pizza:
                 Ell(r, cx, cy, s * 0.88f, s * 0.72f, Rgba.Hex(0xE3A857));
-                r.Fill(Sdf.Ellipse(cx, cy, s * 0.74f, s * 0.6f), Rgba.Hex(0xD9482B));
-                r.Fill(Sdf.Ellipse(cx, cy, s * 0.66f, s * 0.52f), Rgba.Hex(0xF6C945));
+                r.Fill(Shape.Ellipse(cx, cy, s * 0.74f, s * 0.6f), Rgba.Hex(0xD9482B));
+                r.Fill(Shape.Ellipse(cx, cy, s * 0.66f, s * 0.52f), Rgba.Hex(0xF6C945));
                 for (var i = 0; i < 6; i++)
                 {
                     var a = i * MathF.Tau / 6 + 0.4f;
-                    r.Fill(Sdf.Circle(cx + MathF.Cos(a) * s * 0.38f, cy + MathF.Sin(a) * s * 0.3f, s * 0.09f), Rgba.Hex(0xB8352A));
+                    r.Fill(Shape.Circle(cx + MathF.Cos(a) * s * 0.38f, cy + MathF.Sin(a) * s * 0.3f, s * 0.09f), Rgba.Hex(0xB8352A));
                 }
                 break;
             case ArtKind.Dish:
                 Plate(r, cx, cy + s * 0.4f, s * 0.95f, s * 0.35f);
                 Ell(r, cx, cy + s * 0.1f, s * 0.6f, s * 0.42f, accent);
                 Ell(r, cx - s * 0.15f, cy - s * 0.05f, s * 0.22f, s * 0.15f, accent.Shade(0.35f), 1.5f);
-                r.Fill(Sdf.Ellipse(cx + s * 0.25f, cy - s * 0.12f, s * 0.12f, s * 0.06f), Rgba.Hex(0x6CBF3C));
+                r.Fill(Shape.Ellipse(cx + s * 0.25f, cy - s * 0.12f, s * 0.12f, s * 0.06f), Rgba.Hex(0x6CBF3C));
                 break;
             default:
                 Ell(r, cx, cy, s * 0.75f, s * 0.6f, accent);
                 Gloss(r, cx - s * 0.25f, cy - s * 0.2f, s * 0.2f, s * 0.12f);
-                r.Fill(Sdf.Circle(cx + s * 0.2f, cy + s * 0.15f, s * 0.1f), accent.Shade(-0.25f));
+                r.Fill(Shape.Circle(cx + s * 0.2f, cy + s * 0.15f, s * 0.1f), accent.Shade(-0.25f));
                 break;
         }
     }
 
-    private static void Dumpling(Raster r, float cx, float cy, float s, Rgba dough)
+    private static void Dumpling(Canvas r, float cx, float cy, float s, Rgba dough)
     {
-        Func<float, float, float> shape = (x, y) => MathF.Max(Sdf.Ellipse(cx, cy + s * 0.2f, s, s * 0.75f)(x, y), y - (cy + s * 0.45f));
-        Func<float, float, float> rim = (x, y) => MathF.Max(Sdf.Ellipse(cx, cy + s * 0.2f, s + 3, s * 0.75f + 3)(x, y), y - (cy + s * 0.45f + 3));
+        var shape = Shape.Intersect(Shape.Ellipse(cx, cy + s * 0.2f, s, s * 0.75f), (_, y) => y - (cy + s * 0.45f));
+        var rim = Shape.Intersect(Shape.Ellipse(cx, cy + s * 0.2f, s + 3, s * 0.75f + 3), (_, y) => y - (cy + s * 0.45f + 3));
         r.Fill(rim, sOutline);
-        r.Fill(shape, Raster.Vertical(dough.Shade(0.15f), dough.Shade(-0.12f), cy - s * 0.5f, cy + s * 0.45f));
+        r.Fill(shape, Vertical(dough.Shade(0.15f), dough.Shade(-0.12f), cy - s * 0.5f, cy + s * 0.45f));
         for (var i = -2; i <= 2; i++)
-            r.Fill(Sdf.Segment(cx + i * s * 0.28f, cy - s * 0.45f + MathF.Abs(i) * s * 0.1f, cx + i * s * 0.2f, cy - s * 0.1f, 1.5f), dough.Shade(-0.3f));
+            r.Fill(Shape.Capsule(cx + i * s * 0.28f, cy - s * 0.45f + MathF.Abs(i) * s * 0.1f, cx + i * s * 0.2f, cy - s * 0.1f, 1.5f), dough.Shade(-0.3f));
     }
 
-    private static void Burn(Raster r, float cx, float cy, float s)
+    private static void Burn(Canvas r, float cx, float cy, float s)
     {
-        r.Char(0.7f);
-        r.Fill(Sdf.Circle(cx - s * 0.25f, cy - s * 0.55f, s * 0.2f), Rgba.Hex(0x8A8A8A, 0.55f));
-        r.Fill(Sdf.Circle(cx + s * 0.05f, cy - s * 0.75f, s * 0.16f), Rgba.Hex(0x9A9A9A, 0.45f));
-        r.Fill(Sdf.Circle(cx + s * 0.28f, cy - s * 0.6f, s * 0.13f), Rgba.Hex(0xAAAAAA, 0.4f));
+        r.Char(0.7f, Ink.Rgb(0x2A1E18));
+        r.Fill(Shape.Circle(cx - s * 0.25f, cy - s * 0.55f, s * 0.2f), Rgba.Hex(0x8A8A8A, 0.55f));
+        r.Fill(Shape.Circle(cx + s * 0.05f, cy - s * 0.75f, s * 0.16f), Rgba.Hex(0x9A9A9A, 0.45f));
+        r.Fill(Shape.Circle(cx + s * 0.28f, cy - s * 0.6f, s * 0.13f), Rgba.Hex(0xAAAAAA, 0.4f));
     }
 
     // ---- large images
 
     /// <summary>The kitchen's back wall and floor; the renovation level changes wall and trim.</summary>
-    public static Raster DrawBackground(int w, int h, int renovation)
+    public static Canvas DrawBackground(int w, int h, int renovation)
     {
-        var r = new Raster(w, h);
+        var r = new Canvas(w, h, yDown: true);
         uint[] walls = { 0xF4E3C8, 0xDDEFE6, 0xE8E0F4 };
         uint[] trims = { 0xC0643B, 0x2E8C7A, 0x7657B5 };
         var wall = Rgba.Hex(walls[(renovation - 1) % 3]);
         var trim = Rgba.Hex(trims[(renovation - 1) % 3]);
-        r.Fill((_, _) => -1, Raster.Vertical(wall.Shade(0.1f), wall.Shade(-0.06f), 0, h * 0.55f));
+        r.Fill(r.Whole, Vertical(wall.Shade(0.1f), wall.Shade(-0.06f), 0, h * 0.55f));
         // Tiles on the upper wall.
         var tile = 48f;
         for (var ty = 0; ty < h * 0.42f / tile; ty++)
             for (var tx = 0; tx <= w / tile; tx++)
                 if ((tx + ty) % 2 == 0)
-                    r.Fill(Sdf.RoundRect(tx * tile + tile / 2, ty * tile + tile / 2 + h * 0.08f, tile / 2 - 3, tile / 2 - 3, 6), wall.Shade(-0.05f));
+                    r.Fill(Shape.Box(tx * tile + tile / 2, ty * tile + tile / 2 + h * 0.08f, tile / 2 - 3, tile / 2 - 3, 6), wall.Shade(-0.05f));
         // Windows with a sky.
         for (var i = 0; i < 2; i++)
         {
             var wx = w * (0.27f + i * 0.46f);
             Box(r, wx, h * 0.18f, w * 0.16f, h * 0.09f, 12, Rgba.Hex(0xFFFFFF), 6);
-            r.Fill(Sdf.RoundRect(wx, h * 0.18f, w * 0.14f, h * 0.075f, 8), Raster.Vertical(Rgba.Hex(0x8FD3FF), Rgba.Hex(0xD8F1FF), h * 0.1f, h * 0.26f));
-            r.Fill(Sdf.Segment(wx, h * 0.105f, wx, h * 0.255f, 3), Rgba.Hex(0xFFFFFF));
-            r.Fill(Sdf.Ellipse(wx - w * 0.05f, h * 0.16f, w * 0.05f, h * 0.012f), Rgba.Hex(0xFFFFFF, 0.9f));
+            r.Fill(Shape.Box(wx, h * 0.18f, w * 0.14f, h * 0.075f, 8), Vertical(Rgba.Hex(0x8FD3FF), Rgba.Hex(0xD8F1FF), h * 0.1f, h * 0.26f));
+            r.Fill(Shape.Capsule(wx, h * 0.105f, wx, h * 0.255f, 3), Rgba.Hex(0xFFFFFF));
+            r.Fill(Shape.Ellipse(wx - w * 0.05f, h * 0.16f, w * 0.05f, h * 0.012f), Rgba.Hex(0xFFFFFF, 0.9f));
         }
         // Sign board (more lights with each renovation).
         Box(r, w / 2f, h * 0.33f, w * 0.3f, h * 0.035f, 16, trim, 5);
         for (var i = 0; i < 3 + renovation * 2; i++)
-            r.Fill(Sdf.Circle(w / 2f - w * 0.26f + i * (w * 0.52f / (2 + renovation * 2)), h * 0.33f, 5), Rgba.Hex(0xFFE27A));
+            r.Fill(Shape.Circle(w / 2f - w * 0.26f + i * (w * 0.52f / (2 + renovation * 2)), h * 0.33f, 5), Rgba.Hex(0xFFE27A));
         // Trim band and floor.
-        r.Fill(Sdf.RoundRect(w / 2f, h * 0.5f, w, h * 0.012f, 0), trim);
-        r.Fill((x, y) => h * 0.51f - y, Raster.Vertical(Rgba.Hex(0xB98A5E), Rgba.Hex(0x8C6240), h * 0.51f, h));
+        r.Fill(Shape.Box(w / 2f, h * 0.5f, w, h * 0.012f, 0), trim);
+        r.Fill(r.Whole & Shape.HalfPlaneY(h * 0.51f, above: true), Vertical(Rgba.Hex(0xB98A5E), Rgba.Hex(0x8C6240), h * 0.51f, h));
         for (var i = 0; i < 14; i++)
-            r.Fill(Sdf.Segment(0, h * 0.51f + i * h * 0.035f, w, h * 0.51f + i * h * 0.035f, 1.2f), Rgba.Hex(0x6E4A2E, 0.35f));
+            r.Fill(Shape.Capsule(0, h * 0.51f + i * h * 0.035f, w, h * 0.51f + i * h * 0.035f, 1.2f), Rgba.Hex(0x6E4A2E, 0.35f));
         return r;
     }
 
     /// <summary>The counter in front of the customers.</summary>
-    public static Raster DrawCounter(int w, int h, Rgba accent)
+    public static Canvas DrawCounter(int w, int h, Rgba accent)
     {
-        var r = new Raster(w, h);
-        r.Fill(Sdf.RoundRect(w / 2f, h * 0.2f, w / 2f, h * 0.14f, 6), Raster.Vertical(Rgba.Hex(0xF2F2EE), Rgba.Hex(0xC9CCCF), 0, h * 0.34f));
-        r.Fill((x, y) => h * 0.32f - y, Raster.Vertical(accent.Shade(0.05f), accent.Shade(-0.3f), h * 0.32f, h));
+        var r = new Canvas(w, h, yDown: true);
+        r.Fill(Shape.Box(w / 2f, h * 0.2f, w / 2f, h * 0.14f, 6), Vertical(Rgba.Hex(0xF2F2EE), Rgba.Hex(0xC9CCCF), 0, h * 0.34f));
+        r.Fill(r.Whole & Shape.HalfPlaneY(h * 0.32f, above: true), Vertical(accent.Shade(0.05f), accent.Shade(-0.3f), h * 0.32f, h));
         for (var i = 1; i < 6; i++)
-            r.Fill(Sdf.Segment(w * i / 6f, h * 0.4f, w * i / 6f, h * 0.95f, 2f), accent.Shade(-0.4f).WithAlpha(0.5f));
+            r.Fill(Shape.Capsule(w * i / 6f, h * 0.4f, w * i / 6f, h * 0.95f, 2f), accent.Shade(-0.4f).WithAlpha(0.5f));
         return r;
     }
 
     /// <summary>A shop front for the world map's preview of the restaurant.</summary>
-    public static Raster DrawStoreFront(int w, int h, Rgba accent)
+    public static Canvas DrawStoreFront(int w, int h, Rgba accent)
     {
-        var r = new Raster(w, h);
+        var r = new Canvas(w, h, yDown: true);
         Box(r, w / 2f, h * 0.58f, w * 0.42f, h * 0.36f, 18, Rgba.Hex(0xF4E3C8), 4);
         Box(r, w / 2f, h * 0.66f, w * 0.14f, h * 0.28f, 10, Rgba.Hex(0x8C6240), 3);
         Box(r, w * 0.24f, h * 0.58f, w * 0.1f, h * 0.1f, 8, Rgba.Hex(0x8FD3FF), 3);
@@ -539,26 +566,26 @@ public static class ArtBook
         for (var i = 0; i < 6; i++)
         {
             var x = w * 0.1f + i * w * 0.8f / 6 + w * 0.8f / 12;
-            r.Fill(Sdf.Intersect(Sdf.Circle(x, h * 0.24f, w * 0.8f / 12 + 2), (px, py) => h * 0.24f - py), sOutline);
-            r.Fill(Sdf.RoundRect(x, h * 0.2f, w * 0.8f / 12, h * 0.07f, 2), i % 2 == 0 ? accent : sWhite);
-            r.Fill(Sdf.Intersect(Sdf.Circle(x, h * 0.27f, w * 0.8f / 12), (px, py) => h * 0.27f - py), i % 2 == 0 ? accent : sWhite);
+            r.Fill(Shape.Intersect(Shape.Circle(x, h * 0.24f, w * 0.8f / 12 + 2), (px, py) => h * 0.24f - py), sOutline);
+            r.Fill(Shape.Box(x, h * 0.2f, w * 0.8f / 12, h * 0.07f, 2), i % 2 == 0 ? accent : sWhite);
+            r.Fill(Shape.Intersect(Shape.Circle(x, h * 0.27f, w * 0.8f / 12), (px, py) => h * 0.27f - py), i % 2 == 0 ? accent : sWhite);
         }
         return r;
     }
 
     /// <summary>A comic panel: a chef and a speech bubble.</summary>
-    public static Raster DrawComic(int w, int h, Rgba accent)
+    public static Canvas DrawComic(int w, int h, Rgba accent)
     {
-        var r = new Raster(w, h);
+        var r = new Canvas(w, h, yDown: true);
         Box(r, w / 2f, h / 2f, w / 2f - 8, h / 2f - 8, 20, Rgba.Hex(0xFFF8E7), 5);
         Ell(r, w * 0.3f, h * 0.62f, w * 0.16f, w * 0.16f, Rgba.Hex(0xF6CDA8));
         Box(r, w * 0.3f, h * 0.42f, w * 0.14f, h * 0.06f, 10, sWhite);
         Ell(r, w * 0.3f, h * 0.34f, w * 0.12f, h * 0.06f, sWhite);
-        r.Fill(Sdf.Circle(w * 0.25f, h * 0.6f, 5), sDark);
-        r.Fill(Sdf.Circle(w * 0.35f, h * 0.6f, 5), sDark);
-        r.Fill(Sdf.Intersect(Sdf.Ring(w * 0.3f, h * 0.64f, w * 0.06f, 2.5f), (x, y) => h * 0.66f - y), sDark);
+        r.Fill(Shape.Circle(w * 0.25f, h * 0.6f, 5), sDark);
+        r.Fill(Shape.Circle(w * 0.35f, h * 0.6f, 5), sDark);
+        r.Fill(Shape.Intersect(RingAt(w * 0.3f, h * 0.64f, w * 0.06f, 2.5f), (x, y) => h * 0.66f - y), sDark);
         Box(r, w * 0.68f, h * 0.35f, w * 0.24f, h * 0.14f, 24, Rgba.Hex(0xFFFFFF), 4);
-        for (var i = 0; i < 3; i++) r.Fill(Sdf.Circle(w * (0.6f + i * 0.08f), h * 0.35f, 8), accent);
+        for (var i = 0; i < 3; i++) r.Fill(Shape.Circle(w * (0.6f + i * 0.08f), h * 0.35f, 8), accent);
         return r;
     }
 }
