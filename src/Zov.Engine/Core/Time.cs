@@ -213,19 +213,49 @@ public static class Debug
     public static void LogErrorFormat(string format, params object?[] args) => Write(LogType.Error, string.Format(format, args), null);
 
     public static void LogException(Exception exception, EngineObject? context = null) =>
-        Write(LogType.Exception, exception.ToString(), context);
+        Write(LogType.Exception, exception.ToString(), context, exception.StackTrace ?? "");
 
-    private static void Write(LogType type, object? message, EngineObject? context)
+    /// <summary>
+    /// Raised after the sink for every line: its text, the stack trace (exceptions; empty for the
+    /// rest) and its kind. Listeners that throw are ignored; a line logged by a listener reaches the
+    /// sink but not the listeners again.
+    /// </summary>
+    public static event Action<string, string, LogType>? logMessageReceived;
+
+    [ThreadStatic] private static bool t_inListeners;
+
+    private static void Write(LogType type, object? message, EngineObject? context, string stackTrace = "")
     {
         Action<LogType, string, EngineObject?>? sink = Sink;
-        if (sink is null) return;
         string text = message?.ToString() ?? "Null";
-        try { sink(type, text, context); }
-        catch (Exception)
+        if (sink is not null)
         {
-            // A failing sink must not take the frame down with it.
+            try { sink(type, text, context); }
+            catch (Exception)
+            {
+                // A failing sink must not take the frame down with it.
+            }
         }
+        Action<string, string, LogType>? listeners = logMessageReceived;
+        if (listeners is null || t_inListeners) return;
+        t_inListeners = true;
+        try
+        {
+            foreach (Delegate d in listeners.GetInvocationList())
+            {
+                try { ((Action<string, string, LogType>)d)(text, stackTrace, type); }
+                catch (Exception)
+                {
+                    // A failing listener must not take the frame down either.
+                }
+            }
+        }
+        finally { t_inListeners = false; }
     }
 
-    internal static void Reset() => Sink = ConsoleSink;
+    internal static void Reset()
+    {
+        Sink = ConsoleSink;
+        logMessageReceived = null;
+    }
 }

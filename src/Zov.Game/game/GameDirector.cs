@@ -33,6 +33,7 @@ public partial class GameDirector : MonoSingleton<GameDirector>
     {
         MonoSingletonTypes.ResetSingletonAll();
         CoroutineRunner.ResetForEngineStart();
+        Mavo.MavoSDK.ResetForEngineStart();
         sIsEngineEditorExit = false;
     }
 

@@ -1,3 +1,5 @@
+using Mavo;
+
 namespace Zov.Game;
 
 public sealed partial class MavoSDKManager
@@ -19,10 +21,9 @@ public sealed partial class MavoSDKManager
         var storage = GameStorage.Instance;
         if (storage == null)
             return;
-        Watch(storage.diamond, "diamond");
-        Watch(storage.goldCoin, "coin");
-        Watch(storage.power, "hp");
-        Watch(storage.freeGoldCoin, "free_coin");
+        WatchCurrency(storage.diamond, "diamond");
+        WatchCurrency(storage.goldCoin, "coin");
+        WatchPower(storage.power);
     }
 
     partial void UnsubscribeStorage()
@@ -32,14 +33,50 @@ public sealed partial class MavoSDKManager
         mStorageUnsubscribes.Clear();
     }
 
-    private void Watch(StorageValue<int> value, string currency)
+    /// <summary>The coin and hp user properties, from the saved values.</summary>
+    private static void ReportUserProperty()
+    {
+        var storage = GameStorage.Instance;
+        if (storage == null)
+            return;
+        MavoSDK.SetUserCoin(storage.goldCoin.Value);
+        MavoSDK.SetUserHp(storage.power.Value);
+    }
+
+    /// <summary>The (category, item, scene) triple the economy attaches to a change; null without one.</summary>
+    private static (string category, string item, string scene)? Triple(object? arg) => arg switch
+    {
+        GameBusinessDirector.SourceTriple t => (t.category ?? "", t.buyItemName ?? "", t.buyScene ?? ""),
+        ValueTuple<string, string, string> t => (t.Item1 ?? "", t.Item2 ?? "", t.Item3 ?? ""),
+        _ => null,
+    };
+
+    private void WatchCurrency(StorageValue<int> value, string currency)
     {
         void Handler(int oldValue, int newValue, object? arg)
         {
-            if (oldValue == newValue || arg == null)
+            if (oldValue == newValue || Triple(arg) is not { } triple)
                 return;
-            ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSdk,
-                $"event {(newValue < oldValue ? "spend" : "earn")}_virtual_currency {currency} {Math.Abs(newValue - oldValue)} balance {newValue}");
+            var levelName = Utilities.GetLooksGoodSceneName(null, null, triple.scene);
+            int balance = value.Value;
+            if (newValue < oldValue)
+                MavoSDK.LogSpendVirtualCurrency(currency, oldValue - newValue, balance, triple.category, triple.item, levelName, triple.scene, null);
+            else
+                MavoSDK.LogEarnVirtualCurrency(currency, newValue - oldValue, balance, triple.category, triple.item, levelName, triple.scene, null);
+            ReportUserProperty();
+        }
+        value.OnChanged += Handler;
+        mStorageUnsubscribes.Add(() => value.OnChanged -= Handler);
+    }
+
+    private void WatchPower(StorageValue<int> value)
+    {
+        void Handler(int oldValue, int newValue, object? arg)
+        {
+            if (oldValue == newValue || Triple(arg) is not { } triple)
+                return;
+            MavoSDK.LogHpPoints(triple.category, Math.Abs(newValue - oldValue), oldValue, newValue, null);
+            ReportUserProperty();
         }
         value.OnChanged += Handler;
         mStorageUnsubscribes.Add(() => value.OnChanged -= Handler);

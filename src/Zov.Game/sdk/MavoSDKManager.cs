@@ -1,3 +1,6 @@
+using System.Globalization;
+using Mavo;
+
 namespace Zov.Game;
 
 /// <summary>
@@ -46,8 +49,17 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
             return;
         mInitialized = true;
         InitializeEvents();
-        OnSDKInitComplete(true);
+        MavoSDK.Callbacks.Remote.OnRemoteFetchComplete -= OnRemoteFetchComplete;
+        MavoSDK.Callbacks.Remote.OnRemoteFetchComplete += OnRemoteFetchComplete;
+        var config = MavoSDKInitConfig.Builder().SetDebugMode(false).SetIsBuyNoAds(false).Build();
+        MavoSDK.Init(config, OnSDKInitComplete);
     }
+
+    /// <summary>A game event to every analytics back-end, with the priority of its name.</summary>
+    public void LogEvent(string eventName, Dictionary<string, object>? data) => MavoSDK.LogEvent(eventName, data, -1);
+
+    private void OnRemoteFetchComplete(bool success) =>
+        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSdk, "[App] --- OnRemoteFetchComplete -> success:" + success);
 
     /// <summary>True when an interstitial or a rewarded ad is loaded.</summary>
     public bool IsAdReady() => AdService.IsInterstitialAdReady || AdService.IsRewardAdReady || mIsRewardLoaded;
@@ -69,6 +81,7 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
     protected override void OnRelease()
     {
         base.OnRelease();
+        MavoSDK.Callbacks.Remote.OnRemoteFetchComplete -= OnRemoteFetchComplete;
         var bus = MessageManager.Instance;
         if (bus != null)
         {
@@ -85,18 +98,18 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
         Subscribe(MessageConstant.kGameStart, OnGameStartMessage);
         Subscribe(MessageConstant.kGameFinished, OnGameFinishMessage);
         Subscribe(MessageConstant.kGameRestart, OnGameRestartMessage);
-        Subscribe(MessageConstant.kGameRevive, LogOnly);
-        Subscribe(MessageConstant.kAchievementCompleted, LogOnly);
+        Subscribe(MessageConstant.kGameRevive, OnGameReviveMessage);
+        Subscribe(MessageConstant.kAchievementCompleted, OnAchievementCompletedMessage);
         Subscribe(MessageConstant.kShowAd, OnShowAdMessage);
-        Subscribe(MessageConstant.kConsumDiamond, LogOnly);
+        Subscribe(MessageConstant.kConsumDiamond, OnConsumDiamondMessage);
         Subscribe(MessageConstant.kBackToMain, LogOnly);
         Subscribe(MessageConstant.kDay7CheckIn, Nothing);
         Subscribe(MessageConstant.kUseInventory, Nothing);
         Subscribe(MessageConstant.kBuyInventory, Nothing);
-        Subscribe(MessageConstant.kGameGuideShow, LogOnly);
-        Subscribe(MessageConstant.kGameGuideClicked, LogOnly);
-        Subscribe(MessageConstant.kGameGuideClose, LogOnly);
-        Subscribe(MessageConstant.kGameGuideCompleted, LogOnly);
+        Subscribe(MessageConstant.kGameGuideShow, OnGameGuideShowMessage);
+        Subscribe(MessageConstant.kGameGuideClicked, OnGameGuideClickedMessage);
+        Subscribe(MessageConstant.kGameGuideClose, (_, _) => MavoSDK.LogTutorialClose(null));
+        Subscribe(MessageConstant.kGameGuideCompleted, (_, _) => MavoSDK.LogTutorialComplete(null));
         SubscribeStorage();
     }
 
@@ -116,9 +129,14 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
     {
         mIsSDKReady = success;
         if (success)
+        {
             ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSdk, "----- SDK init Success -> Start call Ads.");
+            ReportUserProperty();
+        }
         else
+        {
             ZovLog.VerboseLog(ZovLog.kLogLevelError, ZovLog.kLogTagSdk, "----- SDK init failed");
+        }
     }
 
     private static void LogOnly(string message, object?[]? args) =>
@@ -128,28 +146,110 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
     {
     }
 
+    /// <summary>The level's analytics identifiers: level number, restaurant name, "name_level" and the number as text.</summary>
+    internal static (int levelId, string levelType, string levelName, string itemId) LevelIdentifiers()
+    {
+        var director = GameDirector.Existing;
+        int worldMapId = director?.CurrentWorldMapId ?? 0;
+        int levelId = (director?.CurrentLevelDataId ?? 0) % 100;
+        var row = WorldMapTable.Get(worldMapId);
+        var levelType = row == null ? "" : Utilities.GetCleanStrWithoutLocalizationFormat(row.name);
+        var itemId = levelId.ToString(CultureInfo.InvariantCulture);
+        return (levelId, levelType, levelType + "_" + itemId, itemId);
+    }
+
     private void OnGameStartMessage(string message, object?[]? args)
     {
         CountLevelPlay();
-        LogLevel("level_start", "play");
+        var (levelId, levelType, levelName, itemId) = LevelIdentifiers();
+        MavoSDK.LogLevelStart(levelId, "play", levelType, levelName, itemId, false, null);
     }
 
     private void OnGameRestartMessage(string message, object?[]? args)
     {
-        LogLevel("level_start", "replay");
+        var (levelId, levelType, levelName, itemId) = LevelIdentifiers();
+        MavoSDK.LogLevelReplay(levelId, levelType, levelName, itemId, null);
         CountLevelPlay();
     }
 
-    private void OnGameFinishMessage(string message, object?[]? args) =>
-        LogLevel("level_end", args is { Length: > 0 } ? Convert.ToString(args[0], System.Globalization.CultureInfo.InvariantCulture) ?? "" : "");
+    private void OnGameReviveMessage(string message, object?[]? args)
+    {
+        MavoSDK.LogLevelContinue(GameDirector.Existing?.CurrentLevelDataId ?? 0, "main", "", "", null);
+        GameStorage.Instance?.Save();
+    }
 
-    private static void LogLevel(string eventName, string detail)
+    /// <summary>The level's length in milliseconds, rounded half to even.</summary>
+    internal static int DurationMilliseconds(float seconds) =>
+        (int)Math.Round(seconds * 1000.0, MidpointRounding.ToEven);
+
+    private void OnGameFinishMessage(string message, object?[]? args)
+    {
+        int result = args is { Length: > 0 } && args[0] is int r ? r : -1;
+        int stars = args is { Length: > 1 } && args[1] is int s ? s : 0;
+        var mechanism = GameMechanism.Available ? GameMechanism.Instance : null;
+        int duration = DurationMilliseconds(mechanism?.GameElapsedTime ?? 0f);
+        var storage = GameStorage.Instance;
+        if (result == 2 && storage != null)
+            RecordWin(storage);
+        var (levelId, levelType, levelName, itemId) = LevelIdentifiers();
+        switch (result)
+        {
+            case 0:
+                MavoSDK.LogLevelFail(levelId, levelType, levelName, itemId, duration, null, stars, null);
+                break;
+            case 1:
+                MavoSDK.LogLevelFailTimeout(levelId, levelType, levelName, itemId, duration, null, stars, null);
+                break;
+            case 2:
+                MavoSDK.LogLevelEnd(levelId, "success", levelType, levelName, itemId, duration, null, stars, null);
+                MavoSDK.LogLevelEndSuccess(storage?.clearLevelTime.Value ?? 0, null);
+                break;
+            case 3:
+                MavoSDK.LogLevelFailExit(levelId, levelType, levelName, itemId, duration, null, stars, null);
+                break;
+        }
+    }
+
+    /// <summary>A won level: the highest level won, the win count and the five-wins reward counter, saved.</summary>
+    private static void RecordWin(GameStorage storage)
     {
         var director = GameDirector.Existing;
-        int worldMapId = director?.CurrentWorldMapId ?? 0;
-        int levelDataId = director?.CurrentLevelDataId ?? 0;
-        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSdk,
-            $"event {eventName} {detail} world map {worldMapId} level {levelDataId % 100}");
+        int unique = Utilities.PackWorldMapComboStorageId(director?.CurrentWorldMapId ?? 0, director?.CurrentLevelDataId ?? 0);
+        storage.lastClearLevelUniqueId.Value = Math.Max(storage.lastClearLevelUniqueId.Value, unique);
+        storage.clearLevelTime.Value += 1;
+        storage.clearLevelStatRewardCounter.Value = Math.Min(storage.clearLevelStatRewardCounter.Value + 1,
+            GameBusinessDirector.kClearLevelStatRewardCounter);
+        MavoSDK.SetUserBLevel(storage.clearLevelTime.Value);
+        MavoSDK.SetUserBPlay(storage.clearLevelTime.Value);
+        storage.Save();
+    }
+
+    private void OnAchievementCompletedMessage(string message, object?[]? args)
+    {
+        if (args is not { Length: > 0 } || args[0] is not int id)
+            return;
+        var row = AchievementTable.Get(id) ?? throw new InvalidOperationException("no achievement row " + id);
+        MavoSDK.LogAchievement(Utilities.GetCleanStrWithoutLocalizationFormat(row.title), null);
+    }
+
+    private void OnConsumDiamondMessage(string message, object?[]? args)
+    {
+        if (args is { Length: > 0 } && args[0] is int amount)
+            LogEvent("user_diamond_cost", new Dictionary<string, object> { ["costNum"] = amount });
+    }
+
+    private static void OnGameGuideShowMessage(string message, object?[]? args)
+    {
+        if (args is { Length: > 0 } && args[0] is true)
+            MavoSDK.LogTutorialBegin(null);
+        else if (args is { Length: > 1 } && args[1] is int step)
+            MavoSDK.LogTutorialImp(step, null);
+    }
+
+    private static void OnGameGuideClickedMessage(string message, object?[]? args)
+    {
+        if (args is { Length: > 0 } && args[0] is int step)
+            MavoSDK.LogTutorialNextClick(step, null);
     }
 
     private void OnShowAdMessage(string message, object?[]? args)

@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Zov.Engine;
+
+namespace Mavo;
+
+/// <summary>
+/// Where the local stand-ins of the analytics back-ends deliver: one JSON line per event or user
+/// property in "analytics.jsonl" in the data folder (time, back-end, kind, priority, name,
+/// parameters). Crash reports go to "crash.log" beside it.
+/// </summary>
+public static class AnalyticsSink
+{
+    public const string kFileName = "analytics.jsonl";
+    public const string kCrashFileName = "crash.log";
+
+    private static readonly object sLock = new();
+    private static readonly JsonWriterOptions sWriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static bool sWriteFailedReported;
+
+    /// <summary>The folder of both files; the data folder unless a test sets another.</summary>
+    public static string? Folder { get; set; }
+
+    public static string? FilePath => Path(kFileName);
+
+    public static string? CrashFilePath => Path(kCrashFileName);
+
+    internal static void ResetForEngineStart()
+    {
+        Folder = null;
+        sWriteFailedReported = false;
+    }
+
+    /// <summary>One event as a back-end received it; held marks an event still waiting when the game ended.</summary>
+    public static void WriteEvent(string backend, string name, IReadOnlyDictionary<string, object>? data, int priority,
+        bool held = false, string? token = null, double? valueToSum = null)
+    {
+        var line = Line(writer =>
+        {
+            writer.WriteString("backend", backend);
+            writer.WriteString("kind", "event");
+            writer.WriteNumber("priority", priority);
+            writer.WriteString("name", name);
+            if (token != null)
+                writer.WriteString("token", token);
+            if (valueToSum is double sum && double.IsFinite(sum))
+                writer.WriteNumber("value_to_sum", sum);
+            if (held)
+                writer.WriteBoolean("held", true);
+            writer.WritePropertyName("params");
+            MavoSDKUtils.WriteMap(writer, data, false);
+        });
+        Append(FilePath, line);
+    }
+
+    /// <summary>One user property as a back-end received it.</summary>
+    public static void WriteProperty(string backend, string key, string value, bool held = false)
+    {
+        var line = Line(writer =>
+        {
+            writer.WriteString("backend", backend);
+            writer.WriteString("kind", "user_property");
+            writer.WriteString("name", key);
+            writer.WriteString("value", value);
+            if (held)
+                writer.WriteBoolean("held", true);
+        });
+        Append(FilePath, line);
+    }
+
+    /// <summary>One crash-report line: a log line or a non-fatal exception.</summary>
+    public static void WriteCrash(string kind, string text)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        Append(CrashFilePath, stamp + " [" + kind + "] " + text.Replace("\r", string.Empty, StringComparison.Ordinal).TrimEnd('\n'));
+    }
+
+    private static string? Path(string fileName)
+    {
+        var folder = Folder;
+        if (string.IsNullOrEmpty(folder))
+            folder = Application.persistentDataPath;
+        return string.IsNullOrEmpty(folder) ? null : System.IO.Path.Combine(folder, fileName);
+    }
+
+    private static string Line(Action<Utf8JsonWriter> body)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream, sWriterOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            body(writer);
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void Append(string? path, string line)
+    {
+        if (path == null)
+            return;
+        lock (sLock)
+        {
+            try
+            {
+                File.AppendAllText(path, line + "\n", Encoding.UTF8);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (sWriteFailedReported)
+                    return;
+                sWriteFailedReported = true;
+                MavoSDK.LogW("--- analytics sink cannot be written (" + e.Message + "); further lines are dropped silently");
+            }
+        }
+    }
+}
