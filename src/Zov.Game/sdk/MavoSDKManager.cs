@@ -180,7 +180,7 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
 
     /// <summary>The level's length in milliseconds, rounded half to even.</summary>
     internal static int DurationMilliseconds(float seconds) =>
-        (int)Math.Round(seconds * 1000.0, MidpointRounding.ToEven);
+        (int)Math.Round((double)(seconds * 1000f), MidpointRounding.ToEven);
 
     private void OnGameFinishMessage(string message, object?[]? args)
     {

@@ -1,0 +1,135 @@
+using System.Text.Json;
+using Mavo;
+using Zov.Game.Tests.Director;
+
+namespace Zov.Game.Tests.Sdk;
+
+/// <summary>The adapter in a booted game: messages and currency changes become events in the sink.</summary>
+public class AdapterTests : DirectorTest
+{
+    public AdapterTests()
+    {
+        BootAndSettle();
+        RunUntilReal(() => MavoSDK.IsServiceReady && Analytics.MavoDriver!.IsReady && Analytics.FirebaseDriver!.IsReady);
+        Director.CurrentWorldMapId = 101;
+        Director.CurrentLevelDataId = 105;
+    }
+
+    private GameStorage Storage => GameStorage.Instance!;
+
+    private List<JsonElement> Events(string name)
+    {
+        var path = AnalyticsSink.FilePath!;
+        if (!File.Exists(path))
+            return new();
+        return File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.Clone())
+            .Where(l => l.GetProperty("backend").GetString() == "mavo" && l.GetProperty("kind").GetString() == "event"
+                && l.GetProperty("name").GetString() == name)
+            .Select(l => l.GetProperty("params")).ToList();
+    }
+
+    private static void Send(string message, params object[] args) => MessageManager.Instance!.Dispatch(message, args);
+
+    [Fact]
+    public void AWinRecordsTheLevelAndTheFiveWinsCounterStopsAtFive()
+    {
+        Storage.clearLevelStatRewardCounter.Value = 4;
+        Storage.clearLevelTime.Value = 6;
+        Storage.lastClearLevelUniqueId.Value = 101104;
+
+        Send(MessageConstant.kGameFinished, 2, 3, 120, 15);
+
+        Assert.Equal(5, Storage.clearLevelStatRewardCounter.Value);
+        Assert.Equal(7, Storage.clearLevelTime.Value);
+        Assert.Equal(101105, Storage.lastClearLevelUniqueId.Value);
+        Assert.Equal((7, 7), (MavoSDK.BLevel, MavoSDK.BPlay));
+        var end = Assert.Single(Events("level_end"));
+        Assert.Equal("success", end.GetProperty("result").GetString());
+        Assert.Equal("Burger Diner_5", end.GetProperty("level_name").GetString());
+        Assert.Equal(5, end.GetProperty("level").GetInt32());
+        Assert.Equal(3, end.GetProperty("score").GetInt32());
+        Assert.Single(Events("level_end_success_7"));
+
+        // Saved at once: a relaunch reads the same records.
+        Relaunch();
+        BootAndSettle();
+        Assert.Equal((5, 7, 101105), (Storage.clearLevelStatRewardCounter.Value, Storage.clearLevelTime.Value, Storage.lastClearLevelUniqueId.Value));
+
+        Director.CurrentWorldMapId = 101;
+        Director.CurrentLevelDataId = 102;
+        Send(MessageConstant.kGameFinished, 2, 1, 10, 0);
+        Assert.Equal(5, Storage.clearLevelStatRewardCounter.Value);
+        Assert.Equal(101105, Storage.lastClearLevelUniqueId.Value);
+        Assert.Equal(8, Storage.clearLevelTime.Value);
+    }
+
+    [Theory]
+    [InlineData(0, "fail")]
+    [InlineData(1, "timeout")]
+    [InlineData(3, "exit")]
+    public void ALostOrLeftLevelRecordsNoWin(int result, string reported)
+    {
+        Storage.clearLevelStatRewardCounter.Value = 2;
+        Send(MessageConstant.kGameFinished, result, 0, 10, 0);
+        Assert.Equal(2, Storage.clearLevelStatRewardCounter.Value);
+        Assert.Equal(0, Storage.clearLevelTime.Value);
+        var end = Assert.Single(Events("level_end"));
+        Assert.Equal(reported, end.GetProperty("result").GetString());
+        Assert.Equal("false", end.GetProperty("success").GetString());
+    }
+
+    [Theory]
+    [InlineData(0.0125f, 12)]
+    [InlineData(0.0135f, 14)]
+    [InlineData(61.2f, 61200)]
+    public void TheLevelLengthIsReportedInMillisecondsHalvesToEven(float seconds, int expected) =>
+        Assert.Equal(expected, MavoSDKManager.DurationMilliseconds(seconds));
+
+    [Fact]
+    public void StartsAndReplaysAreCountedAndReported()
+    {
+        int plays = Storage.playLevelTime.Value;
+        int before = Events("level_start").Count;
+        Send(MessageConstant.kGameStart, 105);
+        Send(MessageConstant.kGameRestart);
+        Assert.Equal(plays + 2, Storage.playLevelTime.Value);
+        var starts = Events("level_start").Skip(before).ToList();
+        Assert.Equal(["play", "replay"], starts.Select(s => s.GetProperty("start_type").GetString()));
+        Assert.Equal(["false", "true"], starts.Select(s => s.GetProperty("replay").GetString()));
+        Assert.All(starts, s => Assert.Equal("5", s.GetProperty("item_id").GetString()));
+    }
+
+    [Fact]
+    public void CurrencyChangesWithASourceBecomeEarnAndSpendEvents()
+    {
+        var economy = GameBusinessDirector.Instance;
+        economy.GainGoldCoin(50, "reward", "level", "level_finish");
+        economy.CostDiamond(0, "shop", "nothing", "MallPanel");
+        Storage.diamond.Value = 30;
+        economy.CostDiamond(20, "shop", "coins_pack", "MallPanel");
+        Storage.power.SetValue(Storage.power.Value - 1, new GameBusinessDirector.SourceTriple("enter_level", "power", "prepare"));
+
+        var earn = Assert.Single(Events("earn_virtual_currency"));
+        Assert.Equal(("coin", 50, Storage.goldCoin.Value), (earn.GetProperty("virtual_currency_name").GetString(),
+            earn.GetProperty("value").GetInt32(), earn.GetProperty("balance").GetInt32()));
+        Assert.Equal("reward", earn.GetProperty("item_category").GetString());
+        var spend = Assert.Single(Events("spend_virtual_currency"));
+        Assert.Equal(("diamond", 20, 10), (spend.GetProperty("virtual_currency_name").GetString(),
+            spend.GetProperty("value").GetInt32(), spend.GetProperty("balance").GetInt32()));
+        Assert.Equal("coins_pack", spend.GetProperty("item_name").GetString());
+        var hp = Assert.Single(Events("hp_points"));
+        Assert.Equal(("enter_level", 1), (hp.GetProperty("item_category").GetString(), hp.GetProperty("hp").GetInt32()));
+        Assert.Single(Events("user_diamond_cost"));
+    }
+
+    [Fact]
+    public void AchievementsAndGuideMessagesAreReported()
+    {
+        Send(MessageConstant.kAchievementCompleted, 2);
+        Send(MessageConstant.kGameGuideShow, false, 3);
+        Send(MessageConstant.kGameGuideClicked, 3);
+        Assert.Equal("Crowd Pleaser", Assert.Single(Events("unlock_achievement")).GetProperty("achievement_id").GetString());
+        Assert.Single(Events("tutorial_3_imp"));
+        Assert.Single(Events("tutorial_3_next_clk"));
+    }
+}
