@@ -408,7 +408,7 @@ public sealed partial class MavoSDK : MonoBehaviour
     private static IEnumerator OnDelayCall(float seconds, Action? action)
     {
         if (seconds > 0)
-            yield return new WaitForSeconds(seconds);
+            yield return new Zov.Engine.WaitForSeconds(seconds);
         else
             yield return null;
         if (action != null)
