@@ -29,11 +29,35 @@ public partial class GameDirector
             CoroutineHelper.DelayInvoke(then, kFerryInDelay, EZovTimeType.P2MenuSetting);
     }
 
-    /// <summary>The restaurant's upgrade screen (not built yet): only the side buttons and the blur are kept in step.</summary>
+    /// <summary>
+    /// Back from a level: the restaurant's upgrade screen over the blurred menu (only the side
+    /// buttons while the legacy guide 21020 runs). The blur and the side buttons come back when
+    /// the screen starts to close.
+    /// </summary>
     private static void ReopenUpgradeScreen(int worldMapId, bool guideOnly)
     {
-        MenuStateFuncButtonsPanel.Current?.Show();
+        if (guideOnly)
+        {
+            // The blur's show and its release would cancel out: leave it off.
+            MenuStateFuncButtonsPanel.Current?.Show();
+            return;
+        }
+
+        var panel = UiManager.Instance?.InstantiatePanel<UpgradePanel>();
+        if (panel == null)
+        {
+            MenuStateFuncButtonsPanel.Current?.Show();
+            return;
+        }
+
+        panel.Initialize(worldMapId);
+        panel.OnPanelEarlyDestroy += _ =>
+        {
+            MenuStateFuncButtonsPanel.Current?.Show();
+            ZovCamera.Instance?.FadeFullscreenBlur();
+        };
         MenuStateFuncButtonsPanel.Current?.Fade();
+        ZovCamera.Instance?.ShowFullscreenBlur();
     }
 
     private static void OpenAnnouncement() => UiManager.Instance?.InstantiatePanel<AnnouncementPanel>();

@@ -16,5 +16,6 @@ public static partial class PanelTemplates
         UiTemplates.AddPanel(nameof(RewardPanel), RewardPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(OpenGiftBoxPanel), OpenGiftBoxPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(TipsPanel), TipsPanel.BuildTemplate);
+        UiTemplates.AddPanel(nameof(UpgradePanel), UpgradePanelTemplate.Build);
     }
 }

@@ -1,0 +1,21 @@
+using Zov.Engine;
+
+namespace Zov.Game;
+
+/// <summary>Opens a screen of another menu family by its template name; nothing opens while that screen is not in the build.</summary>
+public static class MenuPanels
+{
+    /// <summary>The panel made from "UI/" + <paramref name="className"/> in UI group <paramref name="group"/>, or null (logged) when there is none.</summary>
+    public static PanelBase? Open(string className, uint group)
+    {
+        var ui = UiManager.Instance;
+        var path = UiManager.kPanelTemplateFolder + className;
+        if (ui == null || !Resources.HasTemplate(path))
+        {
+            ZovLog.VerboseLog(ZovLog.kLogLevelWarn, ZovLog.kLogTagUi, "Panel not available: " + path);
+            return null;
+        }
+
+        return ui.InstantiatePanel<PanelBase>(ui.GetUiGroupTransform(group), className);
+    }
+}
