@@ -43,14 +43,13 @@ public partial class GameDirector
             return;
         }
 
-        var panel = UiManager.Instance?.InstantiatePanel<UpgradePanel>();
+        var panel = UpgradePanel.OpenFor(worldMapId);
         if (panel == null)
         {
             MenuStateFuncButtonsPanel.Current?.Show();
             return;
         }
 
-        panel.Initialize(worldMapId);
         panel.OnPanelEarlyDestroy += _ =>
         {
             MenuStateFuncButtonsPanel.Current?.Show();

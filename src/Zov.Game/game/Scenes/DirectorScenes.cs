@@ -83,6 +83,7 @@ public static class DirectorScenes
         SceneKit.Label(t, "Restaurant", string.IsNullOrEmpty(name) ? "Restaurant 101" : name, new Vector2(0, 400), new Vector2(600, 56), 38, kInk);
 
         var levels = LoadLevels(row);
+        SceneKit.Button(t, "Upgrades", i18N._("upgrade_open"), new Vector2(0, 335), new Vector2(300, 58), kTeal, OpenUpgrades);
         for (int i = 0; i < levels.Count; i++)
         {
             int levelId = levels[i];
@@ -127,6 +128,12 @@ public static class DirectorScenes
     /// <summary>A level button's caption: "Level N" with the level's number within its restaurant.</summary>
     internal static string LevelCaption(int levelId) =>
         string.Format(CultureInfo.InvariantCulture, i18N._("Level {0}"), levelId % 100);
+
+    private static void OpenUpgrades()
+    {
+        ResourceManager.Instance!.ChangeLoadMode(ResourceManager.ELoadMode.Resources);
+        UpgradePanel.OpenFor(kMenuWorldMapId);
+    }
 
     private static void EnterLevel(int levelId)
     {

@@ -106,6 +106,20 @@ public partial class UpgradePanel : ZovPanelBase
             OpenedLevelSelect!.OnPanelDestroy -= OnLevelSelectDestroyed;
     }
 
+    /// <summary>Opens the screen for a restaurant whose tables are loaded; null (logged) when it cannot open.</summary>
+    public static UpgradePanel? OpenFor(int worldMapId)
+    {
+        var panel = UiManager.Instance?.InstantiatePanel<UpgradePanel>();
+        if (panel == null)
+        {
+            ZovLog.VerboseLog(ZovLog.kLogLevelError, ZovLog.kLogTagUi, "The upgrade screen could not open");
+            return null;
+        }
+
+        panel.Initialize(worldMapId);
+        return panel;
+    }
+
     public void Initialize(int worldMapId)
     {
         mCacheWorldMapId = worldMapId;

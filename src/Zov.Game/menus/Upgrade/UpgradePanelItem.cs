@@ -73,8 +73,11 @@ public class UpgradePanelItem : MonoBehaviour
         var row = UpgradeDataTable.Get(id);
         if (nameText != null)
             nameText.text = row != null ? PoEditSyncer.ToTrans(row.name) : "";
-        if (iconImage != null && row != null)
-            iconImage.sprite = UpgradePanel.GetIcon(mWorldMapId, row.imageIconPath);
+        if (iconImage != null)
+        {
+            iconImage.sprite = row != null ? UpgradePanel.GetIcon(mWorldMapId, row.imageIconPath) : null;
+            iconImage.enabled = iconImage.sprite != null;
+        }
         var level = id % 10;
         gameObject.name = level.ToString(CultureInfo.InvariantCulture);
         SetActive(lvPoint1Go, level >= 1);
