@@ -30,7 +30,8 @@ public static class InventoryWidgetTemplate
         var badge = UiBuilder.Node("BuffNumBg", rt, new Vector2(size * 0.3f, -size * 0.34f), new Vector2(size * 0.5f, size * 0.32f));
         UiBuilder.Image(badge, UiArt.Bar, kBadgeColor);
         widget.buffNumBg = badge.gameObject;
-        widget.numText = UiBuilder.Label("NumText", rt, new Vector2(size * 0.3f, -size * 0.34f), new Vector2(size * 0.5f, size * 0.32f),
+        // The count lives on its badge: hiding the badge (a buff switched on, none left) hides the count with it.
+        widget.numText = UiBuilder.Label("NumText", badge, Vector2.Zero, new Vector2(size * 0.5f, size * 0.32f),
             "0", (int)(size * 0.24f), Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
 
         var pick = UiBuilder.Node("PickGo", rt, new Vector2(size * 0.34f, size * 0.34f), new Vector2(size * 0.42f, size * 0.42f));

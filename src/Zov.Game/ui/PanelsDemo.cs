@@ -30,7 +30,7 @@ public sealed class UiEntry : IGameEntry
 public sealed class PanelsDemo : MonoBehaviour
 {
     public const string kSceneName = "panels";
-    public static readonly string[] kStages = ["modal", "reward", "loading", "curtain", "news", "logo"];
+    public static readonly string[] kStages = ["modal", "notice", "reward", "loading", "curtain", "news", "logo"];
 
     private string? mStage;
 
@@ -151,6 +151,20 @@ public sealed class PanelsDemo : MonoBehaviour
                     .SetCallbacks(() => dialog.Exit(), () => dialog.Exit());
                 yield return Wait(length);
                 dialog?.Exit();
+                camera.FadeFullscreenBlur();
+                yield return Wait(0.2f);
+                break;
+            }
+
+            case "notice":
+            {
+                camera.ShowFullscreenBlur();
+                var notice = ui.InstantiatePanel<ModalPanel>();
+                notice?.Initialize("Notice", "Your save could not be read. A fresh one was started.", "OK")
+                    .SetMode(2)
+                    .SetCallbacks(() => notice.Exit(), () => notice.Exit());
+                yield return Wait(length);
+                notice?.Exit();
                 camera.FadeFullscreenBlur();
                 yield return Wait(0.2f);
                 break;

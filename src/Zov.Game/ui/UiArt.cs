@@ -18,6 +18,7 @@ public static class UiArt
     public const string kBarFillRound = "UI/Art/bar_fill_round";
     public const string kGlow = "UI/Art/glow_round";
     public const string kGloss = "UI/Art/gloss_band";
+    public const string kButtonGloss = "UI/Art/button_gloss";
     public const string kCurtain = "UI/Art/curtain_pattern";
     public const string kLogo = "UI/Art/logo_mark";
     public const string kIconPrefix = "UI/Art/token_";
@@ -43,6 +44,9 @@ public static class UiArt
     public static Sprite Glow => Get(kGlow);
 
     public static Sprite Gloss => Get(kGloss);
+
+    /// <summary>The light over a button's upper half, in the rounded outline of <see cref="ButtonShape"/> (sliced alike).</summary>
+    public static Sprite ButtonGloss => Get(kButtonGloss);
 
     public static Sprite Curtain => Get(kCurtain);
 

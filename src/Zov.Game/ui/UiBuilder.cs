@@ -97,19 +97,31 @@ public static class UiBuilder
     /// <summary>A rounded button with a glossy top, a caption, a pressed tint and a pressed scale.</summary>
     public static Button Button(string name, Transform parent, Vector2 position, Vector2 size, Color color, string caption, out Text captionText, int fontSize = 34)
     {
-        Shadow(parent, position, size, 0.3f);
+        // The shadow is the button's first child, so it moves, scales and hides with the button.
         var rt = Node(name, parent, position, size);
-        var image = Image(rt, UiArt.ButtonShape, color, raycast: true);
-        var gloss = Node("Gloss", rt);
-        gloss.anchorMin = new Vector2(0f, 0.5f);
-        gloss.anchorMax = Vector2.One;
-        gloss.sizeDelta = new Vector2(-24f, -10f);
-        gloss.anchoredPosition = new Vector2(0f, -4f);
-        Image(gloss, UiArt.Gloss, new Color(1f, 1f, 1f, 0.28f));
+        Shadow(rt, Vector2.Zero, size, 0.3f);
+        var image = Image(Stretch(Node("Face", rt)), UiArt.ButtonShape, color, raycast: true);
+        // The gloss has the button's rounded outline, so it stays inside the corners at any size.
+        Image(Stretch(Node("Gloss", rt)), UiArt.ButtonGloss, new Color(1f, 1f, 1f, 0.5f));
         captionText = Label("Caption", rt, Vector2.Zero, size, caption, fontSize, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.pressedScale = 0.92f;
+        var colors = ColorBlock.defaultColorBlock;
+        colors.pressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
+        colors.fadeDuration = 0.06f;
+        button.colors = colors;
+        return button;
+    }
+
+    /// <summary>The round close button with its drawn cross (no caption), a pressed tint and a pressed scale.</summary>
+    public static Button CloseButton(string name, Transform parent, Vector2 position, float size = 80f)
+    {
+        var rt = Node(name, parent, position, new Vector2(size, size));
+        var image = Image(rt, UiArt.Get(UiKit.kClose), Color.white, raycast: true);
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.pressedScale = 0.9f;
         var colors = ColorBlock.defaultColorBlock;
         colors.pressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
         colors.fadeDuration = 0.06f;

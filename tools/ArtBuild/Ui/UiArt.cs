@@ -14,9 +14,15 @@ public sealed class UiArt : IArtFamily
     public void Paint(ArtSet art)
     {
         InventoryArt.Paint(art);
+        // The window demo's white shapes (tinted there).
+        art.Add("UI/Demo/panel", RoundedRect(400, 300, 48, 0f), sheet: "Sprites/Ui/demo");
+        art.Add("UI/Demo/tray", RoundedRect(560, 120, 40, 0f), sheet: "Sprites/Ui/demo");
+        art.Add("UI/Demo/plate", RoundedRect(220, 220, 110, 0f), sheet: "Sprites/Ui/demo");
+        art.Add("UI/Demo/cup", RoundedRect(160, 160, 80, 0f), sheet: "Sprites/Ui/demo");
         art.Add("UI/Art/director_round", RoundedRect(64, 64, 18, 0f), border: 20);
         art.Add("UI/Art/panel_round", RoundedRect(128, 128, 40, 0f), border: 44);
         art.Add("UI/Art/button_round", RoundedRect(96, 96, 30, 0.16f), border: 34);
+        art.Add("UI/Art/button_gloss", ButtonGloss(96, 30), border: 34);
         art.Add("UI/Art/shadow_soft", SoftShadow(160, 56), border: 72);
         art.Add("UI/Art/circle", RoundedRect(128, 128, 64, 0f));
         art.Add("UI/Art/bar_round", RoundedRect(48, 48, 22, 0f), border: 23);
@@ -58,6 +64,18 @@ public sealed class UiArt : IArtFamily
     {
         var c = new Canvas(w, h);
         c.Fill(Rect(0, 0, w, h, radius), (_, y) => Ink.Shade(kWhite, 1f - shade * (1f - (y - 0.5f) / (h - 1))));
+        return c;
+    }
+
+    /// <summary>
+    /// The light on a button's upper half: the button's own rounded outline inset a little, fading
+    /// from clear at the middle to white near the top, so it never leaves the corners.
+    /// </summary>
+    private static Canvas ButtonGloss(int size, float radius)
+    {
+        var c = new Canvas(size, size);
+        var inset = Rect(0, 0, size, size, radius).Inset(5) & HalfPlaneY(size * 0.5f, above: true);
+        c.Fill(inset, (_, y) => Ink.Alpha(kWhite, 0.15f + 0.7f * Math.Clamp((y - size * 0.5f) / (size * 0.42f), 0, 1)));
         return c;
     }
 

@@ -23,8 +23,7 @@ public partial class PausePanel
         var panel = root.AddComponent<PausePanel>();
         panel.rootCanvasGroup = group;
         panel.commonAnimSettings = new CommonAnimSettings { colliderBgImage = backdrop, mode = 1, fadeInOutSettings = ZovPanelBaseCurveSettings.Default };
-        panel.exitBtn = UiBuilder.Button("ExitBtn", card, new Vector2(kCardWidth / 2f - 50f, kCardHeight / 2f - 60f), new Vector2(76f, 76f),
-            new Color(0.86f, 0.3f, 0.25f, 1f), "X", out _, 36);
+        panel.exitBtn = UiBuilder.CloseButton("ExitBtn", card, new Vector2(kCardWidth / 2f - 50f, kCardHeight / 2f - 60f), 84f);
 
         UiBuilder.Label("BuffsCaption", card, new Vector2(0f, 300f), new Vector2(560f, 50f), "_(\"pause_boosters\")", 30, UiBuilder.kInk);
         var cells = new InventoryWidget[kCellIds.Length];
