@@ -47,6 +47,8 @@ public class AnalyticsEventTests : SdkTest
 
         Assert.Single(SinkEvents("firebase", "level_end_success_50"));
         Assert.Empty(SinkEvents(null, "level_end_success_51"));
+        // Plain JSON lines: no byte-order mark in front of the first one.
+        Assert.Equal((byte)'{', File.ReadAllBytes(AnalyticsSink.FilePath!)[0]);
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public static class AnalyticsSink
 
     private static readonly object sLock = new();
     private static readonly JsonWriterOptions sWriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly UTF8Encoding sUtf8 = new(false);
     private static bool sWriteFailedReported;
 
     /// <summary>The folder of both files; the data folder unless a test sets another.</summary>
@@ -106,7 +107,7 @@ public static class AnalyticsSink
         {
             try
             {
-                File.AppendAllText(path, line + "\n", Encoding.UTF8);
+                File.AppendAllText(path, line + "\n", sUtf8);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
