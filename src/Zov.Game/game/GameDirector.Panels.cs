@@ -3,9 +3,11 @@ namespace Zov.Game;
 // Where the director meets the screens it opens.
 public partial class GameDirector
 {
-    /// <summary>The version and watermark overlays (none are built yet).</summary>
+    /// <summary>The version and watermark overlays, for the whole run.</summary>
     private void OpenOverlayPanels()
     {
+        UiManager.Instance?.InstantiatePanel<VersionPanel>();
+        UiManager.Instance?.InstantiatePanel<WatermarkPanel>();
     }
 
     /// <summary>The loading screen becomes the display of every scene switch.</summary>

@@ -27,6 +27,7 @@ public static class DirectorScenes
     public static void Register()
     {
         UiTemplates.Register();
+        LevelRoad.Register();
         TutorialPanel.RegisterTemplate();
         SceneManager.RegisterScene(GameDirector.kMiddleSceneName, BuildMiddleScene);
         SceneManager.RegisterScene(GameDirector.kMainMenuSceneName, BuildMainMenuScene);
@@ -81,6 +82,8 @@ public static class DirectorScenes
         var name = row != null ? PoEditSyncer.ToTrans(row.name) : "";
         SceneKit.Panel(t, "Card", new Vector2(0, 180), new Vector2(640, 550), new Color(1f, 0.98f, 0.94f, 1f));
         SceneKit.Label(t, "Restaurant", string.IsNullOrEmpty(name) ? "Restaurant 101" : name, new Vector2(0, 400), new Vector2(600, 56), 38, kInk);
+        SceneKit.Button(t, "LevelListBtn", i18N._("Levels"), new Vector2(0, 335), new Vector2(260, 70), kTeal,
+            () => LevelRoad.OpenLevelSelect(kMenuWorldMapId));
 
         var levels = LoadLevels(row);
         SceneKit.Button(t, "Upgrades", i18N._("upgrade_open"), new Vector2(0, 335), new Vector2(300, 58), kTeal, OpenUpgrades);

@@ -1,0 +1,109 @@
+using Zov.Engine;
+
+namespace Zov.Game;
+
+/// <summary>
+/// Installs the level screens: their templates, the level end's result screen, and the calls by
+/// name into screens built elsewhere (they fail softly while those are absent).
+/// </summary>
+public static class LevelRoad
+{
+    /// <summary>The menu top bar the level end opens over the result screen (built by the progress screens).</summary>
+    public const string kTopBarPanelName = "MenuStateTopInfoPanel";
+
+    /// <summary>The UI group of the level end's top bar.</summary>
+    public const uint kTopBarGroup = 2;
+
+    public static void Register()
+    {
+        UiTemplates.AddPanel(nameof(LevelSelectPanel), LevelRoadTemplates.BuildLevelSelectPanel);
+        UiTemplates.AddPanel(nameof(LevelPreparePanel), LevelRoadTemplates.BuildLevelPreparePanel);
+        UiTemplates.AddPanel(nameof(LevelFinishPanel), LevelRoadTemplates.BuildLevelFinishPanel);
+        UiTemplates.AddPanel(nameof(VersionPanel), LevelRoadTemplates.BuildVersionPanel);
+        UiTemplates.AddPanel(nameof(WatermarkPanel), LevelRoadTemplates.BuildWatermarkPanel);
+        UiTemplates.AddPanel(nameof(MobileAreaDebugPanel), LevelRoadTemplates.BuildMobileAreaDebugPanel);
+        LevelRoadArt.ClearCache();
+        KitchenHooks.ResultScreenOpener = OpenResultScreen;
+    }
+
+    /// <summary>
+    /// Opens a panel registered by another screen family by its name, in the group it asks for;
+    /// null, with a log line, while no such panel is registered.
+    /// </summary>
+    public static PanelBase? OpenPanelByName(string className, uint groupId = 0)
+    {
+        var ui = UiManager.Instance;
+        if (ui == null || !Resources.HasTemplate(UiManager.kPanelTemplateFolder + className))
+        {
+            ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagUi, "panel not available yet: " + className);
+            return null;
+        }
+
+        var panel = ui.InstantiatePanel<PanelBase>(ui.GetUiGroupTransform(groupId == 0 ? GroupOf(className) : groupId), className);
+        if (panel == null)
+        {
+            ZovLog.VerboseLog(ZovLog.kLogLevelWarn, ZovLog.kLogTagUi, "panel could not be opened: " + className);
+        }
+
+        return panel;
+    }
+
+    // A panel's own group when its class is known to this assembly; else group 0.
+    private static uint GroupOf(string className)
+    {
+        var type = typeof(LevelRoad).Assembly.GetType("Zov.Game." + className);
+        return type != null ? UiManager.GetPanelGroup(type) : 0u;
+    }
+
+    /// <summary>Calls a tutorial scheduler trigger by name when the scheduler exists and has it.</summary>
+    public static void CallTutorial(string method)
+    {
+        if (TutorialPanel.Available && TutorialPanel.Instance is { } tutorial)
+        {
+            tutorial.SendMessage(method);
+        }
+    }
+
+    /// <summary>The level end: the result screen with the top bar in mode 2 above it; both go together.</summary>
+    private static void OpenResultScreen(GameMechanism mechanism, bool victory, int stars, int gold, int tips, Action onClosed)
+    {
+        // A level opened on its own (no director switch to go on with) plays again as before.
+        var director = GameDirector.Existing;
+        var panel = director != null && director.IsWarmedUp ? UiManager.Instance?.InstantiatePanel<LevelFinishPanel>() : null;
+        if (panel == null)
+        {
+            CoroutineHelper.DelayInvoke(() =>
+            {
+                onClosed();
+                KitchenHooks.BackToMainMenu();
+            }, KitchenHooks.kNoResultScreenReturnDelay, EZovTimeType.P1Menu);
+            return;
+        }
+
+        panel.Initialize(victory, stars, gold, tips);
+        var bar = OpenPanelByName(kTopBarPanelName, kTopBarGroup);
+        bar?.SendMessage("SetMode", 2);
+        panel.OnPanelDestroy += (_, _) =>
+        {
+            if (bar.IsAlive())
+            {
+                EngineObject.Destroy(bar!.gameObject);
+            }
+
+            onClosed();
+        };
+    }
+
+    /// <summary>The level list of a packaged restaurant, opened from the menu.</summary>
+    public static LevelSelectPanel? OpenLevelSelect(int worldMapId)
+    {
+        var row = WorldMapTable.Get(worldMapId);
+        if (row != null && !row.isHotReload)
+        {
+            TableImporter.RefreshTableData(row.subTablePath);
+            ResourceManager.Instance?.ChangeLoadMode(ResourceManager.ELoadMode.Resources);
+        }
+
+        return LevelSelectPanel.Open(worldMapId);
+    }
+}

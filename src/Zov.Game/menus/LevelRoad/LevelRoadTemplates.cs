@@ -1,0 +1,547 @@
+using System.Numerics;
+using Zov.Engine;
+using Zov.Engine.UI;
+
+namespace Zov.Game;
+
+/// <summary>The object trees of the level screens: level list, prepare, result, reward widget and overlays.</summary>
+public static class LevelRoadTemplates
+{
+    public static readonly Color kTileColor = new(1f, 0.86f, 0.6f, 1f);
+    public static readonly Color kTileLockedColor = new(0.78f, 0.74f, 0.7f, 1f);
+    public static readonly Color kRibbonColor = new(0.93f, 0.45f, 0.22f, 1f);
+    public static readonly Color kFailRibbonColor = new(0.42f, 0.47f, 0.6f, 1f);
+    public static readonly Color kStarOffColor = new(0.55f, 0.45f, 0.38f, 0.45f);
+    public static readonly Color kRed = new(0.88f, 0.33f, 0.28f, 1f);
+    public static readonly Color kBlue = new(0.25f, 0.58f, 0.86f, 1f);
+    public static readonly Color kRowInk = new(0.4f, 0.26f, 0.16f, 1f);
+
+    // ---- shared pieces ----
+
+    private static (Image backdrop, RectTransform body, CanvasGroup group) Frame(GameObject root)
+    {
+        var backdrop = UiBuilder.Backdrop(root.transform, UiBuilder.kBackdrop);
+        var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
+        var group = UiBuilder.Group(body);
+        return (backdrop, body, group);
+    }
+
+    private static Text Ribbon(Transform parent, Vector2 position, Vector2 size, Color color, string caption, out GameObject ribbonGo)
+    {
+        var ribbon = UiBuilder.Node("TitleRibbon", parent, position, size);
+        UiBuilder.Image(ribbon, LevelRoadArt.Ribbon, color);
+        ribbonGo = ribbon.gameObject;
+        var label = UiBuilder.Label("Title", parent, position + new Vector2(0f, 4f), size - new Vector2(40f, 10f), caption, 44, Color.white,
+            TextAnchor.MiddleCenter, FontStyle.Bold);
+        label.resizeTextForBestFit = true;
+        return label;
+    }
+
+    /// <summary>A button whose object holds its shadow too, so hiding the button hides all of it.</summary>
+    private static Button Button(string name, Transform parent, Vector2 position, Vector2 size, Color color, string caption, int fontSize)
+    {
+        var wrapper = UiBuilder.Node(name, parent, position, size);
+        var inner = UiBuilder.Button("Shape", wrapper, Vector2.Zero, size, color, caption, out _, fontSize);
+        var button = wrapper.gameObject.AddComponent<Button>();
+        button.targetGraphic = inner.targetGraphic;
+        button.pressedScale = inner.pressedScale;
+        button.colors = inner.colors;
+        EngineObject.DestroyImmediate(inner);
+        return button;
+    }
+
+    private static Button CloseButton(Transform parent, Vector2 position)
+    {
+        var button = UiBuilder.Button("ExitBtn", parent, position, new Vector2(78f, 78f), kRed, "×", out var caption, 48);
+        var icon = UiBuilder.Node("Icon", button.transform, Vector2.Zero, new Vector2(60f, 60f));
+        UiBuilder.Image(icon, LevelRoadArt.Close, Color.white);
+        caption.gameObject.SetActive(!LevelRoadArt.IsBaked(LevelRoadArt.kClose));
+        icon.gameObject.SetActive(LevelRoadArt.IsBaked(LevelRoadArt.kClose));
+        return button;
+    }
+
+    /// <summary>Three star slots (dim backs with the lit stars over them); the lit ones are returned.</summary>
+    private static GameObject[] StarRow(Transform parent, string name, Vector2 position, float size, float gap, float lift)
+    {
+        var row = UiBuilder.Node(name, parent, position, new Vector2(size * 3f + gap * 2f, size + lift));
+        var lit = new GameObject[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var x = (i - 1) * (size + gap);
+            var y = i == 1 ? lift * 0.5f : -lift * 0.5f;
+            var slot = UiBuilder.Node("Star" + (i + 1), row, new Vector2(x, y), new Vector2(size, size));
+            UiBuilder.Image(slot, LevelRoadArt.StarOff, LevelRoadArt.IsBaked(LevelRoadArt.kStarOff) ? Color.white : kStarOffColor);
+            var on = UiBuilder.Node("On", slot, Vector2.Zero, new Vector2(size, size));
+            UiBuilder.Image(on, LevelRoadArt.StarOn, Color.white);
+            lit[i] = on.gameObject;
+        }
+
+        return lit;
+    }
+
+    private static void Icon(Transform parent, string name, Sprite sprite, Vector2 position, float size) =>
+        UiBuilder.Image(UiBuilder.Node(name, parent, position, new Vector2(size, size)), sprite, Color.white);
+
+    private static void Pop(ZovPanelBase panel, Image backdrop, CanvasGroup group)
+    {
+        panel.rootCanvasGroup = group;
+        panel.commonAnimSettings.colliderBgImage = backdrop;
+        panel.commonAnimSettings.mode = 1;
+    }
+
+    // ---- level list ----
+
+    public static GameObject BuildLevelSelectPanel()
+    {
+        var root = UiBuilder.Root(nameof(LevelSelectPanel));
+        var (backdrop, body, group) = Frame(root);
+        var cardSize = new Vector2(660f, 1080f);
+        var card = UiBuilder.Card("Card", body, new Vector2(0f, -20f), cardSize, UiBuilder.kPaper);
+        var title = Ribbon(card, new Vector2(0f, 520f), new Vector2(560f, 112f), kRibbonColor, "", out _);
+        var exit = CloseButton(card, new Vector2(300f, 510f));
+
+        var costRow = UiBuilder.Node("PowerCost", card, new Vector2(0f, 432f), new Vector2(560f, 50f));
+        Icon(costRow, "PowerIcon", UiArt.TokenIcon((int)ETokenType.Power), new Vector2(-230f, 0f), 44f);
+        var cost = UiBuilder.Label("PowerCostText", costRow, new Vector2(20f, 0f), new Vector2(500f, 46f), "", 28, UiBuilder.kInk,
+            TextAnchor.MiddleLeft);
+
+        // The list: a clipped viewport over a three-column grid.
+        var viewSize = new Vector2(600f, 700f);
+        var view = UiBuilder.Node("Viewport", card, new Vector2(0f, 50f), viewSize);
+        UiBuilder.Image(view, UiArt.Panel, new Color(0.96f, 0.9f, 0.8f, 1f), raycast: true);
+        view.gameObject.AddComponent<RectMask2D>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Elastic;
+        var content = UiBuilder.Node("Content", view);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = Vector2.One;
+        content.pivot = new Vector2(0.5f, 1f);
+        content.sizeDelta = Vector2.Zero;
+        content.anchoredPosition = Vector2.Zero;
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(170f, 196f);
+        grid.spacing = new Vector2(22f, 26f);
+        grid.padding = new RectOffset(12, 12, 40, 30);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 3;
+        grid.childAlignment = TextAnchor.UpperCenter;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.content = content;
+        scroll.viewport = view;
+
+        var top = UiBuilder.Node("FadeTop", view, new Vector2(0f, viewSize.Y / 2f), Vector2.One);
+        var bottom = UiBuilder.Node("FadeBottom", view, new Vector2(0f, -viewSize.Y / 2f), Vector2.One);
+        var itemMg = view.gameObject.AddComponent<UiVerticalScrollViewMgController>();
+        itemMg.topDummyPoint = top;
+        itemMg.bottomDummyPoint = bottom;
+        itemMg.weightDistance = 110f;
+        var bubbleMg = content.gameObject.AddComponent<UiVerticalScrollViewMgController>();
+        bubbleMg.topDummyPoint = top;
+        bubbleMg.bottomDummyPoint = bottom;
+        bubbleMg.weightDistance = 160f;
+
+        // The placeholder shown while the rows are built.
+        var fake = UiBuilder.Node("ItemsFake", card, new Vector2(0f, 50f), viewSize);
+        var fakeGroup = UiBuilder.Group(fake);
+        fakeGroup.blocksRaycasts = false;
+        for (var i = 0; i < 9; i++)
+        {
+            var x = (i % 3 - 1) * 192f;
+            var y = 350f - 40f - 98f - i / 3 * 222f;
+            var tile = UiBuilder.Node("FakeTile" + i, fake, new Vector2(x, y), new Vector2(170f, 196f));
+            UiBuilder.Image(tile, LevelRoadArt.Tile, new Color(0.9f, 0.84f, 0.74f, 1f));
+        }
+
+        var rowTemplate = BuildLevelRow(root.transform);
+        rowTemplate.gameObject.SetActive(false);
+
+        var widgetRoot = UiBuilder.Node("StatLevelNumGetRewardWidget", card, new Vector2(0f, -410f), new Vector2(600f, 150f));
+        BuildStatRewardWidget(widgetRoot);
+
+        var panel = root.AddComponent<LevelSelectPanel>();
+        Pop(panel, backdrop, group);
+        panel.itemTemplate = rowTemplate;
+        panel.instantiateParent = content;
+        panel.exitBtn = exit;
+        panel.itemsFakeCanvasGroup = fakeGroup;
+        panel.itemMgController = itemMg;
+        panel.bubbleScrollMgController = bubbleMg;
+        panel.mgApplyEffectScale = new Vector3(0.82f, 0.82f, 1f);
+        panel.titleText = title;
+        panel.powerCostText = cost;
+        panel.scrollRect = scroll;
+        return root;
+    }
+
+    private static LevelSelectPanelItem BuildLevelRow(Transform parent)
+    {
+        var size = new Vector2(170f, 196f);
+        var rt = UiBuilder.Node("LevelItem", parent, Vector2.Zero, size);
+        var mg = rt.gameObject.AddComponent<UiVerticalScrollViewMgItem>();
+        mg.canvasGroup = UiBuilder.Group(rt);
+        var content = UiBuilder.Stretch(UiBuilder.Node("Content", rt));
+        var contentGroup = UiBuilder.Group(content);
+
+        var unlocked = UiBuilder.Stretch(UiBuilder.Node("Unlocked", content));
+        UiBuilder.Shadow(unlocked, new Vector2(0f, 6f), size - new Vector2(30f, 30f), 0.25f);
+        var tile = UiBuilder.Node("Tile", unlocked, new Vector2(0f, 6f), size - new Vector2(6f, 20f));
+        UiBuilder.Image(tile, LevelRoadArt.Tile, LevelRoadArt.IsBaked(LevelRoadArt.kTile) ? Color.white : kTileColor);
+
+        var locked = UiBuilder.Stretch(UiBuilder.Node("Locked", content));
+        var lockedTile = UiBuilder.Node("Tile", locked, new Vector2(0f, 6f), size - new Vector2(6f, 20f));
+        UiBuilder.Image(lockedTile, LevelRoadArt.TileLocked, LevelRoadArt.IsBaked(LevelRoadArt.kTileLocked) ? Color.white : kTileLockedColor);
+
+        var playRt = UiBuilder.Stretch(UiBuilder.Node("PlayBtn", content));
+        var hit = UiBuilder.Image(playRt, null, new Color(1f, 1f, 1f, 0f), raycast: true);
+        var play = playRt.gameObject.AddComponent<Button>();
+        play.targetGraphic = hit;
+        play.pressedScale = 0.93f;
+        play.transition = Selectable.Transition.None;
+
+        var number = UiBuilder.Label("LevelNameText", content, new Vector2(0f, 26f), new Vector2(150f, 90f), "1", 64, kRowInk,
+            TextAnchor.MiddleCenter, FontStyle.Bold);
+        var lockIcon = UiBuilder.Node("LockIcon", locked, new Vector2(0f, -52f), new Vector2(58f, 58f));
+        UiBuilder.Image(lockIcon, LevelRoadArt.Lock, Color.white);
+        var stars = StarRow(unlocked, "Stars", new Vector2(0f, -52f), 44f, 2f, 10f);
+
+        var check = UiBuilder.Node("ChallengedMark", content, new Vector2(62f, 78f), new Vector2(50f, 50f));
+        UiBuilder.Image(check, LevelRoadArt.Check, Color.white);
+
+        var bubble = UiBuilder.Node("Bubble", rt, new Vector2(-58f, 82f), new Vector2(84f, 84f));
+        var bubbleMg = bubble.gameObject.AddComponent<UiVerticalScrollViewMgItem>();
+        bubbleMg.canvasGroup = UiBuilder.Group(bubble);
+        bubbleMg.canvasGroup.blocksRaycasts = false;
+        UiBuilder.Image(bubble, LevelRoadArt.Bubble, Color.white);
+        var food = UiBuilder.Node("FoodIcon", bubble, new Vector2(0f, 4f), new Vector2(58f, 58f));
+        var foodImage = UiBuilder.Image(food, null, Color.white);
+        foodImage.preserveAspect = true;
+
+        var item = rt.gameObject.AddComponent<LevelSelectPanelItem>();
+        item.contentCanvasGroup = contentGroup;
+        item.star1Go = stars[0];
+        item.star2Go = stars[1];
+        item.star3Go = stars[2];
+        item.levelNameText = number;
+        item.lockedGo = locked.gameObject;
+        item.unlockedGo = unlocked.gameObject;
+        item.challengedGo = check.gameObject;
+        item.playBtn = play;
+        item.bubbleGo = bubble.gameObject;
+        item.bubbleImage = foodImage;
+        item.bubbleMgItem = bubbleMg;
+        item.mgItem = mg;
+        return item;
+    }
+
+    // ---- five-wins reward ----
+
+    public static StatLevelNumGetRewardWidget BuildStatRewardWidget(RectTransform rt)
+    {
+        var bg = UiBuilder.Node("Bg", rt, Vector2.Zero, rt.sizeDelta);
+        UiBuilder.Image(bg, UiArt.Panel, new Color(1f, 0.92f, 0.78f, 1f));
+        var text = UiBuilder.Label("ContentText", rt, new Vector2(-50f, 30f), new Vector2(440f, 44f), "", 26, UiBuilder.kInk);
+        var barBg = UiBuilder.Node("ProgressBg", rt, new Vector2(-50f, -22f), new Vector2(420f, 36f));
+        UiBuilder.Image(barBg, UiArt.Bar, new Color(0.45f, 0.32f, 0.22f, 0.35f));
+        var fill = UiBuilder.Node("ProgressFill", barBg, Vector2.Zero, new Vector2(412f, 28f));
+        var fillImage = UiBuilder.Image(fill, UiArt.BarFill, UiBuilder.kGreen);
+        fillImage.type = Image.Type.Filled;
+        fillImage.fillMethod = Image.FillMethod.Horizontal;
+        fillImage.fillAmount = 0f;
+
+        var giftRt = UiBuilder.Node("GetRewardBtn", rt, new Vector2(225f, 4f), new Vector2(110f, 110f));
+        var giftImage = UiBuilder.Image(giftRt, LevelRoadArt.Gift, Color.white, raycast: true);
+        var gift = giftRt.gameObject.AddComponent<Button>();
+        gift.targetGraphic = giftImage;
+        gift.pressedScale = 0.9f;
+        var animator = giftRt.gameObject.AddComponent<Animator>();
+        var wobble = new AnimationClip(StatLevelNumGetRewardWidget.kReadyAnimState, 1.2f, true);
+        var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.15f, 10f), new Keyframe(0.3f, -10f), new Keyframe(0.45f, 6f),
+            new Keyframe(0.6f, 0f), new Keyframe(1.2f, 0f));
+        wobble.SetCurve("", AnimatedProperty.LocalRotationZ, curve);
+        var controller = new AnimatorController();
+        controller.AddState("Idle");
+        controller.AddState(StatLevelNumGetRewardWidget.kReadyAnimState, wobble);
+        controller.defaultState = "Idle";
+        animator.runtimeAnimatorController = controller;
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+
+        var can = UiBuilder.Node("CanDraw", giftRt, new Vector2(0f, -58f), new Vector2(140f, 36f));
+        UiBuilder.Image(can, UiArt.Bar, UiBuilder.kGreen);
+        UiBuilder.Label("Text", can, Vector2.Zero, new Vector2(136f, 34f), "_(\"Reward ready!\")", 20, Color.white, TextAnchor.MiddleCenter,
+            FontStyle.Bold);
+        var cant = UiBuilder.Node("CantDraw", giftRt, new Vector2(0f, -58f), new Vector2(1f, 1f));
+
+        var desc = UiBuilder.Node("DescContent", rt, new Vector2(0f, 130f), new Vector2(560f, 96f));
+        UiBuilder.Image(desc, UiArt.Panel, new Color(0.25f, 0.18f, 0.13f, 0.92f));
+        var descText = UiBuilder.Label("Text", desc, Vector2.Zero, new Vector2(520f, 86f),
+            "_(\"Win 5 levels to open the gift box: it holds a random booster.\")", 24, Color.white);
+        descText.raycastTarget = false;
+        desc.gameObject.SetActive(false);
+
+        var widget = rt.gameObject.AddComponent<StatLevelNumGetRewardWidget>();
+        widget.contentText = text;
+        widget.rewardProgressImage = fillImage;
+        widget.descContentGo = desc.gameObject;
+        widget.getRewardBtn = gift;
+        widget.rewardAnimator = animator;
+        widget.canDrawRewardGo = can.gameObject;
+        widget.cantDrawRewardGo = cant.gameObject;
+        return widget;
+    }
+
+    // ---- prepare ----
+
+    public static GameObject BuildLevelPreparePanel()
+    {
+        var root = UiBuilder.Root(nameof(LevelPreparePanel));
+        var (backdrop, body, group) = Frame(root);
+        var card = UiBuilder.Card("Card", body, new Vector2(0f, -10f), new Vector2(640f, 900f), UiBuilder.kPaper);
+        var title = Ribbon(card, new Vector2(0f, 430f), new Vector2(520f, 112f), kRibbonColor, "", out _);
+        var exit = CloseButton(card, new Vector2(290f, 420f));
+        var stars = StarRow(card, "Stars", new Vector2(0f, 280f), 110f, 14f, 30f);
+
+        var info = UiBuilder.Node("Info", card, new Vector2(0f, 115f), new Vector2(560f, 170f));
+        UiBuilder.Image(info, UiArt.Panel, new Color(0.97f, 0.9f, 0.78f, 1f));
+        Icon(info, "GoalIcon", UiArt.TokenIcon((int)ETokenType.GoldCoin), new Vector2(-225f, 38f), 56f);
+        var goal = UiBuilder.Label("GoalText", info, new Vector2(30f, 38f), new Vector2(460f, 56f), "", 32, UiBuilder.kInk, TextAnchor.MiddleLeft,
+            FontStyle.Bold);
+        Icon(info, "CustomerIcon", LevelRoadArt.Customer, new Vector2(-225f, -40f), 56f);
+        UiBuilder.Label("CustomerLabel", info, new Vector2(-40f, -40f), new Vector2(300f, 56f), "_(\"level_prepare_customers\")", 30,
+            UiBuilder.kInk, TextAnchor.MiddleLeft);
+        var customers = UiBuilder.Label("CustomerNumText", info, new Vector2(170f, -40f), new Vector2(180f, 56f), "", 34, kRowInk,
+            TextAnchor.MiddleRight, FontStyle.Bold);
+
+        UiBuilder.Label("BoostersLabel", card, new Vector2(-40f, -30f), new Vector2(440f, 50f), "_(\"level_prepare_boosters\")", 32,
+            UiBuilder.kInk, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var readMe = UiBuilder.Button("ReadMeBtn", card, new Vector2(240f, -30f), new Vector2(64f, 64f), kBlue, "?", out _, 38);
+        var cells = new InventoryWidget[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var x = (i - 1.5f) * 142f;
+            var back = UiBuilder.Node("CellBack" + i, card, new Vector2(x, -140f), new Vector2(132f, 132f));
+            UiBuilder.Image(back, UiArt.Panel, new Color(0.93f, 0.84f, 0.7f, 1f));
+            cells[i] = InventoryWidgetTemplate.Build(card, LevelPreparePanel.kCellInventoryIds[i], new Vector2(x, -140f), 116f);
+        }
+
+        var play = UiBuilder.Button("PlayGameBtn", card, new Vector2(0f, -330f), new Vector2(340f, 110f), UiBuilder.kGreen, "_(\"Play\")",
+            out var playCaption, 46);
+        playCaption.rectTransform.anchoredPosition = new Vector2(-26f, 0f);
+        var cost = UiBuilder.Node("Cost", play.transform, new Vector2(110f, 0f), new Vector2(90f, 56f));
+        Icon(cost, "PowerIcon", UiArt.TokenIcon((int)ETokenType.Power), new Vector2(-16f, 0f), 46f);
+        UiBuilder.Label("CostText", cost, new Vector2(26f, 0f), new Vector2(50f, 50f), "1", 30, Color.white, TextAnchor.MiddleLeft,
+            FontStyle.Bold);
+
+        var panel = root.AddComponent<LevelPreparePanel>();
+        Pop(panel, backdrop, group);
+        panel.titleText = title;
+        panel.exitBtn = exit;
+        panel.playGameBtn = play;
+        panel.readMeBtn = readMe;
+        panel.star1Node = stars[0];
+        panel.star2Node = stars[1];
+        panel.star3Node = stars[2];
+        panel.customerNumText = customers;
+        panel.goalGoldCoinText = goal;
+        panel.inv1Widget = cells[0];
+        panel.inv2Widget = cells[1];
+        panel.inv3Widget = cells[2];
+        panel.inv4Widget = cells[3];
+        return root;
+    }
+
+    // ---- result ----
+
+    public static GameObject BuildLevelFinishPanel()
+    {
+        var root = UiBuilder.Root(nameof(LevelFinishPanel));
+        UiBuilder.Backdrop(root.transform, new Color(0.05f, 0.04f, 0.08f, 0.62f));
+        var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
+        var group = UiBuilder.Group(body);
+
+        var rays = UiBuilder.Node("Rays", body, new Vector2(0f, 300f), new Vector2(760f, 760f));
+        UiBuilder.Image(rays, LevelRoadArt.Rays, new Color(1f, 0.9f, 0.5f, 0.55f));
+        var card = UiBuilder.Card("Card", body, new Vector2(0f, -40f), new Vector2(640f, 860f), UiBuilder.kPaper);
+
+        var victoryTitle = Ribbon(card, new Vector2(0f, 420f), new Vector2(580f, 120f), kRibbonColor, "_(\"Level Complete!\")", out var victoryBg);
+        var failureTitle = Ribbon(card, new Vector2(0f, 420f), new Vector2(580f, 120f), kFailRibbonColor, "_(\"Level Failed\")", out var failureBg);
+        var stars = StarRow(card, "Stars", new Vector2(0f, 275f), 120f, 16f, 34f);
+        var starRow = stars[0].transform.parent!.parent!.gameObject;
+
+        var figures = new LevelFinishPanelItem[4];
+        string[] captions = ["_(\"level_finish_gold\")", "_(\"level_finish_tips\")", "_(\"level_finish_happy\")", "_(\"level_finish_total\")"];
+        Sprite[] icons =
+        [
+            UiArt.TokenIcon((int)ETokenType.GoldCoin), UiArt.TokenIcon((int)ETokenType.GoldCoin), LevelRoadArt.Happy,
+            UiArt.TokenIcon((int)ETokenType.GoldCoin),
+        ];
+        for (var i = 0; i < figures.Length; i++)
+        {
+            var y = 125f - i * 86f - (i == 3 ? 14f : 0f);
+            figures[i] = BuildFigure(card, i, new Vector2(0f, y), captions[i], icons[i], i == 3);
+        }
+
+        var restart = Button("RestartBtn", card, new Vector2(-200f, -335f), new Vector2(184f, 96f), UiBuilder.kAccent, "_(\"Retry\")", 34);
+        var back = Button("BackUpgradeBtn", card, new Vector2(0f, -335f), new Vector2(184f, 96f), UiBuilder.kGrey, "_(\"Back\")", 34);
+        var next = Button("PlayNextBtn", card, new Vector2(200f, -335f), new Vector2(184f, 96f), UiBuilder.kGreen, "_(\"Next\")", 34);
+        back.gameObject.AddComponent<TutorialUIElementProvider>().SetData("level_finish_back", (RectTransform)back.transform, null);
+        var vRestart = UiBuilder.Node("VictoryRestartPoint", card, new Vector2(-200f, -335f), Vector2.One);
+        var vBack = UiBuilder.Node("VictoryBackPoint", card, new Vector2(0f, -335f), Vector2.One);
+        var vNext = UiBuilder.Node("VictoryNextPoint", card, new Vector2(200f, -335f), Vector2.One);
+        var fRestart = UiBuilder.Node("FailureRestartPoint", card, new Vector2(110f, -335f), Vector2.One);
+        var fBack = UiBuilder.Node("FailureBackPoint", card, new Vector2(-110f, -335f), Vector2.One);
+
+        var animator = body.gameObject.AddComponent<Animator>();
+        animator.runtimeAnimatorController = FinishAnimations();
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+
+        var panel = root.AddComponent<LevelFinishPanel>();
+        panel.rootCanvasGroup = group;
+        panel.animator = animator;
+        panel.victoryRestartDummyPoint = vRestart;
+        panel.victoryBackUpgradeDummyPoint = vBack;
+        panel.victoryPlayNextDummyPoint = vNext;
+        panel.failureRestartDummyPoint = fRestart;
+        panel.failureBackUpgradeDummyPoint = fBack;
+        panel.victoryStateTitleText = victoryTitle;
+        panel.victoryTitleBgGo = victoryBg;
+        panel.victoryStarsGo = starRow;
+        panel.failureStateTitleText = failureTitle;
+        panel.failureTitleBgGo = failureBg;
+        panel.restartBtn = restart;
+        panel.backUpgradeBtn = back;
+        panel.playNextBtn = next;
+        panel.levelFinishPanelItems = figures;
+        panel.starGos = stars;
+        return root;
+    }
+
+    private static LevelFinishPanelItem BuildFigure(Transform parent, int index, Vector2 position, string caption, Sprite icon, bool total)
+    {
+        var rt = UiBuilder.Node("Figure" + index, parent, position, new Vector2(540f, 74f));
+        var rootGo = UiBuilder.Stretch(UiBuilder.Node("Root", rt));
+        UiBuilder.Image(rootGo, UiArt.Panel, total ? new Color(1f, 0.86f, 0.55f, 1f) : new Color(0.97f, 0.9f, 0.78f, 1f));
+        Icon(rootGo, "Icon", icon, new Vector2(-225f, 0f), 52f);
+        UiBuilder.Label("Caption", rootGo, new Vector2(-50f, 0f), new Vector2(280f, 60f), caption, total ? 32 : 28, UiBuilder.kInk,
+            TextAnchor.MiddleLeft, total ? FontStyle.Bold : FontStyle.Normal);
+        var number = UiBuilder.Label("NumberText", rootGo, new Vector2(170f, 0f), new Vector2(180f, 60f), "0", total ? 40 : 34, kRowInk,
+            TextAnchor.MiddleRight, FontStyle.Bold);
+        var flash = UiBuilder.Stretch(UiBuilder.Node("Flash", rootGo));
+        var flashImage = UiBuilder.Image(flash, UiArt.Panel, new Color(1f, 1f, 1f, 0f));
+        rootGo.gameObject.SetActive(false);
+        var item = rt.gameObject.AddComponent<LevelFinishPanelItem>();
+        item.root = rootGo.gameObject;
+        item.numberText = number;
+        item.flashlightImage = flashImage;
+        return item;
+    }
+
+    /// <summary>
+    /// The result screen's states: the card pops in (victory) or drops in (failure); "StarN" lights
+    /// stars 1 to N one after another, so the last state asked for shows them all.
+    /// </summary>
+    private static AnimatorController FinishAnimations()
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Idle");
+        var victory = new AnimationClip(LevelFinishPanel.kVictoryShowState, 0.45f);
+        var pop = new AnimationCurve(new Keyframe(0f, 0.6f), new Keyframe(0.28f, 1.06f), new Keyframe(0.45f, 1f));
+        victory.SetCurve("Card", AnimatedProperty.LocalScaleX, pop);
+        victory.SetCurve("Card", AnimatedProperty.LocalScaleY, pop);
+        var raysPop = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.45f, 1f));
+        victory.SetCurve("Rays", AnimatedProperty.LocalScaleX, raysPop);
+        victory.SetCurve("Rays", AnimatedProperty.LocalScaleY, raysPop);
+        victory.SetCurve("Rays", AnimatedProperty.Active, AnimationCurve.Constant(0f, 0.45f, 1f));
+        controller.AddState(LevelFinishPanel.kVictoryShowState, victory);
+
+        var failure = new AnimationClip(LevelFinishPanel.kFailureShowState, 0.4f);
+        failure.SetCurve("Card", AnimatedProperty.LocalPositionY,
+            new AnimationCurve(new Keyframe(0f, 260f), new Keyframe(0.3f, -52f), new Keyframe(0.4f, -40f)));
+        failure.SetCurve("Rays", AnimatedProperty.Active, AnimationCurve.Constant(0f, 0.4f, 0f));
+        controller.AddState(LevelFinishPanel.kFailureShowState, failure);
+
+        for (var n = 1; n <= 3; n++)
+        {
+            const float step = 0.28f;
+            var clip = new AnimationClip("Star" + n, step * n + 0.2f);
+            for (var i = 0; i < n; i++)
+            {
+                var path = "Card/Stars/Star" + (i + 1) + "/On";
+                var t0 = i * step;
+                clip.SetCurve(path, AnimatedProperty.Active, AnimationCurve.Constant(0f, clip.length, 1f));
+                var scale = i == 0
+                    ? new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.16f, 1.35f), new Keyframe(0.28f, 1f))
+                    : new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(t0, 0f), new Keyframe(t0 + 0.16f, 1.35f), new Keyframe(t0 + 0.28f, 1f));
+                clip.SetCurve(path, AnimatedProperty.LocalScaleX, scale);
+                clip.SetCurve(path, AnimatedProperty.LocalScaleY, scale);
+            }
+
+            controller.AddState("Star" + n, clip);
+        }
+
+        controller.defaultState = "Idle";
+        return controller;
+    }
+
+    // ---- overlays ----
+
+    public static GameObject BuildVersionPanel()
+    {
+        var root = UiBuilder.Root(nameof(VersionPanel));
+        var label = UiBuilder.Node("VersionText", root.transform);
+        label.anchorMin = label.anchorMax = new Vector2(1f, 0f);
+        label.pivot = new Vector2(1f, 0f);
+        label.sizeDelta = new Vector2(300f, 30f);
+        label.anchoredPosition = new Vector2(-12f, 8f);
+        var text = label.gameObject.AddComponent<Text>();
+        text.fontSize = 18;
+        text.alignment = TextAnchor.LowerRight;
+        text.color = new Color(1f, 1f, 1f, 0.7f);
+        text.raycastTarget = false;
+        var fx = label.gameObject.AddComponent<VersionCodeFx>();
+        fx.text = text;
+        fx.gradient.SetKeys(
+            [new GradientColorKey(new Color(1f, 0.95f, 0.85f), 0f), new GradientColorKey(new Color(1f, 0.78f, 0.4f), 1f)],
+            [new GradientAlphaKey(0.65f, 0f), new GradientAlphaKey(0.85f, 1f)]);
+        var panel = root.AddComponent<VersionPanel>();
+        panel.versionText = text;
+        return root;
+    }
+
+    public static GameObject BuildWatermarkPanel()
+    {
+        var root = UiBuilder.Root(nameof(WatermarkPanel));
+        root.AddComponent<WatermarkPanel>();
+        return root;
+    }
+
+    public static GameObject BuildMobileAreaDebugPanel()
+    {
+        var root = UiBuilder.Root(nameof(MobileAreaDebugPanel));
+        var frame = UiBuilder.Stretch(UiBuilder.Node("SafeArea", root.transform));
+        UiBuilder.Image(frame, UiArt.Panel, new Color(1f, 0f, 0f, 0.15f));
+        root.AddComponent<MobileAreaDebugPanel>();
+        return root;
+    }
+
+    /// <summary>A reward icon widget for reward kinds 1-12 with its amount.</summary>
+    public static TokenRewardWidget BuildTokenRewardWidget(Transform parent, Vector2 position, float size = 96f)
+    {
+        var rt = UiBuilder.Node(nameof(TokenRewardWidget), parent, position, new Vector2(size, size));
+        var modes = new GameObject?[12];
+        for (var kind = 1; kind <= 12; kind++)
+        {
+            var icon = UiBuilder.Node("Token" + kind, rt, Vector2.Zero, new Vector2(size, size));
+            UiBuilder.Image(icon, UiArt.Icon(PropTable.Get(kind)?.imageIconPath, kind), Color.white);
+            icon.gameObject.SetActive(false);
+            modes[kind - 1] = icon.gameObject;
+        }
+
+        var num = UiBuilder.Label("NumText", rt, new Vector2(0f, -size * 0.45f), new Vector2(size * 1.4f, size * 0.4f), "0",
+            (int)(size * 0.3f), Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var widget = rt.gameObject.AddComponent<TokenRewardWidget>();
+        widget.numText = num;
+        widget.tokenModes = modes;
+        return widget;
+    }
+}
