@@ -1,0 +1,71 @@
+using Zov.Engine;
+using Zov.Game;
+
+namespace Zov.Game.Tests.LevelRoad;
+
+/// <summary>The five-wins reward on the level list, the reward icon widget and the version overlay.</summary>
+public sealed class RewardWidgetTests : LevelRoadTest
+{
+    private StatLevelNumGetRewardWidget Widget(LevelSelectPanel list) => list.GetComponentInChildren<StatLevelNumGetRewardWidget>()!;
+
+    private int Buffs() => new[] { 1001, 1002, 1003, 1004, 1005 }.Sum(Economy.GetInventoryCountContainAbsent);
+
+    [Fact]
+    public void BelowFiveWinsTheBarShowsProgressAndATapOnlyExplains()
+    {
+        Storage.clearLevelStatRewardCounter.Value = 3;
+        var widget = Widget(OpenList());
+        Assert.Equal(string.Format(i18N._("Play {0} more times to receive rewards"), 2), widget.contentText!.text);
+        Assert.Equal(0.6f, widget.rewardProgressImage!.fillAmount, 3);
+        Assert.False(widget.canDrawRewardGo!.activeSelf);
+        Assert.True(widget.cantDrawRewardGo!.activeSelf);
+        var buffs = Buffs();
+        widget.getRewardBtn!.onClick.Invoke();
+        Assert.True(widget.descContentGo!.activeSelf);
+        widget.getRewardBtn.onClick.Invoke();
+        Assert.False(widget.descContentGo.activeSelf);
+        Assert.Equal(buffs, Buffs());
+        Assert.Equal(3, Storage.clearLevelStatRewardCounter.Value);
+    }
+
+    [Fact]
+    public void AtFiveWinsTheClaimGrantsExactlyOneBuffSavesAndStartsAgain()
+    {
+        Storage.clearLevelStatRewardCounter.Value = 5;
+        var widget = Widget(OpenList());
+        Assert.True(widget.canDrawRewardGo!.activeSelf);
+        var buffs = Buffs();
+        widget.getRewardBtn!.onClick.Invoke();
+        Assert.Equal(buffs + 1, Buffs());
+        Assert.Equal(0, Storage.clearLevelStatRewardCounter.Value);
+        Assert.False(widget.canDrawRewardGo.activeSelf);
+        Assert.Equal(0, PlayerPrefs.GetInt("zov_clear_level_stat_reward_counter", -1));
+        widget.getRewardBtn.onClick.Invoke();
+        Assert.Equal(buffs + 1, Buffs());
+    }
+
+    [Fact]
+    public void TheTokenWidgetShowsTheIconOfItsKind()
+    {
+        var canvas = new GameObject("Canvas", typeof(Zov.Engine.UI.RectTransform));
+        var widget = LevelRoadTemplates.BuildTokenRewardWidget(canvas.transform, System.Numerics.Vector2.Zero);
+        widget.Initialize(2, 50);
+        Assert.Equal("50", widget.numText!.text);
+        Assert.Equal([1], widget.tokenModes.Select((g, i) => (g, i)).Where(p => p.g!.activeSelf).Select(p => p.i).ToArray());
+    }
+
+    [Fact]
+    public void TheVersionOverlayIsUpFromTheStartAndItsColourSwingsBackAndForth()
+    {
+        var overlay = Find<VersionPanel>();
+        Assert.NotNull(overlay);
+        Assert.NotNull(Find<WatermarkPanel>());
+        var expected = ResourceManager.Instance!.IsCdnServerConnectable ? ResourceManager.Instance.NetworkVersion : Version.UserVersion;
+        Assert.Equal(expected, VersionPanel.VersionString());
+        ResourceManager.Instance.IsCdnServerConnectable = false;
+        Assert.Equal(Version.UserVersion, VersionPanel.VersionString());
+        Assert.Equal(0f, VersionCodeFx.Phase(0f), 4);
+        Assert.Equal(1f, VersionCodeFx.Phase(1f / 1.2f), 4);
+        Assert.Equal(0f, VersionCodeFx.Phase(2f / 1.2f), 3);
+    }
+}
