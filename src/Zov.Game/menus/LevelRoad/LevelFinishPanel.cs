@@ -154,10 +154,11 @@ public class LevelFinishPanel : PanelBase
 
         CoroutineHelper.DelayInvoke(this, () =>
         {
-            LevelRoad.CallTutorial("PlayTutorialOnLevelFinish");
+            var tutorial = TutorialPanel.Available ? TutorialPanel.Instance : null;
+            tutorial?.PlayTutorialOnLevelFinish();
             if (!mIsVictory)
             {
-                LevelRoad.CallTutorial("PlayTutorialOnFirstFailedLevel");
+                tutorial?.PlayTutorialOnFirstFailedLevel();
             }
         }, kInputLockTime, EZovTimeType.P2MenuSetting);
 

@@ -55,15 +55,6 @@ public static class LevelRoad
         return type != null ? UiManager.GetPanelGroup(type) : 0u;
     }
 
-    /// <summary>Calls a tutorial scheduler trigger by name when the scheduler exists and has it.</summary>
-    public static void CallTutorial(string method)
-    {
-        if (TutorialPanel.Available && TutorialPanel.Instance is { } tutorial)
-        {
-            tutorial.SendMessage(method);
-        }
-    }
-
     /// <summary>The level end: the result screen with the top bar in mode 2 above it; both go together.</summary>
     private static void OpenResultScreen(GameMechanism mechanism, bool victory, int stars, int gold, int tips, Action onClosed)
     {
