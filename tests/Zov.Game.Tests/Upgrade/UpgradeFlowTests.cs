@@ -87,16 +87,15 @@ public class UpgradeFlowTests : UpgradeTestBase
     }
 
     [Fact]
-    public void PlayWithoutTheLevelListOpensNothingAndKeepsThePanel()
+    public void PlayOpensTheRestaurantsLevelList()
     {
+        Zov.Game.LevelRoad.Register();
         var panel = Open();
         StepSettingMenu(0.3f);
         panel.playBtn!.onClick.Invoke();
-        StepSettingMenu(0.3f);
-        Assert.True(panel.gameObject.activeSelf);
-        Assert.False(panel.PanelIsLocked);
-        Assert.Null(panel.OpenedLevelSelect);
-        Assert.Contains(Logs, l => l.Message.Contains("Panel not available: UI/LevelSelectPanel", StringComparison.Ordinal));
+        var list = Assert.IsType<LevelSelectPanel>(panel.OpenedLevelSelect);
+        Assert.Equal(kWorldMap, list.WorldMapId);
+        Assert.Same(Ui.GetUiGroupTransform(1), list.transform.parent);
         Assert.Empty(RealErrors);
     }
 

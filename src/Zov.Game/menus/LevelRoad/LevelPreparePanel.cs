@@ -26,6 +26,8 @@ public class LevelPreparePanel : ZovPanelBase
     /// <summary>The buff explanation panel's path (opened by name; nothing opens while it is not built).</summary>
     public const string kBuffReadMePanelName = "BuffReadMePanel";
 
+    public const uint kBuffReadMePanelGroup = 2;
+
     public Text? titleText;
     public Button? exitBtn;
     public Button? playGameBtn;
@@ -196,7 +198,7 @@ public class LevelPreparePanel : ZovPanelBase
             return;
         }
 
-        LevelRoad.OpenPanelByName(kBuffReadMePanelName);
+        MenuPanels.Open(kBuffReadMePanelName, kBuffReadMePanelGroup);
     }
 
     public void OnInvItemRefresh(int dirtyInvId) => Refresh();

@@ -26,35 +26,6 @@ public static class LevelRoad
         KitchenHooks.ResultScreenOpener = OpenResultScreen;
     }
 
-    /// <summary>
-    /// Opens a panel registered by another screen family by its name, in the group it asks for;
-    /// null, with a log line, while no such panel is registered.
-    /// </summary>
-    public static PanelBase? OpenPanelByName(string className, uint groupId = 0)
-    {
-        var ui = UiManager.Instance;
-        if (ui == null || !Resources.HasTemplate(UiManager.kPanelTemplateFolder + className))
-        {
-            ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagUi, "panel not available yet: " + className);
-            return null;
-        }
-
-        var panel = ui.InstantiatePanel<PanelBase>(ui.GetUiGroupTransform(groupId == 0 ? GroupOf(className) : groupId), className);
-        if (panel == null)
-        {
-            ZovLog.VerboseLog(ZovLog.kLogLevelWarn, ZovLog.kLogTagUi, "panel could not be opened: " + className);
-        }
-
-        return panel;
-    }
-
-    // A panel's own group when its class is known to this assembly; else group 0.
-    private static uint GroupOf(string className)
-    {
-        var type = typeof(LevelRoad).Assembly.GetType("Zov.Game." + className);
-        return type != null ? UiManager.GetPanelGroup(type) : 0u;
-    }
-
     /// <summary>The level end: the result screen with the top bar in mode 2 above it; both go together.</summary>
     private static void OpenResultScreen(GameMechanism mechanism, bool victory, int stars, int gold, int tips, Action onClosed)
     {
@@ -72,7 +43,7 @@ public static class LevelRoad
         }
 
         panel.Initialize(victory, stars, gold, tips);
-        var bar = OpenPanelByName(kTopBarPanelName, kTopBarGroup);
+        var bar = MenuPanels.Open(kTopBarPanelName, kTopBarGroup);
         bar?.SendMessage("SetMode", 2);
         panel.OnPanelDestroy += (_, _) =>
         {
