@@ -191,4 +191,15 @@ public class FoodGuideTests
         // A handful of lines per search, a search per second.
         Assert.InRange(lines, 1, 30);
     }
+
+    [Fact]
+    public void TheShownHintsCountdownIsLoggedOnceNotEveryFrame()
+    {
+        using var level = QuietLevel();
+        var guide = Guide();
+        level.SeatCustomer(0, 1f, 3001);
+        Assert.True(level.Host.RunUntil(() => guide.IsGuideShown, 10f), "the hint never showed");
+        level.Host.StepSeconds(4f);
+        Assert.InRange(level.Logs.Count(l => l.Message.Contains("final op mTimer2ExitTimer", StringComparison.Ordinal)), 1, 3);
+    }
 }

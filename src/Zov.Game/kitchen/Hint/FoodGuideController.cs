@@ -37,6 +37,7 @@ public sealed partial class FoodGuideController : MonoSingleton<FoodGuideControl
     private float mTimer2;
     private int mTimer2Counter;
     private float mTimer2ExitTimer;
+    private bool mFinalOpLogged;
     private IFoodGuideUi? mFoodGuideUi;
     private bool mFoodGuideUiIsFade;
     private GameplayZovItem? mLastTargetZovItem;
@@ -150,6 +151,7 @@ public sealed partial class FoodGuideController : MonoSingleton<FoodGuideControl
             mTimer1TriggerToggle = true;
             mTimer1 = kIntervalTriggerTime1;
             mTimer2ExitTimer = kIntervalTriggerTime2ExitTime;
+            mFinalOpLogged = false;
             Log("mTimer2ExitTimer: " + mTimer2ExitTimer.ToString(CultureInfo.InvariantCulture));
             return;
         }
@@ -230,8 +232,13 @@ public sealed partial class FoodGuideController : MonoSingleton<FoodGuideControl
         if (mTimer1TriggerToggle && mTimer1 < 0f && mTimer2Counter <= 3)
         {
             mTimer2ExitTimer -= ZovTime.GameSettingMenuDeltaTime;
-            Log(" final op mTimer2ExitTimer: " + mTimer2ExitTimer.ToString(CultureInfo.InvariantCulture)
-                + " mTimer1: " + mTimer1.ToString(CultureInfo.InvariantCulture));
+            // The countdown runs every frame: say once that it started.
+            if (!mFinalOpLogged)
+            {
+                mFinalOpLogged = true;
+                Log(" final op mTimer2ExitTimer: " + mTimer2ExitTimer.ToString(CultureInfo.InvariantCulture)
+                    + " mTimer1: " + mTimer1.ToString(CultureInfo.InvariantCulture));
+            }
         }
     }
 
