@@ -47,6 +47,8 @@ public static class Program
             }
         }
 
+        // The terminal shows warnings and errors; the whole log goes to the log file.
+        Debug.Sink = TerminalSink;
         int bootCode = 0;
         options.boot = () => bootCode = Boot(scene);
         int code = RaylibHost.Run(options);
@@ -54,6 +56,12 @@ public static class Program
         if (bootCode != 0) return bootCode;
         if (options.screenshot != null) return CheckScreenshot(options.screenshot);
         return 0;
+    }
+
+    static void TerminalSink(LogType type, string message, EngineObject? context)
+    {
+        Zov.Game.ZovLog.WriteEngineLine(type == LogType.Log ? "" : type.ToString(), message);
+        if (type != LogType.Log) Debug.ConsoleSink(type, message, context);
     }
 
     static int Fail(string message)
@@ -70,9 +78,12 @@ public static class Program
         foreach (var e in entries.OrderBy(e => e.order)) e.Register();
         if (scene != null)
         {
+            // "demo" finds "Demo" when only one name matches.
+            var named = SceneManager.RegisteredSceneNames.Where(n => string.Equals(n, scene, StringComparison.OrdinalIgnoreCase)).ToList();
+            if (!SceneManager.IsRegistered(scene) && named.Count == 1) scene = named[0];
             if (!SceneManager.IsRegistered(scene))
             {
-                Console.Error.WriteLine($"No scene named \"{scene}\"");
+                Console.Error.WriteLine($"No scene named \"{scene}\". Scenes: {string.Join(", ", SceneManager.RegisteredSceneNames)}");
                 Application.Quit();
                 return 65;
             }

@@ -33,9 +33,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the audio device; with none, the backend stays silent and says so once.</summary>
     public RaylibAudioBackend()
     {
+        AlsaErrors.Silence();
+        // The device's own failure line would repeat ours.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib_cs.Raylib.InitAudioDevice();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         isAudible = Raylib_cs.Raylib.IsAudioDeviceReady();
-        if (!isAudible) Debug.Log("No audio device: the game runs silent");
+        if (!isAudible) Debug.LogWarning("No audio device: the game runs silent");
     }
 
     public bool isAudible { get; }

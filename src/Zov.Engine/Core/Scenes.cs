@@ -93,6 +93,9 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => s_builders.ContainsKey(name);
 
+    /// <summary>The names of every registered scene, sorted.</summary>
+    public static IReadOnlyList<string> RegisteredSceneNames => s_builders.Keys.Order(StringComparer.Ordinal).ToList();
+
     public static Scene GetActiveScene() => s_active;
 
     public static Scene? GetSceneByName(string name)

@@ -60,7 +60,15 @@ public static partial class ZoDbg
         }
 
         var line = string.Concat(level, tag, "[", frame, "]", content);
-        EngineBridge.LogInfo(line, context);
+        sInVerboseLog = true;
+        try
+        {
+            EngineBridge.LogInfo(line, context);
+        }
+        finally
+        {
+            sInVerboseLog = false;
+        }
         WriteToDisk(line);
     }
 
@@ -200,6 +208,40 @@ public static partial class ZoDbg
         return false;
     }
 
+    [ThreadStatic] private static bool sInVerboseLog;
+    private static readonly object sDiskLock = new();
+    private static readonly List<string> sEarlyLines = new();
+    private const int kEarlyLineLimit = 500;
+
+    /// <summary>
+    /// Writes an engine log line into the log file (the host's log sink calls this for every line, so the
+    /// file holds the whole log while the terminal shows only warnings and errors). Lines from before the
+    /// file opens wait for it; the verbose log's own lines are written by it and skipped here.
+    /// </summary>
+    public static void WriteEngineLine(string kind, string message)
+    {
+        if (sInVerboseLog)
+        {
+            return;
+        }
+
+        var line = kind.Length == 0 ? message : string.Concat("[", kind, "] ", message);
+        lock (sDiskLock)
+        {
+            if (sStreamWriter == null)
+            {
+                if (sEarlyLines.Count < kEarlyLineLimit)
+                {
+                    sEarlyLines.Add(line);
+                }
+
+                return;
+            }
+        }
+
+        WriteToDisk(line);
+    }
+
     private static void WriteToDisk(string line)
     {
         if (!EnableVerboseLogDiskWrite || sStreamWriter == null)
@@ -207,18 +249,32 @@ public static partial class ZoDbg
             return;
         }
 
-        try
+        lock (sDiskLock)
         {
-            sStreamWriter.Write(line);
-            sStreamWriter.Write('\n');
+            try
+            {
+                if (sEarlyLines.Count > 0)
+                {
+                    foreach (var early in sEarlyLines)
+                    {
+                        sStreamWriter.Write(early);
+                        sStreamWriter.Write('\n');
+                    }
 
-            // Hand every line to the operating system at once, so a crash loses nothing.
-            sStreamWriter.Flush();
-        }
-        catch (IOException e)
-        {
-            EngineBridge.LogError("Verbose log: write failed: " + e.Message);
-            ReleaseVerboseLogDiskWrite();
+                    sEarlyLines.Clear();
+                }
+
+                sStreamWriter.Write(line);
+                sStreamWriter.Write('\n');
+
+                // Hand every line to the operating system at once, so a crash loses nothing.
+                sStreamWriter.Flush();
+            }
+            catch (IOException e)
+            {
+                ReleaseVerboseLogDiskWrite();
+                EngineBridge.LogError("Verbose log: write failed: " + e.Message);
+            }
         }
     }
 }

@@ -48,6 +48,8 @@ public static class ZovLog
 
     public static void ReleaseVerboseLogDiskWrite() => ZoDbg.ReleaseVerboseLogDiskWrite();
 
+    public static void WriteEngineLine(string kind, string message) => ZoDbg.WriteEngineLine(kind, message);
+
     public static void VerboseLogGameSetupSplitLine(string level, string tag) => ZoDbg.VerboseLogGameSetupSplitLine(level, tag);
 
     public static string BlockBegin(string title) => ZoDbg.BlockBegin(title);

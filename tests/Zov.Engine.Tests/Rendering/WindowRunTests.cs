@@ -48,9 +48,14 @@ public class WindowRunTests(ITestOutputHelper output)
             bool exited = p.WaitForExit(120_000);
             if (!exited) p.Kill(entireProcessTree: true);
             output.WriteLine(stdout.Result);
-            output.WriteLine(string.Join('\n', stderr.Result.Split('\n').Where(l => !l.StartsWith("ALSA lib "))));
+            output.WriteLine(stderr.Result);
             Assert.True(exited, "the program did not finish within two minutes");
             Assert.Equal(0, p.ExitCode);
+            // The terminal stays quiet: warnings and errors only (the full log is in the log file).
+            var terminal = (stdout.Result + "\n" + stderr.Result).Split('\n')
+                .Where(l => l.Trim().Length > 0 && !l.StartsWith("screenshot ", StringComparison.Ordinal)).ToList();
+            Assert.DoesNotContain(terminal, l => l.StartsWith("ALSA lib ", StringComparison.Ordinal));
+            Assert.True(terminal.Count <= 3, "the terminal got " + terminal.Count + " lines:\n" + string.Join('\n', terminal.Take(10)));
             var px = PngCodec.Decode(File.ReadAllBytes(shot), out int w, out int h);
             Assert.True(w >= 360 && h >= 640, $"screenshot is {w}x{h}");
             Assert.True(px.Select(c => (c.r, c.g, c.b)).Distinct().Count() >= 8, "the screenshot is blank");
@@ -58,6 +63,32 @@ public class WindowRunTests(ITestOutputHelper output)
         finally
         {
             File.Delete(shot);
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [XvfbFact]
+    public void An_unknown_scene_name_is_refused_with_the_list_of_scenes()
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 800x1400x24", "dotnet", ProgramPath()!, "--scene", "no-such-scene" })
+            psi.ArgumentList.Add(a);
+        var data = Path.Combine(Path.GetTempPath(), $"zov-window-data-{Guid.NewGuid():N}");
+        psi.Environment[StoragePaths.EnvironmentVariable] = data;
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(60_000), "the program did not exit");
+            Assert.Equal(65, p.ExitCode);
+            var line = stderr.Result.Split('\n').Single(l => l.StartsWith("No scene named", StringComparison.Ordinal));
+            Assert.StartsWith("No scene named \"no-such-scene\". Scenes: ", line);
+            foreach (var name in new[] { "Demo", "gallery", "kitchen", "panels" })
+                Assert.Contains(name, line.Split(": ", 2)[1].Split(", "));
+        }
+        finally
+        {
             if (Directory.Exists(data)) Directory.Delete(data, true);
         }
     }
