@@ -299,6 +299,8 @@ public static class EngineLoop
         Application.RaiseQuitting();
         SceneManager.DestroyAll();
         RunDestroys();
+        // Closing the last connection folds the write-ahead log into the file and removes it.
+        PlayerPrefs.Close();
         s_shutDown = true;
     }
 

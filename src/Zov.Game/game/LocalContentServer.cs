@@ -114,8 +114,9 @@ public sealed class LocalContentServer : IDisposable
     public void Dispose()
     {
         mStop.Cancel();
-        try { mListener.Stop(); } catch (ObjectDisposedException) { }
-        mListener.Close();
+        // Close alone: after a Stop, the listener's Close would bind its port again to release it,
+        // leaving a socket open (or failing when another program has taken the port meanwhile).
+        try { mListener.Close(); } catch (Exception e) when (e is ObjectDisposedException or System.Net.HttpListenerException) { }
         try { mLoop?.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
         mStop.Dispose();
     }

@@ -13,6 +13,39 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void AQuitClosesTheStoreAfterTheQuitCallbacksAndLeavesOnlyTheFile()
+    {
+        string folder = Path.Combine(mDir.Path, "persistent");
+        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = folder, TemporaryCachePath = Path.Combine(mDir.Path, "tmp") });
+        try
+        {
+            new GameObject("saver").AddComponent<SaveOnQuit>();
+            EngineLoop.Step(1f / 60f);
+            PlayerPrefs.SetInt("zov_lv", 4);
+            PlayerPrefs.Save();
+            Assert.True(File.Exists(PlayerPrefs.FilePath + "-wal"));
+            EngineLoop.Shutdown();
+            Assert.Equal(["prefs.sqlite"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        }
+        finally
+        {
+            EngineLoop.Reset();
+        }
+        PlayerPrefs.Open(folder);
+        Assert.Equal(4, PlayerPrefs.GetInt("zov_lv"));
+        Assert.Equal(1, PlayerPrefs.GetInt("saved_on_quit"));
+    }
+
+    sealed class SaveOnQuit : MonoBehaviour
+    {
+        protected override void OnApplicationQuit()
+        {
+            PlayerPrefs.SetInt("saved_on_quit", 1);
+            PlayerPrefs.Save();
+        }
+    }
+
+    [Fact]
     public void TheStoreLivesInTheEnginesDataFolderAndAResetClosesIt()
     {
         string folder = Path.Combine(mDir.Path, "persistent");

@@ -40,12 +40,16 @@ public class LocalServerPortTests : StageEngineTest
             Assert.NotEqual(taken, moved.Port);
             Assert.Equal("1.0.0", Read(Manager.Client.GetRemotePath("version", ".txt")));
             Assert.False(ResourceManager.StartLocalServerIfWanted());
+            // Stopping it while the other program still holds the port is quiet and frees the port it had.
+            ResourceManager.StopLocalServer();
+            var reuse = new TcpListener(IPAddress.Loopback, moved.Port);
+            reuse.Start();
+            reuse.Stop();
         }
         finally
         {
             holder.Stop();
         }
-        ResourceManager.StopLocalServer();
         Assert.Equal("http://127.0.0.1:" + taken, Settings.BaseAddress);
 
         // Once the other program has gone, the next download finds the configured port free again.
