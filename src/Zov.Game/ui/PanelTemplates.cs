@@ -17,5 +17,6 @@ public static partial class PanelTemplates
         UiTemplates.AddPanel(nameof(OpenGiftBoxPanel), OpenGiftBoxPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(TipsPanel), TipsPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(UpgradePanel), UpgradePanelTemplate.Build);
+        ProgressScreens.Register();
     }
 }

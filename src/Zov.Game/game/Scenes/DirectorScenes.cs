@@ -101,7 +101,8 @@ public static class DirectorScenes
 
         StageRestaurantMenuSection.Create(t, kMenuStageWorldMapId, new Vector2(0, -365));
 
-        new GameObject("MenuStateFuncButtonsPanel").AddComponent<MenuStateFuncButtonsPanel>();
+        MenuStateTopInfoPanelOwner.Open(canvas.gameObject, 1);
+        MenuStateFuncButtonsPanel.Current?.Welcome();
         new GameObject("GameSceneObjectsRegistry").AddComponent<GameSceneObjectsRegistry>();
     }
 
