@@ -6,16 +6,6 @@ using Zov.Game.Tests.Ui;
 
 namespace Zov.Game.Tests.Upgrade;
 
-/// <summary>A stand-in for the level list: records the restaurant it was given.</summary>
-public class FakeLevelListPanel : ZovPanelBase
-{
-    public int worldMapId;
-
-    public override bool AutoShowAnimation => false;
-
-    public void Initialize(int id) => worldMapId = id;
-}
-
 public class FakeShopPanel : PanelBase
 {
 }
@@ -99,13 +89,13 @@ public class UpgradeFlowTests : UpgradeTestBase
         Assert.Empty(RealErrors);
     }
 
-    private FakeLevelListPanel PlayIntoFakeLevelList(UpgradePanel panel)
+    private LevelSelectPanel PlayIntoLevelList(UpgradePanel panel)
     {
-        Resources.RegisterTemplate("UI/LevelSelectPanel", () => Panel<FakeLevelListPanel>("LevelSelectPanel"));
+        Zov.Game.LevelRoad.Register();
         StepSettingMenu(0.3f);
         panel.playBtn!.onClick.Invoke();
-        var list = Assert.IsType<FakeLevelListPanel>(panel.OpenedLevelSelect);
-        Assert.Equal(kWorldMap, list.worldMapId);
+        var list = Assert.IsType<LevelSelectPanel>(panel.OpenedLevelSelect);
+        Assert.Equal(kWorldMap, list.WorldMapId);
         Assert.Same(Ui.GetUiGroupTransform(1), list.transform.parent);
         StepSettingMenu(0.3f);
         Assert.False(panel.gameObject.activeSelf);
@@ -121,8 +111,8 @@ public class UpgradeFlowTests : UpgradeTestBase
         var early = 0;
         panel.OnPanelDestroy += (_, r) => result = r;
         panel.OnPanelEarlyDestroy += _ => early++;
-        var list = PlayIntoFakeLevelList(panel);
-        list.panelArgument = UpgradePanel.kLevelSelectArgumentEnterGame;
+        var list = PlayIntoLevelList(panel);
+        list.panelArgument = LevelSelectPanel.kPanelArgumentEnterGame;
         EngineObject.Destroy(list.gameObject);
         Host.Step(2);
         Assert.Equal(PanelBase.kPanelArgumentHierarchyExit, result);
@@ -134,7 +124,7 @@ public class UpgradeFlowTests : UpgradeTestBase
     public void LeavingTheListBringsTheScreenBackUnlocked()
     {
         var panel = Open();
-        var list = PlayIntoFakeLevelList(panel);
+        var list = PlayIntoLevelList(panel);
         EngineObject.Destroy(list.gameObject);
         Host.Step();
         Assert.True(panel.gameObject.activeSelf);
@@ -150,7 +140,7 @@ public class UpgradeFlowTests : UpgradeTestBase
     {
         var panel = Ui.InstantiatePanel<UpgradePanel>()!;
         panel.Initialize(kWorldMap);
-        Resources.RegisterTemplate("UI/LevelSelectPanel", () => Panel<FakeLevelListPanel>("LevelSelectPanel"));
+        Zov.Game.LevelRoad.Register();
         StepSettingMenu(0.12f);
         panel.OnPlayBtnClicked();
         StepSettingMenu(0.3f);

@@ -25,9 +25,6 @@ public partial class UpgradePanel : ZovPanelBase
     public const float kSelectRise = 20f;
     public const string kUpgradeSfx = "upgrade";
     public const string kTargetSuffix = "_upgrade";
-    public const string kLevelSelectPanelName = "LevelSelectPanel";
-    public const uint kLevelSelectPanelGroup = 1;
-    public const int kLevelSelectArgumentEnterGame = 3;
 
     public static readonly Color kSelectNameColor = new(0.99f, 0.94f, 0.63f, 1f);
 
@@ -686,10 +683,14 @@ public partial class UpgradePanel : ZovPanelBase
     {
         if (mWaitingLevelSelect)
             return;
-        var select = MenuPanels.Open(kLevelSelectPanelName, kLevelSelectPanelGroup);
+        var select = UiManager.Instance?.InstantiatePanel<LevelSelectPanel>();
         if (select == null)
+        {
+            ZovLog.VerboseLog(ZovLog.kLogLevelError, ZovLog.kLogTagUi, "The level list could not open");
             return;
-        select.SendMessage("Initialize", mCacheWorldMapId);
+        }
+
+        select.Initialize(mCacheWorldMapId);
         OpenedLevelSelect = select;
         mWaitingLevelSelect = true;
         select.OnPanelDestroy += OnLevelSelectDestroyed;
@@ -708,7 +709,7 @@ public partial class UpgradePanel : ZovPanelBase
         if (!this.IsAlive())
             return;
         PopLockCounter();
-        if (result == kLevelSelectArgumentEnterGame)
+        if (result == LevelSelectPanel.kPanelArgumentEnterGame)
         {
             panelArgument = kPanelArgumentHierarchyExit;
             TriggerPanelEarlyDestroy();
