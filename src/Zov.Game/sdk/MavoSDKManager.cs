@@ -18,9 +18,8 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
     public const string kInterstitialNotLoadedError = "interstitial_not_loaded";
 
     /// <summary>The typed remote configuration "cooking_conf".</summary>
-    public sealed class CookingRemoteConfig
+    public sealed class CookingRemoteConfig : RemoteConfigBase<CookingRemoteConfig>
     {
-        public bool enable = true;
         public float[] lottery_rate = [0.56f, 0.21f, 0.21f, 0.019f, 0.001f, 0f, 0f];
         public float customer_freq = 1f;
         public bool enable_rating;
@@ -58,22 +57,63 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
     /// <summary>A game event to every analytics back-end, with the priority of its name.</summary>
     public void LogEvent(string eventName, Dictionary<string, object>? data) => MavoSDK.LogEvent(eventName, data, -1);
 
-    private void OnRemoteFetchComplete(bool success) =>
-        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSdk, "[App] --- OnRemoteFetchComplete -> success:" + success);
-
     /// <summary>True when an interstitial or a rewarded ad is loaded.</summary>
     public bool IsAdReady() => AdService.IsInterstitialAdReady || AdService.IsRewardAdReady || mIsRewardLoaded;
 
     /// <summary>The ad network reports a loaded rewarded ad.</summary>
     public void OnRewardedADLoaded() => mIsRewardLoaded = true;
 
-    /// <summary>The remote configuration was fetched; the first successful fetch sets the configuration.</summary>
-    public void OnRemoteFetchComplete(bool success, CookingRemoteConfig? cookingConf)
+    /// <summary>
+    /// A remote fetch ended: the first successful one reads "cooking_conf"; after every answer the
+    /// watched keys get listeners 2 s later.
+    /// </summary>
+    public void OnRemoteFetchComplete(bool success)
     {
-        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSdk, "[App] --- OnRemoteFetchComplete -> success:" + success);
-        if (success && cookingConf != null)
-            mCookingRemoteConf = cookingConf;
+        Log("[App] --- OnRemoteFetchComplete -> success:" + success);
+        if (success)
+        {
+            MavoSDK.Callbacks.Remote.OnRemoteFetchComplete -= OnRemoteFetchComplete;
+            mCookingRemoteConf = MavoSDK.GetRemoteConfig<CookingRemoteConfig>(kCookingConfigKey);
+            foreach (var (key, value) in MavoSDK.GetRemoteAllValues() ?? new Dictionary<string, string>())
+                Log("<color=#88ff00>------ Remote config:  [ " + key + " ]:" + value + " </color>");
+        }
+        Log("------------- cloud params info -------------");
+        Log("[Cloud Test] <color=#88ff00>------ remote:  [ mavo_services ]:" + MavoSDK.GetRemoteStaticValue(MavoSDK.ServicesConfigKey) + " </color>");
+        MavoSDK.Delay(2f, AutoLoadNewConfig);
     }
+
+    private void AutoLoadNewConfig()
+    {
+        MavoSDK.RegisterOnValueChanged(MavoSDK.ServicesConfigKey, OnServicesConfigValueChanged);
+        MavoSDK.RegisterOnValueChanged(kCookingConfigKey, OnCookingConfigValueChanged);
+    }
+
+    private static void OnServicesConfigValueChanged(string key, string value) =>
+        Log("<color=#88ff00>------ Remote update:  [ " + key + " ]:" + value + " </color>");
+
+    /// <summary>
+    /// "cooking_conf" changed. The stored configuration only moves on a completed fetch, so a
+    /// real-time change is read from the delivered text when that is a typed configuration;
+    /// anything else keeps the configuration in force.
+    /// </summary>
+    private void OnCookingConfigValueChanged(string key, string value)
+    {
+        Log("<color=#88ff00>------ Remote update:  [ " + key + " ]:" + value + " </color>");
+        var delivered = RemoteConfigManager.LooksTyped(value) ? JsonParser.ToObject<CookingRemoteConfig>(value) : null;
+        mCookingRemoteConf = delivered ?? mCookingRemoteConf ?? MavoSDK.GetRemoteConfig<CookingRemoteConfig>(kCookingConfigKey);
+    }
+
+    /// <summary>The customer arrival factor for the level about to start: the remote one when it is a positive number.</summary>
+    internal float LevelCustomerFreq()
+    {
+        var freq = CookingRemoteConf.customer_freq;
+        if (float.IsFinite(freq) && freq > 0f)
+            return freq;
+        ZovLog.VerboseLog(ZovLog.kLogLevelWarn, ZovLog.kLogTagSdk, "cooking_conf customer_freq is not a positive number; 1 is used");
+        return 1f;
+    }
+
+    private static void Log(string text) => ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSdk, text);
 
     /// <summary>The ad network reports a failed rewarded load or show.</summary>
     public void OnRewardADFailedCallback() => OnShowRewardAdCallback(false, "");
@@ -160,6 +200,7 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
 
     private void OnGameStartMessage(string message, object?[]? args)
     {
+        KitchenHooks.CustomerFreq = LevelCustomerFreq();
         CountLevelPlay();
         var (levelId, levelType, levelName, itemId) = LevelIdentifiers();
         MavoSDK.LogLevelStart(levelId, "play", levelType, levelName, itemId, false, null);

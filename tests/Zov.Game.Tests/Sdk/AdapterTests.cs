@@ -132,4 +132,36 @@ public class AdapterTests : DirectorTest
         Assert.Single(Events("tutorial_3_imp"));
         Assert.Single(Events("tutorial_3_next_clk"));
     }
+
+    private void EditRemoteValues(string json)
+    {
+        var path = Path.Combine(DataFolder, LocalRemoteConfigClient.kFileName);
+        File.WriteAllText(path, json);
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(Random.Shared.Next(10, 1000)));
+        Host.StepSeconds(1.5f);
+    }
+
+    [Fact]
+    public void AnEditedCustomerFrequencyAppliesFromTheNextLevelStart()
+    {
+        Host.StepSeconds(2.5f);
+        Assert.True(File.Exists(Path.Combine(DataFolder, LocalRemoteConfigClient.kFileName)));
+        Assert.Equal(1f, MavoSDKManager.Instance!.CookingRemoteConf.customer_freq);
+        KitchenHooks.CustomerFreq = 1f;
+
+        EditRemoteValues("{\"cooking_conf\":{\"enable\":true,\"customer_freq\":2.5,\"enable_rating\":true}}");
+        Assert.Equal(2.5f, MavoSDKManager.Instance!.CookingRemoteConf.customer_freq);
+        Assert.True(MavoSDKManager.Instance!.CookingRemoteConf.enable_rating);
+        Assert.Equal(1f, KitchenHooks.CustomerFreq);
+        Send(MessageConstant.kGameStart, 105);
+        Assert.Equal(2.5f, KitchenHooks.CustomerFreq);
+
+        // A value that would stop or flood the arrivals is not taken.
+        EditRemoteValues("{\"cooking_conf\":{\"enable\":true,\"customer_freq\":-3}}");
+        Send(MessageConstant.kGameStart, 105);
+        Assert.Equal(1f, KitchenHooks.CustomerFreq);
+        // An edit that is not a typed configuration keeps the one in force.
+        EditRemoteValues("{\"cooking_conf\":\"oops\"}");
+        Assert.Equal(-3f, MavoSDKManager.Instance!.CookingRemoteConf.customer_freq);
+    }
 }

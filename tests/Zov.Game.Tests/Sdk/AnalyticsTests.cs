@@ -218,10 +218,10 @@ public class AnalyticsEventTests : SdkTest
         Assert.Contains(SinkLines(), l => l.GetProperty("kind").GetString() == "user_property"
             && l.GetProperty("name").GetString() == "mavo_analytics_exp" && l.GetProperty("value").GetString() == "B");
 
-        RemoteConfigManager.SetActiveValue(MavoAnalyticsConfigManager.kRemoteKey, "{\"enable\":false,\"experiments\":[{\"groupId\":\"Z\"}]}");
+        Remote.Active[MavoAnalyticsConfigManager.kRemoteKey] = ("{\"enable\":false,\"experiments\":[{\"groupId\":\"Z\"}]}");
         Assert.Equal("B", MavoAnalyticsConfigManager.GetInitParams()!.groupId);
         Assert.Contains(LogLines, l => l.Contains("#2.2 Analytics EXP Disabled -> using DefaultData", StringComparison.Ordinal));
-        RemoteConfigManager.SetActiveValue(MavoAnalyticsConfigManager.kRemoteKey, "{\"enable\":true,\"experiments\":[{\"groupId\":\"Z\"}]}");
+        Remote.Active[MavoAnalyticsConfigManager.kRemoteKey] = ("{\"enable\":true,\"experiments\":[{\"groupId\":\"Z\"}]}");
         Assert.Equal("Z", MavoAnalyticsConfigManager.GetInitParams()!.groupId);
         Assert.Equal("Z", PlayerPrefs.GetString(MavoAnalyticsConfigManager.kLocalGroupKey));
     }

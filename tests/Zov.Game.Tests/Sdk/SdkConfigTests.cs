@@ -72,7 +72,7 @@ public class SdkConfigTests : SdkTest
         StartSdk(config);
         Assert.Equal(7, MavoSDK.GetRemoteServicesConfig()!.version);
 
-        RemoteConfigManager.SetActiveValue("custom_services", "");
+        Remote.Active["custom_services"] = "";
         var fallback = MavoSDK.GetRemoteServicesConfig()!;
         Assert.Equal(1, fallback.version);
         Assert.Contains(LogLines, l => l.Contains("No remote data found with: custom_services  -> Using default key mavo_services", StringComparison.Ordinal));

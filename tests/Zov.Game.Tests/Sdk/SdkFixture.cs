@@ -5,6 +5,57 @@ using Zov.Game;
 
 namespace Zov.Game.Tests.Sdk;
 
+/// <summary>A remote configuration client whose values the test sets; it answers on the next frame.</summary>
+public sealed class FakeRemoteClient : IRemoteConfigClient
+{
+    public readonly Dictionary<string, string> Defaults = new();
+    public readonly Dictionary<string, string> Remote = new();
+    public Dictionary<string, string> Active = new();
+    public RemoteTaskStatus FetchAnswer = RemoteTaskStatus.Completed;
+    public int Fetches;
+
+    public event Action<IReadOnlyCollection<string>?, string?>? OnConfigUpdated;
+
+    public bool LastFetchSucceeded { get; private set; }
+
+    public void SetDefaults(IReadOnlyDictionary<string, object> defaults)
+    {
+        Defaults.Clear();
+        foreach (var (k, v) in defaults)
+            Defaults[k] = RemoteConfigManager.ToText(v);
+    }
+
+    public void Fetch(TimeSpan cacheExpiration, Action<RemoteTaskStatus> onDone)
+    {
+        Fetches++;
+        MavoSDK.Delay(0, () =>
+        {
+            LastFetchSucceeded = FetchAnswer == RemoteTaskStatus.Completed;
+            onDone(FetchAnswer);
+        });
+    }
+
+    public void Activate(Action<RemoteTaskStatus> onDone) => MavoSDK.Delay(0, () =>
+    {
+        Active = new Dictionary<string, string>(Remote);
+        onDone(RemoteTaskStatus.Completed);
+    });
+
+    public IReadOnlyDictionary<string, string> GetAll()
+    {
+        var all = new Dictionary<string, string>(Defaults);
+        foreach (var (k, v) in Active)
+            all[k] = v;
+        return all;
+    }
+
+    public string? GetValue(string key) => Active.TryGetValue(key, out var v) ? v : Defaults.TryGetValue(key, out var d) ? d : null;
+
+    public void RaiseUpdate(params string[] keys) => OnConfigUpdated?.Invoke(keys, null);
+
+    public void RaiseError(string error) => OnConfigUpdated?.Invoke(null, error);
+}
+
 /// <summary>A headless engine with the service layer reset, a fixed network status and the log captured.</summary>
 public class SdkTest : IDisposable
 {
@@ -23,7 +74,10 @@ public class SdkTest : IDisposable
         });
         GameDirector.EngineStartInitialize();
         MavoSDK.NetworkProbe = () => NetworkStatusMonitor.kWifi;
+        RemoteConfigManager.Client = Remote;
     }
+
+    protected readonly FakeRemoteClient Remote = new();
 
     protected IEnumerable<string> LogLines
     {

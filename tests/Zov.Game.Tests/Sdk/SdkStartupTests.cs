@@ -132,7 +132,7 @@ public class SdkStartupTests : SdkTest
         {
             "#1.1 ---- Init Analytics", "#1.2 --- InitFirebase", "#1.3 --- InitFacebook", "#3 --- On FirebaseDeps: False",
             "#3.5 --- Call InitRemoteConfig", "#4 --- Apply remote services config", "#4.1 --- Start apply services",
-            "#4.6 --- Start Consent Flow", "#5.1 --- Android StartAndroidDebug", "#6 --- Remote fetch complete: False",
+            "#4.6 --- Start Consent Flow", "#5.1 --- Android StartAndroidDebug", "#6 --- Remote fetch complete: True",
         };
         var lines = LogLines.ToList();
         var positions = marks.Select(m => lines.FindIndex(l => l.Contains(m, StringComparison.Ordinal))).ToList();

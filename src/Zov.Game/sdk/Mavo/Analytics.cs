@@ -175,6 +175,18 @@ public static class Analytics
         }
     }
 
+    /// <summary>A user property of the own service only (the A/B parameters).</summary>
+    public static void SetOwnUserProperty(string key, string value)
+    {
+        if (!_isInitOnce)
+        {
+            MavoSDK.LogE(kNotInitializedError + " (property " + key + " dropped)");
+            return;
+        }
+        if (!string.IsNullOrEmpty(key) && !string.IsNullOrEmpty(value))
+            _mavoEventDriver!.AddProperty(key, value);
+    }
+
     public static void SetCurrentScreen(string screenName, string className)
     {
         if (!_isInitOnce)

@@ -97,8 +97,8 @@ public static class MavoAnalyticsConfigManager
     public static MavoAnalyticsExperimentConfig? GetInitParams()
     {
         string? text = null;
-        if (MavoSDK.IsFirebaseReady && RemoteConfigManager.HasValue(kRemoteKey))
-            text = RemoteConfigManager.GetStaticValue(kRemoteKey);
+        if (MavoSDK.IsFirebaseReady && RemoteConfigManager.IsInitialized)
+            text = RemoteConfigManager.GetString(kRemoteKey, string.Empty);
         MavoAnalyticsExperimentConfig? chosen;
         var data = string.IsNullOrEmpty(text) ? null : JsonParser.ToObject<MavoAnalyticsExperimentData>(text);
         if (data == null)

@@ -8,10 +8,10 @@ public sealed partial class MavoSDK
     /// </summary>
     public static MavoServicesConfig? GetRemoteServicesConfig()
     {
-        var defaultText = RemoteConfigManager.GetStaticValue(ServicesConfigKey, string.Empty);
+        var defaultText = RemoteConfigManager.GetString(ServicesConfigKey, string.Empty);
         var customKey = InitConfig?.CustomServiceKey;
         var key = string.IsNullOrEmpty(customKey) ? ServicesConfigKey : customKey;
-        var text = key == ServicesConfigKey ? defaultText : RemoteConfigManager.GetStaticValue(key, string.Empty);
+        var text = key == ServicesConfigKey ? defaultText : RemoteConfigManager.GetString(key, string.Empty);
         if (key != ServicesConfigKey && string.IsNullOrEmpty(text) && !string.IsNullOrEmpty(defaultText))
         {
             LogI("[Mavo] --- No remote data found with: " + key + "  -> Using default key mavo_services and local data!!!");

@@ -124,6 +124,7 @@ public sealed partial class MavoSDK : MonoBehaviour
         Mavo.MavoSettings.ResetForEngineStart();
         MavoSDKModel.ResetForEngineStart();
         RemoteConfigManager.ResetForEngineStart();
+        ABTestManager.ResetForEngineStart();
         MavoStandInSettings.ResetForEngineStart();
         AnalyticsSink.ResetForEngineStart();
     }
@@ -239,8 +240,8 @@ public sealed partial class MavoSDK : MonoBehaviour
         var packaged = Resources.Load<TextAsset>(kServicesAssetPath)?.text ?? string.Empty;
         if (!string.IsNullOrEmpty(packaged))
             defaults[ServicesConfigKey] = packaged;
-        RemoteConfigManager.OnFetchComplete -= OnFetchRemoteCallback;
-        RemoteConfigManager.OnFetchComplete += OnFetchRemoteCallback;
+        RemoteConfigManager.OnFetchCompleted -= OnFetchRemoteCallback;
+        RemoteConfigManager.OnFetchCompleted += OnFetchRemoteCallback;
         RemoteConfigManager.Init(defaults, 2, false);
 
         LogI("#4 --- Apply remote services config ---");
@@ -274,6 +275,7 @@ public sealed partial class MavoSDK : MonoBehaviour
     private static void OnFetchRemoteCallback(bool success)
     {
         LogI("#6 --- Remote fetch complete: " + success + " ---");
+        ABTestManager.Init();
         Callbacks.Remote.InvokeOnRemoteFetchComplete(success);
     }
 
@@ -458,6 +460,7 @@ public sealed partial class MavoSDK : MonoBehaviour
 
     protected override void OnApplicationQuit()
     {
+        Try(() => RemoteConfigManager.Model.FlushPending());
         Try(() => Model.Save(true));
         Try(() => Analytics.WriteHeldToSink());
         Callbacks.App.InvokeOnAppQuit();

@@ -22,6 +22,12 @@ public sealed class MavoStandInSettings
     /// <summary>"none", "wifi" or "mobile" forces that network status; empty reads the machine.</summary>
     public string ForceNetworkStatus = string.Empty;
 
+    /// <summary>Every remote configuration fetch fails.</summary>
+    public bool RemoteFetchFails;
+
+    /// <summary>How often the remote values file is checked for edits (real seconds).</summary>
+    public float RemoteValuesPollSeconds = 1f;
+
     public static MavoStandInSettings Current
     {
         get => sCurrent ??= SettingsAssets.Load<MavoStandInSettings>(kAssetName) ?? new MavoStandInSettings();
@@ -175,53 +181,4 @@ public static class MavoDeviceInfo
             + ";model=" + System.Runtime.InteropServices.RuntimeInformation.OSDescription
             + ";androidId=not_set";
     }
-}
-
-/// <summary>
-/// Remote configuration: the defaults given at start, replaced by fetched values. The local
-/// stand-in names no server, so a fetch fails and the defaults stay active.
-/// </summary>
-public static class RemoteConfigManager
-{
-    private static readonly Dictionary<string, string> sDefaults = new();
-    private static readonly Dictionary<string, string> sActive = new();
-
-    public static bool IsInitialized { get; private set; }
-
-    public static event Action<bool>? OnFetchComplete;
-
-    internal static void ResetForEngineStart()
-    {
-        sDefaults.Clear();
-        sActive.Clear();
-        IsInitialized = false;
-        OnFetchComplete = null;
-    }
-
-    public static void Init(Dictionary<string, object> defaults, int fetchIntervalHours, bool debug)
-    {
-        sDefaults.Clear();
-        foreach (var (key, value) in defaults)
-            sDefaults[key] = Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty;
-        IsInitialized = true;
-        FetchAll();
-    }
-
-    public static void FetchAll()
-    {
-        MavoSDK.Delay(0, () =>
-        {
-            MavoSDK.LogI("[Remote] --- no remote configuration server is set; the defaults stay active");
-            OnFetchComplete?.Invoke(false);
-        });
-    }
-
-    public static bool HasValue(string key) => sActive.ContainsKey(key) || sDefaults.ContainsKey(key);
-
-    /// <summary>The active text of a key: fetched, else the default, else empty.</summary>
-    public static string GetStaticValue(string key, string defaultValue = "") =>
-        sActive.TryGetValue(key, out var value) ? value : sDefaults.TryGetValue(key, out var fallback) ? fallback : defaultValue;
-
-    /// <summary>Sets a fetched value (tests and the fetch).</summary>
-    internal static void SetActiveValue(string key, string value) => sActive[key] = value;
 }
