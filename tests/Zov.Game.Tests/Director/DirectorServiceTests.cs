@@ -254,16 +254,34 @@ public class DirectorServiceTests : DirectorTest
     }
 
     [Fact]
-    public void ATapOnAMenuLevelButtonEntersThatLevel()
+    public void TapsOnTheMapsPlayButtonAndALevelEnterThatLevel()
     {
         Director.ToMainMenuState();
         Host.RunUntil(() => !SceneSwitchManager.Instance!.IsSwitching && SceneManager.GetActiveScene().name == GameDirector.kMainMenuSceneName, 10f);
         foreach (var panel in EngineObject.FindObjectsOfType<AnnouncementPanel>())
             EngineObject.DestroyImmediate(panel.gameObject);
-        Host.Tap(new System.Numerics.Vector2(360, 640 + 250));
+        Host.Step();
+        // A tap on the play button of the restaurant the map shows, the upgrade screen's play, then the level.
+        Host.Tap(new System.Numerics.Vector2(360, 640 - 360));
+        Host.RunUntil(() => EngineObject.FindObjectOfType<UpgradePanel>() != null, 5f);
+        Host.StepSeconds(0.8f);
+        TapAt(EngineObject.FindObjectOfType<UpgradePanel>()!.playBtn!.transform);
+        Host.RunUntil(() => EngineObject.FindObjectOfType<LevelSelectPanel>() is { } s && s.Items.Any(i => i.LevelDataId == 101), 5f);
+        Host.StepSeconds(0.8f);
+        var select = EngineObject.FindObjectOfType<LevelSelectPanel>()!;
+        select.OnLevelItemClicked(select.Items.First(i => i.LevelDataId == 101), 101);
+        Host.RunUntil(() => EngineObject.FindObjectOfType<LevelPreparePanel>() != null, 5f);
+        Host.StepSeconds(0.8f);
+        EngineObject.FindObjectOfType<LevelPreparePanel>()!.OnPlayGameBtnClicked();
         Host.RunUntil(() => SceneManager.GetActiveScene().name == "GameScene101" && !SceneSwitchManager.Instance!.IsSwitching, 10f);
-        Assert.Equal((101, 102), (Director.CurrentWorldMapId, Director.CurrentLevelDataId));
+        Assert.Equal((101, 101), (Director.CurrentWorldMapId, Director.CurrentLevelDataId));
         Assert.Equal(EGameState.Game, Director.GameState);
+    }
+
+    private void TapAt(Transform target)
+    {
+        var screen = Zov.Engine.UI.RectTransformUtility.WorldToScreenPoint(null, target.position);
+        Host.Tap(new System.Numerics.Vector2(screen.X, screen.Y));
     }
 
     [Fact]

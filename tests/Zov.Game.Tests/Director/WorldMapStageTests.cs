@@ -1,0 +1,314 @@
+using Zov.Engine;
+using Zov.Engine.UI;
+using Zov.Game;
+using Zov.Game.Tests.Content;
+
+namespace Zov.Game.Tests.Director;
+
+/// <summary>The world map with restaurant 102 downloaded from a test server: unlock, download, check, load and play.</summary>
+public sealed class WorldMapStageTests : IDisposable
+{
+    private readonly TestHttpServer mServer = new();
+    private readonly ContentServerSettings mPrevious = ContentServerSettings.Current;
+    private readonly string mFolder = Path.Combine(Path.GetTempPath(), "zov-map102-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(LogType Type, string Message)> mLogs = new();
+    private readonly byte[] mZip;
+    private HeadlessHost? mHost;
+
+    public WorldMapStageTests()
+    {
+        ContentServerSettings.Current = new ContentServerSettings { BaseAddress = mServer.BaseAddress, TimeoutScale = 0.05, ServeLocally = false };
+        mServer.SetServerFile("version.txt", "1.0.0");
+        mZip = StageTestKit.AuthorAndBuild(Path.Combine(StageTestKit.RepoRoot, "content"), 102, Path.Combine(mFolder, "src"));
+    }
+
+    private HeadlessHost Host => mHost!;
+
+    private void Publish(byte[] zip, string? md5 = null)
+    {
+        mServer.SetServerFile("102.zip", zip);
+        mServer.SetServerFile("md5.txt", $"android_130_102.zip|{md5 ?? TestZip.Md5(zip)}\n");
+    }
+
+    /// <summary>Starts the game, goes to the world map and returns restaurant 102's button.</summary>
+    private MainMenuEntryBtn OpenMap(int gold = 0, int stars = 0, int diamonds = 0)
+    {
+        mHost?.Dispose();
+        mHost = DirectorTest.NewHost(mFolder, mLogs);
+        DirectorScenes.Boot();
+        RunUntil(() => GameDirector.Available && GameDirector.Instance!.IsWarmedUp && !SceneSwitchManager.Instance!.IsSwitching
+            && SceneManager.GetActiveScene().name != GameDirector.kMiddleSceneName);
+        var storage = GameStorage.Instance!;
+        storage.goldCoin.Value = gold;
+        storage.star.Value = stars;
+        storage.diamond.Value = diamonds;
+        storage.Save();
+        GameDirector.Instance!.ToMainMenuState();
+        RunUntil(() => !SceneSwitchManager.Instance!.IsSwitching && SceneManager.GetActiveScene().name == GameDirector.kMainMenuSceneName
+            && MainMenuMechanism.Available);
+        foreach (var modal in EngineObject.FindObjectsOfType<ModalPanel>())
+            EngineObject.Destroy(modal.gameObject);
+        Host.Step();
+        var entry = EngineObject.FindObjectsOfType<MainMenuEntryBtn>().Single(e => e.worldMapId == 102);
+        return entry;
+    }
+
+    private void RunUntil(Func<bool> condition, double seconds = 30)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, "the game did not settle in time");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    private static T? Find<T>() where T : EngineObject => EngineObject.FindObjectOfType<T>();
+
+    /// <summary>From the upgrade screen the map opened: its play, the level's row, then play on the prepare panel.</summary>
+    private void PlayLevel(int levelId)
+    {
+        RunUntil(() => Find<UpgradePanel>() != null);
+        Host.StepSeconds(0.8f);
+        Find<UpgradePanel>()!.OnPlayBtnClicked();
+        RunUntil(() => Find<LevelSelectPanel>() is { } s && s.Items.Any(i => i.LevelDataId == levelId));
+        Host.StepSeconds(0.8f);
+        var select = Find<LevelSelectPanel>()!;
+        select.OnLevelItemClicked(select.Items.First(i => i.LevelDataId == levelId), levelId);
+        RunUntil(() => Find<LevelPreparePanel>() != null);
+        Host.StepSeconds(0.8f);
+        Find<LevelPreparePanel>()!.OnPlayGameBtnClicked();
+    }
+
+    private static bool FlowOpen => MainMenuMechanism.Instance!.IsMainMenuEntryBtnOpened;
+
+    [Fact]
+    public void BuyingWithGoldAndStarsDownloadsTheRestaurantAndPlaysIt()
+    {
+        Publish(mZip);
+        var entry = OpenMap(gold: 3500, stars: 15);
+        Assert.False(entry.playBtn!.interactable);
+        Assert.True(entry.hudWaitSellStateGo!.activeSelf);
+        Assert.Equal("0/15", entry.starProgressText!.text);
+
+        var shown = new List<string>();
+        entry.waitSellBtn!.onClick.Invoke();
+        Assert.True(FlowOpen);
+        RunUntil(() =>
+        {
+            if (Find<WorldMapLocationProgressPanel>() is { } p)
+                shown.Add(p.ProgressText);
+            return Find<WorldMapLocationUnlockedPanel>() != null;
+        });
+        Assert.Contains("Download Progress: 100%", shown);
+        Assert.Contains(shown, s => s.StartsWith("Loading Progress: ", StringComparison.Ordinal));
+        Assert.Equal(1, ZovCamera.Instance!.FullscreenCounter);
+
+        var unlock = Find<WorldMapLocationUnlockedPanel>()!;
+        Assert.True(unlock.unlockedBtn!.interactable);
+        Host.StepSeconds(0.5f);
+        unlock.unlockedBtn.onClick.Invoke();
+        unlock.unlockedBtn.onClick.Invoke();
+        var storage = GameStorage.Instance!;
+        Assert.Equal((500, 0), (storage.goldCoin.Value, storage.star.Value));
+        Assert.Contains(102, storage.worldMapUnlockedStates.Value);
+        Assert.True(entry.playBtn.interactable);
+        Assert.False(entry.hudWaitSellStateGo.activeSelf);
+
+        RunUntil(() => Find<WorldMapLocationUnlockedPanel>() == null && !FlowOpen);
+        Assert.Equal(102, ResourceManager.Instance!.LoadedStageTableId);
+        Assert.Equal(1, ZovCamera.Instance!.FullscreenCounter);
+        Assert.NotNull(LevelDataTable.Get(205));
+        PlayLevel(201);
+        RunUntil(() => SceneManager.GetActiveScene().name == KitchenScene.kDynamicSceneName && !SceneSwitchManager.Instance!.IsSwitching
+            && GameMechanism.Available && GameMechanism.Instance!.GameIsStart);
+        var director = GameDirector.Instance!;
+        Assert.Equal((102, 201), (director.CurrentWorldMapId, director.CurrentLevelDataId));
+        Assert.Equal(ResourceManager.ELoadMode.HotReload, ResourceManager.Instance!.LoadMode);
+        // Its customers' orders show the package's dish icons.
+        RunUntil(() => CustomersController.Instance!.slots.Any(s => s.customer.IsAlive()));
+        var orders = CustomersController.Instance!.slots.Where(s => s.customer.IsAlive())
+            .SelectMany(s => s.customer!.demandThumbnailInfos.Where(d => d.cacheDemandId != 0)).ToList();
+        Assert.NotEmpty(orders);
+        Assert.All(orders, d => Assert.StartsWith("icon_102_", d.demandImage!.sprite?.name ?? "(no icon)"));
+        Assert.DoesNotContain(mLogs, l => l.Type is LogType.Error or LogType.Exception);
+
+        // A later launch finds it unlocked and cached: play goes through the load panel only.
+        entry = OpenMap();
+        Assert.True(entry.playBtn!.interactable);
+        entry.playBtn!.onClick.Invoke();
+        RunUntil(() => Find<UpgradePanel>() != null);
+        Assert.Equal(102, ResourceManager.Instance!.LoadedStageTableId);
+    }
+
+    [Fact]
+    public void AFailedDownloadIsARetryableFailureThatReleasesTheBlurAndTheGuard()
+    {
+        var entry = OpenMap(gold: 3500, stars: 15);
+        entry.waitSellBtn!.onClick.Invoke();
+        RunUntil(() => Find<WorldMapLocationProgressPanel>() is { IsDone: true });
+        var panel = Find<WorldMapLocationProgressPanel>()!;
+        Assert.Equal("Download Fail!", panel.ProgressText);
+        Assert.Null(Find<ModalPanel>());
+        Assert.False(Application.isQuitRequested);
+        Assert.True(FlowOpen);
+        // A second restaurant tap meanwhile does nothing.
+        EngineObject.FindObjectsOfType<MainMenuEntryBtn>().Single(e => e.worldMapId == 101).playBtn!.onClick.Invoke();
+        Assert.Null(Find<UpgradePanel>());
+
+        Host.StepSeconds(0.3f);
+        panel.confirmBtn!.onClick.Invoke();
+        RunUntil(() => Find<WorldMapLocationProgressPanel>() == null);
+        Host.StepSeconds(0.3f);
+        Assert.False(FlowOpen);
+        Assert.Equal(0, ZovCamera.Instance!.FullscreenCounter);
+        Assert.Equal(3500, GameStorage.Instance!.goldCoin.Value);
+
+        Publish(mZip);
+        entry.waitSellBtn.onClick.Invoke();
+        RunUntil(() => Find<WorldMapLocationUnlockedPanel>() != null);
+    }
+
+    [Fact]
+    public void ADownloadThatFailsItsCheckOpensTheContentDialog()
+    {
+        Publish(mZip, md5: new string('0', 32));
+        var entry = OpenMap();
+        entry.waitSellBtn!.onClick.Invoke();
+        RunUntil(() => Find<WorldMapLocationProgressPanel>() is { IsDone: true });
+        Assert.NotNull(Find<ModalPanel>());
+        Assert.False(ResourceManager.Instance!.HasStageCache(102));
+        Assert.False(Application.isQuitRequested);
+    }
+
+    [Theory]
+    [InlineData(false)] // the list names another digest
+    [InlineData(true)]  // the list does not name the package at all
+    public void ACachedPackageThatFailsItsCheckIsNotLoaded(bool unlisted)
+    {
+        Publish(mZip);
+        var entry = OpenMap(gold: 3500, stars: 15);
+        entry.waitSellBtn!.onClick.Invoke();
+        RunUntil(() => Find<WorldMapLocationUnlockedPanel>() != null);
+        Find<WorldMapLocationUnlockedPanel>()!.OnExitBtnClicked();
+        RunUntil(() => !FlowOpen);
+        Assert.Equal(0, ResourceManager.Instance!.LoadedStageTableId);
+        Assert.True(ResourceManager.Instance.HasStageCache(102));
+
+        mServer.SetServerFile("md5.txt", unlisted ? "android_130_999.zip|00\n" : $"android_130_102.zip|{new string('0', 32)}\n");
+        entry.waitSellBtn.onClick.Invoke();
+        RunUntil(() => !FlowOpen);
+        Assert.NotNull(Find<ModalPanel>());
+        Assert.Null(Find<WorldMapLocationUnlockedPanel>());
+        Assert.Equal(0, ResourceManager.Instance.LoadedStageTableId);
+        Host.StepSeconds(0.3f);
+        Assert.Equal(0, ZovCamera.Instance!.FullscreenCounter);
+    }
+
+    [Fact]
+    public void ExitDuringTheDownloadClosesWithFailure()
+    {
+        Publish(mZip);
+        var entry = OpenMap();
+        entry.waitSellBtn!.onClick.Invoke();
+        var panel = Find<WorldMapLocationProgressPanel>()!;
+        var code = 0;
+        panel.OnPanelDestroy += (_, c) => code = c;
+        panel.exitBtn!.onClick.Invoke();
+        RunUntil(() => Find<WorldMapLocationProgressPanel>() == null);
+        Assert.Equal(WorldMapLocationProgressPanel.kPanelArgumentFailure, code);
+        Host.StepSeconds(1f);
+        Assert.False(FlowOpen);
+        Assert.Null(Find<WorldMapLocationUnlockedPanel>());
+        Assert.Equal(0, ZovCamera.Instance!.FullscreenCounter);
+    }
+
+    private WorldMapLocationUnlockedPanel OpenUnlockPanel()
+    {
+        var panel = UiManager.Instance!.InstantiatePanel<WorldMapLocationUnlockedPanel>()!;
+        panel.Refresh(102);
+        Host.StepSeconds(0.5f);
+        return panel;
+    }
+
+    private ModalPanel ConfirmDialog()
+    {
+        Host.StepSeconds(0.3f);
+        return Find<ModalPanel>()!;
+    }
+
+    [Fact]
+    public void DiamondsChargeOnceAndAFailedDownloadOffersARetryNotASecondCharge()
+    {
+        var entry = OpenMap(diamonds: 300);
+        var panel = OpenUnlockPanel();
+        Assert.False(panel.unlockedBtn!.interactable);
+        Assert.Equal("<color=#ff3333>0/15</color>", panel.starNumText!.text);
+        Assert.Equal("300", panel.newDiamondNumText!.text);
+
+        panel.diamUnlockedBtn!.onClick.Invoke();
+        var dialog = ConfirmDialog();
+        Assert.Equal("Spend 300 diamonds to unlock this restaurant?", dialog.contentText!.text);
+        dialog.confirmBtn!.onClick.Invoke();
+        dialog.confirmBtn.onClick.Invoke();
+        var storage = GameStorage.Instance!;
+        Assert.Equal(0, storage.diamond.Value);
+        Assert.Contains(102, storage.worldMapUnlockedStates.Value);
+        Assert.True(entry.playBtn!.interactable);
+
+        // Nothing is published: the download fails and the panel stays, bought, offering a retry.
+        RunUntil(() => Find<WorldMapLocationProgressPanel>() is { IsDone: true });
+        Host.StepSeconds(0.3f);
+        Find<WorldMapLocationProgressPanel>()!.OnConfirmBtnClicked();
+        RunUntil(() => Find<WorldMapLocationProgressPanel>() == null);
+        Assert.True(panel.IsAlive());
+        Assert.True(panel.IsRetryMode);
+        Assert.False(panel.buyGo!.activeSelf);
+        Assert.True(panel.retryBtn!.gameObject.activeSelf);
+
+        storage.diamond.Value = 500;
+        panel.ProcessUnlocked(true);
+        Assert.Null(Find<ModalPanel>());
+        Publish(mZip);
+        RunUntil(() => !panel.IsAlive());
+        Assert.Equal(500, storage.diamond.Value);
+        Assert.Equal(1, storage.worldMapUnlockedStates.Value.Count(id => id == 102));
+        Assert.Equal(102, ResourceManager.Instance!.LoadedStageTableId);
+    }
+
+    [Fact]
+    public void ShortDiamondsOfferTheShopAndChargeNothing()
+    {
+        OpenMap(gold: 5000, stars: 3, diamonds: 120);
+        var panel = OpenUnlockPanel();
+        Assert.Equal("<color=#ff3333>300</color>", panel.newDiamondNumText!.text);
+        Assert.Equal("3000", panel.goldCoinNumText!.text);
+        Assert.False(panel.unlockedBtn!.interactable);
+        panel.ProcessUnlocked(false);
+        panel.diamUnlockedBtn!.onClick.Invoke();
+        var dialog = ConfirmDialog();
+        Assert.Equal("Not enough diamonds to unlock. Go to the shop to buy some?", dialog.contentText!.text);
+        dialog.confirmBtn!.onClick.Invoke();
+        Host.StepSeconds(0.3f);
+        var storage = GameStorage.Instance!;
+        Assert.Equal((5000, 3, 120), (storage.goldCoin.Value, storage.star.Value, storage.diamond.Value));
+        Assert.DoesNotContain(102, storage.worldMapUnlockedStates.Value);
+        Assert.True(panel.IsAlive());
+    }
+
+    [Theory]
+    [InlineData(0.125f, 12)]
+    [InlineData(0.375f, 38)]
+    [InlineData(1f, 100)]
+    public void ProgressRoundsHalvesToEven(float p, int shown) => Assert.Equal(shown, WorldMapLocationProgressPanel.Percent(p));
+
+    public void Dispose()
+    {
+        mHost?.Dispose();
+        ResourceManager.StopLocalServer();
+        mServer.Dispose();
+        ContentServerSettings.Current = mPrevious;
+        try { Directory.Delete(mFolder, true); } catch (IOException) { }
+    }
+}
