@@ -9,6 +9,7 @@ public static class UpgradePanelTemplate
 {
     public const float kCardWidth = 700f;
     public const float kCardHeight = 1200f;
+    public const float kCardScale = 0.94f;
     public const float kCellWidth = 146f;
     public const float kCellHeight = 178f;
 
@@ -35,7 +36,9 @@ public static class UpgradePanelTemplate
         var backdrop = UiBuilder.Backdrop(root.transform, UiBuilder.kBackdrop);
         var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
         var group = UiBuilder.Group(body);
-        var card = UiBuilder.Node("Card", body, new Vector2(0f, -10f), new Vector2(kCardWidth, kCardHeight));
+        // Scaled a little below the menu's top bar, so the balances stay in sight.
+        var card = UiBuilder.Node("Card", body, new Vector2(0f, -50f), new Vector2(kCardWidth, kCardHeight));
+        card.localScale = new Vector3(kCardScale, kCardScale, 1f);
         Sliced(card, UiKit.kPanel, Color.white, raycast: true);
         var panel = root.AddComponent<UpgradePanel>();
         panel.rootCanvasGroup = group;
