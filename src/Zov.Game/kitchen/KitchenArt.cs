@@ -228,6 +228,9 @@ public static partial class KitchenArt
 
     // ---- customers ----
 
+    /// <summary>The patience bar's height over the demand board's centre.</summary>
+    public const float kPatienceBarY = 0.72f;
+
     internal static void DecorateCustomer(GameObject go, Customer customer, int look)
     {
         var body = new GameObject("body");
@@ -254,7 +257,8 @@ public static partial class KitchenArt
 
         var barGo = new GameObject("patienceBar");
         barGo.transform.SetParent(board.transform, false);
-        barGo.transform.localPosition = new Vector3(0, -0.42f, 0);
+        // Above the bubble: clear of the face and of the bubble's tail.
+        barGo.transform.localPosition = new Vector3(0, kPatienceBarY, 0);
         AddSprite(barGo.transform, "back", "Art/Ui/bar_back", Vector2.Zero, kSortBoard + 1);
         var fillRoot = new GameObject("fillRoot");
         fillRoot.transform.SetParent(barGo.transform, false);

@@ -185,6 +185,8 @@ public sealed class KitchenCustomerFigure : MonoBehaviour
     private SkeletonAnimation? mSkeleton;
     private Transform? mTorso;
     private Transform? mHead;
+    /// <summary>Where the legs hang from; the torso's hem is a little below 0.62.</summary>
+    public const float kHipY = 0.66f;
     private Transform? mLegL;
     private Transform? mLegR;
     private Transform? mArmL;
@@ -203,8 +205,9 @@ public sealed class KitchenCustomerFigure : MonoBehaviour
         skeleton.skeletonData = SkeletonFor(look);
         figure.mSkeleton = skeleton;
         var prefix = "Art/Customers/" + look.ToString("00", CultureInfo.InvariantCulture) + "_";
-        figure.mLegL = Part(body.transform, "legL", prefix + "leg", new Vector2(-0.16f, 0.38f), 1);
-        figure.mLegR = Part(body.transform, "legR", prefix + "leg", new Vector2(0.16f, 0.38f), 1);
+        // The legs hang from the hips, just inside the torso's hem.
+        figure.mLegL = Part(body.transform, "legL", prefix + "leg", new Vector2(-0.16f, kHipY), 1);
+        figure.mLegR = Part(body.transform, "legR", prefix + "leg", new Vector2(0.16f, kHipY), 1);
         figure.mTorso = Part(body.transform, "torso", prefix + "torso", new Vector2(0, 0.95f), 3);
         figure.mArmL = Part(figure.mTorso, "armL", prefix + "arm", new Vector2(-0.36f, 0.05f), 2);
         figure.mArmR = Part(figure.mTorso, "armR", prefix + "arm", new Vector2(0.36f, 0.05f), 2);

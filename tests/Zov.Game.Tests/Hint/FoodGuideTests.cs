@@ -202,4 +202,24 @@ public class FoodGuideTests
         level.Host.StepSeconds(4f);
         Assert.InRange(level.Logs.Count(l => l.Message.Contains("final op mTimer2ExitTimer", StringComparison.Ordinal)), 1, 3);
     }
+
+    [Fact]
+    public void TheArrowPointsAtTheTopOfItsTargetAndDrawsOverTheKitchen()
+    {
+        using var level = QuietLevel();
+        var guide = Guide();
+        level.SeatCustomer(0, 1f, 3001);
+        Assert.True(level.Host.RunUntil(() => guide.IsGuideShown, 10f), "the hint never showed");
+        var target = guide.LastTarget!;
+        var area = target.GetComponent<KitchenHitArea>()!;
+        var top = target.transform.TransformPoint(new System.Numerics.Vector3(area.offset.X, area.offset.Y + area.size.Y / 2, 0));
+        var marker = Marker();
+        Assert.InRange(marker.TipPosition.Y - top.Y, 0f, 0.1f);
+        Assert.Equal(top.X, marker.TipPosition.X, 0.01f);
+        // A world canvas of its own, ordered over the kitchen's (a downloaded restaurant's items are drawn on one).
+        var canvas = marker.GetComponent<Zov.Engine.UI.Canvas>()!;
+        Assert.Equal(Zov.Engine.UI.RenderMode.WorldSpace, canvas.renderMode);
+        Assert.True(canvas.sortingOrder > 0);
+        Assert.False(marker.GetComponentInChildren<Zov.Engine.UI.Image>()!.raycastTarget);
+    }
 }

@@ -54,3 +54,53 @@ public class DemandBoardTests
             Assert.True(sorted[i].Left > sorted[i - 1].Right, "neighbouring bubbles overlap");
     }
 }
+
+/// <summary>Where a seated customer's parts, bubble and patience bar land against each other.</summary>
+public class CustomerLayoutTests
+{
+    private readonly record struct Box(float Left, float Bottom, float Right, float Top)
+    {
+        public bool Overlaps(Box o) => Left < o.Right && o.Left < Right && Bottom < o.Top && o.Bottom < Top;
+    }
+
+    private static Box Bounds(Transform t)
+    {
+        var r = t.GetComponent<SpriteRenderer>()!;
+        var s = r.sprite!;
+        var size = s.worldSize * new System.Numerics.Vector2(t.lossyScale.X, t.lossyScale.Y);
+        var left = t.position.X - s.pivot.X * size.X;
+        var bottom = t.position.Y - s.pivot.Y * size.Y;
+        return new Box(left, bottom, left + size.X, bottom + size.Y);
+    }
+
+    private static Transform Part(Customer c, string name) =>
+        c.GetComponentsInChildren<Transform>(true).First(t => t.name == name);
+
+    [Fact]
+    public void LegsMeetTheTorsoAndThePatienceBarKeepsClearOfFaceAndBubble()
+    {
+        using var level = new KitchenLevel(104, 1f / 60f, beforeLoad: _ => KitchenLevel.LevelRow(104).customerNum = 0);
+        level.RunUntilStarted();
+        var customer = level.SeatCustomer(3, 0.2f, 3001);
+        level.Host.StepSeconds(3f);
+        var torso = Bounds(Part(customer, "torso"));
+        foreach (var leg in new[] { "legL", "legR" })
+            Assert.True(Bounds(Part(customer, leg)).Top >= torso.Bottom, leg + " hangs below the torso's hem");
+        var bar = Bounds(Part(customer, "back"));
+        Assert.False(bar.Overlaps(Bounds(Part(customer, "head"))), "the patience bar covers the face");
+        Assert.False(bar.Overlaps(Bounds(Part(customer, "bubble"))), "the patience bar covers the order bubble");
+    }
+
+    [Fact]
+    public void ADownloadedRestaurantSeatsItsCustomersBehindTheCounterLikeTheFirstOne()
+    {
+        var path = Path.Combine(Content.StageTestKit.RepoRoot, "content", "StageSources", "102", "stage_scene_data.json");
+        var scene = StageJson.Parse<StageSceneSeriData>(File.ReadAllText(path));
+        foreach (var seat in scene.customerDummyPoints)
+            Assert.Equal(KitchenScene.kSeatY * 100, seat.Y, 0.5f);
+        foreach (var tips in scene.customerTipsDummyPoints)
+            Assert.Equal(KitchenScene.kTipsY * 100, tips.Y, 0.5f);
+        Assert.Equal(KitchenScene.kSeatY * 100, scene.customerLeftOriginPoint.Y, 0.5f);
+        Assert.Equal(KitchenScene.kSeatY * 100, scene.customerRightOriginPoint.Y, 0.5f);
+    }
+}

@@ -308,6 +308,7 @@ public static class StageAuthor
         Row(machines.Skip(3).ToList(), -540, Math.Min(230, 700f / Math.Max(machines.Count - 3, 1)));
 
         float[] seatX = { -255, -85, 85, 255 };
+        const float kSeatY = 98, kTipsY = 55;
         return new StageSceneSeriData
         {
             bgSprite0ImagePosition = Vector2.Zero,
@@ -323,10 +324,12 @@ public static class StageAuthor
             spawnPoss = poss.ToArray(),
             spawnEulers = ids.Select(_ => Vector3.Zero).ToArray(),
             spawnScales = ids.Select(_ => Vector3.One).ToArray(),
-            customerLeftOriginPoint = new Vector3(-470, 230, 0),
-            customerRightOriginPoint = new Vector3(470, 230, 0),
-            customerDummyPoints = seatX.Select(x => new Vector3(x, 230, 0)).ToArray(),
-            customerTipsDummyPoints = seatX.Select(x => new Vector3(x, 120, 0)).ToArray(),
+            // Customers stand behind the counter as in the first restaurant: legs hidden, order
+            // bubbles clear of the top bar and the pause button.
+            customerLeftOriginPoint = new Vector3(-470, kSeatY, 0),
+            customerRightOriginPoint = new Vector3(470, kSeatY, 0),
+            customerDummyPoints = seatX.Select(x => new Vector3(x, kSeatY, 0)).ToArray(),
+            customerTipsDummyPoints = seatX.Select(x => new Vector3(x, kTipsY, 0)).ToArray(),
         };
     }
 
