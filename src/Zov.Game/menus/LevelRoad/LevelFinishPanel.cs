@@ -438,3 +438,15 @@ public class LevelFinishPanelItem : MonoBehaviour
         }
     }
 }
+
+/// <summary>Turns the sun rays behind a won level's card slowly, on real time.</summary>
+public class LevelFinishRays : MonoBehaviour
+{
+    public float degreesPerSecond = 12f;
+
+    protected override void Update()
+    {
+        var e = transform.localEulerAngles;
+        transform.localEulerAngles = new Vector3(e.X, e.Y, (e.Z + degreesPerSecond * Time.unscaledDeltaTime) % 360f);
+    }
+}

@@ -22,7 +22,6 @@ public static class LevelRoad
         UiTemplates.AddPanel(nameof(VersionPanel), LevelRoadTemplates.BuildVersionPanel);
         UiTemplates.AddPanel(nameof(WatermarkPanel), LevelRoadTemplates.BuildWatermarkPanel);
         UiTemplates.AddPanel(nameof(MobileAreaDebugPanel), LevelRoadTemplates.BuildMobileAreaDebugPanel);
-        LevelRoadArt.ClearCache();
         KitchenHooks.ResultScreenOpener = OpenResultScreen;
     }
 

@@ -7,13 +7,6 @@ namespace Zov.Game;
 /// <summary>The object trees of the level screens: level list, prepare, result, reward widget and overlays.</summary>
 public static class LevelRoadTemplates
 {
-    public static readonly Color kTileColor = new(1f, 0.86f, 0.6f, 1f);
-    public static readonly Color kTileLockedColor = new(0.78f, 0.74f, 0.7f, 1f);
-    public static readonly Color kRibbonColor = new(0.93f, 0.45f, 0.22f, 1f);
-    public static readonly Color kFailRibbonColor = new(0.42f, 0.47f, 0.6f, 1f);
-    public static readonly Color kStarOffColor = new(0.55f, 0.45f, 0.38f, 0.45f);
-    public static readonly Color kRed = new(0.88f, 0.33f, 0.28f, 1f);
-    public static readonly Color kBlue = new(0.25f, 0.58f, 0.86f, 1f);
     public static readonly Color kRowInk = new(0.4f, 0.26f, 0.16f, 1f);
 
     // ---- shared pieces ----
@@ -26,41 +19,51 @@ public static class LevelRoadTemplates
         return (backdrop, body, group);
     }
 
-    private static Text Ribbon(Transform parent, Vector2 position, Vector2 size, Color color, string caption, out GameObject ribbonGo)
+    private static Image Sliced(RectTransform rt, string path, bool raycast = false)
     {
-        var ribbon = UiBuilder.Node("TitleRibbon", parent, position, size);
-        UiBuilder.Image(ribbon, LevelRoadArt.Ribbon, color);
+        var image = UiBuilder.Image(rt, UiArt.Get(path), Color.white, raycast);
+        image.type = Image.Type.Sliced;
+        return image;
+    }
+
+    /// <summary>The kit's cream card (its shadow is part of the picture).</summary>
+    private static RectTransform Card(Transform parent, Vector2 position, Vector2 size)
+    {
+        var rt = UiBuilder.Node("Card", parent, position, size);
+        Sliced(rt, UiKit.kPanel, raycast: true);
+        return rt;
+    }
+
+    private static Text Ribbon(Transform parent, Vector2 position, float width, string path, string caption, out GameObject ribbonGo)
+    {
+        var ribbon = UiBuilder.Node("TitleRibbon", parent, position, new Vector2(width, 112f));
+        Sliced(ribbon, path);
         ribbonGo = ribbon.gameObject;
-        var label = UiBuilder.Label("Title", parent, position + new Vector2(0f, 4f), size - new Vector2(40f, 10f), caption, 44, Color.white,
+        var label = UiBuilder.Label("Title", parent, position + new Vector2(0f, 18f), new Vector2(width - 170f, 64f), caption, 40, Color.white,
             TextAnchor.MiddleCenter, FontStyle.Bold);
         label.resizeTextForBestFit = true;
         return label;
     }
 
-    /// <summary>A button whose object holds its shadow too, so hiding the button hides all of it.</summary>
-    private static Button Button(string name, Transform parent, Vector2 position, Vector2 size, Color color, string caption, int fontSize)
+    /// <summary>A kit button (its colour is the picture) with a white caption.</summary>
+    private static Button KitButton(string name, Transform parent, Vector2 position, Vector2 size, string path, string caption, int fontSize,
+        out Text captionText)
     {
-        var wrapper = UiBuilder.Node(name, parent, position, size);
-        var inner = UiBuilder.Button("Shape", wrapper, Vector2.Zero, size, color, caption, out _, fontSize);
-        var button = wrapper.gameObject.AddComponent<Button>();
-        button.targetGraphic = inner.targetGraphic;
-        button.pressedScale = inner.pressedScale;
-        button.colors = inner.colors;
-        EngineObject.DestroyImmediate(inner);
+        var rt = UiBuilder.Node(name, parent, position, size);
+        var image = Sliced(rt, path, raycast: true);
+        captionText = UiBuilder.Label("Caption", rt, new Vector2(0f, 4f), size - new Vector2(24f, 12f), caption, fontSize, Color.white,
+            TextAnchor.MiddleCenter, FontStyle.Bold);
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.pressedScale = 0.92f;
+        var colors = ColorBlock.defaultColorBlock;
+        colors.pressedColor = new Color(0.82f, 0.82f, 0.82f, 1f);
+        colors.fadeDuration = 0.06f;
+        button.colors = colors;
         return button;
     }
 
-    private static Button CloseButton(Transform parent, Vector2 position)
-    {
-        var button = UiBuilder.Button("ExitBtn", parent, position, new Vector2(78f, 78f), kRed, "×", out var caption, 48);
-        var icon = UiBuilder.Node("Icon", button.transform, Vector2.Zero, new Vector2(60f, 60f));
-        UiBuilder.Image(icon, LevelRoadArt.Close, Color.white);
-        caption.gameObject.SetActive(!LevelRoadArt.IsBaked(LevelRoadArt.kClose));
-        icon.gameObject.SetActive(LevelRoadArt.IsBaked(LevelRoadArt.kClose));
-        return button;
-    }
-
-    /// <summary>Three star slots (dim backs with the lit stars over them); the lit ones are returned.</summary>
+    /// <summary>Three star slots (empty stars with the lit stars over them); the lit ones are returned.</summary>
     private static GameObject[] StarRow(Transform parent, string name, Vector2 position, float size, float gap, float lift)
     {
         var row = UiBuilder.Node(name, parent, position, new Vector2(size * 3f + gap * 2f, size + lift));
@@ -70,17 +73,17 @@ public static class LevelRoadTemplates
             var x = (i - 1) * (size + gap);
             var y = i == 1 ? lift * 0.5f : -lift * 0.5f;
             var slot = UiBuilder.Node("Star" + (i + 1), row, new Vector2(x, y), new Vector2(size, size));
-            UiBuilder.Image(slot, LevelRoadArt.StarOff, LevelRoadArt.IsBaked(LevelRoadArt.kStarOff) ? Color.white : kStarOffColor);
+            UiBuilder.Image(slot, UiArt.Get(UiKit.kIconStarOff), Color.white);
             var on = UiBuilder.Node("On", slot, Vector2.Zero, new Vector2(size, size));
-            UiBuilder.Image(on, LevelRoadArt.StarOn, Color.white);
+            UiBuilder.Image(on, UiArt.Get(UiKit.kIconStar), Color.white);
             lit[i] = on.gameObject;
         }
 
         return lit;
     }
 
-    private static void Icon(Transform parent, string name, Sprite sprite, Vector2 position, float size) =>
-        UiBuilder.Image(UiBuilder.Node(name, parent, position, new Vector2(size, size)), sprite, Color.white);
+    private static void Icon(Transform parent, string name, string path, Vector2 position, float size) =>
+        UiBuilder.Image(UiBuilder.Node(name, parent, position, new Vector2(size, size)), UiArt.Get(path), Color.white).preserveAspect = true;
 
     private static void Pop(ZovPanelBase panel, Image backdrop, CanvasGroup group)
     {
@@ -95,20 +98,19 @@ public static class LevelRoadTemplates
     {
         var root = UiBuilder.Root(nameof(LevelSelectPanel));
         var (backdrop, body, group) = Frame(root);
-        var cardSize = new Vector2(660f, 1080f);
-        var card = UiBuilder.Card("Card", body, new Vector2(0f, -20f), cardSize, UiBuilder.kPaper);
-        var title = Ribbon(card, new Vector2(0f, 520f), new Vector2(560f, 112f), kRibbonColor, "", out _);
-        var exit = CloseButton(card, new Vector2(300f, 510f));
+        var card = Card(body, new Vector2(0f, -30f), new Vector2(680f, 1100f));
+        var title = Ribbon(card, new Vector2(0f, 540f), 600f, UiKit.kRibbon, "", out _);
+        var exit = UiBuilder.CloseButton("ExitBtn", card, new Vector2(296f, 500f), 84f);
 
-        var costRow = UiBuilder.Node("PowerCost", card, new Vector2(0f, 432f), new Vector2(560f, 50f));
-        Icon(costRow, "PowerIcon", UiArt.TokenIcon((int)ETokenType.Power), new Vector2(-230f, 0f), 44f);
-        var cost = UiBuilder.Label("PowerCostText", costRow, new Vector2(20f, 0f), new Vector2(500f, 46f), "", 28, UiBuilder.kInk,
+        var costRow = UiBuilder.Node("PowerCost", card, new Vector2(0f, 448f), new Vector2(560f, 50f));
+        Icon(costRow, "PowerIcon", UiKit.kIconPower, new Vector2(-200f, 0f), 46f);
+        var cost = UiBuilder.Label("PowerCostText", costRow, new Vector2(40f, 0f), new Vector2(440f, 46f), "", 28, UiBuilder.kInk,
             TextAnchor.MiddleLeft);
 
         // The list: a clipped viewport over a three-column grid.
-        var viewSize = new Vector2(600f, 700f);
-        var view = UiBuilder.Node("Viewport", card, new Vector2(0f, 50f), viewSize);
-        UiBuilder.Image(view, UiArt.Panel, new Color(0.96f, 0.9f, 0.8f, 1f), raycast: true);
+        var viewSize = new Vector2(612f, 700f);
+        var view = UiBuilder.Node("Viewport", card, new Vector2(0f, 68f), viewSize);
+        Sliced(view, LevelRoadArt.kInset, raycast: true);
         view.gameObject.AddComponent<RectMask2D>();
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
@@ -121,8 +123,8 @@ public static class LevelRoadTemplates
         content.anchoredPosition = Vector2.Zero;
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(170f, 196f);
-        grid.spacing = new Vector2(22f, 26f);
-        grid.padding = new RectOffset(12, 12, 40, 30);
+        grid.spacing = new Vector2(24f, 26f);
+        grid.padding = new RectOffset(12, 12, 56, 30);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 3;
         grid.childAlignment = TextAnchor.UpperCenter;
@@ -135,28 +137,29 @@ public static class LevelRoadTemplates
         var itemMg = view.gameObject.AddComponent<UiVerticalScrollViewMgController>();
         itemMg.topDummyPoint = top;
         itemMg.bottomDummyPoint = bottom;
-        itemMg.weightDistance = 110f;
+        itemMg.weightDistance = 70f;
         var bubbleMg = content.gameObject.AddComponent<UiVerticalScrollViewMgController>();
         bubbleMg.topDummyPoint = top;
         bubbleMg.bottomDummyPoint = bottom;
-        bubbleMg.weightDistance = 160f;
+        bubbleMg.weightDistance = 40f;
 
-        // The placeholder shown while the rows are built.
-        var fake = UiBuilder.Node("ItemsFake", card, new Vector2(0f, 50f), viewSize);
+        // The placeholder shown while the rows are built: blank tiles where the rows will be.
+        var fake = UiBuilder.Node("ItemsFake", card, new Vector2(0f, 68f), viewSize);
         var fakeGroup = UiBuilder.Group(fake);
         fakeGroup.blocksRaycasts = false;
         for (var i = 0; i < 9; i++)
         {
-            var x = (i % 3 - 1) * 192f;
-            var y = 350f - 40f - 98f - i / 3 * 222f;
-            var tile = UiBuilder.Node("FakeTile" + i, fake, new Vector2(x, y), new Vector2(170f, 196f));
-            UiBuilder.Image(tile, LevelRoadArt.Tile, new Color(0.9f, 0.84f, 0.74f, 1f));
+            var x = (i % 3 - 1) * 194f;
+            var y = viewSize.Y / 2f - 56f - 98f - i / 3 * 222f;
+            var tile = UiBuilder.Node("FakeTile" + i, fake, new Vector2(x, y + 6f), new Vector2(164f, 176f));
+            var image = Sliced(tile, LevelRoadArt.kTile);
+            image.color = new Color(1f, 1f, 1f, 0.45f);
         }
 
         var rowTemplate = BuildLevelRow(root.transform);
         rowTemplate.gameObject.SetActive(false);
 
-        var widgetRoot = UiBuilder.Node("StatLevelNumGetRewardWidget", card, new Vector2(0f, -410f), new Vector2(600f, 150f));
+        var widgetRoot = UiBuilder.Node("StatLevelNumGetRewardWidget", card, new Vector2(0f, -418f), new Vector2(612f, 150f));
         BuildStatRewardWidget(widgetRoot);
 
         var panel = root.AddComponent<LevelSelectPanel>();
@@ -182,15 +185,12 @@ public static class LevelRoadTemplates
         mg.canvasGroup = UiBuilder.Group(rt);
         var content = UiBuilder.Stretch(UiBuilder.Node("Content", rt));
         var contentGroup = UiBuilder.Group(content);
+        var tileSize = new Vector2(164f, 176f);
 
         var unlocked = UiBuilder.Stretch(UiBuilder.Node("Unlocked", content));
-        UiBuilder.Shadow(unlocked, new Vector2(0f, 6f), size - new Vector2(30f, 30f), 0.25f);
-        var tile = UiBuilder.Node("Tile", unlocked, new Vector2(0f, 6f), size - new Vector2(6f, 20f));
-        UiBuilder.Image(tile, LevelRoadArt.Tile, LevelRoadArt.IsBaked(LevelRoadArt.kTile) ? Color.white : kTileColor);
-
+        Sliced(UiBuilder.Node("Tile", unlocked, new Vector2(0f, 6f), tileSize), LevelRoadArt.kTile);
         var locked = UiBuilder.Stretch(UiBuilder.Node("Locked", content));
-        var lockedTile = UiBuilder.Node("Tile", locked, new Vector2(0f, 6f), size - new Vector2(6f, 20f));
-        UiBuilder.Image(lockedTile, LevelRoadArt.TileLocked, LevelRoadArt.IsBaked(LevelRoadArt.kTileLocked) ? Color.white : kTileLockedColor);
+        Sliced(UiBuilder.Node("Tile", locked, new Vector2(0f, 6f), tileSize), LevelRoadArt.kTileLocked);
 
         var playRt = UiBuilder.Stretch(UiBuilder.Node("PlayBtn", content));
         var hit = UiBuilder.Image(playRt, null, new Color(1f, 1f, 1f, 0f), raycast: true);
@@ -199,21 +199,21 @@ public static class LevelRoadTemplates
         play.pressedScale = 0.93f;
         play.transition = Selectable.Transition.None;
 
-        var number = UiBuilder.Label("LevelNameText", content, new Vector2(0f, 26f), new Vector2(150f, 90f), "1", 64, kRowInk,
+        var number = UiBuilder.Label("LevelNameText", content, new Vector2(0f, 34f), new Vector2(150f, 90f), "1", 64, kRowInk,
             TextAnchor.MiddleCenter, FontStyle.Bold);
-        var lockIcon = UiBuilder.Node("LockIcon", locked, new Vector2(0f, -52f), new Vector2(58f, 58f));
-        UiBuilder.Image(lockIcon, LevelRoadArt.Lock, Color.white);
-        var stars = StarRow(unlocked, "Stars", new Vector2(0f, -52f), 44f, 2f, 10f);
+        var lockIcon = UiBuilder.Node("LockIcon", locked, new Vector2(0f, -44f), new Vector2(68f, 68f));
+        UiBuilder.Image(lockIcon, UiArt.Get(LevelRoadArt.kLock), Color.white);
+        var stars = StarRow(unlocked, "Stars", new Vector2(0f, -44f), 48f, -2f, 12f);
 
-        var check = UiBuilder.Node("ChallengedMark", content, new Vector2(62f, 78f), new Vector2(50f, 50f));
-        UiBuilder.Image(check, LevelRoadArt.Check, Color.white);
+        var check = UiBuilder.Node("ChallengedMark", content, new Vector2(60f, 76f), new Vector2(52f, 52f));
+        UiBuilder.Image(check, UiArt.Get(LevelRoadArt.kCheck), Color.white);
 
-        var bubble = UiBuilder.Node("Bubble", rt, new Vector2(-58f, 82f), new Vector2(84f, 84f));
+        var bubble = UiBuilder.Node("Bubble", rt, new Vector2(-56f, 84f), new Vector2(86f, 86f));
         var bubbleMg = bubble.gameObject.AddComponent<UiVerticalScrollViewMgItem>();
         bubbleMg.canvasGroup = UiBuilder.Group(bubble);
         bubbleMg.canvasGroup.blocksRaycasts = false;
-        UiBuilder.Image(bubble, LevelRoadArt.Bubble, Color.white);
-        var food = UiBuilder.Node("FoodIcon", bubble, new Vector2(0f, 4f), new Vector2(58f, 58f));
+        UiBuilder.Image(bubble, UiArt.Get(LevelRoadArt.kBubble), Color.white);
+        var food = UiBuilder.Node("FoodIcon", bubble, new Vector2(3f, 5f), new Vector2(56f, 56f));
         var foodImage = UiBuilder.Image(food, null, Color.white);
         foodImage.preserveAspect = true;
 
@@ -238,19 +238,19 @@ public static class LevelRoadTemplates
 
     public static StatLevelNumGetRewardWidget BuildStatRewardWidget(RectTransform rt)
     {
-        var bg = UiBuilder.Node("Bg", rt, Vector2.Zero, rt.sizeDelta);
-        UiBuilder.Image(bg, UiArt.Panel, new Color(1f, 0.92f, 0.78f, 1f));
-        var text = UiBuilder.Label("ContentText", rt, new Vector2(-50f, 30f), new Vector2(440f, 44f), "", 26, UiBuilder.kInk);
-        var barBg = UiBuilder.Node("ProgressBg", rt, new Vector2(-50f, -22f), new Vector2(420f, 36f));
-        UiBuilder.Image(barBg, UiArt.Bar, new Color(0.45f, 0.32f, 0.22f, 0.35f));
-        var fill = UiBuilder.Node("ProgressFill", barBg, Vector2.Zero, new Vector2(412f, 28f));
-        var fillImage = UiBuilder.Image(fill, UiArt.BarFill, UiBuilder.kGreen);
+        Sliced(UiBuilder.Node("Bg", rt, Vector2.Zero, rt.sizeDelta), LevelRoadArt.kInset);
+        var text = UiBuilder.Label("ContentText", rt, new Vector2(-58f, 30f), new Vector2(440f, 44f), "", 26, UiBuilder.kInk);
+        text.resizeTextForBestFit = true;
+        var barBg = UiBuilder.Node("ProgressBg", rt, new Vector2(-58f, -24f), new Vector2(420f, 42f));
+        Sliced(barBg, UiKit.kBarFrame);
+        var fill = UiBuilder.Node("ProgressFill", barBg, Vector2.Zero, new Vector2(408f, 30f));
+        var fillImage = UiBuilder.Image(fill, UiArt.Get(UiKit.kBarFillGreen), Color.white);
         fillImage.type = Image.Type.Filled;
         fillImage.fillMethod = Image.FillMethod.Horizontal;
         fillImage.fillAmount = 0f;
 
-        var giftRt = UiBuilder.Node("GetRewardBtn", rt, new Vector2(225f, 4f), new Vector2(110f, 110f));
-        var giftImage = UiBuilder.Image(giftRt, LevelRoadArt.Gift, Color.white, raycast: true);
+        var giftRt = UiBuilder.Node("GetRewardBtn", rt, new Vector2(220f, 10f), new Vector2(112f, 112f));
+        var giftImage = UiBuilder.Image(giftRt, UiArt.Get(LevelRoadArt.kGift), Color.white, raycast: true);
         var gift = giftRt.gameObject.AddComponent<Button>();
         gift.targetGraphic = giftImage;
         gift.pressedScale = 0.9f;
@@ -266,17 +266,16 @@ public static class LevelRoadTemplates
         animator.runtimeAnimatorController = controller;
         animator.updateMode = AnimatorUpdateMode.UnscaledTime;
 
-        var can = UiBuilder.Node("CanDraw", giftRt, new Vector2(0f, -58f), new Vector2(140f, 36f));
-        UiBuilder.Image(can, UiArt.Bar, UiBuilder.kGreen);
-        UiBuilder.Label("Text", can, Vector2.Zero, new Vector2(136f, 34f), "_(\"Reward ready!\")", 20, Color.white, TextAnchor.MiddleCenter,
+        var can = UiBuilder.Node("CanDraw", giftRt, new Vector2(0f, -56f), new Vector2(132f, 40f));
+        Sliced(can, UiKit.kButtonGreen);
+        UiBuilder.Label("Text", can, new Vector2(0f, 2f), new Vector2(124f, 34f), "_(\"Reward ready!\")", 22, Color.white, TextAnchor.MiddleCenter,
             FontStyle.Bold);
-        var cant = UiBuilder.Node("CantDraw", giftRt, new Vector2(0f, -58f), new Vector2(1f, 1f));
+        var cant = UiBuilder.Node("CantDraw", giftRt, new Vector2(0f, -56f), new Vector2(1f, 1f));
 
-        var desc = UiBuilder.Node("DescContent", rt, new Vector2(0f, 130f), new Vector2(560f, 96f));
-        UiBuilder.Image(desc, UiArt.Panel, new Color(0.25f, 0.18f, 0.13f, 0.92f));
-        var descText = UiBuilder.Label("Text", desc, Vector2.Zero, new Vector2(520f, 86f),
+        var desc = UiBuilder.Node("DescContent", rt, new Vector2(0f, 136f), new Vector2(580f, 110f));
+        Sliced(desc, UiKit.kPanelDark);
+        UiBuilder.Label("Text", desc, Vector2.Zero, new Vector2(520f, 90f),
             "_(\"Win 5 levels to open the gift box: it holds a random booster.\")", 24, Color.white);
-        descText.raycastTarget = false;
         desc.gameObject.SetActive(false);
 
         var widget = rt.gameObject.AddComponent<StatLevelNumGetRewardWidget>();
@@ -296,40 +295,40 @@ public static class LevelRoadTemplates
     {
         var root = UiBuilder.Root(nameof(LevelPreparePanel));
         var (backdrop, body, group) = Frame(root);
-        var card = UiBuilder.Card("Card", body, new Vector2(0f, -10f), new Vector2(640f, 900f), UiBuilder.kPaper);
-        var title = Ribbon(card, new Vector2(0f, 430f), new Vector2(520f, 112f), kRibbonColor, "", out _);
-        var exit = CloseButton(card, new Vector2(290f, 420f));
-        var stars = StarRow(card, "Stars", new Vector2(0f, 280f), 110f, 14f, 30f);
+        var card = Card(body, new Vector2(0f, -10f), new Vector2(660f, 920f));
+        var title = Ribbon(card, new Vector2(0f, 450f), 560f, UiKit.kRibbon, "", out _);
+        var exit = UiBuilder.CloseButton("ExitBtn", card, new Vector2(286f, 408f), 84f);
+        var stars = StarRow(card, "Stars", new Vector2(0f, 296f), 118f, 8f, 30f);
 
-        var info = UiBuilder.Node("Info", card, new Vector2(0f, 115f), new Vector2(560f, 170f));
-        UiBuilder.Image(info, UiArt.Panel, new Color(0.97f, 0.9f, 0.78f, 1f));
-        Icon(info, "GoalIcon", UiArt.TokenIcon((int)ETokenType.GoldCoin), new Vector2(-225f, 38f), 56f);
-        var goal = UiBuilder.Label("GoalText", info, new Vector2(30f, 38f), new Vector2(460f, 56f), "", 32, UiBuilder.kInk, TextAnchor.MiddleLeft,
+        var info = UiBuilder.Node("Info", card, new Vector2(0f, 122f), new Vector2(572f, 176f));
+        Sliced(info, LevelRoadArt.kInset);
+        Icon(info, "GoalIcon", UiKit.kIconCoin, new Vector2(-226f, 40f), 58f);
+        var goal = UiBuilder.Label("GoalText", info, new Vector2(30f, 40f), new Vector2(460f, 56f), "", 32, UiBuilder.kInk, TextAnchor.MiddleLeft,
             FontStyle.Bold);
-        Icon(info, "CustomerIcon", LevelRoadArt.Customer, new Vector2(-225f, -40f), 56f);
+        goal.resizeTextForBestFit = true;
+        Icon(info, "CustomerIcon", LevelRoadArt.kCustomer, new Vector2(-226f, -40f), 58f);
         UiBuilder.Label("CustomerLabel", info, new Vector2(-40f, -40f), new Vector2(300f, 56f), "_(\"level_prepare_customers\")", 30,
             UiBuilder.kInk, TextAnchor.MiddleLeft);
-        var customers = UiBuilder.Label("CustomerNumText", info, new Vector2(170f, -40f), new Vector2(180f, 56f), "", 34, kRowInk,
+        var customers = UiBuilder.Label("CustomerNumText", info, new Vector2(170f, -40f), new Vector2(180f, 56f), "", 36, kRowInk,
             TextAnchor.MiddleRight, FontStyle.Bold);
 
-        UiBuilder.Label("BoostersLabel", card, new Vector2(-40f, -30f), new Vector2(440f, 50f), "_(\"level_prepare_boosters\")", 32,
+        UiBuilder.Label("BoostersLabel", card, new Vector2(-50f, -24f), new Vector2(440f, 50f), "_(\"level_prepare_boosters\")", 32,
             UiBuilder.kInk, TextAnchor.MiddleLeft, FontStyle.Bold);
-        var readMe = UiBuilder.Button("ReadMeBtn", card, new Vector2(240f, -30f), new Vector2(64f, 64f), kBlue, "?", out _, 38);
+        var readMe = KitButton("ReadMeBtn", card, new Vector2(244f, -24f), new Vector2(70f, 70f), UiKit.kButtonBlue, "?", 38, out _);
         var cells = new InventoryWidget[4];
         for (var i = 0; i < 4; i++)
         {
             var x = (i - 1.5f) * 142f;
-            var back = UiBuilder.Node("CellBack" + i, card, new Vector2(x, -140f), new Vector2(132f, 132f));
-            UiBuilder.Image(back, UiArt.Panel, new Color(0.93f, 0.84f, 0.7f, 1f));
-            cells[i] = InventoryWidgetTemplate.Build(card, LevelPreparePanel.kCellInventoryIds[i], new Vector2(x, -140f), 116f);
+            Sliced(UiBuilder.Node("CellBack" + i, card, new Vector2(x, -134f), new Vector2(134f, 134f)), LevelRoadArt.kSlot);
+            cells[i] = InventoryWidgetTemplate.Build(card, LevelPreparePanel.kCellInventoryIds[i], new Vector2(x, -134f), 116f);
         }
 
-        var play = UiBuilder.Button("PlayGameBtn", card, new Vector2(0f, -330f), new Vector2(340f, 110f), UiBuilder.kGreen, "_(\"Play\")",
-            out var playCaption, 46);
-        playCaption.rectTransform.anchoredPosition = new Vector2(-26f, 0f);
-        var cost = UiBuilder.Node("Cost", play.transform, new Vector2(110f, 0f), new Vector2(90f, 56f));
-        Icon(cost, "PowerIcon", UiArt.TokenIcon((int)ETokenType.Power), new Vector2(-16f, 0f), 46f);
-        UiBuilder.Label("CostText", cost, new Vector2(26f, 0f), new Vector2(50f, 50f), "1", 30, Color.white, TextAnchor.MiddleLeft,
+        var play = KitButton("PlayGameBtn", card, new Vector2(0f, -332f), new Vector2(360f, 118f), UiKit.kButtonGreen, "_(\"Play\")", 46,
+            out var playCaption);
+        playCaption.rectTransform.anchoredPosition = new Vector2(-34f, 4f);
+        var cost = UiBuilder.Node("Cost", play.transform, new Vector2(112f, 4f), new Vector2(96f, 60f));
+        Icon(cost, "PowerIcon", UiKit.kIconPower, new Vector2(-18f, 0f), 50f);
+        UiBuilder.Label("CostText", cost, new Vector2(28f, 0f), new Vector2(50f, 50f), "1", 32, Color.white, TextAnchor.MiddleLeft,
             FontStyle.Bold);
 
         var panel = root.AddComponent<LevelPreparePanel>();
@@ -359,37 +358,37 @@ public static class LevelRoadTemplates
         var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
         var group = UiBuilder.Group(body);
 
-        var rays = UiBuilder.Node("Rays", body, new Vector2(0f, 300f), new Vector2(760f, 760f));
-        UiBuilder.Image(rays, LevelRoadArt.Rays, new Color(1f, 0.9f, 0.5f, 0.55f));
-        var card = UiBuilder.Card("Card", body, new Vector2(0f, -40f), new Vector2(640f, 860f), UiBuilder.kPaper);
+        var rays = UiBuilder.Node("Rays", body, new Vector2(0f, 290f), new Vector2(820f, 820f));
+        UiBuilder.Image(rays, UiArt.Get(LevelRoadArt.kRays), new Color(1f, 0.92f, 0.55f, 0.7f));
+        rays.gameObject.AddComponent<LevelFinishRays>();
+        var card = Card(body, new Vector2(0f, -40f), new Vector2(660f, 880f));
 
-        var victoryTitle = Ribbon(card, new Vector2(0f, 420f), new Vector2(580f, 120f), kRibbonColor, "_(\"Level Complete!\")", out var victoryBg);
-        var failureTitle = Ribbon(card, new Vector2(0f, 420f), new Vector2(580f, 120f), kFailRibbonColor, "_(\"Level Failed\")", out var failureBg);
-        var stars = StarRow(card, "Stars", new Vector2(0f, 275f), 120f, 16f, 34f);
+        var victoryTitle = Ribbon(card, new Vector2(0f, 440f), 600f, UiKit.kRibbon, "_(\"Level Complete!\")", out var victoryBg);
+        var failure = UiBuilder.Stretch(UiBuilder.Node("Failure", card));
+        var failureTitle = Ribbon(failure, new Vector2(0f, 440f), 600f, UiKit.kRibbonBlue, "_(\"Level Failed\")", out _);
+        Icon(failure, "SadFace", LevelRoadArt.kSad, new Vector2(0f, 272f), 150f);
+        var stars = StarRow(card, "Stars", new Vector2(0f, 282f), 128f, 6f, 34f);
         var starRow = stars[0].transform.parent!.parent!.gameObject;
 
         var figures = new LevelFinishPanelItem[4];
         string[] captions = ["_(\"level_finish_gold\")", "_(\"level_finish_tips\")", "_(\"level_finish_happy\")", "_(\"level_finish_total\")"];
-        Sprite[] icons =
-        [
-            UiArt.TokenIcon((int)ETokenType.GoldCoin), UiArt.TokenIcon((int)ETokenType.GoldCoin), LevelRoadArt.Happy,
-            UiArt.TokenIcon((int)ETokenType.GoldCoin),
-        ];
+        string[] icons = [UiKit.kIconCoin, UiKit.kIconCoin, LevelRoadArt.kHappy, UiKit.kIconCoin];
         for (var i = 0; i < figures.Length; i++)
         {
-            var y = 125f - i * 86f - (i == 3 ? 14f : 0f);
+            var y = 112f - i * 92f - (i == 3 ? 18f : 0f);
             figures[i] = BuildFigure(card, i, new Vector2(0f, y), captions[i], icons[i], i == 3);
         }
 
-        var restart = Button("RestartBtn", card, new Vector2(-200f, -335f), new Vector2(184f, 96f), UiBuilder.kAccent, "_(\"Retry\")", 34);
-        var back = Button("BackUpgradeBtn", card, new Vector2(0f, -335f), new Vector2(184f, 96f), UiBuilder.kGrey, "_(\"Back\")", 34);
-        var next = Button("PlayNextBtn", card, new Vector2(200f, -335f), new Vector2(184f, 96f), UiBuilder.kGreen, "_(\"Next\")", 34);
+        var size = new Vector2(190f, 100f);
+        var restart = KitButton("RestartBtn", card, new Vector2(-204f, -328f), size, UiKit.kButtonOrange, "_(\"Retry\")", 34, out _);
+        var back = KitButton("BackUpgradeBtn", card, new Vector2(0f, -328f), size, UiKit.kButtonGrey, "_(\"Back\")", 34, out _);
+        var next = KitButton("PlayNextBtn", card, new Vector2(204f, -328f), size, UiKit.kButtonGreen, "_(\"Next\")", 34, out _);
         back.gameObject.AddComponent<TutorialUIElementProvider>().SetData("level_finish_back", (RectTransform)back.transform, null);
-        var vRestart = UiBuilder.Node("VictoryRestartPoint", card, new Vector2(-200f, -335f), Vector2.One);
-        var vBack = UiBuilder.Node("VictoryBackPoint", card, new Vector2(0f, -335f), Vector2.One);
-        var vNext = UiBuilder.Node("VictoryNextPoint", card, new Vector2(200f, -335f), Vector2.One);
-        var fRestart = UiBuilder.Node("FailureRestartPoint", card, new Vector2(110f, -335f), Vector2.One);
-        var fBack = UiBuilder.Node("FailureBackPoint", card, new Vector2(-110f, -335f), Vector2.One);
+        var vRestart = UiBuilder.Node("VictoryRestartPoint", card, new Vector2(-204f, -328f), Vector2.One);
+        var vBack = UiBuilder.Node("VictoryBackPoint", card, new Vector2(0f, -328f), Vector2.One);
+        var vNext = UiBuilder.Node("VictoryNextPoint", card, new Vector2(204f, -328f), Vector2.One);
+        var fRestart = UiBuilder.Node("FailureRestartPoint", card, new Vector2(112f, -328f), Vector2.One);
+        var fBack = UiBuilder.Node("FailureBackPoint", card, new Vector2(-112f, -328f), Vector2.One);
 
         var animator = body.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = FinishAnimations();
@@ -407,7 +406,7 @@ public static class LevelRoadTemplates
         panel.victoryTitleBgGo = victoryBg;
         panel.victoryStarsGo = starRow;
         panel.failureStateTitleText = failureTitle;
-        panel.failureTitleBgGo = failureBg;
+        panel.failureTitleBgGo = failure.gameObject;
         panel.restartBtn = restart;
         panel.backUpgradeBtn = back;
         panel.playNextBtn = next;
@@ -416,18 +415,19 @@ public static class LevelRoadTemplates
         return root;
     }
 
-    private static LevelFinishPanelItem BuildFigure(Transform parent, int index, Vector2 position, string caption, Sprite icon, bool total)
+    private static LevelFinishPanelItem BuildFigure(Transform parent, int index, Vector2 position, string caption, string icon, bool total)
     {
-        var rt = UiBuilder.Node("Figure" + index, parent, position, new Vector2(540f, 74f));
+        var rt = UiBuilder.Node("Figure" + index, parent, position, new Vector2(560f, 76f));
         var rootGo = UiBuilder.Stretch(UiBuilder.Node("Root", rt));
-        UiBuilder.Image(rootGo, UiArt.Panel, total ? new Color(1f, 0.86f, 0.55f, 1f) : new Color(0.97f, 0.9f, 0.78f, 1f));
-        Icon(rootGo, "Icon", icon, new Vector2(-225f, 0f), 52f);
-        UiBuilder.Label("Caption", rootGo, new Vector2(-50f, 0f), new Vector2(280f, 60f), caption, total ? 32 : 28, UiBuilder.kInk,
+        Sliced(rootGo, total ? LevelRoadArt.kFigureRowTotal : LevelRoadArt.kFigureRow);
+        Icon(rootGo, "Icon", icon, new Vector2(-232f, 0f), 54f);
+        UiBuilder.Label("Caption", rootGo, new Vector2(-56f, 0f), new Vector2(280f, 60f), caption, total ? 32 : 28, UiBuilder.kInk,
             TextAnchor.MiddleLeft, total ? FontStyle.Bold : FontStyle.Normal);
-        var number = UiBuilder.Label("NumberText", rootGo, new Vector2(170f, 0f), new Vector2(180f, 60f), "0", total ? 40 : 34, kRowInk,
+        var number = UiBuilder.Label("NumberText", rootGo, new Vector2(172f, 0f), new Vector2(180f, 60f), "0", total ? 40 : 34, kRowInk,
             TextAnchor.MiddleRight, FontStyle.Bold);
         var flash = UiBuilder.Stretch(UiBuilder.Node("Flash", rootGo));
-        var flashImage = UiBuilder.Image(flash, UiArt.Panel, new Color(1f, 1f, 1f, 0f));
+        var flashImage = Sliced(flash, LevelRoadArt.kFigureRow);
+        flashImage.color = new Color(1f, 1f, 1f, 0f);
         rootGo.gameObject.SetActive(false);
         var item = rt.gameObject.AddComponent<LevelFinishPanelItem>();
         item.root = rootGo.gameObject;
@@ -519,7 +519,7 @@ public static class LevelRoadTemplates
     {
         var root = UiBuilder.Root(nameof(MobileAreaDebugPanel));
         var frame = UiBuilder.Stretch(UiBuilder.Node("SafeArea", root.transform));
-        UiBuilder.Image(frame, UiArt.Panel, new Color(1f, 0f, 0f, 0.15f));
+        UiBuilder.Image(frame, null, new Color(1f, 0f, 0f, 0.15f));
         root.AddComponent<MobileAreaDebugPanel>();
         return root;
     }
