@@ -206,6 +206,26 @@ public sealed class LevelFinishTests : LevelRoadTest
     }
 
     [Fact]
+    public void TheLevelEndOpensTheResultScreenWithTheTopBarWithoutPlusButtonsAndBothGoTogether()
+    {
+        Director.CurrentWorldMapId = 101;
+        Director.CurrentLevelDataId = 104;
+        var closed = 0;
+        KitchenHooks.ResultScreenOpener!(null!, true, 2, 40, 5, () => closed++);
+        var panel = Find<LevelFinishPanel>();
+        var group2 = UiManager.Instance!.GetUiGroupTransform(2);
+        var bar = EngineObject.FindObjectsOfType<MenuStateTopInfoPanel>().SingleOrDefault(b => b.transform.parent == group2);
+        Assert.NotNull(panel);
+        Assert.NotNull(bar);
+        Assert.False(bar!.goldCoinPlusBtn!.gameObject.activeSelf);
+        Assert.True(panel!.IsVictory);
+        EngineObject.Destroy(panel.gameObject);
+        Step(0.1f);
+        Assert.False(bar.IsAlive());
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
     public void TheScreenHoldsTheBlurOnceAndGivesItBack()
     {
         var camera = ZovCamera.Instance!;

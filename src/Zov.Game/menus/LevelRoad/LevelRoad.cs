@@ -8,9 +8,6 @@ namespace Zov.Game;
 /// </summary>
 public static class LevelRoad
 {
-    /// <summary>The menu top bar the level end opens over the result screen (built by the progress screens).</summary>
-    public const string kTopBarPanelName = "MenuStateTopInfoPanel";
-
     /// <summary>The UI group of the level end's top bar.</summary>
     public const uint kTopBarGroup = 2;
 
@@ -42,17 +39,9 @@ public static class LevelRoad
         }
 
         panel.Initialize(victory, stars, gold, tips);
-        var bar = MenuPanels.Open(kTopBarPanelName, kTopBarGroup);
-        bar?.SendMessage("SetMode", 2);
-        panel.OnPanelDestroy += (_, _) =>
-        {
-            if (bar.IsAlive())
-            {
-                EngineObject.Destroy(bar!.gameObject);
-            }
-
-            onClosed();
-        };
+        // The top bar without its plus buttons, above the result screen and gone with it.
+        MenuStateTopInfoPanelOwner.Open(panel.gameObject, 2, kTopBarGroup);
+        panel.OnPanelDestroy += (_, _) => onClosed();
     }
 
     /// <summary>The level list of a packaged restaurant, opened from the menu.</summary>
