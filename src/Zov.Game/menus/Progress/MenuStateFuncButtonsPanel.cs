@@ -140,9 +140,9 @@ public sealed class MenuStateFuncButtonsPanel : SingletonPanel<MenuStateFuncButt
 
     public void OnAchievementEntryBtnClicked(Action closed)
     {
-        var panel = ProgressScreens.OpenByName(ProgressScreens.kAchievementPanel);
+        var panel = UiManager.Instance?.InstantiatePanel<AchievementPanel>();
         if (Follow(panel, closed))
-            ProgressScreens.CallIfPresent(panel, "Initialize");
+            panel!.Initialize();
     }
 
     public void OnDay7CheckInEntryBtnClicked(Action closed) => Follow(ProgressScreens.OpenByName(ProgressScreens.kDay7CheckInPanel), closed);
@@ -154,7 +154,7 @@ public sealed class MenuStateFuncButtonsPanel : SingletonPanel<MenuStateFuncButt
             ProgressScreens.CallIfPresent(panel, "Initialize");
     }
 
-    public void OnDailyQuestBtnClicked(Action closed) => Follow(ProgressScreens.OpenByName(ProgressScreens.kDailyQuestPanel), closed);
+    public void OnDailyQuestBtnClicked(Action closed) => Follow(UiManager.Instance?.InstantiatePanel<DailyQuestPanel>(), closed);
 
     public void OnWheelEntryBtnClicked(Action closed) => Follow(ProgressScreens.OpenByName(ProgressScreens.kWheelPanel), closed);
 

@@ -17,13 +17,13 @@ public static class ProgressScreens
     public const string kWheelPanel = "WheelPanel";
     public const string kPiggyBankPanel = "PiggyBankPanel";
     public const string kSettingPanel = "SettingPanel";
-    public const string kAchievementPanel = "AchievementPanel";
-    public const string kDailyQuestPanel = "DailyQuestPanel";
 
     public static void Register()
     {
         UiTemplates.AddPanel(nameof(MenuStateTopInfoPanel), MenuStateTopInfoPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(MenuStateFuncButtonsPanel), MenuStateFuncButtonsPanel.BuildTemplate);
+        UiTemplates.AddPanel(nameof(AchievementPanel), AchievementPanel.BuildTemplate);
+        UiTemplates.AddPanel(nameof(DailyQuestPanel), DailyQuestPanel.BuildTemplate);
     }
 
     /// <summary>
