@@ -860,7 +860,7 @@ public partial class UpgradePanel : ZovPanelBase
         }
     }
 
-    private static void SetActive(GameObject? go, bool active)
+    internal static void SetActive(GameObject? go, bool active)
     {
         if (go.IsAlive())
             go!.SetActive(active);

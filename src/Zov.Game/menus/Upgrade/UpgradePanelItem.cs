@@ -80,9 +80,9 @@ public class UpgradePanelItem : MonoBehaviour
         }
         var level = id % 10;
         gameObject.name = level.ToString(CultureInfo.InvariantCulture);
-        SetActive(lvPoint1Go, level >= 1);
-        SetActive(lvPoint2Go, level >= 2);
-        SetActive(lvPoint3Go, level >= 3);
+        UpgradePanel.SetActive(lvPoint1Go, level >= 1);
+        UpgradePanel.SetActive(lvPoint2Go, level >= 2);
+        UpgradePanel.SetActive(lvPoint3Go, level >= 3);
     }
 
     /// <summary>Ends a fade-in that was cut short (its host was hidden): the content shows fully.</summary>
@@ -95,7 +95,7 @@ public class UpgradePanelItem : MonoBehaviour
             contentCanvasGroup.alpha = 1f;
     }
 
-    public void SetSelected(bool selected) => SetActive(selectionStateGo, selected);
+    public void SetSelected(bool selected) => UpgradePanel.SetActive(selectionStateGo, selected);
 
     /// <summary>The cell's tap: passed on only while the item is unlocked.</summary>
     public void OnClicked()
@@ -115,11 +115,5 @@ public class UpgradePanelItem : MonoBehaviour
         }
 
         mFadeInRoutine = null;
-    }
-
-    private static void SetActive(GameObject? go, bool active)
-    {
-        if (go.IsAlive())
-            go!.SetActive(active);
     }
 }

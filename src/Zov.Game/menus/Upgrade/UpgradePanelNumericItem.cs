@@ -25,13 +25,13 @@ public class UpgradePanelNumericItem : MonoBehaviour
     public void Initialize(bool isLevelMax, int mode, float beforeAmount, float afterAmount)
     {
         Mode = mode;
-        SetActive(noMaxGo, !isLevelMax);
-        SetActive(maxGo, isLevelMax);
+        UpgradePanel.SetActive(noMaxGo, !isLevelMax);
+        UpgradePanel.SetActive(maxGo, isLevelMax);
         if (mode is >= kModeQuantity and <= kModePrepareTime)
         {
-            SetActive(nameEachQuantityTextGo, mode == kModeQuantity);
-            SetActive(eachPriceTextGo, mode == kModePrice);
-            SetActive(prepareTimeTextGo, mode == kModePrepareTime);
+            UpgradePanel.SetActive(nameEachQuantityTextGo, mode == kModeQuantity);
+            UpgradePanel.SetActive(eachPriceTextGo, mode == kModePrice);
+            UpgradePanel.SetActive(prepareTimeTextGo, mode == kModePrepareTime);
         }
 
         if (isLevelMax)
@@ -52,11 +52,5 @@ public class UpgradePanelNumericItem : MonoBehaviour
     {
         if (text != null)
             text.text = FormatAmount(value);
-    }
-
-    private static void SetActive(GameObject? go, bool active)
-    {
-        if (go.IsAlive())
-            go!.SetActive(active);
     }
 }
