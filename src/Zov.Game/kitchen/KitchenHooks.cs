@@ -152,6 +152,13 @@ public static class KitchenHooks
 
     internal static bool PlayTutorialOnCustomerAllLeftAndNotReach3Stars() => Tutorial?.PlayTutorialOnCustomerAllLeftAndNotReach3Stars() ?? false;
 
+    /// <summary>Whether a running tutorial's input mask lets this input reach a kitchen item (true without a tutorial).</summary>
+    internal static bool TutorialAllowsInput(GameplayZovItem item, System.Numerics.Vector3 screen, TutorialInputTypeFlag kind) =>
+        TutorialUI.AllowsSceneInput(item.gameObject, new System.Numerics.Vector2(screen.X, screen.Y), kind);
+
+    /// <summary>A kitchen item handled an input: a tutorial step waiting for that kind of input may end.</summary>
+    internal static void TutorialInputDelivered(TutorialInputTypeFlag kind) => TutorialUI.SceneInputDelivered(kind);
+
     internal static void RaiseFoodDropped() => WaitCallEnd.Raise(CallEndType.FoodDropped);
 
     internal static void RaiseSpecifiedCustomerLeave() => WaitCallEnd.Raise(CallEndType.SpecifiedCustomerLeave);

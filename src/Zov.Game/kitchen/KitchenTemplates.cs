@@ -164,14 +164,21 @@ public sealed class KitchenInput : MonoBehaviour
         if (Input.GetMouseButtonDown(0))
         {
             mPressed = OverInterface(Input.mousePosition) ? null : HitTest(Input.mousePosition);
-            if (mPressed != null && !KitchenArt.InputBlocked())
+            if (mPressed != null && !KitchenArt.InputBlocked() && KitchenHooks.TutorialAllowsInput(mPressed, Input.mousePosition, TutorialInputTypeFlag.PointerDown))
+            {
                 mPressed.DestroyFoodProcessLogic();
+                KitchenHooks.TutorialInputDelivered(TutorialInputTypeFlag.PointerDown);
+            }
         }
         if (Input.GetMouseButtonUp(0))
         {
             var released = OverInterface(Input.mousePosition) ? null : HitTest(Input.mousePosition);
-            if (released != null && ReferenceEquals(released, mPressed) && released.IsAlive() && !released.HasDestroyMark && !KitchenArt.InputBlocked())
+            if (released != null && ReferenceEquals(released, mPressed) && released.IsAlive() && !released.HasDestroyMark && !KitchenArt.InputBlocked()
+                && KitchenHooks.TutorialAllowsInput(released, Input.mousePosition, TutorialInputTypeFlag.Click))
+            {
                 released.ClickProcessLogic();
+                KitchenHooks.TutorialInputDelivered(TutorialInputTypeFlag.Click);
+            }
             mPressed = null;
         }
     }
@@ -187,7 +194,9 @@ public sealed class KitchenInput : MonoBehaviour
         foreach (var hit in mHits)
         {
             var go = hit.gameObject;
-            if (go != null && go.transform is RectTransform && go.GetComponentInParent<GameplayZovItem>() == null)
+            // A tutorial's input mask covers everything; it decides itself what reaches the kitchen.
+            if (go != null && go.transform is RectTransform && go.GetComponentInParent<GameplayZovItem>() == null
+                && go.GetComponent<UITutorialInputMask>() == null)
                 return true;
         }
         return false;

@@ -11,6 +11,9 @@ public interface ITutorialContext
 
     void Mark(int id);
 
+    /// <summary>Records the id in the save data without writing it: the next save takes it along.</summary>
+    void MarkWithoutSaving(int id) => Mark(id);
+
     int WorldId { get; }
 
     int LevelId { get; }
@@ -24,6 +27,16 @@ internal sealed class DirectorTutorialContext : ITutorialContext
     public bool IsMarked(int id) => GameDirector.Existing?.GuideIsMarked(id) ?? false;
 
     public void Mark(int id) => GameDirector.Existing?.MarkGuide(id);
+
+    public void MarkWithoutSaving(int id)
+    {
+        var marks = GameStorage.Instance?.guideSaveIds;
+        if (marks == null || marks.Value.Contains(id))
+            return;
+        marks.Value.Add(id);
+        marks.ManualMarkDirty();
+        marks.ManualTriggerOnChange();
+    }
 
     public int WorldId => GameDirector.Existing?.CurrentWorldMapId ?? 0;
 
@@ -178,6 +191,31 @@ public partial class TutorialPanel : SingletonPanel<TutorialPanel>
         Release(ref TimeGameMechanismDilationHandler, director?.TimeAgentGameMechanism);
         Release(ref TimeMenuDilationHandler, director?.TimeAgentMenu);
         Release(ref TimeGameSettingMenuDilationHandler, director?.TimeAgentGameSettingMenu);
+    }
+
+    /// <summary>
+    /// Stops (factor 0) or restarts one game clock for the tutorial. A freeze of a clock that is
+    /// already frozen replaces the old handler, so one restart always restarts it.
+    /// </summary>
+    public void SetFreeze(EZovTimeType type, bool freeze)
+    {
+        var director = GameDirector.Existing;
+        switch (type)
+        {
+            case EZovTimeType.P0Game: SetFreeze(ref TimeGameDilationHandler, director?.TimeAgentGame, freeze); break;
+            case EZovTimeType.P0GameMechanism: SetFreeze(ref TimeGameMechanismDilationHandler, director?.TimeAgentGameMechanism, freeze); break;
+            case EZovTimeType.P1Menu: SetFreeze(ref TimeMenuDilationHandler, director?.TimeAgentMenu, freeze); break;
+            case EZovTimeType.P2MenuSetting: SetFreeze(ref TimeGameSettingMenuDilationHandler, director?.TimeAgentGameSettingMenu, freeze); break;
+        }
+    }
+
+    private static void SetFreeze(ref TimeAgent.TimeDilationHandler? slot, TimeAgent? clock, bool freeze)
+    {
+        Release(ref slot, clock);
+        if (!freeze || clock == null)
+            return;
+        slot = clock.RegisterTimeDilationHandler();
+        slot.ExpectTimeDilation = 0f;
     }
 
     private static void Release(ref TimeAgent.TimeDilationHandler? slot, TimeAgent? clock)

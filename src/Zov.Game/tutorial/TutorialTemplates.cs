@@ -153,6 +153,7 @@ public static class TutorialTemplates
             var file = Read(asset.text, root.transform, out var unresolved);
             foreach (var name in unresolved)
                 TutorialPanel.LogError(TutorialPanel.kLogTag, "Tutorial template " + path + ": no object named \"" + name + "\"");
+            root.GetComponent<TutorialUI>()?.BringSkipToFront();
             var flow = root.AddComponent<TutorialFlowControl>();
             flow._tutorialSteps = file.steps;
             flow._onFinished = file.onFinished;

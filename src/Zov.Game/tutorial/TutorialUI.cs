@@ -1,46 +1,153 @@
+using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 
 namespace Zov.Game;
 
 /// <summary>
-/// The overlay of a tutorial template. While the template lives it is the current one, and the
-/// step sequencer reaches the input gate through it.
+/// The overlay of a tutorial template: the darkening with its spotlight holes, the input mask and
+/// the skip button. While the template lives it is the current one; the steps and their actions
+/// reach the mask and the holes only through it.
 /// </summary>
 public class TutorialUI : MonoBehaviour
 {
+    public const string kHoleShader = "UI/TutorialHollowOut";
+    public static readonly Color kDarkening = new(0.02f, 0.01f, 0.05f, 0.66f);
+
     public static TutorialUI? CurrentTutorialUI { get; private set; }
 
+    public UITutorialInputMask? _inputMask;
+    public UIHollowOut? _uiHollowOut;
     public Button? _skipButton;
     public Text? _skipText;
 
-    private bool mInputEnable;
-    private TutorialInputTypeFlag mInputType;
+    private Canvas? _rootCanvas;
+    private RectTransform? mRectTransform;
 
-    /// <summary>Input may pass the overlay at all (set once the first step has started).</summary>
-    public bool EnableInput => mInputEnable;
+    public Canvas? RootCanvas => _rootCanvas != null ? _rootCanvas : _rootCanvas = GetComponentInParent<Canvas>();
 
-    /// <summary>The kinds of input the overlay lets through now.</summary>
-    public TutorialInputTypeFlag InputType => mInputType;
+    public RectTransform? rectTransform => mRectTransform ??= transform as RectTransform;
 
-    /// <summary>Gives a template root its overlay.</summary>
-    public static TutorialUI AddTo(GameObject root) => root.GetComponent<TutorialUI>() ?? root.AddComponent<TutorialUI>();
+    public bool EnableInput => _inputMask != null && _inputMask.InputEnable;
+
+    /// <summary>
+    /// Gives a template root its overlay: the darkening, the full-screen mask (with the child
+    /// rectangle of the area input) and the skip button, in that order from the back.
+    /// </summary>
+    public static TutorialUI AddTo(GameObject root)
+    {
+        if (root.GetComponent<TutorialUI>() is { } existing)
+            return existing;
+        var rt = root.transform as RectTransform ?? root.AddComponent<RectTransform>();
+        var darken = UiBuilder.Stretch(UiBuilder.Node("Darkening", rt));
+        var image = UiBuilder.Image(darken, null, kDarkening);
+        if (Shader.Find(kHoleShader) is { } shader)
+            image.material = new Material(shader);
+        var hollow = darken.gameObject.AddComponent<UIHollowOut>();
+
+        var maskRt = UiBuilder.Stretch(UiBuilder.Node("InputMask", rt));
+        UiBuilder.Image(maskRt, null, new Color(1f, 1f, 1f, 0f), raycast: true);
+        var mask = maskRt.gameObject.AddComponent<UITutorialInputMask>();
+        var area = UiBuilder.Node("InputArea", maskRt, Vector2.Zero, Vector2.Zero);
+        mask._inputArea = area;
+
+        var skip = UiBuilder.Button("Skip", rt, Vector2.Zero, new Vector2(170f, 72f), UiBuilder.kGrey, "", out var skipText, 30);
+        var skipRt = (RectTransform)skip.transform;
+        skipRt.anchorMin = skipRt.anchorMax = new Vector2(1f, 1f);
+        skipRt.anchoredPosition = new Vector2(-110f, -70f);
+        if (skipRt.parent != null && skipRt.parent.Find("Shadow") is RectTransform shadow)
+        {
+            shadow.anchorMin = shadow.anchorMax = skipRt.anchorMin;
+            shadow.anchoredPosition = skipRt.anchoredPosition + new Vector2(0f, -10f);
+            shadow.name = "SkipShadow";
+        }
+
+        var ui = root.AddComponent<TutorialUI>();
+        ui._inputMask = mask;
+        ui._uiHollowOut = hollow;
+        ui._skipButton = skip;
+        ui._skipText = skipText;
+        return ui;
+    }
 
     protected override void Awake()
     {
         CurrentTutorialUI = this;
+        if (rectTransform != null)
+        {
+            rectTransform.anchorMin = Vector2.Zero;
+            rectTransform.anchorMax = Vector2.One;
+            rectTransform.offsetMin = Vector2.Zero;
+            rectTransform.offsetMax = Vector2.Zero;
+            rectTransform.localScale = Vector3.One;
+        }
+        _inputMask?.InitInputModule(RootCanvas);
         if (_skipButton != null)
             _skipButton.onClick.AddListener(OnSkipBtnClicked);
         if (_skipText != null)
             _skipText.text = PoEditSyncer.ToTrans("_(\"Skip\")");
     }
 
-    public void SetInputEnable(bool enable) => mInputEnable = enable;
+    /// <summary>Puts the skip button (with its shadow) in front of the template's own objects.</summary>
+    internal void BringSkipToFront()
+    {
+        if (_skipButton == null)
+            return;
+        transform.Find("SkipShadow")?.SetAsLastSibling();
+        _skipButton.transform.SetAsLastSibling();
+    }
 
-    public void SetInputType(TutorialInputTypeFlag kinds) => mInputType = kinds;
+    public void SetInputEnable(bool enable)
+    {
+        if (_inputMask != null)
+            _inputMask.InputEnable = enable;
+    }
+
+    public void SetInputType(TutorialInputTypeFlag kinds) => _inputMask?.SetInputType(kinds);
+
+    public void SetInputTarget(GameObject? target, TutorialInputTypeFlag kinds) => _inputMask?.SetInputTarget(target, kinds);
+
+    public void SetInputArea(RectTransform? area, Vector2 position, TutorialInputTypeFlag kinds) => _inputMask?.SetInputArea(area, position, kinds);
+
+    public void SetInputBubble(Transform? container) => _inputMask?.SetInputBubble(container);
 
     /// <summary>Nothing passes until an action chooses a new target.</summary>
-    public void ClearInput() => mInputType = TutorialInputTypeFlag.None;
+    public void ClearInput() => _inputMask?.ClearInputModule();
+
+    public void SendFakeClick(PointerEventData eventData) => _inputMask?.SendFakeClick(eventData);
+
+    public void SendUnblockFakeClick(GameObject target, PointerEventData eventData) => _inputMask?.SendUnblockFakeClick(target, eventData);
+
+    /// <summary>Shows or hides the darkening (its holes stay).</summary>
+    public void SetMaskVisible(bool visible)
+    {
+        if (_uiHollowOut != null)
+            _uiHollowOut.gameObject.SetActive(visible);
+    }
+
+    public void AddUnMaskArea(Transform? area, RectTransform? canvasRectTransform, float radius) =>
+        _uiHollowOut?.AddUnmaskArea(area, canvasRectTransform, radius);
+
+    public void ClearUnmaskArea() => _uiHollowOut?.ClearUnmaskArea();
+
+    /// <summary>
+    /// Whether an input may reach a scene object that the level hits itself (a kitchen item): true
+    /// without a tutorial overlay, else as the overlay's mask decides.
+    /// </summary>
+    public static bool AllowsSceneInput(GameObject hit, Vector2 screenPosition, TutorialInputTypeFlag kind)
+    {
+        var ui = CurrentTutorialUI;
+        if (ui == null || !ui.IsAlive() || ui._inputMask == null || !ui._inputMask.isActiveAndEnabled)
+            return true;
+        return ui._inputMask.AllowsSceneInput(hit, screenPosition, kind);
+    }
+
+    /// <summary>A scene object handled an input that passed the overlay.</summary>
+    public static void SceneInputDelivered(TutorialInputTypeFlag kind)
+    {
+        if (CurrentTutorialUI != null)
+            WaitInputCallEnd.OnReceiveInput.Raise(kind);
+    }
 
     public void OnSkipBtnClicked()
     {
@@ -52,5 +159,185 @@ public class TutorialUI : MonoBehaviour
     {
         if (CurrentTutorialUI == this)
             CurrentTutorialUI = null;
+    }
+}
+
+/// <summary>
+/// The darkening image with up to three round holes over targets. Each frame every hole's object is
+/// projected into the canvas and written to the material as "_Sphere" + index: (x, y) relative to the
+/// canvas pivot over its size, the radius, and w.
+/// </summary>
+public class UIHollowOut : MonoBehaviour
+{
+    public Canvas? _canvas;
+    public float _z = 0.07f;
+    public float _w = 90f;
+
+    private List<Transform?>? _transforms;
+    private List<float>? _radius;
+    private List<Camera?>? mCameras;
+    private Image? _image;
+    private Material? _material;
+    private Camera? _targetCamera;
+
+    public Material? Material => _image != null ? _image.material : null;
+
+    public int HoleCount => _transforms?.Count ?? 0;
+
+    protected override void Awake()
+    {
+        _image = GetComponent<Image>();
+        if (_image != null)
+        {
+            _material = _image.material;
+            if (_material != null && !ReferenceEquals(_material, Graphic.defaultGraphicMaterial))
+                _image.material = new Material(_material);
+        }
+        _targetCamera ??= Camera.main;
+    }
+
+    public void SetTargetCamera(Camera? camera) => _targetCamera = camera;
+
+    /// <summary>Adds a hole over an object; its camera is the world camera of the canvas on canvasRectTransform, else the main one.</summary>
+    public void AddUnmaskArea(Transform? area, RectTransform? canvasRectTransform, float radius)
+    {
+        _transforms ??= new List<Transform?>();
+        _radius ??= new List<float>();
+        mCameras ??= new List<Camera?>();
+        _transforms.Add(area);
+        _radius.Add(radius);
+        var canvas = canvasRectTransform != null ? canvasRectTransform.GetComponent<Canvas>() : null;
+        // Each hole keeps the camera that sees its own object.
+        _targetCamera = canvas != null ? canvas.worldCamera : Camera.main;
+        mCameras.Add(_targetCamera);
+    }
+
+    public void ClearUnmaskArea()
+    {
+        if (_transforms == null)
+        {
+            _radius = null;
+            return;
+        }
+        _transforms.Clear();
+        _radius?.Clear();
+        mCameras?.Clear();
+        var material = Material;
+        if (material == null)
+            return;
+        for (var i = 0; i < 3; i++)
+            material.SetVector("_Sphere" + i, Vector4.Zero);
+    }
+
+    protected override void LateUpdate() => Apply();
+
+    /// <summary>Writes the hole vectors for the objects' current places.</summary>
+    public void Apply()
+    {
+        var material = Material;
+        if (_transforms == null || material == null)
+            return;
+        var canvasRect = (_canvas != null ? _canvas.transform : GetComponentInParent<Canvas>()?.transform) as RectTransform;
+        if (canvasRect == null)
+            return;
+        var size = canvasRect.rect.size;
+        if (size.X <= 0 || size.Y <= 0)
+            return;
+        material.SetFloat("_Aspect", size.Y / size.X);
+        var uiCamera = UiManager.Available ? UiManager.Instance?.uiCamera : null;
+        for (var i = 0; i < _transforms.Count; i++)
+        {
+            var target = _transforms[i];
+            if (target == null || !target.IsAlive())
+                continue;
+            var camera = mCameras != null && i < mCameras.Count ? mCameras[i] : _targetCamera;
+            var screen = RectTransformUtility.WorldToScreenPoint(camera, target.position);
+            if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(canvasRect, screen, uiCamera, out var local))
+                continue;
+            var r = _radius != null && i < _radius.Count && _radius[i] > 0 ? _radius[i] : _z;
+            material.SetVector("_Sphere" + i, new Vector4(local.X / size.X, local.Y / size.Y, r, _w));
+        }
+    }
+}
+
+/// <summary>A hint object of a template (a finger, an arrow) placed over a target.</summary>
+public class UITutorialObject : MonoBehaviour
+{
+    public Canvas? _rootCanvas;
+    private RectTransform? _rectTransform;
+
+    public RectTransform? rectTransform => _rectTransform ??= transform as RectTransform;
+
+    /// <summary>Moves the hint under its canvas at the target's screen point plus offset, turns and scales it, and shows it.</summary>
+    public void PlaceOnTarget(TutorialUIElementProvider? targetElement, int renderMode, Vector2 offset, Vector3 rotation, float scale)
+    {
+        if (_rootCanvas == null)
+            _rootCanvas = TutorialUI.CurrentTutorialUI?.GetComponentInParent<Canvas>();
+        var target = targetElement?.TargetObject;
+        if (renderMode is >= 0 and <= 2 && target != null && _rootCanvas != null && _rootCanvas.transform is RectTransform canvasRect)
+        {
+            Camera? camera = null;
+            if (renderMode != 0)
+            {
+                var canvas = targetElement!.CanvasRectTransform != null ? targetElement.CanvasRectTransform.GetComponent<Canvas>() : null;
+                camera = canvas != null && canvas.worldCamera != null ? canvas.worldCamera : Camera.main;
+            }
+            transform.SetParent(canvasRect, false);
+            var screen = renderMode == 0
+                ? new Vector2(target.transform.position.X, target.transform.position.Y)
+                : RectTransformUtility.WorldToScreenPoint(camera, target.transform.position);
+            var uiCamera = UiManager.Available ? UiManager.Instance?.uiCamera : null;
+            RectTransformUtility.ScreenPointToLocalPointInRectangle(canvasRect, screen, uiCamera, out var local);
+            transform.localPosition = new Vector3(local.X + offset.X, local.Y + offset.Y, 0f);
+            transform.eulerAngles = rotation;
+            transform.localScale = new Vector3(scale, scale, scale);
+        }
+        gameObject.SetActive(true);
+    }
+}
+
+/// <summary>A hole that a template could cut with a stencil; the game has no kind of it.</summary>
+public abstract class IUnmaskArea : MonoBehaviour
+{
+    public abstract void Init();
+
+    public abstract void SetTargetRectTransform(RectTransform rectTransform);
+
+    public abstract void Clear();
+}
+
+/// <summary>A stencil hole over a rectangle; nothing in the game calls it.</summary>
+public class UITutorialUnmaskArea : MonoBehaviour
+{
+    private RectTransform? _rectTransform;
+
+    public void Init(int stencilId)
+    {
+        var image = GetComponent<Image>();
+        if (image?.material != null)
+        {
+            var material = new Material(image.material);
+            material.SetFloat("_Stencil", stencilId);
+            material.SetFloat("_StencilOp", stencilId);
+            material.SetFloat("_ColorMask", 0);
+            image.material = material;
+        }
+        _rectTransform = transform as RectTransform;
+    }
+
+    public void SetRectInfo(Rect bounds)
+    {
+        gameObject.SetActive(true);
+        if (_rectTransform == null)
+            return;
+        _rectTransform.sizeDelta = new Vector2(bounds.width, bounds.height) * 1.5f;
+        _rectTransform.anchoredPosition = bounds.center;
+    }
+
+    public void Clear()
+    {
+        gameObject.SetActive(false);
+        if (_rectTransform != null)
+            _rectTransform.sizeDelta = Vector2.Zero;
     }
 }
