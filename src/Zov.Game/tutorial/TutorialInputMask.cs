@@ -83,7 +83,8 @@ public class UITutorialInputMask : MonoBehaviour, IPointerClickHandler, IPointer
             var go = results[i].gameObject;
             if (go == null || go == gameObject)
                 continue;
-            if (go.GetComponent<Graphic>() != null)
+            // The item's own picture (a downloaded restaurant's items are interface images) is no cover.
+            if (go.GetComponent<Graphic>() != null && !TutorialExecuteInputModule.IsAtOrBelow(go, hit.transform))
                 return false;
             break;
         }
@@ -279,7 +280,7 @@ public abstract class TutorialExecuteInputModule
         ExecuteInput(eventData.pointerCurrentRaycast, hit, eventData, kind, handler);
     }
 
-    protected static bool IsAtOrBelow(GameObject? hit, Transform? target)
+    internal static bool IsAtOrBelow(GameObject? hit, Transform? target)
     {
         if (hit == null || target == null)
             return false;

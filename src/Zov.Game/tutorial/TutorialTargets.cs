@@ -86,7 +86,8 @@ public class TutorialUIElementProvider : TutorialTargetProvider
     public RectTransform? RectTransform => _rectTransform;
     public RectTransform? CanvasRectTransform => _canvasRectTransform;
 
-    public override GameObject? TargetObject => _rectTransform != null ? _rectTransform.gameObject : null;
+    /// <summary>The object of the rectangle; a scene object (a kitchen item) without one stands for itself.</summary>
+    public override GameObject? TargetObject => _rectTransform != null ? _rectTransform.gameObject : gameObject;
 
     public float CanvasScale => _rectTransform != null && _canvasRectTransform != null ? _canvasRectTransform.localScale.X : 1f;
 

@@ -67,12 +67,24 @@ public class TutorialUI : MonoBehaviour
         ui._uiHollowOut = hollow;
         ui._skipButton = skip;
         ui._skipText = skipText;
+        // Its parts were set after it woke.
+        ui.Init();
         return ui;
     }
+
+    private bool mInitialised;
 
     protected override void Awake()
     {
         CurrentTutorialUI = this;
+        Init();
+    }
+
+    private void Init()
+    {
+        if (mInitialised || _inputMask == null)
+            return;
+        mInitialised = true;
         if (rectTransform != null)
         {
             rectTransform.anchorMin = Vector2.Zero;
