@@ -53,6 +53,25 @@ public sealed class PictureObject : TutorialObjectRecord
     }
 }
 
+/// <summary>A hint picture (a finger, an arrow) that actions place over targets; hidden until placed. Its pivot is the picture's.</summary>
+public sealed class HintObject : TutorialObjectRecord
+{
+    public string sprite = "";
+
+    public HintObject() => active = false;
+
+    public override RectTransform Build(Transform parent)
+    {
+        var picture = TutorialTemplates.LoadSprite(sprite);
+        var rt = UiBuilder.Node(name, parent, position, size);
+        if (picture != null)
+            rt.pivot = picture.pivot;
+        UiBuilder.Image(rt, picture, Color.white);
+        rt.gameObject.AddComponent<UITutorialObject>();
+        return rt;
+    }
+}
+
 /// <summary>A line of text given by a language key.</summary>
 public sealed class LabelObject : TutorialObjectRecord
 {
@@ -92,12 +111,16 @@ public sealed class GuideBubbleObject : TutorialObjectRecord
     {
         var rt = UiBuilder.Node(name, parent, position, size);
         if (!string.IsNullOrEmpty(sprite))
-            UiBuilder.Image(rt, TutorialTemplates.LoadSprite(sprite), Color.white);
+        {
+            var image = UiBuilder.Image(rt, TutorialTemplates.LoadSprite(sprite), Color.white);
+            if (image.sprite != null && image.sprite.border != System.Numerics.Vector4.Zero)
+                image.type = Image.Type.Sliced;
+        }
         var area = textSize == Vector2.Zero ? size : textSize;
         var text = UiBuilder.Label("Text", rt, textOffset, area, "", fontSize, UiBuilder.kInk);
         var item = rt.gameObject.AddComponent<GenericGuideItem>();
         item.text = text;
-        item.SetText(textKey);
+        item.SetText(TutorialTemplates.Markup(textKey));
         return rt;
     }
 }
@@ -234,10 +257,13 @@ public static class TutorialTemplates
         rt.gameObject.SetActive(record.active);
     }
 
-    internal static Sprite? LoadSprite(string path) => string.IsNullOrEmpty(path) ? null : Resources.Load<Sprite>(path);
+    internal static Sprite? LoadSprite(string path) => string.IsNullOrEmpty(path) ? null : UiArt.Find(path);
 
-    internal static string Translate(string key) =>
-        string.IsNullOrEmpty(key) ? "" : PoEditSyncer.IsMarkup(key) ? PoEditSyncer.ToTrans(key) : PoEditSyncer.ToTrans("_(\"" + key + "\")");
+    /// <summary>A language key as translation markup (markup stays as it is).</summary>
+    internal static string Markup(string key) =>
+        string.IsNullOrEmpty(key) || PoEditSyncer.IsMarkup(key) ? key ?? "" : "_(\"" + key + "\")";
+
+    internal static string Translate(string key) => PoEditSyncer.ToTrans(Markup(key));
 
     private static JsonSerializerOptions CreateOptions()
     {

@@ -53,8 +53,9 @@ public class TutorialUI : MonoBehaviour
 
         var skip = UiBuilder.Button("Skip", rt, Vector2.Zero, new Vector2(170f, 72f), UiBuilder.kGrey, "", out var skipText, 30);
         var skipRt = (RectTransform)skip.transform;
-        skipRt.anchorMin = skipRt.anchorMax = new Vector2(1f, 1f);
-        skipRt.anchoredPosition = new Vector2(-110f, -70f);
+        // Bottom right: clear of the level's top bar and of the screens' close buttons.
+        skipRt.anchorMin = skipRt.anchorMax = new Vector2(1f, 0f);
+        skipRt.anchoredPosition = new Vector2(-110f, 70f);
         if (skipRt.parent != null && skipRt.parent.Find("Shadow") is RectTransform shadow)
         {
             shadow.anchorMin = shadow.anchorMax = skipRt.anchorMin;

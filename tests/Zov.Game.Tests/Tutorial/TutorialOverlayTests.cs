@@ -233,3 +233,33 @@ public class TutorialOverlayTests : TutorialTest
         Assert.Empty(mEvents);
     }
 }
+
+public class TutorialSceneInputTests : TutorialTest
+{
+    [Fact]
+    public void AKitchenItemTakesOnlyTheInputTheOverlayLetsThrough()
+    {
+        var item = new GameObject("item");
+        var other = new GameObject("other");
+        var at = new System.Numerics.Vector2(360, 300);
+        Assert.True(TutorialUI.AllowsSceneInput(other, at, TutorialInputTypeFlag.Click));
+
+        var root = UiBuilder.Root("overlay");
+        root.transform.SetParent(Panel.transform, false);
+        var ui = TutorialUI.AddTo(root);
+        Host.Step();
+        ui.SetInputTarget(item, TutorialInputTypeFlag.Click);
+        // Swallowed until the step has started.
+        Assert.False(TutorialUI.AllowsSceneInput(item, at, TutorialInputTypeFlag.Click));
+        ui.SetInputEnable(true);
+        Assert.True(TutorialUI.AllowsSceneInput(item, at, TutorialInputTypeFlag.Click));
+        Assert.False(TutorialUI.AllowsSceneInput(item, at, TutorialInputTypeFlag.PointerDown));
+        Assert.False(TutorialUI.AllowsSceneInput(other, at, TutorialInputTypeFlag.Click));
+
+        // An interface element over the item covers it.
+        var cover = UiBuilder.Node("cover", UiManager.Instance!.GetUiGroupTransform(1)!, new System.Numerics.Vector2(0, -340), new System.Numerics.Vector2(100, 100));
+        UiBuilder.Image(cover, null, Color.white, raycast: true);
+        Host.Step();
+        Assert.False(TutorialUI.AllowsSceneInput(item, at, TutorialInputTypeFlag.Click));
+    }
+}

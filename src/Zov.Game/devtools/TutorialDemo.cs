@@ -1,0 +1,47 @@
+using Zov.Engine;
+
+namespace Zov.Game;
+
+/// <summary>
+/// Developer scene "tutorial_demo": restaurant 101's level with a sample tutorial that puts one
+/// station in the spotlight; only a tap on it passes, and that tap ends the step. Run it with a
+/// throw-away data folder.
+/// </summary>
+public sealed class TutorialDemoEntry : IGameEntry
+{
+    public const string kSceneName = "tutorial_demo";
+    public const int kTutorialId = 99001;
+    public const string kTemplatePath = "Tutorials/Devtools/SpotlightDemo";
+
+    public int order => 31;
+
+    public void Register() => SceneManager.RegisterScene(kSceneName, scene =>
+    {
+        KitchenScene.BuildDirect(scene);
+        new GameObject("[TutorialDemo]").AddComponent<TutorialDemo>();
+    });
+}
+
+/// <summary>Starts the sample tutorial once the level has started.</summary>
+public sealed class TutorialDemo : MonoBehaviour
+{
+    private bool mDone;
+
+    protected override void Update()
+    {
+        if (mDone || !GameMechanism.Available || !GameMechanism.Instance!.GameIsStart)
+            return;
+        mDone = true;
+        if (!Resources.HasTemplate(UiManager.kPanelTemplateFolder + nameof(TutorialPanel)))
+            TutorialPanel.RegisterTemplate();
+        var panel = TutorialPanel.Instance;
+        if (panel == null)
+            return;
+        var rows = new OrderedDictionary<string, TutorialTableData>(TutorialTable.Source, StringComparer.Ordinal);
+        rows["99001"] = new TutorialTableData { ID = TutorialDemoEntry.kTutorialId, tutorialPrefabPath = TutorialDemoEntry.kTemplatePath };
+        TutorialTable.Source = rows;
+        if (GameDirector.Existing?.GuideIsMarked(TutorialDemoEntry.kTutorialId) == true)
+            GameStorage.Instance?.guideSaveIds.Value.Remove(TutorialDemoEntry.kTutorialId);
+        panel.TryPlayTutorial(TutorialDemoEntry.kTutorialId);
+    }
+}
