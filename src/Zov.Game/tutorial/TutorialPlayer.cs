@@ -57,6 +57,9 @@ public sealed class TutorialPlayer
         Unsubscribe();
         mActivation = flow =>
         {
+            // Only the flow of the template this player made (another run's flow is not ours).
+            if (_currentTutorialObject == null || flow.gameObject != _currentTutorialObject)
+                return;
             flow.Name = "tutorialFlowControl:" + id;
             ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kLogTag, flow.Name + ", Start");
             Unsubscribe();
