@@ -91,7 +91,7 @@ public class SdkTest : IDisposable
     /// <summary>Starts the layer with the Firebase stand-in answering at once, and runs a few frames.</summary>
     protected bool StartSdk(MavoSDKInitConfig? config = null, bool dependenciesAvailable = true, int frames = 5)
     {
-        MavoSDK.FirebaseClient = new LocalFirebaseClient { DependenciesAvailable = dependenciesAvailable, DelaySeconds = 0 };
+        MavoSDK.FirebaseClient = new FirebaseUtil { DependenciesAvailable = dependenciesAvailable, DelaySeconds = 0 };
         bool? result = null;
         MavoSDK.Init(config ?? MavoSDKInitConfig.Builder().Build(), ok => result = ok);
         Assert.NotNull(result);

@@ -113,7 +113,7 @@ public class SdkStartupTests : SdkTest
     public void StartOrderGoesOnAfterAFailedDependencyCheck()
     {
         var config = MavoSDKInitConfig.Builder().SetDebugMode(true).Build();
-        MavoSDK.FirebaseClient = new LocalFirebaseClient { DependenciesAvailable = false, DelaySeconds = 0.2f };
+        MavoSDK.FirebaseClient = new FirebaseUtil { DependenciesAvailable = false, DelaySeconds = 0.2f };
         bool? result = null;
         bool debugAtCompletion = false;
         MavoSDK.Init(config, ok => { result = ok; debugAtCompletion = MavoSDK.IsDebugMode; });

@@ -71,6 +71,20 @@ public static class AnalyticsSink
         Append(FilePath, line);
     }
 
+    /// <summary>Any other record a back-end received (consent signals, partner sharing).</summary>
+    public static void WriteRecord(string backend, string kind, string name, IReadOnlyDictionary<string, object>? data)
+    {
+        var line = Line(writer =>
+        {
+            writer.WriteString("backend", backend);
+            writer.WriteString("kind", kind);
+            writer.WriteString("name", name);
+            writer.WritePropertyName("params");
+            MavoSDKUtils.WriteMap(writer, data, false);
+        });
+        Append(FilePath, line);
+    }
+
     /// <summary>One crash-report line: a log line or a non-fatal exception.</summary>
     public static void WriteCrash(string kind, string text)
     {

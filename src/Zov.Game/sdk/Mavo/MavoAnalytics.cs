@@ -174,8 +174,8 @@ public sealed class MavoAnalytics
         {
             if (value && !_nativeHandlerRegistered)
             {
-                MavoSDK.Callbacks.Native.OnNativeMessage -= OnSDKCallback;
-                MavoSDK.Callbacks.Native.OnNativeMessage += OnSDKCallback;
+                MavoSDKCallback.RemoveCallback(OnSDKCallback);
+                MavoSDKCallback.AddCallback(OnSDKCallback);
                 _nativeHandlerRegistered = true;
                 Agent.InitCallback("MavoCallback", "OnCallback");
             }
@@ -194,7 +194,7 @@ public sealed class MavoAnalytics
     internal static void ResetForEngineStart()
     {
         if (sInstance?._nativeHandlerRegistered == true)
-            MavoSDK.Callbacks.Native.OnNativeMessage -= sInstance.OnSDKCallback;
+            MavoSDKCallback.RemoveCallback(sInstance.OnSDKCallback);
         sInstance = null;
         sIsReady = false;
         UtcNow = () => DateTime.UtcNow;

@@ -17,7 +17,6 @@ public sealed partial class MavoSDK
             SDK.OnFirebaseUserAuthResult = null;
             Remote.OnRemoteFetchComplete = null;
             ConsentFlow.OnConsentResult = null;
-            Native.OnNativeMessage = null;
         }
 
         public static class App
@@ -65,14 +64,6 @@ public sealed partial class MavoSDK
             public static Action<int>? OnConsentResult;
 
             public static void InvokeOnConsentResult(int status) => Raise(OnConsentResult, a => ((Action<int>)a)(status));
-        }
-
-        /// <summary>Messages of the native libraries, delivered to the layer's receiver.</summary>
-        public static class Native
-        {
-            public static Action<string>? OnNativeMessage;
-
-            public static void InvokeOnNativeMessage(string message) => Raise(OnNativeMessage, a => ((Action<string>)a)(message));
         }
 
         private static void Raise(Delegate? handlers, Action<Delegate> call)

@@ -57,7 +57,7 @@ public sealed partial class MavoSDK : MonoBehaviour
     public static bool IsDebugMode => _isDebugEnabled;
 
     /// <summary>The Firebase client; the local stand-in unless a test sets another.</summary>
-    public static IFirebaseClient FirebaseClient { get; set; } = new LocalFirebaseClient();
+    public static IFirebaseClient FirebaseClient { get; set; } = new FirebaseUtil();
 
     public static IFacebookService FacebookService { get; set; } = new LocalFacebookService();
 
@@ -112,7 +112,16 @@ public sealed partial class MavoSDK : MonoBehaviour
         sThreadHandler = null;
         lock (sEarlyLock)
             sEarlyActions.Clear();
-        FirebaseClient = new LocalFirebaseClient();
+        FirebaseClient = new FirebaseUtil();
+        s_mainThreadId = Environment.CurrentManagedThreadId;
+        _firebaseUser = null;
+        ResetConsentState();
+        MavoConsent.ResetForEngineStart();
+        MavoSDKCallback.ResetForEngineStart();
+        GoogleDMAHelper.ResetForEngineStart();
+        NotificationService.ResetForEngineStart();
+        OztConfig.ResetForEngineStart();
+        TokenProtector.ResetForEngineStart();
         FacebookService = new LocalFacebookService();
         AdjustService = new LocalAdjustService();
         NetworkProbe = NetworkStatusMonitor.MachineStatus;
@@ -208,6 +217,11 @@ public sealed partial class MavoSDK : MonoBehaviour
     {
         Analytics.SetUid(UID);
         Analytics.SetDeviceId(DeviceId);
+        Analytics.SetFirstOpenTime(OztConfig.FIRST_OPEN_TIME);
+        Analytics.SetUserCreatedTime(OztConfig.USER_CREATED_TIMESTAMP);
+        Analytics.SetIDFA(OztConfig.IDFA);
+        Analytics.SetIDFV(OztConfig.IDFV);
+        Analytics.SetAndroidId(OztConfig.ANDROID_ID);
     }
 
     private void InitNetworkMonitor()
@@ -251,6 +265,7 @@ public sealed partial class MavoSDK : MonoBehaviour
     private void InitAllMavoServices()
     {
         SetSDKEventPriority();
+        Try(InitNotiPermission);
         var services = GetRemoteServicesConfig();
         if (services != null)
         {
@@ -267,11 +282,6 @@ public sealed partial class MavoSDK : MonoBehaviour
         Callbacks.SDK.InvokeOnMavoServiceReady();
     }
 
-    /// <summary>Consent; without a consent service of its own the layer goes on at once.</summary>
-    private static void StartConsentFlow()
-    {
-    }
-
     private static void OnFetchRemoteCallback(bool success)
     {
         LogI("#6 --- Remote fetch complete: " + success + " ---");
@@ -281,19 +291,35 @@ public sealed partial class MavoSDK : MonoBehaviour
 
     private void OnGetFirebaseId(string firebaseId)
     {
-        AdjustService.Start(firebaseId, OnAdjustInitComplete);
+        InitAdjustService(firebaseId, _initConfig?.OnAdjustDeeplinkCallback);
         Analytics.InitMavoAnalyticService(firebaseId);
         LogI("#6.0 --- SDK is ready, report Info ---");
         LogSDKInfo((DateTime.UtcNow - _initTime).TotalSeconds);
     }
 
+    private static void InitAdjustService(string firebaseId, Action<string>? onDeeplinkCallback)
+    {
+        var appToken = MavoSettings?.AdjustSetting.GetAppToken() ?? string.Empty;
+        var fbAppId = MavoSettings?.OztSetting.fbAppId ?? string.Empty;
+        AdjustService.Start(appToken, fbAppId, firebaseId, DeviceId, OnAdjustInitComplete,
+            link => { onDeeplinkCallback?.Invoke(link); Callbacks.SDK.InvokeOnDeeplinkCallback(link); }, OnGetGoogleAdId);
+    }
+
     private static void OnAdjustInitComplete(string adjustDeviceId)
     {
-        if (string.IsNullOrEmpty(adjustDeviceId))
-            adjustDeviceId = NetworkStatusMonitor.kNotSet;
         LogI("[Mavo] --- OnAdjustInitComplete:  adjustId:" + MavoSDKUtils.ForLog("adjust_id", adjustDeviceId));
+        if (string.IsNullOrEmpty(adjustDeviceId))
+            adjustDeviceId = OztConfig.kNotSet;
         Analytics.SetAdjustDeviceId(adjustDeviceId);
         Analytics.OnAdjustInitComplete();
+        RunOnMainThread(() => OztConfig.ADJUST_DEVICE_ID = adjustDeviceId);
+    }
+
+    private static void OnGetGoogleAdId(string googleAdId)
+    {
+        LogI("[Mavo] --- OnGetGoogleAdId: " + MavoSDKUtils.ForLog("ad_id", googleAdId));
+        Analytics.SetGoogleAdId(googleAdId);
+        RunOnMainThread(() => OztConfig.GOOGLE_ADID = googleAdId);
     }
 
     private static void OnGetMavoUID(bool success)
@@ -311,7 +337,40 @@ public sealed partial class MavoSDK : MonoBehaviour
         Callbacks.SDK.InvokeOnUserAuthResult(success);
     }
 
-    private static void OnFirebaseLoginResult(bool success) => Callbacks.SDK.InvokeOnFirebaseUserAuthResult(success, null);
+    private static void OnFirebaseLoginResult(bool success) => Callbacks.SDK.InvokeOnFirebaseUserAuthResult(success, _firebaseUser);
+
+    private static FirebaseUser? _firebaseUser;
+    private static int s_mainThreadId = Environment.CurrentManagedThreadId;
+
+    internal static void SetFirebaseUser(FirebaseUser? user) => _firebaseUser = user;
+
+    public static FirebaseUser? FirebaseUser => _firebaseUser;
+
+    public static string UUID => OztConfig.OZT_UUID;
+
+    public static string PushToken => OztConfig.FIREBASE_PUSH_TOKEN;
+
+    public static string AuthToken => OztConfig.FIREBASE_AUTH_TOKEN;
+
+    public static string FirebaseId => OztConfig.FIREBASE_ID;
+
+    public static string AdjustId => OztConfig.ADJUST_DEVICE_ID;
+
+    public static string IDFA => OztConfig.IDFA;
+
+    public static string GSADID => OztConfig.GOOGLE_ADID;
+
+    /// <summary>Starts the push-token fetch.</summary>
+    public static void StartFetchFcmToken() => (FirebaseClient as FirebaseUtil)?.StartFetchFcmToken();
+
+    /// <summary>Runs the action now on the main thread, else hands it to the main-thread queue.</summary>
+    public static void RunOnMainThreadOrNow(Action action)
+    {
+        if (Environment.CurrentManagedThreadId == s_mainThreadId)
+            action();
+        else
+            RunOnMainThread(action);
+    }
 
     // ---- per-frame pass and the main-thread queue ----
 

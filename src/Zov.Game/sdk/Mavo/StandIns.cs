@@ -28,6 +28,28 @@ public sealed class MavoStandInSettings
     /// <summary>How often the remote values file is checked for edits (real seconds).</summary>
     public float RemoteValuesPollSeconds = 1f;
 
+    /// <summary>Whether the local consent form answers at all, and after how many seconds.</summary>
+    public bool ConsentAnswers = true;
+
+    public float ConsentDelaySeconds = 0.3f;
+
+    /// <summary>The consent status it answers (1 not required, 3 obtained).</summary>
+    public int ConsentStatus = 1;
+
+    /// <summary>The purposes text it reports: empty outside the EEA, else "0"/"1" per purpose.</summary>
+    public string ConsentPurposes = string.Empty;
+
+    /// <summary>Whether the system lets the game post notifications, and how a request is answered.</summary>
+    public bool NotificationAllowed;
+
+    public string NotificationAnswer = "denied";
+
+    /// <summary>The system level the notification agent acts as (33 and up ask for the permission).</summary>
+    public int NotificationSystemLevel = 33;
+
+    /// <summary>The publisher backend's base address; empty: the local identity provider, no network.</summary>
+    public string BackendBaseAddress = string.Empty;
+
     public static MavoStandInSettings Current
     {
         get => sCurrent ??= SettingsAssets.Load<MavoStandInSettings>(kAssetName) ?? new MavoStandInSettings();
@@ -55,95 +77,6 @@ public interface IFirebaseClient
     /// installation id, the publisher login and the Firebase sign-in.
     /// </summary>
     void Init(Action<bool> onDepsCheckResult, Action<string> onGetFirebaseId, Action<bool> onGetMavoUIDResult, Action<bool> onFirebaseLoginResult);
-}
-
-/// <summary>
-/// The local stand-in of Firebase and the publisher login: the dependency check answers after the
-/// configured delay; the installation id and the backend user id are made once per install and kept.
-/// </summary>
-public sealed class LocalFirebaseClient : IFirebaseClient
-{
-    /// <summary>The dependency check's answer; "available" unless a test says otherwise.</summary>
-    public bool DependenciesAvailable { get; set; } = true;
-
-    /// <summary>Seconds the check takes; null takes the stand-in settings.</summary>
-    public float? DelaySeconds { get; set; }
-
-    public void Init(Action<bool> onDepsCheckResult, Action<string> onGetFirebaseId, Action<bool> onGetMavoUIDResult, Action<bool> onFirebaseLoginResult)
-    {
-        var delay = DelaySeconds ?? MavoStandInSettings.Current.DependencyCheckDelaySeconds;
-        MavoSDK.Delay(delay, () =>
-        {
-            var available = DependenciesAvailable;
-            onDepsCheckResult(available);
-            if (!available)
-                return;
-            onGetFirebaseId(OztConfig.GetOrCreate(OztConfig.kFirebaseId, "fid-"));
-            OztConfig.GetOrCreate(OztConfig.kUid, "local-");
-            onGetMavoUIDResult(true);
-            onFirebaseLoginResult(true);
-        });
-    }
-}
-
-/// <summary>The Facebook client's start.</summary>
-public interface IFacebookService
-{
-    bool IsAvailable { get; }
-
-    void Init(Action onComplete);
-}
-
-/// <summary>Local Facebook stand-in: available from the frame after its start.</summary>
-public sealed class LocalFacebookService : IFacebookService
-{
-    public bool IsAvailable { get; private set; }
-
-    public void Init(Action onComplete) => MavoSDK.Delay(0, () =>
-    {
-        IsAvailable = true;
-        onComplete();
-    });
-}
-
-/// <summary>The attribution service's start.</summary>
-public interface IAdjustService
-{
-    void Start(string firebaseId, Action<string> onAdjustDeviceId);
-}
-
-/// <summary>Local attribution stand-in: reports a per-install device id the frame after its start.</summary>
-public sealed class LocalAdjustService : IAdjustService
-{
-    public void Start(string firebaseId, Action<string> onAdjustDeviceId) =>
-        MavoSDK.Delay(0, () => onAdjustDeviceId(OztConfig.GetOrCreate(OztConfig.kAdjustDeviceId, "adj-")));
-}
-
-/// <summary>The layer's store of installation ids (the few keys start-up needs).</summary>
-public static class OztConfig
-{
-    public const string kUid = "OZT_UID";
-    public const string kDeviceId = "SavedDeviceId";
-    public const string kFirebaseId = "FIREBASE_ID";
-    public const string kAdjustDeviceId = "ADJUST_DEVICE_ID";
-
-    public static string OZT_UID => PlayerPrefs.GetString(kUid, string.Empty);
-
-    public static string OZT_DEVICE_ID => GetOrCreate(kDeviceId, string.Empty);
-
-    public static string FIREBASE_ID => PlayerPrefs.GetString(kFirebaseId, string.Empty);
-
-    /// <summary>The value under a key, made (prefix and 32 random hex digits) and saved when missing.</summary>
-    public static string GetOrCreate(string key, string prefix)
-    {
-        var value = PlayerPrefs.GetString(key, string.Empty);
-        if (!string.IsNullOrEmpty(value) && value != NetworkStatusMonitor.kNotSet)
-            return value;
-        value = prefix + Guid.NewGuid().ToString("N");
-        PlayerPrefs.SetString(key, value);
-        PlayerPrefs.Save();
-        return value;
-    }
 }
 
 /// <summary>The device description the layer reports with.</summary>
