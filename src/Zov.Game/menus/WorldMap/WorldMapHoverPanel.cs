@@ -62,7 +62,7 @@ public sealed class WorldMapHoverPanel : ZovPanelBase
         var group = UiBuilder.Group(body);
         var places = WorldMapScene.Places;
         var rowHeight = 190f;
-        var size = new Vector2(620f, 190f + places.Count * rowHeight);
+        var size = new Vector2(620f, 150f + places.Count * rowHeight);
         var card = UiBuilder.Card("Card", body, Vector2.Zero, size, UiBuilder.kPaper);
         var header = UiBuilder.Node("Header", card, new Vector2(0f, size.Y / 2f - 56f), new Vector2(size.X - 40f, 96f));
         UiBuilder.Image(header, UiArt.Panel, UiBuilder.kAccent);
@@ -77,7 +77,7 @@ public sealed class WorldMapHoverPanel : ZovPanelBase
             var row = UiBuilder.Node("Item" + i, card, new Vector2(0f, y), new Vector2(560f, 170f));
             var bg = UiBuilder.Image(row, UiArt.Panel, new Color(0.96f, 0.9f, 0.8f, 1f), raycast: true);
             var thumb = UiBuilder.Image(UiBuilder.Node("Thumbnail", row, new Vector2(-185f, 0f), new Vector2(160f, 140f)),
-                WorldMapArt.Load(place.Picture), Color.white);
+                UiArt.Get(place.Picture), Color.white);
             thumb.preserveAspect = true;
             var text = UiBuilder.Label("Content", row, new Vector2(80f, 0f), new Vector2(340f, 70f), place.NameMarkup, 36, UiBuilder.kInk,
                 TextAnchor.MiddleLeft, FontStyle.Bold);

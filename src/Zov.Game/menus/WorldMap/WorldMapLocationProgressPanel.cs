@@ -212,14 +212,13 @@ public sealed class WorldMapLocationProgressPanel : ZovPanelBase
         var group = UiBuilder.Group(body);
         var size = new Vector2(580f, 460f);
         var card = UiBuilder.Card("Card", body, Vector2.Zero, size, UiBuilder.kPaper);
-        var art = WorldMapArt.Load;
-
+        
         var download = UiBuilder.Node("Download", card, new Vector2(0f, 96f), new Vector2(520f, 200f));
-        UiBuilder.Image(UiBuilder.Node("Icon", download, new Vector2(0f, 30f), new Vector2(150f, 150f)), art(WorldMapArt.kDownloadIcon), Color.white);
+        UiBuilder.Image(UiBuilder.Node("Icon", download, new Vector2(0f, 30f), new Vector2(150f, 150f)), UiArt.Get(WorldMapArt.kDownloadIcon), Color.white);
         UiBuilder.Label("Title", download, new Vector2(0f, -80f), new Vector2(520f, 50f), "_(\"Downloading the restaurant\")", 34, UiBuilder.kInk,
             TextAnchor.MiddleCenter, FontStyle.Bold);
         var load = UiBuilder.Node("Load", card, new Vector2(0f, 96f), new Vector2(520f, 200f));
-        UiBuilder.Image(UiBuilder.Node("Icon", load, new Vector2(0f, 30f), new Vector2(150f, 150f)), art(WorldMapArt.kLoadIcon), Color.white);
+        UiBuilder.Image(UiBuilder.Node("Icon", load, new Vector2(0f, 30f), new Vector2(150f, 150f)), UiArt.Get(WorldMapArt.kLoadIcon), Color.white);
         UiBuilder.Label("Title", load, new Vector2(0f, -80f), new Vector2(520f, 50f), "_(\"Preparing the kitchen\")", 34, UiBuilder.kInk,
             TextAnchor.MiddleCenter, FontStyle.Bold);
 

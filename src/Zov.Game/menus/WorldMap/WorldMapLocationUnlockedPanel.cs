@@ -102,9 +102,9 @@ public sealed class WorldMapLocationUnlockedPanel : ZovPanelBase
         {
             var resources = ResourceManager.Instance;
             var preview = row.isHotReload && resources != null ? resources.GetSprite(row.ID, row.prevImageResPath) : null;
-            descImage.sprite = preview ?? WorldMapArt.Load(row.isHotReload
-                ? WorldMapArt.kPreviewPrefix + row.ID.ToString(CultureInfo.InvariantCulture)
-                : row.prevImageResPath);
+            // The package's own preview, else the restaurant as the map draws it.
+            descImage.sprite = preview ?? (row.isHotReload ? null : UiArt.Find(row.prevImageResPath))
+                ?? UiArt.Get(WorldMapArt.kRestaurantPrefix + row.ID.ToString(CultureInfo.InvariantCulture));
         }
 
         if (unlockedBtn != null)
@@ -299,34 +299,36 @@ public sealed class WorldMapLocationUnlockedPanel : ZovPanelBase
         var backdrop = UiBuilder.Backdrop(root.transform, UiBuilder.kBackdrop);
         var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
         var group = UiBuilder.Group(body);
-        var size = new Vector2(620f, 900f);
+        var size = new Vector2(620f, 800f);
         var card = UiBuilder.Card("Card", body, new Vector2(0f, -20f), size, UiBuilder.kPaper);
         var header = UiBuilder.Node("Header", card, new Vector2(0f, size.Y / 2f - 56f), new Vector2(size.X - 40f, 96f));
         UiBuilder.Image(header, UiArt.Panel, UiBuilder.kAccent);
         var title = UiBuilder.Label("Title", header, Vector2.Zero, new Vector2(500f, 80f), "", 44, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
 
-        var frame = UiBuilder.Node("PreviewFrame", card, new Vector2(0f, 175f), new Vector2(540f, 330f));
+        var frame = UiBuilder.Node("PreviewFrame", card, new Vector2(0f, 150f), new Vector2(540f, 290f));
         UiBuilder.Image(frame, UiArt.Panel, new Color(0.93f, 0.86f, 0.74f, 1f));
-        var preview = UiBuilder.Image(UiBuilder.Node("Preview", frame, Vector2.Zero, new Vector2(516f, 306f)), null, Color.white);
+        var preview = UiBuilder.Image(UiBuilder.Node("Preview", frame, Vector2.Zero, new Vector2(516f, 266f)), null, Color.white);
         preview.preserveAspect = true;
 
-        var buy = UiBuilder.Node("Buy", card, new Vector2(0f, -150f), new Vector2(560f, 420f));
+        var buy = UiBuilder.Node("Buy", card, new Vector2(0f, -190f), new Vector2(560f, 420f));
         var prices = UiBuilder.Node("Prices", buy, new Vector2(0f, 150f), new Vector2(560f, 80f));
-        UiBuilder.Image(UiBuilder.Node("GoldIcon", prices, new Vector2(-230f, 0f), new Vector2(58f, 58f)), WorldMapArt.Load(WorldMapArt.kGoldIcon), Color.white);
+        UiBuilder.Image(UiBuilder.Node("GoldIcon", prices, new Vector2(-230f, 0f), new Vector2(58f, 58f)), UiArt.Get(UiKit.kIconCoin), Color.white);
         var gold = UiBuilder.Label("GoldNum", prices, new Vector2(-130f, 0f), new Vector2(140f, 60f), "", 36, UiBuilder.kInk, TextAnchor.MiddleLeft, FontStyle.Bold);
-        UiBuilder.Image(UiBuilder.Node("StarIcon", prices, new Vector2(40f, 0f), new Vector2(58f, 58f)), WorldMapArt.Load(WorldMapArt.kStar), Color.white);
+        UiBuilder.Image(UiBuilder.Node("StarIcon", prices, new Vector2(40f, 0f), new Vector2(58f, 58f)), UiArt.Get(UiKit.kIconStar), Color.white);
         var star = UiBuilder.Label("StarNum", prices, new Vector2(140f, 0f), new Vector2(140f, 60f), "", 36, UiBuilder.kInk, TextAnchor.MiddleLeft, FontStyle.Bold);
         var readMe = UiBuilder.Button("ReadMeBtn", prices, new Vector2(245f, 0f), new Vector2(56f, 56f), UiBuilder.kGrey, "?", out _, 32);
         var goldBtn = UiBuilder.Button("UnlockedBtn", buy, new Vector2(0f, 55f), new Vector2(420f, 96f), UiBuilder.kGreen, "_(\"Unlock\")", out _, 38);
         UiBuilder.Label("Or", buy, new Vector2(0f, -20f), new Vector2(400f, 40f), "_(\"or\")", 28, UiBuilder.kGrey);
         var diamondBtn = UiBuilder.Button("DiamUnlockedBtn", buy, new Vector2(0f, -100f), new Vector2(420f, 96f), new Color(0.27f, 0.55f, 0.93f, 1f), "", out _);
-        UiBuilder.Image(UiBuilder.Node("DiamondIcon", diamondBtn.transform, new Vector2(-60f, 0f), new Vector2(56f, 56f)), WorldMapArt.Load(WorldMapArt.kDiamondIcon), Color.white);
-        var newDiamond = UiBuilder.Label("NewDiamondNum", diamondBtn.transform, new Vector2(40f, 0f), new Vector2(160f, 60f), "", 38, Color.white,
-            TextAnchor.MiddleLeft, FontStyle.Bold);
+        var pill = UiBuilder.Node("PricePill", diamondBtn.transform, new Vector2(0f, 0f), new Vector2(230f, 66f));
+        UiBuilder.Image(pill, UiArt.Panel, new Color(1f, 0.97f, 0.9f, 1f));
+        UiBuilder.Image(UiBuilder.Node("DiamondIcon", pill, new Vector2(-70f, 0f), new Vector2(56f, 56f)), UiArt.Get(UiKit.kIconDiamond), Color.white);
+        var newDiamond = UiBuilder.Label("NewDiamondNum", pill, new Vector2(30f, 0f), new Vector2(140f, 60f), "", 36, UiBuilder.kInk,
+            TextAnchor.MiddleCenter, FontStyle.Bold);
         var diamond = UiBuilder.Label("DiamondNum", buy, new Vector2(0f, -172f), new Vector2(400f, 36f), "", 24, UiBuilder.kGrey);
         diamond.gameObject.SetActive(false);
 
-        var retry = UiBuilder.Button("RetryBtn", card, new Vector2(0f, -150f), new Vector2(420f, 100f), UiBuilder.kGreen, "_(\"Retry download\")", out _, 36);
+        var retry = UiBuilder.Button("RetryBtn", card, new Vector2(0f, -135f), new Vector2(420f, 100f), UiBuilder.kGreen, "_(\"Retry download\")", out _, 36);
         var exit = UiBuilder.Button("ExitBtn", card, new Vector2(size.X / 2f - 20f, size.Y / 2f - 20f), new Vector2(80f, 80f), UiBuilder.kAccent, "X", out _, 38);
 
         var panel = root.AddComponent<WorldMapLocationUnlockedPanel>();

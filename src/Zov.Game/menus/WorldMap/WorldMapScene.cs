@@ -26,15 +26,10 @@ public static class WorldMapScene
         new(0, WorldMapArt.kComingSoon, "_(\"Coming soon\")", ""),
     ];
 
-    private static readonly Color kSeaColor = new(0.42f, 0.76f, 0.86f, 1f);
-    private static readonly Color kSand = new(0.96f, 0.86f, 0.62f, 1f);
-    private static readonly Color kGrass = new(0.56f, 0.78f, 0.38f, 1f);
-    private static readonly Color kBoard = new(0.55f, 0.33f, 0.18f, 1f);
 
     /// <summary>Registers the scene and the map's panels.</summary>
     public static void Register()
     {
-        WorldMapArt.ClearCache();
         UiTemplates.AddPanel(nameof(WorldMapHoverPanel), WorldMapHoverPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(WorldMapLocationProgressPanel), WorldMapLocationProgressPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(WorldMapLocationUnlockedPanel), WorldMapLocationUnlockedPanel.BuildTemplate);
@@ -43,15 +38,14 @@ public static class WorldMapScene
 
     public static void Build(Scene scene)
     {
-        SceneKit.Camera(kSeaColor);
+        SceneKit.Camera(new Color(0.17f, 0.53f, 0.72f, 1f));
         var canvas = SceneKit.Canvas(kMenuCanvasName);
         var root = canvas.transform;
 
+        UiBuilder.Image(UiBuilder.Stretch(UiBuilder.Node("Sea", root)), UiArt.Get(WorldMapArt.kSea), Color.white);
         var mapView = UiBuilder.Stretch(UiBuilder.Node("MapView", root));
         var view = UiBuilder.Node("View", mapView, Vector2.Zero, Vector2.One);
         var content = UiBuilder.Node("MapContent", mapView, Vector2.Zero, new Vector2(kPlaceSpacing * (Places.Count + 1), 1280f));
-        UiBuilder.Image(UiBuilder.Stretch(UiBuilder.Node("Sea", content)), WorldMapArt.Load(WorldMapArt.kSea),
-            WorldMapArt.Has(WorldMapArt.kSea) ? Color.white : kSeaColor);
         var follow = mapView.gameObject.AddComponent<WorldMapViewFollow>();
         follow.content = content;
         follow.view = view;
@@ -75,7 +69,7 @@ public static class WorldMapScene
 
         var goNext = UiBuilder.Button("GoNextBtn", root, new Vector2(0f, -560f), new Vector2(330f, 96f), UiBuilder.kAccent,
             "_(\"Restaurants\")", out _, 34);
-        UiBuilder.Image(UiBuilder.Node("Arrow", goNext.transform, new Vector2(-130f, 0f), new Vector2(56f, 56f)), WorldMapArt.Load(WorldMapArt.kGoNext), Color.white);
+        UiBuilder.Image(UiBuilder.Node("Arrow", goNext.transform, new Vector2(-128f, 2f), new Vector2(64f, 64f)), UiArt.Get(WorldMapArt.kGoNext), Color.white);
         var relocate = goNext.gameObject.AddComponent<GoNextRelocate>();
         relocate.rootCanvas = canvas;
         relocate.heightScale = 0.0625f;
@@ -98,34 +92,22 @@ public static class WorldMapScene
     {
         var id = place.WorldMapId;
         var node = UiBuilder.Node(id != 0 ? "MainMenuEntry" + id.ToString(CultureInfo.InvariantCulture) : "FakeEntry", content, position, new Vector2(kPlaceSpacing, 1280f));
-        var focus = UiBuilder.Node("Focus", node, new Vector2(0f, 40f), new Vector2(640f, 900f));
+        var focus = UiBuilder.Node("Focus", node, new Vector2(0f, 60f), new Vector2(640f, 900f));
         var focusGroup = UiBuilder.Group(focus);
+        UiBuilder.Image(UiBuilder.Node("Island", focus, new Vector2(0f, -60f), new Vector2(640f, 373f)), UiArt.Get(WorldMapArt.kIsland), Color.white);
+        var building = UiBuilder.Node("Building", focus, new Vector2(0f, 150f), new Vector2(380f, 362f));
+        UiBuilder.Image(building, UiArt.Get(place.Picture), Color.white).preserveAspect = true;
+        var board = UiBuilder.Node("NameBoard", focus, new Vector2(0f, -150f), new Vector2(400f, 86f));
+        UiBuilder.Image(board, UiArt.Get(WorldMapArt.kSignBoard), Color.white);
+        ProgressScreens.Fit(UiBuilder.Label("Name", board, new Vector2(0f, 2f), new Vector2(360f, 70f), place.NameMarkup, 38, Color.white,
+            TextAnchor.MiddleCenter, FontStyle.Bold));
 
-        var island = UiBuilder.Node("Island", focus, new Vector2(0f, -140f), new Vector2(700f, 360f));
-        if (WorldMapArt.Has(WorldMapArt.kIsland))
-        {
-            UiBuilder.Image(island, WorldMapArt.Load(WorldMapArt.kIsland), Color.white);
-        }
-        else
-        {
-            UiBuilder.Image(island, UiArt.Glow, kSand);
-            UiBuilder.Image(UiBuilder.Node("Grass", island, new Vector2(0f, 20f), new Vector2(520f, 220f)), UiArt.Glow, kGrass);
-        }
-
-        var building = UiBuilder.Node("Building", focus, new Vector2(0f, 90f), new Vector2(480f, 440f));
-        var picture = UiBuilder.Image(building, WorldMapArt.Load(place.Picture), WorldMapArt.Has(place.Picture) ? Color.white : new Color(1f, 0.95f, 0.86f, 1f));
-        picture.preserveAspect = true;
-
-        var board = UiBuilder.Node("NameBoard", focus, new Vector2(0f, -205f), new Vector2(420f, 86f));
-        UiBuilder.Image(board, WorldMapArt.Load(WorldMapArt.kSignBoard), WorldMapArt.Has(WorldMapArt.kSignBoard) ? Color.white : kBoard);
-        UiBuilder.Label("Name", board, Vector2.Zero, new Vector2(400f, 70f), place.NameMarkup, 38, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
-
-        var pin = UiBuilder.Node("Pin", node, new Vector2(0f, 380f), new Vector2(90f, 110f));
-        UiBuilder.Image(pin, WorldMapArt.Load(WorldMapArt.kMarker), WorldMapArt.Has(WorldMapArt.kMarker) ? Color.white : UiBuilder.kAccent);
+        var pin = UiBuilder.Node("Pin", node, new Vector2(0f, 430f), new Vector2(77f, 96f));
+        UiBuilder.Image(pin, UiArt.Get(WorldMapArt.kMarker), Color.white);
         var pinGroup = UiBuilder.Group(pin);
         pin.gameObject.AddComponent<WorldMapPinBob>();
 
-        var hud = UiBuilder.Node("Hud", node, new Vector2(0f, -330f), new Vector2(600f, 260f));
+        var hud = UiBuilder.Node("Hud", node, new Vector2(0f, -300f), new Vector2(600f, 260f));
         if (id != 0)
             BuildEntryButton(node, hud, building, id);
         else
@@ -162,16 +144,18 @@ public static class WorldMapScene
     {
         var normal = UiBuilder.Node("NormalState", hud, Vector2.Zero, new Vector2(600f, 260f));
         var star = UiBuilder.Node("StarState", hud, new Vector2(0f, 80f), new Vector2(260f, 70f));
-        UiBuilder.Image(star, UiArt.Panel, new Color(0f, 0f, 0f, 0.35f));
-        UiBuilder.Image(UiBuilder.Node("Star", star, new Vector2(-80f, 0f), new Vector2(56f, 56f)), WorldMapArt.Load(WorldMapArt.kStar), Color.white);
+        UiBuilder.Image(star, UiArt.Panel, new Color(0.2f, 0.12f, 0.06f, 0.55f));
+        UiBuilder.Image(UiBuilder.Node("Star", star, new Vector2(-86f, 2f), new Vector2(64f, 64f)), UiArt.Get(UiKit.kIconStar), Color.white);
         var stars = UiBuilder.Label("StarProgress", star, new Vector2(30f, 0f), new Vector2(160f, 60f), "", 34, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         var play = UiBuilder.Button("PlayBtn", normal, new Vector2(0f, -30f), new Vector2(300f, 110f), UiBuilder.kGreen, "_(\"Play\")", out _, 44);
 
         var sell = UiBuilder.Node("WaitSellState", hud, Vector2.Zero, new Vector2(600f, 260f));
-        UiBuilder.Image(UiBuilder.Node("Lock", building, new Vector2(0f, -20f), new Vector2(150f, 150f)), WorldMapArt.Load(WorldMapArt.kLock), Color.white)
+        UiBuilder.Image(UiBuilder.Node("Lock", building, new Vector2(0f, -40f), new Vector2(130f, 130f)), UiArt.Get(WorldMapArt.kLock), Color.white)
             .transform.SetParent(sell, true);
         var sellBtn = UiBuilder.Button("WaitSellBtn", sell, new Vector2(0f, -30f), new Vector2(300f, 110f), UiBuilder.kAccent, "_(\"Unlock\")", out _, 44);
-        UiBuilder.Label("ForSale", sell, new Vector2(0f, 80f), new Vector2(400f, 60f), "_(\"For sale\")", 34, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var forSale = UiBuilder.Node("ForSale", sell, new Vector2(0f, 80f), new Vector2(260f, 70f));
+        UiBuilder.Image(forSale, UiArt.Panel, new Color(0.2f, 0.12f, 0.06f, 0.55f));
+        UiBuilder.Label("Caption", forSale, Vector2.Zero, new Vector2(240f, 60f), "_(\"For sale\")", 34, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
 
         var entry = node.gameObject.AddComponent<MainMenuEntryBtn>();
         entry.worldMapId = id;
