@@ -69,3 +69,31 @@ public sealed class RewardWidgetTests : LevelRoadTest
         Assert.Equal(0f, VersionCodeFx.Phase(2f / 1.2f), 3);
     }
 }
+
+/// <summary>Every text of the level screens has its key in each language.</summary>
+public sealed class LevelRoadTextTests : LevelRoadTest
+{
+    [Theory]
+    [InlineData("en_US")]
+    [InlineData("zh_CN")]
+    [InlineData("ru")]
+    public void TheLevelScreensFindAllTheirKeys(string language)
+    {
+        i18N.LoadLanguage(language);
+        try
+        {
+            var list = OpenList();
+            OpenPrepare(list, 0);
+            OpenResult(104, true, 2, 10, 1);
+            OpenResult(104, false, 0, 10, 1);
+            Step(0.2f);
+            var texts = UiManager.Instance!.GetComponentsInChildren<Zov.Engine.UI.Text>(true).Select(t => t.text).ToList();
+            Assert.Contains(texts, t => t == string.Format(i18N._("Level {0}"), "1"));
+            Assert.DoesNotContain("ERROR", texts);
+        }
+        finally
+        {
+            i18N.LoadLanguage("en_US");
+        }
+    }
+}
