@@ -26,6 +26,17 @@ public class BakedArtTests
     }
 
     [Fact]
+    public void The_same_sources_give_the_same_bytes()
+    {
+        var ui = ArtBaker.Families().Single(f => f.Name == "Ui");
+        var once = ArtBaker.Bake(ui);
+        var again = ArtBaker.Bake(ui);
+        Assert.Equal(once.Index, again.Index);
+        Assert.Equal(once.Images.Select(i => Zov.Engine.Rendering.PngCodec.Encode(i.Pixels, i.Width, i.Height)),
+            again.Images.Select(i => Zov.Engine.Rendering.PngCodec.Encode(i.Pixels, i.Width, i.Height)));
+    }
+
+    [Fact]
     public void A_fill_visits_only_its_shapes_box()
     {
         var calls = 0;
