@@ -115,4 +115,26 @@ public sealed class ContentCheckTests
         Assert.Contains(issues, i => i.Table == "Restaurants/101/CustomerData" && i.Row == "101" && i.Message.Contains("dish 3001 cannot be made"));
         Assert.Contains(issues, i => i.Table == "Restaurants/101/MakeData" && i.Row == "2003" && i.Field == "ID");
     }
+
+    [Fact]
+    public void ASoundTheGamePlaysWithoutAFileFailsTheCheck()
+    {
+        using var copy = new BrokenCopy();
+        foreach (var folder in new[] { "Audio/SFX", "Audio/BGM", "StageSources/102" })
+        {
+            Directory.CreateDirectory(Path.Combine(copy.Root, folder));
+            foreach (var f in Directory.GetFiles(Path.Combine(RepoContent(), folder)))
+                File.Copy(f, Path.Combine(copy.Root, folder, Path.GetFileName(f)));
+        }
+        Assert.DoesNotContain(new ContentChecker(copy.Root).Check(), i => i.Message.Contains("sound"));
+
+        File.Delete(Path.Combine(copy.Root, "Audio/SFX", SoundNames.kCustomerRage + ".wav"));
+        File.Delete(Path.Combine(copy.Root, "Audio/BGM", SoundNames.kLevelSunny + ".json"));
+        File.Delete(Path.Combine(copy.Root, "Audio/SFX", SoundNames.kPotBoil + ".wav"));
+        var issues = new ContentChecker(copy.Root).Check();
+        Assert.Contains(issues, i => i.Table == "SoundNames" && i.Message.Contains($"\"{SoundNames.kCustomerRage}\" has no file"));
+        Assert.Contains(issues, i => i.Table == "SoundNames" && i.Message.Contains($"\"{SoundNames.kLevelSunny}\" has no playback settings"));
+        // The noodle pot of restaurant 102's package names the boiling sound.
+        Assert.Contains(issues, i => i.Table == "StageSources/102/prefab_data.json" && i.Field == "pscOnRunningSfxKeys" && i.Message.Contains(SoundNames.kPotBoil));
+    }
 }

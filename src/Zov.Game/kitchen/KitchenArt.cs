@@ -185,6 +185,15 @@ public static partial class KitchenArt
         return result;
     }
 
+    /// <summary>The sounds of a machine slot: while it runs, when its food is done, when it burns.</summary>
+    internal static (string Running, string Complete, string Overcook) SlotSounds(int makeId) => makeId switch
+    {
+        4002 => (SoundNames.kGrillSizzle, SoundNames.kCookDone, SoundNames.kOvercook),
+        4003 => (SoundNames.kFryerBubble, SoundNames.kCookDone, SoundNames.kOvercook),
+        1004 => (SoundNames.kPour, SoundNames.kCookDone, ""),
+        _ => ("", "", ""),
+    };
+
     internal static float ProgressHudHeight(int makeId) => makeId switch
     {
         1004 => 0.62f,

@@ -107,10 +107,14 @@ public static class KitchenTemplates
                 item.slotProgressHuds[i] = KitchenArt.CreateProgressHud(go.transform, layout[i] + new Vector2(0, KitchenArt.ProgressHudHeight(makeId)));
             if (drivesVisuals)
             {
+                var (running, complete, overcook) = KitchenArt.SlotSounds(makeId);
                 item.processingConfigs[i] = new GameplayZovItem.ProcessingConfig
                 {
                     runningGo = KitchenArt.CreateRunningFx(go.transform, makeId, layout[i]),
                     processObjectDeactive = false,
+                    onRunningSfx = running,
+                    onCompleteSfx = complete,
+                    onOvercookSfx = overcook,
                 };
                 item.processingConfigs[i].runningGo?.SetActive(false);
             }

@@ -107,6 +107,7 @@ public static class UiBuilder
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.pressedScale = 0.92f;
+        rt.gameObject.AddComponent<ButtonSFX>().sfxKey = SoundNames.kButtonClick;
         var colors = ColorBlock.defaultColorBlock;
         colors.pressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
         colors.fadeDuration = 0.06f;
@@ -122,6 +123,7 @@ public static class UiBuilder
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.pressedScale = 0.9f;
+        rt.gameObject.AddComponent<ButtonSFX>().sfxKey = SoundNames.kButtonClick;
         var colors = ColorBlock.defaultColorBlock;
         colors.pressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
         colors.fadeDuration = 0.06f;

@@ -272,13 +272,24 @@ public static class StageAuthor
         {
             data.pscStandByGoIndices = points.Select(_ => -1).ToArray();
             data.pscRunningGoIndices = points.Select((_, i) => 1 + i).ToArray();
-            data.pscOnRunningSfxKeys = points.Select(_ => "").ToArray();
-            data.pscOnCompleteSfxKeys = points.Select(_ => "").ToArray();
-            data.pscOnOvercookSfxKeys = points.Select(_ => "").ToArray();
+            var (running, complete, overcook) = SoundsOf(item.Kind);
+            data.pscOnRunningSfxKeys = points.Select(_ => running).ToArray();
+            data.pscOnCompleteSfxKeys = points.Select(_ => complete).ToArray();
+            data.pscOnOvercookSfxKeys = points.Select(_ => overcook).ToArray();
             data.pscDeactiveStates = points.Select(_ => false).ToArray();
         }
         return data;
     }
+
+    /// <summary>The sounds of a cooking slot by what the item is: while it runs, when done, when burnt.</summary>
+    private static (string Running, string Complete, string Overcook) SoundsOf(ArtKind kind) => kind switch
+    {
+        ArtKind.Pot or ArtKind.Steamer => (SoundNames.kPotBoil, SoundNames.kCookDone, SoundNames.kOvercook),
+        ArtKind.Fryer => (SoundNames.kFryerBubble, SoundNames.kCookDone, SoundNames.kOvercook),
+        ArtKind.Grill or ArtKind.Oven => (SoundNames.kGrillSizzle, SoundNames.kCookDone, SoundNames.kOvercook),
+        ArtKind.Dispenser or ArtKind.Cup => (SoundNames.kPour, SoundNames.kCookDone, ""),
+        _ => ("", SoundNames.kCookDone, ""),
+    };
 
     /// <summary>Work stations (containers) nearest the counter, the machines behind them, four seats beyond the counter.</summary>
     private static StageSceneSeriData BuildScene(List<Item> items)

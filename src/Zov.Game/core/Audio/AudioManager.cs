@@ -41,7 +41,14 @@ public class AudioManager : MonoSingleton<AudioManager>
         return group;
     }
 
-    public void PlayBgm(string name, int trackID, float fadeTime) => mBGMController.PlayBGM(name, trackID, fadeTime);
+    /// <summary>Each name asked for by <see cref="PlayBgm"/> or <see cref="PlaySfx"/>, found or not (for checks and tools).</summary>
+    public event Action<string>? SoundRequested;
+
+    public void PlayBgm(string name, int trackID, float fadeTime)
+    {
+        SoundRequested?.Invoke(name);
+        mBGMController.PlayBGM(name, trackID, fadeTime);
+    }
 
     public string? GetBgmName(int trackID) => mBGMController.GetOrCreateTrack(trackID).CurrentAudioSource?.Name;
 
@@ -57,7 +64,11 @@ public class AudioManager : MonoSingleton<AudioManager>
         mSFXController.CloseAllSFX();
     }
 
-    public AudioSource? PlaySfx(string name, Vector3? point = null) => mSFXController.PlaySFX(name, point);
+    public AudioSource? PlaySfx(string name, Vector3? point = null)
+    {
+        SoundRequested?.Invoke(name);
+        return mSFXController.PlaySFX(name, point);
+    }
 
     public void CloseSfx(AudioSource? source) => mSFXController.CloseSFX(source);
 

@@ -63,6 +63,7 @@ public sealed partial class ContentChecker
                 new RestaurantCheck(this, set, map, folder).Run();
         }
         CheckTexts();
+        CheckSounds();
         return mIssues;
     }
 
