@@ -240,6 +240,9 @@ public class AchievementPanelItem : MonoBehaviour
             SetActive(achiAcqRewardGroup, false);
             SetActive(achiNoAcqRewardGroup, false);
             SetActive(achiNoCompleteGroup, false);
+            // The check replaces the rewards once they are taken.
+            SetActive(tokenRewardWidget1?.gameObject, false);
+            SetActive(tokenRewardWidget2?.gameObject, false);
             return;
         }
 

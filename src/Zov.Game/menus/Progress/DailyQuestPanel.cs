@@ -324,7 +324,7 @@ public class DailyQuestPanel : ZovPanelBase
 
         var points = UiBuilder.Node("Points", body, new Vector2(-60f, 320f), new Vector2(kBarWidth, 44f));
         var fill = ProgressTemplates.Bar(points, Vector2.Zero, new Vector2(kBarWidth, 44f), UiKit.kBarFillYellow);
-        var total = UiBuilder.Label("TotalProgressText", points, Vector2.Zero, new Vector2(200f, 40f), "0/100", 24, Color.white,
+        var total = UiBuilder.Label("TotalProgressText", points, new Vector2(0f, 40f), new Vector2(200f, 36f), "0/100", 26, UiBuilder.kInk,
             TextAnchor.MiddleCenter, FontStyle.Bold);
         var activity = UiBuilder.Node("ActivityIcon", points, new Vector2(-kBarWidth / 2f - 6f, 2f), new Vector2(64f, 64f));
         UiBuilder.Image(activity, UiArt.TokenIcon((int)ETokenType.ActivePoint), Color.white);
@@ -368,6 +368,9 @@ public class DailyQuestPanel : ZovPanelBase
         layout.childForceExpandHeight = false;
         layout.childControlHeight = true;
 
+        total.transform.SetAsLastSibling();
+        tips.SetAsLastSibling();
+
         var template = DailyQuestPanelItem.BuildTemplate(root.transform);
         template.gameObject.SetActive(false);
 
@@ -398,6 +401,7 @@ public class DailyQuestPanel : ZovPanelBase
     private static void TipsReward(RectTransform tips, Vector2 position, ETokenType kind, int amount)
     {
         var widget = LevelRoadTemplates.BuildTokenRewardWidget(tips, position, 56f);
+        ProgressTemplates.UseItemIcons(widget);
         widget.Initialize((int)kind, amount);
     }
 
@@ -529,9 +533,9 @@ public class DailyQuestPanelItem : MonoBehaviour
         var num = UiBuilder.Label("RewardNumText", reward, new Vector2(22f, 0f), new Vector2(70f, 40f), "0", 28, UiBuilder.kInk,
             TextAnchor.MiddleLeft, FontStyle.Bold);
 
-        var ad = ProgressTemplates.KitButton("AdRefreshBtn", pivot, new Vector2(148f, -28f), new Vector2(88f, 58f), UiKit.kButtonBlue, "", 20);
+        var ad = ProgressTemplates.KitButton("AdRefreshBtn", pivot, new Vector2(138f, -28f), new Vector2(88f, 58f), UiKit.kButtonBlue, "", 20);
         ProgressTemplates.Picture("AdIcon", ad.transform, new Vector2(0f, 3f), new Vector2(46f, 46f), ProgressArtPaths.kAd);
-        var draw = ProgressTemplates.KitButton("DrawBtn", pivot, new Vector2(244f, -28f), new Vector2(104f, 58f), UiKit.kButtonGreen, "_(\"achi_claim\")", 24);
+        var draw = ProgressTemplates.KitButton("DrawBtn", pivot, new Vector2(236f, -28f), new Vector2(100f, 58f), UiKit.kButtonGreen, "_(\"achi_claim\")", 24);
         var done = UiBuilder.Node("Completed", pivot, new Vector2(196f, -28f), new Vector2(200f, 60f));
         ProgressTemplates.Picture("Check", done, new Vector2(-44f, 0f), new Vector2(56f, 56f), ProgressArtPaths.kCheck);
         ProgressScreens.Fit(UiBuilder.Label("DoneText", done, new Vector2(30f, 0f), new Vector2(100f, 40f), "_(\"quest_done\")", 26,
