@@ -112,7 +112,7 @@ public sealed class TopBarTests : ProgressFixture
         bar.diamondPlusBtn!.onClick.Invoke();
         bar.powerPlusBtn!.onClick.Invoke();
         Assert.Equal(0, BlurCount);
-        Assert.Contains(Logs, l => l.text.Contains("MallPanel is not available", StringComparison.Ordinal));
+        Assert.Contains(Logs, l => l.text.Contains("Panel not available: UI/MallPanel", StringComparison.Ordinal));
         Assert.DoesNotContain(Logs, l => l.type is LogType.Error or LogType.Exception);
     }
 

@@ -32,19 +32,12 @@ public static class ProgressScreens
     /// </summary>
     public static PanelBase? OpenByName(string className)
     {
-        var ui = UiManager.Instance;
-        if (ui == null || !Resources.HasTemplate(UiManager.kPanelTemplateFolder + className))
-        {
-            ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagUi, className + " is not available; nothing opens");
-            return null;
-        }
-
-        var panel = ui.InstantiatePanel<PanelBase>(ui.GetUiGroupTransform(0), className);
+        var panel = MenuPanels.Open(className, 0);
         if (panel == null)
             return null;
         var group = UiManager.GetPanelGroup(panel.GetType());
         if (group != 0)
-            ui.ResetUiGroup(panel, group);
+            UiManager.Instance!.ResetUiGroup(panel, group);
         return panel;
     }
 
