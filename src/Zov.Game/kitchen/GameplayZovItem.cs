@@ -20,6 +20,8 @@ public partial class GameplayZovItem : MonoBehaviour
     }
 
     public const float kDoubleClickInterval = 0.3f;
+    // The clock sums frame times in floats: presses the interval apart can differ by a hair more.
+    private const float kPressTimeSlack = 1e-4f;
 
     /// <summary>Gold and tips a discard costs; the floating text shows the same amount.</summary>
     public const int kDiscardCost = 3;
@@ -557,9 +559,9 @@ public partial class GameplayZovItem : MonoBehaviour
         {
             var previous = mLastPressDownTime;
             mLastPressDownTime = t;
-            discard = t - previous <= kDoubleClickInterval;
+            discard = t - previous <= kDoubleClickInterval + kPressTimeSlack;
         }
-        else if (t - mLastPressDownTime > kDoubleClickInterval)
+        else if (t - mLastPressDownTime > kDoubleClickInterval + kPressTimeSlack)
         {
             mLastPressDownTime = t;
             discard = false;

@@ -204,6 +204,8 @@ public class KitchenItemTests
     [Theory]
     [InlineData(1, new[] { 0f, 0.25f }, true)]
     [InlineData(1, new[] { 0f, 0.35f }, false)]
+    [InlineData(1, new[] { 0f, 0.3f }, true)]     // exactly the interval apart still counts
+    [InlineData(1, new[] { 0f, 0.3167f }, false)] // one frame later does not
     [InlineData(2, new[] { 0f, 0.2f, 0.2f }, true)]
     [InlineData(2, new[] { 0f, 0.2f }, false)]
     [InlineData(2, new[] { 0f, 0.35f, 0.1f }, false)]
