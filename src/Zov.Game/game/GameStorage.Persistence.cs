@@ -338,9 +338,13 @@ public sealed partial class GameStorage
 
     // ---- save ----
 
+    /// <summary>Saves run since start (tests count them).</summary>
+    public long SaveCount { get; private set; }
+
     /// <summary>Writes the changed values (and those written every time) and flushes the store.</summary>
     public void Save()
     {
+        SaveCount++;
         WriteAll(includeProgressRecords: true);
         PlayerPrefsWrap.Save();
         mLoadedStoreGeneration = PlayerPrefs.Generation;

@@ -80,6 +80,27 @@ public class ClockTests : CoreEngineTest
         Assert.Equal(0.25f, empty.TimeDilation);
     }
 
+    [Theory]
+    [InlineData(0.25f, 0.5f, 0.75f)]
+    [InlineData(0.75f, 0.25f, 0.5f)]
+    [InlineData(0.5f, 0.75f, 0.25f)]
+    [InlineData(0.75f, 0.5f, 0.25f)]
+    public void TheFoldDoesNotDependOnTheOrderHandlersCameIn(float first, float second, float third)
+    {
+        StartClocks();
+        var min = new TimeAgent(11);
+        var max = new TimeAgent(12) { BaseTimeDilation = 0.1f, TimeDilationHandlerRuler = TimeAgent.ETimeDilationHandlerRuler.Max };
+        foreach (var d in new[] { first, second, third })
+        {
+            min.RegisterTimeDilationHandler().ExpectTimeDilation = d;
+            max.RegisterTimeDilationHandler().ExpectTimeDilation = d;
+        }
+        min.Tick();
+        max.Tick();
+        Assert.Equal(0.25f, min.TimeDilation);
+        Assert.Equal(0.75f, max.TimeDilation);
+    }
+
     [Fact]
     public void SmoothedDeltaIsTheMeanOfEightFrames()
     {

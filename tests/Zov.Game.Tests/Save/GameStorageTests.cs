@@ -374,6 +374,7 @@ public sealed class GameStorageTests : SaveFixture
     public void SavesAskedForWithinOneFrameGiveOneSaveInTheNextFrame()
     {
         Storage.goldCoin.Value = 77;
+        var saves = Storage.SaveCount;
         Storage.SaveUntilNextFrame();
         Storage.SaveUntilNextFrame();
         Storage.SaveUntilNextFrame();
@@ -382,6 +383,8 @@ public sealed class GameStorageTests : SaveFixture
         Host.Step();
         Assert.False(Storage.IsSavePending);
         Assert.Equal("77", Raw("zov_gold_coin"));
+        Host.Step(3);
+        Assert.Equal(saves + 1, Storage.SaveCount);
         Assert.False(PlayerPrefs.HasKey("zov_lv"));
     }
 
