@@ -7,6 +7,23 @@ public static partial class Utilities
     /// <summary>Opens the power top-up screen (<c>GetPowerPanel</c>) and moves it into UI group 2; set by that screen.</summary>
     public static Action? PowerPanelOpener { get; set; }
 
+    /// <summary>The power top-up screen through its opener, else by its template; when neither is there,
+    /// the player is told the shop is not open and the log says why.</summary>
+    public static void OpenPowerPanel()
+    {
+        if (PowerPanelOpener != null)
+        {
+            PowerPanelOpener();
+            return;
+        }
+        if (MenuPanels.Open(kGetPowerPanel, 2) != null)
+            return;
+        Debug.LogWarning("Buy Power: the power top-up screen (" + kGetPowerPanel + ") is not in this build; nothing opens");
+        TipsPanel.Instance?.PushText(i18N._("power_shop_unavailable"));
+    }
+
+    public const string kGetPowerPanel = "GetPowerPanel";
+
     /// <summary>The content-check-failed dialog: its confirm deletes the downloaded content and quits; cancel does nothing.</summary>
     public static ModalPanel? PopupMd5CheckFailUiPanel()
     {
@@ -39,7 +56,7 @@ public static partial class Utilities
             .SetMode(1)
             .SetCallbacks(() =>
             {
-                PowerPanelOpener?.Invoke();
+                OpenPowerPanel();
                 dialog.Exit();
             }, () => dialog.Exit());
         return dialog;

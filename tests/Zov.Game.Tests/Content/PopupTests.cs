@@ -52,6 +52,22 @@ public class PopupTests : StageEngineTest
         Assert.False(second.IsAlive());
     }
 
+    [Fact]
+    public void BuyPowerWithoutThePowerScreenSaysWhyNothingOpened()
+    {
+        Utilities.PowerPanelOpener = null;
+        var tips = TipsPanel.Instance;
+        Assert.NotNull(tips);
+        var dialog = Utilities.PopupLackPhysicalStrengthTip();
+        Host.StepSeconds(0.3f);
+        dialog!.confirmBtn!.onClick.Invoke();
+        Host.StepSeconds(0.3f);
+        Assert.False(dialog.IsAlive());
+        Assert.Contains(Logs, l => l.Type == LogType.Warning && l.Message.Contains("GetPowerPanel", StringComparison.Ordinal));
+        Assert.Equal(1, tips!.ContentCount);
+        Assert.DoesNotContain(Errors, e => e.Contains("Exception", StringComparison.Ordinal));
+    }
+
     public override void Dispose()
     {
         Utilities.PowerPanelOpener = null;
