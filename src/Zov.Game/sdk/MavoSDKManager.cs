@@ -108,7 +108,10 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
     {
         var freq = CookingRemoteConf.customer_freq;
         if (float.IsFinite(freq) && freq > 0f)
+        {
+            Log("level customer_freq: " + freq.ToString(CultureInfo.InvariantCulture));
             return freq;
+        }
         ZovLog.VerboseLog(ZovLog.kLogLevelWarn, ZovLog.kLogTagSdk, "cooking_conf customer_freq is not a positive number; 1 is used");
         return 1f;
     }
