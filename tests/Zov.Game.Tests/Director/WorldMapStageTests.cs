@@ -297,6 +297,76 @@ public sealed class WorldMapStageTests : IDisposable
         Assert.True(panel.IsAlive());
     }
 
+    [Fact]
+    public void ThePickerMovesTheMapAndSavesOnlyAMoveTheMapMade()
+    {
+        OpenMap();
+        var menu = MainMenuMechanism.Instance!;
+        menu.OnGoNextBtnClicked();
+        var picker = Find<WorldMapHoverPanel>()!;
+        Assert.True(picker.items[0]!.hightlightImage!.gameObject.activeSelf);
+        Assert.False(picker.items[1]!.hightlightImage!.gameObject.activeSelf);
+        Host.StepSeconds(0.3f);
+        picker.items[1]!.triggerBtn!.onClick.Invoke();
+        Host.Step();
+        Assert.Null(Find<WorldMapHoverPanel>());
+        var storage = GameStorage.Instance!;
+        Assert.Equal(1, storage.worldMapHoverIndex.Value);
+        // The map is still moving: a second choice is ignored and not saved.
+        Assert.False(menu.ChooseRestaurant(2));
+        Assert.Equal(1, storage.worldMapHoverIndex.Value);
+        Host.StepSeconds(1.2f);
+        Assert.Equal(1, menu.mainMenuHoverController!.Index);
+
+        // The next visit starts there, without a move; a saved index beyond the map lands on its last place.
+        OpenMap();
+        Assert.Equal(1, MainMenuMechanism.Instance!.mainMenuHoverController!.Index);
+        Assert.False(MainMenuMechanism.Instance.mainMenuHoverController.IsMoving);
+        GameStorage.Instance!.worldMapHoverIndex.Value = 42;
+        GameStorage.Instance.Save();
+        OpenMap();
+        Assert.Equal(WorldMapScene.Places.Count - 1, MainMenuMechanism.Instance!.mainMenuHoverController!.Index);
+        Assert.DoesNotContain(mLogs, l => l.Type is LogType.Exception);
+    }
+
+    [Fact]
+    public void TapsBehindTheUnlockPanelDoNotReachTheMap()
+    {
+        OpenMap(gold: 3500, stars: 15);
+        OpenUnlockPanel();
+        // The go-next button lies outside the panel's card, under its backdrop.
+        Host.Tap(new System.Numerics.Vector2(360, 80));
+        Host.Tap(new System.Numerics.Vector2(60, 640));
+        Host.StepSeconds(0.3f);
+        Assert.Null(Find<WorldMapHoverPanel>());
+        Assert.Equal(3500, GameStorage.Instance!.goldCoin.Value);
+    }
+
+    [Fact]
+    public void ALanguageChangeTranslatesTheMapAtOnce()
+    {
+        OpenMap();
+        var entry = EngineObject.FindObjectsOfType<MainMenuEntryBtn>().Single(e => e.worldMapId == 101);
+        Text Label(string name) => entry.GetComponentsInChildren<Text>(true).Single(t => t.name == name);
+        Assert.Equal("Burger Diner", Label("Name").text);
+        GameDirector.Instance!.SwitchLanguage("zh_CN");
+        RunUntil(() => Label("Name").text == "汉堡小馆");
+        Assert.Equal("餐厅", MainMenuMechanism.Instance!.goNextBtn!.GetComponentInChildren<Text>()!.text);
+    }
+
+    [Fact]
+    public void TheBackImageFollowsTheRenovationLevel()
+    {
+        OpenMap();
+        var storage = GameStorage.Instance!;
+        var row = WorldMapTable.Get(101)!;
+        Assert.Equal("Scenes/101/back_1", WorldMapImageLoader.TexturePath(row, WorldMapImageLoader.EImageType.BackImg));
+        storage.upgradeStates.Value.Add(new GameStorage.UpgradeSaveData { worldMapId = 101, upgradeId = 501012 });
+        Assert.Equal("Scenes/101/back_2", WorldMapImageLoader.TexturePath(row, WorldMapImageLoader.EImageType.BackImg));
+        Assert.Equal("Scenes/101/fore", WorldMapImageLoader.TexturePath(row, WorldMapImageLoader.EImageType.ForeImg));
+        Assert.Null(WorldMapImageLoader.TexturePath(row, (WorldMapImageLoader.EImageType)7));
+    }
+
     [Theory]
     [InlineData(0.125f, 12)]
     [InlineData(0.375f, 38)]

@@ -23,7 +23,11 @@ public sealed class MainMenuMechanism : GameSceneBase
     public GameObject?[] dynamicLoadHideGos = [];
     public bool isDynamicLoad;
 
+    /// <summary>The map's canvas: its texts follow a language change.</summary>
+    public Transform? canvasRoot;
+
     private bool mGoNextBound;
+    private bool mSubscribed;
 
     public static MainMenuMechanism? Instance => ExternalSingleton<MainMenuMechanism>.Instance;
 
@@ -57,11 +61,29 @@ public sealed class MainMenuMechanism : GameSceneBase
 
     protected override void Start() => Bind();
 
+    protected override void OnEnable()
+    {
+        if (!mSubscribed && MessageManager.Instance is { } bus)
+        {
+            bus.Subscribe(MessageConstant.kLanguageChange, OnLanguageChange);
+            mSubscribed = true;
+        }
+    }
+
+    private void OnLanguageChange(object?[]? _)
+    {
+        if (canvasRoot != null)
+            PoEditSyncer.Replace(canvasRoot, 0);
+    }
+
     protected override void OnDestroy()
     {
         if (goNextBtn != null)
             goNextBtn.onClick.RemoveListener(OnGoNextBtnClicked);
         mGoNextBound = false;
+        if (mSubscribed && MessageManager.Instance is { } bus)
+            bus.Unsubscribe(MessageConstant.kLanguageChange, OnLanguageChange);
+        mSubscribed = false;
         if (ReferenceEquals(ExternalSingleton<MainMenuMechanism>.Instance, this))
             ExternalSingleton<MainMenuMechanism>.Release();
         if (MenuStateTopInfoPanel.IsAlive())

@@ -82,6 +82,7 @@ public static class WorldMapScene
         menu.goNextBtn = goNext;
         menu.entryButtonSubCanvas = entries;
         menu.dynamicLoadHideGos = hideOnDynamic.ToArray();
+        menu.canvasRoot = root;
         menu.Bind();
 
         var registry = new GameObject("GameSceneObjectsRegistry").AddComponent<GameSceneObjectsRegistry>();
