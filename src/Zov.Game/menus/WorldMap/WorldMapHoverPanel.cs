@@ -56,17 +56,12 @@ public sealed class WorldMapHoverPanel : ZovPanelBase
 
     internal static GameObject BuildTemplate()
     {
-        var root = UiBuilder.Root(nameof(WorldMapHoverPanel));
-        var backdrop = UiBuilder.Backdrop(root.transform, UiBuilder.kBackdrop);
-        var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
-        var group = UiBuilder.Group(body);
         var places = WorldMapScene.Places;
         var rowHeight = 190f;
-        var size = new Vector2(620f, 150f + places.Count * rowHeight);
-        var card = UiBuilder.Card("Card", body, Vector2.Zero, size, UiBuilder.kPaper);
-        var header = UiBuilder.Node("Header", card, new Vector2(0f, size.Y / 2f - 56f), new Vector2(size.X - 40f, 96f));
-        UiBuilder.Image(header, UiArt.Panel, UiBuilder.kAccent);
-        UiBuilder.Label("Title", header, Vector2.Zero, new Vector2(500f, 80f), "_(\"Choose a restaurant\")", 40, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var popup = new WorldMapPopup(nameof(WorldMapHoverPanel), new Vector2(620f, 150f + places.Count * rowHeight), Vector2.Zero);
+        var card = popup.Card;
+        var size = popup.Size;
+        popup.Header("_(\"Choose a restaurant\")", 40);
 
         var items = new WorldMapHoverPanelItem[places.Count];
         for (var i = 0; i < places.Count; i++)
@@ -93,14 +88,10 @@ public sealed class WorldMapHoverPanel : ZovPanelBase
             items[i] = item;
         }
 
-        var exit = UiBuilder.Button("ExitBtn", card, new Vector2(size.X / 2f - 20f, size.Y / 2f - 20f), new Vector2(80f, 80f), UiBuilder.kAccent, "X", out _, 38);
-        var panel = root.AddComponent<WorldMapHoverPanel>();
-        panel.rootCanvasGroup = group;
-        panel.commonAnimSettings.colliderBgImage = backdrop;
-        panel.commonAnimSettings.mode = 1;
-        panel.exitBtn = exit;
+        var panel = popup.Panel<WorldMapHoverPanel>();
+        panel.exitBtn = popup.CloseButton();
         panel.items = items;
-        return root;
+        return popup.Root;
     }
 }
 

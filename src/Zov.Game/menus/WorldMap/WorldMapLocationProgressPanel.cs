@@ -206,13 +206,10 @@ public sealed class WorldMapLocationProgressPanel : ZovPanelBase
 
     internal static GameObject BuildTemplate()
     {
-        var root = UiBuilder.Root(nameof(WorldMapLocationProgressPanel));
-        var backdrop = UiBuilder.Backdrop(root.transform, UiBuilder.kBackdrop);
-        var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
-        var group = UiBuilder.Group(body);
         var size = new Vector2(580f, 460f);
-        var card = UiBuilder.Card("Card", body, Vector2.Zero, size, UiBuilder.kPaper);
-        
+        var popup = new WorldMapPopup(nameof(WorldMapLocationProgressPanel), size, Vector2.Zero);
+        var card = popup.Card;
+
         var download = UiBuilder.Node("Download", card, new Vector2(0f, 96f), new Vector2(520f, 200f));
         UiBuilder.Image(UiBuilder.Node("Icon", download, new Vector2(0f, 30f), new Vector2(150f, 150f)), UiArt.Get(WorldMapArt.kDownloadIcon), Color.white);
         UiBuilder.Label("Title", download, new Vector2(0f, -80f), new Vector2(520f, 50f), "_(\"Downloading the restaurant\")", 34, UiBuilder.kInk,
@@ -228,12 +225,8 @@ public sealed class WorldMapLocationProgressPanel : ZovPanelBase
         UiBuilder.Image(fill, UiArt.BarFillRound, UiBuilder.kGreen);
         var text = UiBuilder.Label("ProgressText", card, new Vector2(0f, -94f), new Vector2(520f, 44f), "", 28, UiBuilder.kInk);
         var confirm = UiBuilder.Button("ConfirmBtn", card, new Vector2(0f, -172f), new Vector2(240f, 84f), UiBuilder.kGreen, "_(\"OK\")", out _);
-        var exit = UiBuilder.Button("ExitBtn", card, new Vector2(size.X / 2f - 20f, size.Y / 2f - 20f), new Vector2(76f, 76f), UiBuilder.kAccent, "X", out _, 36);
-
-        var panel = root.AddComponent<WorldMapLocationProgressPanel>();
-        panel.rootCanvasGroup = group;
-        panel.commonAnimSettings.colliderBgImage = backdrop;
-        panel.commonAnimSettings.mode = 1;
+        var panel = popup.Panel<WorldMapLocationProgressPanel>();
+        var exit = popup.CloseButton();
         panel.downloadGo = download.gameObject;
         panel.loadGo = load.gameObject;
         panel.progressText = text;
@@ -241,6 +234,6 @@ public sealed class WorldMapLocationProgressPanel : ZovPanelBase
         panel.progressFillWidth = 448f;
         panel.confirmBtn = confirm;
         panel.exitBtn = exit;
-        return root;
+        return popup.Root;
     }
 }

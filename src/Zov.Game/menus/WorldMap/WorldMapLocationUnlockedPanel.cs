@@ -295,15 +295,10 @@ public sealed class WorldMapLocationUnlockedPanel : ZovPanelBase
 
     internal static GameObject BuildTemplate()
     {
-        var root = UiBuilder.Root(nameof(WorldMapLocationUnlockedPanel));
-        var backdrop = UiBuilder.Backdrop(root.transform, UiBuilder.kBackdrop);
-        var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
-        var group = UiBuilder.Group(body);
         var size = new Vector2(620f, 800f);
-        var card = UiBuilder.Card("Card", body, new Vector2(0f, -20f), size, UiBuilder.kPaper);
-        var header = UiBuilder.Node("Header", card, new Vector2(0f, size.Y / 2f - 56f), new Vector2(size.X - 40f, 96f));
-        UiBuilder.Image(header, UiArt.Panel, UiBuilder.kAccent);
-        var title = UiBuilder.Label("Title", header, Vector2.Zero, new Vector2(500f, 80f), "", 44, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var popup = new WorldMapPopup(nameof(WorldMapLocationUnlockedPanel), size, new Vector2(0f, -20f));
+        var card = popup.Card;
+        var title = popup.Header("", 44);
 
         var frame = UiBuilder.Node("PreviewFrame", card, new Vector2(0f, 150f), new Vector2(540f, 290f));
         UiBuilder.Image(frame, UiArt.Panel, new Color(0.93f, 0.86f, 0.74f, 1f));
@@ -329,12 +324,8 @@ public sealed class WorldMapLocationUnlockedPanel : ZovPanelBase
         diamond.gameObject.SetActive(false);
 
         var retry = UiBuilder.Button("RetryBtn", card, new Vector2(0f, -135f), new Vector2(420f, 100f), UiBuilder.kGreen, "_(\"Retry download\")", out _, 36);
-        var exit = UiBuilder.Button("ExitBtn", card, new Vector2(size.X / 2f - 20f, size.Y / 2f - 20f), new Vector2(80f, 80f), UiBuilder.kAccent, "X", out _, 38);
-
-        var panel = root.AddComponent<WorldMapLocationUnlockedPanel>();
-        panel.rootCanvasGroup = group;
-        panel.commonAnimSettings.colliderBgImage = backdrop;
-        panel.commonAnimSettings.mode = 1;
+        var panel = popup.Panel<WorldMapLocationUnlockedPanel>();
+        var exit = popup.CloseButton();
         panel.titleText = title;
         panel.descImage = preview;
         panel.goldCoinNumText = gold;
@@ -349,6 +340,6 @@ public sealed class WorldMapLocationUnlockedPanel : ZovPanelBase
         panel.buyGo = buy.gameObject;
         foreach (var t in new[] { gold, star, newDiamond, diamond })
             t.supportRichText = true;
-        return root;
+        return popup.Root;
     }
 }
