@@ -298,6 +298,8 @@ public sealed class TutorialTargetInputModule : TutorialExecuteInputModule
 
     public void SetInputTarget(GameObject? target) => _inputTargetObject = target;
 
+    public GameObject? TargetObject => _inputTargetObject;
+
     public override void ClearData() => _inputTargetObject = null;
 
     public override bool CanExecuteInput(PointerEventData eventData) => _inputTargetObject.IsAlive();

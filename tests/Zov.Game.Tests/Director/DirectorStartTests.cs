@@ -205,6 +205,9 @@ public class DirectorFocusTests : DirectorTest
     public void LosingTheWindowFocusPausesARunningLevelButNotABeginnerLevel(int levelId, bool pauses)
     {
         BootAndSettle();
+        // The level's own tutorial (which stops its clock while it plays) is behind the player.
+        foreach (var row in TutorialTable.Source.Values)
+            Director.MarkGuide(row.ID);
         Director.ToGameState(101, levelId, false);
         Host.Step(3);
         RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && GameMechanism.Instance is { GameIsStart: true });

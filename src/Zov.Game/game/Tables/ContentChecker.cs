@@ -213,7 +213,16 @@ public sealed partial class ContentChecker
                 Add(tutorial, k, "nextTutorial", $"tutorial {r.nextTutorial} does not exist");
             if (r.preTutorial > 0 && !g.Tutorial.ContainsKey(Text(r.preTutorial)))
                 Add(tutorial, k, "preTutorial", $"tutorial {r.preTutorial} does not exist");
-            IntList(tutorial, k, "tiggerParameters", r.tiggerParameters, allowEmpty: true);
+            // Customer rows: world|level|index:make ids:getReady:patience:rageLeave|...
+            if (r.tiggerType == 2)
+                foreach (var segment in (r.tiggerParameters ?? "").Split('|').Skip(2))
+                {
+                    var parts = segment.Split(':');
+                    if (!int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+                        || (parts.Length > 1 && parts[1].Length > 0 && parts[1].Split(',').Any(m => !int.TryParse(m, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)))
+                        || (parts.Length > 3 && !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
+                        Add(tutorial, k, "tiggerParameters", $"customer segment \"{segment}\" is not index:make ids:getReady:patience:rageLeave");
+                }
         }
 
         var pools = Where(g, "PoolConfig");

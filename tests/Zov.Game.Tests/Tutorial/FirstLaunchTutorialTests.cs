@@ -1,0 +1,87 @@
+using System.Numerics;
+using Zov.Engine;
+using Zov.Engine.UI;
+using Zov.Game;
+using Zov.Game.Tests.Director;
+using Zov.Game.Tests.Kitchen;
+
+namespace Zov.Game.Tests.Tutorial;
+
+/// <summary>
+/// A new player's first launch, played by a player who taps only where the tutorial points:
+/// the opening level's tutorial, the rest of the level, the result screen, then the world map.
+/// </summary>
+public class FirstLaunchTutorialTests : DirectorTest
+{
+    public FirstLaunchTutorialTests() => KitchenScene.Register();
+
+    /// <summary>Taps what the running tutorial asks for: its shown button, else its input target.</summary>
+    private bool TapWhereTheTutorialPoints()
+    {
+        var ui = TutorialUI.CurrentTutorialUI;
+        if (ui == null)
+            return false;
+        foreach (var button in ui.GetComponentsInChildren<Button>())
+        {
+            if (button == ui._skipButton || !button.gameObject.activeInHierarchy)
+                continue;
+            Host.Tap(RectTransformUtility.WorldToScreenPoint(null, button.transform.position));
+            return true;
+        }
+        var mask = ui._inputMask;
+        if (mask == null || !mask.InputEnable || mask.CurrentInputModule is not TutorialTargetInputModule { TargetObject: { } target })
+            return false;
+        Host.Tap(target.transform is RectTransform
+            ? RectTransformUtility.WorldToScreenPoint(null, target.transform.position)
+            : KitchenArt.WorldToScreen(target.transform.position));
+        return true;
+    }
+
+    private void PlayTheTutorial(int id, double seconds = 60)
+    {
+        RunUntilReal(() =>
+        {
+            if (Director.GuideIsMarked(id))
+                return true;
+            TapWhereTheTutorialPoints();
+            Host.Step(5);
+            return false;
+        }, seconds);
+    }
+
+    [Fact]
+    public void TheFirstLaunchTeachesTheOpeningLevelAndEndsOnTheWorldMap()
+    {
+        DirectorScenes.Boot();
+        RunUntilReal(() => GameDirector.Available && Director.IsWarmedUp);
+        MessageManager.Instance.Subscribe(MessageConstant.kFoodDeliver, _ => Messages.Add(MessageConstant.kFoodDeliver));
+        RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && SceneManager.GetActiveScene().name == KitchenScene.kSceneName);
+        Assert.Equal(KitchenScene.kSceneName, SceneManager.GetActiveScene().name);
+        var panel = TutorialPanel.Instance!;
+        RunUntilReal(() => panel.IsRunning);
+        Assert.Equal(10010, panel.TutorialId);
+
+        // A tap off the target does nothing while the tutorial waits.
+        Host.Step(30);
+        Host.Tap(KitchenArt.WorldToScreen(Vector3.Zero));
+        PlayTheTutorial(10010);
+        Assert.False(panel.IsRunning);
+        Host.StepSeconds(1f);
+        // The burger went to the first customer.
+        Assert.Contains(MessageConstant.kFoodDeliver, Messages);
+
+        // The rest of the level by the test player, then the result screen and its tutorial.
+        new AutoPlayer(Host, () => EngineObject.FindObjectOfType<LevelFinishPanel>() != null).PlayToEnd();
+        var result = EngineObject.FindObjectOfType<LevelFinishPanel>();
+        Assert.NotNull(result);
+        PlayTheTutorial(10070);
+        Host.StepSeconds(1f);
+        result!.OnBackUpgradeBtnClicked();
+        RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && SceneManager.GetActiveScene().name == GameDirector.kMainMenuSceneName);
+        Assert.True(Director.GuideIsMarked(10010));
+        Assert.True(Director.GuideIsMarked(10070));
+        Assert.Empty(Errors);
+    }
+
+    private readonly List<string> Messages = new();
+}
