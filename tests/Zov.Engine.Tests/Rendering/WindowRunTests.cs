@@ -30,12 +30,11 @@ public class WindowRunTests(ITestOutputHelper output)
         return File.Exists(dll) ? dll : null;
     }
 
-    [XvfbFact]
-    public void Default_scene_runs_in_a_window_and_its_screenshot_is_not_blank()
+    /// <summary>Runs the program in a virtual display with a save folder of its own; its exit code (null when it hung) and output.</summary>
+    (int? exitCode, string stdout, string stderr) RunProgram(int timeoutMs, params string[] args)
     {
-        var shot = Path.Combine(Path.GetTempPath(), $"zov-window-{Guid.NewGuid():N}.png");
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 800x1400x24", "dotnet", ProgramPath()!, "--frames", "30", "--screenshot", shot })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 800x1400x24", "dotnet", ProgramPath()! }.Concat(args))
             psi.ArgumentList.Add(a);
         // The run's save goes to a temporary folder, not the player's data folder.
         var data = Path.Combine(Path.GetTempPath(), $"zov-window-data-{Guid.NewGuid():N}");
@@ -45,14 +44,29 @@ public class WindowRunTests(ITestOutputHelper output)
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            bool exited = p.WaitForExit(120_000);
+            bool exited = p.WaitForExit(timeoutMs);
             if (!exited) p.Kill(entireProcessTree: true);
             output.WriteLine(stdout.Result);
             output.WriteLine(stderr.Result);
-            Assert.True(exited, "the program did not finish within two minutes");
-            Assert.Equal(0, p.ExitCode);
+            return (exited ? p.ExitCode : null, stdout.Result, stderr.Result);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [XvfbFact]
+    public void Default_scene_runs_in_a_window_and_its_screenshot_is_not_blank()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"zov-window-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, stdout, stderr) = RunProgram(120_000, "--frames", "30", "--screenshot", shot);
+            Assert.True(code != null, "the program did not finish within two minutes");
+            Assert.Equal(0, code);
             // The terminal stays quiet: warnings and errors only (the full log is in the log file).
-            var terminal = (stdout.Result + "\n" + stderr.Result).Split('\n')
+            var terminal = (stdout + "\n" + stderr).Split('\n')
                 .Where(l => l.Trim().Length > 0 && !l.StartsWith("screenshot ", StringComparison.Ordinal)).ToList();
             Assert.DoesNotContain(terminal, l => l.StartsWith("ALSA lib ", StringComparison.Ordinal));
             Assert.True(terminal.Count <= 3, "the terminal got " + terminal.Count + " lines:\n" + string.Join('\n', terminal.Take(10)));
@@ -63,33 +77,17 @@ public class WindowRunTests(ITestOutputHelper output)
         finally
         {
             File.Delete(shot);
-            if (Directory.Exists(data)) Directory.Delete(data, true);
         }
     }
 
     [XvfbFact]
     public void An_unknown_scene_name_is_refused_with_the_list_of_scenes()
     {
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 800x1400x24", "dotnet", ProgramPath()!, "--scene", "no-such-scene" })
-            psi.ArgumentList.Add(a);
-        var data = Path.Combine(Path.GetTempPath(), $"zov-window-data-{Guid.NewGuid():N}");
-        psi.Environment[StoragePaths.EnvironmentVariable] = data;
-        try
-        {
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(60_000), "the program did not exit");
-            Assert.Equal(65, p.ExitCode);
-            var line = stderr.Result.Split('\n').Single(l => l.StartsWith("No scene named", StringComparison.Ordinal));
-            Assert.StartsWith("No scene named \"no-such-scene\". Scenes: ", line);
-            foreach (var name in new[] { "Demo", "gallery", "kitchen", "panels" })
-                Assert.Contains(name, line.Split(": ", 2)[1].Split(", "));
-        }
-        finally
-        {
-            if (Directory.Exists(data)) Directory.Delete(data, true);
-        }
+        var (code, _, stderr) = RunProgram(60_000, "--scene", "no-such-scene");
+        Assert.Equal(65, code);
+        var line = stderr.Split('\n').Single(l => l.StartsWith("No scene named", StringComparison.Ordinal));
+        Assert.StartsWith("No scene named \"no-such-scene\". Scenes: ", line);
+        foreach (var name in new[] { "Demo", "gallery", "kitchen", "panels" })
+            Assert.Contains(name, line.Split(": ", 2)[1].Split(", "));
     }
 }

@@ -120,6 +120,9 @@ public sealed class WorldMapStageTests : IDisposable
         Assert.Equal(102, ResourceManager.Instance!.LoadedStageTableId);
         Assert.Equal(1, ZovCamera.Instance!.FullscreenCounter);
         Assert.NotNull(LevelDataTable.Get(205));
+        // A saved upgrade of one of its items is the one that spawns: the pot at its second look.
+        storage.upgradeStates.Value.RemoveAll(r => r.worldMapId == 102 && r.upgradeId / 10 == 10211);
+        storage.upgradeStates.Value.Add(new GameStorage.UpgradeSaveData { worldMapId = 102, upgradeId = 102112 });
         PlayLevel(201);
         RunUntil(() => SceneManager.GetActiveScene().name == KitchenScene.kDynamicSceneName && !SceneSwitchManager.Instance!.IsSwitching
             && GameMechanism.Available && GameMechanism.Instance!.GameIsStart);
@@ -132,6 +135,7 @@ public sealed class WorldMapStageTests : IDisposable
             .SelectMany(s => s.customer!.demandThumbnailInfos.Where(d => d.cacheDemandId != 0)).ToList();
         Assert.NotEmpty(orders);
         Assert.All(orders, d => Assert.StartsWith("icon_102_", d.demandImage!.sprite?.name ?? "(no icon)"));
+        Assert.Contains("kitchen_102_pot_2", GameMechanism.Instance!.CookingLogic.Find(4102)!.name);
         Assert.DoesNotContain(mLogs, l => l.Type is LogType.Error or LogType.Exception);
 
         // A later launch finds it unlocked and cached: play goes through the load panel only.

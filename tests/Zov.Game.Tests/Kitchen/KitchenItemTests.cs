@@ -151,6 +151,54 @@ public class KitchenItemTests
     }
 
     [Fact]
+    public void ABusyGeneratorIgnoresATapEvenWithAFreeSlot()
+    {
+        // Without its own start the fountain fills one cup per tap.
+        using var level = QuietLevel(102, _ =>
+        {
+            MakeDataTable.Get(1004)!.isAutoProduce = false;
+            // The fountain's second look has two cup places.
+            var upgrades = GameStorage.Instance!.upgradeStates.Value;
+            upgrades.RemoveAll(r => r.upgradeId / 10 == 10131);
+            upgrades.Add(new GameStorage.UpgradeSaveData { worldMapId = 101, upgradeId = 101312 });
+        });
+        level.Host.Step(2);
+        var fountain = level.Item(1004);
+        Assert.True(fountain.slots.Length > 1, "the test needs a fountain with two cups");
+        Assert.False(fountain.HasAnyCargoRunning());
+        fountain.ClickProcessLogic();
+        level.Host.Step();
+        Assert.True(fountain.HasAnyCargoRunning());
+        var filled = fountain.slots.Count(s => s.IsAlive());
+        Assert.True(filled < fountain.slots.Length, "a cup place is still free");
+        fountain.ClickProcessLogic();
+        level.Host.Step();
+        Assert.Equal(filled, fountain.slots.Count(s => s.IsAlive()));
+        Assert.Equal(1, fountain.Cargos.Count(c => c.Valid));
+    }
+
+    [Fact]
+    public void AnItemThatMovesToItsClickPlaceStopsThere()
+    {
+        // A burnt patty that a tap sends onto the plate; the fryer named as its storage must not take it on.
+        using var level = QuietLevel(106, _ =>
+        {
+            var row = MakeDataTable.Get(2004)!;
+            row.clickPlaceID = 4001;
+            row.storageLocationID = "4003";
+        });
+        level.Item(1006).ClickProcessLogic();
+        level.Host.StepSeconds(12.5f);
+        var burnt = level.Item(2004);
+        var plate = level.Item(4001);
+        burnt.ClickProcessLogic();
+        level.Host.Step(2);
+        Assert.Same(plate, burnt.Parent);
+        Assert.Contains(burnt, plate.slots);
+        Assert.DoesNotContain(burnt, level.Item(4003).slots);
+    }
+
+    [Fact]
     public void FountainPoursColaThatStaysUntilServed()
     {
         using var level = QuietLevel(102);
