@@ -334,6 +334,41 @@ public static partial class KitchenArt
         AddSprite(root.transform, "worktop3", "Art/Scene/worktop", new Vector2(0, -5.65f), kSortBackdrop + 3);
     }
 
+    /// <summary>
+    /// The room of the downloaded restaurant being played: its package's back picture (at the
+    /// renovation level) behind everything and its counter picture in front of the customers,
+    /// placed where its scene record puts them. False, building nothing, when either is missing.
+    /// </summary>
+    internal static bool BuildStageBackdrop()
+    {
+        var resources = ResourceManager.Instance;
+        var data = resources?.StageDeserializeObj.stageSceneSeriData;
+        var row = GameDirector.Instance != null ? WorldMapTable.Get(GameDirector.Instance.CurrentWorldMapId) : null;
+        if (resources == null || data == null || row == null)
+            return false;
+        var back = WorldMapImageLoader.TexturePath(row, WorldMapImageLoader.EImageType.BackImg) is { } bp ? resources.GetTexture(bp) : null;
+        var fore = WorldMapImageLoader.TexturePath(row, WorldMapImageLoader.EImageType.ForeImg) is { } fp ? resources.GetTexture(fp) : null;
+        if (back == null || fore == null)
+            return false;
+        var root = new GameObject("Backdrop");
+        Place(root.transform, "back", back, data.bgSprite0ImagePosition, data.bgSprite0ImageSize, kSortBackdrop);
+        Place(root.transform, "counterFront", fore, data.bgSprite1ImagePosition, data.bgSprite1ImageSize, kSortCounterFront);
+        return true;
+    }
+
+    // A package picture as a sprite of the given size in canvas pixels (1 pixel = 0.01 units).
+    private static void Place(Transform parent, string name, Texture2D texture, Vector2 position, Vector2 size, int order)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vector3(position * KitchenScene.kStagePixelsToWorld, 0);
+        var scale = new Vector2(size.X / Math.Max(1, texture.width), size.Y / Math.Max(1, texture.height));
+        go.transform.localScale = new Vector3(scale.X, scale.Y, 1);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 1f / KitchenScene.kStagePixelsToWorld);
+        r.sortingOrder = order;
+    }
+
     internal static void BuildCamera()
     {
         var go = new GameObject("Main Camera") { tag = "MainCamera" };

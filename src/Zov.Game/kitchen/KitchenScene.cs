@@ -94,7 +94,9 @@ public static class KitchenScene
     /// <summary>Builds every object of the level scene and returns the level controller.</summary>
     public static GameMechanism BuildLevel(bool fromStage = false)
     {
-        KitchenArt.BuildBackdrop();
+        // A downloaded restaurant brings its own room; without its pictures the level keeps the diner's.
+        if (!fromStage || !KitchenArt.BuildStageBackdrop())
+            KitchenArt.BuildBackdrop();
         var canvas = new GameObject("Canvas");
         if (fromStage)
         {

@@ -129,6 +129,12 @@ public sealed class WorldMapStageTests : IDisposable
         var director = GameDirector.Instance!;
         Assert.Equal((102, 201), (director.CurrentWorldMapId, director.CurrentLevelDataId));
         Assert.Equal(ResourceManager.ELoadMode.HotReload, ResourceManager.Instance!.LoadMode);
+        // It is played in its own room: the package's back and counter pictures, not the diner's.
+        var room = WorldMapTable.Get(102)!;
+        Assert.Same(ResourceManager.Instance.GetTexture(WorldMapImageLoader.TexturePath(room, WorldMapImageLoader.EImageType.BackImg)!),
+            GameObject.Find("Backdrop/back")?.GetComponent<SpriteRenderer>()?.sprite?.texture);
+        Assert.NotNull(GameObject.Find("Backdrop/counterFront"));
+        Assert.Null(GameObject.Find("Backdrop/wall"));
         // Its customers' orders show the package's dish icons.
         RunUntil(() => CustomersController.Instance!.slots.Any(s => s.customer.IsAlive()));
         var orders = CustomersController.Instance!.slots.Where(s => s.customer.IsAlive())

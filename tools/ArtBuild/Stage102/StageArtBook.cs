@@ -508,50 +508,114 @@ public static class ArtBook
 
     // ---- large images
 
-    /// <summary>The kitchen's back wall and floor; the renovation level changes wall and trim.</summary>
+    /// <summary>
+    /// The noodle bar's room (y down): a wooden wall under a red curtain band with paper lanterns,
+    /// a menu board and a shelf of bowls above the counter; below it the kitchen's slate floor with a
+    /// wooden worktop under each row of stations. More lanterns with each renovation.
+    /// </summary>
     public static Canvas DrawBackground(int w, int h, int renovation)
     {
         var r = new Canvas(w, h, yDown: true);
-        uint[] walls = { 0xF4E3C8, 0xDDEFE6, 0xE8E0F4 };
-        uint[] trims = { 0xC0643B, 0x2E8C7A, 0x7657B5 };
-        var wall = Rgba.Hex(walls[(renovation - 1) % 3]);
-        var trim = Rgba.Hex(trims[(renovation - 1) % 3]);
-        r.Fill(r.Whole, Vertical(wall.Shade(0.1f), wall.Shade(-0.06f), 0, h * 0.55f));
-        // Tiles on the upper wall.
-        var tile = 48f;
-        for (var ty = 0; ty < h * 0.42f / tile; ty++)
-            for (var tx = 0; tx <= w / tile; tx++)
-                if ((tx + ty) % 2 == 0)
-                    r.Fill(Shape.Box(tx * tile + tile / 2, ty * tile + tile / 2 + h * 0.08f, tile / 2 - 3, tile / 2 - 3, 6), wall.Shade(-0.05f));
-        // Windows with a sky.
-        for (var i = 0; i < 2; i++)
+        var lv = Math.Clamp(renovation, 1, 3);
+        var wood = Rgba.Hex(0x7A4A2C);
+        var red = Rgba.Hex(0xC8322A);
+        var gold = Rgba.Hex(0xF2B84B);
+        // The wall: vertical planks of warm wood.
+        r.Fill(r.Whole & Shape.HalfPlaneY(h * 0.52f), Vertical(wood.Shade(0.12f), wood.Shade(-0.2f), 0, h * 0.52f));
+        for (var i = 0; i <= w / 60; i++)
         {
-            var wx = w * (0.27f + i * 0.46f);
-            Box(r, wx, h * 0.18f, w * 0.16f, h * 0.09f, 12, Rgba.Hex(0xFFFFFF), 6);
-            r.Fill(Shape.Box(wx, h * 0.18f, w * 0.14f, h * 0.075f, 8), Vertical(Rgba.Hex(0x8FD3FF), Rgba.Hex(0xD8F1FF), h * 0.1f, h * 0.26f));
-            r.Fill(Shape.Capsule(wx, h * 0.105f, wx, h * 0.255f, 3), Rgba.Hex(0xFFFFFF));
-            r.Fill(Shape.Ellipse(wx - w * 0.05f, h * 0.16f, w * 0.05f, h * 0.012f), Rgba.Hex(0xFFFFFF, 0.9f));
+            r.Fill(Shape.Box(i * 60f, h * 0.26f, 2.5f, h * 0.26f), wood.Shade(-0.45f).WithAlpha(0.6f));
+            r.Fill(Shape.Box(i * 60f + 30, h * 0.26f, 1f, h * 0.26f), wood.Shade(0.2f).WithAlpha(0.25f));
         }
-        // Sign board (more lights with each renovation).
-        Box(r, w / 2f, h * 0.33f, w * 0.3f, h * 0.035f, 16, trim, 5);
-        for (var i = 0; i < 3 + renovation * 2; i++)
-            r.Fill(Shape.Circle(w / 2f - w * 0.26f + i * (w * 0.52f / (2 + renovation * 2)), h * 0.33f, 5), Rgba.Hex(0xFFE27A));
-        // Trim band and floor.
-        r.Fill(Shape.Box(w / 2f, h * 0.5f, w, h * 0.012f, 0), trim);
-        r.Fill(r.Whole & Shape.HalfPlaneY(h * 0.51f, above: true), Vertical(Rgba.Hex(0xB98A5E), Rgba.Hex(0x8C6240), h * 0.51f, h));
-        for (var i = 0; i < 14; i++)
-            r.Fill(Shape.Capsule(0, h * 0.51f + i * h * 0.035f, w, h * 0.51f + i * h * 0.035f, 1.2f), Rgba.Hex(0x6E4A2E, 0.35f));
+        // The curtain band across the top, hanging in panels with a white mark on each.
+        r.Fill(Shape.Box(w / 2f, h * 0.012f, w / 2f + 4, h * 0.016f), Rgba.Hex(0x3B2418));
+        for (var i = 0; i < 6; i++)
+        {
+            var x = w / 12f + i * w / 6f;
+            var panel = Shape.Box(x, h * 0.06f, w / 12f - 4, h * 0.05f, 6);
+            r.Fill(panel.Offset(0, 4), Rgba.Hex(0x000000, 0.25f));
+            r.Fill(panel, Vertical(red.Shade(0.1f), red.Shade(-0.25f), h * 0.01f, h * 0.11f));
+            r.Fill(Shape.Circle(x, h * 0.065f, w * 0.028f).Ring(5), Rgba.Hex(0xFFF4E0));
+            r.Fill(Shape.Capsule(x - w * 0.012f, h * 0.065f, x + w * 0.012f, h * 0.065f, 2.5f), Rgba.Hex(0xFFF4E0));
+        }
+        // Paper lanterns on cords.
+        var lanterns = 2 + lv;
+        for (var i = 0; i < lanterns; i++)
+        {
+            var x = w * (i + 0.5f) / lanterns;
+            var y = h * (0.17f + (i % 2) * 0.02f);
+            r.Fill(Shape.Capsule(x, h * 0.11f, x, y - 30, 1.5f), Rgba.Hex(0x2A1A10));
+            r.Glow(Shape.Ellipse(x, y, 30, 36), Rgba.Hex(0xFFB347, 0.45f), 26);
+            Ell(r, x, y, 28, 34, red);
+            for (var k = -1; k <= 1; k++)
+                r.Fill(Shape.Ellipse(x + k * 10, y, 2, 32), red.Shade(-0.35f).WithAlpha(0.6f));
+            r.Fill(Shape.Ellipse(x - 8, y - 12, 7, 10), Rgba.Hex(0xFFFFFF, 0.25f));
+            Box(r, x, y - 35, 13, 4, 2, gold, 2f);
+            Box(r, x, y + 35, 13, 4, 2, gold, 2f);
+            r.Fill(Shape.Capsule(x, y + 40, x, y + 54, 2), gold);
+        }
+        // Menu board with bowls of noodles, and a shelf of bowls and jars.
+        Box(r, w / 2f, h * 0.3f, w * 0.2f, h * 0.055f, 10, Rgba.Hex(0x2E2622), 5);
+        for (var i = 0; i < 3; i++)
+        {
+            var x = w / 2f + (i - 1) * w * 0.12f;
+            r.Fill(Shape.Intersect(Shape.Ellipse(x, h * 0.3f, 24, 18), (_, y) => h * 0.3f - y), Rgba.Hex(0xFFF4E0));
+            r.Fill(Shape.Ellipse(x, h * 0.3f, 24, 6), Rgba.Hex(0xE8A040));
+            r.Fill(Shape.Capsule(x - 6, h * 0.3f - 22, x + 10, h * 0.3f - 4, 1.5f), Rgba.Hex(0xD9B07A));
+            r.Fill(Shape.Capsule(x - 20, h * 0.3f + 30, x + 20, h * 0.3f + 30, 2f), Rgba.Hex(0xFFF4E0, 0.7f));
+        }
+        foreach (var side in new[] { 0.14f, 0.86f })
+        {
+            var x = w * side;
+            Box(r, x, h * 0.39f, w * 0.12f, 5, 2, Rgba.Hex(0x4A2A18), 2f);
+            for (var k = -1; k <= 1; k++)
+            {
+                var bx = x + k * w * 0.075f;
+                if (k == 0)
+                    Box(r, bx, h * 0.39f - 26, 14, 20, 6, Rgba.Hex(0xE9DCC3), 2f);
+                else
+                {
+                    r.Fill(Shape.Intersect(Shape.Ellipse(bx, h * 0.39f - 18, 20, 14), (_, y) => y - (h * 0.39f - 18)), Rgba.Hex(0xFFF4E0));
+                    r.Fill(Shape.Box(bx, h * 0.39f - 14, 20, 1.5f), red);
+                }
+            }
+        }
+        // A red lacquer rail over the counter.
+        r.Fill(Shape.Box(w / 2f, h * 0.47f, w / 2f + 4, h * 0.008f), red.Shade(-0.2f));
+        // The kitchen: slate floor and a worktop under each row of stations.
+        r.Fill(r.Whole & Shape.HalfPlaneY(h * 0.52f, above: true), Vertical(Rgba.Hex(0x5B5F66), Rgba.Hex(0x3E4248), h * 0.52f, h));
+        for (var ty = 0; ty < 12; ty++)
+            for (var tx = 0; tx < 8; tx++)
+                if ((tx + ty) % 2 == 0)
+                    r.Fill(Shape.Box(tx * 96 + 48, h * 0.52f + ty * 56 + 28, 47, 27), Rgba.Hex(0xFFFFFF, 0.05f));
+        foreach (var row in new[] { 0.66f, 0.805f, 0.925f })
+        {
+            var y = h * row;
+            r.Shadow(Shape.Box(w / 2f, y + 10, w / 2f - 6, 34, 8), Rgba.Hex(0x000000, 0.35f), 10);
+            r.Fill(Shape.Box(w / 2f, y, w / 2f - 6, 34, 8), Vertical(Rgba.Hex(0xE2B77E), Rgba.Hex(0xB8875A), y - 34, y + 34));
+            r.Fill(Shape.Box(w / 2f, y - 30, w / 2f - 10, 3, 2), Rgba.Hex(0xFFFFFF, 0.35f));
+            for (var i = 0; i < 8; i++)
+                r.Fill(Shape.Capsule(30 + i * 95, y - 20, 70 + i * 95, y + 20, 1f), Rgba.Hex(0x8A5A34, 0.25f));
+        }
         return r;
     }
 
-    /// <summary>The counter in front of the customers.</summary>
+    /// <summary>The noodle bar's counter in front of the customers: a light wooden top over a red lacquer front with gold trim.</summary>
     public static Canvas DrawCounter(int w, int h, Rgba accent)
     {
         var r = new Canvas(w, h, yDown: true);
-        r.Fill(Shape.Box(w / 2f, h * 0.2f, w / 2f, h * 0.14f, 6), Vertical(Rgba.Hex(0xF2F2EE), Rgba.Hex(0xC9CCCF), 0, h * 0.34f));
-        r.Fill(r.Whole & Shape.HalfPlaneY(h * 0.32f, above: true), Vertical(accent.Shade(0.05f), accent.Shade(-0.3f), h * 0.32f, h));
-        for (var i = 1; i < 6; i++)
-            r.Fill(Shape.Capsule(w * i / 6f, h * 0.4f, w * i / 6f, h * 0.95f, 2f), accent.Shade(-0.4f).WithAlpha(0.5f));
+        var red = Rgba.Hex(0xB42A24);
+        r.Fill(Shape.Box(w / 2f, h * 0.16f, w / 2f + 2, h * 0.1f, 6), Vertical(Rgba.Hex(0xF0CF9A), Rgba.Hex(0xC9955E), h * 0.06f, h * 0.26f));
+        r.Fill(Shape.Box(w / 2f, h * 0.08f, w / 2f, h * 0.015f), Rgba.Hex(0xFFFFFF, 0.35f));
+        r.Fill(r.Whole & Shape.HalfPlaneY(h * 0.26f, above: true), Vertical(red.Shade(0.08f), red.Shade(-0.35f), h * 0.26f, h));
+        r.Fill(Shape.Box(w / 2f, h * 0.29f, w / 2f, h * 0.018f), Rgba.Hex(0xF2B84B));
+        for (var i = 0; i < 6; i++)
+        {
+            var x = w * (i + 0.5f) / 6f;
+            Box(r, x, h * 0.62f, w / 14f, h * 0.22f, 10, red.Shade(-0.15f), 2.5f);
+            r.Fill(Shape.Circle(x, h * 0.62f, 14).Ring(4), Rgba.Hex(0xF2B84B, 0.8f));
+        }
+        _ = accent;
         return r;
     }
 
