@@ -108,6 +108,10 @@ public class UiHorizontalHoverImage : Image
 {
     public const string kTexturePrefix = "_Tex";
 
+    // The first strip's texture is drawn as the main texture: the device binds only four extra samplers.
+    public override Texture? mainTexture =>
+        sprite == null && material is { } m && m.GetTexture(kTexturePrefix + "1") is { } first ? first : base.mainTexture;
+
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         var r = GetPixelAdjustedRect();
