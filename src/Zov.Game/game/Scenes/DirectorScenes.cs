@@ -23,6 +23,7 @@ public static class DirectorScenes
     {
         UiTemplates.Register();
         LevelRoad.Register();
+        Shop.Register();
         TutorialPanel.RegisterTemplate();
         SceneManager.RegisterScene(GameDirector.kMiddleSceneName, BuildMiddleScene);
         WorldMapScene.Register();

@@ -26,7 +26,7 @@ public class LevelPreparePanel : ZovPanelBase
     /// <summary>The buff explanation panel's path (opened by name; nothing opens while it is not built).</summary>
     public const string kBuffReadMePanelName = "BuffReadMePanel";
 
-    public const uint kBuffReadMePanelGroup = 2;
+    public const uint kBuffReadMePanelGroup = 1;
 
     public Text? titleText;
     public Button? exitBtn;

@@ -1,0 +1,418 @@
+using Zov.Engine;
+using Zov.Game;
+using Zov.Game.Tests.LevelRoad;
+
+namespace Zov.Game.Tests.Shop;
+
+/// <summary>A rewarded-ad network whose every show ends as the test says: watched, or failed.</summary>
+public sealed class ScriptedRewardAds : IMavoAdService
+{
+    public bool Succeed = true;
+    public int Shown;
+
+    public bool IsInterstitialAdReady => false;
+
+    public bool IsRewardAdReady => true;
+
+    public void ShowRewardAd(string placement, Action onRewarded, Action<string> onFailed)
+    {
+        Shown++;
+        if (Succeed)
+            onRewarded();
+        else
+            onFailed("skipped");
+    }
+
+    public void ShowInterstitialAd(string placement, Action onDismissed)
+    {
+    }
+
+    public void ShowBanner(string placement)
+    {
+    }
+}
+
+/// <summary>The currency screens in the booted game: what each offer costs, grants and refuses.</summary>
+public sealed class ShopTests : LevelRoadTest
+{
+    private readonly Func<DateTime> mNow = GameStorage.Now;
+
+    public override void Dispose()
+    {
+        GameStorage.Now = mNow;
+        base.Dispose();
+    }
+
+    private ScriptedRewardAds RewardAds()
+    {
+        var ads = new ScriptedRewardAds();
+        MavoSDKManager.Instance!.AdService = ads;
+        return ads;
+    }
+
+    private void SetDiamonds(int value) => Storage.diamond.Value = value;
+
+    private void CloseDialogs()
+    {
+        foreach (var dialog in EngineObject.FindObjectsOfType<ModalPanel>())
+            EngineObject.DestroyImmediate(dialog.gameObject);
+        foreach (var popup in EngineObject.FindObjectsOfType<RewardPanel2>())
+            EngineObject.DestroyImmediate(popup.gameObject);
+    }
+
+    private MallPanel OpenMall(int tab)
+    {
+        var mall = Zov.Game.Shop.OpenMall(tab);
+        Assert.NotNull(mall);
+        Step(0.4f);
+        return mall!;
+    }
+
+    [Fact]
+    public void TheTabsListTheirRowsInTableOrderWithTheFreeRowsOnTop()
+    {
+        MallTable.Source.Add("9", new MallTableData { ID = 9, type = 0, gainType = 2, gainNum = 5 });
+        var mall = OpenMall(0);
+        Assert.Equal([2, 3, 4, 5], mall.Items.Select(i => i.ItemData!.ID).ToArray());
+        mall.tab!.TriggerOnChange(1);
+        Assert.Equal([9, 1, 6, 7, 8], mall.Items.Select(i => i.ItemData!.ID).ToArray());
+        Assert.Equal(mall.Items.Select(i => i.transform), Enumerable.Range(0, 5).Select(i => mall.diamondItemParent!.GetChild(i)));
+    }
+
+    [Fact]
+    public void FreeDiamondsClimbFiveTenFifteenTwentyThenTheLimitSaysSo()
+    {
+        var ads = RewardAds();
+        SetDiamonds(0);
+        var mall = OpenMall(1);
+        var free = mall.Items[0];
+        Assert.True(mall.diamondTabButton!.RedPointShown);
+        var seen = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            seen.Add(free.mode1Text!.text);
+            free.btn2!.onClick.Invoke();
+            Step(0.7f);
+            CloseDialogs();
+        }
+
+        Assert.Equal(["5", "10", "15", "20"], seen);
+        Assert.Equal(50, Storage.diamond.Value);
+        Assert.Equal(4, Storage.mallFreeDiamondTodayTimes.Value);
+        Assert.Equal("20", free.mode1Text!.text);
+        Assert.False(free.redPointImage!.gameObject.activeSelf);
+        Assert.False(mall.diamondTabButton.RedPointShown);
+        Assert.Equal(4, PlayerPrefs.GetInt("zov_mall_free_diamond_today_times", -1));
+
+        free.btn2!.onClick.Invoke();
+        Step(0.7f);
+        Assert.Equal(4, ads.Shown);
+        Assert.Equal(1, ModalCount);
+        Assert.Equal(50, Storage.diamond.Value);
+    }
+
+    [Fact]
+    public void AFailedOrMissingAdGrantsNothing()
+    {
+        var ads = RewardAds();
+        ads.Succeed = false;
+        SetDiamonds(0);
+        var mall = OpenMall(1);
+        mall.Items[0].btn1!.onClick.Invoke();
+        Step(0.7f);
+        Assert.Equal(1, ads.Shown);
+        Assert.Equal(0, Storage.diamond.Value);
+        Assert.Equal(0, Storage.mallFreeDiamondTodayTimes.Value);
+
+        MavoSDKManager.Instance!.AdService = new NoAdService();
+        mall.Items[0].btn1!.onClick.Invoke();
+        Step(0.7f);
+        Assert.Equal(0, Storage.diamond.Value);
+        Assert.Equal(1, ModalCount);
+    }
+
+    [Fact]
+    public void ANewDayOfTheMonthResetsTheFreeCountButTheSameDayOfAnotherMonthDoesNot()
+    {
+        var day = new DateTime(2026, 5, 5, 12, 0, 0);
+        Storage.mallFreeDiamondTodayTimes.Value = 4;
+        Storage.mallFreeDiamondDate.Value = day.AddMonths(-1).Ticks;
+        GameStorage.Now = () => day;
+        OpenMall(1);
+        Assert.Equal(4, Storage.mallFreeDiamondTodayTimes.Value);
+        GameStorage.Now = () => day.AddDays(1);
+        var mall = OpenMall(1);
+        Assert.Equal(0, Storage.mallFreeDiamondTodayTimes.Value);
+        Assert.Equal("5", mall.Items[0].mode1Text!.text);
+    }
+
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(9, false)]
+    public void ACoinOfferSellsAtAnExactBalanceAndRefusesAShortOne(int diamonds, bool sells)
+    {
+        SetDiamonds(diamonds);
+        var gold = Storage.goldCoin.Value;
+        var mall = OpenMall(0);
+        var row = mall.Items.Single(i => i.ItemData!.ID == 2);
+        row.btn2!.onClick.Invoke();
+        Assert.Equal(sells ? 0 : diamonds, Storage.diamond.Value);
+        Assert.Equal(sells ? gold + 500 : gold, Storage.goldCoin.Value);
+        if (sells)
+            Assert.Equal(gold + 500, PlayerPrefs.GetInt("zov_gold_coin", -1));
+        Assert.Equal(sells ? 0 : 1, ModalCount);
+    }
+
+    [Fact]
+    public void ADiamondPackSaysPurchasesAreUnavailableAndGrantsNothing()
+    {
+        SetDiamonds(3);
+        var mall = OpenMall(1);
+        foreach (var pack in mall.Items.Where(i => i.ItemData!.type == 2))
+        {
+            Assert.False(string.IsNullOrEmpty(pack.costText!.text));
+            pack.btn2!.onClick.Invoke();
+        }
+
+        Assert.Equal(3, Storage.diamond.Value);
+        Assert.Equal(3, ModalCount);
+    }
+
+    // ---- power top-up ----
+
+    private GetPowerPanel OpenPower()
+    {
+        var panel = Zov.Game.Shop.OpenPowerPanel();
+        Assert.NotNull(panel);
+        Step(0.8f);
+        Assert.Equal(3, panel!.Items.Count);
+        return panel;
+    }
+
+    [Fact]
+    public void ThePricesClimbByTheDaysPurchasesAndMaximumPowerStopsAfterFour()
+    {
+        Assert.Equal([5, 10, 15, 20, 25, 25, 25], Enumerable.Range(0, 7).Select(GetPowerPanel.PowerPrice).ToArray());
+        Assert.Equal([100, 200, 300, 400, 400], Enumerable.Range(0, 5).Select(GetPowerPanel.PowerMaxPrice).ToArray());
+        SetDiamonds(2000);
+        SetPower(1);
+        var maxBefore = Storage.powerMax.Value;
+        var panel = OpenPower();
+        var paid = new List<int>();
+        for (var i = 0; i < 6; i++)
+        {
+            var before = Storage.diamond.Value;
+            panel.Items[1].gainPowerBtn!.onClick.Invoke();
+            paid.Add(before - Storage.diamond.Value);
+            CloseDialogs();
+        }
+
+        Assert.Equal([5, 10, 15, 20, 25, 25], paid);
+        Assert.Equal(31, Storage.power.Value);
+        paid.Clear();
+        for (var i = 0; i < 5; i++)
+        {
+            var before = Storage.diamond.Value;
+            if (panel.Items[2].IsActive)
+                panel.Items[2].gainPowerBtn!.onClick.Invoke();
+            paid.Add(before - Storage.diamond.Value);
+            CloseDialogs();
+        }
+
+        Assert.Equal([100, 200, 300, 400, 0], paid);
+        Assert.False(panel.Items[2].IsActive);
+        Assert.Equal(Math.Min(maxBefore + 20, PropTable.Get(10)!.maxNum), Storage.powerMax.Value);
+        Assert.Equal(4, PlayerPrefs.GetInt("get_power_panel_diamond_add_power_max_btn_counter", -1));
+    }
+
+    [Fact]
+    public void ShortDiamondsShowTheDialogAndSpendNothing()
+    {
+        SetDiamonds(4);
+        SetPower(1);
+        var panel = OpenPower();
+        panel.Items[1].gainPowerBtn!.onClick.Invoke();
+        Assert.Equal(4, Storage.diamond.Value);
+        Assert.Equal(1, Storage.power.Value);
+        Assert.Equal(1, ModalCount);
+    }
+
+    [Fact]
+    public void ThreeAdsAddPowerAndTheFourthShowsTheLimit()
+    {
+        var ads = RewardAds();
+        SetPower(1);
+        var panel = OpenPower();
+        ads.Succeed = false;
+        panel.Items[0].lookAdBtn!.onClick.Invoke();
+        Step(0.7f);
+        Assert.Equal(1, Storage.power.Value);
+        Assert.Equal(0, Storage.getPowerPanelAdCounter.Value);
+        ads.Succeed = true;
+        ads.Shown = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            panel.Items[0].lookAdBtn!.onClick.Invoke();
+            Step(0.7f);
+            CloseDialogs();
+        }
+
+        Assert.Equal(16, Storage.power.Value);
+        panel.Items[0].lookAdBtn!.onClick.Invoke();
+        Step(0.7f);
+        Assert.Equal(3, ads.Shown);
+        Assert.Equal(1, ModalCount);
+        Assert.Equal(16, Storage.power.Value);
+        Assert.Equal(3, Storage.getPowerPanelAdCounter.Value);
+    }
+
+    [Fact]
+    public void TheCountersResetOnANewDayOfTheMonthOnly()
+    {
+        var day = new DateTime(2026, 7, 9, 8, 0, 0);
+        GameStorage.Now = () => day;
+        Storage.getPowerPanelAdCounter.Value = 3;
+        Storage.getPowerPanelDiamondAddPowerBtnCounter.Value = 5;
+        Storage.getPowerPanelDiamondAddPowerMaxBtnCounter.Value = 4;
+        Storage.getPowerPanelLastUseDate.Value = day.AddMonths(-1).Ticks;
+        var panel = OpenPower();
+        Assert.Equal(3, Storage.getPowerPanelAdCounter.Value);
+        Assert.Equal(25, panel.Items[1].Cost);
+        Assert.False(panel.Items[2].IsActive);
+        EngineObject.DestroyImmediate(panel.gameObject);
+
+        GameStorage.Now = () => day.AddDays(1);
+        panel = OpenPower();
+        Assert.Equal(0, Storage.getPowerPanelAdCounter.Value);
+        Assert.Equal(5, panel.Items[1].Cost);
+        Assert.Equal(100, panel.Items[2].Cost);
+        Assert.Equal(0, PlayerPrefs.GetInt("get_power_panel_diamond_add_power_btn_counter", -1));
+    }
+
+    // ---- booster purchase ----
+
+    private (InventoryWidget cell, BuffConfirmBuyPanel panel) OpenBuffPurchase(int invId)
+    {
+        var prepare = OpenPrepare(OpenList(), 0);
+        var cell = prepare.Cells.Single(c => c!.InventoryId == invId)!;
+        cell.OnAddBtnClicked();
+        var panel = Assert.IsType<BuffConfirmBuyPanel>(cell.BuffConfirmBuyPanel);
+        Step(0.5f);
+        return (cell, panel);
+    }
+
+    [Theory]
+    // inventory, balance, card, bought
+    [InlineData(1004, 49, 1, true)]
+    [InlineData(1004, 49, 2, false)]
+    [InlineData(1001, 50, 2, true)]
+    [InlineData(1002, 50, 1, true)]
+    [InlineData(1005, 19, 1, false)]
+    public void TheFrontCardSellsItsOfferWhenTheBalanceCoversIt(int invId, int balance, int card, bool bought)
+    {
+        var messages = new List<object?[]?>();
+        MessageManager.Instance.Subscribe(MessageConstant.kBuyInventory, a => messages.Add(a));
+        SetDiamonds(balance);
+        var owned = Economy.GetInventoryCountContainAbsent(invId);
+        var (_, panel) = invId == 1005 ? (null!, OpenDirect(invId)) : OpenBuffPurchase(invId);
+        if (card == 2)
+        {
+            panel.Flip();
+            Step(0.8f);
+        }
+
+        var page = panel.CurrentPage;
+        Assert.Equal(card == 1 ? 1 : 3, page.buyNum);
+        var price = card == 1 ? 20 : 50;
+        Assert.Equal(balance < price ? Utilities.WrapNotEnoughText(price) : price.ToString(), page.buffDiamondText!.text);
+        page.confirmBtn!.onClick.Invoke();
+        Assert.Equal(bought ? balance - price : balance, Storage.diamond.Value);
+        Assert.Equal(owned + (bought ? page.buyNum : 0), Economy.GetInventoryCountContainAbsent(invId));
+        Assert.Equal(bought ? 1 : 0, messages.Count);
+        if (bought)
+        {
+            Assert.Equal(new object?[] { invId, price, "" }, messages[0]);
+            Assert.Equal(balance - price, PlayerPrefs.GetInt("zov_diamond", -1));
+        }
+    }
+
+    private BuffConfirmBuyPanel OpenDirect(int invId)
+    {
+        var panel = UiManager.Instance!.InstantiatePanel<BuffConfirmBuyPanel>()!;
+        panel.Initialize(101, invId, false);
+        Step(0.5f);
+        return panel;
+    }
+
+    [Fact]
+    public void TheCardBehindNeverSellsAndTwoFlipsBringTheFirstCardBackUntinted()
+    {
+        SetDiamonds(100);
+        var (_, panel) = OpenBuffPurchase(1004);
+        var behind = panel.BackPage;
+        behind.confirmBtn!.onClick.Invoke();
+        Assert.Equal(100, Storage.diamond.Value);
+
+        var first = panel.CurrentPage;
+        panel.Flip();
+        Step(0.8f);
+        panel.Flip();
+        Step(0.8f);
+        Assert.Same(first, panel.CurrentPage);
+        Assert.All(first.images, i => Assert.Equal(1f, i!.color.r, 3));
+    }
+
+    [Fact]
+    public void TheDiamondPlusInTheMenuOpensTheDiamondTabClosesAtOnceAndTheCellHearsBothEvents()
+    {
+        SetDiamonds(0);
+        var (cell, panel) = OpenBuffPurchase(1004);
+        var early = 0;
+        var destroyed = 0;
+        panel.OnPanelEarlyDestroy += _ => early++;
+        panel.OnPanelDestroy += (_, _) => destroyed++;
+        panel.OnDiamondPlusBtnClicked();
+        Step(0.1f);
+        Assert.False(panel.IsAlive());
+        Assert.Equal((1, 1), (early, destroyed));
+        Assert.Null(cell.BuffConfirmBuyPanel);
+        var mall = Find<MallPanel>();
+        Assert.NotNull(mall);
+        Assert.Equal(1, mall!.tab!.CurrentIndex);
+    }
+
+    // ---- openers ----
+
+    [Fact]
+    public void BuyPowerOpensThePowerTopUpAboveTheScreenAndTheReadMeShowsTheFourBoosters()
+    {
+        SetPower(0);
+        var prepare = OpenPrepare(OpenList(), 0);
+        prepare.OnPlayGameBtnClicked();
+        var dialog = Find<ModalPanel>()!;
+        Step(0.2f);
+        dialog.confirmBtn!.onClick.Invoke();
+        var power = Find<GetPowerPanel>();
+        Assert.NotNull(power);
+        Assert.Same(UiManager.Instance!.GetUiGroupTransform(2), power!.transform.parent);
+
+        prepare.readMeBtn!.onClick.Invoke();
+        var readMe = Find<BuffReadMePanel>();
+        Assert.NotNull(readMe);
+        Assert.Equal([i18N._("Thermostat"), i18N._("Automatic Serving"), i18N._("Extra Customers"), i18N._("Magic Pan")],
+            new[] { readMe!.buff1TitleText, readMe.buff2TitleText, readMe.buff3TitleText, readMe.buff4TitleText }.Select(t => t!.text).ToArray());
+    }
+
+    [Fact]
+    public void TheTopBarsPlusButtonsOpenTheShopOnItsTabAndThePowerTopUp()
+    {
+        var bar = EngineObject.FindObjectsOfType<MenuStateTopInfoPanel>().First(b => b.diamondPlusBtn!.gameObject.activeInHierarchy);
+        bar.diamondPlusBtn!.onClick.Invoke();
+        Assert.Equal(1, Find<MallPanel>()!.tab!.CurrentIndex);
+        EngineObject.DestroyImmediate(Find<MallPanel>()!.gameObject);
+        bar.goldCoinPlusBtn!.onClick.Invoke();
+        Assert.Equal(0, Find<MallPanel>()!.tab!.CurrentIndex);
+        bar.powerPlusBtn!.onClick.Invoke();
+        Assert.NotNull(Find<GetPowerPanel>());
+    }
+}
