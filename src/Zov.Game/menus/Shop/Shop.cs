@@ -11,15 +11,17 @@ public static class Shop
     public const string kCoinPileArt = "UI/Shop/coin_pile";
     public const string kPowerMaxArt = "UI/Shop/power_max";
 
+    /// <summary>Registers the screens with the engine that runs now (the power tip and the top bar find them by name).</summary>
     public static void Register()
     {
-        UiTemplates.AddPanel(nameof(MallPanel), ShopTemplates.BuildMallPanel);
-        UiTemplates.AddPanel(nameof(GetPowerPanel), ShopTemplates.BuildGetPowerPanel);
-        UiTemplates.AddPanel(nameof(BuffConfirmBuyPanel), ShopTemplates.BuildBuffConfirmBuyPanel);
-        UiTemplates.AddPanel(nameof(BuffReadMePanel), ShopTemplates.BuildBuffReadMePanel);
-        Utilities.PowerPanelOpener = () => OpenPowerPanel();
+        Resources.RegisterTemplate(Path(nameof(MallPanel)), ShopTemplates.BuildMallPanel);
+        Resources.RegisterTemplate(Path(nameof(GetPowerPanel)), ShopTemplates.BuildGetPowerPanel);
+        Resources.RegisterTemplate(Path(nameof(BuffConfirmBuyPanel)), ShopTemplates.BuildBuffConfirmBuyPanel);
+        Resources.RegisterTemplate(Path(nameof(BuffReadMePanel)), ShopTemplates.BuildBuffReadMePanel);
         InventoryWidget.BuyPanelOpener = OpenBuffPurchase;
     }
+
+    private static string Path(string className) => UiManager.kPanelTemplateFolder + className;
 
     /// <summary>The shop, on its diamond tab when <paramref name="tabIndex"/> is 1.</summary>
     public static MallPanel? OpenMall(int tabIndex = 0)
@@ -38,6 +40,11 @@ public static class Shop
 
     private static PanelBase? OpenBuffPurchase(int worldMapId, int inventoryId, bool isInGameSetup)
     {
+        if (!Resources.HasTemplate(Path(nameof(BuffConfirmBuyPanel))))
+        {
+            return null;
+        }
+
         var panel = UiManager.Instance?.InstantiatePanel<BuffConfirmBuyPanel>();
         panel?.Initialize(worldMapId, inventoryId, isInGameSetup);
         return panel;
