@@ -6,9 +6,9 @@ using Zov.Engine.UI;
 namespace Zov.Game;
 
 /// <summary>
-/// The level-start comic: shows the current level's comic sprite, scales and fades it in over
-/// 0.3 s, holds it 4 s, scales and fades it out over 0.5 s, waits 1 s and destroys itself
-/// (all on the setting-menu clock).
+/// The level-start comic: shows the current level's comic picture at its own size, pops it in
+/// (scale and alpha 0 to 1) over 0.3 s, holds it 4 s, pops it out over 0.5 s, waits 1 s and
+/// destroys itself, all on the setting-menu clock, which runs while the level is paused.
 /// </summary>
 [UiGroup(1)]
 public class ComicTutorialPanel : PanelBase
@@ -17,8 +17,6 @@ public class ComicTutorialPanel : PanelBase
     public const float kHoldTime = 4f;
     public const float kFadeTime = 0.5f;
     public const float kEndWaitTime = 1f;
-    private const float kSmallScale = 0.85f;
-
     public Image? comicImage;
 
     /// <summary>Registers the panel's template "UI/ComicTutorialPanel".</summary>
@@ -38,7 +36,12 @@ public class ComicTutorialPanel : PanelBase
         var director = GameDirector.Instance;
         var level = director != null ? LevelDataTable.Get(director.CurrentLevelDataId) : null;
         if (comicImage != null && level != null && !string.IsNullOrEmpty(level.comicPath) && level.comicPath != "0")
+        {
             comicImage.sprite = ResourceManager.Instance?.GetSprite(director!.CurrentWorldMapId, level.comicPath);
+            if (comicImage.sprite != null)
+                comicImage.SetNativeSize();
+        }
+        Apply(0f);
         StartCoroutine(Play());
     }
 
@@ -64,7 +67,8 @@ public class ComicTutorialPanel : PanelBase
     private void Apply(float e)
     {
         if (rootCanvasGroup == null) return;
+        e = Math.Clamp(e, 0f, 1f);
         rootCanvasGroup.alpha = e;
-        rootCanvasGroup.transform.localScale = Vector3.One * (kSmallScale + (1f - kSmallScale) * e);
+        rootCanvasGroup.transform.localScale = new Vector3(e, e, e);
     }
 }

@@ -37,6 +37,7 @@ public sealed class KitchenLevel : IDisposable
         KitchenHooks.ReturnToMenuWithoutResultScreen = false;
         KitchenHooks.CustomerFreq = 1f;
         KitchenHooks.CustomerInHook = null;
+        FoodGuideController.FoodGuideUiFactory = null;
         TableImporter.RefreshTableData(TableImporter.kGlobalTablePath);
         TableImporter.RefreshTableData("Restaurants/101");
         Zov.Engine.Random.InitState(seed);

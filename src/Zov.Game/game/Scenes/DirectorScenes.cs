@@ -25,6 +25,7 @@ public static class DirectorScenes
         LevelRoad.Register();
         Shop.Register();
         TutorialPanel.RegisterTemplate();
+        FoodGuidePanel.RegisterTemplate();
         SceneManager.RegisterScene(GameDirector.kMiddleSceneName, BuildMiddleScene);
         WorldMapScene.Register();
         KitchenScene.Register();
