@@ -619,21 +619,43 @@ public static class ArtBook
         return r;
     }
 
-    /// <summary>A shop front for the world map's preview of the restaurant.</summary>
+    /// <summary>The noodle bar's shop front for the world map's preview: a red house under a dark tiled roof, lanterns and a curtained door.</summary>
     public static Canvas DrawStoreFront(int w, int h, Rgba accent)
     {
         var r = new Canvas(w, h, yDown: true);
-        Box(r, w / 2f, h * 0.58f, w * 0.42f, h * 0.36f, 18, Rgba.Hex(0xF4E3C8), 4);
-        Box(r, w / 2f, h * 0.66f, w * 0.14f, h * 0.28f, 10, Rgba.Hex(0x8C6240), 3);
-        Box(r, w * 0.24f, h * 0.58f, w * 0.1f, h * 0.1f, 8, Rgba.Hex(0x8FD3FF), 3);
-        Box(r, w * 0.76f, h * 0.58f, w * 0.1f, h * 0.1f, 8, Rgba.Hex(0x8FD3FF), 3);
-        for (var i = 0; i < 6; i++)
+        var red = Rgba.Hex(0xC8322A);
+        var roof = Rgba.Hex(0x3A4A5C);
+        r.Shadow(Shape.Ellipse(w / 2f, h * 0.93f, w * 0.42f, h * 0.05f), Rgba.Hex(0x000000, 0.3f), 8);
+        Box(r, w / 2f, h * 0.64f, w * 0.36f, h * 0.28f, 8, red, 4);
+        // Roof with upturned eaves and tiles.
+        var eaves = Shape.Polygon((w * 0.06f, h * 0.4f), (w * 0.18f, h * 0.3f), (w * 0.82f, h * 0.3f), (w * 0.94f, h * 0.4f), (w * 0.8f, h * 0.36f), (w * 0.2f, h * 0.36f));
+        r.Fill(eaves.Grow(3), sOutline);
+        r.Fill(eaves, Vertical(roof.Shade(0.2f), roof.Shade(-0.2f), h * 0.3f, h * 0.4f));
+        r.Fill(Shape.Box(w / 2f, h * 0.22f, w * 0.3f, h * 0.09f, 6).Grow(3), sOutline);
+        r.Fill(Shape.Box(w / 2f, h * 0.22f, w * 0.3f, h * 0.09f, 6), Vertical(roof.Shade(0.25f), roof.Shade(-0.1f), h * 0.13f, h * 0.31f));
+        for (var i = 0; i < 9; i++)
+            r.Fill(Shape.Capsule(w * 0.22f + i * w * 0.07f, h * 0.15f, w * 0.22f + i * w * 0.07f, h * 0.3f, 1.5f), roof.Shade(-0.4f).WithAlpha(0.6f));
+        // A bowl of noodles on the roof.
+        r.Fill(Shape.Intersect(Shape.Ellipse(w / 2f, h * 0.1f, w * 0.1f, h * 0.07f), (_, y) => h * 0.1f - y), sWhite);
+        r.Fill(Shape.Ellipse(w / 2f, h * 0.1f, w * 0.1f, h * 0.02f), Rgba.Hex(0xE8A040));
+        r.Fill(Shape.Capsule(w * 0.52f, h * 0.1f, w * 0.6f, h * 0.0f, 2f), Rgba.Hex(0x8C6240));
+        // Windows, the curtained door and lanterns.
+        foreach (var x in new[] { 0.27f, 0.73f })
         {
-            var x = w * 0.1f + i * w * 0.8f / 6 + w * 0.8f / 12;
-            r.Fill(Shape.Intersect(Shape.Circle(x, h * 0.24f, w * 0.8f / 12 + 2), (px, py) => h * 0.24f - py), sOutline);
-            r.Fill(Shape.Box(x, h * 0.2f, w * 0.8f / 12, h * 0.07f, 2), i % 2 == 0 ? accent : sWhite);
-            r.Fill(Shape.Intersect(Shape.Circle(x, h * 0.27f, w * 0.8f / 12), (px, py) => h * 0.27f - py), i % 2 == 0 ? accent : sWhite);
+            Box(r, w * x, h * 0.6f, w * 0.08f, h * 0.08f, 6, Rgba.Hex(0xFFE9B0), 3);
+            r.Fill(Shape.Capsule(w * x, h * 0.52f, w * x, h * 0.68f, 1.5f), Rgba.Hex(0x8C3A20));
+            r.Fill(Shape.Capsule(w * (x - 0.08f), h * 0.6f, w * (x + 0.08f), h * 0.6f, 1.5f), Rgba.Hex(0x8C3A20));
         }
+        Box(r, w / 2f, h * 0.74f, w * 0.1f, h * 0.17f, 4, Rgba.Hex(0x3B2418), 3);
+        for (var i = 0; i < 3; i++)
+            r.Fill(Shape.Box(w / 2f + (i - 1) * w * 0.066f, h * 0.62f, w * 0.03f, h * 0.05f, 2), Rgba.Hex(0x23407A));
+        r.Fill(Shape.Circle(w / 2f, h * 0.62f, 4), sWhite);
+        foreach (var x in new[] { 0.12f, 0.88f })
+        {
+            r.Glow(Shape.Ellipse(w * x, h * 0.5f, 12, 15), Rgba.Hex(0xFFB347, 0.5f), 12);
+            Ell(r, w * x, h * 0.5f, 11, 14, Rgba.Hex(0xF06A3A), 2f);
+        }
+        _ = accent;
         return r;
     }
 
