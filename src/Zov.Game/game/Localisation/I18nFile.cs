@@ -1,12 +1,13 @@
+using System.Formats.Nrbf;
+using System.Runtime.Serialization;
 using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Zov.Game;
 
 /// <summary>
-/// The language file: one text-to-text dictionary as the root object of an MS-NRBF stream.
-/// The reader understands only the records such a stream is made of and builds no objects
-/// other than strings; anything else is refused.
+/// The language file: one text-to-text dictionary as the root object of an MS-NRBF stream, read
+/// through the safe NRBF decoder (records only, no objects made); any other shape is refused.
 /// </summary>
 public static partial class I18nFile
 {
@@ -27,26 +28,85 @@ public static partial class I18nFile
     /// </summary>
     public static Dictionary<string, string>? ReadOrNull(ReadOnlySpan<byte> bytes)
     {
-        var graph = new NrbfReader(bytes).ReadAll();
-        if (graph.Root is not NrbfReader.ClassValue root || !DictionaryTypeRegex().IsMatch(root.Name))
+        SerializationRecord root;
+        try
+        {
+            using var stream = new MemoryStream(bytes.ToArray(), writable: false);
+            root = NrbfDecoder.Decode(stream, out var records);
+            if (records.Count > kMaxRecords)
+                throw new InvalidDataException($"Language file is damaged: more than {kMaxRecords} records.");
+            // A dictionary's own shape is shallow and checked below; any other graph is measured.
+            if (root is not ClassRecord rootClass || !DictionaryTypeRegex().IsMatch(rootClass.TypeName.FullName))
+                CheckDepth(root);
+        }
+        catch (Exception e) when (e is SerializationException or NotSupportedException or DecoderFallbackException
+            or EndOfStreamException or ArgumentException or OverflowException or InvalidCastException or InvalidOperationException)
+        {
+            throw new InvalidDataException("Language file is damaged: " + e.Message, e);
+        }
+        if (root is not ClassRecord dictionary || !DictionaryTypeRegex().IsMatch(dictionary.TypeName.FullName))
             return null;
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (!root.Members.TryGetValue("KeyValuePairs", out var pairsValue))
+        if (!dictionary.HasMember("KeyValuePairs"))
             return result;
-        if (graph.Resolve(pairsValue) is not NrbfReader.ArrayValue pairs)
-            throw new InvalidDataException("Language file: the dictionary's pairs are not an array.");
-        foreach (var item in pairs.Items)
+        try
         {
-            if (graph.Resolve(item) is not NrbfReader.ClassValue pair || !PairTypeRegex().IsMatch(pair.Name))
-                throw new InvalidDataException("Language file: an entry is not a pair of texts.");
-            if (graph.Resolve(pair.Members.GetValueOrDefault("key")) is not string key)
-                throw new InvalidDataException("Language file: an entry has no text key.");
-            if (graph.Resolve(pair.Members.GetValueOrDefault("value")) is not string value)
-                throw new InvalidDataException($"Language file: the key \"{key}\" has no text.");
-            if (!result.TryAdd(key, value))
-                throw new InvalidDataException($"Language file: the key \"{key}\" appears twice.");
+            if (dictionary.GetArrayRecord("KeyValuePairs") is not SZArrayRecord<SerializationRecord> pairs)
+                throw new InvalidDataException("Language file: the dictionary's pairs are not an array.");
+            // Pairs share their class's type name: check each distinct one once.
+            System.Reflection.Metadata.TypeName? checkedType = null;
+            foreach (var item in pairs.GetArray())
+            {
+                if (item is not ClassRecord pair)
+                    throw new InvalidDataException("Language file: an entry is not a pair of texts.");
+                if (!ReferenceEquals(pair.TypeName, checkedType))
+                {
+                    if (!PairTypeRegex().IsMatch(pair.TypeName.FullName))
+                        throw new InvalidDataException("Language file: an entry is not a pair of texts.");
+                    checkedType = pair.TypeName;
+                }
+                var key = pair.GetString("key") ?? throw new InvalidDataException("Language file: an entry has no text key.");
+                var value = pair.GetString("value") ?? throw new InvalidDataException($"Language file: the key \"{key}\" has no text.");
+                if (!result.TryAdd(key, value))
+                    throw new InvalidDataException($"Language file: the key \"{key}\" appears twice.");
+            }
+        }
+        catch (Exception e) when (e is InvalidCastException or KeyNotFoundException or SerializationException)
+        {
+            throw new InvalidDataException("Language file: an entry is not a pair of texts (" + e.Message + ")", e);
         }
         return result;
+    }
+
+    private const int kMaxRecords = 4_000_000;
+    private const int kMaxDepth = 64;
+
+    /// <summary>Refuses a graph nested deeper than a language file ever is.</summary>
+    private static void CheckDepth(SerializationRecord root)
+    {
+        var seen = new HashSet<SerializationRecordId>();
+        var stack = new Stack<(SerializationRecord record, int depth)>();
+        stack.Push((root, 1));
+        while (stack.Count > 0)
+        {
+            var (record, depth) = stack.Pop();
+            if (depth > kMaxDepth)
+                throw new InvalidDataException($"Language file is damaged: nested deeper than {kMaxDepth}.");
+            if (!seen.Add(record.Id))
+                continue;
+            if (record is ClassRecord c)
+            {
+                foreach (var name in c.MemberNames)
+                    if (c.GetRawValue(name) is SerializationRecord child)
+                        stack.Push((child, depth + 1));
+            }
+            else if (record is SZArrayRecord<SerializationRecord> array)
+            {
+                foreach (var item in array.GetArray())
+                    if (item != null)
+                        stack.Push((item, depth + 1));
+            }
+        }
     }
 
     /// <summary>Reads a language file whose root must be a text-to-text dictionary. Throws <see cref="InvalidDataException"/>.</summary>
