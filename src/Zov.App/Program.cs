@@ -7,7 +7,7 @@ namespace Zov.App;
 
 public static class Program
 {
-    const string Usage = "usage: Zov [--frames N] [--screenshot FILE] [--scene NAME] [--fonts FILE:FILE...] [--data-dir DIR]";
+    const string Usage = "usage: Zov [--frames N] [--screenshot FILE] [--scene NAME] [--fonts FILE:FILE...] [--data-dir DIR] [--dev]";
     /// <summary>A captured frame with fewer colours than this is taken as blank.</summary>
     const int MinimumColours = 8;
 
@@ -38,6 +38,9 @@ public static class Program
                     string? dataDir = Next();
                     if (string.IsNullOrWhiteSpace(dataDir)) return Fail("--data-dir needs a folder");
                     StoragePaths.SetCommandLineDirectory(dataDir);
+                    break;
+                case "--dev":
+                    Zov.Game.DeveloperRun.Enabled = true;
                     break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);

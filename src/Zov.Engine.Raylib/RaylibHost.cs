@@ -107,6 +107,7 @@ public static class RaylibHost
                 EngineLoop.SetFocus(focused);
             }
             input.Poll(frameRect, device.frameWidth, device.frameHeight);
+            ApplyWindowRequest();
 
             float dt = frame == 0 ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime();
             Raylib_cs.Raylib.BeginDrawing();
@@ -125,5 +126,18 @@ public static class RaylibHost
             if (last) break;
         }
         return 0;
+    }
+
+    /// <summary>Applies a size or full-screen request of the game and reports the window back.</summary>
+    static void ApplyWindowRequest()
+    {
+        if (Screen.TakeWindowRequest(out int w, out int h, out bool full, out _))
+        {
+            if (full != Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.ToggleFullscreen();
+            if (!full) Raylib_cs.Raylib.SetWindowSize(w, h);
+        }
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        Screen.SetWindowState(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), Raylib_cs.Raylib.IsWindowFullscreen(),
+            Raylib_cs.Raylib.GetMonitorRefreshRate(monitor));
     }
 }

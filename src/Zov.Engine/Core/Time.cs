@@ -91,6 +91,42 @@ public static class Screen
         width = Math.Max(1, w);
         height = Math.Max(1, h);
     }
+
+    /// <summary>The window's own size in pixels, its full-screen state and the display's refresh rate, as the host reports them.</summary>
+    public static int windowWidth { get; private set; } = 720;
+    public static int windowHeight { get; private set; } = 1280;
+    public static int currentRefreshRate { get; private set; } = 60;
+    private static bool s_fullScreen;
+    private static (int w, int h, bool full, int hz)? s_request;
+
+    /// <summary>Whether the window fills the screen; setting it asks the host to switch.</summary>
+    public static bool fullScreen
+    {
+        get => s_fullScreen;
+        set => s_request = (windowWidth, windowHeight, value, currentRefreshRate);
+    }
+
+    /// <summary>Asks the host for a window size and full-screen state (applied at the next frame).</summary>
+    public static void SetResolution(int w, int h, bool fullscreen, int refreshRate = 0) =>
+        s_request = (Math.Max(1, w), Math.Max(1, h), fullscreen, refreshRate > 0 ? refreshRate : currentRefreshRate);
+
+    /// <summary>The host reports the window each frame.</summary>
+    public static void SetWindowState(int w, int h, bool full, int refreshRate)
+    {
+        windowWidth = Math.Max(1, w);
+        windowHeight = Math.Max(1, h);
+        s_fullScreen = full;
+        if (refreshRate > 0) currentRefreshRate = refreshRate;
+    }
+
+    /// <summary>The host takes the pending window request, if any.</summary>
+    public static bool TakeWindowRequest(out int w, out int h, out bool full, out int refreshRate)
+    {
+        (w, h, full, refreshRate) = s_request ?? default;
+        var had = s_request.HasValue;
+        s_request = null;
+        return had;
+    }
 }
 
 public static class Application

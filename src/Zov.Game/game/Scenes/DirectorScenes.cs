@@ -76,6 +76,7 @@ public sealed class ZovGameEntry : IGameEntry
     {
         DirectorScenes.Register();
         Application.RegisterAfterFirstSceneLoad(GameDirector.EngineStartInitialize);
+        DeveloperRun.Register();
     }
 
     public bool Boot()
