@@ -366,7 +366,9 @@ public static class UpgradePanelTemplate
     {
         var rt = UiBuilder.Node(name, parent, position, size);
         var image = Sliced(rt, sprite, Color.white, raycast: true);
-        Fit(UiBuilder.Label("Caption", rt, new Vector2(0f, 3f), size - new Vector2(28f, 18f), caption, fontSize, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold));
+        // The kit's button body sits a little above the picture's middle (its base shows below).
+        Fit(UiBuilder.Label("Caption", rt, new Vector2(0f, size.Y < 60f ? -2f : size.Y * 0.03f), new Vector2(size.X - 28f, size.Y - 10f), caption, fontSize, Color.white,
+            TextAnchor.MiddleCenter, FontStyle.Bold));
         return Press(rt, image);
     }
 
