@@ -33,6 +33,7 @@ public static class WorldMapScene
         UiTemplates.AddPanel(nameof(WorldMapHoverPanel), WorldMapHoverPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(WorldMapLocationProgressPanel), WorldMapLocationProgressPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(WorldMapLocationUnlockedPanel), WorldMapLocationUnlockedPanel.BuildTemplate);
+        DailyScreens.Register();
         SceneManager.RegisterScene(GameDirector.kMainMenuSceneName, Build);
     }
 
