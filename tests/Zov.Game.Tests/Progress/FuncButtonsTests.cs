@@ -136,8 +136,9 @@ public sealed class FuncButtonsTests : ProgressFixture
         EngineObject.DestroyImmediate(second.gameObject);
         Assert.Equal(0, BlurCount);
 
-        // A screen that is not built yet opens nothing and holds no blur.
-        panel.piggyBankEntryBtn!.Click();
+        // A screen that is not built yet (here the shop) opens nothing and holds no blur.
+        Assert.False(Resources.HasTemplate("UI/" + ProgressScreens.kMallPanel));
+        panel.mallEntryBtn!.Click();
         Assert.Equal(0, BlurCount);
         Assert.DoesNotContain(Logs, l => l.type is LogType.Error or LogType.Exception);
     }
