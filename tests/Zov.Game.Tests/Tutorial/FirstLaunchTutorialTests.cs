@@ -83,5 +83,32 @@ public class FirstLaunchTutorialTests : DirectorTest
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void ASkippedOpeningTutorialIsDoneForGoodAndTheLevelRunsOn()
+    {
+        DirectorScenes.Boot();
+        RunUntilReal(() => GameDirector.Available && Director.IsWarmedUp && TutorialPanel.Available && TutorialPanel.Instance!.IsRunning);
+        Host.Step(30);
+        TapWhereTheTutorialPoints();
+        Host.Step(30);
+        var ui = TutorialUI.CurrentTutorialUI!;
+        Host.Tap(RectTransformUtility.WorldToScreenPoint(null, ui._skipButton!.transform.position));
+        Host.Step(5);
+        Assert.False(TutorialPanel.Instance!.IsRunning);
+        Assert.True(Director.GuideIsMarked(10010));
+        // The level's clock runs again.
+        var time = Director.TimeAgentGameMechanism.TimeSource;
+        Host.StepSeconds(1f);
+        Assert.True(Director.TimeAgentGameMechanism.TimeSource > time + 0.5f);
+
+        Relaunch();
+        KitchenScene.Register();
+        BootAndSettle();
+        Director.ToGameState(101, 101, false);
+        RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && GameMechanism.Instance is { GameIsStart: true });
+        Host.StepSeconds(3f);
+        Assert.False(TutorialPanel.Instance!.IsRunning);
+    }
+
     private readonly List<string> Messages = new();
 }
