@@ -324,9 +324,21 @@ public sealed unsafe class RaylibDevice : IGraphicsDevice, IDisposable
         Rlgl.SetBlendMode(RlBlend.Alpha);
         frameRect = Letterbox(windowWidth, windowHeight, frameWidth, frameHeight);
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        DrawBars(windowWidth, windowHeight, frameRect);
         var frame = surfaces[0].texture;
         Raylib_cs.Raylib.DrawTexturePro(frame, new Rectangle(0, 0, frame.Width, -frame.Height), frameRect, Vector2.Zero, 0, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    // The bars around the frame show the game's quiet pattern, tiled from the window's corner.
+    void DrawBars(int windowWidth, int windowHeight, Rectangle frameRect)
+    {
+        var pattern = Graphics.letterboxPattern;
+        if (pattern == null || !pattern.IsAlive() || (frameRect.Width >= windowWidth - 1 && frameRect.Height >= windowHeight - 1)) return;
+        if (!surfaces.TryGetValue(pattern.GetNativeHandle(), out var s)) return;
+        Raylib_cs.Raylib.SetTextureWrap(s.texture, TextureWrap.Repeat);
+        Raylib_cs.Raylib.DrawTexturePro(s.texture, new Rectangle(0, 0, windowWidth, windowHeight), new Rectangle(0, 0, windowWidth, windowHeight),
+            Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
     /// <summary>The largest rectangle of the frame's aspect centred in the window.</summary>

@@ -31,6 +31,9 @@ public static class Graphics
     /// <summary>The target that draws go into; null is the frame.</summary>
     public static RenderTexture? activeTarget => target;
 
+    /// <summary>A picture tiled, one texel to a window pixel, over the bars around the letterboxed frame; null leaves them black.</summary>
+    public static Texture2D? letterboxPattern { get; set; }
+
     public static int targetWidth => target?.width ?? device.frameWidth;
     public static int targetHeight => target?.height ?? device.frameHeight;
 

@@ -13,6 +13,7 @@ public sealed class UiEntry : IGameEntry
     public void Register()
     {
         UiTemplates.Register();
+        Graphics.letterboxPattern = Resources.Load<Texture2D>(UiArt.kLetterbox);
         SceneManager.RegisterScene(PanelsDemo.kSceneName, scene => PanelsDemo.Build(null));
         foreach (var stage in PanelsDemo.kStages)
         {

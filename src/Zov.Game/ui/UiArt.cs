@@ -22,6 +22,8 @@ public static class UiArt
     public const string kCurtain = "UI/Art/curtain_pattern";
     public const string kLogo = "UI/Art/logo_mark";
     public const string kIconPrefix = "UI/Art/token_";
+    /// <summary>The quiet pattern on the bars around the game when the window's shape differs from the game's.</summary>
+    public const string kLetterbox = "UI/Art/letterbox_pattern";
 
     private static readonly Dictionary<string, Sprite> sCache = new(StringComparer.Ordinal);
     private static readonly HashSet<string> sMissing = new(StringComparer.Ordinal);

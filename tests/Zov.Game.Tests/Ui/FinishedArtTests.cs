@@ -26,6 +26,16 @@ public class FinishedArtTests : UiTestBase
     }
 
     [Fact]
+    public void TheBarsAroundTheGameShowItsPatternNotPlainBlack()
+    {
+        Zov.Engine.Graphics.letterboxPattern = null;
+        new UiEntry().Register();
+        var pattern = Zov.Engine.Graphics.letterboxPattern;
+        Assert.NotNull(pattern);
+        Assert.Equal((96, 96), (pattern!.width, pattern.height));
+    }
+
+    [Fact]
     public void AOneButtonNoticeLeavesNoShadowWhereTheSecondButtonWas()
     {
         var dialog = Ui.InstantiatePanel<ModalPanel>()!;

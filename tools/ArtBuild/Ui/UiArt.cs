@@ -31,6 +31,7 @@ public sealed class UiArt : IArtFamily
         art.Add("UI/Art/glow_round", RadialGlow(128));
         art.Add("UI/Art/gloss_band", GlossBand(8, 64));
         art.Add("UI/Art/curtain_pattern", CurtainPattern());
+        art.Add("UI/Art/letterbox_pattern", LetterboxPattern());
         art.Add("UI/Art/logo_mark", LogoMark());
         foreach (var kind in new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 })
             art.Add("UI/Art/token_" + kind.ToString(CultureInfo.InvariantCulture), Token(kind), sheet: "Sprites/Ui/tokens");
@@ -121,6 +122,23 @@ public sealed class UiArt : IArtFamily
             var dot = cx * cx + cy * cy < 36f ? 0.82f : 1f;
             return Ink.Shade(kWhite, stripe * dot);
         });
+        return c;
+    }
+
+    /// <summary>
+    /// The bars' pattern, a seamless 96 px tile: dark warm brown with faint diagonal stripes and a
+    /// small chef's hat in every other cell, quiet enough to sit beside any screen.
+    /// </summary>
+    private static Canvas LetterboxPattern()
+    {
+        const int s = 96;
+        var c = new Canvas(s, s);
+        c.Fill(c.Whole, (x, y) => ((int)(x + y) / 12) % 2 == 0 ? Ink.Rgb(0x2b1f19) : Ink.Rgb(0x281c16));
+        foreach (var (cx, cy) in new[] { (24f, 24f), (72f, 72f) })
+        {
+            var hat = Circle(cx - 7, cy + 4, 6.5f) | Circle(cx + 7, cy + 4, 6.5f) | Circle(cx, cy + 8, 7.5f) | Box(cx, cy - 4, 9, 4.5f, 2);
+            c.Fill(hat, Ink.Alpha(Ink.Rgb(0x4a372b), 0.9f));
+        }
         return c;
     }
 
