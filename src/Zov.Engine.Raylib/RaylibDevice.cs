@@ -358,10 +358,23 @@ public sealed unsafe class RaylibDevice : IGraphicsDevice, IDisposable
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib_cs.Raylib.LoadImageFromScreen();
-            bool ok = Raylib_cs.Raylib.ExportImage(image, full);
-            Raylib_cs.Raylib.UnloadImage(image);
-            if (!ok) Debug.LogError($"Screen capture to {path} failed");
-            return ok;
+            byte[] rgba;
+            int w = image.Width, h = image.Height;
+            try
+            {
+                if (image.Format != PixelFormat.UncompressedR8G8B8A8 || w <= 0 || h <= 0)
+                {
+                    Debug.LogError($"Screen capture to {path} failed: the frame came as {image.Format}");
+                    return false;
+                }
+                unsafe { rgba = new Span<byte>(image.Data, w * h * 4).ToArray(); }
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+            File.WriteAllBytes(full, ImageCodec.EncodeTopDownPng(rgba, w, h));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

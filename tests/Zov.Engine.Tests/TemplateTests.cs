@@ -209,6 +209,42 @@ public class ContentTests : EngineTest
     }
 
     [Fact]
+    public void A_jpeg_file_loads_as_a_texture_with_its_pixels()
+    {
+        Directory.CreateDirectory(Path.Combine(m_dir, "Art"));
+        // 16 x 8, red on top, blue below.
+        var rgb = new byte[16 * 8 * 3];
+        for (int i = 0; i < 16 * 8; i++)
+        {
+            bool top = i / 16 < 4;
+            rgb[i * 3] = top ? (byte)230 : (byte)10;
+            rgb[i * 3 + 2] = top ? (byte)10 : (byte)230;
+        }
+        using (var file = File.Create(Path.Combine(m_dir, "Art", "photo.jpg")))
+            new StbImageWriteSharp.ImageWriter().WriteJpg(rgb, 16, 8, StbImageWriteSharp.ColorComponents.RedGreenBlue, file, 95);
+        Texture2D tex = Resources.Load<Texture2D>("Art/photo")!;
+        Assert.Equal((16, 8), (tex.width, tex.height));
+        var px = tex.GetPixels32();
+        // Rows run bottom up: the first row is blue, the last red; all of it opaque.
+        Assert.True(px[0].b > 200 && px[0].r < 60, $"bottom-left is {px[0]}");
+        Assert.True(px[^1].r > 200 && px[^1].b < 60, $"top-right is {px[^1]}");
+        Assert.All(px, c => Assert.Equal(255, c.a));
+    }
+
+    [Theory]
+    [InlineData(20000, 20000)] // 400 million pixels: more than an image may have
+    [InlineData(0, 16)]
+    public void An_image_header_out_of_bounds_is_refused_before_decoding(int width, int height)
+    {
+        var png = Zov.Engine.Rendering.PngCodec.Encode(new Color32[4], 2, 2);
+        // Rewrite the header's size (the checksum then fails too: either way, no pixels).
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        Assert.Throws<InvalidDataException>(() => Zov.Engine.Rendering.ImageCodec.Decode(png, out _, out _));
+        Assert.Null(Texture2D.FromPng(png));
+    }
+
+    [Fact]
     public void Baked_sprites_come_from_their_sheet_with_the_index_pivot_and_border_and_a_file_replaces_one()
     {
         Directory.CreateDirectory(Path.Combine(m_dir, "UI", "Kit"));

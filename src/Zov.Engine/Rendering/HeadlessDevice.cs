@@ -122,7 +122,7 @@ public sealed class HeadlessDevice : IGraphicsDevice
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, PngCodec.Encode(surfaces[0].pixels, frameWidth, frameHeight));
+            File.WriteAllBytes(path, ImageCodec.EncodePng(surfaces[0].pixels, frameWidth, frameHeight));
             captures.Add(path);
             return true;
         }

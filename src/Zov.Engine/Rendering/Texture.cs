@@ -92,7 +92,7 @@ public partial class Texture2D
         {
             try
             {
-                var px = PngCodec.Decode(File.ReadAllBytes(path), out int w, out int h);
+                var px = ImageCodec.Decode(File.ReadAllBytes(path), out int w, out int h);
                 width = w;
                 height = h;
                 return px;
@@ -179,7 +179,7 @@ public partial class Texture2D
     {
         try
         {
-            var px = PngCodec.Decode(png, out int w, out int h);
+            var px = ImageCodec.Decode(png, out int w, out int h);
             return new Texture2D(w, h, px) { name = name };
         }
         catch (InvalidDataException)
@@ -202,7 +202,7 @@ public partial class Texture2D
     {
         Color32[] px;
         int w, h;
-        try { px = PngCodec.Decode(png, out w, out h); }
+        try { px = ImageCodec.Decode(png, out w, out h); }
         catch (InvalidDataException) { return false; }
         ReleaseDeviceCopy();
         width = w;
