@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Drives one real click path in a virtual display: a fresh launch reaches the opening level, then a
-# quick click (press and release back to back, as `xdotool click` sends them) on the patty box must
-# reach the game. Needs the packages xvfb and xdotool.
+# Drives one real click path in a virtual display: a fresh launch reaches the opening level, a quick
+# click (press and release back to back, as `xdotool click` sends them) skips its tutorial, and a
+# quick click on the patty box must reach the game. Needs the packages xvfb and xdotool.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ -z "${ZOV_CLICK_INNER:-}" ]; then
@@ -33,10 +33,20 @@ sleep 2 # the curtain opens
 
 wid="$(xdotool search --sync --name 'Zov Kitchen' | head -1)"
 eval "$(xdotool getwindowgeometry --shell "$wid")"
-# The design frame (720 x 1280) is letterboxed into the window; the patty box sits at (275, 1015) in it.
-read -r px py < <(awk -v w="$WIDTH" -v h="$HEIGHT" -v x="$X" -v y="$Y" 'BEGIN {
-  s = w / 720; if (h / 1280 < s) s = h / 1280
-  printf "%d %d\n", x + (w - 720 * s) / 2 + 275 * s, y + (h - 1280 * s) / 2 + 1015 * s }')
+# The design frame (720 x 1280) is letterboxed into the window.
+at() { # design x, y (top-left origin) -> screen x y
+  awk -v w="$WIDTH" -v h="$HEIGHT" -v x="$X" -v y="$Y" -v dx="$1" -v dy="$2" 'BEGIN {
+    s = w / 720; if (h / 1280 < s) s = h / 1280
+    printf "%d %d\n", x + (w - 720 * s) / 2 + dx * s, y + (h - 1280 * s) / 2 + dy * s }'
+}
+# The opening level starts with its tutorial: a quick click on its Skip button ends it.
+read -r sx sy < <(at 610 1210)
+xdotool mousemove "$sx" "$sy"
+sleep 0.3
+xdotool click 1
+sleep 1.5
+# The patty box sits at (275, 1015).
+read -r px py < <(at 275 1015)
 xdotool mousemove "$px" "$py"
 sleep 0.3
 before="$(grep -c 'ClickProcessLogic, makeDataId:1006' "$log" || true)"
