@@ -53,7 +53,7 @@ public class EffectsSceneTests : IDisposable
             RenderPipeline.Render();
         }
 
-        var used = LeastOf(3, () =>
+        var used = Zov.Engine.Tests.Allocations.LeastOf(3, () =>
         {
             for (var i = 0; i < 20; i++)
             {
@@ -63,19 +63,6 @@ public class EffectsSceneTests : IDisposable
         });
         Assert.Equal(0, used);
         Assert.True(mDevice.draws > 0);
-    }
-
-    private static long LeastOf(int attempts, Action work)
-    {
-        var least = long.MaxValue;
-        for (var i = 0; i < attempts && least > 0; i++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            work();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        return least;
     }
 }
 
