@@ -16,6 +16,7 @@ public static class DeveloperRun
         if (!Enabled)
             return;
         ConsoleUtility.ConsoleTemplate.Register();
+        UnitTestScene.Register();
         Application.RegisterAfterFirstSceneLoad(() => ConsoleUtility.ConsoleUtility.CreateConsole());
     }
 }
