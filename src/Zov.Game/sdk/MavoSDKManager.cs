@@ -14,6 +14,12 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
     /// <summary>Error code of a rewarded request made while no rewarded ad is loaded.</summary>
     public const string kRewardNotLoadedError = "reward_not_loaded";
 
+    /// <summary>Error code of a rewarded ad closed before its reward.</summary>
+    public const string kRewardClosedError = "reward_closed";
+
+    /// <summary>Error code of a request made while another ad is on screen.</summary>
+    public const string kAdInProgressError = "ad_in_progress";
+
     /// <summary>Error code of an interstitial request made while no interstitial is loaded.</summary>
     public const string kInterstitialNotLoadedError = "interstitial_not_loaded";
 
@@ -32,7 +38,7 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
     private readonly List<(string message, Action<object?[]?> handler)> mSubscriptions = new();
 
     /// <summary>The ad network; the desktop build has none.</summary>
-    public IMavoAdService AdService { get; set; } = new NoAdService();
+    public IMavoAdService AdService { get; set; } = new MavoFacadeAdService();
 
     /// <summary>The last configuration read, or a new default one on every read while none was.</summary>
     public CookingRemoteConfig CookingRemoteConf => mCookingRemoteConf ?? new CookingRemoteConfig();
@@ -48,6 +54,10 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
             return;
         mInitialized = true;
         InitializeEvents();
+        MavoSDK.Callbacks.Ads.OnAdsInitComplete -= OnAdsReady;
+        MavoSDK.Callbacks.Ads.OnAdsInitComplete += OnAdsReady;
+        MavoSDK.Callbacks.Ads.OnRewardedADLoaded -= OnRewardedADLoaded;
+        MavoSDK.Callbacks.Ads.OnRewardedADLoaded += OnRewardedADLoaded;
         MavoSDK.Callbacks.Remote.OnRemoteFetchComplete -= OnRemoteFetchComplete;
         MavoSDK.Callbacks.Remote.OnRemoteFetchComplete += OnRemoteFetchComplete;
         var config = MavoSDKInitConfig.Builder().SetDebugMode(false).SetIsBuyNoAds(false).Build();
@@ -62,6 +72,50 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
 
     /// <summary>The ad network reports a loaded rewarded ad.</summary>
     public void OnRewardedADLoaded() => mIsRewardLoaded = true;
+
+    private bool mIsAdsReady;
+
+    public bool IsAdsReady => mIsAdsReady;
+
+    private void OnAdsReady() => mIsAdsReady = true;
+
+    private bool mWatchingRemoteKeys;
+
+    public void ShowMaxDebugPanel() => MavoSDK.ShowMaxDebugPanel();
+
+    public void FetchAllRemote() => MavoSDK.FetchAllRemote(true);
+
+    public bool IsRemoteEnableLottery() => MavoSDK.GetRemoteBool("enable_lottery", false);
+
+    public void OpenAppStoreURL() => MavoSDK.OpenURL(MavoSDK.StoreUrl);
+
+    public void ReportAdReward(string currencyName, int value, int balance, string levelName, string scene, string[]? props) =>
+        MavoSDK.LogEarnVirtualCurrencyByAds(currencyName, value, balance, levelName, scene, props, null);
+
+    /// <summary>The rating dialog: unless forced, only while the remote "enable_rating" is on.</summary>
+    public bool ShowRatingPanel(bool isForce)
+    {
+        if (!isForce && !CookingRemoteConf.enable_rating)
+            return false;
+        var root = UiManager.Available ? UiManager.Instance!.GetUiGroupTransform(5) : null;
+        new Mavo.UI.MavoRatingController().ShowWithData(root, null, true, RatingFeedbackEmail, "User Rating Report", "");
+        return true;
+    }
+
+    /// <summary>Where low-star feedback goes: the support address of the settings.</summary>
+    public static string RatingFeedbackEmail => MavoSDK.SupportEmail;
+
+    private void OnBackToMainMessage(string message, object?[]? args)
+    {
+        var storage = GameStorage.Instance;
+        if (storage == null)
+            return;
+        if (storage.playLevelTime.Value > 4 && !storage.isShowRating.Value && ShowRatingPanel(false))
+        {
+            storage.isShowRating.Value = true;
+            storage.Save();
+        }
+    }
 
     /// <summary>
     /// A remote fetch ended: the first successful one reads "cooking_conf"; after every answer the
@@ -82,8 +136,12 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
         MavoSDK.Delay(2f, AutoLoadNewConfig);
     }
 
+    /// <summary>Watches the two keys once, however many fetches answered before.</summary>
     private void AutoLoadNewConfig()
     {
+        if (mWatchingRemoteKeys)
+            return;
+        mWatchingRemoteKeys = true;
         MavoSDK.RegisterOnValueChanged(MavoSDK.ServicesConfigKey, OnServicesConfigValueChanged);
         MavoSDK.RegisterOnValueChanged(kCookingConfigKey, OnCookingConfigValueChanged);
     }
@@ -118,8 +176,8 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
 
     private static void Log(string text) => ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSdk, text);
 
-    /// <summary>The ad network reports a failed rewarded load or show.</summary>
-    public void OnRewardADFailedCallback() => OnShowRewardAdCallback(false, "");
+    /// <summary>The ad network reports a failed rewarded load or show: it answers only a request that still waits.</summary>
+    public void OnRewardADFailedCallback() => mPendingAnswer?.Invoke(false, "");
 
     protected override void OnRelease()
     {
@@ -133,6 +191,7 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
         }
         mSubscriptions.Clear();
         UnsubscribeStorage();
+        MavoSDK.Callbacks.Ads.OnRewardADFailed -= OnRewardADFailedCallback;
         mInitialized = false;
     }
 
@@ -145,7 +204,7 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
         Subscribe(MessageConstant.kAchievementCompleted, OnAchievementCompletedMessage);
         Subscribe(MessageConstant.kShowAd, OnShowAdMessage);
         Subscribe(MessageConstant.kConsumDiamond, OnConsumDiamondMessage);
-        Subscribe(MessageConstant.kBackToMain, LogOnly);
+        Subscribe(MessageConstant.kBackToMain, OnBackToMainMessage);
         Subscribe(MessageConstant.kDay7CheckIn, Nothing);
         Subscribe(MessageConstant.kUseInventory, Nothing);
         Subscribe(MessageConstant.kBuyInventory, Nothing);
@@ -154,6 +213,8 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
         Subscribe(MessageConstant.kGameGuideClose, (_, _) => MavoSDK.LogTutorialClose(null));
         Subscribe(MessageConstant.kGameGuideCompleted, (_, _) => MavoSDK.LogTutorialComplete(null));
         SubscribeStorage();
+        MavoSDK.Callbacks.Ads.OnRewardADFailed -= OnRewardADFailedCallback;
+        MavoSDK.Callbacks.Ads.OnRewardADFailed += OnRewardADFailedCallback;
     }
 
     /// <summary>Hooks the saved currencies' change events.</summary>
@@ -296,19 +357,49 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
             MavoSDK.LogTutorialNextClick(step, null);
     }
 
+    /// <summary>The answer of the ad request on screen; null when none waits.</summary>
+    private Action<bool, string>? mPendingAnswer;
+
+    public bool HasPendingAdAnswer => mPendingAnswer != null;
+
+    /// <summary>One answer per request: the first outcome answers, later ones are ignored.</summary>
+    private Action<bool, string> BeginAnswer()
+    {
+        bool answered = false;
+        Action<bool, string>? answer = null;
+        answer = (success, code) =>
+        {
+            if (answered)
+                return;
+            answered = true;
+            if (mPendingAnswer == answer)
+                mPendingAnswer = null;
+            OnShowRewardAdCallback(success, code);
+        };
+        mPendingAnswer = answer;
+        return answer;
+    }
+
     private void OnShowAdMessage(string message, object?[]? args)
     {
         if (args is not { Length: > 0 } || args[0] is not int adType)
             return;
         var placement = args.Length > 1 ? args[1] as string ?? "" : "";
+        if (adType is 2 or 3 && mPendingAnswer != null)
+        {
+            // An ad is already on screen: this request is turned down at once.
+            OnShowRewardAdCallback(false, kAdInProgressError);
+            return;
+        }
         switch (adType)
         {
             case 3:
-                ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSdk, "event click_rewardAd");
-                if (mIsRewardLoaded || AdService.IsRewardAdReady)
+                LogEvent("click_rewardAd", null);
+                if (AdService.IsRewardAdReady)
                 {
                     mIsRewardLoaded = false;
-                    AdService.ShowRewardAd(placement, () => OnShowRewardAdCallback(true, ""), error => OnShowRewardAdCallback(false, error));
+                    var answer = BeginAnswer();
+                    AdService.ShowRewardAd(placement, () => answer(true, ""), error => answer(false, error));
                 }
                 else
                 {
@@ -319,9 +410,16 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
                 break;
             case 2:
                 if (AdService.IsInterstitialAdReady)
-                    AdService.ShowInterstitialAd(placement, () => OnShowRewardAdCallback(true, ""));
+                {
+                    var answer = BeginAnswer();
+                    AdService.ShowInterstitialAd(placement, () => answer(true, ""), error => answer(false, error));
+                }
                 else
+                {
+                    if (AdService is MavoFacadeAdService)
+                        MavoSDK.LoadInterstitialAd();
                     OnShowRewardAdCallback(false, kInterstitialNotLoadedError);
+                }
                 break;
             case 1:
                 AdService.ShowBanner(placement);

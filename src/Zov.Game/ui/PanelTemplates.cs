@@ -18,5 +18,6 @@ public static partial class PanelTemplates
         UiTemplates.AddPanel(nameof(TipsPanel), TipsPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(UpgradePanel), UpgradePanelTemplate.Build);
         ProgressScreens.Register();
+        SdkScreens.Register();
     }
 }

@@ -3,7 +3,7 @@ namespace Mavo;
 public sealed partial class MavoSDK
 {
     /// <summary>The layer's event hubs; each raise calls only when someone listens, one listener's failure logged.</summary>
-    public static class Callbacks
+    public static partial class Callbacks
     {
         internal static void ResetForEngineStart()
         {
@@ -64,6 +64,59 @@ public sealed partial class MavoSDK
             public static Action<int>? OnConsentResult;
 
             public static void InvokeOnConsentResult(int status) => Raise(OnConsentResult, a => ((Action<int>)a)(status));
+        }
+
+        /// <summary>The ad events of the ad service.</summary>
+        public static class Ads
+        {
+            public static Action? OnAdsInitComplete;
+            public static Action<string>? OnBannerADStartLoad;
+            public static Action? OnBannerADLoaded;
+            public static Action<string>? OnInterstitialADStartLoad;
+            public static Action? OnInterstitialADLoaded;
+            public static Action? OnInterstitialADFailed;
+            public static Action? OnInterstitialADClosed;
+            public static Action<string>? OnRewardedADStartLoad;
+            public static Action? OnRewardedADLoaded;
+            public static Action? OnRewardADClosed;
+            public static Action? OnRewardADFailed;
+
+            internal static void Reset()
+            {
+                OnAdsInitComplete = null;
+                OnBannerADStartLoad = null;
+                OnBannerADLoaded = null;
+                OnInterstitialADStartLoad = null;
+                OnInterstitialADLoaded = null;
+                OnInterstitialADFailed = null;
+                OnInterstitialADClosed = null;
+                OnRewardedADStartLoad = null;
+                OnRewardedADLoaded = null;
+                OnRewardADClosed = null;
+                OnRewardADFailed = null;
+            }
+
+            internal static void RaiseAdsInitComplete() => Raise(OnAdsInitComplete, a => ((Action)a)());
+
+            internal static void RaiseBannerStartLoad(string unit) => Raise(OnBannerADStartLoad, a => ((Action<string>)a)(unit));
+
+            internal static void RaiseBannerLoaded() => Raise(OnBannerADLoaded, a => ((Action)a)());
+
+            internal static void RaiseInterstitialStartLoad(string unit) => Raise(OnInterstitialADStartLoad, a => ((Action<string>)a)(unit));
+
+            internal static void RaiseInterstitialLoaded() => Raise(OnInterstitialADLoaded, a => ((Action)a)());
+
+            internal static void RaiseInterstitialFailed() => Raise(OnInterstitialADFailed, a => ((Action)a)());
+
+            internal static void RaiseInterstitialClosed() => Raise(OnInterstitialADClosed, a => ((Action)a)());
+
+            internal static void RaiseRewardedStartLoad(string unit) => Raise(OnRewardedADStartLoad, a => ((Action<string>)a)(unit));
+
+            internal static void RaiseRewardedLoaded() => Raise(OnRewardedADLoaded, a => ((Action)a)());
+
+            internal static void RaiseRewardClosed() => Raise(OnRewardADClosed, a => ((Action)a)());
+
+            internal static void RaiseRewardFailed() => Raise(OnRewardADFailed, a => ((Action)a)());
         }
 
         private static void Raise(Delegate? handlers, Action<Delegate> call)

@@ -54,6 +54,8 @@ public sealed partial class MavoSDK
         var starter = AdServiceStarter;
         if (starter != null)
             Try(() => starter(_adInitSpec));
+        else
+            Try(() => StartAdService(_adInitSpec as AdsInitSpec));
     }
 
     public static void OnMavoConsentOver(int status)

@@ -116,6 +116,8 @@ public sealed partial class MavoSDK : MonoBehaviour
         s_mainThreadId = Environment.CurrentManagedThreadId;
         _firebaseUser = null;
         ResetConsentState();
+        ResetAdsState();
+        ResetSupportState();
         MavoConsent.ResetForEngineStart();
         MavoSDKCallback.ResetForEngineStart();
         GoogleDMAHelper.ResetForEngineStart();
@@ -520,6 +522,7 @@ public sealed partial class MavoSDK : MonoBehaviour
     protected override void OnApplicationQuit()
     {
         Try(() => RemoteConfigManager.Model.FlushPending());
+        Try(() => ADService.Instance.LoadedModel?.Save(true));
         Try(() => Model.Save(true));
         Try(() => Analytics.WriteHeldToSink());
         Callbacks.App.InvokeOnAppQuit();

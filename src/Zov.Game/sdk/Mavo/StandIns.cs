@@ -47,6 +47,18 @@ public sealed class MavoStandInSettings
     /// <summary>The system level the notification agent acts as (33 and up ask for the permission).</summary>
     public int NotificationSystemLevel = 33;
 
+    /// <summary>Seconds a simulated ad load takes, and its outcome per format: "fill", "no_fill" or "error".</summary>
+    public float AdLoadDelaySeconds = 1.5f;
+
+    public string BannerOutcome = "fill";
+
+    public string InterstitialOutcome = "fill";
+
+    public string RewardedOutcome = "fill";
+
+    /// <summary>Seconds a simulated ad plays before it can be completed.</summary>
+    public float AdCountdownSeconds = 5f;
+
     /// <summary>The publisher backend's base address; empty: the local identity provider, no network.</summary>
     public string BackendBaseAddress = string.Empty;
 
