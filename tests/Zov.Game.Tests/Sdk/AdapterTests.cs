@@ -164,4 +164,15 @@ public class AdapterTests : DirectorTest
         EditRemoteValues("{\"cooking_conf\":\"oops\"}");
         Assert.Equal(-3f, MavoSDKManager.Instance!.CookingRemoteConf.customer_freq);
     }
+
+    [Fact]
+    public void EveryFetchAnswerStillLeavesOneListenerPerWatchedKey()
+    {
+        MavoSDKManager.Instance!.OnRemoteFetchComplete(false);
+        MavoSDKManager.Instance!.OnRemoteFetchComplete(true);
+        Host.StepSeconds(2.5f);
+        int before = Logs.Count(l => l.Message.Contains("Remote update:  [ cooking_conf ]", StringComparison.Ordinal));
+        EditRemoteValues("{\"cooking_conf\":{\"enable\":true,\"customer_freq\":1.5}}");
+        Assert.Equal(before + 1, Logs.Count(l => l.Message.Contains("Remote update:  [ cooking_conf ]", StringComparison.Ordinal)));
+    }
 }

@@ -75,6 +75,10 @@ public class SdkTest : IDisposable
         GameDirector.EngineStartInitialize();
         MavoSDK.NetworkProbe = () => NetworkStatusMonitor.kWifi;
         RemoteConfigManager.Client = Remote;
+        // No interface here: a test plays the simulated ads itself.
+        SimulatedMediationClient.Presenter = null;
+        SimulatedMediationClient.BannerPresenter = null;
+        MavoWebview.SystemOpener = url => true;
     }
 
     protected readonly FakeRemoteClient Remote = new();
