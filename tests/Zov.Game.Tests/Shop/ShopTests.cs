@@ -381,6 +381,18 @@ public sealed class ShopTests : LevelRoadTest
         Assert.Equal(1, mall!.tab!.CurrentIndex);
     }
 
+    [Fact]
+    public void DuringALevelTheDiamondPlusKeepsThePurchaseUnderTheShop()
+    {
+        Director.GameState = EGameState.Game;
+        var panel = OpenDirect(1005);
+        panel.OnDiamondPlusBtnClicked();
+        Step(0.3f);
+        Assert.True(panel.IsAlive());
+        Assert.Equal(1, Find<MallPanel>()!.tab!.CurrentIndex);
+        Director.GameState = EGameState.MainMenu;
+    }
+
     // ---- openers ----
 
     [Fact]

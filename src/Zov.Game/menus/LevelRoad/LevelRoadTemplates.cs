@@ -19,48 +19,12 @@ public static class LevelRoadTemplates
         return (backdrop, body, group);
     }
 
-    private static Image Sliced(RectTransform rt, string path, bool raycast = false)
-    {
-        var image = UiBuilder.Image(rt, UiArt.Get(path), Color.white, raycast);
-        image.type = Image.Type.Sliced;
-        return image;
-    }
-
     /// <summary>The kit's cream card (its shadow is part of the picture).</summary>
     private static RectTransform Card(Transform parent, Vector2 position, Vector2 size)
     {
         var rt = UiBuilder.Node("Card", parent, position, size);
-        Sliced(rt, UiKit.kPanel, raycast: true);
+        KitBuilder.Sliced(rt, UiKit.kPanel, raycast: true);
         return rt;
-    }
-
-    private static Text Ribbon(Transform parent, Vector2 position, float width, string path, string caption, out GameObject ribbonGo)
-    {
-        var ribbon = UiBuilder.Node("TitleRibbon", parent, position, new Vector2(width, 112f));
-        Sliced(ribbon, path);
-        ribbonGo = ribbon.gameObject;
-        var label = UiBuilder.Label("Title", parent, position + new Vector2(0f, 18f), new Vector2(width - 170f, 64f), caption, 40, Color.white,
-            TextAnchor.MiddleCenter, FontStyle.Bold);
-        label.resizeTextForBestFit = true;
-        return label;
-    }
-
-    /// <summary>A kit button (its colour is the picture) with a white caption.</summary>
-    private static Button KitButton(string name, Transform parent, Vector2 position, Vector2 size, string path, string caption, int fontSize,
-        out Text captionText)
-    {
-        var rt = UiBuilder.Node(name, parent, position, size);
-        var image = Sliced(rt, path, raycast: true);
-        captionText = UiBuilder.Label("Caption", rt, new Vector2(0f, 4f), size - new Vector2(24f, 12f), caption, fontSize, Color.white,
-            TextAnchor.MiddleCenter, FontStyle.Bold);
-        var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.pressedScale = 0.92f;
-        var colors = ColorBlock.defaultColorBlock;
-        colors.pressedColor = new Color(0.82f, 0.82f, 0.82f, 1f);
-        colors.fadeDuration = 0.06f;
-        button.colors = colors;
-        return button;
     }
 
     /// <summary>Three star slots (empty stars with the lit stars over them); the lit ones are returned.</summary>
@@ -82,16 +46,6 @@ public static class LevelRoadTemplates
         return lit;
     }
 
-    private static void Icon(Transform parent, string name, string path, Vector2 position, float size) =>
-        UiBuilder.Image(UiBuilder.Node(name, parent, position, new Vector2(size, size)), UiArt.Get(path), Color.white).preserveAspect = true;
-
-    private static void Pop(ZovPanelBase panel, Image backdrop, CanvasGroup group)
-    {
-        panel.rootCanvasGroup = group;
-        panel.commonAnimSettings.colliderBgImage = backdrop;
-        panel.commonAnimSettings.mode = 1;
-    }
-
     // ---- level list ----
 
     public static GameObject BuildLevelSelectPanel()
@@ -99,18 +53,18 @@ public static class LevelRoadTemplates
         var root = UiBuilder.Root(nameof(LevelSelectPanel));
         var (backdrop, body, group) = Frame(root);
         var card = Card(body, new Vector2(0f, -30f), new Vector2(680f, 1100f));
-        var title = Ribbon(card, new Vector2(0f, 540f), 600f, UiKit.kRibbon, "", out _);
+        var title = KitBuilder.Ribbon(card, new Vector2(0f, 540f), 600f, UiKit.kRibbon, "", out _);
         var exit = UiBuilder.CloseButton("ExitBtn", card, new Vector2(296f, 500f), 84f);
 
         var costRow = UiBuilder.Node("PowerCost", card, new Vector2(0f, 448f), new Vector2(560f, 50f));
-        Icon(costRow, "PowerIcon", UiKit.kIconPower, new Vector2(-200f, 0f), 46f);
+        KitBuilder.Picture(costRow, "PowerIcon", UiKit.kIconPower, new Vector2(-200f, 0f), 46f);
         var cost = UiBuilder.Label("PowerCostText", costRow, new Vector2(40f, 0f), new Vector2(440f, 46f), "", 28, UiBuilder.kInk,
             TextAnchor.MiddleLeft);
 
         // The list: a clipped viewport over a three-column grid.
         var viewSize = new Vector2(612f, 700f);
         var view = UiBuilder.Node("Viewport", card, new Vector2(0f, 68f), viewSize);
-        Sliced(view, LevelRoadArt.kInset, raycast: true);
+        KitBuilder.Sliced(view, LevelRoadArt.kInset, raycast: true);
         view.gameObject.AddComponent<RectMask2D>();
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
@@ -152,7 +106,7 @@ public static class LevelRoadTemplates
             var x = (i % 3 - 1) * 194f;
             var y = viewSize.Y / 2f - 56f - 98f - i / 3 * 222f;
             var tile = UiBuilder.Node("FakeTile" + i, fake, new Vector2(x, y + 6f), new Vector2(164f, 176f));
-            var image = Sliced(tile, LevelRoadArt.kTile);
+            var image = KitBuilder.Sliced(tile, LevelRoadArt.kTile);
             image.color = new Color(1f, 1f, 1f, 0.45f);
         }
 
@@ -163,7 +117,7 @@ public static class LevelRoadTemplates
         BuildStatRewardWidget(widgetRoot);
 
         var panel = root.AddComponent<LevelSelectPanel>();
-        Pop(panel, backdrop, group);
+        KitBuilder.Pop(panel, backdrop, group);
         panel.itemTemplate = rowTemplate;
         panel.instantiateParent = content;
         panel.exitBtn = exit;
@@ -188,9 +142,9 @@ public static class LevelRoadTemplates
         var tileSize = new Vector2(164f, 176f);
 
         var unlocked = UiBuilder.Stretch(UiBuilder.Node("Unlocked", content));
-        Sliced(UiBuilder.Node("Tile", unlocked, new Vector2(0f, 6f), tileSize), LevelRoadArt.kTile);
+        KitBuilder.Sliced(UiBuilder.Node("Tile", unlocked, new Vector2(0f, 6f), tileSize), LevelRoadArt.kTile);
         var locked = UiBuilder.Stretch(UiBuilder.Node("Locked", content));
-        Sliced(UiBuilder.Node("Tile", locked, new Vector2(0f, 6f), tileSize), LevelRoadArt.kTileLocked);
+        KitBuilder.Sliced(UiBuilder.Node("Tile", locked, new Vector2(0f, 6f), tileSize), LevelRoadArt.kTileLocked);
 
         var playRt = UiBuilder.Stretch(UiBuilder.Node("PlayBtn", content));
         var hit = UiBuilder.Image(playRt, null, new Color(1f, 1f, 1f, 0f), raycast: true);
@@ -238,11 +192,11 @@ public static class LevelRoadTemplates
 
     public static StatLevelNumGetRewardWidget BuildStatRewardWidget(RectTransform rt)
     {
-        Sliced(UiBuilder.Node("Bg", rt, Vector2.Zero, rt.sizeDelta), LevelRoadArt.kInset);
+        KitBuilder.Sliced(UiBuilder.Node("Bg", rt, Vector2.Zero, rt.sizeDelta), LevelRoadArt.kInset);
         var text = UiBuilder.Label("ContentText", rt, new Vector2(-58f, 30f), new Vector2(440f, 44f), "", 26, UiBuilder.kInk);
         text.resizeTextForBestFit = true;
         var barBg = UiBuilder.Node("ProgressBg", rt, new Vector2(-58f, -24f), new Vector2(420f, 42f));
-        Sliced(barBg, UiKit.kBarFrame);
+        KitBuilder.Sliced(barBg, UiKit.kBarFrame);
         var fill = UiBuilder.Node("ProgressFill", barBg, Vector2.Zero, new Vector2(408f, 30f));
         var fillImage = UiBuilder.Image(fill, UiArt.Get(UiKit.kBarFillGreen), Color.white);
         fillImage.type = Image.Type.Filled;
@@ -267,13 +221,13 @@ public static class LevelRoadTemplates
         animator.updateMode = AnimatorUpdateMode.UnscaledTime;
 
         var can = UiBuilder.Node("CanDraw", giftRt, new Vector2(0f, -56f), new Vector2(132f, 40f));
-        Sliced(can, UiKit.kButtonGreen);
+        KitBuilder.Sliced(can, UiKit.kButtonGreen);
         UiBuilder.Label("Text", can, new Vector2(0f, 2f), new Vector2(124f, 34f), "_(\"Reward ready!\")", 22, Color.white, TextAnchor.MiddleCenter,
             FontStyle.Bold);
         var cant = UiBuilder.Node("CantDraw", giftRt, new Vector2(0f, -56f), new Vector2(1f, 1f));
 
         var desc = UiBuilder.Node("DescContent", rt, new Vector2(0f, 136f), new Vector2(580f, 110f));
-        Sliced(desc, UiKit.kPanelDark);
+        KitBuilder.Sliced(desc, UiKit.kPanelDark);
         UiBuilder.Label("Text", desc, Vector2.Zero, new Vector2(520f, 90f),
             "_(\"Win 5 levels to open the gift box: it holds a random booster.\")", 24, Color.white);
         desc.gameObject.SetActive(false);
@@ -296,17 +250,17 @@ public static class LevelRoadTemplates
         var root = UiBuilder.Root(nameof(LevelPreparePanel));
         var (backdrop, body, group) = Frame(root);
         var card = Card(body, new Vector2(0f, -10f), new Vector2(660f, 920f));
-        var title = Ribbon(card, new Vector2(0f, 450f), 560f, UiKit.kRibbon, "", out _);
+        var title = KitBuilder.Ribbon(card, new Vector2(0f, 450f), 560f, UiKit.kRibbon, "", out _);
         var exit = UiBuilder.CloseButton("ExitBtn", card, new Vector2(286f, 408f), 84f);
         var stars = StarRow(card, "Stars", new Vector2(0f, 296f), 118f, 8f, 30f);
 
         var info = UiBuilder.Node("Info", card, new Vector2(0f, 122f), new Vector2(572f, 176f));
-        Sliced(info, LevelRoadArt.kInset);
-        Icon(info, "GoalIcon", UiKit.kIconCoin, new Vector2(-226f, 40f), 58f);
+        KitBuilder.Sliced(info, LevelRoadArt.kInset);
+        KitBuilder.Picture(info, "GoalIcon", UiKit.kIconCoin, new Vector2(-226f, 40f), 58f);
         var goal = UiBuilder.Label("GoalText", info, new Vector2(30f, 40f), new Vector2(460f, 56f), "", 32, UiBuilder.kInk, TextAnchor.MiddleLeft,
             FontStyle.Bold);
         goal.resizeTextForBestFit = true;
-        Icon(info, "CustomerIcon", LevelRoadArt.kCustomer, new Vector2(-226f, -40f), 58f);
+        KitBuilder.Picture(info, "CustomerIcon", LevelRoadArt.kCustomer, new Vector2(-226f, -40f), 58f);
         UiBuilder.Label("CustomerLabel", info, new Vector2(-40f, -40f), new Vector2(300f, 56f), "_(\"level_prepare_customers\")", 30,
             UiBuilder.kInk, TextAnchor.MiddleLeft);
         var customers = UiBuilder.Label("CustomerNumText", info, new Vector2(170f, -40f), new Vector2(180f, 56f), "", 36, kRowInk,
@@ -314,25 +268,25 @@ public static class LevelRoadTemplates
 
         UiBuilder.Label("BoostersLabel", card, new Vector2(-50f, -24f), new Vector2(440f, 50f), "_(\"level_prepare_boosters\")", 32,
             UiBuilder.kInk, TextAnchor.MiddleLeft, FontStyle.Bold);
-        var readMe = KitButton("ReadMeBtn", card, new Vector2(244f, -24f), new Vector2(70f, 70f), UiKit.kButtonBlue, "?", 38, out _);
+        var readMe = KitBuilder.Button("ReadMeBtn", card, new Vector2(244f, -24f), new Vector2(70f, 70f), UiKit.kButtonBlue, "?", 38, out _);
         var cells = new InventoryWidget[4];
         for (var i = 0; i < 4; i++)
         {
             var x = (i - 1.5f) * 142f;
-            Sliced(UiBuilder.Node("CellBack" + i, card, new Vector2(x, -134f), new Vector2(134f, 134f)), LevelRoadArt.kSlot);
+            KitBuilder.Sliced(UiBuilder.Node("CellBack" + i, card, new Vector2(x, -134f), new Vector2(134f, 134f)), LevelRoadArt.kSlot);
             cells[i] = InventoryWidgetTemplate.Build(card, LevelPreparePanel.kCellInventoryIds[i], new Vector2(x, -134f), 116f);
         }
 
-        var play = KitButton("PlayGameBtn", card, new Vector2(0f, -332f), new Vector2(360f, 118f), UiKit.kButtonGreen, "_(\"Play\")", 46,
+        var play = KitBuilder.Button("PlayGameBtn", card, new Vector2(0f, -332f), new Vector2(360f, 118f), UiKit.kButtonGreen, "_(\"Play\")", 46,
             out var playCaption);
         playCaption.rectTransform.anchoredPosition = new Vector2(-34f, 4f);
         var cost = UiBuilder.Node("Cost", play.transform, new Vector2(112f, 4f), new Vector2(96f, 60f));
-        Icon(cost, "PowerIcon", UiKit.kIconPower, new Vector2(-18f, 0f), 50f);
+        KitBuilder.Picture(cost, "PowerIcon", UiKit.kIconPower, new Vector2(-18f, 0f), 50f);
         UiBuilder.Label("CostText", cost, new Vector2(28f, 0f), new Vector2(50f, 50f), "1", 32, Color.white, TextAnchor.MiddleLeft,
             FontStyle.Bold);
 
         var panel = root.AddComponent<LevelPreparePanel>();
-        Pop(panel, backdrop, group);
+        KitBuilder.Pop(panel, backdrop, group);
         panel.titleText = title;
         panel.exitBtn = exit;
         panel.playGameBtn = play;
@@ -363,10 +317,10 @@ public static class LevelRoadTemplates
         rays.gameObject.AddComponent<LevelFinishRays>();
         var card = Card(body, new Vector2(0f, -40f), new Vector2(660f, 880f));
 
-        var victoryTitle = Ribbon(card, new Vector2(0f, 440f), 600f, UiKit.kRibbon, "_(\"Level Complete!\")", out var victoryBg);
+        var victoryTitle = KitBuilder.Ribbon(card, new Vector2(0f, 440f), 600f, UiKit.kRibbon, "_(\"Level Complete!\")", out var victoryBg);
         var failure = UiBuilder.Stretch(UiBuilder.Node("Failure", card));
-        var failureTitle = Ribbon(failure, new Vector2(0f, 440f), 600f, UiKit.kRibbonBlue, "_(\"Level Failed\")", out _);
-        Icon(failure, "SadFace", LevelRoadArt.kSad, new Vector2(0f, 272f), 150f);
+        var failureTitle = KitBuilder.Ribbon(failure, new Vector2(0f, 440f), 600f, UiKit.kRibbonBlue, "_(\"Level Failed\")", out _);
+        KitBuilder.Picture(failure, "SadFace", LevelRoadArt.kSad, new Vector2(0f, 272f), 150f);
         var stars = StarRow(card, "Stars", new Vector2(0f, 282f), 128f, 6f, 34f);
         var starRow = stars[0].transform.parent!.parent!.gameObject;
 
@@ -380,9 +334,9 @@ public static class LevelRoadTemplates
         }
 
         var size = new Vector2(190f, 100f);
-        var restart = KitButton("RestartBtn", card, new Vector2(-204f, -328f), size, UiKit.kButtonOrange, "_(\"Retry\")", 34, out _);
-        var back = KitButton("BackUpgradeBtn", card, new Vector2(0f, -328f), size, UiKit.kButtonGrey, "_(\"Back\")", 34, out _);
-        var next = KitButton("PlayNextBtn", card, new Vector2(204f, -328f), size, UiKit.kButtonGreen, "_(\"Next\")", 34, out _);
+        var restart = KitBuilder.Button("RestartBtn", card, new Vector2(-204f, -328f), size, UiKit.kButtonOrange, "_(\"Retry\")", 34, out _);
+        var back = KitBuilder.Button("BackUpgradeBtn", card, new Vector2(0f, -328f), size, UiKit.kButtonGrey, "_(\"Back\")", 34, out _);
+        var next = KitBuilder.Button("PlayNextBtn", card, new Vector2(204f, -328f), size, UiKit.kButtonGreen, "_(\"Next\")", 34, out _);
         back.gameObject.AddComponent<TutorialUIElementProvider>().SetData("level_finish_back", (RectTransform)back.transform, null);
         var vRestart = UiBuilder.Node("VictoryRestartPoint", card, new Vector2(-204f, -328f), Vector2.One);
         var vBack = UiBuilder.Node("VictoryBackPoint", card, new Vector2(0f, -328f), Vector2.One);
@@ -419,14 +373,14 @@ public static class LevelRoadTemplates
     {
         var rt = UiBuilder.Node("Figure" + index, parent, position, new Vector2(560f, 76f));
         var rootGo = UiBuilder.Stretch(UiBuilder.Node("Root", rt));
-        Sliced(rootGo, total ? LevelRoadArt.kFigureRowTotal : LevelRoadArt.kFigureRow);
-        Icon(rootGo, "Icon", icon, new Vector2(-232f, 0f), 54f);
+        KitBuilder.Sliced(rootGo, total ? LevelRoadArt.kFigureRowTotal : LevelRoadArt.kFigureRow);
+        KitBuilder.Picture(rootGo, "Icon", icon, new Vector2(-232f, 0f), 54f);
         UiBuilder.Label("Caption", rootGo, new Vector2(-56f, 0f), new Vector2(280f, 60f), caption, total ? 32 : 28, UiBuilder.kInk,
             TextAnchor.MiddleLeft, total ? FontStyle.Bold : FontStyle.Normal);
         var number = UiBuilder.Label("NumberText", rootGo, new Vector2(172f, 0f), new Vector2(180f, 60f), "0", total ? 40 : 34, kRowInk,
             TextAnchor.MiddleRight, FontStyle.Bold);
         var flash = UiBuilder.Stretch(UiBuilder.Node("Flash", rootGo));
-        var flashImage = Sliced(flash, LevelRoadArt.kFigureRow);
+        var flashImage = KitBuilder.Sliced(flash, LevelRoadArt.kFigureRow);
         flashImage.color = new Color(1f, 1f, 1f, 0f);
         rootGo.gameObject.SetActive(false);
         var item = rt.gameObject.AddComponent<LevelFinishPanelItem>();

@@ -56,33 +56,6 @@ public static class ShopTemplates
 {
     private static readonly Color kInk = UiBuilder.kInk;
 
-    private static Image Sliced(RectTransform rt, string path, bool raycast = false)
-    {
-        var image = UiBuilder.Image(rt, UiArt.Get(path), Color.white, raycast);
-        image.type = Image.Type.Sliced;
-        return image;
-    }
-
-    private static Image Picture(Transform parent, string name, string path, Vector2 position, float size)
-    {
-        var image = UiBuilder.Image(UiBuilder.Node(name, parent, position, new Vector2(size, size)), UiArt.Get(path), Color.white);
-        image.preserveAspect = true;
-        return image;
-    }
-
-    private static Button KitButton(string name, Transform parent, Vector2 position, Vector2 size, string path, string caption, int fontSize,
-        out Text captionText)
-    {
-        var rt = UiBuilder.Node(name, parent, position, size);
-        var image = Sliced(rt, path, raycast: true);
-        captionText = UiBuilder.Label("Caption", rt, new Vector2(0f, 4f), size - new Vector2(24f, 12f), caption, fontSize, Color.white,
-            TextAnchor.MiddleCenter, FontStyle.Bold);
-        var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.pressedScale = 0.92f;
-        return button;
-    }
-
     /// <summary>The backdrop, the animated body, a kit card with its ribbon title and a close button.</summary>
     private static (GameObject root, RectTransform card, Image backdrop, CanvasGroup group, Button exit) Frame(string name, Vector2 size,
         string title)
@@ -92,20 +65,10 @@ public static class ShopTemplates
         var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
         var group = UiBuilder.Group(body);
         var card = UiBuilder.Node("Card", body, new Vector2(0f, -20f), size);
-        Sliced(card, UiKit.kPanel, raycast: true);
-        var ribbonPos = new Vector2(0f, size.Y / 2f - 10f);
-        Sliced(UiBuilder.Node("TitleRibbon", card, ribbonPos, new Vector2(Math.Min(600f, size.X - 40f), 112f)), UiKit.kRibbon);
-        UiBuilder.Label("Title", card, ribbonPos + new Vector2(0f, 18f), new Vector2(400f, 64f), title, 40, Color.white, TextAnchor.MiddleCenter,
-            FontStyle.Bold);
+        KitBuilder.Sliced(card, UiKit.kPanel, raycast: true);
+        KitBuilder.Ribbon(card, new Vector2(0f, size.Y / 2f - 10f), Math.Min(600f, size.X - 40f), UiKit.kRibbon, title, out _);
         var exit = UiBuilder.CloseButton("ExitBtn", card, new Vector2(size.X / 2f - 44f, size.Y / 2f - 52f), 84f);
         return (root, card, backdrop, group, exit);
-    }
-
-    private static void Pop(ZovPanelBase panel, Image backdrop, CanvasGroup group)
-    {
-        panel.rootCanvasGroup = group;
-        panel.commonAnimSettings.colliderBgImage = backdrop;
-        panel.commonAnimSettings.mode = 1;
     }
 
     private static RectTransform Column(string name, Transform parent, Vector2 position, Vector2 size, float spacing)
@@ -144,7 +107,7 @@ public static class ShopTemplates
         diamondRow.gameObject.SetActive(false);
 
         var panel = root.AddComponent<MallPanel>();
-        Pop(panel, backdrop, group);
+        KitBuilder.Pop(panel, backdrop, group);
         panel.tab = tab;
         panel.exitBtn = exit;
         panel.goldCoinItemParent = coinList;
@@ -161,9 +124,9 @@ public static class ShopTemplates
         var size = new Vector2(280f, 80f);
         var rt = UiBuilder.Node(name, parent, position, size);
         var off = UiBuilder.Stretch(UiBuilder.Node("Off", rt));
-        var offImage = Sliced(off, UiKit.kTabOff, raycast: true);
+        var offImage = KitBuilder.Sliced(off, UiKit.kTabOff, raycast: true);
         var on = UiBuilder.Stretch(UiBuilder.Node("On", rt));
-        Sliced(on, UiKit.kTabOn, raycast: true);
+        KitBuilder.Sliced(on, UiKit.kTabOn, raycast: true);
         UiBuilder.Label("Caption", rt, new Vector2(0f, 2f), size - new Vector2(20f, 10f), caption, 32, kInk, TextAnchor.MiddleCenter,
             FontStyle.Bold);
         Button button;
@@ -190,21 +153,21 @@ public static class ShopTemplates
     {
         var size = new Vector2(580f, 170f);
         var rt = UiBuilder.Node(coinRow ? "CoinRow" : "DiamondRow", parent, Vector2.Zero, size);
-        var bg = Sliced(rt, LevelRoadArt.kInset, raycast: true);
+        var bg = KitBuilder.Sliced(rt, LevelRoadArt.kInset, raycast: true);
         var btn1 = rt.gameObject.AddComponent<Button>();
         btn1.targetGraphic = bg;
         btn1.transition = Selectable.Transition.None;
-        var icon = Picture(rt, "Icon", coinRow ? Shop.kCoinPileArt : Shop.kDiamondPileArt, new Vector2(-200f, 4f), 130f);
+        var icon = KitBuilder.Picture(rt, "Icon", coinRow ? Shop.kCoinPileArt : Shop.kDiamondPileArt, new Vector2(-200f, 4f), 130f);
         var gain = UiBuilder.Label("GainText", rt, new Vector2(-30f, 4f), new Vector2(200f, 70f), "", 46, new Color(0.42f, 0.25f, 0.12f, 1f),
             TextAnchor.MiddleLeft, FontStyle.Bold);
         var mode1 = UiBuilder.Label("Mode1Text", rt, new Vector2(-30f, 4f), new Vector2(200f, 70f), "", 46, new Color(0.42f, 0.25f, 0.12f, 1f),
             TextAnchor.MiddleLeft, FontStyle.Bold);
 
-        var btn2 = KitButton("BuyBtn", rt, new Vector2(176f, 0f), new Vector2(190f, 96f), UiKit.kButtonGreen, "", 34, out var cost);
+        var btn2 = KitBuilder.Button("BuyBtn", rt, new Vector2(176f, 0f), new Vector2(190f, 96f), UiKit.kButtonGreen, "", 34, out var cost);
         cost.rectTransform.anchoredPosition = new Vector2(20f, 4f);
-        var diamondIcon = Picture(btn2.transform, "DiamondIcon", UiKit.kIconDiamond, new Vector2(-54f, 4f), 52f);
+        var diamondIcon = KitBuilder.Picture(btn2.transform, "DiamondIcon", UiKit.kIconDiamond, new Vector2(-54f, 4f), 52f);
         var ad = UiBuilder.Node("Ad", btn2.transform, Vector2.Zero, new Vector2(180f, 90f));
-        Picture(ad, "AdIcon", ProgressArtPaths.kAd, new Vector2(-44f, 4f), 58f);
+        KitBuilder.Picture(ad, "AdIcon", ProgressArtPaths.kAd, new Vector2(-44f, 4f), 58f);
         UiBuilder.Label("Free", ad, new Vector2(22f, 4f), new Vector2(100f, 50f), "_(\"Free\")", 32, Color.white, TextAnchor.MiddleCenter,
             FontStyle.Bold);
         var red = UiBuilder.Node("RedPoint", btn2.transform, new Vector2(84f, 38f), new Vector2(40f, 40f));
@@ -231,11 +194,11 @@ public static class ShopTemplates
     public static GameObject BuildGetPowerPanel()
     {
         var (root, card, backdrop, group, exit) = Frame(nameof(GetPowerPanel), new Vector2(660f, 800f), "_(\"More Power\")");
-        var list = Column("Rows", card, new Vector2(0f, -50f), new Vector2(600f, 600f), 18f);
+        var list = Column("Rows", card, new Vector2(0f, -30f), new Vector2(600f, 600f), 18f);
         var row = BuildPowerRow(root.transform);
         row.gameObject.SetActive(false);
         var panel = root.AddComponent<GetPowerPanel>();
-        Pop(panel, backdrop, group);
+        KitBuilder.Pop(panel, backdrop, group);
         panel.exitBtn = exit;
         panel.itemTemplate = row;
         panel.templateParent = list;
@@ -250,19 +213,19 @@ public static class ShopTemplates
         var to = UiBuilder.Node("SlideTo", rt, Vector2.Zero, Vector2.One);
         var pivot = UiBuilder.Node("Pivot", rt, Vector2.Zero, size);
         var group = UiBuilder.Group(pivot);
-        Sliced(pivot, LevelRoadArt.kInset);
-        var icon = Picture(pivot, "Icon", UiKit.kIconPower, new Vector2(-226f, 8f), 100f);
+        KitBuilder.Sliced(pivot, LevelRoadArt.kInset);
+        var icon = KitBuilder.Picture(pivot, "Icon", UiKit.kIconPower, new Vector2(-226f, 8f), 100f);
         var add = UiBuilder.Label("AddValueText", pivot, new Vector2(-226f, -58f), new Vector2(110f, 40f), "", 30, new Color(0.2f, 0.55f, 0.2f, 1f),
             TextAnchor.MiddleCenter, FontStyle.Bold);
         var content = UiBuilder.Label("ContentText", pivot, new Vector2(-40f, 0f), new Vector2(250f, 140f), "", 28, kInk, TextAnchor.MiddleLeft);
 
-        var ad = KitButton("LookAdBtn", pivot, new Vector2(180f, 0f), new Vector2(190f, 96f), UiKit.kButtonBlue, "", 32, out _);
-        Picture(ad.transform, "AdIcon", ProgressArtPaths.kAd, new Vector2(-46f, 4f), 56f);
+        var ad = KitBuilder.Button("LookAdBtn", pivot, new Vector2(180f, 0f), new Vector2(190f, 96f), UiKit.kButtonBlue, "", 32, out _);
+        KitBuilder.Picture(ad.transform, "AdIcon", ProgressArtPaths.kAd, new Vector2(-46f, 4f), 56f);
         UiBuilder.Label("Free", ad.transform, new Vector2(22f, 4f), new Vector2(100f, 50f), "_(\"Free\")", 32, Color.white, TextAnchor.MiddleCenter,
             FontStyle.Bold);
-        var buy = KitButton("GainPowerBtn", pivot, new Vector2(180f, 0f), new Vector2(190f, 96f), UiKit.kButtonGreen, "", 32, out var cost);
+        var buy = KitBuilder.Button("GainPowerBtn", pivot, new Vector2(180f, 0f), new Vector2(190f, 96f), UiKit.kButtonGreen, "", 32, out var cost);
         cost.rectTransform.anchoredPosition = new Vector2(22f, 4f);
-        var diamond = Picture(buy.transform, "DiamondIcon", UiKit.kIconDiamond, new Vector2(-52f, 4f), 50f);
+        var diamond = KitBuilder.Picture(buy.transform, "DiamondIcon", UiKit.kIconDiamond, new Vector2(-52f, 4f), 50f);
         var limit = UiBuilder.Node("Limit", buy.transform, Vector2.Zero, new Vector2(180f, 90f));
         UiBuilder.Label("Text", limit, new Vector2(0f, 4f), new Vector2(170f, 50f), "_(\"Sold out\")", 28, Color.white, TextAnchor.MiddleCenter,
             FontStyle.Bold);
@@ -301,11 +264,11 @@ public static class ShopTemplates
 
         var balance = UiBuilder.Node("Diamonds", body, new Vector2(0f, 470f), new Vector2(300f, 80f));
         var balanceGroup = UiBuilder.Group(balance);
-        Sliced(balance, UiKit.kPanelDark);
-        Picture(balance, "Icon", UiKit.kIconDiamond, new Vector2(-110f, 2f), 60f);
+        KitBuilder.Sliced(balance, UiKit.kPanelDark);
+        KitBuilder.Picture(balance, "Icon", UiKit.kIconDiamond, new Vector2(-110f, 2f), 60f);
         var diamonds = UiBuilder.Label("CurrentDiamondText", balance, new Vector2(0f, 2f), new Vector2(160f, 56f), "0", 34, Color.white,
             TextAnchor.MiddleCenter, FontStyle.Bold);
-        var plus = KitButton("DiamondPlusBtn", balance, new Vector2(112f, 2f), new Vector2(62f, 62f), UiKit.kButtonGreen, "+", 40, out _);
+        var plus = KitBuilder.Button("DiamondPlusBtn", balance, new Vector2(112f, 2f), new Vector2(62f, 62f), UiKit.kButtonGreen, "+", 40, out _);
 
         var cards = UiBuilder.Node("Cards", body, new Vector2(0f, -20f), new Vector2(720f, 700f));
         var page2 = BuildCard(cards, "Page2", new Vector2(70f, 40f), 3);
@@ -315,12 +278,12 @@ public static class ShopTemplates
         fake.canvasGroup!.blocksRaycasts = false;
         var fakeFrom = UiBuilder.Node("PageFakeFrom", cards, new Vector2(400f, 60f), Vector2.One);
         var next = UiBuilder.Node("PageNext", cards, new Vector2(-560f, 0f), Vector2.One);
-        var prevBtn = KitButton("PrevBtn", body, new Vector2(-300f, -20f), new Vector2(80f, 110f), UiKit.kButtonOrange, "<", 46, out _);
-        var nextBtn = KitButton("NextBtn", body, new Vector2(300f, -20f), new Vector2(80f, 110f), UiKit.kButtonOrange, ">", 46, out _);
+        var prevBtn = KitBuilder.Button("PrevBtn", body, new Vector2(-300f, -20f), new Vector2(80f, 110f), UiKit.kButtonOrange, "<", 46, out _);
+        var nextBtn = KitBuilder.Button("NextBtn", body, new Vector2(300f, -20f), new Vector2(80f, 110f), UiKit.kButtonOrange, ">", 46, out _);
         var exit = UiBuilder.CloseButton("ExitBtn", body, new Vector2(250f, 330f), 84f);
 
         var panel = root.AddComponent<BuffConfirmBuyPanel>();
-        Pop(panel, backdrop, group);
+        KitBuilder.Pop(panel, backdrop, group);
         panel.bgCanvasGroup = bgGroup;
         panel.diamondCanvasGroup = balanceGroup;
         panel.exitBtn = exit;
@@ -341,18 +304,18 @@ public static class ShopTemplates
         var size = new Vector2(460f, 600f);
         var rt = UiBuilder.Node(name, parent, position, size);
         var group = UiBuilder.Group(rt);
-        var back = Sliced(rt, UiKit.kPanel, raycast: true);
+        var back = KitBuilder.Sliced(rt, UiKit.kPanel, raycast: true);
         var plate = UiBuilder.Node("Plate", rt, new Vector2(0f, 110f), new Vector2(230f, 230f));
-        var plateImage = Sliced(plate, LevelRoadArt.kSlot);
-        var icon = Picture(plate, "Icon", InventoryWidgetArt.kIconPathPrefix + "1004", Vector2.Zero, 180f);
+        var plateImage = KitBuilder.Sliced(plate, LevelRoadArt.kSlot);
+        var icon = KitBuilder.Picture(plate, "Icon", InventoryWidgetArt.kIconPathPrefix + "1004", Vector2.Zero, 180f);
         UiBuilder.Label("Amount", rt, new Vector2(80f, 20f), new Vector2(120f, 60f), "x" + count, 44, new Color(0.42f, 0.25f, 0.12f, 1f),
             TextAnchor.MiddleRight, FontStyle.Bold);
         var title = UiBuilder.Label("NameText", rt, new Vector2(0f, -40f), new Vector2(400f, 56f), "", 38, kInk, TextAnchor.MiddleCenter,
             FontStyle.Bold);
         var desc = UiBuilder.Label("DescText", rt, new Vector2(0f, -116f), new Vector2(400f, 96f), "", 26, kInk);
-        var buy = KitButton("ConfirmBtn", rt, new Vector2(0f, -226f), new Vector2(240f, 100f), UiKit.kButtonGreen, "", 38, out var price);
+        var buy = KitBuilder.Button("ConfirmBtn", rt, new Vector2(0f, -226f), new Vector2(240f, 100f), UiKit.kButtonGreen, "", 38, out var price);
         price.rectTransform.anchoredPosition = new Vector2(24f, 4f);
-        var diamond = Picture(buy.transform, "DiamondIcon", UiKit.kIconDiamond, new Vector2(-62f, 4f), 54f);
+        var diamond = KitBuilder.Picture(buy.transform, "DiamondIcon", UiKit.kIconDiamond, new Vector2(-62f, 4f), 54f);
         return new BuffConfirmBuyPanel.PageContent
         {
             canvasGroup = group,
@@ -377,16 +340,16 @@ public static class ShopTemplates
         {
             var y = 290f - i * 176f;
             var row = UiBuilder.Node("Buff" + (i + 1), card, new Vector2(0f, y - 40f), new Vector2(570f, 160f));
-            Sliced(row, LevelRoadArt.kInset);
-            Sliced(UiBuilder.Node("IconBack", row, new Vector2(-205f, 0f), new Vector2(124f, 124f)), LevelRoadArt.kSlot);
-            Picture(row, "Icon", InventoryWidgetArt.kIconPathPrefix + ids[i], new Vector2(-205f, 0f), 104f);
+            KitBuilder.Sliced(row, LevelRoadArt.kInset);
+            KitBuilder.Sliced(UiBuilder.Node("IconBack", row, new Vector2(-205f, 0f), new Vector2(124f, 124f)), LevelRoadArt.kSlot);
+            KitBuilder.Picture(row, "Icon", InventoryWidgetArt.kIconPathPrefix + ids[i], new Vector2(-205f, 0f), 104f);
             texts[i * 2] = UiBuilder.Label("Title", row, new Vector2(70f, 40f), new Vector2(390f, 50f), "", 32, kInk, TextAnchor.MiddleLeft,
                 FontStyle.Bold);
             texts[i * 2 + 1] = UiBuilder.Label("Desc", row, new Vector2(70f, -20f), new Vector2(390f, 80f), "", 25, kInk, TextAnchor.UpperLeft);
         }
 
         var panel = root.AddComponent<BuffReadMePanel>();
-        Pop(panel, backdrop, group);
+        KitBuilder.Pop(panel, backdrop, group);
         panel.exitBtn = exit;
         panel.buff1TitleText = texts[0];
         panel.buff1DescText = texts[1];

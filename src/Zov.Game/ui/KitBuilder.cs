@@ -1,0 +1,63 @@
+using System.Numerics;
+using Zov.Engine;
+using Zov.Engine.UI;
+
+namespace Zov.Game;
+
+/// <summary>Template pieces in the shared kit's look: sliced pictures, kit buttons, title ribbons and popping panels.</summary>
+public static class KitBuilder
+{
+    /// <summary>A sliced picture by resource path, untinted.</summary>
+    public static Image Sliced(RectTransform rt, string path, bool raycast = false)
+    {
+        var image = UiBuilder.Image(rt, UiArt.Get(path), Color.white, raycast);
+        image.type = Image.Type.Sliced;
+        return image;
+    }
+
+    /// <summary>A picture of its own size and aspect at a position.</summary>
+    public static Image Picture(Transform parent, string name, string path, Vector2 position, float size)
+    {
+        var image = UiBuilder.Image(UiBuilder.Node(name, parent, position, new Vector2(size, size)), UiArt.Get(path), Color.white);
+        image.preserveAspect = true;
+        return image;
+    }
+
+    /// <summary>A kit button (its colour is the picture) with a white caption, a pressed tint and a pressed scale.</summary>
+    public static Button Button(string name, Transform parent, Vector2 position, Vector2 size, string path, string caption, int fontSize,
+        out Text captionText)
+    {
+        var rt = UiBuilder.Node(name, parent, position, size);
+        var image = Sliced(rt, path, raycast: true);
+        captionText = UiBuilder.Label("Caption", rt, new Vector2(0f, 4f), size - new Vector2(24f, 12f), caption, fontSize, Color.white,
+            TextAnchor.MiddleCenter, FontStyle.Bold);
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.pressedScale = 0.92f;
+        var colors = ColorBlock.defaultColorBlock;
+        colors.pressedColor = new Color(0.82f, 0.82f, 0.82f, 1f);
+        colors.fadeDuration = 0.06f;
+        button.colors = colors;
+        return button;
+    }
+
+    /// <summary>A title ribbon of the given width with its white caption on the band.</summary>
+    public static Text Ribbon(Transform parent, Vector2 position, float width, string path, string caption, out GameObject ribbonGo)
+    {
+        var ribbon = UiBuilder.Node("TitleRibbon", parent, position, new Vector2(width, 112f));
+        Sliced(ribbon, path);
+        ribbonGo = ribbon.gameObject;
+        var label = UiBuilder.Label("Title", parent, position + new Vector2(0f, 18f), new Vector2(width - 170f, 64f), caption, 40, Color.white,
+            TextAnchor.MiddleCenter, FontStyle.Bold);
+        label.resizeTextForBestFit = true;
+        return label;
+    }
+
+    /// <summary>Makes an animated panel pop in and out (mode 1) over its backdrop.</summary>
+    public static void Pop(ZovPanelBase panel, Image backdrop, CanvasGroup group)
+    {
+        panel.rootCanvasGroup = group;
+        panel.commonAnimSettings.colliderBgImage = backdrop;
+        panel.commonAnimSettings.mode = 1;
+    }
+}
