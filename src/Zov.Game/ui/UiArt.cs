@@ -21,6 +21,8 @@ public static class UiArt
     public const string kButtonGloss = "UI/Art/button_gloss";
     public const string kCurtain = "UI/Art/curtain_pattern";
     public const string kLogo = "UI/Art/logo_mark";
+    public const string kLogoEmblem = "UI/Art/logo_emblem";
+    public const string kLogoRays = "UI/Art/logo_rays";
     public const string kIconPrefix = "UI/Art/token_";
     /// <summary>The quiet pattern on the bars around the game when the window's shape differs from the game's.</summary>
     public const string kLetterbox = "UI/Art/letterbox_pattern";

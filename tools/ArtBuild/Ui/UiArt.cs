@@ -33,6 +33,8 @@ public sealed class UiArt : IArtFamily
         art.Add("UI/Art/curtain_pattern", CurtainPattern());
         art.Add("UI/Art/letterbox_pattern", LetterboxPattern());
         art.Add("UI/Art/logo_mark", LogoMark());
+        art.Add("UI/Art/logo_emblem", LogoEmblem());
+        art.Add("UI/Art/logo_rays", LogoRays());
         foreach (var kind in new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 })
             art.Add("UI/Art/token_" + kind.ToString(CultureInfo.InvariantCulture), Token(kind), sheet: "Sprites/Ui/tokens");
 
@@ -139,6 +141,59 @@ public sealed class UiArt : IArtFamily
             var hat = Circle(cx - 7, cy + 4, 6.5f) | Circle(cx + 7, cy + 4, 6.5f) | Circle(cx, cy + 8, 7.5f) | Box(cx, cy - 4, 9, 4.5f, 2);
             c.Fill(hat, Ink.Alpha(Ink.Rgb(0x4a372b), 0.9f));
         }
+        return c;
+    }
+
+    /// <summary>
+    /// The game's emblem for the logo screen: a chef's hat over crossed spoon and fork on a warm
+    /// round badge with a cream rim and a steaming bowl in front.
+    /// </summary>
+    private static Canvas LogoEmblem()
+    {
+        const int s = 512;
+        var c = new Canvas(s, s);
+        var disc = Circle(256, 250, 214);
+        c.Shadow(disc.Offset(0, -10), new Vector4(0.3f, 0.12f, 0.02f, 0.35f), 18);
+        c.Fill(disc, Ink.Rgb(0x8c3a14));
+        c.Fill(disc.Inset(8), Ink.Rgb(0xfff3dc));
+        c.Fill(disc.Inset(24), Ink.Radial(230, 300, 210, Ink.Rgb(0xffa04a), Ink.Rgb(0xe0582a)));
+        c.Fill(disc.Inset(24).Ring(6).Inset(8), new Vector4(1, 1, 1, 0.18f));
+        // Sparkles around the hat.
+        foreach (var (x, y, r) in new[] { (120f, 330f, 16f), (392f, 350f, 13f), (140f, 200f, 10f), (380f, 210f, 11f) })
+            c.Fill(Star(x, y, r, r * 0.35f, 4), new Vector4(1f, 0.96f, 0.8f, 0.95f));
+        // The hat.
+        var puffs = Circle(196, 338, 58) | Circle(316, 338, 58) | Circle(256, 366, 70);
+        var band = Box(256, 264, 92, 40, 14);
+        var hat = puffs | band;
+        c.Shadow(hat.Offset(0, -8), new Vector4(0.3f, 0.1f, 0.02f, 0.4f), 12);
+        c.FillOutlined(hat, Ink.Vertical(200, 420, Ink.Rgb(0xeee6da), Ink.White), Ink.Rgb(0x5a3a22), 6);
+        c.Fill(band.Inset(6), Ink.Vertical(200, 280, Ink.Rgb(0xe2d8ca), Ink.Rgb(0xf7f1e8)));
+        foreach (var x in new[] { 216f, 256f, 296f })
+            c.Fill(Capsule(x, 236, x, 288, 3), new Vector4(0.55f, 0.45f, 0.35f, 0.35f));
+        c.Fill(Ellipse(220, 388, 30, 16), new Vector4(1, 1, 1, 0.8f));
+        // A bowl in front, steaming.
+        var bowl = Intersect(Ellipse(256, 150, 130, 84), (_, y) => y - 150) | Box(256, 70, 44, 9, 4);
+        c.Shadow(bowl.Offset(0, -6), new Vector4(0.3f, 0.1f, 0.02f, 0.35f), 10);
+        c.FillOutlined(bowl, Ink.Vertical(66, 150, Ink.Rgb(0xb42a24), Ink.Rgb(0xf05a3a)), Ink.Rgb(0x5a3a22), 6);
+        c.FillOutlined(Ellipse(256, 150, 130, 22), Ink.Rgb(0xf2b84b), Ink.Rgb(0x5a3a22), 5);
+        c.Fill(Box(256, 120, 108, 5, 3), new Vector4(1, 1, 1, 0.45f));
+        foreach (var x in new[] { 200f, 312f })
+            c.Fill(Circle(x, 104, 9).Ring(4), Ink.Rgb(0xf2b84b));
+        return c;
+    }
+
+    /// <summary>Soft sun rays for behind the emblem, fading out towards the edge.</summary>
+    private static Canvas LogoRays()
+    {
+        const int s = 512;
+        var c = new Canvas(s, s);
+        c.Fill(Circle(256, 256, 256), (x, y) =>
+        {
+            float dx = x - 256, dy = y - 256;
+            var r = MathF.Sqrt(dx * dx + dy * dy) / 256f;
+            var ray = MathF.Cos(MathF.Atan2(dy, dx) * 12) > 0.2f ? 1f : 0.45f;
+            return Ink.Alpha(kWhite, ray * MathF.Pow(Math.Clamp(1 - r, 0, 1), 1.3f));
+        });
         return c;
     }
 
