@@ -6,10 +6,6 @@ using Zov.Game.Tests.Ui;
 
 namespace Zov.Game.Tests.Upgrade;
 
-public class FakeShopPanel : PanelBase
-{
-}
-
 /// <summary>Buying, rebuilding on currency changes, play, exit and the shortage tip.</summary>
 public class UpgradeFlowTests : UpgradeTestBase
 {
@@ -168,20 +164,17 @@ public class UpgradeFlowTests : UpgradeTestBase
     }
 
     [Fact]
-    public void TheShortageTipOpensTheShopWhenThereIsOne()
+    public void TheShortageTipOpensTheShopOnItsFirstTab()
     {
+        Zov.Game.Shop.Register();
         SetMoney(0, 0);
         var panel = Open();
         var tip = panel.kitchenFoodSettings.lackTokenWidget!;
         Assert.True(Shown(tip));
         tip.confirmBtn!.onClick.Invoke();
-        Assert.Null(tip.OpenedMall);
-        Assert.Contains(Logs, l => l.Message.Contains("Panel not available: UI/MallPanel", StringComparison.Ordinal));
-
-        Resources.RegisterTemplate("UI/MallPanel", () => Panel<FakeShopPanel>("MallPanel"));
-        tip.confirmBtn.onClick.Invoke();
-        Assert.IsType<FakeShopPanel>(tip.OpenedMall);
-        Assert.Same(Ui.GetUiGroupTransform(2), tip.OpenedMall!.transform.parent);
+        var mall = Assert.IsType<MallPanel>(tip.OpenedMall);
+        Assert.Same(Ui.GetUiGroupTransform(2), mall.transform.parent);
+        Assert.Equal(0, mall.tab!.CurrentIndex);
         Assert.True(Shown(tip));
         Assert.Empty(RealErrors);
     }

@@ -6,9 +6,6 @@ namespace Zov.Game;
 /// <summary>The tip beside a price the player cannot pay; its button opens the shop on its first tab.</summary>
 public class LackTokenWidget : MonoBehaviour
 {
-    public const string kMallPanelName = "MallPanel";
-    public const uint kMallPanelGroup = 2;
-
     public Button? confirmBtn;
 
     /// <summary>The shop the tip opened last (null until one opened).</summary>
@@ -38,6 +35,7 @@ public class LackTokenWidget : MonoBehaviour
 
     public void OnConfirmBtnClicked()
     {
-        OpenedMall = MenuPanels.Open(kMallPanelName, kMallPanelGroup);
+        // On its first tab (coins for diamonds).
+        OpenedMall = Shop.OpenMall();
     }
 }
