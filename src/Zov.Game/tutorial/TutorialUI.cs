@@ -53,9 +53,9 @@ public class TutorialUI : MonoBehaviour
 
         var skip = UiBuilder.Button("Skip", rt, Vector2.Zero, new Vector2(170f, 72f), UiBuilder.kGrey, "", out var skipText, 30);
         var skipRt = (RectTransform)skip.transform;
-        // Bottom right: clear of the level's top bar and of the screens' close buttons.
-        skipRt.anchorMin = skipRt.anchorMax = new Vector2(1f, 0f);
-        skipRt.anchoredPosition = new Vector2(-110f, 70f);
+        // Top left, under the level's top bar: clear of the kitchen's stations and of the tutorial's bubble.
+        skipRt.anchorMin = skipRt.anchorMax = new Vector2(0f, 1f);
+        skipRt.anchoredPosition = new Vector2(105f, -215f);
         if (skipRt.parent != null && skipRt.parent.Find("Shadow") is RectTransform shadow)
         {
             shadow.anchorMin = shadow.anchorMax = skipRt.anchorMin;

@@ -110,5 +110,23 @@ public class FirstLaunchTutorialTests : DirectorTest
         Assert.False(TutorialPanel.Instance!.IsRunning);
     }
 
+    [Theory]
+    [InlineData(102, 10110, 3003)]
+    [InlineData(103, 10120, 3002)]
+    [InlineData(105, 10130, 3004)]
+    public void ALevelsNewDishIsTaughtByMakingAndServingIt(int levelId, int tutorialId, int dish)
+    {
+        BootAndSettle();
+        Director.MarkGuide(10010);
+        var served = new List<int>();
+        MessageManager.Instance.Subscribe(MessageConstant.kFoodDeliver, args => served.Add(Convert.ToInt32(args![1])));
+        Director.ToGameState(101, levelId, false);
+        RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && TutorialPanel.Instance!.IsRunning);
+        Assert.Equal(tutorialId, TutorialPanel.Instance!.TutorialId);
+        PlayTheTutorial(tutorialId);
+        Host.StepSeconds(1f);
+        Assert.Contains(dish, served);
+    }
+
     private readonly List<string> Messages = new();
 }
