@@ -7,5 +7,6 @@ public static class DailyScreens
     {
         UiTemplates.AddPanel(nameof(Day7CheckInPanel), Day7CheckInPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(PiggyBankPanel), PiggyBankPanel.BuildTemplate);
+        UiTemplates.AddPanel(nameof(WheelPanel), WheelPanel.BuildTemplate);
     }
 }

@@ -1,0 +1,156 @@
+using Zov.Engine;
+using Zov.Game;
+using Zov.Game.Tests.LevelRoad;
+
+namespace Zov.Game.Tests.Daily;
+
+/// <summary>A rewarded ad network that always pays out.</summary>
+internal sealed class PayingAdService : IMavoAdService
+{
+    public int Shown;
+
+    public bool IsInterstitialAdReady => false;
+
+    public bool IsRewardAdReady => true;
+
+    public void ShowRewardAd(string placement, Action onRewarded, Action<string> onFailed)
+    {
+        Shown++;
+        onRewarded();
+    }
+
+    public void ShowInterstitialAd(string placement, Action onDismissed) => onDismissed();
+
+    public void ShowBanner(string placement)
+    {
+    }
+}
+
+/// <summary>The lucky wheel over the booted game's save.</summary>
+public sealed class WheelTests : LevelRoadTest
+{
+    private WheelPanel Open()
+    {
+        var panel = UiManager.Instance!.InstantiatePanel<WheelPanel>()!;
+        Step(0.5f);
+        panel.JitterRoll = (_, _) => 0f;
+        return panel;
+    }
+
+    /// <summary>Runs a draw to its end; the reward popup is closed.</summary>
+    private void Spin(WheelPanel panel)
+    {
+        Assert.True(Host.RunUntil(() => !panel.IsDrawing, 8f), "the spin did not end");
+        foreach (var p in EngineObject.FindObjectsOfType<RewardPanel2>())
+            EngineObject.Destroy(p.gameObject);
+        Step(0.2f);
+    }
+
+    private static float AngleGap(float a, float b)
+    {
+        var d = Math.Abs((a - b) % 360f + 360f) % 360f;
+        return Math.Min(d, 360f - d);
+    }
+
+    [Fact]
+    public void TheFirstDrawLandsOnTheBigRewardAndMarksItWithTheReward()
+    {
+        var panel = Open();
+        Assert.Equal(8, panel.Rows.Count);
+        Assert.Equal("0/5", panel.leftNumText!.text);
+        Assert.Equal("Win the Big Reward guaranteed in the next 20 draws", panel.leftNumInfoText!.text);
+        Assert.False(panel.adImage!.gameObject.activeSelf);
+        var last = panel.Rows[^1];
+
+        panel.JitterRoll = (_, _) => 17f;
+        panel.OnDrawBtnClicked();
+        Assert.True(panel.IsDrawing);
+        Assert.Same(last, panel.RewardData);
+        // Mid-turn nothing is granted and the guarantee is not spent yet.
+        Step(2f);
+        Assert.True(panel.IsDrawing);
+        Assert.False(Storage.wheelNewUser100DiamondMark.Value);
+        Assert.Equal(0, Storage.todayWheelNum.Value);
+        panel.OnBackBtnClicked();
+        Assert.True(panel.IsAlive());
+
+        Spin(panel);
+        Assert.True(Storage.wheelNewUser100DiamondMark.Value);
+        Assert.Equal(0, Storage.wheelNumBeforeBigReward.Value);
+        Assert.Equal(1, Storage.todayWheelNum.Value);
+        Assert.InRange(AngleGap(panel.WheelAngle, WheelPanel.kRewardAngles[7]), 16.9f, 17.1f);
+        Assert.Equal("1/5", panel.leftNumText.text);
+        Assert.True(panel.adImage.gameObject.activeSelf);
+        Assert.False(panel.PanelIsLocked);
+    }
+
+    [Fact]
+    public void TheTwentiethDrawIsTheBigRewardAndResetsTheCounter()
+    {
+        Storage.wheelNewUser100DiamondMark.Value = true;
+        Storage.wheelNumBeforeBigReward.Value = 19;
+        var panel = Open();
+        Assert.Equal("Win the Big Reward guaranteed in the next 1 draws", panel.leftNumInfoText!.text);
+        Assert.Equal(panel.Rows.Count - 1, panel.PickIndex());
+        panel.OnDrawBtnClicked();
+        Spin(panel);
+        Assert.Equal(0, Storage.wheelNumBeforeBigReward.Value);
+        Assert.True(AngleGap(panel.WheelAngle, WheelPanel.kRewardAngles[7]) < 0.5f);
+    }
+
+    [Fact]
+    public void OneFreeDrawThenFourAdsThenTheLimit()
+    {
+        Storage.wheelNewUser100DiamondMark.Value = true;
+        var ads = new PayingAdService();
+        MavoSDKManager.Instance!.AdService = ads;
+        var panel = Open();
+        for (var draw = 0; draw < 5; draw++)
+        {
+            panel.OnDrawBtnClicked();
+            Assert.True(Host.RunUntil(() => panel.IsDrawing, 3f), "draw " + draw + " did not start");
+            Spin(panel);
+        }
+
+        Assert.Equal(4, ads.Shown);
+        Assert.Equal((5, 4), (Storage.todayWheelNum.Value, Storage.todayWheelAdNum.Value));
+        Assert.Equal("5/5", panel.leftNumText!.text);
+        Assert.NotNull(panel.drawBtn!.targetGraphic!.material);
+
+        panel.OnDrawBtnClicked();
+        Step(0.3f);
+        Assert.False(panel.IsDrawing);
+        Assert.Equal(4, ads.Shown);
+        var dialog = EngineObject.FindObjectOfType<ModalPanel>()!;
+        Assert.Equal("No spins left today, come back tomorrow!", dialog.contentText!.text);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(300f, 45f)]
+    [InlineData(359f, -20f)]
+    [InlineData(10f, 335f)]
+    public void TheSpinTurnsAtLeastEightTimesAndLandsOnTheTarget(float current, float target)
+    {
+        var end = WheelPanel.EndAngle(current, target);
+        Assert.True(end - current >= WheelPanel.kFullTurns, $"{current} -> {end}");
+        Assert.True(AngleGap(end, target) < 0.01f);
+    }
+
+    [Fact]
+    public void ARollOfZeroStillPicksASegment()
+    {
+        Storage.wheelNewUser100DiamondMark.Value = true;
+        var panel = Open();
+        // A generator that stands on 0 rolls exactly 0.
+        var zero = new LcgRandom(0) { AutoUpdateSeed = false };
+        Assert.Equal(0f, zero.Range(0f, 100f));
+        panel.SetRandom(zero);
+        var index = panel.GetRewardIndex();
+        Assert.InRange(index, 0, panel.Rows.Count - 1);
+        panel.OnDrawBtnClicked();
+        Spin(panel);
+        Assert.False(panel.IsDrawing);
+        Assert.Equal(1, Storage.todayWheelNum.Value);
+    }
+}
