@@ -56,6 +56,17 @@ public sealed class AnimationClip
     }
 
     /// <summary>Calls <paramref name="action"/> when playback passes <paramref name="time"/>.</summary>
+    /// <summary>Writes the clip at <paramref name="time"/> (held at its ends) onto <paramref name="go"/> and its children; no events run.</summary>
+    public void SampleAnimation(GameObject go, float time)
+    {
+        float t = length <= 0 ? 0 : Math.Clamp(time, 0f, length);
+        foreach (var b in bindings)
+        {
+            var target = string.IsNullOrEmpty(b.path) ? go.transform : go.transform.Find(b.path);
+            if (target != null) Animator.Apply(target, b.property, b.curve.Evaluate(t));
+        }
+    }
+
     public AnimationClip AddEvent(float time, Action<Animator> action)
     {
         events.Add((time, action));
@@ -402,7 +413,7 @@ public class Animator : MonoBehaviour
         }
     }
 
-    static void Apply(Transform t, AnimatedProperty p, float v)
+    internal static void Apply(Transform t, AnimatedProperty p, float v)
     {
         switch (p)
         {

@@ -17,6 +17,7 @@ public static class DeveloperRun
             return;
         ConsoleUtility.ConsoleTemplate.Register();
         UnitTestScene.Register();
+        Vask.DevToolsDemoScene.Register();
         Application.RegisterAfterFirstSceneLoad(() => ConsoleUtility.ConsoleUtility.CreateConsole());
     }
 }

@@ -106,3 +106,61 @@ public sealed class MeshToolTests : CoreEngineTest
         Assert.Null(batch.GetComponent<MeshAverage>());
     }
 }
+
+public sealed class EditToolTests : CoreEngineTest
+{
+    static Sprite SpriteOn(string textureName, string spriteName)
+    {
+        var texture = new Texture2D(4, 4, Enumerable.Repeat(new Color32(255, 0, 0, 255), 16).ToArray()) { name = textureName };
+        var sprite = Sprite.Create(texture, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 100f);
+        sprite.name = spriteName;
+        return sprite;
+    }
+
+    [Theory]
+    [InlineData("atlas-ui-1", "ui", "ui-1.png")]
+    [InlineData("plain", "plain", "plain.png")]
+    [InlineData("x-../../evil", "../../evil", "evil.png")]
+    public void TextureNamesGiveTheRecordAndOneFileInTheFolder(string texture, string recorded, string file)
+    {
+        Assert.Equal(recorded, SpriteAtlasTest.ShortTextureName(texture));
+        Assert.Equal(file, SpriteAtlasTest.FileNameOf(texture));
+    }
+
+    [Fact]
+    public void TheExportWritesEachTextureOnceAndTheData()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zov-atlas-" + Guid.NewGuid().ToString("N"));
+        var shared = SpriteOn("atlas-ui-1", "coin");
+        var second = Sprite.Create(shared.texture, new Rect(2, 2, 2, 2), new Vector2(0f, 1f), 50f);
+        second.name = "gem";
+        var tool = new GameObject("Exporter").AddComponent<SpriteAtlasTest>();
+        tool.sprites = [shared, second, SpriteOn("nodash", "dot")];
+        tool.exportFolder = folder;
+        Assert.True(tool.Exec());
+        Assert.Equal(new[] { "data.json", "nodash.png", "ui-1.png" }, Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var json = File.ReadAllText(Path.Combine(folder, "data.json"));
+        Assert.Contains("\"spriteName\": \"gem\"", json, StringComparison.Ordinal);
+        Assert.Contains("\"textureName\": \"ui\"", json, StringComparison.Ordinal);
+        Assert.Contains("\"pixelsPerUnit\": 50", json, StringComparison.Ordinal);
+        Directory.Delete(folder, true);
+
+        File.WriteAllText(folder, "a file where the folder should be");
+        Assert.False(tool.Exec());
+        Assert.Contains(Logs, l => l.Type == LogType.Error && l.Message.Contains("could not export", StringComparison.Ordinal));
+        File.Delete(folder);
+    }
+
+    [Fact]
+    public void TheUiSampleWritesTheClipAtTheLoopingPhase()
+    {
+        Assert.Equal(0f, AnimClipSpriteSeqSample.Phase(0f));
+        Assert.Equal(0.3f, AnimClipSpriteSeqSample.Phase(0.5f), 4);
+        Assert.Equal(0.2f, AnimClipSpriteSeqSample.Phase(2f), 4);
+        var clip = new AnimationClip("Move", 2f, false);
+        clip.SetCurve("", AnimatedProperty.LocalPositionX, AnimationCurve.Linear(0f, 0f, 2f, 2f));
+        var go = new GameObject("Sampled");
+        clip.SampleAnimation(go, 2f * AnimClipSpriteSeqSample.Phase(0.5f));
+        Assert.Equal(0.6f, go.transform.localPosition.X, 3);
+    }
+}
