@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using Zov.Engine;
+using Zov.Engine.UI;
 using Zov.Game.RuntimeExtensions;
 using Debug = Zov.Engine.Debug;
 
@@ -227,10 +228,42 @@ public static class UnitTestScene
 
     public static void Register() => SceneManager.RegisterScene(kSceneName, _ =>
     {
+        if (!ZoDbg.EnableVerboseLogDiskWrite)
+            ZovLog.SetupVerboseLogDiskWrite(Path.Combine(Application.persistentDataPath, GameDirector.kLogFileName), GameDirector.kLogFileMaxSize);
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         camera.AddComponent<Camera>().backgroundColor = new Color(0.1f, 0.1f, 0.12f, 1f);
+        var canvasGo = new GameObject("Canvas", typeof(RectTransform));
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        var scaler = canvasGo.AddComponent<Zov.Engine.UI.CanvasScaler>();
+        scaler.uiScaleMode = Zov.Engine.UI.CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new System.Numerics.Vector2(Graphics.designWidth, Graphics.designHeight);
+        UiBuilder.Label("Title", canvasGo.transform, new System.Numerics.Vector2(0f, 590f), new System.Numerics.Vector2(680f, 60f), "In-game checks", 40,
+            Color.white, Zov.Engine.UI.TextAnchor.MiddleCenter, Zov.Engine.UI.FontStyle.Bold);
+        var output = UiBuilder.Label("Output", canvasGo.transform, new System.Numerics.Vector2(0f, -30f), new System.Numerics.Vector2(680f, 1140f), "", 22,
+            new Color(0.85f, 0.9f, 0.85f, 1f), Zov.Engine.UI.TextAnchor.UpperLeft);
+        var lines = new List<string>();
+        void Show(string text, string stack, LogType type)
+        {
+            if (output.IsAlive() && lines.Count < 40)
+            {
+                lines.Add(text);
+                output.text = string.Join("\n", lines);
+            }
+        }
+
+        Debug.logMessageReceived += Show;
+        canvasGo.AddComponent<LogListenerOwner>().detach = () => Debug.logMessageReceived -= Show;
         RunAll();
     });
+
+    /// <summary>Drops the scene's log listener with the scene.</summary>
+    private sealed class LogListenerOwner : MonoBehaviour
+    {
+        public Action? detach;
+
+        protected override void OnDestroy() => detach?.Invoke();
+    }
 
     public static UnitTestManager RunAll()
     {
