@@ -339,32 +339,48 @@ public sealed class KitchenArt : IArtFamily
         return c;
     }
 
+    /// <summary>
+    /// A burger; each kind has its own outline: the cheeseburger's slice hangs in points over both
+    /// sides, the deluxe is taller with a frilly leaf, tomato and a flag pick on top.
+    /// </summary>
     private static Canvas Burger(bool cheese, bool lettuce)
     {
-        var c = new Canvas(100, lettuce ? 104 : 96);
-        var h = c.Height;
-        c.Shadow(Ellipse(50, 12, 40, 8), kShadow, 6);
-        c.FillOutlined(Box(50, 21, 38, 8, 8), (x, y) => Mix(Rgb(0xd98c2b), kBunTop, (y - 13) / 16), kInk, 2.5f);
+        var c = new Canvas(104, lettuce ? 132 : 100);
+        var h = lettuce ? 112 : 96;
+        c.Shadow(Ellipse(52, 12, 40, 8), kShadow, 6);
+        c.FillOutlined(Box(52, 21, 38, 8, 8), (x, y) => Mix(Rgb(0xd98c2b), kBunTop, (y - 13) / 16), kInk, 2.5f);
         var y0 = 33f;
-        c.FillOutlined(Box(50, y0, 42, 8, 8), (x, y) => Mix(Shade(kPatty, 0.8f), Shade(kPatty, 1.2f), (y - y0 + 8) / 16), kInk, 2.5f);
+        c.FillOutlined(Box(52, y0, 42, 8, 8), (x, y) => Mix(Shade(kPatty, 0.8f), Shade(kPatty, 1.2f), (y - y0 + 8) / 16), kInk, 2.5f);
         if (cheese)
         {
-            c.FillOutlined(Union(Box(50, y0 + 10, 41, 3.5f, 2), Intersect(Box(50, y0 + 5, 38, 6), (x, y) => y0 + 4 + 5 * MathF.Max(0, MathF.Sin(x * 0.3f)) - y)), kCheese, Rgb(0xb8860b), 1.8f);
+            // A square slice laid corner-wise: its points hang down over the patty on both sides.
+            var slice = Box(52, y0 + 10, 44, 3.5f, 2) | Polygon((6, y0 + 11), (24, y0 + 11), (10, y0 - 7)) | Polygon((98, y0 + 11), (80, y0 + 11), (94, y0 - 7))
+                | Polygon((40, y0 + 8), (64, y0 + 8), (52, y0 - 3));
+            c.FillOutlined(slice, (x, y) => Mix(Shade(kCheese, 0.92f), Shade(kCheese, 1.1f), (y - y0 + 7) / 20), Rgb(0xb8860b), 1.8f);
             y0 += 6;
         }
         if (lettuce)
         {
-            var leaf = Displace(Box(50, y0 + 12, 44, 4, 3), (x, _) => 2.5f * MathF.Sin(x * 0.5f), 2.5f);
+            c.FillOutlined(Box(30, y0 + 10, 16, 4, 4), Rgb(0xe2473f), Rgb(0x8a1f1a), 1.8f);
+            c.FillOutlined(Box(72, y0 + 10, 16, 4, 4), Rgb(0xe2473f), Rgb(0x8a1f1a), 1.8f);
+            var leaf = Displace(Box(52, y0 + 17, 48, 4.5f, 3), (x, _) => 3.5f * MathF.Sin(x * 0.55f), 3.5f);
             c.FillOutlined(leaf, kLettuce, Rgb(0x2f5d22), 2);
-            c.Fill(Box(50, y0 + 17, 36, 2.5f, 2), Rgb(0xe2473f));
-            y0 += 8;
+            c.Fill(Capsule(14, y0 + 18, 90, y0 + 18, 1f), Rgb(0xc8f0a0));
+            y0 += 14;
         }
         var topY = y0 + 12;
-        var top = Intersect(Ellipse(50, topY, 40, h - topY - 6), (x, y) => topY - y);
+        var top = Intersect(Ellipse(52, topY, 40, h - topY - 6), (x, y) => topY - y);
         c.FillOutlined(top, (x, y) => Mix(kBunTop, kBunLight, (y - topY) / (h - topY)), kInk, 2.5f);
-        c.Fill(Ellipse(38, topY + (h - topY) * 0.55f, 10, 5), new Vector4(1, 1, 1, 0.35f));
-        foreach (var (sx, sy) in new[] { (34f, 0.35f), (48f, 0.6f), (62f, 0.4f), (70f, 0.2f), (54f, 0.25f) })
+        c.Fill(Ellipse(40, topY + (h - topY) * 0.55f, 10, 5), new Vector4(1, 1, 1, 0.35f));
+        foreach (var (sx, sy) in new[] { (36f, 0.35f), (50f, 0.6f), (64f, 0.4f), (72f, 0.2f), (56f, 0.25f) })
             c.Fill(Ellipse(sx, topY + (h - topY - 8) * sy + 3, 2.6f, 1.6f), Rgb(0xfff1c9));
+        if (lettuce)
+        {
+            // The deluxe's pick with a little flag.
+            c.FillOutlined(Capsule(52, h - 12, 52, h + 16, 2.2f), Rgb(0xe8d3a8), kInk, 1.2f);
+            c.FillOutlined(Polygon((53, h + 16), (53, h + 4), (74, h + 10)), Rgb(0x3f7fd8), kInk, 1.6f);
+            c.Fill(Circle(52, h + 17, 3.5f), Rgb(0xd8433b));
+        }
         return c;
     }
 
