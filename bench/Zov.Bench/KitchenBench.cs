@@ -8,8 +8,9 @@ using Zov.Game.Tests.Kitchen;
 namespace Zov.Bench;
 
 /// <summary>
-/// Kitchen levels simulated headless: a whole level played by the test autoplayer (target: 500 times
-/// real time, a 180 s level under 0.36 s), and one frame of a busy level (target: under 1 ms).
+/// Kitchen levels simulated headless: a whole level played by the test autoplayer, and one frame of a
+/// busy level (target: under 1 ms). The whole level's speed is the game time it played over the time it
+/// took: each iteration's ratio is printed, and <see cref="Quick"/> prints it without BenchmarkDotNet.
 /// </summary>
 [MemoryDiagnoser]
 public class KitchenBench
@@ -53,19 +54,30 @@ public class KitchenBench
         mHost = OpenLevel(112, 1f / 30f, () => mFinished = true);
     }
 
-    /// <summary>Level 112 (180 s, 15 customers) played to its end at 30 frames per game second.</summary>
+    private float mPlayed;
+    private readonly Stopwatch mClock = new();
+
+    /// <summary>Level 112 (15 customers; about 112 s of play with the autoplayer) played to its end at 30 frames per game second.</summary>
     [Benchmark]
-    [IterationCount(8)]
+    [IterationCount(15)]
     [InvocationCount(1)]
-    [WarmupCount(3)]
+    [WarmupCount(6)]
     public bool WholeLevel112()
     {
+        var start = Time.time;
+        mClock.Restart();
         new AutoPlayer(mHost!, () => mFinished).PlayToEnd(thinkEvery: 4, maxSeconds: 400f);
+        mClock.Stop();
+        mPlayed = Time.time - start;
         return mFinished;
     }
 
     [IterationCleanup(Target = nameof(WholeLevel112))]
-    public void CleanupLevel() => mHost?.Dispose();
+    public void CleanupLevel()
+    {
+        Console.WriteLine($"// level 112: {mPlayed:F1} s of play in {mClock.Elapsed.TotalMilliseconds:F1} ms = {mPlayed / mClock.Elapsed.TotalSeconds:F0}x real time");
+        mHost?.Dispose();
+    }
 
     [IterationSetup(Target = nameof(BusyFrames))]
     public void SetupBusy()
