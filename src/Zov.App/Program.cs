@@ -7,7 +7,7 @@ namespace Zov.App;
 
 public static class Program
 {
-    const string Usage = "usage: Zov [--frames N] [--screenshot FILE] [--scene NAME] [--fonts FILE:FILE...] [--data-dir DIR] [--dev]";
+    const string Usage = "usage: Zov [--frames N] [--screenshot FILE] [--scene NAME] [--fonts FILE:FILE...] [--data-dir DIR] [--dev] [--stats]";
     /// <summary>A captured frame with fewer colours than this is taken as blank.</summary>
     const int MinimumColours = 8;
 
@@ -30,6 +30,9 @@ public static class Program
                 case "--scene":
                     scene = Next();
                     if (string.IsNullOrEmpty(scene)) return Fail("--scene needs a scene name");
+                    break;
+                case "--stats":
+                    options.stats = true;
                     break;
                 case "--fonts":
                     options.fonts = Next();

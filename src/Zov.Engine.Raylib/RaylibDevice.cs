@@ -62,7 +62,12 @@ public sealed unsafe class RaylibDevice : IGraphicsDevice, IDisposable
 
     /// <summary>Batches sent to the GPU since the last <see cref="ResetStats"/> (state changes, not texture changes).</summary>
     public int batchCount { get; private set; }
-    public void ResetStats() => batchCount = 0;
+    /// <summary>GL draw calls the batches make: one per run of quads sharing a texture within a batch.</summary>
+    public int drawCallCount { get; private set; }
+    /// <summary>Quads handed to the batches.</summary>
+    public int quadCount { get; private set; }
+    public void ResetStats() => batchCount = drawCallCount = quadCount = 0;
+    uint lastDrawTexture = uint.MaxValue;
 
     public int CreateTexture(int width, int height, ReadOnlySpan<Color32> pixels, FilterMode filter)
     {
@@ -183,8 +188,21 @@ public sealed unsafe class RaylibDevice : IGraphicsDevice, IDisposable
         var texture = state.texture ?? Texture2D.whiteTexture;
         uint textureId = surfaces.TryGetValue(texture.GetNativeHandle(), out var ts) ? ts.texture.Id : 0;
 
-        bool changed = program != curProgram || material != curMaterial || material.version != curVersion
-            || state.blend != curBlend || state.hasScissor != curHasScissor || (state.hasScissor && state.scissor != curScissor);
+        bool changed = program != curProgram || state.blend != curBlend || state.hasScissor != curHasScissor
+            || (state.hasScissor && state.scissor != curScissor);
+        if (!changed && (material != curMaterial || material.version != curVersion))
+        {
+            // Another material on the same program only breaks the batch when it sets other uniforms.
+            if (curMaterial != null && SameUniforms(curMaterial, material))
+            {
+                curMaterial = material;
+                curVersion = material.version;
+            }
+            else
+            {
+                changed = true;
+            }
+        }
         if (changed) Apply(program, material, state);
 
         // Raylib keeps a texture per batch entry only in quad mode: two triangles that make a quad
@@ -196,8 +214,15 @@ public sealed unsafe class RaylibDevice : IGraphicsDevice, IDisposable
             if (Rlgl.CheckRenderBatchLimit(chunk / 3 * 4))
             {
                 batchCount++;
+                lastDrawTexture = uint.MaxValue;
                 ApplyUniforms(program, material); // a new batch forgets the extra samplers
             }
+            if (textureId != lastDrawTexture)
+            {
+                drawCallCount++;
+                lastDrawTexture = textureId;
+            }
+            quadCount += (chunk + 5) / 6;
             Rlgl.SetTexture(textureId);
             Rlgl.Begin(RlQuads);
             int end = i + chunk;
@@ -265,6 +290,25 @@ public sealed unsafe class RaylibDevice : IGraphicsDevice, IDisposable
         curVersion = material.version;
     }
 
+    /// <summary>Whether two materials of one shader program give every uniform of its shader the same value.</summary>
+    static bool SameUniforms(Material a, Material b)
+    {
+        if (a.shader != b.shader) return false;
+        var uniforms = b.shader.uniforms;
+        for (int u = 0; u < uniforms.Count; u++)
+        {
+            var name = uniforms[u].name;
+            if (uniforms[u].kind == Shader.UniformKind.Texture)
+            {
+                if (a.ResolveTexture(name) != b.ResolveTexture(name)) return false;
+                continue;
+            }
+            bool ha = a.TryResolveVector(name, out var va), hb = b.TryResolveVector(name, out var vb);
+            if (ha != hb || va != vb) return false;
+        }
+        return true;
+    }
+
     void ApplyUniforms(Program program, Material material)
     {
         Rlgl.EnableShader(program.shader.Id);
@@ -300,6 +344,7 @@ public sealed unsafe class RaylibDevice : IGraphicsDevice, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         batchCount++;
+        lastDrawTexture = uint.MaxValue;
     }
 
     void ResetBatchState()

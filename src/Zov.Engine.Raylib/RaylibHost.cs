@@ -15,6 +15,8 @@ public sealed class HostOptions
     public string title = "Zov Kitchen";
     /// <summary>Called once the engine, device, fonts and audio are up, before the first frame.</summary>
     public Action? boot;
+    /// <summary>Print the frames' drawing figures and the process's processor time per frame at the end.</summary>
+    public bool stats;
 }
 
 /// <summary>
@@ -92,8 +94,19 @@ public static class RaylibHost
         int appliedRate = int.MinValue;
         var frameRect = RaylibDevice.Letterbox(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), device.frameWidth, device.frameHeight);
         int frame = 0;
+        // Figures over the frames after the first second (loading and the first uploads left out).
+        const int statsFrom = 60;
+        long draws = 0, batches = 0, quads = 0;
+        TimeSpan cpuFrom = default;
+        var wallFrom = System.Diagnostics.Stopwatch.StartNew();
         while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitRequested)
         {
+            if (options.stats && frame == statsFrom)
+            {
+                cpuFrom = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                wallFrom.Restart();
+            }
+            device.ResetStats();
             int rate = Application.targetFrameRate;
             if (rate != appliedRate)
             {
@@ -114,6 +127,12 @@ public static class RaylibHost
             EngineLoop.Step(dt);
             RenderPipeline.Render();
             device.Present(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), out frameRect);
+            if (frame >= statsFrom)
+            {
+                draws += device.drawCallCount;
+                batches += device.batchCount;
+                quads += device.quadCount;
+            }
             frame++;
             bool last = options.frames > 0 && frame >= options.frames;
             ScreenCapture.ProcessPending();
@@ -124,6 +143,14 @@ public static class RaylibHost
             }
             Raylib_cs.Raylib.EndDrawing();
             if (last) break;
+        }
+        if (options.stats && frame > statsFrom)
+        {
+            int n = frame - statsFrom;
+            var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuFrom;
+            Console.WriteLine($"stats: {n} frames, {draws / (double)n:F1} draw calls, {batches / (double)n:F1} batches, "
+                + $"{quads / (double)n:F0} quads per frame; {cpu.TotalMilliseconds / n:F2} ms processor time per frame "
+                + $"({cpu.TotalMilliseconds / Math.Max(1, wallFrom.Elapsed.TotalMilliseconds):F2} cores)");
         }
         return 0;
     }
