@@ -36,7 +36,8 @@ public sealed class EffectsDemo : MonoBehaviour
     public Text? pageText;
     public RectTransform? pageCursor;
     private ScrollPageTool<int>? mPages;
-    private readonly int[] mPageNumbers = [1, 2, 3, 4, 5, 6, 7, 8];
+    // Four numbers in a window of four: the cursor walks to the last one.
+    private readonly int[] mPageNumbers = [1, 2, 3, 4];
 
     public static void Build(Scene scene)
     {
