@@ -118,6 +118,7 @@ public sealed partial class MavoSDK : MonoBehaviour
         ResetConsentState();
         ResetAdsState();
         ResetSupportState();
+        ResetDebugState();
         MavoConsent.ResetForEngineStart();
         MavoSDKCallback.ResetForEngineStart();
         GoogleDMAHelper.ResetForEngineStart();
@@ -280,6 +281,7 @@ public sealed partial class MavoSDK : MonoBehaviour
             Try(StartConsentFlow, e => LogE("--- ERROR on StartConsentFlow: " + e.Message));
         }
         LogI("#5.1 --- Android StartAndroidDebug Cmd lines---");
+        Try(StartAndroidDebugCmds);
         IsServiceReady = true;
         Callbacks.SDK.InvokeOnMavoServiceReady();
     }
