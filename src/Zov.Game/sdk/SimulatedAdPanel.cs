@@ -170,7 +170,112 @@ public static class SdkScreens
         UiTemplates.AddPanel(nameof(SimulatedAdPanel), SimulatedAdPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(SimulatedBannerPanel), SimulatedBannerPanel.BuildTemplate);
         RatingTemplate.Register();
+        UiTemplates.AddPanel(nameof(SdkDebuggerPanel), SdkDebuggerPanel.BuildTemplate);
+        MavoDebugger.ViewRefresh = SdkDebuggerPanel.Refresh;
         SimulatedMediationClient.Presenter = SimulatedAdPanel.Present;
         SimulatedMediationClient.BannerPresenter = SimulatedBannerPanel.Show;
+    }
+}
+
+/// <summary>
+/// The service layer's debugger on screen: the ad-status monitor in a corner and, on a tap, the page
+/// of rows by tab with a close button.
+/// </summary>
+[UiGroup(5)]
+public sealed class SdkDebuggerPanel : PanelBase
+{
+    private static SdkDebuggerPanel? sShown;
+
+    public Text? monitorText;
+    public Button? monitorBtn;
+    public RectTransform? page;
+    public Text? pageText;
+    public Button? tabBtn;
+    public Button? closeBtn;
+    private MavoDebugger? mDebugger;
+
+    /// <summary>Shows or refreshes the panel for the debugger's state (the layer's view hook).</summary>
+    public static void Refresh(MavoDebugger debugger)
+    {
+        if (!sShown.IsAlive())
+        {
+            if (!UiManager.Available)
+                return;
+            sShown = UiManager.Instance!.InstantiatePanel<SdkDebuggerPanel>();
+            if (sShown == null)
+                return;
+            sShown.Bind(debugger);
+        }
+        sShown!.Render();
+    }
+
+    private void Bind(MavoDebugger debugger)
+    {
+        mDebugger = debugger;
+        monitorBtn?.onClick.AddListener(() => mDebugger?.OnPageEvent("evt_monitor_clicked"));
+        closeBtn?.onClick.AddListener(() => mDebugger?.OnPageEvent("evt_view_closed"));
+        tabBtn?.onClick.AddListener(() =>
+        {
+            var tabs = mDebugger?.Tabs;
+            if (tabs == null || tabs.Count == 0)
+                return;
+            int next = (Math.Max(0, IndexOf(tabs, mDebugger!.CurrentTab)) + 1) % tabs.Count;
+            mDebugger.OnPageEvent("evt_tab_clicked", tabs[next]);
+        });
+    }
+
+    private static int IndexOf(IReadOnlyList<string> list, string item)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] == item)
+                return i;
+        }
+        return -1;
+    }
+
+    private void Render()
+    {
+        var d = mDebugger;
+        if (d == null)
+            return;
+        if (monitorText != null)
+        {
+            monitorText.transform.parent!.gameObject.SetActive(d.IsMonitorShown && !d.IsPageShown);
+            monitorText.text = d.MonitorText();
+        }
+        if (page != null)
+            page.gameObject.SetActive(d.IsPageShown);
+        if (pageText != null && d.IsPageShown)
+        {
+            var lines = new System.Text.StringBuilder();
+            lines.Append("<color=#FFE700>").Append(d.CurrentTab).Append("</color>\n");
+            foreach (var option in d.Options(d.CurrentTab))
+                lines.Append(option.name).Append(": ").Append(option.content).Append('\n');
+            pageText.text = lines.ToString();
+        }
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var root = UiBuilder.Root(nameof(SdkDebuggerPanel));
+        var monitor = UiBuilder.Node("Monitor", root.transform, new Vector2(-190f, 470f), new Vector2(320f, 300f));
+        var monitorBg = UiBuilder.Image(monitor, null, new Color(0f, 0f, 0f, AdStatusConsts.MonitorStartAlpha), raycast: true);
+        var monitorBtn = monitor.gameObject.AddComponent<Button>();
+        monitorBtn.targetGraphic = monitorBg;
+        var monitorText = UiBuilder.Label("Text", monitor, Vector2.Zero, new Vector2(300f, 280f), "", 18, Color.white, TextAnchor.UpperLeft);
+        var page = UiBuilder.Node("Page", root.transform, Vector2.Zero, new Vector2(680f, 1000f));
+        UiBuilder.Image(page, null, new Color(0.05f, 0.05f, 0.08f, 0.92f), raycast: true);
+        var pageText = UiBuilder.Label("Rows", page, new Vector2(0f, 40f), new Vector2(640f, 860f), "", 22, Color.white, TextAnchor.UpperLeft);
+        var tab = UiBuilder.Button("TabBtn", page, new Vector2(-150f, -440f), new Vector2(240f, 80f), UiBuilder.kAccent, "Tab", out _, 28);
+        var close = UiBuilder.Button("CloseBtn", page, new Vector2(150f, -440f), new Vector2(240f, 80f), UiBuilder.kGrey, "X", out _, 28);
+        var panel = root.AddComponent<SdkDebuggerPanel>();
+        panel.monitorText = monitorText;
+        panel.monitorBtn = monitorBtn;
+        panel.page = page;
+        panel.pageText = pageText;
+        panel.tabBtn = tab;
+        panel.closeBtn = close;
+        return root;
     }
 }
