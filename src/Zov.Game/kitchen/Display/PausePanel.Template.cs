@@ -48,7 +48,7 @@ public partial class PausePanel
         return root;
     }
 
-    private static UiDraggableProgressBar BuildBar(string name, Transform parent, Vector2 position, float width)
+    internal static UiDraggableProgressBar BuildBar(string name, Transform parent, Vector2 position, float width)
     {
         var rt = UiBuilder.Node(name, parent, position, new Vector2(width + 130f, 70f));
         rt.gameObject.SetActive(false);
@@ -73,7 +73,7 @@ public partial class PausePanel
         return bar;
     }
 
-    private static Toggle BuildToggle(string name, Transform parent, Vector2 position, string caption, ToggleGroup group)
+    internal static Toggle BuildToggle(string name, Transform parent, Vector2 position, string caption, ToggleGroup group)
     {
         var rt = UiBuilder.Node(name, parent, position, new Vector2(270f, 76f));
         var bg = UiBuilder.Image(rt, UiArt.ButtonShape, new Color(0.93f, 0.88f, 0.8f, 1f), raycast: true);

@@ -34,6 +34,7 @@ public static class WorldMapScene
         UiTemplates.AddPanel(nameof(WorldMapLocationProgressPanel), WorldMapLocationProgressPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(WorldMapLocationUnlockedPanel), WorldMapLocationUnlockedPanel.BuildTemplate);
         DailyScreens.Register();
+        SettingPanelTemplate.Register();
         SceneManager.RegisterScene(GameDirector.kMainMenuSceneName, Build);
     }
 

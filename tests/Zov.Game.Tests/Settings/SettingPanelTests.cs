@@ -1,0 +1,103 @@
+using Zov.Engine;
+using Zov.Engine.UI;
+using Zov.Game;
+using Zov.Game.Tests.LevelRoad;
+
+namespace Zov.Game.Tests.Settings;
+
+/// <summary>The settings screen over the booted game's save.</summary>
+public sealed class SettingPanelTests : LevelRoadTest
+{
+    private SettingPanel Open()
+    {
+        var panel = UiManager.Instance!.InstantiatePanel<SettingPanel>()!;
+        panel.Initialize();
+        Step(0.5f);
+        return panel;
+    }
+
+    [Fact]
+    public void OpeningWithRussianStoredKeepsItAndSwitchesNothing()
+    {
+        Storage.language.Value = "ru";
+        var panel = Open();
+        Assert.Equal(0, panel.LanguageSwitches);
+        Assert.True(panel.languageSettings.ruToggle!.isOn);
+        Assert.False(panel.languageSettings.zhCnToggle!.isOn);
+        Assert.False(panel.languageSettings.enUsToggle!.isOn);
+        Assert.Equal("ru", Storage.language.Value);
+
+        // On the language tab a tap on Chinese switches once; the Russian toggle turning off does nothing.
+        panel.uiTab!.TriggerOnChange(3);
+        Step(0.1f);
+        Assert.True(panel.languageSettings.ruToggle.isOn);
+        Assert.Equal(0, panel.LanguageSwitches);
+        panel.languageSettings.zhCnToggle.isOn = true;
+        Assert.Equal(1, panel.LanguageSwitches);
+        Assert.False(panel.languageSettings.ruToggle.isOn);
+        Assert.True(Host.RunUntil(() => panel.uiTab.tabs[0].btn!.GetComponentInChildren<Text>()!.text == "通用", 5f));
+        Assert.Equal("zh_CN", Storage.language.Value);
+    }
+
+    [Fact]
+    public void TripleTapAndExitStoresDiscardModeTwo()
+    {
+        Assert.Equal(1, Storage.gameplayDiscardOperateMode.Value);
+        var panel = Open();
+        Assert.True(panel.controlSettings.doubleClickDropFoodToggle!.isOn);
+        panel.uiTab!.TriggerOnChange(1);
+        panel.controlSettings.threeClickDropFoodToggle!.isOn = true;
+        Assert.False(panel.controlSettings.doubleClickDropFoodToggle.isOn);
+        panel.OnExitBtnClicked();
+        Assert.True(Host.RunUntil(() => !panel.IsAlive(), 3f));
+        Storage.Load();
+        Assert.Equal(2, Storage.gameplayDiscardOperateMode.Value);
+    }
+
+    [Fact]
+    public void TheAudioTabShowsTheVolumesAndThePlusStopsAtOne()
+    {
+        var audio = AudioManager.Instance!;
+        audio.BgmVolume = 0.95f;
+        audio.SoundFxVolume = 0.3f;
+        var panel = Open();
+        panel.uiTab!.TriggerOnChange(SettingPanel.kAudioTab);
+        var music = panel.audioSettings.musicProgressBar!;
+        Assert.Equal(0.95f, music.Value, 3);
+        Assert.Equal(0.3f, panel.audioSettings.soundProgressBar!.Value, 3);
+        Assert.Equal(0.95f, audio.BgmVolume, 3);
+        music.OnAddBtnClicked();
+        Assert.Equal(1f, music.Value, 4);
+        Assert.Equal(1f, audio.BgmVolume, 4);
+        panel.audioSettings.soundProgressBar.OnMinusBtnClicked();
+        Assert.Equal(0.2f, audio.SoundFxVolume, 3);
+    }
+
+    [Fact]
+    public void DeletingTheDownloadCacheAsksFirstAndReleasesTheBlur()
+    {
+        var cache = ResourceManager.Instance!.GetLocalPath(102);
+        Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
+        File.WriteAllText(cache, "package");
+        ZovCamera.Instance!.ShowFullscreenBlur();
+        var panel = Open();
+        panel.OnPanelEarlyDestroy += _ => ZovCamera.Instance!.FadeFullscreenBlur();
+
+        panel.DeleteDownloadCacheBtnClicked();
+        Step(0.3f);
+        Assert.True(File.Exists(cache));
+        var dialog = EngineObject.FindObjectOfType<ModalPanel>()!;
+        dialog.cancelBtn!.onClick.Invoke();
+        Step(0.3f);
+        Assert.True(File.Exists(cache));
+        Assert.True(panel.IsAlive());
+
+        panel.DeleteDownloadCacheBtnClicked();
+        Step(0.3f);
+        EngineObject.FindObjectOfType<ModalPanel>()!.confirmBtn!.onClick.Invoke();
+        Step(0.1f);
+        Assert.False(File.Exists(cache));
+        Assert.False(panel.IsAlive());
+        Assert.Equal(0, ZovCamera.Instance!.FullscreenCounter);
+    }
+}
