@@ -201,6 +201,24 @@ public sealed class ConsoleTests : ProgressFixture
     }
 
     [Fact]
+    public void TheCompletionPanelShowsHelpAliasesAndMatches()
+    {
+        Assert.Equal(new TimeCommand().help, DevConsole.AutoPanelContent("TIME sc"));
+        Assert.StartsWith("<color=lime><b>Alias</b></color> <color=orange>Cls</color> => <color=yellow>clear</color>:\n", DevConsole.AutoPanelContent("Cls"),
+            StringComparison.Ordinal);
+        var matches = DevConsole.AutoPanelContent("scr");
+        Assert.Contains("<color=yellow>screen</color> <i>Sets or gets various informations regarding screen</i>", matches, StringComparison.Ordinal);
+        Assert.Contains("<color=yellow>screenshot</color>", matches, StringComparison.Ordinal);
+        Assert.DoesNotContain("exit", matches, StringComparison.Ordinal);
+
+        mConsole.SetVisibility(true);
+        mConsole.InputField!.text = "he";
+        Assert.True(mConsole.AutoPanelRoot!.activeSelf);
+        mConsole.InputField.text = "";
+        Assert.False(mConsole.AutoPanelRoot.activeSelf);
+    }
+
+    [Fact]
     public void TimeScaleReadsNumbersOnly()
     {
         Run("time scale 0.5");

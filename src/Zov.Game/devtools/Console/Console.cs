@@ -498,6 +498,9 @@ public class Console : MonoBehaviour
         return sb.ToString();
     }
 
+    /// <summary>The command line's text-changed notice.</summary>
+    public void OnInputChanged(string text) => UpdateAutoPanel();
+
     public void UpdateAutoPanel()
     {
         var text = InputField?.text ?? "";

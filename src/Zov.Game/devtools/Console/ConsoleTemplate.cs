@@ -68,7 +68,7 @@ public static class ConsoleTemplate
         console.peekText = peekText;
         execute.onClick.AddListener(console.ValidateCommand);
         clear.onClick.AddListener(Console.Clear);
-        inputField.onValueChanged.AddListener(_ => console.UpdateAutoPanel());
+        inputField.onValueChanged.AddListener(console.OnInputChanged);
         canvas.gameObject.SetActive(false);
         return root;
     }
@@ -87,7 +87,7 @@ public static class ConsoleTemplate
         return canvas;
     }
 
-    private static RectTransform Box(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, Color color, bool raycast)
+    private static RectTransform Node(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
         var go = new GameObject(name, typeof(RectTransform));
         go.transform.SetParent(parent, false);
@@ -96,7 +96,13 @@ public static class ConsoleTemplate
         rt.anchorMax = anchorMax;
         rt.offsetMin = offsetMin;
         rt.offsetMax = offsetMax;
-        var image = go.AddComponent<Image>();
+        return rt;
+    }
+
+    private static RectTransform Box(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, Color color, bool raycast)
+    {
+        var rt = Node(name, parent, anchorMin, anchorMax, offsetMin, offsetMax);
+        var image = rt.gameObject.AddComponent<Image>();
         image.color = color;
         image.raycastTarget = raycast;
         return rt;
@@ -104,14 +110,7 @@ public static class ConsoleTemplate
 
     private static Text Label(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, int size, TextAnchor anchor)
     {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.offsetMin = offsetMin;
-        rt.offsetMax = offsetMax;
-        var text = go.AddComponent<Text>();
+        var text = Node(name, parent, anchorMin, anchorMax, offsetMin, offsetMax).gameObject.AddComponent<Text>();
         text.fontSize = size;
         text.color = kText;
         text.alignment = anchor;

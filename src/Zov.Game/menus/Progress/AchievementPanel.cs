@@ -161,14 +161,10 @@ public class AchievementPanel : ZovPanelBase
 }
 
 /// <summary>One achievement's row: title, task, progress or claim, and up to two rewards.</summary>
-public class AchievementPanelItem : MonoBehaviour
+public class AchievementPanelItem : ProgressListRow
 {
     public const float kEntryTime = 0.4f;
 
-    public CanvasGroup? contentCanvasGroup;
-    public Transform? pivotTransform;
-    public Transform? animSettingP0;
-    public Transform? animSettingP1;
     public GameObject? bgNoCompleteGo;
     public GameObject? bgCompleteGo;
     public GameObject? archiCompleteIconGo;
@@ -206,7 +202,7 @@ public class AchievementPanelItem : MonoBehaviour
         Refresh();
         if (contentCanvasGroup != null)
             contentCanvasGroup.alpha = 0f;
-        host.StartCoroutine(EntryAnimation());
+        host.StartCoroutine(EntryAnimation(kEntryTime));
     }
 
     protected override void OnDestroy()
@@ -297,19 +293,6 @@ public class AchievementPanelItem : MonoBehaviour
     private static int ParseInt(string text) =>
         int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : 0;
 
-    private IEnumerator EntryAnimation()
-    {
-        var ip = Interpolator.Create(kEntryTime, EZovTimeType.P2MenuSetting);
-        while (ip.IsContinue && this.IsAlive())
-        {
-            var t = Math.Clamp(ip.TeaseInOut, 0f, 1f);
-            if (pivotTransform != null && animSettingP0 != null && animSettingP1 != null)
-                pivotTransform.position = Vector3.Lerp(animSettingP0.position, animSettingP1.position, t);
-            if (contentCanvasGroup != null)
-                contentCanvasGroup.alpha = t;
-            yield return null;
-        }
-    }
 
     private static void SetActive(GameObject? go, bool active)
     {
@@ -377,5 +360,29 @@ public class AchievementPanelItem : MonoBehaviour
         item.tokenRewardWidget2 = widget2;
         item.scrollViewMgItem = scrollItem;
         return item;
+    }
+}
+
+/// <summary>A list row that slides in: its content fades in while its pivot moves from one point to another.</summary>
+public abstract class ProgressListRow : MonoBehaviour
+{
+    public CanvasGroup? contentCanvasGroup;
+    public Transform? pivotTransform;
+    public Transform? animSettingP0;
+    public Transform? animSettingP1;
+
+    /// <summary>The entry: over <paramref name="duration"/> of the setting-menu clock, eased out.</summary>
+    protected IEnumerator EntryAnimation(float duration)
+    {
+        var ip = Interpolator.Create(duration, EZovTimeType.P2MenuSetting);
+        while (ip.IsContinue && this.IsAlive())
+        {
+            var t = Math.Clamp(ip.TeaseInOut, 0f, 1f);
+            if (pivotTransform != null && animSettingP0 != null && animSettingP1 != null)
+                pivotTransform.position = Vector3.Lerp(animSettingP0.position, animSettingP1.position, t);
+            if (contentCanvasGroup != null)
+                contentCanvasGroup.alpha = t;
+            yield return null;
+        }
     }
 }

@@ -424,14 +424,10 @@ public class DailyQuestPanel : ZovPanelBase
 }
 
 /// <summary>One quest's row: task, progress, points, and its claim and ad-swap buttons.</summary>
-public class DailyQuestPanelItem : MonoBehaviour
+public class DailyQuestPanelItem : ProgressListRow
 {
     public const float kEntryTime = 0.5f;
 
-    public CanvasGroup? contentCanvasGroup;
-    public Transform? pivotTransform;
-    public Transform? animSettingP0;
-    public Transform? animSettingP1;
     public Text? descText;
     public Text? rewardNumText;
     public Button? drawBtn;
@@ -473,7 +469,7 @@ public class DailyQuestPanelItem : MonoBehaviour
         Refresh();
         if (contentCanvasGroup != null)
             contentCanvasGroup.alpha = 0f;
-        host.StartCoroutine(EntryAnimation());
+        host.StartCoroutine(EntryAnimation(kEntryTime));
     }
 
     public void Refresh()
@@ -504,19 +500,6 @@ public class DailyQuestPanelItem : MonoBehaviour
         }
     }
 
-    private IEnumerator EntryAnimation()
-    {
-        var ip = Interpolator.Create(kEntryTime, EZovTimeType.P2MenuSetting);
-        while (ip.IsContinue && this.IsAlive())
-        {
-            var t = Math.Clamp(ip.TeaseInOut, 0f, 1f);
-            if (pivotTransform != null && animSettingP0 != null && animSettingP1 != null)
-                pivotTransform.position = Vector3.Lerp(animSettingP0.position, animSettingP1.position, t);
-            if (contentCanvasGroup != null)
-                contentCanvasGroup.alpha = t;
-            yield return null;
-        }
-    }
 
     internal static DailyQuestPanelItem BuildTemplate(Transform parent)
     {
