@@ -179,9 +179,10 @@ public sealed class LevelFinishTests : LevelRoadTest
     public void NextAfterTheLastLevelOpensTheListAndTheScreenStaysUntilALevelIsEntered()
     {
         SetPower(5);
-        for (var id = 101; id <= 112; id++)
+        var last = LevelDataTable.Source.Values.Last().ID;
+        for (var id = 101; id <= last; id++)
             AddStarRecord(id, 3);
-        var panel = OpenResult(112, true, 3, 200, 20);
+        var panel = OpenResult(last, true, 3, 200, 20);
         Step(1.6f);
         panel.OnPlayNextBtnClicked();
         Step(0.1f);
@@ -197,12 +198,12 @@ public sealed class LevelFinishTests : LevelRoadTest
         Step(0.1f);
         list = panel.OpenedLevelSelectPanel!;
         Assert.True(Host.RunUntil(() => list.IsListReady, 10f));
-        var prepare = OpenPrepare(list, 11);
+        var prepare = OpenPrepare(list, LevelDataTable.Source.Count - 1);
         prepare.OnPlayGameBtnClicked();
         Step(1.2f);
         Assert.False(panel.IsAlive());
         Assert.Equal(4, Storage.power.Value);
-        Assert.Equal(112, Director.CurrentLevelDataId);
+        Assert.Equal(last, Director.CurrentLevelDataId);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class LevelSelectTests : LevelRoadTest
     [InlineData(new[] { 101 }, 2)]
     [InlineData(new[] { 101, 103 }, 4)]
     [InlineData(new[] { 103 }, 4)]
-    [InlineData(new[] { 112 }, 12)]
+    [InlineData(new[] { 112 }, 13)]
     public void EveryRowUpToOnePastTheLastWonLevelIsOpen(int[] won, int openRows)
     {
         foreach (var id in won)
