@@ -60,9 +60,7 @@ public sealed class Synth
     {
         var n = (int)((length + release) * kRate);
         var s0 = (int)(start * kRate);
-        double phase = 0;
-        float lp = 0;
-        var k = lowpass > 0 ? 1f - MathF.Exp(-2f * MathF.PI * lowpass / kRate) : 1f;
+        var osc = new Oscillator(wave, lowpass);
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)kRate;
@@ -70,9 +68,7 @@ public sealed class Synth
             var f = f0 * MathF.Pow(f1 / f0, u);
             if (vibrato > 0)
                 f *= MathF.Pow(2f, vibrato / 12f * MathF.Sin(2f * MathF.PI * vibratoRate * t));
-            phase += f / kRate;
-            var v = wave == Wave.Noise ? Random() : Shape(wave, phase);
-            lp += (v - lp) * k;
+            var lp = osc.Next(this, f);
             var env = t < attack ? t / attack : t < length ? 1f : MathF.Max(0f, 1f - (t - length) / MathF.Max(release, 1e-4f));
             Add(s0 + i, lp * env * gain, wrap);
         }
@@ -83,18 +79,29 @@ public sealed class Synth
     {
         var n = (int)(decay * kRate);
         var s0 = (int)(start * kRate);
-        double phase = 0;
-        float lp = 0;
-        var k = lowpass > 0 ? 1f - MathF.Exp(-2f * MathF.PI * lowpass / kRate) : 1f;
+        var osc = new Oscillator(wave, lowpass);
         for (var i = 0; i < n; i++)
         {
             var u = i / (float)n;
-            var f = f0 * MathF.Pow(f1 / f0, u);
-            phase += f / kRate;
-            var v = wave == Wave.Noise ? Random() : Shape(wave, phase);
-            lp += (v - lp) * k;
+            var lp = osc.Next(this, f0 * MathF.Pow(f1 / f0, u));
             var env = (1f - u) * (1f - u);
             Add(s0 + i, lp * env * gain * MathF.Min(1f, i / 40f), wrap);
+        }
+    }
+
+    /// <summary>One oscillator's running phase through a one-pole low-pass (cutoff 0: none).</summary>
+    private struct Oscillator(Wave wave, float lowpass)
+    {
+        private double mPhase;
+        private float mLow;
+        private readonly float mK = lowpass > 0 ? 1f - MathF.Exp(-2f * MathF.PI * lowpass / kRate) : 1f;
+
+        public float Next(Synth synth, float frequency)
+        {
+            mPhase += frequency / kRate;
+            var v = wave == Wave.Noise ? synth.Random() : Shape(wave, mPhase);
+            mLow += (v - mLow) * mK;
+            return mLow;
         }
     }
 

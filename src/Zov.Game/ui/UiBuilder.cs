@@ -104,15 +104,7 @@ public static class UiBuilder
         // The gloss has the button's rounded outline, so it stays inside the corners at any size.
         Image(Stretch(Node("Gloss", rt)), UiArt.ButtonGloss, new Color(1f, 1f, 1f, 0.5f));
         captionText = Label("Caption", rt, Vector2.Zero, size, caption, fontSize, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.pressedScale = 0.92f;
-        rt.gameObject.AddComponent<ButtonSFX>().sfxKey = SoundNames.kButtonClick;
-        var colors = ColorBlock.defaultColorBlock;
-        colors.pressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
-        colors.fadeDuration = 0.06f;
-        button.colors = colors;
-        return button;
+        return Press(rt, image, 0.92f);
     }
 
     /// <summary>The round close button with its drawn cross (no caption), a pressed tint and a pressed scale.</summary>
@@ -120,9 +112,15 @@ public static class UiBuilder
     {
         var rt = Node(name, parent, position, new Vector2(size, size));
         var image = Image(rt, UiArt.Get(UiKit.kClose), Color.white, raycast: true);
+        return Press(rt, image, 0.9f);
+    }
+
+    // The button behaviour: a pressed tint and scale on its face and the click sound.
+    private static Button Press(RectTransform rt, Image face, float pressedScale)
+    {
         var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.pressedScale = 0.9f;
+        button.targetGraphic = face;
+        button.pressedScale = pressedScale;
         rt.gameObject.AddComponent<ButtonSFX>().sfxKey = SoundNames.kButtonClick;
         var colors = ColorBlock.defaultColorBlock;
         colors.pressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
