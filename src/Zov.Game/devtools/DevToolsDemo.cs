@@ -31,6 +31,7 @@ public class ScrollPageToolDemo : MonoBehaviour
     protected override void Awake()
     {
         mSpt = new ScrollPageTool<int>(4);
+        mSpt.Initialize(new[] { 1, 2, 3, 4 });
         Redraw();
     }
 
@@ -118,16 +119,10 @@ public static class DevToolsDemoScene
 
         var controller = new AnimatorController();
         controller.AddParameter("Time", AnimatorControllerParameterType.Float);
-        var clip = new AnimationClip("Frames", 1f, true);
-        for (var i = 0; i < frames.Length; i++)
-            clip.SetCurve("Frame" + i, AnimatedProperty.Active, new AnimationCurve(
-                new Keyframe(0f, i == 0 ? 1f : 0f), new Keyframe(i * 0.25f, 0f), new Keyframe(i * 0.25f + 0.001f, 1f), new Keyframe((i + 1) * 0.25f, 1f),
-                new Keyframe((i + 1) * 0.25f + 0.001f, 0f)));
-        controller.AddState("Frames", clip);
-        controller.defaultState = "Frames";
         var animator = seq.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = controller;
         seq.gameObject.AddComponent<AnimClipSpriteSeqSample>().animator = animator;
+        seq.gameObject.AddComponent<FrameByTime>().animator = animator;
 
         // The coin flight.
         var coinRoot = UiBuilder.Node("EatGoldCoin", t, new Vector2(0f, -160f), new Vector2(680f, 300f));
@@ -149,5 +144,20 @@ public static class DevToolsDemoScene
             .onClick.AddListener(() => Debug.Log(exporter.Exec() ? "Exported to " + exporter.exportFolder : "Export failed"));
         UiBuilder.Button("Checks", t, new Vector2(170f, -500f), new Vector2(300f, 90f), UiBuilder.kAccent, "Run checks", out _, 30)
             .onClick.AddListener(() => UnitTestScene.RunAll());
+    }
+}
+
+/// <summary>Shows the child frame that the animator's "Time" (0..1) points at.</summary>
+public class FrameByTime : MonoBehaviour
+{
+    public Animator? animator;
+
+    protected override void LateUpdate()
+    {
+        if (animator == null || transform.childCount == 0)
+            return;
+        var index = Math.Min(transform.childCount - 1, (int)(animator.GetFloat("Time") * transform.childCount));
+        for (var i = 0; i < transform.childCount; i++)
+            transform.GetChild(i).gameObject.SetActive(i == index);
     }
 }
