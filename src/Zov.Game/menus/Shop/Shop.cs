@@ -271,8 +271,9 @@ public static class ShopTemplates
         var plus = KitBuilder.Button("DiamondPlusBtn", balance, new Vector2(112f, 2f), new Vector2(62f, 62f), UiKit.kButtonGreen, "+", 40, out _);
 
         var cards = UiBuilder.Node("Cards", body, new Vector2(0f, -20f), new Vector2(720f, 700f));
+        // The copy card stays lowest: it stands in at the back, behind both real cards.
+        var fake = BuildCard(cards, "PageFake", new Vector2(70f, 40f), 0);
         var page2 = BuildCard(cards, "Page2", new Vector2(70f, 40f), 3);
-        var fake = BuildCard(cards, "PageFake", new Vector2(70f, 40f), 1);
         var page1 = BuildCard(cards, "Page1", new Vector2(0f, 0f), 1);
         fake.confirmBtn!.enabled = false;
         fake.canvasGroup!.blocksRaycasts = false;
@@ -308,8 +309,12 @@ public static class ShopTemplates
         var plate = UiBuilder.Node("Plate", rt, new Vector2(0f, 110f), new Vector2(230f, 230f));
         var plateImage = KitBuilder.Sliced(plate, LevelRoadArt.kSlot);
         var icon = KitBuilder.Picture(plate, "Icon", InventoryWidgetArt.kIconPathPrefix + "1004", Vector2.Zero, 180f);
-        UiBuilder.Label("Amount", rt, new Vector2(80f, 20f), new Vector2(120f, 60f), "x" + count, 44, new Color(0.42f, 0.25f, 0.12f, 1f),
-            TextAnchor.MiddleRight, FontStyle.Bold);
+        if (count > 0)
+        {
+            UiBuilder.Label("Amount", rt, new Vector2(80f, 20f), new Vector2(120f, 60f), "x" + count, 44, new Color(0.42f, 0.25f, 0.12f, 1f),
+                TextAnchor.MiddleRight, FontStyle.Bold);
+        }
+
         var title = UiBuilder.Label("NameText", rt, new Vector2(0f, -40f), new Vector2(400f, 56f), "", 38, kInk, TextAnchor.MiddleCenter,
             FontStyle.Bold);
         var desc = UiBuilder.Label("DescText", rt, new Vector2(0f, -116f), new Vector2(400f, 96f), "", 26, kInk);
