@@ -195,67 +195,7 @@ public sealed class MavoEventDriver : AbstractEventDriver
     public override void ReportIDFA(string id) => MavoAnalytics.Instance.SetIDFA(id);
 }
 
-/// <summary>Firebase Analytics; the local stand-in delivers to the sink.</summary>
-public sealed class FirebaseEventDriver : AbstractEventDriver
-{
-    public override string BackendName => "firebase";
-
-    /// <summary>The Firebase user id last set.</summary>
-    public string? UserId { get; private set; }
-
-    public override void FlushTrackingEvent(TrackingEvent trackingEvent)
-    {
-        MavoSDK.LogI("[SDK] --- Firebase logEvent: " + trackingEvent.EventName);
-        Dictionary<string, object>? parameters = null;
-        if (trackingEvent.Data is { Count: > 0 } data)
-        {
-            parameters = new Dictionary<string, object>(data.Count);
-            foreach (var (key, value) in data)
-                parameters[key] = Convert(value);
-        }
-        AnalyticsSink.WriteEvent(BackendName, trackingEvent.EventName, parameters, trackingEvent.Priority);
-    }
-
-    /// <summary>Texts stay texts, whole numbers become 64-bit integers, other numbers doubles, the rest its text.</summary>
-    public static object Convert(object? value) => value switch
-    {
-        string s => s,
-        int or long or short or byte or uint or sbyte or ushort => System.Convert.ToInt64(value, CultureInfo.InvariantCulture),
-        float or double or decimal => System.Convert.ToDouble(value, CultureInfo.InvariantCulture),
-        null => string.Empty,
-        _ => System.Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty,
-    };
-
-    public override void SetUserProperty(string key, string value) => AnalyticsSink.WriteProperty(BackendName, key, value);
-
-    public override void ReportUid(string id) => UserId = id;
-
-    public override void ReportDeviceId(string id)
-    {
-    }
-
-    public override void ReportAdjustId(string id)
-    {
-    }
-
-    public override void ReportGoogleAdId(string id)
-    {
-    }
-
-    public override void ReportAndroidId(string id)
-    {
-    }
-
-    public override void ReportIDFV(string id)
-    {
-    }
-
-    public override void ReportIDFA(string id)
-    {
-    }
-}
-
-/// <summary>Drivers that take events only and no ids.</summary>
+/// <summary>Drivers that take events only and no ids (each may take what it supports).</summary>
 public abstract class EventOnlyDriver : AbstractEventDriver
 {
     public override void SetUserProperty(string key, string value)
@@ -289,6 +229,42 @@ public abstract class EventOnlyDriver : AbstractEventDriver
     public override void ReportIDFA(string id)
     {
     }
+}
+
+/// <summary>Firebase Analytics; the local stand-in delivers to the sink.</summary>
+public sealed class FirebaseEventDriver : EventOnlyDriver
+{
+    public override string BackendName => "firebase";
+
+    /// <summary>The Firebase user id last set.</summary>
+    public string? UserId { get; private set; }
+
+    public override void FlushTrackingEvent(TrackingEvent trackingEvent)
+    {
+        MavoSDK.LogI("[SDK] --- Firebase logEvent: " + trackingEvent.EventName);
+        Dictionary<string, object>? parameters = null;
+        if (trackingEvent.Data is { Count: > 0 } data)
+        {
+            parameters = new Dictionary<string, object>(data.Count);
+            foreach (var (key, value) in data)
+                parameters[key] = Convert(value);
+        }
+        AnalyticsSink.WriteEvent(BackendName, trackingEvent.EventName, parameters, trackingEvent.Priority);
+    }
+
+    /// <summary>Texts stay texts, whole numbers become 64-bit integers, other numbers doubles, the rest its text.</summary>
+    public static object Convert(object? value) => value switch
+    {
+        string s => s,
+        int or long or short or byte or uint or sbyte or ushort => System.Convert.ToInt64(value, CultureInfo.InvariantCulture),
+        float or double or decimal => System.Convert.ToDouble(value, CultureInfo.InvariantCulture),
+        null => string.Empty,
+        _ => System.Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty,
+    };
+
+    public override void SetUserProperty(string key, string value) => AnalyticsSink.WriteProperty(BackendName, key, value);
+
+    public override void ReportUid(string id) => UserId = id;
 }
 
 /// <summary>Adjust: only events with a token in the Adjust event table are tracked.</summary>

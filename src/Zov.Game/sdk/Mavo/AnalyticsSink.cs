@@ -17,7 +17,6 @@ public static class AnalyticsSink
     public const string kCrashFileName = "crash.log";
 
     private static readonly object sLock = new();
-    private static readonly JsonWriterOptions sWriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly UTF8Encoding sUtf8 = new(false);
     private static bool sWriteFailedReported;
 
@@ -100,18 +99,13 @@ public static class AnalyticsSink
         return string.IsNullOrEmpty(folder) ? null : System.IO.Path.Combine(folder, fileName);
     }
 
-    private static string Line(Action<Utf8JsonWriter> body)
+    private static string Line(Action<Utf8JsonWriter> body) => MavoSDKUtils.Json(writer =>
     {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, sWriterOptions))
-        {
-            writer.WriteStartObject();
-            writer.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            body(writer);
-            writer.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(stream.ToArray());
-    }
+        writer.WriteStartObject();
+        writer.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        body(writer);
+        writer.WriteEndObject();
+    });
 
     private static void Append(string? path, string line)
     {

@@ -48,8 +48,6 @@ public static class MavoBackend
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
-
-    internal static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 }
 
 /// <summary>
@@ -229,13 +227,7 @@ public abstract class RequestBase
 
     protected static long NowSeconds => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
-    protected static string Json(Action<Utf8JsonWriter> body)
-    {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, MavoBackend.WriterOptions))
-            body(writer);
-        return Encoding.UTF8.GetString(stream.ToArray());
-    }
+    protected static string Json(Action<Utf8JsonWriter> body) => MavoSDKUtils.Json(body);
 }
 
 /// <summary>Logs the device in at the backend and stores the ids and tokens it answers.</summary>
@@ -283,57 +275,62 @@ public sealed class AuthUserRequest : RequestBase
     }
 }
 
+/// <summary>A token renewal: the user id and access token in the headers, the new token in the answer.</summary>
+public abstract class TokenRenewalRequest : RequestBase
+{
+    /// <summary>The answer's field that holds the new token.</summary>
+    protected abstract string TokenField { get; }
+
+    /// <summary>Keeps the new token and its time.</summary>
+    protected abstract void Store(string token, long now);
+
+    public override HttpRequestMessage CreateRequest()
+    {
+        var request = base.CreateRequest();
+        request.Headers.TryAddWithoutValidation("X-UID", OztConfig.OZT_UID);
+        request.Headers.TryAddWithoutValidation("X-ACCESS-TOKEN", OztConfig.OZT_AUTH_TOKEN);
+        request.Content = null;
+        return request;
+    }
+
+    public override bool RequestSuccessCallBack(string response)
+    {
+        var data = Data(response);
+        var token = data == null ? string.Empty : Str(data.Value, TokenField);
+        if (string.IsNullOrEmpty(token))
+            return false;
+        Store(token, NowSeconds);
+        return true;
+    }
+}
+
 /// <summary>Renews the access token.</summary>
-public sealed class RefreshTokenRequest : RequestBase
+public sealed class RefreshTokenRequest : TokenRenewalRequest
 {
     public RefreshTokenRequest() => _waitTime = 10f;
 
     public override string RequestURL => "auth/api/v1/renewals/token";
 
-    public override HttpRequestMessage CreateRequest()
-    {
-        var request = base.CreateRequest();
-        request.Headers.TryAddWithoutValidation("X-UID", OztConfig.OZT_UID);
-        request.Headers.TryAddWithoutValidation("X-ACCESS-TOKEN", OztConfig.OZT_AUTH_TOKEN);
-        request.Content = null;
-        return request;
-    }
+    protected override string TokenField => "token";
 
-    public override bool RequestSuccessCallBack(string response)
+    protected override void Store(string token, long now)
     {
-        var data = Data(response);
-        var token = data == null ? string.Empty : Str(data.Value, "token");
-        if (string.IsNullOrEmpty(token))
-            return false;
         OztConfig.OZT_AUTH_TOKEN = token;
-        OztConfig.OZT_AUTH_TOKEN_TIME = NowSeconds;
-        return true;
+        OztConfig.OZT_AUTH_TOKEN_TIME = now;
     }
 }
 
 /// <summary>Renews the Firebase sign-in token.</summary>
-public sealed class RefreshFirebaseTokenRequest : RequestBase
+public sealed class RefreshFirebaseTokenRequest : TokenRenewalRequest
 {
     public override string RequestURL => "auth/api/v1/renewals/firebase";
 
-    public override HttpRequestMessage CreateRequest()
-    {
-        var request = base.CreateRequest();
-        request.Headers.TryAddWithoutValidation("X-UID", OztConfig.OZT_UID);
-        request.Headers.TryAddWithoutValidation("X-ACCESS-TOKEN", OztConfig.OZT_AUTH_TOKEN);
-        request.Content = null;
-        return request;
-    }
+    protected override string TokenField => "firebaseToken";
 
-    public override bool RequestSuccessCallBack(string response)
+    protected override void Store(string token, long now)
     {
-        var data = Data(response);
-        var token = data == null ? string.Empty : Str(data.Value, "firebaseToken");
-        if (string.IsNullOrEmpty(token))
-            return false;
         OztConfig.FIREBASE_AUTH_TOKEN = token;
-        OztConfig.OZT_FIREBASE_TOKEN_TIME = NowSeconds;
-        return true;
+        OztConfig.OZT_FIREBASE_TOKEN_TIME = now;
     }
 }
 

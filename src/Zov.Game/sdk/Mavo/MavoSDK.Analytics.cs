@@ -333,12 +333,16 @@ public sealed partial class MavoSDK
         LogSpendVirtualCurrency(currencyName, value, balance, "prop", prop, levelName, scene, extra);
 
     public static void LogSpendVirtualCurrencyWithProps(string currencyName, string[]? props, int value, int balance, string levelName, string scene,
+        Dictionary<string, object>? extra) => SpendEach(currencyName, "props", props, value, balance, levelName, scene, extra);
+
+    /// <summary>One spend event per item, each with the full value; nothing without items.</summary>
+    private static void SpendEach(string currencyName, string category, string[]? items, int value, int balance, string levelName, string scene,
         Dictionary<string, object>? extra)
     {
-        if (props == null)
+        if (items == null)
             return;
-        foreach (var prop in props)
-            LogSpendVirtualCurrency(currencyName, value, balance, "props", prop, levelName, scene, extra);
+        foreach (var item in items)
+            LogSpendVirtualCurrency(currencyName, value, balance, category, item, levelName, scene, extra);
     }
 
     public static void LogSpendVirtualCurrencyWithBundle(string currencyName, string bundle, int value, int balance, string levelName, string scene,
@@ -346,13 +350,7 @@ public sealed partial class MavoSDK
         LogSpendVirtualCurrency(currencyName, value, balance, "bundle", bundle, levelName, scene, extra);
 
     public static void LogSpendVirtualCurrencyWithBundles(string currencyName, string[]? bundles, int value, int balance, string levelName,
-        string scene, Dictionary<string, object>? extra)
-    {
-        if (bundles == null)
-            return;
-        foreach (var bundle in bundles)
-            LogSpendVirtualCurrency(currencyName, value, balance, "bundle", bundle, levelName, scene, extra);
-    }
+        string scene, Dictionary<string, object>? extra) => SpendEach(currencyName, "bundle", bundles, value, balance, levelName, scene, extra);
 
     public static void LogSpendPropWithProp(string propName, string otherName, int value, int balance, string levelName, string scene,
         string extraCategory, Dictionary<string, object>? extra) =>

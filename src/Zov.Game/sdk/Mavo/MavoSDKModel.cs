@@ -1,5 +1,3 @@
-using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using Zov.Engine;
 
@@ -31,8 +29,6 @@ public sealed class MavoSDKModel
 
     /// <summary>Writes the store to disk (tests count it).</summary>
     internal static Action FlushStore = PlayerPrefs.Save;
-
-    private static readonly JsonWriterOptions sWriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private DateTime _lastSavedTime;
     private bool _noAds;
@@ -127,20 +123,15 @@ public sealed class MavoSDKModel
     }
 
     /// <summary>The compact JSON text of the fields: uid, b_level, b_play, no_ads in this order.</summary>
-    public string ToJson()
+    public string ToJson() => MavoSDKUtils.Json(writer =>
     {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, sWriterOptions))
-        {
-            writer.WriteStartObject();
-            writer.WriteString("uid", _uid);
-            writer.WriteNumber("b_level", _bLevel);
-            writer.WriteNumber("b_play", _bPlay);
-            writer.WriteBoolean("no_ads", _noAds);
-            writer.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(stream.ToArray());
-    }
+        writer.WriteStartObject();
+        writer.WriteString("uid", _uid);
+        writer.WriteNumber("b_level", _bLevel);
+        writer.WriteNumber("b_play", _bPlay);
+        writer.WriteBoolean("no_ads", _noAds);
+        writer.WriteEndObject();
+    });
 
     /// <summary>Writes the text to the store; flushes unless the last flush was under 3 seconds ago and not forced.</summary>
     public void Save(bool forceSave)

@@ -41,15 +41,15 @@ public static class MavoSDKUtils
     }
 
     /// <summary>Compact JSON of a parameter map (empty text for none); identifiers hidden when asked.</summary>
-    public static string ToJson(IReadOnlyDictionary<string, object>? data, bool hideIdentifiers)
+    public static string ToJson(IReadOnlyDictionary<string, object>? data, bool hideIdentifiers) =>
+        data == null || data.Count == 0 ? string.Empty : Json(writer => WriteMap(writer, data, hideIdentifiers));
+
+    /// <summary>The compact JSON text that body writes (texts kept readable, not escaped beyond JSON's needs).</summary>
+    public static string Json(Action<Utf8JsonWriter> body)
     {
-        if (data == null || data.Count == 0)
-            return string.Empty;
         using var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream, sWriterOptions))
-        {
-            WriteMap(writer, data, hideIdentifiers);
-        }
+            body(writer);
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 

@@ -35,8 +35,6 @@ public sealed class RemoteConfigModel
     public const string kSaveKey = "comr.mavo.remote.model.save";
     public const float SaveInterval = 2f;
 
-    private static readonly JsonWriterOptions sWriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     public Dictionary<string, string> configs = new(20);
     public long last_modified;
 
@@ -60,21 +58,16 @@ public sealed class RemoteConfigModel
         return model;
     }
 
-    public string ToJson()
+    public string ToJson() => MavoSDKUtils.Json(writer =>
     {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, sWriterOptions))
-        {
-            writer.WriteStartObject();
-            writer.WriteStartObject("configs");
-            foreach (var (key, value) in configs)
-                writer.WriteString(key, value);
-            writer.WriteEndObject();
-            writer.WriteNumber("last_modified", last_modified);
-            writer.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(stream.ToArray());
-    }
+        writer.WriteStartObject();
+        writer.WriteStartObject("configs");
+        foreach (var (key, value) in configs)
+            writer.WriteString(key, value);
+        writer.WriteEndObject();
+        writer.WriteNumber("last_modified", last_modified);
+        writer.WriteEndObject();
+    });
 
     /// <summary>
     /// Writes the model to the store at most every 2 seconds unless forced; a change inside the

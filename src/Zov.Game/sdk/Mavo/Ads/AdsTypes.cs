@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using Zov.Engine;
 
@@ -138,8 +136,6 @@ public sealed class AdsModel : IUpdater
     public const string kRewardCountKey = "RadsRewardCount";
     public const float SaveInterval = 2f;
 
-    private static readonly JsonWriterOptions sWriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     private int _radsRewardCount;
     private double _tchAd001Value;
     private double _tchAd02Value;
@@ -188,20 +184,15 @@ public sealed class AdsModel : IUpdater
         return model;
     }
 
-    public string ToJson()
+    public string ToJson() => MavoSDKUtils.Json(writer =>
     {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, sWriterOptions))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("radsRewardCount", _radsRewardCount);
-            writer.WriteNumber("tchAd001Value", _tchAd001Value);
-            writer.WriteNumber("tchAd02Value", _tchAd02Value);
-            writer.WriteBoolean("buyNoAds", _buyNoAds);
-            writer.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(stream.ToArray());
-    }
+        writer.WriteStartObject();
+        writer.WriteNumber("radsRewardCount", _radsRewardCount);
+        writer.WriteNumber("tchAd001Value", _tchAd001Value);
+        writer.WriteNumber("tchAd02Value", _tchAd02Value);
+        writer.WriteBoolean("buyNoAds", _buyNoAds);
+        writer.WriteEndObject();
+    });
 
     public void Start() => _state = UpdaterState.Running;
 
