@@ -115,15 +115,16 @@ public sealed class Day7CheckInPanel : ZovPanelBase
         var popup = new WorldMapPopup(nameof(Day7CheckInPanel), new Vector2(660f, 900f), Vector2.Zero);
         popup.Header("_(\"7-Day Check-in\")", 42);
         var card = popup.Card;
+        var sweepClock = popup.Root.AddComponent<UiLightSweepTimeSource>();
         var items = new Day7CheckInPanelItem[kDays];
         for (var i = 0; i < kDays; i++)
         {
             var wide = i == kDays - 1;
-            var position = wide ? new Vector2(0f, -190f) : new Vector2(-200f + i % 3 * 200f, 250f - i / 3 * 220f);
-            items[i] = Day7CheckInPanelItem.Build(card, position, wide ? new Vector2(580f, 200f) : new Vector2(180f, 200f));
+            var position = wide ? new Vector2(0f, -205f) : new Vector2(-200f + i % 3 * 200f, 230f - i / 3 * 215f);
+            items[i] = Day7CheckInPanelItem.Build(card, position, wide ? new Vector2(580f, 200f) : new Vector2(180f, 200f), sweepClock);
         }
 
-        var checkIn = UiBuilder.Button("CheckInBtn", card, new Vector2(0f, -360f), new Vector2(320f, 100f), UiBuilder.kGreen, "_(\"Check in\")", out _, 40);
+        var checkIn = UiBuilder.Button("CheckInBtn", card, new Vector2(0f, -375f), new Vector2(320f, 100f), UiBuilder.kGreen, "_(\"Check in\")", out _, 40);
         var panel = popup.Panel<Day7CheckInPanel>();
         panel.exitBtn = popup.CloseButton();
         panel.checkInBtn = checkIn;
@@ -144,8 +145,8 @@ public sealed class Day7CheckInPanelItem : MonoBehaviour
     public Text? dayText;
     public Text? countText;
 
-    /// <summary>The highlight behind a done or current day (a plain glow until the light sweep exists).</summary>
-    public GameObject? lightSweep;
+    /// <summary>The light band over a done or current day.</summary>
+    public UiLightSweep? lightSweep;
 
     private Day7CheckInTableData? mTableData;
 
@@ -159,7 +160,7 @@ public sealed class Day7CheckInPanelItem : MonoBehaviour
 
     public bool IsNoReach => noReachCheckInGo != null && noReachCheckInGo.activeSelf;
 
-    public bool IsLit => lightSweep != null && lightSweep.activeSelf;
+    public bool IsLit => lightSweep != null && lightSweep.enabled;
 
     public void Initialize(bool isAlreadyCheckIn, bool isNoReachCheckIn, bool isMissingCheckIn, bool isCurrentCheckIn, int day)
     {
@@ -169,7 +170,8 @@ public sealed class Day7CheckInPanelItem : MonoBehaviour
         noReachCheckInGo?.SetActive(isNoReachCheckIn);
         missingCheckInGo?.SetActive(isMissingCheckIn);
         currentCheckInGo?.SetActive(isCurrentCheckIn);
-        lightSweep?.SetActive(isAlreadyCheckIn || isCurrentCheckIn);
+        if (lightSweep != null)
+            lightSweep.enabled = isAlreadyCheckIn || isCurrentCheckIn;
         if (dayText != null)
             dayText.text = string.Format(CultureInfo.InvariantCulture, i18N._("Day {0}"), day);
         mTableData = Day7CheckInTable.Get(day);
@@ -190,12 +192,11 @@ public sealed class Day7CheckInPanelItem : MonoBehaviour
     private const string kGiftIcon = "UI/Progress/gift";
     private const string kCheckIcon = "UI/Progress/check";
 
-    internal static Day7CheckInPanelItem Build(RectTransform parent, Vector2 position, Vector2 size)
+    internal static Day7CheckInPanelItem Build(RectTransform parent, Vector2 position, Vector2 size, UiLightSweepTimeSource sweepClock)
     {
         var root = UiBuilder.Node("Day", parent, position, size);
-        var glow = UiBuilder.Image(UiBuilder.Node("Glow", root, Vector2.Zero, size + new Vector2(44f, 44f)), UiArt.Glow, new Color(1f, 0.85f, 0.3f, 0.8f));
         var current = UiBuilder.Image(UiBuilder.Node("Current", root, Vector2.Zero, size + new Vector2(14f, 14f)), UiArt.Panel, UiBuilder.kAccent);
-        UiBuilder.Image(root, UiArt.Panel, new Color(1f, 0.93f, 0.8f, 1f));
+        var face = UiBuilder.Image(root, UiArt.Panel, new Color(1f, 0.93f, 0.8f, 1f));
         var group = UiBuilder.Group(root);
         var day = UiBuilder.Label("DayText", root, new Vector2(0f, size.Y / 2f - 28f), new Vector2(size.X - 16f, 40f), "", 28, UiBuilder.kInk,
             TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -210,7 +211,10 @@ public sealed class Day7CheckInPanelItem : MonoBehaviour
         UiBuilder.Image(UiBuilder.Node("Check", done, new Vector2(0f, -4f), new Vector2(90f, 90f)), UiArt.Get(kCheckIcon), Color.white);
         var item = root.gameObject.AddComponent<Day7CheckInPanelItem>();
         item.canvasGroup = group;
-        item.lightSweep = glow.gameObject;
+        var sweep = root.gameObject.AddComponent<UiLightSweep>();
+        sweep.image = face;
+        sweep.timeSource = sweepClock;
+        item.lightSweep = sweep;
         item.currentCheckInGo = current.gameObject;
         item.noReachCheckInGo = ahead.gameObject;
         item.missingCheckInGo = missing.gameObject;

@@ -74,6 +74,11 @@ public sealed class MainMenuMechanism : GameSceneBase
     {
         if (canvasRoot != null)
             PoEditSyncer.Replace(canvasRoot, 0);
+        // The function buttons and the top bar stand on the map too.
+        if (MenuStateFuncButtonsPanel.Current is { } buttons)
+            PoEditSyncer.Replace(buttons.transform, 0);
+        if (MenuStateTopInfoPanel.IsAlive())
+            PoEditSyncer.Replace(MenuStateTopInfoPanel!.transform, 0);
     }
 
     protected override void OnDestroy()
