@@ -108,11 +108,15 @@ public sealed class KitchenProgressView : MonoBehaviour
     private SpriteRenderer? mBack;
     private SpriteRenderer? mFill;
     private Transform? mFillRoot;
+    private SpriteRenderer? mReady;
     private int mVersion = -1;
 
     protected override void Awake()
     {
         mHud = GetComponent<GameplayZovItemProgress>();
+        // Done food shows a tick over its bar until it is taken or burns.
+        mReady = KitchenArt.AddSprite(transform, "ready", "Art/Ui/ready_mark", new Vector2(0, 0.3f), KitchenArt.kSortHud - 2);
+        mReady.enabled = false;
         mBack = KitchenArt.AddSprite(transform, "back", "Art/Ui/progress_back", Vector2.Zero, KitchenArt.kSortHud - 4);
         var root = new GameObject("fillRoot");
         root.transform.SetParent(transform, false);
@@ -126,6 +130,11 @@ public sealed class KitchenProgressView : MonoBehaviour
     {
         if (mHud != null && mHud.Version != mVersion)
             Apply();
+        if (mReady != null && mReady.enabled)
+        {
+            var k = 1f + 0.12f * MathF.Sin(ZovTime.GameTime * 8f);
+            mReady.transform.localScale = new Vector3(k, k, 1);
+        }
     }
 
     private void Apply()
@@ -138,6 +147,10 @@ public sealed class KitchenProgressView : MonoBehaviour
         mFill.enabled = visible;
         var a = mHud.Alpha;
         mBack.color = new Color(1, 1, 1, a);
+        if (mReady != null)
+        {
+            mReady.enabled = mHud.OvercookVisible;
+        }
         if (mHud.OvercookVisible)
         {
             mFillRoot.localScale = new Vector3(Math.Max(0.02f, mHud.OvercookFill), 1, 1);

@@ -36,6 +36,26 @@ public class FinishedArtTests : UiTestBase
     }
 
     [Fact]
+    public void DoneFoodShowsItsReadyTickUntilItIsTakenOrCooksAgain()
+    {
+        var parent = new GameObject("grill");
+        var hud = KitchenArt.CreateProgressHud(parent.transform, Vector2.Zero);
+        Host.Step();
+        var tick = hud.transform.Find("ready")!.GetComponent<SpriteRenderer>()!;
+        Assert.False(tick.enabled);
+        Assert.NotNull(tick.sprite);
+        hud.Tick(0.6f, false);
+        Host.Step();
+        Assert.False(tick.enabled);
+        hud.Tick(0f, true);
+        Host.Step();
+        Assert.True(tick.enabled);
+        hud.ResetHud();
+        Host.Step();
+        Assert.False(tick.enabled);
+    }
+
+    [Fact]
     public void AOneButtonNoticeLeavesNoShadowWhereTheSecondButtonWas()
     {
         var dialog = Ui.InstantiatePanel<ModalPanel>()!;

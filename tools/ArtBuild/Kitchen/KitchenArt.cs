@@ -63,6 +63,7 @@ public sealed class KitchenArt : IArtFamily
         foreach (var name in new[] { "grill_flame", "fryer_bubbles", "soda_pour", "sparkle", "rage", "hearts", "coin", "coin_pile" })
             art.Add("Art/Fx/" + name, Piece(name, 1)!, sheet: kSheet);
         art.Add("Art/Hint/guide_marker", GuideMarker(), 0.5f, 0f, sheet: kSheet);
+        art.Add("Art/Ui/ready_mark", ReadyMark(), sheet: kSheet);
         foreach (var name in new[] { "mouth_smile", "mouth_angry", "eyes" })
             art.Add("Art/Customers/" + name, CustomerPart(name)!, sheet: kCustomerSheet);
         for (var look = 1; look <= kCustomerLooks; look++)
@@ -174,6 +175,18 @@ public sealed class KitchenArt : IArtFamily
         "progress_fill" => Bar(kWhite, 68, 10),
         _ => null,
     };
+
+    /// <summary>The mark over a slot whose food is done: a green disc with a white rim and tick.</summary>
+    private static Canvas ReadyMark()
+    {
+        var c = new Canvas(48, 48);
+        var disc = Circle(24, 25, 19);
+        c.Shadow(disc.Offset(0, -2), new Vector4(0, 0, 0, 0.35f), 3);
+        c.Fill(disc, Rgb(0xffffff));
+        c.Fill(disc.Inset(3), (_, y) => Mix(Rgb(0x2f9a3a), Rgb(0x6fd35a), (y - 8) / 34));
+        c.Fill(Capsule(15, 26, 21, 19, 3.2f) | Capsule(21, 19, 33, 32, 3.2f), Rgb(0xffffff));
+        return c;
+    }
 
     /// <summary>A white-rimmed orange arrow pointing down: the idle food hint.</summary>
     private static Canvas GuideMarker()
