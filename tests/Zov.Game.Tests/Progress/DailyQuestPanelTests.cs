@@ -95,6 +95,29 @@ public sealed class DailyQuestPanelTests : ProgressFixture
     }
 
     [Fact]
+    public void TheDaysQuestsReachTheSaveAndARestartKeepsThemAndTheTakenReward()
+    {
+        var ids = Today.Select(q => q!.GetId()).ToArray();
+        for (var i = 0; i < ids.Length; i++)
+            Assert.Equal(ids[i].ToString(System.Globalization.CultureInfo.InvariantCulture), Raw("zov_daily_quest_id_" + i));
+        Storage.todayDailyQuestNum.Value = 100;
+        Assert.True(DailyQuestManager.Instance.TryClaimFinalReward(popupUi: false));
+
+        // Same day: no new draw, so the final reward cannot come back.
+        Restart();
+        Economy.CheckDailyQuestReset();
+        Assert.Equal(ids, Today.Select(q => q!.GetId()).ToArray());
+        Assert.True(Storage.hasGottenTodayQuestReward.Value);
+        Assert.False(DailyQuestManager.Instance.TryClaimFinalReward(popupUi: false));
+
+        // The next day draws afresh and the reward is open again.
+        Clock = Clock.AddDays(1);
+        Economy.CheckDailyQuestReset();
+        Assert.False(Storage.hasGottenTodayQuestReward.Value);
+        Assert.Equal(0, Storage.todayDailyQuestNum.Value);
+    }
+
+    [Fact]
     public void BelowOneHundredTheGiftOpensTheTipsAndALaterReleaseClosesThem()
     {
         Storage.todayDailyQuestNum.Value = 40;
