@@ -31,9 +31,15 @@ public class FirstLaunchTutorialTests : DirectorTest
         var mask = ui._inputMask;
         if (mask == null || !mask.InputEnable || mask.CurrentInputModule is not TutorialTargetInputModule { TargetObject: { } target })
             return false;
-        Host.Tap(target.transform is RectTransform
+        var point = target.transform is RectTransform
             ? RectTransformUtility.WorldToScreenPoint(null, target.transform.position)
-            : KitchenArt.WorldToScreen(target.transform.position));
+            : KitchenArt.WorldToScreen(target.transform.position);
+        // The text bubble must leave what the tutorial points at in sight.
+        foreach (var bubble in ui.GetComponentsInChildren<GenericGuideItem>())
+            if (bubble.gameObject.activeInHierarchy && bubble.transform is RectTransform rect
+                && RectTransformUtility.RectangleContainsScreenPoint(rect, point, null))
+                HiddenTargets.Add(target.name);
+        Host.Tap(point);
         return true;
     }
 
@@ -81,6 +87,7 @@ public class FirstLaunchTutorialTests : DirectorTest
         Assert.True(Director.GuideIsMarked(10010));
         Assert.True(Director.GuideIsMarked(10070));
         Assert.Empty(Errors);
+        Assert.Empty(HiddenTargets);
     }
 
     [Fact]
@@ -126,7 +133,9 @@ public class FirstLaunchTutorialTests : DirectorTest
         PlayTheTutorial(tutorialId);
         Host.StepSeconds(1f);
         Assert.Contains(dish, served);
+        Assert.Empty(HiddenTargets);
     }
 
     private readonly List<string> Messages = new();
+    private readonly List<string> HiddenTargets = new();
 }
