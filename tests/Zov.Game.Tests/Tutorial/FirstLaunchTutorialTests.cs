@@ -136,6 +136,26 @@ public class FirstLaunchTutorialTests : DirectorTest
         Assert.Empty(HiddenTargets);
     }
 
+    [Theory]
+    [InlineData(106, 10140)]
+    [InlineData(110, 10150)]
+    [InlineData(125, 10180)]
+    public void ALevelsTipPlaysOnceWithItsFirstCustomer(int levelId, int tutorialId)
+    {
+        BootAndSettle();
+        Director.MarkGuide(10010);
+        Director.ToGameState(101, levelId, false);
+        RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && TutorialPanel.Instance!.IsRunning);
+        Assert.Equal(tutorialId, TutorialPanel.Instance!.TutorialId);
+        PlayTheTutorial(tutorialId);
+        if (levelId == 106)
+        {
+            // The gift: one Thermostat, switched on for this level.
+            Assert.Equal(1, GameStorage.Instance!.inventories.Value.First(i => i.GetId() == (int)BuffType.Thermostat).heapCount);
+            Assert.True(GameBusinessDirector.Instance.UseBuffStates[GameBusinessDirector.Instance.GetUseBuffIndexByInventoryId((int)BuffType.Thermostat)]);
+        }
+    }
+
     private readonly List<string> Messages = new();
     private readonly List<string> HiddenTargets = new();
 }

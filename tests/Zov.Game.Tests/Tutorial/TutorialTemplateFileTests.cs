@@ -132,6 +132,19 @@ public class TutorialContentTests : TutorialTest
             EngineObject.DestroyImmediate(root);
         }
 
+        // Every text a template shows is a key of all three languages.
+        foreach (var code in new[] { "en_US", "zh_CN", "ru" })
+        {
+            var language = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "i18N-src", code + ".src.json")));
+            foreach (var path in files)
+                foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(path),
+                             "\"textKey\": \"(?:_\\(\\\\\"([^\\\\]+)\\\\\"\\)|([^\"]+))\""))
+                {
+                    var key = m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value;
+                    Assert.True(language.RootElement.TryGetProperty(key, out _), $"{Path.GetFileName(path)}: no {code} text for \"{key}\"");
+                }
+        }
+
         var table = File.ReadAllText(Path.Combine(content, "Tables", "Json", "Tutorial.json"));
         new TutorialTable().InitData(table);
         foreach (var row in TutorialTable.Source.Values)
