@@ -100,6 +100,15 @@ public sealed class ContentCheckTests
     }
 
     [Fact]
+    public void AWheelTableWithANinthRowIsRefused()
+    {
+        using var copy = new BrokenCopy();
+        copy.Edit("Tables/Json/Lottery", o => o["9"] = JsonNode.Parse("""{"ID":9,"rewardType":1,"rewardNum":10,"chance":5.0}"""));
+        var issues = new ContentChecker(copy.Root).Check();
+        Assert.Contains(issues, i => i.Table == "Tables/Json/Lottery" && i.Message.Contains("eight segments"));
+    }
+
+    [Fact]
     public void DishThatNothingCooksIsReported()
     {
         using var copy = new BrokenCopy();
