@@ -171,7 +171,13 @@ public sealed class Day7CheckInPanelItem : MonoBehaviour
         missingCheckInGo?.SetActive(isMissingCheckIn);
         currentCheckInGo?.SetActive(isCurrentCheckIn);
         if (lightSweep != null)
-            lightSweep.enabled = isAlreadyCheckIn || isCurrentCheckIn;
+        {
+            var lit = isAlreadyCheckIn || isCurrentCheckIn;
+            lightSweep.enabled = lit;
+            // An unlit day draws with the plain material: the sweep's shader leaves nothing behind on it.
+            if (lightSweep.image != null)
+                lightSweep.image.material = lit ? lightSweep.Material : null;
+        }
         if (dayText != null)
             dayText.text = string.Format(CultureInfo.InvariantCulture, i18N._("Day {0}"), day);
         mTableData = Day7CheckInTable.Get(day);
