@@ -78,7 +78,11 @@ public class DebuggerTests : SdkTest
         MavoStandInSettings.Current = new MavoStandInSettings { AdLoadDelaySeconds = 0.1f, ConsentDelaySeconds = 0f, InterstitialOutcome = "no_fill" };
         StartSdk(frames: 2);
         var debugger = MavoSDK.Debugger;
-        Host.StepSeconds(1.5f);
+        MavoStandInSettings.Current.AdLoadDelaySeconds = 5f;
+        Host.StepSeconds(0.5f);
+        Assert.Contains("IADS: <color=#FFE700>loading...</color>\n\tformat: INTER", debugger.MonitorText(), StringComparison.Ordinal);
+        MavoStandInSettings.Current.AdLoadDelaySeconds = 0.1f;
+        Host.StepSeconds(6f);
         var text = debugger.MonitorText();
         Assert.Contains("RADS: <color=#88FF00>loaded</color>", text, StringComparison.Ordinal);
         Assert.Contains("IADS: <color=#FF0000>loading failed</color>\n\tmessage: No Fill", text, StringComparison.Ordinal);

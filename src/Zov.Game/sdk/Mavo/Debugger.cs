@@ -276,13 +276,9 @@ public sealed class MavoDebugger
         client.Hidden += (f, i) => Add(f, AdStatusType.Closed, i);
         client.Clicked += (f, i) => Add(f, AdStatusType.Clicked, i);
         client.RevenuePaid += (f, i) => Add(f, AdStatusType.Paid, i);
-        var service = ADService.Instance;
-        var banner = service.OnBannerStartLoad;
-        service.OnBannerStartLoad = u => { banner?.Invoke(u); Add(AdFormat.Banner, AdStatusType.Loading, new AdInfo { AdUnitIdentifier = u, AdFormat = "BANNER" }); };
-        var inter = service.OnInterstitialStartLoad;
-        service.OnInterstitialStartLoad = u => { inter?.Invoke(u); Add(AdFormat.Interstitial, AdStatusType.Loading, new AdInfo { AdUnitIdentifier = u, AdFormat = "INTER" }); };
-        var rewarded = service.OnRewardedStartLoad;
-        service.OnRewardedStartLoad = u => { rewarded?.Invoke(u); Add(AdFormat.Rewarded, AdStatusType.Loading, new AdInfo { AdUnitIdentifier = u, AdFormat = "REWARDED" }); };
+        MavoSDK.Callbacks.Ads.OnBannerADStartLoad += u => Add(AdFormat.Banner, AdStatusType.Loading, new AdInfo { AdUnitIdentifier = u, AdFormat = "BANNER" });
+        MavoSDK.Callbacks.Ads.OnInterstitialADStartLoad += u => Add(AdFormat.Interstitial, AdStatusType.Loading, new AdInfo { AdUnitIdentifier = u, AdFormat = "INTER" });
+        MavoSDK.Callbacks.Ads.OnRewardedADStartLoad += u => Add(AdFormat.Rewarded, AdStatusType.Loading, new AdInfo { AdUnitIdentifier = u, AdFormat = "REWARDED" });
     }
 }
 
