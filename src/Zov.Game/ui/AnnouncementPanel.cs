@@ -25,9 +25,7 @@ public class AnnouncementPanel : ZovPanelBase
     internal static GameObject BuildTemplate()
     {
         var root = UiBuilder.Root(nameof(AnnouncementPanel));
-        var backdrop = UiBuilder.Backdrop(root.transform, UiBuilder.kBackdrop);
-        var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
-        var group = UiBuilder.Group(body);
+        var (backdrop, body, group) = KitBuilder.Frame(root);
         var card = UiBuilder.Card("Card", body, Vector2.Zero, new Vector2(600f, 540f), UiBuilder.kPaper);
         var header = UiBuilder.Node("Header", card, new Vector2(0f, 210f), new Vector2(600f, 120f));
         UiBuilder.Image(header, UiArt.Panel, UiBuilder.kAccent);
@@ -35,9 +33,8 @@ public class AnnouncementPanel : ZovPanelBase
         UiBuilder.Label("Content", card, new Vector2(0f, 10f), new Vector2(520f, 240f), "Fresh recipes are on the menu this week. Come and cook!", 32, UiBuilder.kInk, TextAnchor.UpperLeft);
         var confirm = UiBuilder.Button("ConfirmBtn", card, new Vector2(0f, -190f), new Vector2(300f, 96f), UiBuilder.kGreen, "_(\"OK\")", out _, 38);
         var panel = root.AddComponent<AnnouncementPanel>();
-        panel.rootCanvasGroup = group;
+        KitBuilder.Pop(panel, backdrop, group);
         panel.confirmBtn = confirm;
-        panel.commonAnimSettings = new CommonAnimSettings { colliderBgImage = backdrop, mode = 1, fadeInOutSettings = ZovPanelBaseCurveSettings.Default };
         return root;
     }
 }

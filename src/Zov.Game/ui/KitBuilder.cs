@@ -15,6 +15,23 @@ public static class KitBuilder
         return image;
     }
 
+    /// <summary>A panel's backdrop and its stretched body with the body's fade group.</summary>
+    public static (Image backdrop, RectTransform body, CanvasGroup group) Frame(GameObject root)
+    {
+        var backdrop = UiBuilder.Backdrop(root.transform, UiBuilder.kBackdrop);
+        var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
+        var group = UiBuilder.Group(body);
+        return (backdrop, body, group);
+    }
+
+    /// <summary>The kit's cream card (its shadow is part of the picture).</summary>
+    public static RectTransform Card(Transform parent, Vector2 position, Vector2 size)
+    {
+        var rt = UiBuilder.Node("Card", parent, position, size);
+        Sliced(rt, UiKit.kPanel, raycast: true);
+        return rt;
+    }
+
     /// <summary>A picture of its own size and aspect at a position.</summary>
     public static Image Picture(Transform parent, string name, string path, Vector2 position, float size)
     {

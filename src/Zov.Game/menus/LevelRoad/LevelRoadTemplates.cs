@@ -11,22 +11,6 @@ public static class LevelRoadTemplates
 
     // ---- shared pieces ----
 
-    private static (Image backdrop, RectTransform body, CanvasGroup group) Frame(GameObject root)
-    {
-        var backdrop = UiBuilder.Backdrop(root.transform, UiBuilder.kBackdrop);
-        var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
-        var group = UiBuilder.Group(body);
-        return (backdrop, body, group);
-    }
-
-    /// <summary>The kit's cream card (its shadow is part of the picture).</summary>
-    private static RectTransform Card(Transform parent, Vector2 position, Vector2 size)
-    {
-        var rt = UiBuilder.Node("Card", parent, position, size);
-        KitBuilder.Sliced(rt, UiKit.kPanel, raycast: true);
-        return rt;
-    }
-
     /// <summary>Three star slots (empty stars with the lit stars over them); the lit ones are returned.</summary>
     private static GameObject[] StarRow(Transform parent, string name, Vector2 position, float size, float gap, float lift)
     {
@@ -51,8 +35,8 @@ public static class LevelRoadTemplates
     public static GameObject BuildLevelSelectPanel()
     {
         var root = UiBuilder.Root(nameof(LevelSelectPanel));
-        var (backdrop, body, group) = Frame(root);
-        var card = Card(body, new Vector2(0f, -30f), new Vector2(680f, 1100f));
+        var (backdrop, body, group) = KitBuilder.Frame(root);
+        var card = KitBuilder.Card(body, new Vector2(0f, -30f), new Vector2(680f, 1100f));
         var title = KitBuilder.Ribbon(card, new Vector2(0f, 540f), 600f, UiKit.kRibbon, "", out _);
         var exit = UiBuilder.CloseButton("ExitBtn", card, new Vector2(296f, 500f), 84f);
 
@@ -248,8 +232,8 @@ public static class LevelRoadTemplates
     public static GameObject BuildLevelPreparePanel()
     {
         var root = UiBuilder.Root(nameof(LevelPreparePanel));
-        var (backdrop, body, group) = Frame(root);
-        var card = Card(body, new Vector2(0f, -10f), new Vector2(660f, 920f));
+        var (backdrop, body, group) = KitBuilder.Frame(root);
+        var card = KitBuilder.Card(body, new Vector2(0f, -10f), new Vector2(660f, 920f));
         var title = KitBuilder.Ribbon(card, new Vector2(0f, 450f), 560f, UiKit.kRibbon, "", out _);
         var exit = UiBuilder.CloseButton("ExitBtn", card, new Vector2(286f, 408f), 84f);
         var stars = StarRow(card, "Stars", new Vector2(0f, 296f), 118f, 8f, 30f);
@@ -315,7 +299,7 @@ public static class LevelRoadTemplates
         var rays = UiBuilder.Node("Rays", body, new Vector2(0f, 290f), new Vector2(820f, 820f));
         UiBuilder.Image(rays, UiArt.Get(LevelRoadArt.kRays), new Color(1f, 0.92f, 0.55f, 0.7f));
         rays.gameObject.AddComponent<LevelFinishRays>();
-        var card = Card(body, new Vector2(0f, -40f), new Vector2(660f, 880f));
+        var card = KitBuilder.Card(body, new Vector2(0f, -40f), new Vector2(660f, 880f));
 
         var victoryTitle = KitBuilder.Ribbon(card, new Vector2(0f, 440f), 600f, UiKit.kRibbon, "_(\"Level Complete!\")", out var victoryBg);
         var failure = UiBuilder.Stretch(UiBuilder.Node("Failure", card));

@@ -122,9 +122,7 @@ public class AchievementPanel : ZovPanelBase
     internal static GameObject BuildTemplate()
     {
         var root = UiBuilder.Root(nameof(AchievementPanel));
-        var backdrop = UiBuilder.Backdrop(root.transform, UiBuilder.kBackdrop);
-        var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
-        var group = UiBuilder.Group(body);
+        var (backdrop, body, group) = KitBuilder.Frame(root);
         var card = ProgressTemplates.Card(body, new Vector2(0f, -40f), new Vector2(670f, 1060f));
         ProgressTemplates.Ribbon(body, new Vector2(0f, 486f), "_(\"achi_title\")");
         var exit = ProgressTemplates.CloseButton(body, new Vector2(298f, 470f));
@@ -150,12 +148,11 @@ public class AchievementPanel : ZovPanelBase
         template.gameObject.SetActive(false);
 
         var panel = root.AddComponent<AchievementPanel>();
-        panel.rootCanvasGroup = group;
+        KitBuilder.Pop(panel, backdrop, group);
         panel.exitBtn = exit;
         panel.itemTemplate = template;
         panel.instantiateParent = content;
         panel.itemsScrollMgController = controller;
-        panel.commonAnimSettings = new CommonAnimSettings { colliderBgImage = backdrop, mode = 1, fadeInOutSettings = ZovPanelBaseCurveSettings.Default };
         return root;
     }
 }

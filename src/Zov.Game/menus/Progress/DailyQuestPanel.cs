@@ -313,9 +313,7 @@ public class DailyQuestPanel : ZovPanelBase
     internal static GameObject BuildTemplate()
     {
         var root = UiBuilder.Root(nameof(DailyQuestPanel));
-        var backdrop = UiBuilder.Backdrop(root.transform, UiBuilder.kBackdrop);
-        var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
-        var group = UiBuilder.Group(body);
+        var (backdrop, body, group) = KitBuilder.Frame(root);
         ProgressTemplates.Card(body, new Vector2(0f, -36f), new Vector2(670f, 1090f));
         ProgressTemplates.Ribbon(body, new Vector2(0f, 496f), "_(\"quest_title\")");
         var back = ProgressTemplates.CloseButton(body, new Vector2(298f, 480f));
@@ -375,7 +373,7 @@ public class DailyQuestPanel : ZovPanelBase
         template.gameObject.SetActive(false);
 
         var panel = root.AddComponent<DailyQuestPanel>();
-        panel.rootCanvasGroup = group;
+        KitBuilder.Pop(panel, backdrop, group);
         panel.backBtn = back;
         panel.getRewardBtn = giftButton;
         panel.timeText = time;
@@ -394,7 +392,6 @@ public class DailyQuestPanel : ZovPanelBase
         panel.itemParent = list;
         panel.itemTemplate = template;
         panel.animator = GiftAnimator(root);
-        panel.commonAnimSettings = new CommonAnimSettings { colliderBgImage = backdrop, mode = 1, fadeInOutSettings = ZovPanelBaseCurveSettings.Default };
         return root;
     }
 

@@ -61,11 +61,8 @@ public static class ShopTemplates
         string title)
     {
         var root = UiBuilder.Root(name);
-        var backdrop = UiBuilder.Backdrop(root.transform, UiBuilder.kBackdrop);
-        var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
-        var group = UiBuilder.Group(body);
-        var card = UiBuilder.Node("Card", body, new Vector2(0f, -20f), size);
-        KitBuilder.Sliced(card, UiKit.kPanel, raycast: true);
+        var (backdrop, body, group) = KitBuilder.Frame(root);
+        var card = KitBuilder.Card(body, new Vector2(0f, -20f), size);
         KitBuilder.Ribbon(card, new Vector2(0f, size.Y / 2f - 10f), Math.Min(600f, size.X - 40f), UiKit.kRibbon, title, out _);
         var exit = UiBuilder.CloseButton("ExitBtn", card, new Vector2(size.X / 2f - 44f, size.Y / 2f - 52f), 84f);
         return (root, card, backdrop, group, exit);

@@ -33,16 +33,13 @@ public static class UpgradePanelTemplate
     public static GameObject Build()
     {
         var root = UiBuilder.Root(nameof(UpgradePanel));
-        var backdrop = UiBuilder.Backdrop(root.transform, UiBuilder.kBackdrop);
-        var body = UiBuilder.Stretch(UiBuilder.Node("Body", root.transform));
-        var group = UiBuilder.Group(body);
+        var (backdrop, body, group) = KitBuilder.Frame(root);
         // Scaled a little below the menu's top bar, so the balances stay in sight.
         var card = UiBuilder.Node("Card", body, new Vector2(0f, -50f), new Vector2(kCardWidth, kCardHeight));
         card.localScale = new Vector3(kCardScale, kCardScale, 1f);
         Sliced(card, UiKit.kPanel, Color.white, raycast: true);
         var panel = root.AddComponent<UpgradePanel>();
-        panel.rootCanvasGroup = group;
-        panel.commonAnimSettings = new ZovPanelBase.CommonAnimSettings { colliderBgImage = backdrop, mode = 1, fadeInOutSettings = ZovPanelBaseCurveSettings.Default };
+        KitBuilder.Pop(panel, backdrop, group);
 
         var ribbon = UiBuilder.Node("TitleRibbon", card, new Vector2(0f, kCardHeight / 2f - 40f), new Vector2(580f, 112f));
         Sliced(ribbon, UiKit.kRibbon, Color.white);
