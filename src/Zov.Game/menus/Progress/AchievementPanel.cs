@@ -369,17 +369,6 @@ public abstract class ProgressListRow : MonoBehaviour
     public Transform? animSettingP1;
 
     /// <summary>The entry: over <paramref name="duration"/> of the setting-menu clock, eased out.</summary>
-    protected IEnumerator EntryAnimation(float duration)
-    {
-        var ip = Interpolator.Create(duration, EZovTimeType.P2MenuSetting);
-        while (ip.IsContinue && this.IsAlive())
-        {
-            var t = Math.Clamp(ip.TeaseInOut, 0f, 1f);
-            if (pivotTransform != null && animSettingP0 != null && animSettingP1 != null)
-                pivotTransform.position = Vector3.Lerp(animSettingP0.position, animSettingP1.position, t);
-            if (contentCanvasGroup != null)
-                contentCanvasGroup.alpha = t;
-            yield return null;
-        }
-    }
+    protected IEnumerator EntryAnimation(float duration) =>
+        RowSlideIn.Play(this, pivotTransform, animSettingP0, animSettingP1, contentCanvasGroup, duration);
 }

@@ -293,30 +293,8 @@ public class GetPowerPanelItem : MonoBehaviour
         }
     }
 
-    private IEnumerator SlideIn()
-    {
-        var ip = Interpolator.Create(kSlideTime, EZovTimeType.P2MenuSetting);
-        while (ip.IsContinue)
-        {
-            if (!this.IsAlive())
-            {
-                yield break;
-            }
-
-            var e = ip.TeaseInOut;
-            if (pivotTransform != null && animSettingP0 != null && animSettingP1 != null)
-            {
-                pivotTransform.position = Vector3.Lerp(animSettingP0.position, animSettingP1.position, Math.Clamp(e, 0f, 1f));
-            }
-
-            if (contentCanvasGroup != null)
-            {
-                contentCanvasGroup.alpha = e;
-            }
-
-            yield return null;
-        }
-    }
+    private IEnumerator SlideIn() =>
+        RowSlideIn.Play(this, pivotTransform, animSettingP0, animSettingP1, contentCanvasGroup, kSlideTime);
 
     public void Refresh(bool isButtonActive, int? cost)
     {
