@@ -10,7 +10,8 @@ run() { # screenshot, expected log line
   local out
   out="$(FRAMES="${FRAMES:-150}" bash tools/window-check.sh "$PWD/artifacts/$1" --data-dir "$data")"
   echo "$out" | tail -3
-  if ! grep -qF "$2" <<<"$out"; then
+  # The terminal shows warnings and errors only; the switch lines are in the run's log file.
+  if ! grep -qF "$2" <<<"$out" && ! grep -qF "$2" "$data/LDbgLogs.txt" 2>/dev/null; then
     echo "boot check: expected \"$2\" in the output of the $1 run" >&2
     exit 1
   fi
