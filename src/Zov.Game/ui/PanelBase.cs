@@ -60,11 +60,20 @@ public class PanelBase : UIBehaviour
         base.Awake();
         panelArgument = kPanelArgumentExit;
         PoEditSyncer.Replace(transform, 0);
+        // A panel that stays open (or hidden) across a language switch follows it at once.
+        MessageManager.Instance?.Subscribe(MessageConstant.kLanguageChange, OnPanelLanguageChange);
+    }
+
+    private void OnPanelLanguageChange(object?[]? args)
+    {
+        if (this.IsAlive())
+            PoEditSyncer.Replace(transform, 0);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        MessageManager.Instance?.Unsubscribe(MessageConstant.kLanguageChange, OnPanelLanguageChange);
         PoEditSyncer.DisposeCacheDict(transform);
         OnPanelDestroy?.Invoke(this, panelArgument);
         OnPanelDestroy = null;
