@@ -26,17 +26,18 @@ public static partial class I18nFile
     /// Reads a language file. Null when the stream is sound but its root is not a text-to-text
     /// dictionary. Throws <see cref="InvalidDataException"/> when the bytes are not such a stream.
     /// </summary>
-    public static Dictionary<string, string>? ReadOrNull(ReadOnlySpan<byte> bytes)
+    public static Dictionary<string, string>? ReadOrNull(byte[] bytes)
     {
-        SerializationRecord root;
+        ClassRecord? dictionary;
         try
         {
-            using var stream = new MemoryStream(bytes.ToArray(), writable: false);
-            root = NrbfDecoder.Decode(stream, out var records);
+            using var stream = new MemoryStream(bytes, writable: false);
+            var root = NrbfDecoder.Decode(stream, out var records);
             if (records.Count > kMaxRecords)
                 throw new InvalidDataException($"Language file is damaged: more than {kMaxRecords} records.");
+            dictionary = root is ClassRecord c && DictionaryTypeRegex().IsMatch(c.TypeName.FullName) ? c : null;
             // A dictionary's own shape is shallow and checked below; any other graph is measured.
-            if (root is not ClassRecord rootClass || !DictionaryTypeRegex().IsMatch(rootClass.TypeName.FullName))
+            if (dictionary == null)
                 CheckDepth(root);
         }
         catch (Exception e) when (e is SerializationException or NotSupportedException or DecoderFallbackException
@@ -44,18 +45,19 @@ public static partial class I18nFile
         {
             throw new InvalidDataException("Language file is damaged: " + e.Message, e);
         }
-        if (root is not ClassRecord dictionary || !DictionaryTypeRegex().IsMatch(dictionary.TypeName.FullName))
+        if (dictionary == null)
             return null;
-        var result = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!dictionary.HasMember("KeyValuePairs"))
-            return result;
+            return new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
             if (dictionary.GetArrayRecord("KeyValuePairs") is not SZArrayRecord<SerializationRecord> pairs)
                 throw new InvalidDataException("Language file: the dictionary's pairs are not an array.");
+            var items = pairs.GetArray();
+            var result = new Dictionary<string, string>(items.Length, StringComparer.Ordinal);
             // Pairs share their class's type name: check each distinct one once.
             System.Reflection.Metadata.TypeName? checkedType = null;
-            foreach (var item in pairs.GetArray())
+            foreach (var item in items)
             {
                 if (item is not ClassRecord pair)
                     throw new InvalidDataException("Language file: an entry is not a pair of texts.");
@@ -70,12 +72,12 @@ public static partial class I18nFile
                 if (!result.TryAdd(key, value))
                     throw new InvalidDataException($"Language file: the key \"{key}\" appears twice.");
             }
+            return result;
         }
         catch (Exception e) when (e is InvalidCastException or KeyNotFoundException or SerializationException)
         {
             throw new InvalidDataException("Language file: an entry is not a pair of texts (" + e.Message + ")", e);
         }
-        return result;
     }
 
     private const int kMaxRecords = 4_000_000;
@@ -110,7 +112,7 @@ public static partial class I18nFile
     }
 
     /// <summary>Reads a language file whose root must be a text-to-text dictionary. Throws <see cref="InvalidDataException"/>.</summary>
-    public static Dictionary<string, string> Read(ReadOnlySpan<byte> bytes) =>
+    public static Dictionary<string, string> Read(byte[] bytes) =>
         ReadOrNull(bytes) ?? throw new InvalidDataException("Language file: the root object is not a text-to-text dictionary.");
 
     /// <summary>Writes a dictionary as a language file, entries in the dictionary's order.</summary>
