@@ -153,24 +153,15 @@ public static class Input
     /// <summary>Takes what the host wrote since the last frame; clears the one-frame events.</summary>
     internal static void Latch()
     {
-        s_anyKeyDown = false;
-        s_anyKey = false;
-        for (int i = 0; i < InputState.KeyCount; i++)
-        {
-            s_held[i] = InputState.s_keyHeld[i];
-            s_down[i] = InputState.s_keyPressed[i];
-            s_up[i] = InputState.s_keyReleased[i];
-            s_anyKeyDown |= s_down[i];
-            s_anyKey |= s_held[i];
-        }
-        for (int i = 0; i < InputState.ButtonCount; i++)
-        {
-            s_btnHeld[i] = InputState.s_buttonHeld[i];
-            s_btnDown[i] = InputState.s_buttonPressed[i];
-            s_btnUp[i] = InputState.s_buttonReleased[i];
-            s_anyKeyDown |= s_btnDown[i];
-            s_anyKey |= s_btnHeld[i];
-        }
+        // Whole-array copies: this runs every frame over 512 keys.
+        InputState.s_keyHeld.CopyTo(s_held, 0);
+        InputState.s_keyPressed.CopyTo(s_down, 0);
+        InputState.s_keyReleased.CopyTo(s_up, 0);
+        InputState.s_buttonHeld.CopyTo(s_btnHeld, 0);
+        InputState.s_buttonPressed.CopyTo(s_btnDown, 0);
+        InputState.s_buttonReleased.CopyTo(s_btnUp, 0);
+        s_anyKeyDown = s_down.AsSpan().Contains(true) || s_btnDown.AsSpan().Contains(true);
+        s_anyKey = s_held.AsSpan().Contains(true) || s_btnHeld.AsSpan().Contains(true);
         Array.Clear(InputState.s_keyPressed);
         Array.Clear(InputState.s_keyReleased);
         Array.Clear(InputState.s_buttonPressed);

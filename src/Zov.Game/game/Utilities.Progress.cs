@@ -128,9 +128,11 @@ public static partial class Utilities
 
     static bool ConnectsMakeId(UpgradeDataTableData row, int makeId)
     {
-        foreach (string item in row.connectPropID.Split('|'))
+        // Split in place: this runs for every upgrade row on each price lookup.
+        var cell = row.connectPropID.AsSpan();
+        foreach (var item in cell.Split('|'))
         {
-            if (int.Parse(item, NumberStyles.Integer, CultureInfo.InvariantCulture) == makeId)
+            if (int.Parse(cell[item], NumberStyles.Integer, CultureInfo.InvariantCulture) == makeId)
                 return true;
         }
         return false;
