@@ -32,6 +32,27 @@ public static class KitBuilder
         return rt;
     }
 
+    /// <summary>
+    /// Makes <paramref name="viewport"/> a clipped, elastic vertical scroll view and returns its content,
+    /// pinned to the top and as wide as the view (its layout and size fitter are the caller's).
+    /// </summary>
+    public static RectTransform ScrollView(RectTransform viewport, out ScrollRect scroll)
+    {
+        viewport.gameObject.AddComponent<RectMask2D>();
+        scroll = viewport.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Elastic;
+        var content = UiBuilder.Node("Content", viewport);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = Vector2.One;
+        content.pivot = new Vector2(0.5f, 1f);
+        content.sizeDelta = Vector2.Zero;
+        content.anchoredPosition = Vector2.Zero;
+        scroll.content = content;
+        scroll.viewport = viewport;
+        return content;
+    }
+
     /// <summary>A picture of its own size and aspect at a position.</summary>
     public static Image Picture(Transform parent, string name, string path, Vector2 position, float size)
     {

@@ -49,16 +49,7 @@ public static class LevelRoadTemplates
         var viewSize = new Vector2(612f, 700f);
         var view = UiBuilder.Node("Viewport", card, new Vector2(0f, 68f), viewSize);
         KitBuilder.Sliced(view, LevelRoadArt.kInset, raycast: true);
-        view.gameObject.AddComponent<RectMask2D>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Elastic;
-        var content = UiBuilder.Node("Content", view);
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = Vector2.One;
-        content.pivot = new Vector2(0.5f, 1f);
-        content.sizeDelta = Vector2.Zero;
-        content.anchoredPosition = Vector2.Zero;
+        var content = KitBuilder.ScrollView(view, out var scroll);
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(170f, 196f);
         grid.spacing = new Vector2(24f, 26f);
@@ -67,8 +58,6 @@ public static class LevelRoadTemplates
         grid.constraintCount = 3;
         grid.childAlignment = TextAnchor.UpperCenter;
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.content = content;
-        scroll.viewport = view;
 
         var top = UiBuilder.Node("FadeTop", view, new Vector2(0f, viewSize.Y / 2f), Vector2.One);
         var bottom = UiBuilder.Node("FadeBottom", view, new Vector2(0f, -viewSize.Y / 2f), Vector2.One);

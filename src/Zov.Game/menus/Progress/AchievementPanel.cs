@@ -129,13 +129,7 @@ public class AchievementPanel : ZovPanelBase
 
         var viewport = UiBuilder.Node("Viewport", card, new Vector2(0f, -26f), new Vector2(620f, 940f));
         UiBuilder.Image(viewport, null, new Color(1f, 1f, 1f, 0.004f), raycast: true);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Elastic;
         var content = ProgressTemplates.ListContent(viewport, 14f);
-        scroll.content = content;
-        scroll.viewport = viewport;
 
         var top = UiBuilder.Node("TopDummyPoint", viewport, new Vector2(0f, 470f), Vector2.One);
         var bottom = UiBuilder.Node("BottomDummyPoint", viewport, new Vector2(0f, -470f), Vector2.One);

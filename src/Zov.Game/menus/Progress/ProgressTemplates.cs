@@ -60,15 +60,10 @@ internal static class ProgressTemplates
         return rt.gameObject;
     }
 
-    /// <summary>The vertical list inside a scroll view's viewport, sized by its rows.</summary>
+    /// <summary>Makes <paramref name="viewport"/> a scroll view over a vertical list sized by its rows; the list is returned.</summary>
     public static RectTransform ListContent(RectTransform viewport, float spacing)
     {
-        var content = UiBuilder.Node("Content", viewport);
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = Vector2.One;
-        content.pivot = new Vector2(0.5f, 1f);
-        content.sizeDelta = Vector2.Zero;
-        content.anchoredPosition = Vector2.Zero;
+        var content = KitBuilder.ScrollView(viewport, out _);
         var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = spacing;
         layout.padding = new RectOffset { left = 8, right = 8, top = 10, bottom = 16 };
