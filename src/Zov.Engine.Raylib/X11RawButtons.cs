@@ -5,9 +5,11 @@ namespace Zov.Engine.Raylib;
 /// <summary>
 /// Mouse button presses and releases as the X server sends them (XInput2 raw events on a connection of
 /// our own). The window library only keeps each button's state, so a press and release that arrive
-/// between two polls leave no trace there; these events keep both. Only presses made while the pointer
-/// is inside the game's window count. Null from <see cref="TryOpen"/> where there is no X display or
-/// no XInput2.
+/// between two polls leave no trace there; these events keep both. Raw events come from every window on
+/// the display, so a press counts only while the window under the pointer is one of this process's
+/// (its _NET_WM_PID), not merely while the pointer is inside our window's rectangle: another window on
+/// top of ours, or another program's window on the same display, takes its own clicks. Null from
+/// <see cref="TryOpen"/> where there is no X display or no XInput2.
 /// </summary>
 internal sealed unsafe class X11RawButtons : IDisposable
 {
@@ -15,24 +17,34 @@ internal sealed unsafe class X11RawButtons : IDisposable
     const int XI_RawButtonPress = 15, XI_RawButtonRelease = 16;
     const int XIAllMasterDevices = 1;
 
+    const int XA_CARDINAL = 6;
+    const int MaxDepth = 8;
+
     readonly IntPtr display;
     readonly IntPtr root;
     readonly int opcode;
+    readonly IntPtr pidAtom;
+    readonly long pid;
     readonly bool[] held = new bool[3];
 
-    X11RawButtons(IntPtr display, IntPtr root, int opcode)
+    X11RawButtons(IntPtr display, IntPtr root, int opcode, long pid)
     {
         this.display = display;
         this.root = root;
         this.opcode = opcode;
+        this.pid = pid;
+        pidAtom = XInternAtom(display, "_NET_WM_PID", false);
     }
 
-    public static X11RawButtons? TryOpen()
+    /// <param name="displayName">The X display (null: $DISPLAY).</param>
+    /// <param name="ownerPid">Whose windows take the presses (0: this process).</param>
+    public static X11RawButtons? TryOpen(string? displayName = null, long ownerPid = 0)
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!OperatingSystem.IsLinux()) return null;
+        if (displayName == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
-            IntPtr dpy = XOpenDisplay(IntPtr.Zero);
+            IntPtr dpy = XOpenDisplay(displayName);
             if (dpy == IntPtr.Zero) return null;
             if (!XQueryExtension(dpy, "XInputExtension", out int op, out _, out _))
             {
@@ -53,7 +65,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
             var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
             XISelectEvents(dpy, rootWindow, &mask, 1);
             XFlush(dpy);
-            return new X11RawButtons(dpy, rootWindow, op);
+            return new X11RawButtons(dpy, rootWindow, op, ownerPid != 0 ? ownerPid : Environment.ProcessId);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -97,8 +109,34 @@ internal sealed unsafe class X11RawButtons : IDisposable
 
     bool PointerInside((int x, int y, int w, int h) window)
     {
-        if (!XQueryPointer(display, root, out _, out _, out int rx, out int ry, out _, out _, out _)) return false;
-        return rx >= window.x && ry >= window.y && rx < window.x + window.w && ry < window.y + window.h;
+        if (!XQueryPointer(display, root, out _, out IntPtr child, out int rx, out int ry, out _, out _, out _)) return false;
+        if (rx < window.x || ry < window.y || rx >= window.x + window.w || ry >= window.y + window.h) return false;
+        // Down the windows under the pointer (a window manager's frame, then the client): one must be ours.
+        for (int depth = 0; depth < MaxDepth && child != IntPtr.Zero; depth++)
+        {
+            if (OwnPid(child) is { } owner) return owner == pid;
+            if (!XQueryPointer(display, child, out _, out child, out _, out _, out _, out _, out _)) break;
+        }
+        // No window there names its process: the rectangle alone decides.
+        return true;
+    }
+
+    /// <summary>The process id a window carries, null where it carries none.</summary>
+    long? OwnPid(IntPtr window)
+    {
+        if (pidAtom == IntPtr.Zero) return null;
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, (IntPtr)XA_CARDINAL, out _, out int format,
+                out nuint items, out _, out IntPtr data) != 0) return null;
+        try
+        {
+            if (data == IntPtr.Zero || format != 32 || items < 1) return null;
+            // Format 32 arrives as C longs.
+            return *(long*)data;
+        }
+        finally
+        {
+            if (data != IntPtr.Zero) XFree(data);
+        }
     }
 
     public void Dispose() => XCloseDisplay(display);
@@ -141,7 +179,11 @@ internal sealed unsafe class X11RawButtons : IDisposable
     }
 
     const string X11 = "libX11.so.6", Xi = "libXi.so.6";
-    [DllImport(X11)] static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11)] static extern IntPtr XOpenDisplay(string? name);
+    [DllImport(X11)] static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(X11)] static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, nint offset, nint length,
+        bool delete, IntPtr reqType, out IntPtr actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
+    [DllImport(X11)] static extern int XFree(IntPtr data);
     [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] static extern int XFlush(IntPtr display);
