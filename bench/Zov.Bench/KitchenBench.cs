@@ -57,11 +57,15 @@ public class KitchenBench
     private float mPlayed;
     private readonly Stopwatch mClock = new();
 
-    /// <summary>Level 112 (15 customers; about 112 s of play with the autoplayer) played to its end at 30 frames per game second.</summary>
+    /// <summary>
+    /// Level 112 (15 customers; about 112 s of play with the autoplayer) played to its end at 30 frames
+    /// per game second. The code keeps getting faster for some twenty plays while the runtime recompiles
+    /// it, so the warm-up covers them and the iterations measure the steady speed.
+    /// </summary>
     [Benchmark]
     [IterationCount(15)]
     [InvocationCount(1)]
-    [WarmupCount(6)]
+    [WarmupCount(24)]
     public bool WholeLevel112()
     {
         var start = Time.time;

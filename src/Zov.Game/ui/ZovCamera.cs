@@ -167,29 +167,32 @@ public class FullscreenBlur : MonoBehaviour, IImageEffect
         var shift = Math.Clamp(downSample, 0, 8);
         var w = Math.Max(1, source.width >> shift);
         var h = Math.Max(1, source.height >> shift);
-        var a = RenderTexture.GetTemporary(w, h);
-        var b = RenderTexture.GetTemporary(w, h);
-        Graphics.Blit(source, a, mMaterial, kPassBlur);
-        RenderTexture r = a, o = b;
-        for (var i = 1; i < blurPasses; i++)
-        {
-            Graphics.Blit(r, o, mMaterial, kPassBlur);
-            (r, o) = (o, r);
-        }
-
-        if (mFullscreenBlurRt == null || mFullscreenBlurRt.width != r.width || mFullscreenBlurRt.height != r.height)
+        if (mFullscreenBlurRt == null || mFullscreenBlurRt.width != w || mFullscreenBlurRt.height != h)
         {
             mFullscreenBlurRt?.Release();
-            mFullscreenBlurRt = new RenderTexture(r.width, r.height) { name = kGlobalTexture };
+            mFullscreenBlurRt = new RenderTexture(w, h) { name = kGlobalTexture };
+        }
+
+        // Ping-pong through two temporaries; the last pass writes straight into the published target.
+        var a = RenderTexture.GetTemporary(w, h);
+        var b = RenderTexture.GetTemporary(w, h);
+        var passes = Math.Max(1, blurPasses);
+        RenderTexture input = source, output = a;
+        for (var i = 0; i < passes; i++)
+        {
+            var target = i == passes - 1 ? mFullscreenBlurRt : output;
+            Graphics.Blit(input, target, mMaterial, kPassBlur);
+            input = target;
+            output = ReferenceEquals(target, a) ? b : a;
         }
 
         mMaterial.SetFloat(kCompositeBlend, overrideToScreenRtAlpha);
-        Graphics.Blit(r, mFullscreenBlurRt);
         Shader.SetGlobalTexture(kGlobalTexture, mFullscreenBlurRt);
-        Graphics.Blit(source, o, mMaterial, kPassBlend);
         if (overrideToScreenRt && overrideToScreenRtAlpha > 0.0001f && overrideToScreenRtSlashEffect)
         {
-            Graphics.Blit(o, destination, mMaterial, kPassComposite);
+            // The blend of the scene with the blur is only needed when it goes over the screen.
+            Graphics.Blit(source, b, mMaterial, kPassBlend);
+            Graphics.Blit(b, destination, mMaterial, kPassComposite);
         }
         else
         {

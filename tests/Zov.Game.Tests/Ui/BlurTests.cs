@@ -105,7 +105,8 @@ public class BlurTests : UiTestBase
         mBlur.OnRenderImage(source, null);
         var last = device.drawCalls[^1];
         Assert.Equal(composite ? FullscreenBlur.kPassComposite : 0, last.pass);
-        Assert.Equal(3 + 1 + 1 + 1, device.drawCalls.Count);
+        // Three blur passes, the last into the published target; the blend only when it is composited.
+        Assert.Equal(composite ? 3 + 1 + 1 : 3 + 1, device.drawCalls.Count);
     }
 
     private static int FreeTemporaries()
