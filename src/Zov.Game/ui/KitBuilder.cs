@@ -79,6 +79,15 @@ public static class KitBuilder
         return button;
     }
 
+    /// <summary>Lets a label shrink (never grow) to fit its box, down to <paramref name="minSize"/>.</summary>
+    public static Text Fit(Text label, int minSize = 14)
+    {
+        label.resizeTextMaxSize = label.fontSize;
+        label.resizeTextMinSize = Math.Min(minSize, label.fontSize);
+        label.resizeTextForBestFit = true;
+        return label;
+    }
+
     /// <summary>A title ribbon of the given width with its white caption on the band.</summary>
     public static Text Ribbon(Transform parent, Vector2 position, float width, string path, string caption, out GameObject ribbonGo)
     {

@@ -300,9 +300,9 @@ public class AchievementPanelItem : ProgressListRow
         var bgDone = ProgressTemplates.Stretched("BgComplete", pivot, ProgressArtPaths.kRowDone);
         var iconNo = ProgressTemplates.Picture("IconNoComplete", pivot, new Vector2(-238f, 4f), new Vector2(92f, 92f), ProgressArtPaths.kTrophyOff);
         var iconDone = ProgressTemplates.Picture("IconComplete", pivot, new Vector2(-238f, 4f), new Vector2(92f, 92f), ProgressArtPaths.kIconAchieve);
-        var title = ProgressScreens.Fit(UiBuilder.Label("TitleText", pivot, new Vector2(-28f, 40f), new Vector2(300f, 40f), "", 30, UiBuilder.kInk,
+        var title = KitBuilder.Fit(UiBuilder.Label("TitleText", pivot, new Vector2(-28f, 40f), new Vector2(300f, 40f), "", 30, UiBuilder.kInk,
             TextAnchor.MiddleLeft, FontStyle.Bold));
-        var desc = ProgressScreens.Fit(UiBuilder.Label("DescText", pivot, new Vector2(-28f, 4f), new Vector2(300f, 32f), "", 21,
+        var desc = KitBuilder.Fit(UiBuilder.Label("DescText", pivot, new Vector2(-28f, 4f), new Vector2(300f, 32f), "", 21,
             new Color(0.45f, 0.32f, 0.22f, 1f), TextAnchor.MiddleLeft));
 
         var noComplete = UiBuilder.Node("NoCompleteGroup", pivot, new Vector2(-28f, -40f), new Vector2(300f, 34f));
@@ -317,7 +317,7 @@ public class AchievementPanelItem : ProgressListRow
 
         var doneGroup = UiBuilder.Node("CompletedGroup", pivot, new Vector2(214f, 0f), new Vector2(150f, 130f));
         ProgressTemplates.Picture("Check", doneGroup, new Vector2(0f, 14f), new Vector2(72f, 72f), ProgressArtPaths.kCheck);
-        ProgressScreens.Fit(UiBuilder.Label("ClaimedText", doneGroup, new Vector2(0f, -42f), new Vector2(150f, 34f), "_(\"achi_claimed\")", 24,
+        KitBuilder.Fit(UiBuilder.Label("ClaimedText", doneGroup, new Vector2(0f, -42f), new Vector2(150f, 34f), "_(\"achi_claimed\")", 24,
             new Color(0.23f, 0.55f, 0.23f, 1f), TextAnchor.MiddleCenter, FontStyle.Bold));
 
         var point1 = UiBuilder.Node("TokenRewardDummyPoint1", pivot, new Vector2(172f, 34f), Vector2.One);

@@ -317,7 +317,7 @@ public class DailyQuestPanel : ZovPanelBase
         ProgressTemplates.Card(body, new Vector2(0f, -36f), new Vector2(670f, 1090f));
         ProgressTemplates.Ribbon(body, new Vector2(0f, 496f), "_(\"quest_title\")");
         var back = ProgressTemplates.CloseButton(body, new Vector2(298f, 480f));
-        var time = ProgressScreens.Fit(UiBuilder.Label("TimeText", body, new Vector2(0f, 416f), new Vector2(560f, 40f), "", 26,
+        var time = KitBuilder.Fit(UiBuilder.Label("TimeText", body, new Vector2(0f, 416f), new Vector2(560f, 40f), "", 26,
             new Color(0.45f, 0.32f, 0.22f, 1f), TextAnchor.MiddleCenter, FontStyle.Bold));
 
         var points = UiBuilder.Node("Points", body, new Vector2(-60f, 320f), new Vector2(kBarWidth, 44f));
@@ -351,7 +351,7 @@ public class DailyQuestPanel : ZovPanelBase
 
         var tips = UiBuilder.Node("DailyQuestTips", body, new Vector2(90f, 176f), new Vector2(470f, 170f));
         UiBuilder.Image(tips, UiArt.Get(UiKit.kPanelDark), Color.white);
-        ProgressScreens.Fit(UiBuilder.Label("TipsText", tips, new Vector2(0f, 42f), new Vector2(420f, 60f), "_(\"quest_tips\")", 22, Color.white,
+        KitBuilder.Fit(UiBuilder.Label("TipsText", tips, new Vector2(0f, 42f), new Vector2(420f, 60f), "_(\"quest_tips\")", 22, Color.white,
             TextAnchor.MiddleCenter, FontStyle.Bold));
         TipsReward(tips, new Vector2(-120f, -26f), ETokenType.GoldCoin, GameBusinessDirector.kDailyQuestRewardGoldCoin);
         TipsReward(tips, new Vector2(0f, -26f), ETokenType.Diamond, GameBusinessDirector.kDailyQuestRewardDiamond);
@@ -502,7 +502,7 @@ public class DailyQuestPanelItem : ProgressListRow
     {
         var row = ProgressTemplates.Row("DailyQuestPanelItem", parent, 132f, out var pivot, out var content, out var p0, out var p1, out _);
         ProgressTemplates.Stretched("Bg", pivot, ProgressArtPaths.kRow);
-        var desc = ProgressScreens.Fit(UiBuilder.Label("DescText", pivot, new Vector2(-70f, 30f), new Vector2(420f, 40f), "", 26, UiBuilder.kInk,
+        var desc = KitBuilder.Fit(UiBuilder.Label("DescText", pivot, new Vector2(-70f, 30f), new Vector2(420f, 40f), "", 26, UiBuilder.kInk,
             TextAnchor.MiddleLeft, FontStyle.Bold));
         var bar = UiBuilder.Node("Progress", pivot, new Vector2(-100f, -28f), new Vector2(360f, 32f));
         var fill = ProgressTemplates.Bar(bar, Vector2.Zero, new Vector2(360f, 32f), UiKit.kBarFillGreen);
@@ -518,7 +518,7 @@ public class DailyQuestPanelItem : ProgressListRow
         var draw = ProgressTemplates.KitButton("DrawBtn", pivot, new Vector2(236f, -28f), new Vector2(100f, 58f), UiKit.kButtonGreen, "_(\"achi_claim\")", 24);
         var done = UiBuilder.Node("Completed", pivot, new Vector2(196f, -28f), new Vector2(200f, 60f));
         ProgressTemplates.Picture("Check", done, new Vector2(-44f, 0f), new Vector2(56f, 56f), ProgressArtPaths.kCheck);
-        ProgressScreens.Fit(UiBuilder.Label("DoneText", done, new Vector2(30f, 0f), new Vector2(100f, 40f), "_(\"quest_done\")", 26,
+        KitBuilder.Fit(UiBuilder.Label("DoneText", done, new Vector2(30f, 0f), new Vector2(100f, 40f), "_(\"quest_done\")", 26,
             new Color(0.23f, 0.55f, 0.23f, 1f), TextAnchor.MiddleLeft, FontStyle.Bold));
         done.gameObject.SetActive(false);
 

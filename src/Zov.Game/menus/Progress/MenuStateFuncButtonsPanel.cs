@@ -231,7 +231,7 @@ public sealed class MenuStateFuncButtonsPanel : SingletonPanel<MenuStateFuncButt
         UiBuilder.Image(UiBuilder.Node("Icon", rt, new Vector2(0f, 4f), new Vector2(76f, 76f)), UiArt.Get(icon), Color.white);
         var pill = UiBuilder.Node("CaptionBg", rt, new Vector2(0f, -58f), new Vector2(148f, 34f));
         UiBuilder.Image(pill, UiArt.Get(ProgressArtPaths.kSlot), Color.white);
-        ProgressScreens.Fit(UiBuilder.Label("Caption", pill, Vector2.Zero, new Vector2(136f, 30f), "_(\"" + caption + "\")", 20, Color.white,
+        KitBuilder.Fit(UiBuilder.Label("Caption", pill, Vector2.Zero, new Vector2(136f, 30f), "_(\"" + caption + "\")", 20, Color.white,
             TextAnchor.MiddleCenter, FontStyle.Bold));
         var dot = UiBuilder.Node("RedPoint", rt, new Vector2(40f, 40f), new Vector2(36f, 36f));
         var dotImage = UiBuilder.Image(dot, UiArt.Get(UiKit.kRedDot), Color.white);

@@ -228,7 +228,7 @@ public class MenuStateTopInfoPanel : PanelBase
         UiBuilder.Image(slot, UiArt.Get(ProgressArtPaths.kSlot), Color.white);
         var iconRt = UiBuilder.Node(name + "Icon", slot, new Vector2(-82f, 2f), new Vector2(68f, 68f));
         UiBuilder.Image(iconRt, UiArt.Get(icon), Color.white);
-        var text = ProgressScreens.Fit(UiBuilder.Label(name + "Text", slot, new Vector2(2f, 0f), new Vector2(104f, 48f), "0", 30, Color.white,
+        var text = KitBuilder.Fit(UiBuilder.Label(name + "Text", slot, new Vector2(2f, 0f), new Vector2(104f, 48f), "0", 30, Color.white,
             TextAnchor.MiddleCenter, FontStyle.Bold));
         var plusRt = UiBuilder.Node(name + "PlusBtn", slot, new Vector2(84f, 0f), new Vector2(50f, 50f));
         var image = UiBuilder.Image(plusRt, UiArt.Get(ProgressArtPaths.kPlus), Color.white, raycast: true);

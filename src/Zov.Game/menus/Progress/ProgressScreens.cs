@@ -42,13 +42,7 @@ public static class ProgressScreens
     }
 
     /// <summary>Lets a label shrink (never grow) to fit its box.</summary>
-    public static Text Fit(Text label, int minSize = 14)
-    {
-        label.resizeTextMaxSize = label.fontSize;
-        label.resizeTextMinSize = Math.Min(minSize, label.fontSize);
-        label.resizeTextForBestFit = true;
-        return label;
-    }
+    public static Text Fit(Text label, int minSize = 14) => KitBuilder.Fit(label, minSize);
 
     /// <summary>Calls a public parameterless method of the panel by name, when it has one.</summary>
     public static void CallIfPresent(object? target, string method)

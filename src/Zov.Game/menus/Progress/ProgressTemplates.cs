@@ -18,7 +18,7 @@ internal static class ProgressTemplates
     {
         var ribbon = UiBuilder.Node("Ribbon", parent, position, new Vector2(470f, 112f));
         UiBuilder.Image(ribbon, UiArt.Get(UiKit.kRibbon), Color.white);
-        ProgressScreens.Fit(UiBuilder.Label("Title", ribbon, new Vector2(0f, 10f), new Vector2(330f, 70f), caption, 42, Color.white,
+        KitBuilder.Fit(UiBuilder.Label("Title", ribbon, new Vector2(0f, 10f), new Vector2(330f, 70f), caption, 42, Color.white,
             TextAnchor.MiddleCenter, FontStyle.Bold));
     }
 
@@ -38,7 +38,7 @@ internal static class ProgressTemplates
         var rt = UiBuilder.Node(name, parent, position, size);
         var image = UiBuilder.Image(rt, UiArt.Get(sprite), Color.white, raycast: true);
         if (caption.Length > 0)
-            ProgressScreens.Fit(UiBuilder.Label("Caption", rt, new Vector2(0f, 3f), size - new Vector2(20f, 12f), caption, fontSize, Color.white,
+            KitBuilder.Fit(UiBuilder.Label("Caption", rt, new Vector2(0f, 3f), size - new Vector2(20f, 12f), caption, fontSize, Color.white,
                 TextAnchor.MiddleCenter, FontStyle.Bold));
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;

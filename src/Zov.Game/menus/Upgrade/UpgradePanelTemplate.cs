@@ -43,7 +43,7 @@ public static class UpgradePanelTemplate
 
         var ribbon = UiBuilder.Node("TitleRibbon", card, new Vector2(0f, kCardHeight / 2f - 40f), new Vector2(580f, 112f));
         Sliced(ribbon, UiKit.kRibbon, Color.white);
-        panel.title2Text = Fit(UiBuilder.Label("Title2Text", ribbon, new Vector2(0f, 12f), new Vector2(420f, 66f), "", 42, Color.white,
+        panel.title2Text = KitBuilder.Fit(UiBuilder.Label("Title2Text", ribbon, new Vector2(0f, 12f), new Vector2(420f, 66f), "", 42, Color.white,
             TextAnchor.MiddleCenter, FontStyle.Bold));
         panel.exitBtn = IconButton("ExitBtn", card, new Vector2(kCardWidth / 2f - 46f, kCardHeight / 2f - 46f), new Vector2(88f, 88f), UiKit.kClose);
 
@@ -81,10 +81,10 @@ public static class UpgradePanelTemplate
         var hit = UiBuilder.Image(rt, null, new Color(1f, 1f, 1f, 0f), raycast: true);
         var off = UiBuilder.Node("Deactive", rt, new Vector2(0f, -4f), size - new Vector2(8f, 8f));
         Sliced(off, UiKit.kTabOff, Color.white);
-        Fit(UiBuilder.Label("Caption", off, new Vector2(0f, 2f), new Vector2(180f, 56f), caption, 28, kInk, TextAnchor.MiddleCenter, FontStyle.Bold));
+        KitBuilder.Fit(UiBuilder.Label("Caption", off, new Vector2(0f, 2f), new Vector2(180f, 56f), caption, 28, kInk, TextAnchor.MiddleCenter, FontStyle.Bold));
         var on = UiBuilder.Node("Active", rt, Vector2.Zero, size);
         Sliced(on, UiKit.kTabOn, Color.white);
-        Fit(UiBuilder.Label("Caption", on, new Vector2(0f, 2f), new Vector2(186f, 60f), caption, 30, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold));
+        KitBuilder.Fit(UiBuilder.Label("Caption", on, new Vector2(0f, 2f), new Vector2(186f, 60f), caption, 30, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold));
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = hit;
         button.pressedScale = 0.96f;
@@ -148,7 +148,7 @@ public static class UpgradePanelTemplate
         var image = UiBuilder.Image(UiBuilder.Node(prefix + "Thumbnail", parent, new Vector2(-186f, 258f), new Vector2(136f, 136f)), null, Color.white);
         image.preserveAspect = true;
         image.enabled = false;
-        var name = Fit(UiBuilder.Label(prefix + "Name", parent, new Vector2(112f, 333f), new Vector2(360f, 54f), "", 32, UpgradePanel.kSelectNameColor,
+        var name = KitBuilder.Fit(UiBuilder.Label(prefix + "Name", parent, new Vector2(112f, 333f), new Vector2(360f, 54f), "", 32, UpgradePanel.kSelectNameColor,
             TextAnchor.MiddleCenter, FontStyle.Bold));
         var values = UiBuilder.Node(prefix + "Values", parent, new Vector2(112f, 226f), new Vector2(396f, 132f));
         var canvasGroup = UiBuilder.Group(values);
@@ -185,7 +185,7 @@ public static class UpgradePanelTemplate
         var icon = UiBuilder.Image(UiBuilder.Node("Icon", content, new Vector2(0f, 28f), new Vector2(108f, 108f)), null, Color.white);
         icon.preserveAspect = true;
         cell.iconImage = icon;
-        cell.nameText = Fit(UiBuilder.Label("Name", content, new Vector2(0f, -44f), new Vector2(kCellWidth - 16f, 32f), "", 22, kInk,
+        cell.nameText = KitBuilder.Fit(UiBuilder.Label("Name", content, new Vector2(0f, -44f), new Vector2(kCellWidth - 16f, 32f), "", 22, kInk,
             TextAnchor.MiddleCenter, FontStyle.Bold));
         var images = new List<Image> { bg };
         var dots = new GameObject[3];
@@ -214,11 +214,11 @@ public static class UpgradePanelTemplate
         var row = rt.gameObject.AddComponent<UpgradePanelNumericItem>();
         var labelAt = new Vector2(-94f, 0f);
         var labelSize = new Vector2(188f, 36f);
-        row.nameEachQuantityTextGo = Fit(UiBuilder.Label("QuantityLabel", rt, labelAt, labelSize, "_(\"upgrade_slots\")", 24, kInk,
+        row.nameEachQuantityTextGo = KitBuilder.Fit(UiBuilder.Label("QuantityLabel", rt, labelAt, labelSize, "_(\"upgrade_slots\")", 24, kInk,
             TextAnchor.MiddleLeft)).gameObject;
-        row.eachPriceTextGo = Fit(UiBuilder.Label("PriceLabel", rt, labelAt, labelSize, "_(\"upgrade_price\")", 24, kInk,
+        row.eachPriceTextGo = KitBuilder.Fit(UiBuilder.Label("PriceLabel", rt, labelAt, labelSize, "_(\"upgrade_price\")", 24, kInk,
             TextAnchor.MiddleLeft)).gameObject;
-        row.prepareTimeTextGo = Fit(UiBuilder.Label("PrepareTimeLabel", rt, labelAt, labelSize, "_(\"upgrade_prepare_time\")", 24, kInk,
+        row.prepareTimeTextGo = KitBuilder.Fit(UiBuilder.Label("PrepareTimeLabel", rt, labelAt, labelSize, "_(\"upgrade_prepare_time\")", 24, kInk,
             TextAnchor.MiddleLeft)).gameObject;
 
         var noMax = UiBuilder.Node("NoMax", rt, new Vector2(100f, 0f), new Vector2(190f, 40f));
@@ -235,7 +235,7 @@ public static class UpgradePanelTemplate
             TextAnchor.MiddleCenter, FontStyle.Bold);
         var tag = UiBuilder.Node("MaxTag", max, new Vector2(48f, 0f), new Vector2(84f, 34f));
         Sliced(tag, UiKit.kButtonOrange, Color.white);
-        Fit(UiBuilder.Label("MaxText", tag, new Vector2(0f, 2f), new Vector2(76f, 28f), "_(\"upgrade_max\")", 20, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold));
+        KitBuilder.Fit(UiBuilder.Label("MaxText", tag, new Vector2(0f, 2f), new Vector2(76f, 28f), "_(\"upgrade_max\")", 20, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold));
         return row;
     }
 
@@ -259,7 +259,7 @@ public static class UpgradePanelTemplate
         (r.extraCustomersFromValueText, r.extraCustomersToValueText) = BuildStatRow(rightNoMax, "ExtraCustomers", 230f, "_(\"upgrade_extra_customers\")");
         (r.waitingTimeFromValueText, r.waitingTimeToValueText) = BuildStatRow(rightNoMax, "WaitingTime", 170f, "_(\"upgrade_waiting_time\")");
         (r.extraTipsFromValueText, r.extraTipsToValueText) = BuildStatRow(rightNoMax, "ExtraTips", 110f, "_(\"upgrade_extra_tips\")");
-        Fit(UiBuilder.Label("RequirementsTitle", rightNoMax, new Vector2(0f, 48f), new Vector2(560f, 44f), "_(\"upgrade_requirements\")", 28,
+        KitBuilder.Fit(UiBuilder.Label("RequirementsTitle", rightNoMax, new Vector2(0f, 48f), new Vector2(560f, 44f), "_(\"upgrade_requirements\")", 28,
             kInk, TextAnchor.MiddleCenter, FontStyle.Bold));
         (r.essentialConditionStarText, r.essentialConditionStarSliderImage) = BuildRequirement(rightNoMax, "Star", -4f, UiKit.kIconStar, "_(\"upgrade_stars\")");
         (r.essentialConditionCustomerText, r.essentialConditionCustomerSliderImage) = BuildRequirement(rightNoMax, "Customer", -62f, kCustomerIcon, "_(\"upgrade_customers\")");
@@ -282,7 +282,7 @@ public static class UpgradePanelTemplate
         r.maxExtraTipsValueText = BuildMaxRow(rightMax, "MaxExtraTips", 110f, "_(\"upgrade_extra_tips\")");
         var done = UiBuilder.Node("FullyRenovated", rightMax, new Vector2(0f, -40f), new Vector2(480f, 112f));
         Sliced(done, UiKit.kRibbonBlue, Color.white);
-        Fit(UiBuilder.Label("Text", done, new Vector2(0f, 12f), new Vector2(340f, 60f), "_(\"upgrade_fully_renovated\")", 32, Color.white,
+        KitBuilder.Fit(UiBuilder.Label("Text", done, new Vector2(0f, 12f), new Vector2(340f, 60f), "_(\"upgrade_fully_renovated\")", 32, Color.white,
             TextAnchor.MiddleCenter, FontStyle.Bold));
 
         r.upgradeFxGo = BuildFx(content, new Vector2(0f, 270f), 460f);
@@ -304,7 +304,7 @@ public static class UpgradePanelTemplate
     {
         var rt = UiBuilder.Node(name, parent, new Vector2(0f, y), new Vector2(600f, 52f));
         Sliced(rt, kRow, Color.white);
-        Fit(UiBuilder.Label("Label", rt, new Vector2(-136f, 0f), new Vector2(300f, 44f), caption, 26, kInk, TextAnchor.MiddleLeft));
+        KitBuilder.Fit(UiBuilder.Label("Label", rt, new Vector2(-136f, 0f), new Vector2(300f, 44f), caption, 26, kInk, TextAnchor.MiddleLeft));
         var from = UiBuilder.Label("From", rt, new Vector2(120f, 0f), new Vector2(100f, 44f), "0", 28, kInk, TextAnchor.MiddleCenter, FontStyle.Bold);
         UiBuilder.Image(UiBuilder.Node("Arrow", rt, new Vector2(186f, 0f), new Vector2(40f, 32f)), UiArt.Get(kArrow), Color.white);
         var to = UiBuilder.Label("To", rt, new Vector2(250f, 0f), new Vector2(90f, 44f), "0", 28, kUpColor, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -315,7 +315,7 @@ public static class UpgradePanelTemplate
     {
         var rt = UiBuilder.Node(name, parent, new Vector2(0f, y), new Vector2(600f, 52f));
         Sliced(rt, kRow, Color.white);
-        Fit(UiBuilder.Label("Label", rt, new Vector2(-136f, 0f), new Vector2(300f, 44f), caption, 26, kInk, TextAnchor.MiddleLeft));
+        KitBuilder.Fit(UiBuilder.Label("Label", rt, new Vector2(-136f, 0f), new Vector2(300f, 44f), caption, 26, kInk, TextAnchor.MiddleLeft));
         return UiBuilder.Label("Value", rt, new Vector2(200f, 0f), new Vector2(160f, 44f), "0", 28, kUpColor, TextAnchor.MiddleCenter, FontStyle.Bold);
     }
 
@@ -323,7 +323,7 @@ public static class UpgradePanelTemplate
     {
         var rt = UiBuilder.Node(name + "Requirement", parent, new Vector2(0f, y), new Vector2(600f, 50f));
         UiBuilder.Image(UiBuilder.Node("Icon", rt, new Vector2(-274f, 0f), new Vector2(48f, 48f)), UiArt.Get(icon), Color.white);
-        Fit(UiBuilder.Label("Label", rt, new Vector2(-150f, 0f), new Vector2(190f, 44f), caption, 24, kInk, TextAnchor.MiddleLeft));
+        KitBuilder.Fit(UiBuilder.Label("Label", rt, new Vector2(-150f, 0f), new Vector2(190f, 44f), caption, 24, kInk, TextAnchor.MiddleLeft));
         var track = UiBuilder.Node("Track", rt, new Vector2(136f, 0f), new Vector2(320f, 44f));
         Sliced(track, UiKit.kBarFrame, Color.white);
         var fillRt = UiBuilder.Stretch(UiBuilder.Node("Fill", track));
@@ -343,7 +343,7 @@ public static class UpgradePanelTemplate
         var rt = UiBuilder.Node("LackTokenWidget", parent, position, new Vector2(380f, 44f));
         var bubble = UiBuilder.Node("Bubble", rt, new Vector2(-76f, 0f), new Vector2(222f, 42f));
         Sliced(bubble, kLackBubble, Color.white);
-        Fit(UiBuilder.Label("Text", bubble, new Vector2(0f, 1f), new Vector2(204f, 34f), "_(\"upgrade_lack\")", 22, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold));
+        KitBuilder.Fit(UiBuilder.Label("Text", bubble, new Vector2(0f, 1f), new Vector2(204f, 34f), "_(\"upgrade_lack\")", 22, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold));
         var widget = rt.gameObject.AddComponent<LackTokenWidget>();
         widget.confirmBtn = KitButton("ConfirmBtn", rt, new Vector2(114f, 0f), new Vector2(148f, 50f), UiKit.kButtonOrange, "_(\"upgrade_get_more\")", 22);
         return widget;
@@ -364,7 +364,7 @@ public static class UpgradePanelTemplate
         var rt = UiBuilder.Node(name, parent, position, size);
         var image = Sliced(rt, sprite, Color.white, raycast: true);
         // The kit's button body sits a little above the picture's middle (its base shows below).
-        Fit(UiBuilder.Label("Caption", rt, new Vector2(0f, size.Y < 60f ? -2f : size.Y * 0.03f), new Vector2(size.X - 28f, size.Y - 10f), caption, fontSize, Color.white,
+        KitBuilder.Fit(UiBuilder.Label("Caption", rt, new Vector2(0f, size.Y < 60f ? -2f : size.Y * 0.03f), new Vector2(size.X - 28f, size.Y - 10f), caption, fontSize, Color.white,
             TextAnchor.MiddleCenter, FontStyle.Bold));
         return Press(rt, image);
     }
@@ -393,14 +393,5 @@ public static class UpgradePanelTemplate
         var image = UiBuilder.Image(rt, UiArt.Get(sprite), color, raycast);
         image.type = Image.Type.Sliced;
         return image;
-    }
-
-    // Translations may run longer than the English caption: they shrink to fit its box.
-    private static Text Fit(Text label)
-    {
-        label.resizeTextMaxSize = label.fontSize;
-        label.resizeTextMinSize = Math.Min(label.fontSize, 14);
-        label.resizeTextForBestFit = true;
-        return label;
     }
 }
