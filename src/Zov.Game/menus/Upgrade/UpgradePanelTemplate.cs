@@ -37,12 +37,12 @@ public static class UpgradePanelTemplate
         // Scaled a little below the menu's top bar, so the balances stay in sight.
         var card = UiBuilder.Node("Card", body, new Vector2(0f, -50f), new Vector2(kCardWidth, kCardHeight));
         card.localScale = new Vector3(kCardScale, kCardScale, 1f);
-        Sliced(card, UiKit.kPanel, Color.white, raycast: true);
+        KitBuilder.Sliced(card, UiKit.kPanel, raycast: true);
         var panel = root.AddComponent<UpgradePanel>();
         KitBuilder.Pop(panel, backdrop, group);
 
         var ribbon = UiBuilder.Node("TitleRibbon", card, new Vector2(0f, kCardHeight / 2f - 40f), new Vector2(580f, 112f));
-        Sliced(ribbon, UiKit.kRibbon, Color.white);
+        KitBuilder.Sliced(ribbon, UiKit.kRibbon);
         panel.title2Text = KitBuilder.Fit(UiBuilder.Label("Title2Text", ribbon, new Vector2(0f, 12f), new Vector2(420f, 66f), "", 42, Color.white,
             TextAnchor.MiddleCenter, FontStyle.Bold));
         panel.exitBtn = IconButton("ExitBtn", card, new Vector2(kCardWidth / 2f - 46f, kCardHeight / 2f - 46f), new Vector2(88f, 88f), UiKit.kClose);
@@ -53,7 +53,7 @@ public static class UpgradePanelTemplate
         panel.tab = tabGroup;
 
         var content = UiBuilder.Node("ContentPanel", card, new Vector2(0f, -18f), new Vector2(670f, 840f));
-        Sliced(content, UiKit.kPanel, Color.white);
+        KitBuilder.Sliced(content, UiKit.kPanel);
         var kitchenFood = UiBuilder.Stretch(UiBuilder.Node("KitchenFood", card));
         var renovation = UiBuilder.Stretch(UiBuilder.Node("Renovation", card));
         var templates = UiBuilder.Node("Templates", card);
@@ -80,10 +80,10 @@ public static class UpgradePanelTemplate
         var rt = UiBuilder.Node(name + "Tab", parent, new Vector2(x, 0f), size);
         var hit = UiBuilder.Image(rt, null, new Color(1f, 1f, 1f, 0f), raycast: true);
         var off = UiBuilder.Node("Deactive", rt, new Vector2(0f, -4f), size - new Vector2(8f, 8f));
-        Sliced(off, UiKit.kTabOff, Color.white);
+        KitBuilder.Sliced(off, UiKit.kTabOff);
         KitBuilder.Fit(UiBuilder.Label("Caption", off, new Vector2(0f, 2f), new Vector2(180f, 56f), caption, 28, kInk, TextAnchor.MiddleCenter, FontStyle.Bold));
         var on = UiBuilder.Node("Active", rt, Vector2.Zero, size);
-        Sliced(on, UiKit.kTabOn, Color.white);
+        KitBuilder.Sliced(on, UiKit.kTabOn);
         KitBuilder.Fit(UiBuilder.Label("Caption", on, new Vector2(0f, 2f), new Vector2(186f, 60f), caption, 30, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold));
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = hit;
@@ -98,12 +98,12 @@ public static class UpgradePanelTemplate
         var s = new UpgradePanel.KitchenFoodSettings();
         UiBuilder.Image(UiBuilder.Node("ThumbnailPlate", content, new Vector2(-186f, 254f), new Vector2(184f, 184f)), UiArt.Get(kPlate), Color.white);
         var namePlate = UiBuilder.Node("NamePlate", content, new Vector2(112f, 330f), new Vector2(400f, 76f));
-        Sliced(namePlate, UiKit.kPanelDark, Color.white);
+        KitBuilder.Sliced(namePlate, UiKit.kPanelDark);
         s.oldKitchenFoodSelectData = BuildSelectData(content, "Old");
         s.newKitchenFoodSelectData = BuildSelectData(content, "New");
 
         var reward = UiBuilder.Node("CurrentReward", content, new Vector2(-100f, 84f), new Vector2(380f, 66f));
-        Sliced(reward, kRow, Color.white);
+        KitBuilder.Sliced(reward, kRow);
         s.currentRewardGo = reward.gameObject;
         s.currentItemPriceGoldCoinImage = UiBuilder.Image(UiBuilder.Node("GoldCoinImage", reward, new Vector2(-156f, 0f), new Vector2(52f, 52f)),
             UiArt.Get(UiKit.kIconCoin), Color.white);
@@ -175,13 +175,13 @@ public static class UpgradePanelTemplate
         var hit = UiBuilder.Image(rt, null, new Color(1f, 1f, 1f, 0f), raycast: true);
         var cell = rt.gameObject.AddComponent<UpgradePanelItem>();
         var selection = UiBuilder.Node("Selection", rt, Vector2.Zero, new Vector2(kCellWidth + 22f, kCellHeight + 22f));
-        Sliced(selection, kCellSelected, Color.white);
+        KitBuilder.Sliced(selection, kCellSelected);
         selection.gameObject.SetActive(false);
         cell.selectionStateGo = selection.gameObject;
 
         var content = UiBuilder.Node("Content", rt, Vector2.Zero, new Vector2(kCellWidth, kCellHeight));
         cell.contentCanvasGroup = UiBuilder.Group(content);
-        var bg = Sliced(UiBuilder.Node("Bg", content, Vector2.Zero, new Vector2(kCellWidth, kCellHeight)), kCell, Color.white);
+        var bg = KitBuilder.Sliced(UiBuilder.Node("Bg", content, Vector2.Zero, new Vector2(kCellWidth, kCellHeight)), kCell);
         var icon = UiBuilder.Image(UiBuilder.Node("Icon", content, new Vector2(0f, 28f), new Vector2(108f, 108f)), null, Color.white);
         icon.preserveAspect = true;
         cell.iconImage = icon;
@@ -210,7 +210,7 @@ public static class UpgradePanelTemplate
     private static UpgradePanelNumericItem BuildNumericRow(Transform parent)
     {
         var rt = UiBuilder.Node("NumericItem", parent, Vector2.Zero, new Vector2(396f, 40f));
-        Sliced(rt, kRow, Color.white);
+        KitBuilder.Sliced(rt, kRow);
         var row = rt.gameObject.AddComponent<UpgradePanelNumericItem>();
         var labelAt = new Vector2(-94f, 0f);
         var labelSize = new Vector2(188f, 36f);
@@ -234,7 +234,7 @@ public static class UpgradePanelTemplate
         row.amountMaxText = UiBuilder.Label("AmountMax", max, new Vector2(-36f, 0f), new Vector2(90f, 36f), "0", 26, kUpColor,
             TextAnchor.MiddleCenter, FontStyle.Bold);
         var tag = UiBuilder.Node("MaxTag", max, new Vector2(48f, 0f), new Vector2(84f, 34f));
-        Sliced(tag, UiKit.kButtonOrange, Color.white);
+        KitBuilder.Sliced(tag, UiKit.kButtonOrange);
         KitBuilder.Fit(UiBuilder.Label("MaxText", tag, new Vector2(0f, 2f), new Vector2(76f, 28f), "_(\"upgrade_max\")", 20, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold));
         return row;
     }
@@ -266,7 +266,7 @@ public static class UpgradePanelTemplate
 
         r.lackTokenWidget = BuildLackTip(rightNoMax, new Vector2(-110f, -124f));
         var price = UiBuilder.Node("Price", rightNoMax, new Vector2(-110f, -180f), new Vector2(380f, 66f));
-        Sliced(price, kRow, Color.white);
+        KitBuilder.Sliced(price, kRow);
         UiBuilder.Image(UiBuilder.Node("GoldCoinImage", price, new Vector2(-156f, 0f), new Vector2(52f, 52f)), UiArt.Get(UiKit.kIconCoin), Color.white);
         r.priceGoldCoinText = UiBuilder.Label("GoldCoinText", price, new Vector2(-62f, 0f), new Vector2(124f, 52f), "0", 34, kInk,
             TextAnchor.MiddleLeft, FontStyle.Bold);
@@ -281,7 +281,7 @@ public static class UpgradePanelTemplate
         r.maxWaitingTimeValueText = BuildMaxRow(rightMax, "MaxWaitingTime", 170f, "_(\"upgrade_waiting_time\")");
         r.maxExtraTipsValueText = BuildMaxRow(rightMax, "MaxExtraTips", 110f, "_(\"upgrade_extra_tips\")");
         var done = UiBuilder.Node("FullyRenovated", rightMax, new Vector2(0f, -40f), new Vector2(480f, 112f));
-        Sliced(done, UiKit.kRibbonBlue, Color.white);
+        KitBuilder.Sliced(done, UiKit.kRibbonBlue);
         KitBuilder.Fit(UiBuilder.Label("Text", done, new Vector2(0f, 12f), new Vector2(340f, 60f), "_(\"upgrade_fully_renovated\")", 32, Color.white,
             TextAnchor.MiddleCenter, FontStyle.Bold));
 
@@ -296,14 +296,14 @@ public static class UpgradePanelTemplate
         var image = UiBuilder.Image(UiBuilder.Node(name + "Image", frame, new Vector2(0f, 1f), size - new Vector2(30f, 30f)), null, Color.white);
         image.preserveAspect = true;
         image.enabled = false;
-        Sliced(UiBuilder.Node("Wood", frame, Vector2.Zero, size), kFrame, Color.white);
+        KitBuilder.Sliced(UiBuilder.Node("Wood", frame, Vector2.Zero, size), kFrame);
         return image;
     }
 
     private static (Text from, Text to) BuildStatRow(Transform parent, string name, float y, string caption)
     {
         var rt = UiBuilder.Node(name, parent, new Vector2(0f, y), new Vector2(600f, 52f));
-        Sliced(rt, kRow, Color.white);
+        KitBuilder.Sliced(rt, kRow);
         KitBuilder.Fit(UiBuilder.Label("Label", rt, new Vector2(-136f, 0f), new Vector2(300f, 44f), caption, 26, kInk, TextAnchor.MiddleLeft));
         var from = UiBuilder.Label("From", rt, new Vector2(120f, 0f), new Vector2(100f, 44f), "0", 28, kInk, TextAnchor.MiddleCenter, FontStyle.Bold);
         UiBuilder.Image(UiBuilder.Node("Arrow", rt, new Vector2(186f, 0f), new Vector2(40f, 32f)), UiArt.Get(kArrow), Color.white);
@@ -314,7 +314,7 @@ public static class UpgradePanelTemplate
     private static Text BuildMaxRow(Transform parent, string name, float y, string caption)
     {
         var rt = UiBuilder.Node(name, parent, new Vector2(0f, y), new Vector2(600f, 52f));
-        Sliced(rt, kRow, Color.white);
+        KitBuilder.Sliced(rt, kRow);
         KitBuilder.Fit(UiBuilder.Label("Label", rt, new Vector2(-136f, 0f), new Vector2(300f, 44f), caption, 26, kInk, TextAnchor.MiddleLeft));
         return UiBuilder.Label("Value", rt, new Vector2(200f, 0f), new Vector2(160f, 44f), "0", 28, kUpColor, TextAnchor.MiddleCenter, FontStyle.Bold);
     }
@@ -325,7 +325,7 @@ public static class UpgradePanelTemplate
         UiBuilder.Image(UiBuilder.Node("Icon", rt, new Vector2(-274f, 0f), new Vector2(48f, 48f)), UiArt.Get(icon), Color.white);
         KitBuilder.Fit(UiBuilder.Label("Label", rt, new Vector2(-150f, 0f), new Vector2(190f, 44f), caption, 24, kInk, TextAnchor.MiddleLeft));
         var track = UiBuilder.Node("Track", rt, new Vector2(136f, 0f), new Vector2(320f, 44f));
-        Sliced(track, UiKit.kBarFrame, Color.white);
+        KitBuilder.Sliced(track, UiKit.kBarFrame);
         var fillRt = UiBuilder.Stretch(UiBuilder.Node("Fill", track));
         fillRt.sizeDelta = new Vector2(-12f, -12f);
         var fill = UiBuilder.Image(fillRt, UiArt.Get(UiKit.kBarFillYellow), Color.white);
@@ -342,7 +342,7 @@ public static class UpgradePanelTemplate
     {
         var rt = UiBuilder.Node("LackTokenWidget", parent, position, new Vector2(380f, 44f));
         var bubble = UiBuilder.Node("Bubble", rt, new Vector2(-76f, 0f), new Vector2(222f, 42f));
-        Sliced(bubble, kLackBubble, Color.white);
+        KitBuilder.Sliced(bubble, kLackBubble);
         KitBuilder.Fit(UiBuilder.Label("Text", bubble, new Vector2(0f, 1f), new Vector2(204f, 34f), "_(\"upgrade_lack\")", 22, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold));
         var widget = rt.gameObject.AddComponent<LackTokenWidget>();
         widget.confirmBtn = KitButton("ConfirmBtn", rt, new Vector2(114f, 0f), new Vector2(148f, 50f), UiKit.kButtonOrange, "_(\"upgrade_get_more\")", 22);
@@ -362,7 +362,7 @@ public static class UpgradePanelTemplate
     private static Button KitButton(string name, Transform parent, Vector2 position, Vector2 size, string sprite, string caption, int fontSize)
     {
         var rt = UiBuilder.Node(name, parent, position, size);
-        var image = Sliced(rt, sprite, Color.white, raycast: true);
+        var image = KitBuilder.Sliced(rt, sprite, raycast: true);
         // The kit's button body sits a little above the picture's middle (its base shows below).
         KitBuilder.Fit(UiBuilder.Label("Caption", rt, new Vector2(0f, size.Y < 60f ? -2f : size.Y * 0.03f), new Vector2(size.X - 28f, size.Y - 10f), caption, fontSize, Color.white,
             TextAnchor.MiddleCenter, FontStyle.Bold));
@@ -388,10 +388,4 @@ public static class UpgradePanelTemplate
         return button;
     }
 
-    private static Image Sliced(RectTransform rt, string sprite, Color color, bool raycast = false)
-    {
-        var image = UiBuilder.Image(rt, UiArt.Get(sprite), color, raycast);
-        image.type = Image.Type.Sliced;
-        return image;
-    }
 }
