@@ -153,6 +153,13 @@ public class ControlTests
         f.host.PressKey(KeyCode.Return);
         Assert.Equal("hell wor", submitted);
         Assert.False(field.isFocused);
+
+        // The last letter and Enter inside one frame: the letter is part of what is submitted.
+        f.host.Tap(f.Screen(Vector2.Zero));
+        field.text = "hel";
+        f.host.TypeText("p");
+        f.host.PressKey(KeyCode.Return);
+        Assert.Equal("help", submitted);
     }
 
     [Fact]

@@ -181,6 +181,14 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     public virtual void OnUpdateSelected(BaseEventData eventData)
     {
         if (!mFocused) return;
+        // Text typed in this frame goes in before an Enter of the same frame submits it.
+        var typed = Input.inputString;
+        if (!string.IsNullOrEmpty(typed))
+        {
+            var sb = new StringBuilder(typed.Length);
+            foreach (char c in typed) if (c != '\b' && c != '\n' && c != '\r') sb.Append(c);
+            if (sb.Length > 0) Append(sb.ToString());
+        }
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) { Submit(); return; }
         if (Input.GetKeyDown(KeyCode.Escape)) { DeactivateInputField(); return; }
         if (Input.GetKeyDown(KeyCode.Backspace) && mCaret > 0)
@@ -194,13 +202,6 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         if (Input.GetKeyDown(KeyCode.RightArrow)) caretPosition = mCaret + 1;
         if (Input.GetKeyDown(KeyCode.Home)) caretPosition = 0;
         if (Input.GetKeyDown(KeyCode.End)) caretPosition = mText.Length;
-        var typed = Input.inputString;
-        if (!string.IsNullOrEmpty(typed))
-        {
-            var sb = new StringBuilder(typed.Length);
-            foreach (char c in typed) if (c != '\b' && c != '\n' && c != '\r') sb.Append(c);
-            if (sb.Length > 0) Append(sb.ToString());
-        }
         eventData.Use();
     }
 
