@@ -129,7 +129,7 @@ public static class StageAuthor
                 : ArtBook.DrawStoreFront(128, 128, ArtBook.Palette(up.ID / 10)));
         }
         foreach (var level in levelRows)
-            Sprite(level.comicPath, () => ArtBook.DrawComic(600, 400, ArtBook.Palette(level.ID)));
+            Sprite(level.comicPath, () => ComicArt.Draw(ArtBook.Palette(level.ID)));
 
         // The restaurant's own images from the world map.
         var accent = ArtBook.Palette(stageId);
