@@ -286,10 +286,41 @@ public sealed class GameMechanism : GameSceneBase
             ShowIntroPanel();
             return;
         }
+        PlaceComicArrows(levelRow.comicArrowArg);
         storage.comicTutorialSaveIds.Value.Add(key);
         storage.comicTutorialSaveIds.ManualMarkDirty();
         storage.comicTutorialSaveIds.ManualTriggerOnChange();
         storage.Save();
+    }
+
+    /// <summary>
+    /// One arrow per entry of "makeId,offset|makeId,offset" ("0" for none) under the kitchen items,
+    /// at the item of that make id raised by the offset in the item's space.
+    /// </summary>
+    private void PlaceComicArrows(string arg)
+    {
+        if (string.IsNullOrEmpty(arg) || arg == "0")
+            return;
+        var root = GameObject.Find("Canvas/CoreItems");
+        if (root == null)
+            return;
+        foreach (var entry in arg.Split('|'))
+        {
+            var parts = entry.Split(',');
+            if (parts.Length != 2
+                || !int.TryParse(parts[0], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var makeId)
+                || !float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var offset))
+            {
+                ZovLog.VerboseLog(ZovLog.kLogLevelError, ZovLog.kLogTagGameplay, "Comic arrow \"" + entry + "\" is not a make id and an offset");
+                continue;
+            }
+            var arrow = Utilities.ResourceInstantiate(ComicTutorialPanel.kArrowTemplate, root.transform, true);
+            if (arrow == null)
+                continue;
+            var item = CookingLogic.Find(makeId);
+            if (item.IsAlive())
+                arrow.transform.position = item!.transform.TransformPoint(new Vector3(0, offset, 0));
+        }
     }
 
     private void ShowIntroPanel()

@@ -19,16 +19,39 @@ public class ComicTutorialPanel : PanelBase
     public const float kEndWaitTime = 1f;
     public Image? comicImage;
 
-    /// <summary>Registers the panel's template "UI/ComicTutorialPanel".</summary>
-    public static void RegisterTemplate() => UiTemplates.AddPanel(nameof(ComicTutorialPanel), () =>
+    /// <summary>The arrow a comic places over a kitchen item; its pivot is the arrow's tip.</summary>
+    public const string kArrowTemplate = "ComicTutorialArrow";
+    public const string kArrowSprite = "UI/Tutorial/arrow";
+
+    /// <summary>Registers the panel's template "UI/ComicTutorialPanel" and the arrow template "ComicTutorialArrow".</summary>
+    public static void RegisterTemplate()
     {
-        var root = UiBuilder.Root(nameof(ComicTutorialPanel));
-        var panel = root.AddComponent<ComicTutorialPanel>();
-        var frame = UiBuilder.Node("Comic", root.transform, Vector2.Zero, new Vector2(600, 400));
-        panel.rootCanvasGroup = UiBuilder.Group(frame);
-        panel.comicImage = UiBuilder.Image(frame, null, Color.white);
-        return root;
-    });
+        UiTemplates.AddPanel(nameof(ComicTutorialPanel), () =>
+        {
+            var root = UiBuilder.Root(nameof(ComicTutorialPanel));
+            var panel = root.AddComponent<ComicTutorialPanel>();
+            var frame = UiBuilder.Node("Comic", root.transform, Vector2.Zero, new Vector2(600, 400));
+            panel.rootCanvasGroup = UiBuilder.Group(frame);
+            panel.comicImage = UiBuilder.Image(frame, null, Color.white);
+            return root;
+        });
+        Resources.RegisterTemplate(kArrowTemplate, BuildArrow);
+    }
+
+    private static GameObject BuildArrow()
+    {
+        var go = new GameObject(kArrowTemplate, typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        var sprite = UiArt.Find(kArrowSprite);
+        if (sprite != null)
+        {
+            rt.pivot = sprite.pivot;
+            rt.sizeDelta = new Vector2(sprite.rect.width, sprite.rect.height);
+        }
+        // Taps go through to the item under it.
+        UiBuilder.Image(rt, sprite, Color.white);
+        return go;
+    }
 
     protected override void Awake()
     {

@@ -152,6 +152,59 @@ public sealed class WorldMapStageTests : IDisposable
         Assert.Equal(102, ResourceManager.Instance!.LoadedStageTableId);
     }
 
+    /// <summary>Runs until the level has started; the picture of a comic seen on the way, if any.</summary>
+    private string? RunUntilStartedWatchingForAComic()
+    {
+        string? comic = null;
+        RunUntil(() =>
+        {
+            if (Find<ComicTutorialPanel>() is { } panel)
+                comic ??= panel.comicImage?.sprite?.name ?? "(no picture)";
+            return SceneManager.GetActiveScene().name == KitchenScene.kDynamicSceneName && !SceneSwitchManager.Instance!.IsSwitching
+                && GameMechanism.Available && GameMechanism.Instance!.GameIsStart;
+        });
+        return comic;
+    }
+
+    [Fact]
+    public void TheFirstLevelsComicShowsOnItsFirstPlayOnlyAlsoAfterARelaunch()
+    {
+        Publish(mZip);
+        var entry = OpenMap(gold: 3500, stars: 15);
+        entry.waitSellBtn!.onClick.Invoke();
+        RunUntil(() => Find<WorldMapLocationUnlockedPanel>() != null);
+        Host.StepSeconds(0.5f);
+        Find<WorldMapLocationUnlockedPanel>()!.unlockedBtn!.onClick.Invoke();
+        RunUntil(() => Find<WorldMapLocationUnlockedPanel>() == null && !FlowOpen);
+        var storage = GameStorage.Instance!;
+        Assert.Empty(storage.comicTutorialSaveIds.Value);
+
+        // First play: the package's comic, then the level; the mark is saved when it opens.
+        entry.playBtn!.onClick.Invoke();
+        PlayLevel(201);
+        Assert.Equal("comic_102_opening", RunUntilStartedWatchingForAComic());
+        Assert.Equal(new[] { 102201 }, storage.comicTutorialSaveIds.Value);
+        // Its arrow points at the noodle basket from 70 above it.
+        var core = GameObject.Find("Canvas/CoreItems")!.transform;
+        var arrows = Enumerable.Range(0, core.childCount).Select(core.GetChild)
+            .Where(t => t.name.StartsWith(ComicTutorialPanel.kArrowTemplate, StringComparison.Ordinal)).ToList();
+        var basket = GameMechanism.Instance!.CookingLogic.Find(1101)!.transform;
+        Assert.Equal(basket.TransformPoint(new System.Numerics.Vector3(0, 70, 0)), Assert.Single(arrows).position);
+        Assert.DoesNotContain(mLogs, l => l.Type is LogType.Error or LogType.Exception);
+
+        // Played again in the same run: no comic.
+        GameDirector.Instance!.ToGameState(102, 201, false);
+        RunUntil(() => !GameMechanism.Available || !GameMechanism.Instance!.GameIsStart);
+        Assert.Null(RunUntilStartedWatchingForAComic());
+
+        // And not after a relaunch either.
+        entry = OpenMap();
+        entry.playBtn!.onClick.Invoke();
+        PlayLevel(201);
+        Assert.Null(RunUntilStartedWatchingForAComic());
+        Assert.Equal(new[] { 102201 }, GameStorage.Instance!.comicTutorialSaveIds.Value);
+    }
+
     [Fact]
     public void AFailedDownloadIsARetryableFailureThatReleasesTheBlurAndTheGuard()
     {

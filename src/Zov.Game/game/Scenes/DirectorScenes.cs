@@ -26,6 +26,7 @@ public static class DirectorScenes
         Shop.Register();
         TutorialPanel.RegisterTemplate();
         FoodGuidePanel.RegisterTemplate();
+        ComicTutorialPanel.RegisterTemplate();
         SceneManager.RegisterScene(GameDirector.kMiddleSceneName, BuildMiddleScene);
         WorldMapScene.Register();
         KitchenScene.Register();
