@@ -387,5 +387,4 @@ public static class UpgradePanelTemplate
         button.colors = colors;
         return button;
     }
-
 }
