@@ -204,7 +204,12 @@ public class UIHollowOut : MonoBehaviour
         {
             _material = _image.material;
             if (_material != null && !ReferenceEquals(_material, Graphic.defaultGraphicMaterial))
+            {
                 _image.material = new Material(_material);
+                // Unset values are not sent to the shader, which would keep the last overlay's holes.
+                for (var i = 0; i < 3; i++)
+                    _image.material.SetVector("_Sphere" + i, Vector4.Zero);
+            }
         }
         _targetCamera ??= Camera.main;
     }

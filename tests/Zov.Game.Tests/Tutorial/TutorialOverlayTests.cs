@@ -79,6 +79,23 @@ public class TutorialOverlayTests : TutorialTest
     }
 
     [Fact]
+    public void ANewOverlayStartsWithNoHolesOfItsOwn()
+    {
+        // The device sends only the values a material holds: a hole left unset would keep the
+        // shader's value from the last overlay, the spot where the previous tutorial pointed.
+        var old = Overlay();
+        old.AddUnMaskArea(Box("old", new Vector2(72, 128), probe: false), null, 0.1f);
+        Host.Step();
+        old.ClearUnmaskArea();
+        var material = Overlay()._uiHollowOut!.Material!;
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(material.TryResolveVector("_Sphere" + i, out var hole), "_Sphere" + i + " unset");
+            Near(Vector4.Zero, hole);
+        }
+    }
+
+    [Fact]
     public void EachHoleKeepsTheCameraOfItsOwnCanvas()
     {
         var ui = Overlay();
