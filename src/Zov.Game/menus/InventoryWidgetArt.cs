@@ -25,6 +25,25 @@ public static class InventoryWidgetArt
         return sprite;
     }
 
+    /// <summary>The inventory item a booster reward kind gives, -1 for the other kinds.</summary>
+    public static int ItemOfKind(int kind) => (ETokenType)kind switch
+    {
+        ETokenType.InvMagicPan => InventoryConstant.kMagicPanCustomerInv,
+        ETokenType.Thermostat => InventoryConstant.kThermostatInv,
+        ETokenType.ExtraCustomer => InventoryConstant.kExtraCustomerInv,
+        ETokenType.AutomaticServing => InventoryConstant.kAutoDeliverInv,
+        ETokenType.Pudding => InventoryConstant.kPuddingInv,
+        ETokenType.InfinitePower => InventoryConstant.kInfinitePowerInv,
+        _ => -1,
+    };
+
+    /// <summary>The item picture of a booster reward kind; null for the other kinds or when it is missing.</summary>
+    public static Sprite? KindIcon(int kind)
+    {
+        var item = ItemOfKind(kind);
+        return item < 0 ? null : UiArt.Find(kIconPathPrefix + item.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     public static Sprite Tick => sTick.IsAlive() && sTick!.texture.IsAlive() ? sTick : sTick = UiArt.Get(kTickPath);
 
     /// <summary>A short pop of the icon, played when a consumable is used.</summary>

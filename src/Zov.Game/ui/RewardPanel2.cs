@@ -298,7 +298,7 @@ public class RewardPanel2Item : MonoBehaviour
         var row = PropTable.Get(propId);
         if (iconImage != null)
         {
-            iconImage.sprite = UiArt.Icon(row?.imageIconPath, propId);
+            iconImage.sprite = InventoryWidgetArt.KindIcon(propId) ?? UiArt.Icon(row?.imageIconPath, propId);
         }
 
         if (rewardNumText != null)

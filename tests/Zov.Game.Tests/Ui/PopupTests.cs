@@ -153,6 +153,23 @@ public class RewardPopupTests : UiTestBase
         Assert.All(popup.Items, i => Assert.True(i.transform.localScale.X > 0.3f));
     }
 
+    [Fact]
+    public void BoosterRowsShowTheBoostersOwnPicturesAsTheAchievementRowsDo()
+    {
+        var popup = Open();
+        popup.Initialize(true, "5|6|7|1", "1|1|1|1");
+        StepSettingMenu(1f);
+        var items = new[] { InventoryConstant.kMagicPanCustomerInv, InventoryConstant.kThermostatInv, InventoryConstant.kExtraCustomerInv };
+        for (var i = 0; i < items.Length; i++)
+        {
+            var picture = UiArt.Find(InventoryWidgetArt.kIconPathPrefix + items[i]);
+            Assert.NotNull(picture);
+            Assert.Same(picture, popup.Items[i].iconImage!.sprite);
+        }
+        // Gold keeps its coin.
+        Assert.Same(UiArt.TokenIcon(1), popup.Items[3].iconImage!.sprite);
+    }
+
     [Theory]
     [InlineData("1|2", "5")]
     [InlineData("1", "5|6")]

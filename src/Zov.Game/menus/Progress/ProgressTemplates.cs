@@ -126,24 +126,10 @@ internal static class ProgressTemplates
     {
         for (var i = 0; i < widget.tokenModes.Length; i++)
         {
-            var kind = i + 1;
-            var item = kind == (int)ETokenType.InfinitePower ? InventoryConstant.kInfinitePowerInv : ItemOfKind(kind);
-            if (item < 0 || widget.tokenModes[i]?.GetComponent<Image>() is not { } image)
-                continue;
-            if (UiArt.Find(InventoryWidgetArt.kIconPathPrefix + item.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } sprite)
+            if (widget.tokenModes[i]?.GetComponent<Image>() is { } image && InventoryWidgetArt.KindIcon(i + 1) is { } sprite)
                 image.sprite = sprite;
         }
     }
-
-    private static int ItemOfKind(int kind) => (ETokenType)kind switch
-    {
-        ETokenType.InvMagicPan => InventoryConstant.kMagicPanCustomerInv,
-        ETokenType.Thermostat => InventoryConstant.kThermostatInv,
-        ETokenType.ExtraCustomer => InventoryConstant.kExtraCustomerInv,
-        ETokenType.AutomaticServing => InventoryConstant.kAutoDeliverInv,
-        ETokenType.Pudding => InventoryConstant.kPuddingInv,
-        _ => -1,
-    };
 
     /// <summary>A reward icon with its amount in dark ink (the rows are light), hidden until it is given a reward.</summary>
     public static TokenRewardWidget Reward(Transform parent, Vector2 position)
