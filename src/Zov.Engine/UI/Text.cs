@@ -218,6 +218,8 @@ internal sealed class TextLayout
     public int lineCount => mLineCount;
     public int quadCount { get; private set; }
     public float maxLineWidth { get; private set; }
+    /// <summary>A line had to break inside a word (no break chance fitted).</summary>
+    public bool brokeWord { get; private set; }
 
     public void Build(string text, in TextSettings s)
     {
@@ -401,6 +403,7 @@ internal sealed class TextLayout
     {
         mLineCount = 0;
         maxLineWidth = 0;
+        brokeWord = false;
         float limit = s.wrap && s.width > 0 ? s.width + 0.01f : float.PositiveInfinity;
         int lineStart = 0;
         float x = 0;
@@ -429,6 +432,7 @@ internal sealed class TextLayout
             if (x + adv > limit && !IsSpace(cp) && i > lineStart)
             {
                 int breakAt = lastBreak > lineStart ? lastBreak : i;
+                if (breakAt == i && !IsCjk(cp) && !IsCjk(mChars[i - 1].cp)) brokeWord = true;
                 PushLine(lineStart, breakAt, s);
                 lineStart = breakAt;
                 x = 0;
@@ -455,6 +459,8 @@ internal sealed class TextLayout
     {
         if (TextHeight(s) > height + 0.01f) return false;
         if (!s.wrap && maxLineWidth > width + 0.01f) return false;
+        // A word split across lines does not fit either: best fit shrinks until it is whole.
+        if (brokeWord) return false;
         return true;
     }
 

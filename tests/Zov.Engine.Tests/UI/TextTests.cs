@@ -68,6 +68,24 @@ public class TextTests
         Assert.Equal(2, t.lineCount);
     }
 
+    // Advance 0.6 of the size; the box is 60 wide and tall enough for several lines.
+    [Theory]
+    [InlineData("Управление", 1)]   // one long word: shrinks to fit whole rather than splitting it
+    [InlineData("aaaa bbbb", 2)]    // two words: wraps at the space at the largest size
+    [InlineData("你好世界你好世界", 2)] // Chinese may break between characters
+    public void BestFitShrinksALongWordRatherThanBreakingIt(string s, int lines)
+    {
+        using var f = new UiFixture();
+        var t = f.Add<Text>("t", Vector2.Zero, new Vector2(60, 200));
+        t.fontSize = 20;
+        t.resizeTextMaxSize = 20;
+        t.resizeTextMinSize = 4;
+        t.resizeTextForBestFit = true;
+        t.text = s;
+        t.GetMesh(new VertexHelper());
+        Assert.Equal(lines, t.lineCount);
+    }
+
     [Fact]
     public void ColourMarkupRecoloursItsGlyphsAndDrawsNoTags()
     {
