@@ -57,7 +57,9 @@ public static class UiArt
     public static Sprite Logo => Get(kLogo);
 
     /// <summary>The icon of a reward kind (1 gold, 2 diamonds, 3 power, ...).</summary>
-    public static Sprite TokenIcon(int kind) => Get(kIconPrefix + kind.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>The picture of a reward kind: a booster's own item picture, else the kind's badge.</summary>
+    public static Sprite TokenIcon(int kind) =>
+        InventoryWidgetArt.KindIcon(kind) ?? Get(kIconPrefix + kind.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The icon at a table's resource path; the badge of the kind when no such image exists.</summary>
     public static Sprite Icon(string? path, int kind) =>

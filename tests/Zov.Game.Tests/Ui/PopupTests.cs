@@ -170,6 +170,16 @@ public class RewardPopupTests : UiTestBase
         Assert.Same(UiArt.TokenIcon(1), popup.Items[3].iconImage!.sprite);
     }
 
+    [Fact]
+    public void EveryRewardIconOfABoosterKindIsTheBoostersOwnPicture()
+    {
+        Open();
+        // The wheel and the check-in ask the shared lookup by kind.
+        foreach (var (kind, item) in new[] { (5, InventoryConstant.kMagicPanCustomerInv), (6, InventoryConstant.kThermostatInv), (7, InventoryConstant.kExtraCustomerInv) })
+            Assert.Same(UiArt.Find(InventoryWidgetArt.kIconPathPrefix + item), UiArt.TokenIcon(kind));
+        Assert.Same(UiArt.Icon(null, 6), UiArt.TokenIcon(6));
+    }
+
     [Theory]
     [InlineData("1|2", "5")]
     [InlineData("1", "5|6")]
