@@ -192,11 +192,22 @@ public sealed class LocalisationTests : IDisposable
         var en = I18nFile.Read(File.ReadAllBytes(LanguageSources.FilePath(root, "en_US")));
         var other = I18nFile.Read(File.ReadAllBytes(LanguageSources.FilePath(root, code)));
 
-        Assert.Equal(en.Keys.Order(StringComparer.Ordinal), other.Keys.Order(StringComparer.Ordinal));
-        var untranslated = en.Where(p => p.Value.Any(char.IsAsciiLetter) && other[p.Key].Any(char.IsAsciiLetter)).Select(p => p.Key);
+        // Plural forms are each language's own; the keys they belong to are shared.
+        static IEnumerable<string> Shared(Dictionary<string, string> d) => d.Keys.Where(k => CountedText.BaseOf(k) == null).Order(StringComparer.Ordinal);
+        Assert.Equal(Shared(en), Shared(other));
+        var untranslated = Shared(en).Where(k => en[k].Any(char.IsAsciiLetter) && other[k].Any(char.IsAsciiLetter));
         Assert.Empty(untranslated);
-        foreach (var (key, text) in en)
-            Assert.Equal(Placeholders(text), Placeholders(other[key]));
+        foreach (var key in Shared(en))
+            Assert.Equal(Placeholders(en[key]), Placeholders(other[key]));
+        foreach (var dict in new[] { en, other })
+            foreach (var (key, text) in dict)
+                if (CountedText.BaseOf(key) is { } counted)
+                {
+                    Assert.True(dict.ContainsKey(counted), key);
+                    Assert.Contains(Placeholders(text), new[] { "", Placeholders(dict[counted]) });
+                    if (dict != en)
+                        Assert.False(text.Any(char.IsAsciiLetter), key);
+                }
     }
 
     private static string Placeholders(string text) =>

@@ -103,7 +103,7 @@ public sealed class ExcelAchievement : AbstractAchievement
     internal static string DescOf(int taskType, int target)
     {
         var row = Utilities.RequireRow<TaskTypeTableData>(taskType, nameof(TaskTypeTable));
-        return string.Format(CultureInfo.InvariantCulture, PoEditSyncer.ToTrans(row.desc), target);
+        return CountedText.FormatMarkup(row.desc, target);
     }
 
     public override void Deserialize(GameStorage.AchiStateSaveData saveData)

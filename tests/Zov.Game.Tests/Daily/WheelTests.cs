@@ -1,4 +1,5 @@
 using Zov.Engine;
+using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.LevelRoad;
 
@@ -90,7 +91,7 @@ public sealed class WheelTests : LevelRoadTest
         Storage.wheelNewUser100DiamondMark.Value = true;
         Storage.wheelNumBeforeBigReward.Value = 19;
         var panel = Open();
-        Assert.Equal("Win the Big Reward guaranteed in the next 1 draws", panel.leftNumInfoText!.text);
+        Assert.Equal("Win the Big Reward guaranteed on the next draw", panel.leftNumInfoText!.text);
         Assert.Equal(panel.Rows.Count - 1, panel.PickIndex());
         panel.OnDrawBtnClicked();
         Spin(panel);
@@ -152,5 +153,25 @@ public sealed class WheelTests : LevelRoadTest
         Spin(panel);
         Assert.False(panel.IsDrawing);
         Assert.Equal(1, Storage.todayWheelNum.Value);
+    }
+
+    [Fact]
+    public void ThePointerAndTheWheelLeaveTheTextsClear()
+    {
+        var panel = Open();
+        var card = panel.transform.Find("Body/Card")!;
+        var boxes = new[] { "Header", "LeftNumInfo", "Pointer", "Bulbs", "LeftNum", "DrawBtn" }
+            .Select(name => (name, rect: WorldRect((RectTransform)card.Find(name)!))).ToList();
+        for (var i = 0; i < boxes.Count; i++)
+            for (var j = i + 1; j < boxes.Count; j++)
+                if (!(boxes[i].name == "Pointer" && boxes[j].name == "Bulbs"))
+                    Assert.False(boxes[i].rect.Overlaps(boxes[j].rect), $"{boxes[i].name} overlaps {boxes[j].name}");
+    }
+
+    private static Rect WorldRect(RectTransform rt)
+    {
+        var c = new System.Numerics.Vector3[4];
+        rt.GetWorldCorners(c);
+        return Rect.MinMaxRect(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
     }
 }

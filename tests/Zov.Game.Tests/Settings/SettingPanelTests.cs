@@ -40,6 +40,21 @@ public sealed class SettingPanelTests : LevelRoadTest
     }
 
     [Fact]
+    public void TheVersionLabelFollowsTheLanguage()
+    {
+        var panel = Open();
+        var label = panel.baseSettings.versionCodeText!;
+        Assert.Equal("Internal Version: " + Version.CurrentVersion, label.text);
+        foreach (var (code, prefix) in new[] { ("zh_CN", "内部版本："), ("ru", "Внутренняя версия: ") })
+        {
+            GameDirector.Instance!.SwitchLanguage(code);
+            Assert.True(Host.RunUntil(() => label.text == prefix + Version.CurrentVersion, 5f), label.text);
+        }
+        GameDirector.Instance!.SwitchLanguage("en_US");
+        Assert.True(Host.RunUntil(() => label.text == "Internal Version: " + Version.CurrentVersion, 5f), label.text);
+    }
+
+    [Fact]
     public void TripleTapAndExitStoresDiscardModeTwo()
     {
         Assert.Equal(1, Storage.gameplayDiscardOperateMode.Value);

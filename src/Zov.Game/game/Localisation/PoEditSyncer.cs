@@ -17,11 +17,14 @@ public static partial class PoEditSyncer
         !string.IsNullOrEmpty(str) && str.Length >= 5 && str.StartsWith("_(\"", StringComparison.Ordinal) && str.EndsWith("\")", StringComparison.Ordinal);
 
     /// <summary>The translation of a markup text; any other text unchanged.</summary>
-    public static string ToTrans(string str)
+    public static string ToTrans(string str) => IsMarkup(str) ? TranslateKey(MarkupKey(str)) : str;
+
+    /// <summary>The key inside a markup text, its backslash-n pairs turned into newlines.</summary>
+    public static string MarkupKey(string markup) => markup.Substring(3, markup.Length - 5).Replace("\\n", "\n", StringComparison.Ordinal);
+
+    /// <summary>The translation of a key with its escapes applied.</summary>
+    public static string TranslateKey(string key)
     {
-        if (!IsMarkup(str))
-            return str;
-        var key = str.Substring(3, str.Length - 5).Replace("\\n", "\n", StringComparison.Ordinal);
         var t = i18N._(key);
         t = sChgCharRegex.Replace(t, "$1");
         t = sAlterSpaceRegex.Replace(t, " ");

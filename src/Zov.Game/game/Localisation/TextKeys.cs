@@ -29,5 +29,6 @@ public static class TextKeys
         "You are about to delete your account information, and all your progress and data will be deleted. This operation cannot be undone. Are you sure?",
         "Delete DownloadCache", "Successfully deleted download cache",
         "Play {0} more times to receive rewards",
+        "Internal Version: {0}", "Do you want to spend {0} diamonds to unlock the store?",
     ];
 }

@@ -21,6 +21,9 @@ public static class i18N
 
     private static Dictionary<string, string>? mContentDict;
 
+    /// <summary>The code of the language file loaded last; null before the first load.</summary>
+    public static string? CurrentLanguage { get; private set; }
+
     /// <summary>Where error lines go (the game's log once it stands).</summary>
     public static Action<string> ErrorLog { get; set; } = message => Console.Error.WriteLine(message);
 
@@ -121,6 +124,7 @@ public static class i18N
         try
         {
             mContentDict = I18nFile.Read(bytes);
+            CurrentLanguage = code;
             return true;
         }
         catch (InvalidDataException e)

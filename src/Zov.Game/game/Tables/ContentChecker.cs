@@ -408,13 +408,18 @@ public sealed partial class ContentChecker
             {
                 if (code == "en_US")
                     continue;
+                // A plural form is a language's own: only its key needs to be there.
                 foreach (var key in en.Keys)
-                    if (!dict.ContainsKey(key))
+                    if (!dict.ContainsKey(key) && CountedText.BaseOf(key) == null)
                         Add(LanguageFile(code), null, null, $"text key \"{key}\" of en_US is missing");
                 foreach (var key in dict.Keys)
-                    if (!en.ContainsKey(key))
+                    if (!en.ContainsKey(key) && CountedText.BaseOf(key) == null)
                         Add(LanguageFile(code), null, null, $"text key \"{key}\" is not in en_US");
             }
         }
+        foreach (var (code, dict) in Languages)
+            foreach (var key in dict.Keys)
+                if (CountedText.BaseOf(key) is { } counted && !dict.ContainsKey(counted))
+                    Add(LanguageFile(code), null, null, $"plural form \"{key}\" has no text key \"{counted}\"");
     }
 }

@@ -79,7 +79,7 @@ public sealed class WheelPanel : ZovPanelBase
         if (leftNumText != null)
             leftNumText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", s.todayWheelNum.Value, kDailyDraws);
         if (leftNumInfoText != null)
-            leftNumInfoText.text = string.Format(CultureInfo.InvariantCulture, i18N._("Win the Big Reward guaranteed in the next {0} draws"),
+            leftNumInfoText.text = CountedText.Format("Win the Big Reward guaranteed in the next {0} draws",
                 kBigRewardEvery - s.wheelNumBeforeBigReward.Value);
         var spent = s.todayWheelAdNum.Value > kAdDraws - 1;
         var grey = spent ? Utilities.GetUiGrayMaterial() : null;
@@ -260,9 +260,10 @@ public sealed class WheelPanel : ZovPanelBase
         var popup = new WorldMapPopup(nameof(WheelPanel), new Vector2(680f, 1000f), Vector2.Zero);
         popup.Header("_(\"func_wheel\")", 42);
         var card = popup.Card;
-        var info = ProgressScreens.Fit(UiBuilder.Label("LeftNumInfo", card, new Vector2(0f, 350f), new Vector2(600f, 50f), "", 28, UiBuilder.kInk,
+        var info = ProgressScreens.Fit(UiBuilder.Label("LeftNumInfo", card, new Vector2(0f, 352f), new Vector2(600f, 44f), "", 28, UiBuilder.kInk,
             TextAnchor.MiddleCenter, FontStyle.Bold));
-        const float y = 20f;
+        // The wheel sits low enough for its pointer to stay clear of the line above it.
+        const float y = -10f;
         var bulbs = UiBuilder.Node("Bulbs", card, new Vector2(0f, y), new Vector2(600f, 600f));
         for (var i = 0; i < 16; i++)
         {
@@ -289,8 +290,8 @@ public sealed class WheelPanel : ZovPanelBase
 
         UiBuilder.Image(UiBuilder.Node("Hub", card, new Vector2(0f, y), new Vector2(120f, 120f)), UiArt.Get(kHub), Color.white);
         UiBuilder.Image(UiBuilder.Node("Pointer", card, new Vector2(0f, y + 280f), new Vector2(72f, 96f)), UiArt.Get(kPointer), Color.white);
-        var left = UiBuilder.Label("LeftNum", card, new Vector2(0f, -330f), new Vector2(300f, 44f), "", 30, UiBuilder.kInk, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var draw = UiBuilder.Button("DrawBtn", card, new Vector2(0f, -410f), new Vector2(320f, 100f), UiBuilder.kAccent, "_(\"Draw\")", out _, 42);
+        var left = UiBuilder.Label("LeftNum", card, new Vector2(0f, -345f), new Vector2(300f, 44f), "", 30, UiBuilder.kInk, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var draw = UiBuilder.Button("DrawBtn", card, new Vector2(0f, -425f), new Vector2(320f, 100f), UiBuilder.kAccent, "_(\"Draw\")", out _, 42);
         var ad = UiBuilder.Image(UiBuilder.Node("Ad", draw.transform, new Vector2(-120f, 0f), new Vector2(60f, 60f)), UiArt.Get(kAdIcon), Color.white);
         var panel = popup.Panel<WheelPanel>();
         panel.backBtn = popup.CloseButton();

@@ -69,7 +69,7 @@ public class StatLevelNumGetRewardWidget : MonoBehaviour
 
         if (contentText != null)
         {
-            contentText.text = string.Format(CultureInfo.InvariantCulture, i18N._("Play {0} more times to receive rewards"), kWinsPerReward - c);
+            contentText.text = CountedText.Format("Play {0} more times to receive rewards", kWinsPerReward - c);
         }
 
         if (getRewardBtn != null && getRewardBtn.targetGraphic != null)

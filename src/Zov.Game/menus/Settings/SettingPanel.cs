@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
@@ -105,8 +106,13 @@ public sealed class SettingPanel : ZovPanelBase
 
         if (uiTab != null)
             uiTab.OnChange += OnTabChanged;
+        ShowVersion();
+    }
+
+    private void ShowVersion()
+    {
         if (baseSettings.versionCodeText != null)
-            baseSettings.versionCodeText.text = "Internal Version: " + Version.CurrentVersion;
+            baseSettings.versionCodeText.text = string.Format(CultureInfo.InvariantCulture, i18N._("Internal Version: {0}"), Version.CurrentVersion);
     }
 
     protected override void OnDestroy()
@@ -204,7 +210,11 @@ public sealed class SettingPanel : ZovPanelBase
         director.SwitchLanguage(code);
     }
 
-    public void OnLanguageChangeMessage(object?[]? args) => PoEditSyncer.Replace(transform, 0);
+    public void OnLanguageChangeMessage(object?[]? args)
+    {
+        PoEditSyncer.Replace(transform, 0);
+        ShowVersion();
+    }
 
     public void OnExitBtnClicked()
     {

@@ -167,8 +167,7 @@ public sealed class WorldMapLocationUnlockedPanel : ZovPanelBase
             return;
         }
 
-        dialog.Initialize(i18N._("Tip"), string.Format(CultureInfo.InvariantCulture,
-                i18N._("Do you want to spend {0} diamonds to unlock the store?"), row.diamond))
+        dialog.Initialize(i18N._("Tip"), CountedText.Format("Do you want to spend {0} diamonds to unlock the store?", row.diamond))
             .SetCallbacks(() =>
             {
                 if (this.IsAlive() && !mClosing && !MainMenuEntryBtn.IsUnlocked(mWorldMapId) && Storage.diamond.Value >= row.diamond)
