@@ -20,7 +20,7 @@ public static class InventoryWidgetTemplate
         widget.buffBtnImage = UiBuilder.Image(body, UiArt.ButtonShape, kCellColor, raycast: true);
         widget.buffBtn = body.gameObject.AddComponent<Button>();
         widget.buffBtn.targetGraphic = widget.buffBtnImage;
-        widget.buffBtn.pressedScale = 0.92f;
+        UiButtonScaleAnimation.AddTo(widget.buffBtn, 0.92f);
         var icon = UiBuilder.Node("Icon", body, new Vector2(0, 4), new Vector2(size * 0.7f, size * 0.7f));
         UiBuilder.Image(icon, InventoryWidgetArt.ItemIcon(inventoryId), Color.white);
         widget.buffAnimator = body.gameObject.AddComponent<Animator>();

@@ -263,6 +263,7 @@ public sealed class SdkDebuggerPanel : PanelBase
         var monitorBg = UiBuilder.Image(monitor, null, new Color(0f, 0f, 0f, AdStatusConsts.MonitorStartAlpha), raycast: true);
         var monitorBtn = monitor.gameObject.AddComponent<Button>();
         monitorBtn.targetGraphic = monitorBg;
+        UiButtonScaleAnimation.AddTo(monitorBtn, 0.96f);
         var monitorText = UiBuilder.Label("Text", monitor, Vector2.Zero, new Vector2(300f, 280f), "", 18, Color.white, TextAnchor.UpperLeft);
         var page = UiBuilder.Node("Page", root.transform, Vector2.Zero, new Vector2(680f, 1000f));
         UiBuilder.Image(page, null, new Color(0.05f, 0.05f, 0.08f, 0.92f), raycast: true);

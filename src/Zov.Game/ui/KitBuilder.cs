@@ -71,7 +71,7 @@ public static class KitBuilder
             TextAnchor.MiddleCenter, FontStyle.Bold);
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        button.pressedScale = 0.92f;
+        UiButtonScaleAnimation.AddTo(button, 0.92f);
         var colors = ColorBlock.defaultColorBlock;
         colors.pressedColor = new Color(0.82f, 0.82f, 0.82f, 1f);
         colors.fadeDuration = 0.06f;

@@ -120,7 +120,7 @@ public static class UiBuilder
     {
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
-        button.pressedScale = pressedScale;
+        UiButtonScaleAnimation.AddTo(button, pressedScale);
         rt.gameObject.AddComponent<ButtonSFX>().sfxKey = SoundNames.kButtonClick;
         var colors = ColorBlock.defaultColorBlock;
         colors.pressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);

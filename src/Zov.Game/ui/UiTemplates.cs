@@ -23,6 +23,16 @@ public static class UiTemplates
         Resources.RegisterTemplate(UiManager.kPanelTemplateFolder + className, build);
     }
 
+    /// <summary>The resource paths of the registered panel templates, in registration order.</summary>
+    public static IReadOnlyList<string> PanelPaths
+    {
+        get
+        {
+            lock (sPanels)
+                return sPanels.Select(p => p.Path).ToArray();
+        }
+    }
+
     /// <summary>Registers the templates for a fresh engine and clears the singleton panels' state.</summary>
     public static void Register()
     {

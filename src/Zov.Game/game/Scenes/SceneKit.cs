@@ -64,6 +64,7 @@ internal static class SceneKit
         var image = Panel(parent, name, center, size, color);
         var button = image.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
+        UiButtonScaleAnimation.AddTo(button);
         button.onClick.AddListener(onClick);
         Label(image.transform, "Caption", caption, Vector2.Zero, size, 30, Color.white);
         return button;

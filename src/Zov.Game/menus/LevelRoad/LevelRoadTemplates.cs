@@ -119,11 +119,11 @@ public static class LevelRoadTemplates
         var locked = UiBuilder.Stretch(UiBuilder.Node("Locked", content));
         KitBuilder.Sliced(UiBuilder.Node("Tile", locked, new Vector2(0f, 6f), tileSize), LevelRoadArt.kTileLocked);
 
-        var playRt = UiBuilder.Stretch(UiBuilder.Node("PlayBtn", content));
-        var hit = UiBuilder.Image(playRt, null, new Color(1f, 1f, 1f, 0f), raycast: true);
-        var play = playRt.gameObject.AddComponent<Button>();
+        // The whole tile is the play button, so the tile itself shrinks while pressed.
+        var hit = UiBuilder.Image(content, null, new Color(1f, 1f, 1f, 0f), raycast: true);
+        var play = content.gameObject.AddComponent<Button>();
         play.targetGraphic = hit;
-        play.pressedScale = 0.93f;
+        UiButtonScaleAnimation.AddTo(play, 0.93f);
         play.transition = Selectable.Transition.None;
 
         var number = UiBuilder.Label("LevelNameText", content, new Vector2(0f, 34f), new Vector2(150f, 90f), "1", 64, kRowInk,
@@ -180,7 +180,7 @@ public static class LevelRoadTemplates
         var giftImage = UiBuilder.Image(giftRt, UiArt.Get(LevelRoadArt.kGift), Color.white, raycast: true);
         var gift = giftRt.gameObject.AddComponent<Button>();
         gift.targetGraphic = giftImage;
-        gift.pressedScale = 0.9f;
+        UiButtonScaleAnimation.AddTo(gift, 0.9f);
         var animator = giftRt.gameObject.AddComponent<Animator>();
         var wobble = new AnimationClip(StatLevelNumGetRewardWidget.kReadyAnimState, 1.2f, true);
         var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.15f, 10f), new Keyframe(0.3f, -10f), new Keyframe(0.45f, 6f),

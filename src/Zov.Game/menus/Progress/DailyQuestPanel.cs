@@ -342,7 +342,7 @@ public class DailyQuestPanel : ZovPanelBase
         var hit = UiBuilder.Image(gift, null, new Color(1f, 1f, 1f, 0.004f), raycast: true);
         var giftButton = gift.gameObject.AddComponent<Button>();
         giftButton.targetGraphic = hit;
-        giftButton.pressedScale = 0.92f;
+        UiButtonScaleAnimation.AddTo(giftButton, 0.92f);
         var colour = ProgressTemplates.Picture("GiftColorize", gift, Vector2.Zero, new Vector2(124f, 124f), ProgressArtPaths.kGift);
         var grey = ProgressTemplates.Picture("GiftGray", gift, Vector2.Zero, new Vector2(124f, 124f), ProgressArtPaths.kGiftGrey);
         var drawn = ProgressTemplates.Picture("GiftDrawed", gift, Vector2.Zero, new Vector2(124f, 124f), ProgressArtPaths.kGiftOpen);

@@ -238,7 +238,7 @@ public sealed class MenuStateFuncButtonsPanel : SingletonPanel<MenuStateFuncButt
         dot.gameObject.SetActive(false);
         var button = rt.gameObject.AddComponent<MainMenuEntryWidget>();
         button.targetGraphic = bg;
-        button.pressedScale = 0.9f;
+        UiButtonScaleAnimation.AddTo(button, 0.9f);
         button.redPointImage = dotImage;
         return button;
     }

@@ -234,7 +234,7 @@ public class MenuStateTopInfoPanel : PanelBase
         var image = UiBuilder.Image(plusRt, UiArt.Get(ProgressArtPaths.kPlus), Color.white, raycast: true);
         var button = plusRt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        button.pressedScale = 0.88f;
+        UiButtonScaleAnimation.AddTo(button, 0.88f);
         plus = button;
         return text;
     }

@@ -28,7 +28,7 @@ internal static class ProgressTemplates
         var image = UiBuilder.Image(rt, UiArt.Get(UiKit.kClose), Color.white, raycast: true);
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        button.pressedScale = 0.88f;
+        UiButtonScaleAnimation.AddTo(button, 0.88f);
         return button;
     }
 
@@ -42,7 +42,7 @@ internal static class ProgressTemplates
                 TextAnchor.MiddleCenter, FontStyle.Bold));
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        button.pressedScale = 0.92f;
+        UiButtonScaleAnimation.AddTo(button, 0.92f);
         return button;
     }
 

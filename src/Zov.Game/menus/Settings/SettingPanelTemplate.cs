@@ -29,6 +29,7 @@ public static class SettingPanelTemplate
                 TextAnchor.MiddleCenter, FontStyle.Bold));
             var button = btnRt.gameObject.AddComponent<Button>();
             button.targetGraphic = off;
+            UiButtonScaleAnimation.AddTo(button, 0.94f);
             contents[i] = UiBuilder.Node("Content" + i, card, new Vector2(0f, -110f), new Vector2(600f, 640f));
             UiBuilder.Image(contents[i], UiArt.Panel, new Color(0.96f, 0.9f, 0.8f, 1f));
             tabs[i] = new UiTab.Tab { btn = button, btnActiveStateGo = on.gameObject, btnDeactiveStateGo = off.gameObject, contentGo = contents[i].gameObject };

@@ -143,6 +143,7 @@ public static class ShopTemplates
 
         button.targetGraphic = offImage;
         button.transition = Selectable.Transition.None;
+        UiButtonScaleAnimation.AddTo(button, 0.94f);
         return new UiTab.Tab { btn = button, btnActiveStateGo = on.gameObject, btnDeactiveStateGo = off.gameObject, contentGo = content };
     }
 
@@ -154,6 +155,7 @@ public static class ShopTemplates
         var btn1 = rt.gameObject.AddComponent<Button>();
         btn1.targetGraphic = bg;
         btn1.transition = Selectable.Transition.None;
+        UiButtonScaleAnimation.AddTo(btn1, 0.96f);
         var icon = KitBuilder.Picture(rt, "Icon", coinRow ? Shop.kCoinPileArt : Shop.kDiamondPileArt, new Vector2(-200f, 4f), 130f);
         var gain = UiBuilder.Label("GainText", rt, new Vector2(-30f, 4f), new Vector2(200f, 70f), "", 46, new Color(0.42f, 0.25f, 0.12f, 1f),
             TextAnchor.MiddleLeft, FontStyle.Bold);

@@ -87,7 +87,7 @@ public static class UpgradePanelTemplate
         KitBuilder.Fit(UiBuilder.Label("Caption", on, new Vector2(0f, 2f), new Vector2(186f, 60f), caption, 30, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold));
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = hit;
-        button.pressedScale = 0.96f;
+        UiButtonScaleAnimation.AddTo(button, 0.96f);
         return new UiTab.Tab { btn = button, btnActiveStateGo = on.gameObject, btnDeactiveStateGo = off.gameObject, contentGo = content };
     }
 
@@ -202,7 +202,7 @@ public static class UpgradePanelTemplate
         cell.allImages = images.ToArray();
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = hit;
-        button.pressedScale = 0.94f;
+        UiButtonScaleAnimation.AddTo(button, 0.94f);
         cell.btn = button;
         return cell;
     }
@@ -379,7 +379,7 @@ public static class UpgradePanelTemplate
     {
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        button.pressedScale = 0.93f;
+        UiButtonScaleAnimation.AddTo(button, 0.93f);
         var colors = ColorBlock.defaultColorBlock;
         colors.pressedColor = new Color(0.85f, 0.85f, 0.85f, 1f);
         colors.disabledColor = Color.white;

@@ -78,7 +78,7 @@ public sealed class WorldMapHoverPanel : ZovPanelBase
                 TextAnchor.MiddleLeft, FontStyle.Bold);
             var button = row.gameObject.AddComponent<Button>();
             button.targetGraphic = bg;
-            button.pressedScale = 0.96f;
+            UiButtonScaleAnimation.AddTo(button, 0.96f);
             var item = row.gameObject.AddComponent<WorldMapHoverPanelItem>();
             item.hightlightImage = highlight;
             item.thumbnailsImage = thumb;

@@ -22,6 +22,26 @@ public class UiButtonScaleAnimation : MonoBehaviour, IPointerDownHandler, IPoint
     public Vector3 mTargetScale = Vector3.One;
     public ButtonAnimationState mButtonAnimationState = ButtonAnimationState.Idle;
 
+    /// <summary>How long the game's buttons take to press fully, in seconds.</summary>
+    public const float kPressTime = 0.08f;
+
+    /// <summary>
+    /// Gives a button the press scale (shrinks to <paramref name="downScaleRatio"/> while held, springs
+    /// back on release) in place of the control's own instant scale.
+    /// </summary>
+    public static UiButtonScaleAnimation AddTo(Button button, float downScaleRatio = 0.92f, float totalAnimationTime = kPressTime)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.pressedScale = 1f;
+        var anim = button.GetComponent<UiButtonScaleAnimation>() ?? button.gameObject.AddComponent<UiButtonScaleAnimation>();
+        anim.mDownScaleRatio = downScaleRatio;
+        anim.mTotalAnimationTime = MathF.Max(0.01f, totalAnimationTime);
+        // Awake may already have run (a live object): keep the target in step with the ratio.
+        anim.mTargetScale = anim.mOriginScale * downScaleRatio;
+        anim.button = button;
+        return anim;
+    }
+
     protected override void Awake()
     {
         mOriginScale = transform.localScale;
