@@ -227,7 +227,12 @@ public class PausePanelTests
         var toggle = (RectTransform)panel.doubleClickOperateToggle!.transform;
         var onToggle = RectTransformUtility.WorldToScreenPoint(null, toggle.position);
         var under = level.Mechanism.CookingLogic.zovItemList.Count;
-        foreach (var at in new[] { onBasket, onToggle, new System.Numerics.Vector2(360, 640) })
+        // Where a button of the panel covers the basket, its press is the button's: tap the backdrop beside it.
+        var overBasket = new List<RaycastResult>();
+        EventSystem.current!.RaycastAll(new PointerEventData(EventSystem.current) { position = onBasket }, overBasket);
+        var basketTap = overBasket.Count > 0 && overBasket[0].gameObject!.GetComponentInParent<Button>() != null
+            ? onBasket + new System.Numerics.Vector2(0, -60) : onBasket;
+        foreach (var at in new[] { basketTap, onToggle, new System.Numerics.Vector2(360, 640) })
         {
             level.Host.Tap(at);
             level.Host.Step(2);
