@@ -12,7 +12,7 @@ public class TableLoadBench
     [GlobalSetup]
     public void Setup()
     {
-        ContentFiles.Root = FindContent();
+        ContentFiles.Root = BenchSupport.FindContent();
         mLanguageFile = Path.Combine(ContentFiles.Root, "i18N", "zh_CN_i10n");
     }
 
@@ -29,16 +29,5 @@ public class TableLoadBench
     {
         i18N.DeSerializeFromBytes(File.ReadAllBytes(mLanguageFile));
         return i18N.GetDictionary()!.Count;
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(content, "Tables", "Json")))
-                return content;
-        }
-        throw new DirectoryNotFoundException("content folder not found");
     }
 }
