@@ -12,6 +12,12 @@ public static class Program
             KitchenBench.Quick();
             return;
         }
+        // "language-quick": the language readers alternated in one process.
+        if (args.Length > 0 && args[0] == "language-quick")
+        {
+            Language.LanguageLoadBench.Quick();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
