@@ -7,6 +7,13 @@ namespace Zov.Game;
 
 public static partial class Utilities
 {
+    /// <summary>Whether the kitchen item <paramref name="id"/> is shown in the current level: its upgrade row exists and its unlock level is reached.</summary>
+    public static bool IsSpawnUnlocked(int id)
+    {
+        var row = UpgradeDataTable.Get(GetContainSaveUpgradeIdByMakeDataId(id));
+        return row != null && (row.unlockLevelID == 0 || (GameDirector.Instance?.CurrentLevelDataId ?? 0) >= row.unlockLevelID);
+    }
+
     /// <summary>
     /// Places a kitchen item of the tables under <paramref name="parent"/> at the player's upgrade
     /// level; null when it is not shown in this level (before its unlock level) or has nothing to show.
@@ -18,14 +25,12 @@ public static partial class Utilities
         var director = GameDirector.Instance;
         if (!isDebugMode)
         {
-            var u = GetContainSaveUpgradeIdByMakeDataId(id);
-            var row = UpgradeDataTable.Get(u);
-            if (row == null)
+            if (UpgradeDataTable.Get(GetContainSaveUpgradeIdByMakeDataId(id)) == null)
             {
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} Not found: {1}", "UpgradeDataTable", id), referenceGo);
                 return null;
             }
-            if (row.unlockLevelID != 0 && (director?.CurrentLevelDataId ?? 0) < row.unlockLevelID)
+            if (!IsSpawnUnlocked(id))
                 return null;
         }
 

@@ -321,7 +321,17 @@ public static partial class KitchenArt
 
     // ---- scene ----
 
-    internal static void BuildBackdrop()
+    /// <summary>A station's width in units as its picture stands on the worktop.</summary>
+    public static float StationWidth(int makeId)
+    {
+        var row = MakeDataTable.Get(makeId);
+        var path = "Art/Kitchen/" + ItemName(makeId) + (row?.type is 1 or 4 ? "_1" : "");
+        var sprite = GetSprite(path);
+        return sprite != null ? sprite.rect.width / 100f : 1.5f;
+    }
+
+    /// <summary>The diner: wall, counter, the kitchen's back wall and floor, and one worktop at each given height.</summary>
+    internal static void BuildBackdrop(IReadOnlyList<float> worktopY)
     {
         var root = new GameObject("Backdrop");
         AddSprite(root.transform, "wall", "Art/Scene/wall", new Vector2(0, 3.7f), kSortBackdrop);
@@ -329,9 +339,8 @@ public static partial class KitchenArt
         AddSprite(root.transform, "counterBack", "Art/Scene/counter_back", new Vector2(0, 0.9f), kSortCounterBack);
         AddSprite(root.transform, "counterFront", "Art/Scene/counter_front", new Vector2(0, 1.02f), kSortCounterFront);
         AddSprite(root.transform, "hood", "Art/Scene/hood", new Vector2(0, -0.95f), kSortBackdrop + 2);
-        AddSprite(root.transform, "worktop1", "Art/Scene/worktop", new Vector2(0, -2.05f), kSortBackdrop + 3);
-        AddSprite(root.transform, "worktop2", "Art/Scene/worktop", new Vector2(0, -3.95f), kSortBackdrop + 3);
-        AddSprite(root.transform, "worktop3", "Art/Scene/worktop", new Vector2(0, -5.65f), kSortBackdrop + 3);
+        for (var i = 0; i < worktopY.Count; i++)
+            AddSprite(root.transform, "worktop" + (i + 1).ToString(CultureInfo.InvariantCulture), "Art/Scene/worktop", new Vector2(0, worktopY[i]), kSortBackdrop + 3);
     }
 
     /// <summary>
@@ -354,6 +363,27 @@ public static partial class KitchenArt
         Place(root.transform, "back", back, data.bgSprite0ImagePosition, data.bgSprite0ImageSize, kSortBackdrop);
         Place(root.transform, "counterFront", fore, data.bgSprite1ImagePosition, data.bgSprite1ImageSize, kSortCounterFront);
         return true;
+    }
+
+    /// <summary>The name suffix of a downloaded restaurant's worktop picture: its fore image's key and this.</summary>
+    public const string kStageWorktopSuffix = "_worktop";
+
+    /// <summary>
+    /// A downloaded restaurant's worktop under each used row of stations (heights in canvas pixels),
+    /// when its package has the picture; the worktop keeps its picture's size.
+    /// </summary>
+    internal static void BuildStageWorktops(IReadOnlyList<float> rowY)
+    {
+        var resources = ResourceManager.Instance;
+        var row = GameDirector.Instance != null ? WorldMapTable.Get(GameDirector.Instance.CurrentWorldMapId) : null;
+        var root = GameObject.Find("Backdrop");
+        var path = row != null ? WorldMapImageLoader.TexturePath(row, WorldMapImageLoader.EImageType.ForeImg) : null;
+        var texture = path != null ? resources?.GetTexture(path + kStageWorktopSuffix) : null;
+        if (root == null || texture == null)
+            return;
+        for (var i = 0; i < rowY.Count; i++)
+            Place(root.transform, "worktop" + (i + 1).ToString(CultureInfo.InvariantCulture), texture, new Vector2(0, rowY[i]),
+                new Vector2(texture.width, texture.height), kSortBackdrop + 3);
     }
 
     // A package picture as a sprite of the given size in canvas pixels (1 pixel = 0.01 units).

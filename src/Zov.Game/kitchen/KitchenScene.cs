@@ -25,19 +25,39 @@ public static class KitchenScene
     public const float kTipsY = 0.55f;
     public static readonly float[] kSeatX = [-2.55f, -0.85f, 0.85f, 2.55f];
 
-    /// <summary>Where each kitchen item of the restaurant stands (make id, position).</summary>
-    public static readonly (int makeId, Vector2 position)[] kStations =
-    [
-        (4001, new Vector2(0f, 0.05f)),
-        (4002, new Vector2(-1.7f, -1.85f)),
-        (1004, new Vector2(2.35f, -1.75f)),
-        (1001, new Vector2(-2.6f, -3.75f)),
-        (1006, new Vector2(-0.85f, -3.75f)),
-        (4003, new Vector2(1.85f, -3.75f)),
-        (1003, new Vector2(-2.6f, -5.45f)),
-        (1002, new Vector2(-0.85f, -5.45f)),
-        (1005, new Vector2(1.85f, -5.45f)),
-    ];
+    /// <summary>
+    /// The restaurant's kitchen items: the first, the serving plate, stands on the pass under the
+    /// counter; the others share the worktop rows in this order, as many as the level shows.
+    /// </summary>
+    public static readonly int[] kStations = [4001, 4002, 1004, 1001, 1006, 4003, 1003, 1002, 1005];
+
+    public static readonly Vector2 kPassPosition = new(0f, 0.05f);
+
+    /// <summary>The worktop rows' room below the pass; items stand this far above their worktop's centre.</summary>
+    public static readonly KitchenRowLayout.Room kWorktopRoom = new(Top: -0.95f, Bottom: -6.4f, Left: -3.55f, Right: 3.55f, MaxRows: 3, MaxGap: 1.1f);
+    public const float kItemOverWorktop = 0.2f;
+
+    /// <summary>
+    /// Where the stations of the current level stand: the pass for the first, the worktop rows for
+    /// the others that the level shows (an item before its unlock level has no place).
+    /// </summary>
+    public static (Dictionary<int, Vector2> places, float[] worktopY) PlanStations()
+    {
+        var places = new Dictionary<int, Vector2>();
+        var shown = new List<int>();
+        foreach (var id in kStations)
+            if (Utilities.IsSpawnUnlocked(id))
+                shown.Add(id);
+        if (shown.Count > 0 && shown[0] == kStations[0])
+        {
+            places[shown[0]] = kPassPosition;
+            shown.RemoveAt(0);
+        }
+        var plan = KitchenRowLayout.Arrange(shown.Select(KitchenArt.StationWidth).ToArray(), kWorktopRoom);
+        for (var i = 0; i < shown.Count; i++)
+            places[shown[i]] = plan.Places[i];
+        return (places, plan.RowY.Select(y => y - kItemOverWorktop).ToArray());
+    }
 
     private static bool sRegistered;
 
@@ -94,9 +114,10 @@ public static class KitchenScene
     /// <summary>Builds every object of the level scene and returns the level controller.</summary>
     public static GameMechanism BuildLevel(bool fromStage = false)
     {
+        var (places, worktops) = fromStage ? (new Dictionary<int, Vector2>(), []) : PlanStations();
         // A downloaded restaurant brings its own room; without its pictures the level keeps the diner's.
         if (!fromStage || !KitchenArt.BuildStageBackdrop())
-            KitchenArt.BuildBackdrop();
+            KitchenArt.BuildBackdrop(worktops);
         var canvas = new GameObject("Canvas");
         if (fromStage)
         {
@@ -135,11 +156,12 @@ public static class KitchenScene
         }
 
         var objects = new List<GameSceneBase> { mechanism };
-        foreach (var (makeId, position) in fromStage ? [] : kStations)
+        foreach (var makeId in fromStage ? [] : kStations)
         {
             var spawnerGo = new GameObject("Spawner_" + makeId.ToString(CultureInfo.InvariantCulture));
             spawnerGo.transform.SetParent(coreItems.transform, false);
-            spawnerGo.transform.localPosition = new Vector3(position, 0);
+            // A station the level does not show spawns nothing; its spawner waits at the origin.
+            spawnerGo.transform.localPosition = new Vector3(places.GetValueOrDefault(makeId), 0);
             var spawner = spawnerGo.AddComponent<Spawner>();
             spawner.spawnSource = Spawner.ESpawnSource.MakeTable;
             spawner.id = makeId;

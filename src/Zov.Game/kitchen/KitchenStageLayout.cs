@@ -25,6 +25,7 @@ public static class KitchenStageLayout
             coreItems.transform.localPosition = data.coreItemsNodePos;
             coreItems.transform.localScale = data.coreItemsNodeScale;
         }
+        var spawned = new List<(GameObject go, int index)>();
         for (var i = 0; i < data.spawnIds.Length; i++)
         {
             if (mechanism.spawnerRoot == null)
@@ -39,7 +40,11 @@ public static class KitchenStageLayout
                 go.transform.localEulerAngles = data.spawnEulers[i];
             if (i < data.spawnScales.Length)
                 go.transform.localScale = data.spawnScales[i];
+            spawned.Add((go, i));
         }
+        // The worktops stand in the room's pixels; the items in the core node's.
+        var rows = Respread(data, spawned);
+        KitchenArt.BuildStageWorktops(rows.Select(y => data.coreItemsNodePos.Y + y * (data.coreItemsNodeScale.Y == 0 ? 1 : data.coreItemsNodeScale.Y)).ToArray());
         var controller = mechanism.CustomersController;
         if (controller == null)
             return;
@@ -55,6 +60,48 @@ public static class KitchenStageLayout
             if (i < data.customerTipsDummyPoints.Length && slot.tipsDummyPoint != null)
                 slot.tipsDummyPoint.localPosition = data.customerTipsDummyPoints[i];
         }
+    }
+
+    /// <summary>
+    /// The record places the whole kitchen. A level that shows only some of its items (the others
+    /// unlock later) spreads those over the record's rows again, so no row stands empty or
+    /// half-used. Returns the rows' heights in canvas pixels, for the worktops.
+    /// </summary>
+    internal static float[] Respread(StageSceneSeriData data, List<(GameObject go, int index)> spawned)
+    {
+        var recordRows = RowHeights(data.spawnPoss);
+        if (spawned.Count == data.spawnIds.Length || recordRows.Length == 0)
+        {
+            var used = new SortedSet<float>(Comparer<float>.Create((a, b) => b.CompareTo(a)));
+            foreach (var (_, i) in spawned)
+                if (i < data.spawnPoss.Length)
+                    used.Add(MathF.Round(data.spawnPoss[i].Y));
+            return used.ToArray();
+        }
+        var pitch = recordRows.Length > 1 ? (recordRows[0] - recordRows[^1]) / (recordRows.Length - 1) : 180f;
+        var halfWidth = data.bgSprite0ImageSize.X > 0 ? data.bgSprite0ImageSize.X / 2 : 360f;
+        var room = new KitchenRowLayout.Room(recordRows[0] + pitch / 2, recordRows[^1] - pitch / 2, -halfWidth + 5, halfWidth - 5, recordRows.Length, 110f);
+        var widths = spawned.Select(s => s.go.GetComponent<KitchenHitArea>()?.size.X ?? 150f).ToArray();
+        var plan = KitchenRowLayout.Arrange(widths, room);
+        // The full record's rows where as many are used; else rows shared out evenly.
+        var rowY = plan.RowY.Length == recordRows.Length ? recordRows : plan.RowY;
+        for (var k = 0; k < spawned.Count; k++)
+        {
+            var p = plan.Places[k];
+            spawned[k].go.transform.localPosition = new Vector3(p.X, rowY[plan.RowOf[k]], spawned[k].go.transform.localPosition.Z);
+        }
+        return rowY;
+    }
+
+    // The record's rows: the distinct heights of its places, top first.
+    private static float[] RowHeights(Vector3[] places)
+    {
+        var rows = new List<float>();
+        foreach (var p in places)
+            if (!rows.Exists(y => MathF.Abs(y - p.Y) < 1f))
+                rows.Add(p.Y);
+        rows.Sort((a, b) => b.CompareTo(a));
+        return rows.ToArray();
     }
 
     /// <summary>

@@ -510,8 +510,8 @@ public static class ArtBook
 
     /// <summary>
     /// The noodle bar's room (y down): a wooden wall under a red curtain band with paper lanterns,
-    /// a menu board and a shelf of bowls above the counter; below it the kitchen's slate floor with a
-    /// wooden worktop under each row of stations. More lanterns with each renovation.
+    /// a menu board and a shelf of bowls above the counter; below it the kitchen's slate floor (the
+    /// level lays a worktop under each row it uses). More lanterns with each renovation.
     /// </summary>
     public static Canvas DrawBackground(int w, int h, int renovation)
     {
@@ -588,15 +588,19 @@ public static class ArtBook
             for (var tx = 0; tx < 8; tx++)
                 if ((tx + ty) % 2 == 0)
                     r.Fill(Shape.Box(tx * 96 + 48, h * 0.52f + ty * 56 + 28, 47, 27), Rgba.Hex(0xFFFFFF, 0.05f));
-        foreach (var row in new[] { 0.66f, 0.805f, 0.925f })
-        {
-            var y = h * row;
-            r.Shadow(Shape.Box(w / 2f, y + 10, w / 2f - 6, 34, 8), Rgba.Hex(0x000000, 0.35f), 10);
-            r.Fill(Shape.Box(w / 2f, y, w / 2f - 6, 34, 8), Vertical(Rgba.Hex(0xE2B77E), Rgba.Hex(0xB8875A), y - 34, y + 34));
-            r.Fill(Shape.Box(w / 2f, y - 30, w / 2f - 10, 3, 2), Rgba.Hex(0xFFFFFF, 0.35f));
-            for (var i = 0; i < 8; i++)
-                r.Fill(Shape.Capsule(30 + i * 95, y - 20, 70 + i * 95, y + 20, 1f), Rgba.Hex(0x8A5A34, 0.25f));
-        }
+        return r;
+    }
+
+    /// <summary>A wooden worktop strip; the level puts one under each row of stations it uses.</summary>
+    public static Canvas DrawWorktop(int w, int h)
+    {
+        var r = new Canvas(w, h, yDown: true);
+        var y = h / 2f - 4;
+        r.Shadow(Shape.Box(w / 2f, y + 10, w / 2f - 6, 34, 8), Rgba.Hex(0x000000, 0.35f), 10);
+        r.Fill(Shape.Box(w / 2f, y, w / 2f - 6, 34, 8), Vertical(Rgba.Hex(0xE2B77E), Rgba.Hex(0xB8875A), y - 34, y + 34));
+        r.Fill(Shape.Box(w / 2f, y - 30, w / 2f - 10, 3, 2), Rgba.Hex(0xFFFFFF, 0.35f));
+        for (var i = 0; i < 8; i++)
+            r.Fill(Shape.Capsule(30 + i * 95, y - 20, 70 + i * 95, y + 20, 1f), Rgba.Hex(0x8A5A34, 0.25f));
         return r;
     }
 

@@ -137,7 +137,11 @@ public static class StageAuthor
         if (map != null)
         {
             Sprite(map.prevImageResPath, () => ArtBook.DrawStoreFront(400, 300, accent));
-            if (!IsNone(map.foreImgPath)) raws.Add((map.foreImgPath, ArtBook.DrawCounter(kDesignWidth, kCounterHeight, accent)));
+            if (!IsNone(map.foreImgPath))
+            {
+                raws.Add((map.foreImgPath, ArtBook.DrawCounter(kDesignWidth, kCounterHeight, accent)));
+                raws.Add((map.foreImgPath + KitchenArt.kStageWorktopSuffix, ArtBook.DrawWorktop(kDesignWidth, 100)));
+            }
             if (!IsNone(map.backImgPath))
             {
                 if (map.backImgPath.Contains("{0}"))
