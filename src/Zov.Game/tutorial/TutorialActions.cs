@@ -184,7 +184,10 @@ public sealed class SetReceiveInputTargetByKey : IAction
         yield return null;
         var ui = TutorialUI.CurrentTutorialUI;
         if (ui != null && TutorialTargets.TryFind(_key, out var target) && target!.TargetObject != null)
+        {
             ui.SetInputTarget(target.TargetObject, _inputTypeFlag);
+            GuideBubbleClearance.KeepClearOf(ui, target.TargetObject);
+        }
     }
 }
 

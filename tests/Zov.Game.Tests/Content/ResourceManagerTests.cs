@@ -37,9 +37,10 @@ public class Restaurant102PackageTests : StageEngineTest
         var set = Manager.StageDeserializeObj;
         var spriteRecords = set.imageSeriObj.seriDataList.Where(i => i.isSprite).ToList();
         Assert.Equal(spriteRecords.Count, set.spriteList.Count);
-        Assert.Equal(4, set.largeTextureList.Count);
+        Assert.Equal(5, set.largeTextureList.Count);
         Assert.NotNull(Manager.GetTexture("back_102_1"));
         Assert.NotNull(Manager.GetTexture("fore_102"));
+        Assert.NotNull(Manager.GetTexture("fore_102" + KitchenArt.kStageWorktopSuffix));
         Assert.NotNull(Manager.GetSprite(102, "icon_102_noodle_soup"));
 
         // Every template the kitchen asks for has a record, and every record's images exist.

@@ -14,7 +14,7 @@ public class StageLayoutTests
         stage.coreItemsNodePos = new Vector3(10, 20, 0);
         stage.coreItemsNodeScale = Vector3.One;
         stage.spawnSources = [0, 0];
-        stage.spawnIds = [1001, 1003];
+        stage.spawnIds = [1001, 1006];
         stage.spawnPoss = [new Vector3(-100, -200, 0), new Vector3(100, -200, 0)];
         stage.spawnEulers = [Vector3.Zero, Vector3.Zero];
         stage.spawnScales = [Vector3.One, Vector3.One];
@@ -27,13 +27,40 @@ public class StageLayoutTests
         KitchenStageLayout.Apply(level.Mechanism);
         level.Host.Step();
 
-        var basket = level.Item(1001);
-        Assert.Equal(new Vector3(-100, -200, 0), basket.transform.localPosition);
-        Assert.Null(level.Logic.Find(1003));
+        // Every item of the record is shown: each stands where the record puts it.
+        Assert.Equal(new Vector3(-100, -200, 0), level.Item(1001).transform.localPosition);
+        Assert.Equal(new Vector3(100, -200, 0), level.Item(1006).transform.localPosition);
         Assert.Equal(new Vector3(10, 20, 0), GameObject.Find("Canvas/CoreItems")!.transform.localPosition);
         var seat = level.Controller.slots.First(s => s.customerDummyPoint!.name == "Seat0");
         Assert.Equal(new Vector3(-255, 230, 0), seat.customerDummyPoint!.localPosition);
         Assert.Equal(new Vector3(470, 230, 0), level.Controller.rightOriginPoint!.localPosition);
+    }
+
+    [Fact]
+    public void ItemsOfALaterLevelLeaveNoEmptyRowOfTheRecord()
+    {
+        using var level = new KitchenLevel(101, 1f / 30f, notify: false);
+        var stage = ResourceManager.Instance!.StageDeserializeObj.stageSceneSeriData;
+        // Three rows; the cheese (1003) and the lettuce (1002) come at later levels.
+        stage.spawnIds = [4002, 1003, 1001, 1002, 1006, 4001];
+        stage.spawnSources = stage.spawnIds.Select(_ => 0).ToArray();
+        stage.spawnPoss = [new(-150, -200, 0), new(150, -200, 0), new(-150, -380, 0), new(150, -380, 0), new(-150, -560, 0), new(150, -560, 0)];
+        stage.spawnEulers = stage.spawnIds.Select(_ => Vector3.Zero).ToArray();
+        stage.spawnScales = stage.spawnIds.Select(_ => Vector3.One).ToArray();
+        stage.bgSprite0ImageSize = new Vector2(720, 1280);
+        level.Mechanism.OptimizedTableSet = new CookingOptimizedTableSet();
+        level.Mechanism.OptimizedTableSet.Initialize();
+        KitchenStageLayout.Apply(level.Mechanism);
+        level.Host.Step();
+
+        Assert.Null(level.Logic.Find(1003));
+        var shown = new[] { 4002, 1001, 1006, 4001 }.Select(level.Item).ToList();
+        var rows = shown.Select(i => i.transform.localPosition.Y).Distinct().OrderDescending().ToList();
+        // Four items take two of the three rows, spread over the record's height.
+        Assert.Equal(2, rows.Count);
+        Assert.InRange(rows[0], -290, -200);
+        Assert.InRange(rows[1], -560, -470);
+        Assert.All(shown, i => Assert.InRange(i.transform.localPosition.X, -360, 360));
     }
 
     [Fact]

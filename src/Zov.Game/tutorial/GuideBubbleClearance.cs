@@ -1,0 +1,75 @@
+using System.Numerics;
+using Zov.Engine;
+using Zov.Engine.UI;
+
+namespace Zov.Game;
+
+/// <summary>
+/// Keeps a tutorial's text bubbles off what it asks the player to tap. A level lays its kitchen
+/// out from its items, so a bubble placed by its template may stand over the target: it then
+/// moves up or down, clear of the target, keeping its side; with the next target it starts from
+/// its template's place again.
+/// </summary>
+public static class GuideBubbleClearance
+{
+    private const float kMargin = 16f;
+    private const float kDefaultTargetHeight = 120f;
+
+    private sealed class Home : MonoBehaviour
+    {
+        public Vector2 position;
+    }
+
+    public static void KeepClearOf(TutorialUI? ui, GameObject? target)
+    {
+        if (ui == null || target == null)
+            return;
+        var (point, halfHeight) = ScreenBox(target);
+        foreach (var bubble in ui.GetComponentsInChildren<GenericGuideItem>())
+        {
+            if (!bubble.gameObject.activeInHierarchy || bubble.transform is not RectTransform rect || rect.parent is not RectTransform parent)
+                continue;
+            var home = bubble.GetComponent<Home>();
+            if (home == null)
+            {
+                home = bubble.gameObject.AddComponent<Home>();
+                home.position = rect.anchoredPosition;
+            }
+            rect.anchoredPosition = home.position;
+            if (!RectTransformUtility.RectangleContainsScreenPoint(rect, point, null))
+                continue;
+            if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, point, null, out var local))
+                continue;
+            // The target's half height in the parent's units, from the screen's.
+            var scale = parent.rect.height > 0 && Screen.height > 0 ? parent.rect.height / Screen.height : 1f;
+            var reach = halfHeight * scale + rect.rect.height / 2 + kMargin;
+            var above = local.Y + reach;
+            var below = local.Y - reach;
+            var top = parent.rect.yMax - rect.rect.height / 2;
+            var bottom = parent.rect.yMin + rect.rect.height / 2;
+            // From the bubble's centre in the parent to its anchored position.
+            var offset = rect.localPosition.Y + rect.rect.center.Y - rect.anchoredPosition.Y;
+            var y = above <= top ? above : below >= bottom ? below : Math.Clamp(above, bottom, top);
+            rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, y - offset);
+        }
+    }
+
+    // The target's screen point (where a tap lands) and half its height on screen.
+    private static (Vector2 point, float halfHeight) ScreenBox(GameObject target)
+    {
+        if (target.transform is RectTransform rt)
+        {
+            var p = RectTransformUtility.WorldToScreenPoint(null, rt.position);
+            var corners = new Vector3[4];
+            rt.GetWorldCorners(corners);
+            var h = MathF.Abs(RectTransformUtility.WorldToScreenPoint(null, corners[1]).Y - RectTransformUtility.WorldToScreenPoint(null, corners[0]).Y);
+            return (p, (h > 0 ? h : kDefaultTargetHeight) / 2);
+        }
+        var point = KitchenArt.WorldToScreen(target.transform.position);
+        var area = target.GetComponent<KitchenHitArea>();
+        var height = area != null
+            ? KitchenArt.WorldToScreen(target.transform.TransformPoint(new Vector3(0, area.size.Y / 2, 0))).Y - KitchenArt.WorldToScreen(target.transform.TransformPoint(new Vector3(0, -area.size.Y / 2, 0))).Y
+            : kDefaultTargetHeight;
+        return (point, MathF.Abs(height) / 2);
+    }
+}
