@@ -26,6 +26,17 @@ public class BakedArtTests
     }
 
     [Fact]
+    public void Every_inventory_item_has_a_picture_of_its_own()
+    {
+        var ids = new[] { InventoryConstant.kAutoDeliverInv, InventoryConstant.kExtraCustomerInv, InventoryConstant.kMagicPanCustomerInv,
+            InventoryConstant.kThermostatInv, InventoryConstant.kPuddingInv, InventoryConstant.kInfinitePowerInv };
+        var plain = Zov.Art.Build.Ui.InventoryArt.Icon(0).ToPng();
+        var pictures = ids.Select(id => Convert.ToBase64String(Zov.Art.Build.Ui.InventoryArt.Icon(id).ToPng())).ToList();
+        Assert.DoesNotContain(Convert.ToBase64String(plain), pictures);
+        Assert.Equal(ids.Length, pictures.Distinct().Count());
+    }
+
+    [Fact]
     public void The_same_sources_give_the_same_bytes()
     {
         var ui = ArtBaker.Families().Single(f => f.Name == "Ui");

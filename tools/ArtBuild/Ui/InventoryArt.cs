@@ -89,6 +89,17 @@ public static class InventoryArt
                 c.Fill(Circle(60, 98, 4), new Vector4(1, 1, 1, 0.6f));
                 break;
             }
+            case kInfinitePower:
+            {
+                // The power bolt with a golden infinity band across its foot.
+                c.Draw(UiKit.PowerIcon(112), 8, 12);
+                var band = Box(64, 24, 44, 17, 16);
+                c.Shadow(band, new Vector4(0, 0, 0, 0.3f), 4f);
+                c.FillOutlined(band, Rgb(0x6B3A12), kOutline, 3f);
+                var loops = Ellipse(49, 24, 15, 10).Ring(5) | Ellipse(79, 24, 15, 10).Ring(5);
+                c.Fill(loops, Vertical(12, 36, Rgb(0xF0A820), Rgb(0xFFF08A)));
+                break;
+            }
             default:
                 c.FillOutlined(Circle(64, 64, 44), Rgb(0xC9B8F0), kOutline, 5f);
                 break;
