@@ -260,7 +260,7 @@ public class RewardPanel2 : PanelBase
         var list = UiBuilder.Node("TokenDesc", root.transform, Vector2.Zero, new Vector2(720f, 480f));
         var listGroup = UiBuilder.Group(list);
         listGroup.blocksRaycasts = false;
-        UiBuilder.Label("Title", list, new Vector2(0f, 170f), new Vector2(640f, 80f), "Rewards", 52, new Color(1f, 0.93f, 0.55f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        UiBuilder.Label("Title", list, new Vector2(0f, 170f), new Vector2(640f, 80f), "_(\"Rewards\")", 52, new Color(1f, 0.93f, 0.55f), TextAnchor.MiddleCenter, FontStyle.Bold);
         var rows = UiBuilder.Node("Rows", list, new Vector2(0f, -30f), new Vector2(700f, 260f));
         var layout = rows.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 24f;
