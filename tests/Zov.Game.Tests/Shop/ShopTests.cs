@@ -91,6 +91,9 @@ public sealed class ShopTests : LevelRoadTest
         for (var i = 0; i < 4; i++)
         {
             seen.Add(free.mode1Text!.text);
+            // Only the next claim's amount shows on the row, no second number under it.
+            var numbers = free.GetComponentsInChildren<Zov.Engine.UI.Text>().Where(t => t.text.Any(char.IsAsciiDigit)).Select(t => t.text);
+            Assert.Equal([free.mode1Text.text], numbers);
             free.btn2!.onClick.Invoke();
             Step(0.7f);
             CloseDialogs();

@@ -288,9 +288,10 @@ public class MallPanelItem : MonoBehaviour
             return;
         }
 
+        // A free row shows the amount of its next claim instead, in the same place.
         if (gainText != null)
         {
-            gainText.text = row.gainNum.ToString(CultureInfo.InvariantCulture);
+            gainText.text = row.type == (int)MallPanel.ETabType.FreeDiamond ? string.Empty : row.gainNum.ToString(CultureInfo.InvariantCulture);
         }
 
         switch (row.type)
