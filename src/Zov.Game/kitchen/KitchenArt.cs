@@ -228,12 +228,40 @@ public static partial class KitchenArt
         var root = new GameObject("running");
         root.transform.SetParent(parent, false);
         root.transform.localPosition = new Vector3(position, 0);
-        var flame = AddSprite(root.transform, "fx", fx, fxOffset, makeId == 4002 ? kSortMachine + 1 : kSortItem + 1);
+        // Heat under the food: the coals or the oil glow while the slot works.
+        var glow = makeId switch { 4002 => "Art/Fx/heat_glow", 4003 => "Art/Fx/oil_glow", _ => null };
+        if (glow != null)
+            AddSprite(root.transform, "glow", glow, new Vector2(0, -0.1f), kSortMachine + 1).gameObject.AddComponent<KitchenFlicker>().amount = 0.04f;
+        var flame = AddSprite(root.transform, "fx", fx, fxOffset, makeId == 4002 ? kSortMachine + 2 : kSortItem + 1);
         flame.gameObject.AddComponent<KitchenFlicker>();
         if (food != null)
             AddSprite(root.transform, "food", food, Vector2.Zero, kSortItem);
+        if (makeId is 4002 or 4003)
+            AddSprite(root.transform, "steam", "Art/Fx/steam", new Vector2(0, 0.48f), kSortItem + 2, 0.7f).gameObject.AddComponent<KitchenSteam>();
+        AddSprite(root.transform, "lamp", "Art/Fx/lamp_on", SlotLampOffset(makeId), kSortMachine + 1).gameObject.AddComponent<KitchenFlicker>().amount = 0.05f;
         return root;
     }
+
+    /// <summary>The stand-by look of a machine slot: its lamp, dark.</summary>
+    internal static GameObject? CreateStandByFx(Transform parent, int makeId, Vector2 position)
+    {
+        if (makeId is not (4002 or 4003 or 1004))
+            return null;
+        var root = new GameObject("standBy");
+        root.transform.SetParent(parent, false);
+        root.transform.localPosition = new Vector3(position, 0);
+        AddSprite(root.transform, "lamp", "Art/Fx/lamp_off", SlotLampOffset(makeId), kSortMachine + 1);
+        return root;
+    }
+
+    // Where a slot's lamp sits on the machine's front, from the slot's point.
+    private static Vector2 SlotLampOffset(int makeId) => makeId switch
+    {
+        4002 => new Vector2(0, -0.58f),
+        4003 => new Vector2(0, -0.55f),
+        1004 => new Vector2(0.69f, 1.16f),
+        _ => Vector2.Zero,
+    };
 
     // ---- customers ----
 
@@ -297,10 +325,16 @@ public static partial class KitchenArt
 
     internal static void DecorateTips(GameObject go) => AddSprite(go.transform, "coins", "Art/Fx/coin_pile", Vector2.Zero, kSortCoins);
 
-    public static GameObject CreateCoinFx()
+    private static readonly Vector2[] sCoinSpots = [new(-0.16f, 0.02f), new(0.14f, -0.06f), new(0f, 0.16f), new(0.22f, 0.18f), new(-0.2f, 0.24f)];
+
+    /// <summary>The coins that fly to the counter: a spinning handful, two more when a tip comes with the pay.</summary>
+    public static GameObject CreateCoinFx(bool withTip = false)
     {
         var go = new GameObject("coin_fx");
-        AddSprite(go.transform, "coin", "Art/Fx/coin", Vector2.Zero, kSortCoins + 2);
+        var count = withTip ? sCoinSpots.Length : 3;
+        for (var i = 0; i < count; i++)
+            AddSprite(go.transform, "coin" + i.ToString(CultureInfo.InvariantCulture), "Art/Fx/coin", sCoinSpots[i], kSortCoins + 2 + i)
+                .gameObject.AddComponent<KitchenCoinSpin>();
         return go;
     }
 
@@ -409,8 +443,24 @@ public static partial class KitchenArt
     }
 }
 
-/// <summary>A gentle pulse of an effect object (flames, bubbles, steam).</summary>
+/// <summary>A gentle pulse of an effect object (flames, bubbles, glow).</summary>
 public sealed class KitchenFlicker : MonoBehaviour
+{
+    private float mPhase;
+    public float amount = 0.08f;
+
+    protected override void OnEnable() => mPhase = Zov.Engine.Random.Range(0f, 6.28f);
+
+    protected override void Update()
+    {
+        mPhase += Time.deltaTime * 9f;
+        var s = 1f + amount * MathF.Sin(mPhase);
+        transform.localScale = new Vector3(s, 2f - s, 1);
+    }
+}
+
+/// <summary>A coin turning over as it flies.</summary>
+public sealed class KitchenCoinSpin : MonoBehaviour
 {
     private float mPhase;
 
@@ -418,8 +468,37 @@ public sealed class KitchenFlicker : MonoBehaviour
 
     protected override void Update()
     {
-        mPhase += Time.deltaTime * 9f;
-        var s = 1f + 0.08f * MathF.Sin(mPhase);
-        transform.localScale = new Vector3(s, 2f - s, 1);
+        mPhase += Time.unscaledDeltaTime * 9f;
+        transform.localScale = new Vector3(0.3f + 0.7f * MathF.Abs(MathF.Cos(mPhase)), 1f, 1f);
+    }
+}
+
+/// <summary>Steam over a working machine: rises a little and fades, over and over.</summary>
+public sealed class KitchenSteam : MonoBehaviour
+{
+    public const float kCycle = 1.6f;
+    private SpriteRenderer? mRenderer;
+    private Vector3 mBase;
+    private float mBaseScale;
+    private float mTime;
+
+    protected override void Awake()
+    {
+        mRenderer = GetComponent<SpriteRenderer>();
+        mBase = transform.localPosition;
+        mBaseScale = transform.localScale.X;
+    }
+
+    protected override void OnEnable() => mTime = Zov.Engine.Random.Range(0f, kCycle);
+
+    protected override void Update()
+    {
+        mTime = (mTime + Time.deltaTime) % kCycle;
+        var t = mTime / kCycle;
+        transform.localPosition = mBase + new Vector3(0, 0.3f * t, 0);
+        var s = mBaseScale * (0.85f + 0.3f * t);
+        transform.localScale = new Vector3(s, s, 1);
+        if (mRenderer != null)
+            mRenderer.color = new Color(1f, 1f, 1f, MathF.Sin(t * MathF.PI));
     }
 }

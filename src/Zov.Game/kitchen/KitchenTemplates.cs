@@ -111,12 +111,14 @@ public static class KitchenTemplates
                 item.processingConfigs[i] = new GameplayZovItem.ProcessingConfig
                 {
                     runningGo = KitchenArt.CreateRunningFx(go.transform, makeId, layout[i]),
+                    standByGo = KitchenArt.CreateStandByFx(go.transform, makeId, layout[i]),
                     processObjectDeactive = false,
                     onRunningSfx = running,
                     onCompleteSfx = complete,
                     onOvercookSfx = overcook,
                 };
                 item.processingConfigs[i].runningGo?.SetActive(false);
+                item.processingConfigs[i].standByGo?.SetActive(true);
             }
         }
         return go;

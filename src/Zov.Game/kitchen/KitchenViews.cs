@@ -208,8 +208,29 @@ public sealed class KitchenCustomerFigure : MonoBehaviour
     private SpriteRenderer? mFace;
     private Sprite? mSmile;
     private Sprite? mAngry;
+    private Sprite? mLaugh;
+    private SpriteRenderer? mEyes;
+    private Sprite? mEyesCalm;
+    private Sprite? mEyesHappy;
+    private Sprite? mEyesAngry;
+    private Customer? mCustomer;
+    private LeaveMood mLeaveMood;
     private float mTime;
     private Color mSkin;
+
+    /// <summary>How the customer leaves: the face it keeps on the way out.</summary>
+    public enum LeaveMood
+    {
+        None = 0,
+        Happy = 1,
+        Rage = 2,
+    }
+
+    public LeaveMood CurrentLeaveMood => mLeaveMood;
+
+    /// <summary>The face now: angry (turning angry, angry, or leaving in rage), laughing (leaving served) or calm.</summary>
+    public bool ShowsAngryFace { get; private set; }
+    public bool ShowsHappyFace { get; private set; }
 
     internal static SkeletonAnimation Build(GameObject body, int look)
     {
@@ -230,7 +251,11 @@ public sealed class KitchenCustomerFigure : MonoBehaviour
         figure.mMouth = mouth;
         figure.mSmile = KitchenArt.GetSprite("Art/Customers/mouth_smile");
         figure.mAngry = KitchenArt.GetSprite("Art/Customers/mouth_angry");
-        KitchenArt.AddSprite(figure.mHead, "eyes", "Art/Customers/eyes", new Vector2(0, 0.04f), KitchenArt.kSortCustomer + 7);
+        figure.mLaugh = KitchenArt.GetSprite("Art/Customers/mouth_happy");
+        figure.mEyes = KitchenArt.AddSprite(figure.mHead, "eyes", "Art/Customers/eyes", new Vector2(0, 0.04f), KitchenArt.kSortCustomer + 7);
+        figure.mEyesCalm = figure.mEyes.sprite;
+        figure.mEyesHappy = KitchenArt.GetSprite("Art/Customers/eyes_happy");
+        figure.mEyesAngry = KitchenArt.GetSprite("Art/Customers/eyes_angry");
         KitchenArt.AddSprite(figure.mHead, "hair", prefix + "hair", new Vector2(0, 0.2f), KitchenArt.kSortCustomer + 8);
         figure.mSkin = Color.white;
         return skeleton;
@@ -261,6 +286,9 @@ public sealed class KitchenCustomerFigure : MonoBehaviour
 
     internal void Pose(float clipTime) => mClipTime = clipTime;
 
+    // Taken from the pool again: a new visit starts with a calm face.
+    protected override void OnEnable() => mLeaveMood = LeaveMood.None;
+
     protected override void Update()
     {
         if (mSkeleton == null)
@@ -270,7 +298,20 @@ public sealed class KitchenCustomerFigure : MonoBehaviour
         var anim = mSkeleton.AnimationName(0) ?? "";
         var turning = anim.Contains("turn", StringComparison.Ordinal);
         var walking = anim.Contains("walk", StringComparison.Ordinal);
+        mCustomer ??= GetComponentInParent<Customer>();
+        // The turn away tells how the visit ended; the face stays so until the customer is gone.
+        if (mCustomer != null && anim.Length > 0)
+        {
+            if (string.Equals(anim, mCustomer.animTurnToBack, StringComparison.Ordinal))
+                mLeaveMood = LeaveMood.Rage;
+            else if (string.Equals(anim, mCustomer.animTurnToBackSmile, StringComparison.Ordinal))
+                mLeaveMood = LeaveMood.Happy;
+        }
         var angry = anim.Contains("excess", StringComparison.Ordinal) || anim.Contains("offence", StringComparison.Ordinal);
+        var rageFace = angry || mLeaveMood == LeaveMood.Rage;
+        var happyFace = !rageFace && mLeaveMood == LeaveMood.Happy;
+        ShowsAngryFace = rageFace;
+        ShowsHappyFace = happyFace;
         var swing = walking ? MathF.Sin(mTime * 11f) : 0f;
         var bob = walking ? MathF.Abs(MathF.Sin(mTime * 11f)) * 0.06f : MathF.Sin(mTime * 2.2f) * 0.015f;
         var shake = angry ? MathF.Sin(mTime * 38f) * 0.025f : 0f;
@@ -289,9 +330,11 @@ public sealed class KitchenCustomerFigure : MonoBehaviour
         if (mHead != null)
             mHead.localPosition = new Vector3(shake * 1.4f, 1.55f + bob * 1.2f, 0);
         if (mMouth != null)
-            mMouth.sprite = angry ? mAngry : mSmile;
+            mMouth.sprite = rageFace ? mAngry : happyFace && mLaugh != null ? mLaugh : mSmile;
+        if (mEyes != null)
+            mEyes.sprite = rageFace && mEyesAngry != null ? mEyesAngry : happyFace && mEyesHappy != null ? mEyesHappy : mEyesCalm;
         if (mFace != null)
-            mFace.color = angry ? new Color(1f, 0.78f, 0.74f, 1f) : mSkin;
+            mFace.color = rageFace ? new Color(1f, 0.78f, 0.74f, 1f) : mSkin;
     }
 }
 

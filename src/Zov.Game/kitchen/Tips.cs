@@ -121,7 +121,7 @@ public sealed class CoinFlight
         try
         {
             var p1 = mOwner.GetTipsFlyTarget();
-            var fx = mFxPrefab != null ? EngineObject.Instantiate(mFxPrefab) : KitchenArt.CreateCoinFx();
+            var fx = mFxPrefab != null ? EngineObject.Instantiate(mFxPrefab) : KitchenArt.CreateCoinFx(TipsAmount > 0f);
             fx.transform.position = mFrom;
             yield return CoroutineHelper.WaitForSecondsCoroutine(Tips.kFlightDelay, EZovTimeType.P0Game, false);
             var seed = Zov.Engine.Random.Range(0f, 1f);

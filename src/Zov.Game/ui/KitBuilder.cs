@@ -100,11 +100,23 @@ public static class KitBuilder
         return label;
     }
 
-    /// <summary>Makes an animated panel pop in and out (mode 1) over its backdrop.</summary>
+    /// <summary>Makes an animated panel pop in and out (mode 1) over its backdrop, with the opening sound.</summary>
     public static void Pop(ZovPanelBase panel, Image backdrop, CanvasGroup group)
     {
         panel.rootCanvasGroup = group;
         panel.commonAnimSettings.colliderBgImage = backdrop;
         panel.commonAnimSettings.mode = 1;
+        OpenSound(panel.gameObject);
+    }
+
+    /// <summary>The panel's template plays the opening sound each time the panel is shown (made or shown again).</summary>
+    public static OnEnablePlaySFX OpenSound(GameObject panelRoot)
+    {
+        var sound = panelRoot.GetComponent<OnEnablePlaySFX>() ?? panelRoot.AddComponent<OnEnablePlaySFX>();
+        sound.sfxKey = SoundNames.kPanelOpen;
+        sound.is3D = false;
+        // A short effect: closing the panel lets it finish.
+        sound.onDisableCloseSfx = false;
+        return sound;
     }
 }

@@ -190,6 +190,7 @@ public class ModalPanel : PanelBase
         var m2c = UiBuilder.Node("Mode2ConfirmPoint", card, new Vector2(0f, -165f), Vector2.One);
         var m2x = UiBuilder.Node("Mode2CancelPoint", card, new Vector2(0f, -4000f), Vector2.One);
         var panel = root.AddComponent<ModalPanel>();
+        KitBuilder.OpenSound(root);
         panel.rootCanvasGroup = group;
         panel.confirmBtn = confirm;
         panel.cancelBtn = cancel;

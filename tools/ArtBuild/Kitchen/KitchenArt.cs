@@ -60,11 +60,12 @@ public sealed class KitchenArt : IArtFamily
             art.Add("Art/Ui/" + name, Piece(name, 1)!, sheet: kSheet);
         art.Add("Art/Ui/bar_fill", Piece("bar_fill", 1)!, 0f, 0.5f, sheet: kSheet);
         art.Add("Art/Ui/progress_fill", Piece("progress_fill", 1)!, 0f, 0.5f, sheet: kSheet);
-        foreach (var name in new[] { "grill_flame", "fryer_bubbles", "soda_pour", "sparkle", "rage", "hearts", "coin", "coin_pile" })
+        foreach (var name in new[] { "grill_flame", "fryer_bubbles", "soda_pour", "sparkle", "rage", "hearts", "coin", "coin_pile",
+                     "heat_glow", "oil_glow", "steam", "lamp_on", "lamp_off" })
             art.Add("Art/Fx/" + name, Piece(name, 1)!, sheet: kSheet);
         art.Add("Art/Hint/guide_marker", GuideMarker(), 0.5f, 0f, sheet: kSheet);
         art.Add("Art/Ui/ready_mark", ReadyMark(), sheet: kSheet);
-        foreach (var name in new[] { "mouth_smile", "mouth_angry", "eyes" })
+        foreach (var name in new[] { "mouth_smile", "mouth_angry", "mouth_happy", "eyes", "eyes_happy", "eyes_angry" })
             art.Add("Art/Customers/" + name, CustomerPart(name)!, sheet: kCustomerSheet);
         for (var look = 1; look <= kCustomerLooks; look++)
             foreach (var part in new[] { "leg", "torso", "arm", "head", "hair" })
@@ -154,6 +155,11 @@ public sealed class KitchenArt : IArtFamily
         "grill_flame" => Flame(),
         "fryer_bubbles" => Bubbles(),
         "soda_pour" => Pour(),
+        "heat_glow" => HeatGlow(Rgb(0xff5a1a, 0.85f), Rgb(0xffc04a, 0.9f)),
+        "oil_glow" => HeatGlow(Rgb(0xffd23a, 0.6f), Rgb(0xfff1a0, 0.75f)),
+        "steam" => Steam(),
+        "lamp_on" => Lamp(true),
+        "lamp_off" => Lamp(false),
         "sparkle" => Sparkle(),
         "rage" => Rage(),
         "hearts" => Hearts(),
@@ -548,18 +554,71 @@ public sealed class KitchenArt : IArtFamily
         return c;
     }
 
+    /// <summary>Hot oil boiling round the basket: bubbles with a dark rim and a light cap.</summary>
     private static Canvas Bubbles()
     {
-        var c = new Canvas(80, 40);
-        foreach (var (x, y, r) in new[] { (14f, 14f, 6f), (32f, 24f, 4f), (48f, 12f, 7f), (64f, 26f, 5f), (24f, 30f, 3f) })
-            c.Fill(Ring(Circle(x, y, r), 2), new Vector4(1f, 0.95f, 0.75f, 0.9f));
+        var c = new Canvas(110, 48);
+        foreach (var (x, y, r) in new[] { (12f, 16f, 7f), (30f, 30f, 5f), (46f, 12f, 8f), (64f, 28f, 6f), (80f, 14f, 7f), (97f, 26f, 5f), (22f, 38f, 4f), (88f, 39f, 3.5f) })
+        {
+            c.Fill(Circle(x, y, r), new Vector4(1f, 0.97f, 0.8f, 0.55f));
+            c.Fill(Ring(Circle(x, y, r), 1.8f), Rgb(0x9a6a10, 0.9f));
+            c.Fill(Circle(x - r * 0.35f, y + r * 0.35f, r * 0.28f), kWhite);
+        }
         return c;
     }
 
+    /// <summary>The cola running from the nozzle into the cup, with a light edge and a splash.</summary>
     private static Canvas Pour()
     {
-        var c = new Canvas(20, 60);
-        c.Fill(Capsule(10, 4, 10, 56, 3), new Vector4(0.35f, 0.12f, 0.08f, 0.9f));
+        var c = new Canvas(28, 64);
+        c.Fill(Capsule(14, 8, 14, 60, 4.5f), Rgb(0x5a1f12, 0.95f));
+        c.Fill(Capsule(12.5f, 12, 12.5f, 58, 1.3f), Rgb(0xc0704a, 0.8f));
+        foreach (var (x, y, r) in new[] { (6f, 6f, 2.6f), (22f, 7f, 2.2f), (10f, 3f, 1.8f), (19f, 3f, 1.6f) })
+            c.Fill(Circle(x, y, r), Rgb(0x7a2f1c, 0.9f));
+        return c;
+    }
+
+    /// <summary>Heat under the food: a soft glow brightening to the middle.</summary>
+    private static Canvas HeatGlow(Vector4 outer, Vector4 inner)
+    {
+        var c = new Canvas(150, 60);
+        c.Glow(Ellipse(75, 30, 52, 12), outer, 16);
+        c.Fill(Ellipse(75, 30, 52, 12), outer);
+        c.Glow(Ellipse(75, 30, 30, 6), inner, 10);
+        return c;
+    }
+
+    /// <summary>Three soft wisps of steam curling upward.</summary>
+    private static Canvas Steam()
+    {
+        var c = new Canvas(90, 110);
+        foreach (var (x0, phase, w) in new[] { (22f, 0f, 7f), (45f, 1.7f, 8.5f), (68f, 3.1f, 7f) })
+        {
+            var x = x0;
+            var wisp = new Shape((px, py) =>
+            {
+                var t = Math.Clamp((py - 8) / 94f, 0f, 1f);
+                var cx = x + 7f * MathF.Sin(t * 5.5f + phase);
+                var half = w * (1f - 0.55f * t);
+                var dx = MathF.Abs(px - cx) - half;
+                var dy = MathF.Max(8 - py, py - 102);
+                return MathF.Max(dx, dy);
+            }, new Bounds(x - 20, 0, x + 20, 110));
+            c.Glow(wisp, new Vector4(1f, 1f, 1f, 0.35f), 6);
+            c.Fill(wisp, (px, py) => new Vector4(1f, 1f, 1f, 0.55f * Math.Clamp(1.15f - (py - 8) / 94f, 0f, 1f)));
+        }
+        return c;
+    }
+
+    /// <summary>A machine's slot lamp: lit green with a halo while it works, dark when idle.</summary>
+    private static Canvas Lamp(bool on)
+    {
+        var c = new Canvas(34, 34);
+        if (on)
+            c.Glow(Circle(17, 17, 7), Rgb(0x8dff6a, 0.8f), 10);
+        c.Fill(Circle(17, 17, 8.5f), kInk);
+        c.Fill(Circle(17, 17, 6.5f), on ? Ink.Radial(15, 19, 7, Rgb(0xeaffd8), Rgb(0x5ade3a)) : Ink.Radial(15, 19, 7, Rgb(0x8a6a62), Rgb(0x4a3430)));
+        c.Fill(Circle(14.5f, 19.5f, 1.8f), new Vector4(1f, 1f, 1f, on ? 0.9f : 0.35f));
         return c;
     }
 
@@ -696,6 +755,33 @@ public sealed class KitchenArt : IArtFamily
             var m = new Canvas(30, 18);
             m.Fill(Intersect(Ring(Circle(15, 0, 10), 3.5f), (x, y) => 4 - y), Rgb(0x7a2a1e));
             return m;
+        }
+        if (name == "mouth_happy")
+        {
+            // A wide open laugh: the lower half of a disc with the tongue in it.
+            var m = new Canvas(30, 18);
+            var open = Intersect(Circle(15, 15, 11), (x, y) => y - 15);
+            m.Fill(open, Rgb(0x7a2a1e));
+            m.Fill(Intersect(open, Circle(15, 4, 6)), Rgb(0xe8707a));
+            return m;
+        }
+        if (name == "eyes_happy")
+        {
+            // Eyes shut with joy: two arches.
+            var e = new Canvas(50, 20);
+            foreach (var cx in new[] { 14f, 36f })
+                e.Fill(Intersect(Ring(Circle(cx, 7, 6), 2.4f), (x, y) => 7 - y), Rgb(0x1f1410));
+            return e;
+        }
+        if (name == "eyes_angry")
+        {
+            // Smaller eyes under brows slanting down to the nose.
+            var e = new Canvas(50, 20);
+            e.Fill(Ellipse(14, 7, 3.6f, 4.2f), Rgb(0x1f1410));
+            e.Fill(Ellipse(36, 7, 3.6f, 4.2f), Rgb(0x1f1410));
+            e.Fill(Capsule(7, 17, 20, 12.5f, 2.2f), Rgb(0x1f1410));
+            e.Fill(Capsule(43, 17, 30, 12.5f, 2.2f), Rgb(0x1f1410));
+            return e;
         }
         if (name == "eyes")
         {

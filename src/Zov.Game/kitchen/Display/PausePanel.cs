@@ -106,6 +106,9 @@ public partial class PausePanel : ZovPanelBase, IGamePausePanel
             return;
         mIsFading = false;
         RecoveryHiddenPanel();
+        // The panel lives hidden for the whole level: it sounds when shown, not when made.
+        if (AudioManager.Available)
+            AudioManager.Instance?.PlaySfx(SoundNames.kPanelOpen);
         var mechanism = GameMechanism.Available ? GameMechanism.Instance : null;
         var cells = Cells;
         for (var i = 0; i < cells.Length; i++)

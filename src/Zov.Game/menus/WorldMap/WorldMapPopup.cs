@@ -41,6 +41,7 @@ internal sealed class WorldMapPopup
         panel.rootCanvasGroup = mGroup;
         panel.commonAnimSettings.colliderBgImage = mBackdrop;
         panel.commonAnimSettings.mode = 1;
+        KitBuilder.OpenSound(Root);
         return panel;
     }
 }
