@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Zov.Bench;
 
 internal static class BenchSupport
@@ -16,4 +18,24 @@ internal static class BenchSupport
         }
         throw new DirectoryNotFoundException("content folder not found");
     }
+
+    /// <summary>Processor time of the calling thread; wall time where the system has no such clock.</summary>
+    public static double ThreadCpuMicroseconds()
+    {
+        if (OperatingSystem.IsLinux() && clock_gettime(kClockThreadCpuTime, out var t) == 0)
+            return t.Seconds * 1e6 + t.Nanoseconds / 1e3;
+        return System.Diagnostics.Stopwatch.GetTimestamp() * 1e6 / System.Diagnostics.Stopwatch.Frequency;
+    }
+
+    private const int kClockThreadCpuTime = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", SetLastError = false)]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
 }

@@ -18,6 +18,12 @@ public static class Program
             Language.LanguageLoadBench.Quick();
             return;
         }
+        // "language-cold old|game": one reader's first read in this fresh process.
+        if (args.Length > 1 && args[0] == "language-cold")
+        {
+            Language.LanguageLoadBench.Cold(args[1]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

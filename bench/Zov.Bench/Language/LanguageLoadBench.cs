@@ -44,17 +44,20 @@ public class LanguageLoadBench
         return NrbfDecoder.Decode(stream, out var records).Id.GetHashCode() + records.Count;
     }
 
-    /// <summary>Prints each reader's median and spread over alternating rounds, per language file.</summary>
+    /// <summary>
+    /// Prints each reader's median and spread over alternating rounds, per language file, in this
+    /// thread's processor time (a busy machine's waits left out) and in wall time.
+    /// </summary>
     public static void Quick(int rounds = 60, int perRound = 200)
     {
-        var content = BenchSupport.FindContent();
-        Console.WriteLine($"System.Formats.Nrbf {typeof(NrbfDecoder).Assembly.GetName().Version}; microseconds per read: median [p10..p90]");
+        Console.WriteLine($"System.Formats.Nrbf {typeof(NrbfDecoder).Assembly.GetName().Version}; microseconds per read, median [p10..p90]");
         foreach (var language in i18N.kLanguageCodes)
         {
             var bench = new LanguageLoadBench { Language = language };
             bench.Setup();
             (string Name, Func<int> Read)[] readers = [("old", bench.OldReader), ("game", bench.GameReader), ("decoder", bench.DecoderOnly)];
-            var times = readers.Select(_ => new List<double>()).ToArray();
+            var cpu = readers.Select(_ => new List<double>()).ToArray();
+            var wall = readers.Select(_ => new List<double>()).ToArray();
             for (var i = 0; i < 2000; i++)
                 foreach (var r in readers)
                     r.Read();
@@ -62,21 +65,45 @@ public class LanguageLoadBench
             {
                 for (var k = 0; k < readers.Length; k++)
                 {
+                    var cpuStart = BenchSupport.ThreadCpuMicroseconds();
                     var watch = Stopwatch.StartNew();
                     for (var i = 0; i < perRound; i++)
                         readers[k].Read();
-                    times[k].Add(watch.Elapsed.TotalMicroseconds / perRound);
+                    wall[k].Add(watch.Elapsed.TotalMicroseconds / perRound);
+                    cpu[k].Add((BenchSupport.ThreadCpuMicroseconds() - cpuStart) / perRound);
                 }
             }
-            var line = language.PadRight(6);
-            for (var k = 0; k < readers.Length; k++)
-            {
-                times[k].Sort();
-                var t = times[k];
-                line += $"  {readers[k].Name} {t[t.Count / 2],6:F1} [{t[t.Count / 10]:F1}..{t[t.Count * 9 / 10]:F1}]";
-            }
-            var ratio = times[1][times[1].Count / 2] / times[0][times[0].Count / 2];
-            Console.WriteLine(line + $"  game/old {ratio:F3}");
+            Console.WriteLine($"{language,-6} cpu  {Summary(readers, cpu)}");
+            Console.WriteLine($"{"",-6} wall {Summary(readers, wall)}");
         }
+
+        static string Summary((string Name, Func<int> Read)[] readers, List<double>[] times)
+        {
+            var line = "";
+            foreach (var t in times)
+                t.Sort();
+            for (var k = 0; k < readers.Length; k++)
+                line += $"  {readers[k].Name} {Median(times[k]),6:F1} [{times[k][times[k].Count / 10]:F1}..{times[k][times[k].Count * 9 / 10]:F1}]";
+            return line + $"  game/old {Median(times[1]) / Median(times[0]):F3}";
+        }
+
+        static double Median(List<double> sorted) => sorted[sorted.Count / 2];
+    }
+
+    /// <summary>
+    /// The first read in a fresh process, as at the game's start (code not yet compiled):
+    /// prints the microseconds one reader took. Run it several times per reader.
+    /// </summary>
+    public static void Cold(string reader)
+    {
+        var bytes = File.ReadAllBytes(LanguageSources.FilePath(BenchSupport.FindContent(), i18N.kDefaultLanguage));
+        var watch = Stopwatch.StartNew();
+        var count = reader switch
+        {
+            "old" => OldLanguageReader.ReadOrNull(bytes)!.Count,
+            "game" => I18nFile.Read(bytes).Count,
+            _ => throw new ArgumentException("reader is old or game: " + reader),
+        };
+        Console.WriteLine($"{reader} first read: {watch.Elapsed.TotalMicroseconds:F0} us ({count} texts)");
     }
 }

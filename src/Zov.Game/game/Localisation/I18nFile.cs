@@ -32,7 +32,7 @@ public static partial class I18nFile
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
-            var root = NrbfDecoder.Decode(stream, out var records);
+            var root = NrbfDecoder.Decode(stream, out var records, sDecodeOptions, leaveOpen: true);
             if (records.Count > kMaxRecords)
                 throw new InvalidDataException($"Language file is damaged: more than {kMaxRecords} records.");
             dictionary = root is ClassRecord c && DictionaryTypeRegex().IsMatch(c.TypeName.FullName) ? c : null;
@@ -53,7 +53,7 @@ public static partial class I18nFile
         {
             if (dictionary.GetArrayRecord("KeyValuePairs") is not SZArrayRecord<SerializationRecord> pairs)
                 throw new InvalidDataException("Language file: the dictionary's pairs are not an array.");
-            var items = pairs.GetArray();
+            var items = pairs.GetArray(allowNulls: false);
             var result = new Dictionary<string, string>(items.Length, StringComparer.Ordinal);
             // Pairs share their class's type name: check each distinct one once.
             System.Reflection.Metadata.TypeName? checkedType = null;
@@ -79,6 +79,9 @@ public static partial class I18nFile
             throw new InvalidDataException("Language file: an entry is not a pair of texts (" + e.Message + ")", e);
         }
     }
+
+    // Never changed after start: one instance serves every read.
+    private static readonly PayloadOptions sDecodeOptions = new();
 
     private const int kMaxRecords = 4_000_000;
     private const int kMaxDepth = 64;
