@@ -18,6 +18,12 @@ public enum CameraClearFlags
 public interface IImageEffect
 {
     void OnRenderImage(RenderTexture source, RenderTexture? destination);
+
+    /// <summary>
+    /// True when, this frame, the pass would hand its source on unchanged and needs nothing from it.
+    /// Such a pass is skipped; when every pass of a camera is, the camera draws straight into its target.
+    /// </summary>
+    bool isPassThrough => false;
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Zov.Engine.Rendering;
 
 namespace Zov.Engine;
@@ -44,7 +45,14 @@ public static class Graphics
         device.SetRenderTarget(rt?.GetNativeHandle() ?? 0);
     }
 
-    public static void Clear(Color color) => device.Clear(color);
+    public static void Clear(Color color)
+    {
+        device.Clear(color);
+        if (target != null) target.contentHash = Mix(kClearedContent, ((Color32)color).GetHashCode());
+    }
+
+    const ulong kClearedContent = 0xC1EA_0000_0000_0001UL;
+    const ulong kWhite = 0x0000_FFFF_FFFF_0001UL;
 
     /// <summary>
     /// Draws an indexed triangle list (three indices per triangle) into the bound target.
@@ -55,16 +63,83 @@ public static class Graphics
     {
         if (indices.Length == 0) return;
         if (indices.Length % 3 != 0) throw new ArgumentException($"{indices.Length} indices do not make whole triangles", nameof(indices));
+        foreach (var i in indices)
+            if (i >= vertices.Length) throw new ArgumentOutOfRangeException(nameof(indices), $"index {i} past {vertices.Length} vertices");
+        material ??= Material.defaultUiMaterial;
+        if (blend == BlendMode.Alpha && ReferenceEquals(material.shader, Shader.defaultUi))
+        {
+            // Texture times vertex colour: a quad with no alpha anywhere changes nothing, and one that is
+            // opaque everywhere gives the same pixels without blending, which is cheaper to fill.
+            var alpha = VertexAlpha(vertices);
+            if (alpha == 0) return;
+            if (alpha == 255 && (texture ?? Texture2D.whiteTexture) is Texture2D picture)
+            {
+                picture.GetNativeHandle(); // its opacity is known once it is on the device
+                if (picture.isOpaque) blend = BlendMode.Opaque;
+            }
+        }
         var state = new DrawState
         {
             texture = texture,
-            material = material ?? Material.defaultUiMaterial,
+            material = material,
             pass = pass,
             blend = blend,
             hasScissor = scissor.HasValue,
             scissor = scissor.GetValueOrDefault(),
         };
         device.Draw(state, vertices, indices);
+        if (target != null) target.contentHash = HashDraw(target.contentHash, state, vertices, indices);
+    }
+
+    /// <summary>0 or 255 when every vertex has that alpha; -1 otherwise.</summary>
+    static int VertexAlpha(ReadOnlySpan<Vertex> vertices)
+    {
+        if (vertices.IsEmpty) return -1;
+        int a = vertices[0].color.a;
+        if (a != 0 && a != 255) return -1;
+        for (int i = 1; i < vertices.Length; i++)
+            if (vertices[i].color.a != a) return -1;
+        return a;
+    }
+
+    static ulong Mix(ulong h, long value)
+    {
+        h ^= (ulong)value * 0x9E37_79B9_7F4A_7C15UL;
+        return BitOperations.RotateLeft(h, 29) * 0xBF58_476D_1CE4_E5B9UL;
+    }
+
+    static ulong MixBytes(ulong h, ReadOnlySpan<byte> bytes)
+    {
+        var words = MemoryMarshal.Cast<byte, long>(bytes);
+        for (int i = 0; i < words.Length; i++) h = Mix(h, words[i]);
+        for (int i = words.Length * 8; i < bytes.Length; i++) h = Mix(h, bytes[i]);
+        return Mix(h, bytes.Length);
+    }
+
+    /// <summary>The target's content after a draw: its content before, mixed with everything the draw depends on.</summary>
+    static ulong HashDraw(ulong h, in DrawState state, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        var shader = state.material.shader;
+        h = Mix(h, shader.GetInstanceID());
+        h = Mix(h, (uint)state.pass | (long)state.blend << 40 | (state.hasScissor ? 1L << 48 : 0));
+        if (state.hasScissor) h = Mix(h, state.scissor.GetHashCode());
+        h = Mix(h, (long)(state.texture?.contentHash ?? kWhite));
+        var uniforms = shader.uniforms;
+        for (int u = 0; u < uniforms.Count; u++)
+        {
+            var name = uniforms[u].name;
+            if (uniforms[u].kind == Shader.UniformKind.Texture)
+            {
+                var t = state.material.ResolveTexture(name, out bool global);
+                if (global) Shader.NoteGlobalTextureUse(name);
+                h = Mix(h, t == null ? 0 : (long)t.contentHash);
+                continue;
+            }
+            state.material.TryResolveVector(name, out var v);
+            h = MixBytes(h, MemoryMarshal.AsBytes(new ReadOnlySpan<Vector4>(in v)));
+        }
+        h = MixBytes(h, MemoryMarshal.AsBytes(vertices));
+        return MixBytes(h, MemoryMarshal.AsBytes(indices));
     }
 
     /// <summary>

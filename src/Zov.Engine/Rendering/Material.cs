@@ -130,6 +130,13 @@ public sealed partial class Material : EngineObject
     public Texture? ResolveTexture(string property) =>
         index.TryGetValue(property, out int i) && isTexture[i] ? textures[i] : Shader.GetGlobalTexture(property);
 
+    /// <summary>Like <see cref="ResolveTexture"/>; <paramref name="global"/> tells whether the value came from the global.</summary>
+    internal Texture? ResolveTexture(string property, out bool global)
+    {
+        global = !(index.TryGetValue(property, out int i) && isTexture[i]);
+        return global ? Shader.GetGlobalTexture(property) : textures[i];
+    }
+
     public void CopyPropertiesFromMaterial(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);

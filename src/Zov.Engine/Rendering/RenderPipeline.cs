@@ -45,10 +45,18 @@ public static class RenderPipeline
         Graphics.device.Flush();
     }
 
+    static readonly List<IImageEffect> s_effects = new();
+
     static void RenderCamera(Camera cam)
     {
         var destination = cam.targetTexture;
-        var effects = cam.imageEffects;
+        // Passes that would only copy their image are left out: a camera with none left draws
+        // straight into its target, without a full-size copy.
+        var effects = s_effects;
+        effects.Clear();
+        var all = cam.imageEffects;
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].isPassThrough) effects.Add(all[i]);
         RenderTexture? source = null;
         if (effects.Count > 0)
         {
@@ -101,6 +109,7 @@ public static class RenderPipeline
         overlayHook = null;
         s_cameras.Clear();
         s_renderers.Clear();
+        s_effects.Clear();
         lastCameraCount = 0;
     }
 }

@@ -9,9 +9,18 @@ public sealed class RenderTexture : Texture
     internal bool pooled;
     internal bool inUse;
 
-    public RenderTexture(int width, int height) : base(Math.Max(1, width), Math.Max(1, height)) { }
+    /// <summary>The content hash of a target that is new or was just made again on the device: transparent.</summary>
+    internal const ulong kFreshContent = 0x5A0F_7E57_C1EA_4ED0UL;
 
-    protected override int CreateOnDevice(IGraphicsDevice device) => device.CreateRenderTarget(width, height, filterMode);
+    public RenderTexture(int width, int height) : base(Math.Max(1, width), Math.Max(1, height)) => contentHash = kFreshContent;
+
+    private protected override void OnDeviceCopyReleased() => contentHash = kFreshContent;
+
+    protected override int CreateOnDevice(IGraphicsDevice device)
+    {
+        contentHash = kFreshContent;
+        return device.CreateRenderTarget(width, height, filterMode);
+    }
 
     /// <summary>Frees the device copy (made again on the next use).</summary>
     public void Release() => ReleaseDeviceCopy();

@@ -147,6 +147,20 @@ public sealed partial class Shader : EngineObject
 
     public static void SetGlobalTexture(string property, Texture? texture) => globalTextures[property] = texture;
     public static Texture? GetGlobalTexture(string property) => globalTextures.GetValueOrDefault(property);
+
+    static readonly Dictionary<string, int> globalTextureUse = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The frame (<see cref="Time.frameCount"/>) of the last draw whose material sampled the global
+    /// texture of this name; -1 when none has. A producer may skip making a global nobody reads.
+    /// </summary>
+    public static int GetGlobalTextureUseFrame(string property) => globalTextureUse.GetValueOrDefault(property, -1);
+
+    internal static void NoteGlobalTextureUse(string property)
+    {
+        ref var frame = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(globalTextureUse, property, out _);
+        frame = Time.frameCount;
+    }
     public static void SetGlobalFloat(string property, float value) => globalVectors[property] = new Vector4(value, 0, 0, 0);
     public static void SetGlobalVector(string property, Vector4 value) => globalVectors[property] = value;
     public static void SetGlobalColor(string property, Color value) => globalVectors[property] = new Vector4(value.r, value.g, value.b, value.a);
@@ -159,6 +173,7 @@ public sealed partial class Shader : EngineObject
     {
         loaded.Clear();
         globalTextures.Clear();
+        globalTextureUse.Clear();
         globalVectors.Clear();
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Zov.Engine.Rendering;
 
 namespace Zov.Engine;
@@ -22,6 +23,17 @@ public abstract class Texture : EngineObject
 
     public int width { get; protected set; }
     public int height { get; protected set; }
+
+    static ulong s_contentStamp;
+
+    /// <summary>
+    /// Stands for what the device copy holds: equal values, equal pixels. A picture gets a fresh
+    /// stamp whenever its pixels go to the device; a render target's value is a hash of the clears
+    /// and draws that made its content (see <see cref="Graphics"/>).
+    /// </summary>
+    public ulong contentHash { get; internal set; }
+
+    internal static ulong NextContentStamp() => ++s_contentStamp;
 
     public FilterMode filterMode
     {
@@ -56,7 +68,10 @@ public abstract class Texture : EngineObject
         if (owner != null && handle != 0 && owner == Graphics.device) owner.ReleaseTexture(handle);
         owner = null;
         handle = 0;
+        OnDeviceCopyReleased();
     }
+
+    private protected virtual void OnDeviceCopyReleased() => contentHash = NextContentStamp();
 
     internal override void DestroyNow()
     {
@@ -85,6 +100,17 @@ public partial class Texture2D
     }
 
     Color32[] pixels => pixelData ??= LoadPixels();
+
+    /// <summary>True when every pixel of the device copy has alpha 255 (known once it is on the device).</summary>
+    public bool isOpaque { get; private set; }
+
+    static bool AllOpaque(ReadOnlySpan<Color32> px)
+    {
+        var words = MemoryMarshal.Cast<Color32, uint>(px);
+        foreach (var w in words)
+            if (w < 0xFF00_0000u) return false;
+        return true;
+    }
 
     Color32[] LoadPixels()
     {
@@ -156,14 +182,18 @@ public partial class Texture2D
         isDirty = false;
         var dev = Graphics.device;
         if (!HasHandleOn(dev)) return; // made with the current pixels when first drawn
+        contentHash = NextContentStamp();
         if (dirty.width == width && dirty.height == height)
         {
+            isOpaque = AllOpaque(pixels);
             dev.UpdateTexture(GetNativeHandle(), dirty, pixels);
             return;
         }
         var block = new Color32[dirty.width * dirty.height];
         for (int row = 0; row < dirty.height; row++)
             pixels.AsSpan((dirty.y + row) * width + dirty.x, dirty.width).CopyTo(block.AsSpan(row * dirty.width));
+        // A block can only keep an opaque picture opaque; a picture with a hole stays taken as one.
+        if (isOpaque) isOpaque = AllOpaque(block);
         dev.UpdateTexture(GetNativeHandle(), dirty, block);
     }
 
@@ -171,6 +201,8 @@ public partial class Texture2D
     {
         var px = pixels;
         isDirty = false;
+        contentHash = NextContentStamp();
+        isOpaque = AllOpaque(px);
         return device.CreateTexture(width, height, px, filterMode);
     }
 

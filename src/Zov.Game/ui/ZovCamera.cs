@@ -94,8 +94,11 @@ public class ZovCamera : MonoSingleton<ZovCamera>
 }
 
 /// <summary>
-/// An image effect on a camera: renders a blurred, downsampled copy of each frame, publishes it as
-/// the global texture "_Fullscreen_Blur_Rt" and, when switched on, blends it over the screen.
+/// An image effect on a camera: renders a blurred, downsampled copy of the frame, publishes it as the
+/// global texture "_Fullscreen_Blur_Rt" and, when switched on, blends it over the screen. The blur is
+/// made again only when the camera's image, the blur's size or its settings change; while the blur is
+/// not shown and no material has sampled the global texture in the last frame, nothing is made and the
+/// camera draws straight into its target.
 /// </summary>
 public class FullscreenBlur : MonoBehaviour, IImageEffect
 {
@@ -115,8 +118,23 @@ public class FullscreenBlur : MonoBehaviour, IImageEffect
     public float overrideToScreenRtAlpha;
     private Material? mMaterial;
     private RenderTexture? mFullscreenBlurRt;
+    // What the published blur was made from, and the published target's content right after.
+    private BlurInput mBlurredInput;
+    private ulong mBlurredContent;
+
+    private readonly record struct BlurInput(ulong source, int width, int height, int passes, float offset);
 
     public RenderTexture? PublishedTexture => mFullscreenBlurRt;
+
+    /// <summary>How many times the blur passes have run (a frame that reuses the published blur does not count).</summary>
+    public int BlurCount { get; private set; }
+
+    /// <summary>True while the blur is drawn over the screen.</summary>
+    public bool IsComposited => overrideToScreenRt && overrideToScreenRtAlpha > 0.0001f && overrideToScreenRtSlashEffect;
+
+    /// <summary>Nothing to do this frame: the blur is not shown and no material sampled it last frame.</summary>
+    public bool isPassThrough =>
+        mMaterial == null || (!IsComposited && Shader.GetGlobalTextureUseFrame(kGlobalTexture) < Time.frameCount - 1);
 
     protected override void Awake()
     {
@@ -163,7 +181,6 @@ public class FullscreenBlur : MonoBehaviour, IImageEffect
             return;
         }
 
-        mMaterial.SetFloat(kBlurRadius, offset);
         var shift = Math.Clamp(downSample, 0, 8);
         var w = Math.Max(1, source.width >> shift);
         var h = Math.Max(1, source.height >> shift);
@@ -173,10 +190,43 @@ public class FullscreenBlur : MonoBehaviour, IImageEffect
             mFullscreenBlurRt = new RenderTexture(w, h) { name = kGlobalTexture };
         }
 
-        // Ping-pong through two temporaries; the last pass writes straight into the published target.
-        var a = RenderTexture.GetTemporary(w, h);
-        var b = RenderTexture.GetTemporary(w, h);
         var passes = Math.Max(1, blurPasses);
+        var input = new BlurInput(source.contentHash, w, h, passes, offset);
+        if (input != mBlurredInput || mFullscreenBlurRt.contentHash != mBlurredContent)
+        {
+            Blur(source, passes);
+            mBlurredInput = input;
+            mBlurredContent = mFullscreenBlurRt.contentHash;
+        }
+
+        Shader.SetGlobalTexture(kGlobalTexture, mFullscreenBlurRt);
+        if (!IsComposited)
+        {
+            Graphics.Blit(source, destination);
+            return;
+        }
+
+        var alpha = overrideToScreenRtAlpha;
+        mMaterial.SetFloat(kCompositeBlend, alpha);
+        if (alpha >= 1f)
+        {
+            // Fully blended, the scene is all blur: the composite reads the published target itself.
+            Graphics.Blit(mFullscreenBlurRt, destination, mMaterial, kPassComposite);
+            return;
+        }
+
+        var blended = RenderTexture.GetTemporary(w, h);
+        Graphics.Blit(source, blended, mMaterial, kPassBlend);
+        Graphics.Blit(blended, destination, mMaterial, kPassComposite);
+        RenderTexture.ReleaseTemporary(blended);
+    }
+
+    // Ping-pong through two temporaries; the last pass writes straight into the published target.
+    private void Blur(RenderTexture source, int passes)
+    {
+        mMaterial!.SetFloat(kBlurRadius, offset);
+        var a = RenderTexture.GetTemporary(mFullscreenBlurRt!.width, mFullscreenBlurRt.height);
+        var b = RenderTexture.GetTemporary(mFullscreenBlurRt.width, mFullscreenBlurRt.height);
         RenderTexture input = source, output = a;
         for (var i = 0; i < passes; i++)
         {
@@ -186,20 +236,8 @@ public class FullscreenBlur : MonoBehaviour, IImageEffect
             output = ReferenceEquals(target, a) ? b : a;
         }
 
-        mMaterial.SetFloat(kCompositeBlend, overrideToScreenRtAlpha);
-        Shader.SetGlobalTexture(kGlobalTexture, mFullscreenBlurRt);
-        if (overrideToScreenRt && overrideToScreenRtAlpha > 0.0001f && overrideToScreenRtSlashEffect)
-        {
-            // The blend of the scene with the blur is only needed when it goes over the screen.
-            Graphics.Blit(source, b, mMaterial, kPassBlend);
-            Graphics.Blit(b, destination, mMaterial, kPassComposite);
-        }
-        else
-        {
-            Graphics.Blit(source, destination);
-        }
-
         RenderTexture.ReleaseTemporary(a);
         RenderTexture.ReleaseTemporary(b);
+        BlurCount++;
     }
 }
