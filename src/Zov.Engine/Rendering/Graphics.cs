@@ -89,6 +89,7 @@ public static class Graphics
         };
         device.Draw(state, vertices, indices);
         if (target != null) target.contentHash = HashDraw(target.contentHash, state, vertices, indices);
+        else NoteGlobalTextureUse(state.material);
     }
 
     /// <summary>0 or 255 when every vertex has that alpha; -1 otherwise.</summary>
@@ -114,6 +115,17 @@ public static class Graphics
         for (int i = 0; i < words.Length; i++) h = Mix(h, words[i]);
         for (int i = words.Length * 8; i < bytes.Length; i++) h = Mix(h, bytes[i]);
         return Mix(h, bytes.Length);
+    }
+
+    static void NoteGlobalTextureUse(Material material)
+    {
+        var uniforms = material.shader.uniforms;
+        for (int u = 0; u < uniforms.Count; u++)
+        {
+            if (uniforms[u].kind != Shader.UniformKind.Texture) continue;
+            material.ResolveTexture(uniforms[u].name, out bool global);
+            if (global) Shader.NoteGlobalTextureUse(uniforms[u].name);
+        }
     }
 
     /// <summary>The target's content after a draw: its content before, mixed with everything the draw depends on.</summary>

@@ -130,6 +130,8 @@ public class CameraTests : IDisposable
     sealed class Tint : MonoBehaviour, IImageEffect
     {
         public readonly List<(RenderTexture src, RenderTexture? dst)> calls = new();
+        public bool idle;
+        public bool isPassThrough => idle;
 
         public void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {
@@ -164,6 +166,30 @@ public class CameraTests : IDisposable
         int pooled = RenderTexture.temporaryCount;
         RenderPipeline.Render();
         Assert.Equal(pooled, RenderTexture.temporaryCount);
+    }
+
+    [Fact]
+    public void Passes_that_would_only_copy_are_skipped_and_without_any_the_camera_draws_into_its_target()
+    {
+        var cam = MakeCamera("cam", 0, new Vector3(0, 0, -10));
+        new GameObject("s").AddComponent<SpriteRenderer>().sprite = MakeSprite("p");
+        var first = cam.gameObject.AddComponent<Tint>();
+        var second = cam.gameObject.AddComponent<Tint>();
+        cam.AddImageEffect(first);
+        cam.AddImageEffect(second);
+
+        first.idle = true;
+        RenderPipeline.Render();
+        Assert.Empty(first.calls);
+        var (source, destination) = Assert.Single(second.calls);
+        Assert.Null(destination);
+
+        second.idle = true;
+        device.ClearRecords();
+        RenderPipeline.Render();
+        Assert.Single(second.calls);
+        var sprite = Assert.Single(device.drawCalls);
+        Assert.Equal(0, sprite.target);
     }
 
     [Fact]

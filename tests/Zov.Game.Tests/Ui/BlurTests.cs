@@ -109,6 +109,120 @@ public class BlurTests : UiTestBase
         Assert.Equal(composite ? 3 + 1 + 1 : 3 + 1, device.drawCalls.Count);
     }
 
+    private SpriteRenderer SceneSprite(out Texture2D picture)
+    {
+        var px = new Color32[64];
+        Array.Fill(px, new Color32(200, 120, 40, 255));
+        picture = new Texture2D(8, 8, px);
+        var sprite = new GameObject("Sprite").AddComponent<SpriteRenderer>();
+        sprite.sprite = Sprite.Create(picture, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 100f);
+        return sprite;
+    }
+
+    [Fact]
+    public void APanelOverAStillSceneReusesTheBlurUntilSomethingBehindItChanges()
+    {
+        var sprite = SceneSprite(out var picture);
+        FreezeGameClocks();
+        mCamera.ShowFullscreenBlur();
+        StepSettingMenu(0.12f);
+        Assert.Equal(1f, mBlur.overrideToScreenRtAlpha);
+        RenderPipeline.Render();
+        var made = mBlur.BlurCount;
+        Assert.True(made > 0);
+
+        var device = (HeadlessDevice)Graphics.device;
+        device.ClearRecords();
+        for (var i = 0; i < 5; i++)
+        {
+            Host.Step();
+            RenderPipeline.Render();
+        }
+
+        Assert.Equal(made, mBlur.BlurCount);
+        // Fully shown, a still frame is the scene and one pass that lays the published blur over the screen.
+        Assert.Equal(5 * 2, device.drawCalls.Count);
+        var composite = device.drawCalls[^1];
+        Assert.Equal((0, FullscreenBlur.kPassComposite), (composite.target, composite.pass));
+        Assert.Same(mBlur.PublishedTexture, composite.texture);
+
+        var changes = new (string name, Action change)[]
+        {
+            ("moved", () => sprite.transform.position += new Vector3(0.05f, 0, 0)),
+            ("recoloured", () => sprite.color = new Color(1f, 0.5f, 0.5f, 1f)),
+            ("repainted", () =>
+            {
+                picture.SetPixel(3, 3, new Color32(0, 0, 0, 255));
+                picture.Apply();
+            }),
+            ("camera moved", () => mCamera.transform.position += new Vector3(0.1f, 0, 0)),
+            ("background", () => mCamera.target!.backgroundColor = Color.black),
+            ("hidden", () => sprite.enabled = false),
+            ("wider blur", () => mBlur.offset = 0.4f),
+            ("published target lost", () => mBlur.PublishedTexture!.Release()),
+        };
+        foreach (var (name, change) in changes)
+        {
+            change();
+            RenderPipeline.Render();
+            Assert.True(mBlur.BlurCount == made + 1, name);
+            RenderPipeline.Render();
+            Assert.True(mBlur.BlurCount == made + 1, name + ", then still");
+            made++;
+        }
+
+        // While the blur fades out, the scene is blended with the reused blur.
+        mCamera.FadeFullscreenBlur();
+        StepSettingMenu(0.05f);
+        Assert.InRange(mBlur.overrideToScreenRtAlpha, 0.01f, 0.99f);
+        device.ClearRecords();
+        RenderPipeline.Render();
+        Assert.Equal(made, mBlur.BlurCount);
+        Assert.Contains(device.drawCalls, c => c.pass == FullscreenBlur.kPassBlend && c.material.shader.name == FullscreenBlur.kShaderName);
+    }
+
+    [Fact]
+    public void AHiddenBlurNobodySamplesIsNotMadeAndTheCameraDrawsStraightIntoTheFrame()
+    {
+        SceneSprite(out _);
+        var device = (HeadlessDevice)Graphics.device;
+        Host.Step();
+        device.ClearRecords();
+        RenderPipeline.Render();
+        Assert.Equal(0, mBlur.BlurCount);
+        Assert.Equal(0, Assert.Single(device.drawCalls).target);
+
+        // A material that samples the published blur has it made from the next frame on, while it keeps reading it.
+        var reader = new Material(Shader.Create("Test/BlurBackdrop", """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform sampler2D _Fullscreen_Blur_Rt;
+            out vec4 finalColor;
+            void main() { finalColor = texture(_Fullscreen_Blur_Rt, fragTexCoord) * fragColor; }
+            """));
+        var white = new Color32(255, 255, 255, 255);
+        var backdrop = new Vertex[] { new(0, 0, white, 0, 0), new(0, 10, white, 0, 1), new(10, 10, white, 1, 1), new(10, 0, white, 1, 0) };
+        RenderPipeline.overlayHook = () => Graphics.DrawTriangles(backdrop, [0, 1, 2, 2, 3, 0], null, reader);
+        RenderPipeline.Render();
+        Assert.Equal(0, mBlur.BlurCount);
+        Host.Step();
+        RenderPipeline.Render();
+        Assert.Equal(1, mBlur.BlurCount);
+        Assert.Same(mBlur.PublishedTexture, Shader.GetGlobalTexture(FullscreenBlur.kGlobalTexture));
+
+        // Once nothing has sampled it for a frame, it is no longer made.
+        RenderPipeline.overlayHook = null;
+        Host.Step();
+        RenderPipeline.Render();
+        Host.Step();
+        device.ClearRecords();
+        RenderPipeline.Render();
+        Assert.Equal(1, mBlur.BlurCount);
+        Assert.Equal(0, Assert.Single(device.drawCalls).target);
+    }
+
     private static int FreeTemporaries()
     {
         var count = RenderTexture.temporaryCount;
