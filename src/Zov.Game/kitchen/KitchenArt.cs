@@ -266,7 +266,10 @@ public static partial class KitchenArt
     // ---- customers ----
 
     /// <summary>The patience bar's height over the demand board's centre.</summary>
-    public const float kPatienceBarY = 0.72f;
+    public const float kPatienceBarY = 0.66f;
+
+    /// <summary>The demand board's height over the customer's feet.</summary>
+    public const float kDemandBoardY = 2.8f;
 
     internal static void DecorateCustomer(GameObject go, Customer customer, int look)
     {
@@ -276,7 +279,8 @@ public static partial class KitchenArt
 
         var board = new GameObject("demandBoard");
         board.transform.SetParent(go.transform, false);
-        board.transform.localPosition = new Vector3(0, 2.05f, 0);
+        // Over the head, its tail at the hair; the bar above it stays under the top bar's buttons.
+        board.transform.localPosition = new Vector3(0, kDemandBoardY, 0);
         customer.demandBoardTransform = board.transform;
         AddSprite(board.transform, "bubble", "Art/Ui/demand_bubble", new Vector2(0, 0.05f), kSortBoard);
         var icons = new Customer.DemandThumbnailInfo[3];
@@ -307,9 +311,9 @@ public static partial class KitchenArt
         customer.patientBarImage = bar;
         customer.patientBarGradient = PatienceGradient();
 
-        customer.rageFx = AddSprite(go.transform, "rageFx", "Art/Fx/rage", new Vector2(0.45f, 1.65f), kSortCustomer + 5).gameObject;
+        customer.rageFx = AddSprite(go.transform, "rageFx", "Art/Fx/rage", new Vector2(0.55f, 2.0f), kSortCustomer + 5).gameObject;
         customer.rageFx.AddComponent<KitchenFlicker>();
-        customer.goodJobFx = AddSprite(go.transform, "goodJobFx", "Art/Fx/hearts", new Vector2(0, 1.9f), kSortBoard + 4).gameObject;
+        customer.goodJobFx = AddSprite(go.transform, "goodJobFx", "Art/Fx/hearts", new Vector2(0, 2.35f), kSortBoard + 4).gameObject;
         customer.addiDemandBoomFx = new GameObject("addiDemandBoomFx");
         customer.addiDemandBoomFx.transform.SetParent(go.transform, false);
     }
@@ -368,11 +372,11 @@ public static partial class KitchenArt
     internal static void BuildBackdrop(IReadOnlyList<float> worktopY)
     {
         var root = new GameObject("Backdrop");
-        AddSprite(root.transform, "wall", "Art/Scene/wall", new Vector2(0, 3.7f), kSortBackdrop);
+        AddSprite(root.transform, "wall", "Art/Scene/wall", new Vector2(0, 3.4f), kSortBackdrop);
         AddSprite(root.transform, "floor", "Art/Scene/floor", new Vector2(0, -3.25f), kSortBackdrop);
-        AddSprite(root.transform, "counterBack", "Art/Scene/counter_back", new Vector2(0, 0.9f), kSortCounterBack);
-        AddSprite(root.transform, "counterFront", "Art/Scene/counter_front", new Vector2(0, 1.02f), kSortCounterFront);
-        AddSprite(root.transform, "hood", "Art/Scene/hood", new Vector2(0, -0.95f), kSortBackdrop + 2);
+        AddSprite(root.transform, "counterBack", "Art/Scene/counter_back", new Vector2(0, 0.6f), kSortCounterBack);
+        AddSprite(root.transform, "counterFront", "Art/Scene/counter_front", new Vector2(0, 0.72f), kSortCounterFront);
+        AddSprite(root.transform, "hood", "Art/Scene/hood", new Vector2(0, -1.25f), kSortBackdrop + 2);
         for (var i = 0; i < worktopY.Count; i++)
             AddSprite(root.transform, "worktop" + (i + 1).ToString(CultureInfo.InvariantCulture), "Art/Scene/worktop", new Vector2(0, worktopY[i]), kSortBackdrop + 3);
     }

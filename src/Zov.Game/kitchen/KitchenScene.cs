@@ -21,8 +21,8 @@ public static class KitchenScene
     /// <summary>Stage packages place things in canvas pixels; the scene's world has 100 pixels per unit.</summary>
     public const float kStagePixelsToWorld = 0.01f;
 
-    public const float kSeatY = 0.98f;
-    public const float kTipsY = 0.55f;
+    public const float kSeatY = 0.68f;
+    public const float kTipsY = 0.25f;
     public static readonly float[] kSeatX = [-2.55f, -0.85f, 0.85f, 2.55f];
 
     /// <summary>
@@ -31,10 +31,10 @@ public static class KitchenScene
     /// </summary>
     public static readonly int[] kStations = [4001, 4002, 1004, 1001, 1006, 4003, 1003, 1002, 1005];
 
-    public static readonly Vector2 kPassPosition = new(0f, 0.05f);
+    public static readonly Vector2 kPassPosition = new(0f, -0.25f);
 
     /// <summary>The worktop rows' room below the pass; items stand this far above their worktop's centre.</summary>
-    public static readonly KitchenRowLayout.Room kWorktopRoom = new(Top: -0.95f, Bottom: -6.4f, Left: -3.55f, Right: 3.55f, MaxRows: 3, MaxGap: 1.1f);
+    public static readonly KitchenRowLayout.Room kWorktopRoom = new(Top: -1.25f, Bottom: -6.4f, Left: -3.55f, Right: 3.55f, MaxRows: 3, MaxGap: 1.1f);
     public const float kItemOverWorktop = 0.2f;
 
     /// <summary>

@@ -200,6 +200,8 @@ public sealed class KitchenCustomerFigure : MonoBehaviour
     private Transform? mHead;
     /// <summary>Where the legs hang from; the torso's hem is a little below 0.62.</summary>
     public const float kHipY = 0.66f;
+    /// <summary>The figure's size over its parts' pictures.</summary>
+    public const float kFigureScale = 1.2f;
     private Transform? mLegL;
     private Transform? mLegR;
     private Transform? mArmL;
@@ -238,13 +240,15 @@ public sealed class KitchenCustomerFigure : MonoBehaviour
         var skeleton = body.AddComponent<SkeletonAnimation>();
         skeleton.skeletonData = SkeletonFor(look);
         figure.mSkeleton = skeleton;
+        body.transform.localScale = new Vector3(kFigureScale, kFigureScale, 1);
         var prefix = "Art/Customers/" + look.ToString("00", CultureInfo.InvariantCulture) + "_";
         // The legs hang from the hips, just inside the torso's hem.
         figure.mLegL = Part(body.transform, "legL", prefix + "leg", new Vector2(-0.16f, kHipY), 1);
         figure.mLegR = Part(body.transform, "legR", prefix + "leg", new Vector2(0.16f, kHipY), 1);
         figure.mTorso = Part(body.transform, "torso", prefix + "torso", new Vector2(0, 0.95f), 3);
-        figure.mArmL = Part(figure.mTorso, "armL", prefix + "arm", new Vector2(-0.36f, 0.05f), 2);
-        figure.mArmR = Part(figure.mTorso, "armR", prefix + "arm", new Vector2(0.36f, 0.05f), 2);
+        // The shoulders sit just inside the torso's edge, behind it: the arms read as attached.
+        figure.mArmL = Part(figure.mTorso, "armL", prefix + "arm", new Vector2(-0.29f, 0.2f), 2);
+        figure.mArmR = Part(figure.mTorso, "armR", prefix + "arm", new Vector2(0.29f, 0.2f), 2);
         figure.mHead = Part(body.transform, "head", prefix + "head", new Vector2(0, 1.55f), 5);
         figure.mFace = figure.mHead.GetComponent<SpriteRenderer>();
         var mouth = KitchenArt.AddSprite(figure.mHead, "mouth", "Art/Customers/mouth_smile", new Vector2(0, -0.12f), KitchenArt.kSortCustomer + 7);

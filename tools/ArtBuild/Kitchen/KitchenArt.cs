@@ -852,39 +852,82 @@ public sealed class KitchenArt : IArtFamily
 
     // ---- scene ----
 
+    // The wall stands from the counter's back (y 0) to the top of the screen; the top bar covers
+    // its upper 90 px, the customers its lower half between their seats (x 105, 275, 445, 615).
     private static Canvas Wall()
     {
-        var c = new Canvas(720, 560);
-        c.Fill(c.Whole, (x, y) => Mix(Rgb(0x2f8f8a), Rgb(0x3fb2a8), y / 560f));
+        var c = new Canvas(720, 600);
+        c.Fill(c.Whole, (x, y) => Mix(Rgb(0x2a8580), Rgb(0x3fb2a8), y / 600f));
         for (var i = 0; i < 12; i++)
-            c.Fill(Box(30 + i * 60, 280, 4, 280), new Vector4(1, 1, 1, 0.06f));
-        // checker stripe near the counter
+            c.Fill(Box(30 + i * 60, 300, 3, 300), new Vector4(1, 1, 1, 0.05f));
+        // wainscot of white tiles and the checker stripe above it
+        c.Fill(Rect(0, 0, 720, 120), Rgb(0xf4efe4));
+        for (var j = 0; j < 4; j++)
+            for (var i = 0; i < 19; i++)
+                c.Fill(Ring(Box(i * 40 + (j % 2) * 20, 15 + j * 30, 19, 14, 3), 1.5f), new Vector4(0.55f, 0.5f, 0.42f, 0.35f));
         for (var i = 0; i < 24; i++)
-            for (var j = 0; j < 2; j++)
-                if ((i + j) % 2 == 0)
-                    c.Fill(Box(15 + i * 30, 96 + j * 30, 15, 15), Rgb(0xfff3dc));
-                else
-                    c.Fill(Box(15 + i * 30, 96 + j * 30, 15, 15), Rgb(0x222222));
-        // windows
-        foreach (var wx in new[] { 150f, 570f })
+            c.Fill(Box(15 + i * 30, 132, 15, 12), (i % 2 == 0) ? Rgb(0x222222) : Rgb(0xfff3dc));
+        c.Fill(Box(360, 146, 360, 3), Rgb(0xd8433b));
+        // two windows with a street view and striped awnings
+        foreach (var wx in new[] { 190f, 530f })
         {
-            c.FillOutlined(Box(wx, 330, 100, 80, 14), (x, y) => Mix(Rgb(0x9fdcff), Rgb(0xe8f7ff), (y - 250) / 160), Rgb(0xfff3dc), 9);
-            c.Fill(Box(wx, 330, 3, 80), Rgb(0xfff3dc));
-            c.Fill(Ellipse(wx - 40, 350, 30, 10), new Vector4(1, 1, 1, 0.8f));
+            var glass = Box(wx, 268, 78, 80, 10);
+            c.Shadow(glass.Offset(0, -6), new Vector4(0, 0, 0, 0.3f), 8);
+            c.FillOutlined(glass, (x, y) => Mix(Rgb(0x8fd3ff), Rgb(0xe3f5ff), (y - 188) / 160), Rgb(0xfff3dc), 8);
+            c.Fill(Ellipse(wx - 30, 318, 26, 9), new Vector4(1, 1, 1, 0.85f));
+            c.Fill(Ellipse(wx + 28, 300, 18, 7), new Vector4(1, 1, 1, 0.7f));
+            foreach (var (bx, bh) in new[] { (-52f, 70f), (-18f, 96f), (22f, 60f), (55f, 84f) })
+                c.Fill(Rect(wx + bx - 16, 196, wx + bx + 16, 196 + bh * 0.8f), Rgb(0xb9c6d6, 0.9f));
+            for (var k = -2; k <= 2; k++)
+                c.Fill(Circle(wx + k * 30, 204, 20), Rgb(0x6cc24a));
+            c.Fill(Box(wx, 268, 3, 80), Rgb(0xfff3dc));
+            c.Fill(Box(wx, 262, 78, 3), Rgb(0xfff3dc));
+            c.FillOutlined(Box(wx, 190, 90, 7, 3), Rgb(0xe8dcc6), kInk, 2);
+            // awning: scalloped red and white stripes
+            for (var k = 0; k < 6; k++)
+            {
+                var sx = wx - 90 + 15 + k * 30;
+                var stripe = Rect(sx - 15, 356, sx + 15, 382) | Circle(sx, 356, 15);
+                c.Fill(stripe, k % 2 == 0 ? kRed : kWhite);
+            }
+            c.Fill(Ring(Rect(wx - 90, 370, wx + 90, 384, 4), 2), kInk);
         }
-        // menu board and sign
-        c.FillOutlined(Box(360, 350, 120, 70, 12), Rgb(0x2a2a2a), Rgb(0x8a4a2a), 8);
-        for (var i = 0; i < 4; i++)
-            c.Fill(Capsule(270, 385 - i * 22, 380 + (i % 2) * 40, 385 - i * 22, 3), new Vector4(1, 1, 1, 0.75f));
-        c.FillOutlined(Box(360, 480, 170, 38, 18), Rgb(0xd8433b), Rgb(0xfff3dc), 6);
-        foreach (var lx in new[] { 240f, 300f, 360f, 420f, 480f })
-            c.Fill(Circle(lx, 480, 9), Rgb(0xffe27a));
-        // lamps
-        foreach (var lx in new[] { 60f, 660f })
+        // the menu board between the middle seats: the restaurant's dishes with their prices
+        var board = Box(360, 290, 74, 104, 10);
+        c.Shadow(board.Offset(0, -6), new Vector4(0, 0, 0, 0.35f), 8);
+        c.FillOutlined(board, Rgb(0x2b2b2b), Rgb(0x8a4a2a), 8);
+        c.Fill(Box(360, 372, 46, 9, 5), Rgb(0xffd27a));
+        var dishes = new[] { Burger(true, false), Fries(Rgb(0xf6c445), true), Cup(true) };
+        for (var k = 0; k < 3; k++)
         {
-            c.Fill(Capsule(lx, 560, lx, 470, 2), Rgb(0x222222));
-            c.FillOutlined(Trapezoid(lx, 450, 34, 14, 20, 4), Rgb(0xffc93c), Rgb(0x6b4a10), 3);
-            c.Fill(Ellipse(lx, 425, 26, 8), new Vector4(1, 0.95f, 0.6f, 0.5f));
+            var y = 334 - k * 58;
+            var dish = dishes[k];
+            var scale = 46f / dish.Height;
+            c.Draw(dish, 322 - dish.Width * scale / 2, y - 23, scale);
+            for (var d = 0; d < 3; d++)
+                c.Fill(Circle(366 + d * 9, y, 2.2f), new Vector4(1, 1, 1, 0.6f));
+            c.Fill(Capsule(396, y, 414, y, 3), Rgb(0xffd27a));
+        }
+        // a shelf along the top with jars, cups and plants
+        c.FillOutlined(Box(360, 414, 350, 6, 2), Rgb(0x9a6a42), kInk, 2);
+        foreach (var (x, kind) in new[] { (40f, 0), (80f, 1), (120f, 2), (190f, 0), (235f, 1), (300f, 2), (420f, 0), (485f, 1), (530f, 2), (600f, 0), (640f, 1), (680f, 0) })
+        {
+            if (kind == 0)
+            {
+                c.FillOutlined(Box(x, 436, 13, 16, 4), Rgb(0xf2a93b, 0.9f), kInk, 2);
+                c.Fill(Box(x, 455, 11, 4, 2), kRed);
+            }
+            else if (kind == 1)
+            {
+                c.FillOutlined(Trapezoid(x, 432, 10, 13, 12, 2), kWhite, kInk, 2);
+                c.Fill(Box(x, 432, 11, 3), kRed);
+            }
+            else
+            {
+                c.FillOutlined(Trapezoid(x, 430, 10, 13, 10, 2), Rgb(0xc0643a), kInk, 2);
+                foreach (var a in new[] { -0.6f, 0f, 0.6f })
+                    c.FillOutlined(Ellipse(x + 12 * MathF.Sin(a), 452 + 6 * MathF.Cos(a), 6, 11), kLettuce, kInk, 1.5f);
+            }
         }
         return c;
     }

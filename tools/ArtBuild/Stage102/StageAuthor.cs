@@ -323,13 +323,13 @@ public static class StageAuthor
         Row(machines.Skip(3).ToList(), -540, Math.Min(230, 700f / Math.Max(machines.Count - 3, 1)));
 
         float[] seatX = { -255, -85, 85, 255 };
-        const float kSeatY = 98, kTipsY = 55;
+        const float kSeatY = 68, kTipsY = 25;
         return new StageSceneSeriData
         {
             bgSprite0ImagePosition = Vector2.Zero,
             bgSprite0ImageSize = new Vector2(kDesignWidth, kDesignHeight),
             bgSprite0ImageScale = Vector2.One,
-            bgSprite1ImagePosition = new Vector2(0, 40),
+            bgSprite1ImagePosition = new Vector2(0, 10),
             bgSprite1ImageSize = new Vector2(kDesignWidth, kCounterHeight),
             bgSprite1ImageScale = Vector2.One,
             coreItemsNodePos = Vector3.Zero,
