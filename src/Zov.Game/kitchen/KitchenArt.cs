@@ -266,10 +266,10 @@ public static partial class KitchenArt
     // ---- customers ----
 
     /// <summary>The patience bar's height over the demand board's centre.</summary>
-    public const float kPatienceBarY = 0.66f;
+    public const float kPatienceBarY = 0.72f;
 
     /// <summary>The demand board's height over the customer's feet.</summary>
-    public const float kDemandBoardY = 2.8f;
+    public const float kDemandBoardY = 2.74f;
 
     internal static void DecorateCustomer(GameObject go, Customer customer, int look)
     {

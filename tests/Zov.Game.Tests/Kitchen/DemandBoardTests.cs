@@ -1,4 +1,5 @@
 using Zov.Engine;
+using Zov.Engine.UI;
 using Zov.Game;
 
 namespace Zov.Game.Tests.Kitchen;
@@ -89,6 +90,35 @@ public class CustomerLayoutTests
         var bar = Bounds(Part(customer, "back"));
         Assert.False(bar.Overlaps(Bounds(Part(customer, "head"))), "the patience bar covers the face");
         Assert.False(bar.Overlaps(Bounds(Part(customer, "bubble"))), "the patience bar covers the order bubble");
+    }
+
+    [Fact]
+    public void EverySeatsCustomerReadsAsOneFigureWithItsBubbleUnderTheTopBarsButtons()
+    {
+        for (var seat = 0; seat < KitchenScene.kSeatX.Length; seat++)
+        {
+            using var level = new KitchenLevel(104, 1f / 60f, beforeLoad: _ => KitchenLevel.LevelRow(104).customerNum = 0);
+            level.RunUntilStarted();
+            var pause = (RectTransform)level.Mechanism.GameStateTopInfoPanel!.pauseBtn!.transform;
+            var corners = new System.Numerics.Vector3[4];
+            pause.GetWorldCorners(corners);
+            var pauseCorner = KitchenArt.ScreenToWorld(new System.Numerics.Vector3(RectTransformUtility.WorldToScreenPoint(null, corners[0]), 0));
+            var (pauseLeft, pauseBottom) = (pauseCorner.X, pauseCorner.Y);
+            var customer = level.SeatCustomer(seat, 1f, 3001);
+            level.Host.StepSeconds(1f);
+            var head = Bounds(Part(customer, "head"));
+            var torso = Bounds(Part(customer, "torso"));
+            Assert.True(head.Right - head.Left >= 0.9f, "the head is too small to read");
+            Assert.True(head.Bottom < torso.Top, "a gap between head and body");
+            foreach (var arm in new[] { "armL", "armR" })
+                Assert.True(Bounds(Part(customer, arm)).Overlaps(torso), arm + " floats beside the body");
+            foreach (var part in new[] { "back", "bubble" })
+            {
+                var box = Bounds(Part(customer, part));
+                Assert.True(box.Top <= pauseBottom || box.Right <= pauseLeft, $"seat {seat}'s {part} runs under the pause button");
+                Assert.True(box.Top <= KitchenArt.kCameraSize && box.Left >= -3.6f && box.Right <= 3.6f, $"seat {seat}'s {part} leaves the screen");
+            }
+        }
     }
 
     [Fact]
