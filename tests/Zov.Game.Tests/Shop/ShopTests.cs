@@ -69,6 +69,34 @@ public sealed class ShopTests : LevelRoadTest
     }
 
     [Fact]
+    public void TheTapThatClosesTheRewardPopupBuysNothingUnderIt()
+    {
+        SetDiamonds(120);
+        var mall = OpenMall(0);
+        var row = mall.Items[1];
+        var price = row.ItemData!.costNum;
+        var gain = row.ItemData.gainNum;
+        var coins = Storage.goldCoin.Value;
+        // A tap on the popup right over the row's buy button, then over the row itself, closes the popup only.
+        foreach (var (target, bought) in new[] { (row.btn2!.transform, 1), (row.transform, 2) })
+        {
+            row.btn2.onClick.Invoke();
+            Step(1.5f);
+            Assert.Single(EngineObject.FindObjectsOfType<RewardPanel2>());
+            // A finger held for a few frames, as a real tap is.
+            var at = Zov.Engine.UI.RectTransformUtility.WorldToScreenPoint(null, target.position);
+            Host.PointerDown(at);
+            Host.Step(5);
+            Host.PointerUp(at);
+            Step(0.5f);
+            Assert.Empty(EngineObject.FindObjectsOfType<RewardPanel2>());
+            Assert.Equal(0, ModalCount);
+            Assert.Equal(120 - bought * price, Storage.diamond.Value);
+            Assert.Equal(coins + bought * gain, Storage.goldCoin.Value);
+        }
+    }
+
+    [Fact]
     public void TheTabsListTheirRowsInTableOrderWithTheFreeRowsOnTop()
     {
         MallTable.Source.Add("9", new MallTableData { ID = 9, type = 0, gainType = 2, gainNum = 5 });
