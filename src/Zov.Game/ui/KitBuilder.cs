@@ -85,6 +85,8 @@ public static class KitBuilder
         label.resizeTextMaxSize = label.fontSize;
         label.resizeTextMinSize = Math.Min(minSize, label.fontSize);
         label.resizeTextForBestFit = true;
+        // One line on the band: a long title shrinks rather than wraps.
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
         return label;
     }
 

@@ -49,6 +49,30 @@ public sealed class AchievementPanelTests : ProgressFixture
     }
 
     [Fact]
+    public void ARewardsAmountSitsClearOfItsIconAndTheClaimButton()
+    {
+        Deliver(3);
+        var panel = Open();
+        StepSeconds(2f);
+        foreach (var item in panel.Items)
+            foreach (var widget in new[] { item.tokenRewardWidget1, item.tokenRewardWidget2 }.Where(w => w != null && w.gameObject.activeInHierarchy))
+            {
+                var amount = WorldRect(widget!.numText!.rectTransform);
+                var icon = WorldRect(widget.tokenModes.First(m => m != null && m.activeSelf)!.GetComponent<Zov.Engine.UI.RectTransform>()!);
+                Assert.False(amount.Overlaps(icon), "the amount covers its icon");
+                foreach (var button in new[] { item.achiAcqRewardGroup, item.achiNoAcqRewardGroup })
+                    Assert.False(amount.Overlaps(WorldRect(button!.GetComponent<Zov.Engine.UI.RectTransform>()!)), "the amount runs into the button");
+            }
+    }
+
+    static Rect WorldRect(Zov.Engine.UI.RectTransform rt)
+    {
+        var c = new System.Numerics.Vector3[4];
+        rt.GetWorldCorners(c);
+        return Rect.MinMaxRect(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
+    }
+
+    [Fact]
     public void RowsComeOneByOneAndAClaimStaysClaimedAcrossARestart()
     {
         Deliver(3);

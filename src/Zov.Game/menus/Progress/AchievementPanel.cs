@@ -320,9 +320,9 @@ public class AchievementPanelItem : ProgressListRow
         KitBuilder.Fit(UiBuilder.Label("ClaimedText", doneGroup, new Vector2(0f, -42f), new Vector2(150f, 34f), "_(\"achi_claimed\")", 24,
             new Color(0.23f, 0.55f, 0.23f, 1f), TextAnchor.MiddleCenter, FontStyle.Bold));
 
-        var point1 = UiBuilder.Node("TokenRewardDummyPoint1", pivot, new Vector2(172f, 34f), Vector2.One);
-        var point2 = UiBuilder.Node("TokenRewardDummyPoint2", pivot, new Vector2(256f, 34f), Vector2.One);
-        var point3 = UiBuilder.Node("TokenRewardDummyPoint3", pivot, new Vector2(214f, 34f), Vector2.One);
+        var point1 = UiBuilder.Node("TokenRewardDummyPoint1", pivot, new Vector2(172f, 42f), Vector2.One);
+        var point2 = UiBuilder.Node("TokenRewardDummyPoint2", pivot, new Vector2(256f, 42f), Vector2.One);
+        var point3 = UiBuilder.Node("TokenRewardDummyPoint3", pivot, new Vector2(214f, 42f), Vector2.One);
         var widget1 = ProgressTemplates.Reward(pivot, point3.anchoredPosition);
         var widget2 = ProgressTemplates.Reward(pivot, point2.anchoredPosition);
 

@@ -18,8 +18,9 @@ internal static class ProgressTemplates
     {
         var ribbon = UiBuilder.Node("Ribbon", parent, position, new Vector2(470f, 112f));
         UiBuilder.Image(ribbon, UiArt.Get(UiKit.kRibbon), Color.white);
+        // One line on the band: a long title shrinks rather than wraps.
         KitBuilder.Fit(UiBuilder.Label("Title", ribbon, new Vector2(0f, 10f), new Vector2(330f, 70f), caption, 42, Color.white,
-            TextAnchor.MiddleCenter, FontStyle.Bold));
+            TextAnchor.MiddleCenter, FontStyle.Bold)).horizontalOverflow = HorizontalWrapMode.Overflow;
     }
 
     public static Button CloseButton(RectTransform parent, Vector2 position)
@@ -131,16 +132,21 @@ internal static class ProgressTemplates
         }
     }
 
-    /// <summary>A reward icon with its amount in dark ink (the rows are light), hidden until it is given a reward.</summary>
+    /// <summary>
+    /// A reward icon with its amount in dark ink (the rows are light) just under it, clear of the icon;
+    /// hidden until it is given a reward.
+    /// </summary>
     public static TokenRewardWidget Reward(Transform parent, Vector2 position)
     {
-        var widget = LevelRoadTemplates.BuildTokenRewardWidget(parent, position, 58f);
+        const float size = 48f;
+        var widget = LevelRoadTemplates.BuildTokenRewardWidget(parent, position, size);
         UseItemIcons(widget);
         if (widget.numText != null)
         {
             widget.numText.color = UiBuilder.kInk;
-            widget.numText.fontSize = 20;
-            widget.numText.rectTransform.anchoredPosition = new Vector2(0f, -34f);
+            widget.numText.fontSize = 18;
+            widget.numText.rectTransform.sizeDelta = new Vector2(size * 1.6f, 18f);
+            widget.numText.rectTransform.anchoredPosition = new Vector2(0f, -size / 2f - 9f);
         }
 
         widget.gameObject.SetActive(false);
