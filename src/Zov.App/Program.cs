@@ -7,7 +7,7 @@ namespace Zov.App;
 
 public static class Program
 {
-    const string Usage = "usage: Zov [--frames N] [--screenshot FILE] [--scene NAME] [--fonts FILE:FILE...] [--data-dir DIR] [--dev] [--stats]";
+    const string Usage = "usage: Zov [--frames N] [--screenshot FILE] [--scene NAME] [--fonts FILE:FILE...] [--data-dir DIR] [--dev] [--stats] [--draw-list FILE]";
     /// <summary>A captured frame with fewer colours than this is taken as blank.</summary>
     const int MinimumColours = 8;
 
@@ -33,6 +33,10 @@ public static class Program
                     break;
                 case "--stats":
                     options.stats = true;
+                    break;
+                case "--draw-list":
+                    options.drawList = Next() ?? "";
+                    if (options.drawList.Length == 0) return Fail("--draw-list needs a file name");
                     break;
                 case "--fonts":
                     options.fonts = Next();

@@ -17,6 +17,8 @@ public sealed class HostOptions
     public Action? boot;
     /// <summary>Print the frames' drawing figures and the process's processor time per frame at the end.</summary>
     public bool stats;
+    /// <summary>Write the last frame's content draws to this file as plain quads (see <see cref="DrawListWriter"/>).</summary>
+    public string? drawList;
 }
 
 /// <summary>
@@ -125,7 +127,12 @@ public static class RaylibHost
             float dt = frame == 0 ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime();
             Raylib_cs.Raylib.BeginDrawing();
             EngineLoop.Step(dt);
+            bool lastFrame = options.frames > 0 && frame + 1 >= options.frames;
+            var drawList = lastFrame && options.drawList != null ? new DrawListWriter(device.frameHeight) : null;
+            Graphics.recorder = drawList;
             RenderPipeline.Render();
+            Graphics.recorder = null;
+            if (drawList != null) SaveDrawList(drawList, options.drawList!);
             device.Present(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), out frameRect);
             if (frame >= statsFrom)
             {
@@ -153,6 +160,15 @@ public static class RaylibHost
                 + $"({cpu.TotalMilliseconds / Math.Max(1, wallFrom.Elapsed.TotalMilliseconds):F2} cores)");
         }
         return 0;
+    }
+
+    static void SaveDrawList(DrawListWriter list, string path)
+    {
+        try { list.Save(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"The draw list could not be written to {path}: {e.Message}");
+        }
     }
 
     /// <summary>Applies a size or full-screen request of the game and reports the window back.</summary>

@@ -29,6 +29,14 @@ public static class Graphics
         }
     }
 
+    /// <summary>
+    /// Sees every draw that content makes (not <see cref="Blit"/>s), after invisible ones are dropped,
+    /// with the target it goes into; null: none. Tools use it to replay a frame elsewhere.
+    /// </summary>
+    public static IDrawRecorder? recorder { get; set; }
+
+    static bool s_blitting;
+
     /// <summary>The target that draws go into; null is the frame.</summary>
     public static RenderTexture? activeTarget => target;
 
@@ -88,6 +96,7 @@ public static class Graphics
             scissor = scissor.GetValueOrDefault(),
         };
         device.Draw(state, vertices, indices);
+        if (recorder != null && !s_blitting) recorder.Record(state, vertices, indices, target);
         if (target != null) target.contentHash = HashDraw(target.contentHash, state, vertices, indices);
         else NoteGlobalTextureUse(state.material);
     }
@@ -169,7 +178,9 @@ public static class Graphics
         quad[2] = new Vertex(w, h, white, 1, 1);
         quad[3] = new Vertex(w, 0, white, 1, 0);
         material?.SetTexture(Material.MainTextureProperty, source);
-        DrawTriangles(quad, quadIndices, source, material, BlendMode.Opaque, null, pass);
+        s_blitting = true;
+        try { DrawTriangles(quad, quadIndices, source, material, BlendMode.Opaque, null, pass); }
+        finally { s_blitting = false; }
     }
 
     /// <summary>Resets the device to a fresh headless one and forgets shaders, globals and pooled targets.</summary>
@@ -184,8 +195,15 @@ public static class Graphics
         Material.ResetDefaults();
         current = null;
         target = null;
+        recorder = null;
         ScreenCapture.pending = null;
     }
+}
+
+/// <summary>Receives the draws of <see cref="Graphics.recorder"/>.</summary>
+public interface IDrawRecorder
+{
+    void Record(in DrawState state, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices, RenderTexture? target);
 }
 
 /// <summary>Screen capture of the final frame.</summary>
