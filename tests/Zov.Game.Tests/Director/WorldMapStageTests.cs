@@ -141,7 +141,14 @@ public sealed class WorldMapStageTests : IDisposable
             .SelectMany(s => s.customer!.demandThumbnailInfos.Where(d => d.cacheDemandId != 0)).ToList();
         Assert.NotEmpty(orders);
         Assert.All(orders, d => Assert.StartsWith("icon_102_", d.demandImage!.sprite?.name ?? "(no icon)"));
-        Assert.Contains("kitchen_102_pot_2", GameMechanism.Instance!.CookingLogic.Find(4102)!.name);
+        var pot = GameMechanism.Instance!.CookingLogic.Find(4102)!;
+        Assert.Contains("kitchen_102_pot_2", pot.name);
+        // Its pot's slots show the stand-by look until noodles go in, then the working look.
+        Assert.NotEmpty(pot.processingConfigs);
+        Assert.All(pot.processingConfigs, c => Assert.True(c.standByGo!.activeSelf && !c.runningGo!.activeSelf));
+        GameMechanism.Instance.CookingLogic.Find(1101)!.ManualTriggerClick();
+        Host.Step();
+        Assert.True(pot.processingConfigs[0].runningGo!.activeSelf && !pot.processingConfigs[0].standByGo!.activeSelf);
         Assert.DoesNotContain(mLogs, l => l.Type is LogType.Error or LogType.Exception);
 
         // A later launch finds it unlocked and cached: play goes through the load panel only.

@@ -231,10 +231,12 @@ public static class ArtBook
                 Box(r, cx, cy - hh * 0.2f, hw * 0.8f, hh * 0.35f, 12, body.Shade(0.35f), 2f);
                 break;
         }
-        // Running light.
-        var lamp = running ? Rgba.Hex(0x7CFC6A) : Rgba.Hex(0xC64B3C);
-        r.Fill(Shape.Circle(cx + hw * 0.78f, cy + hh * 0.88f, 6), sOutline);
-        r.Fill(Shape.Circle(cx + hw * 0.78f, cy + hh * 0.88f, 4.5f), lamp);
+        // Running light (machines whose slots work carry a lamp per slot instead).
+        if (running)
+        {
+            r.Fill(Shape.Circle(cx + hw * 0.78f, cy + hh * 0.88f, 6), sOutline);
+            r.Fill(Shape.Circle(cx + hw * 0.78f, cy + hh * 0.88f, 4.5f), Rgba.Hex(0x7CFC6A));
+        }
     }
 
     private static void DrawCrate(Canvas r, float cx, float cy, int w, int h, ArtKind content, int seed, int lv)
@@ -279,15 +281,102 @@ public static class ArtBook
             r.Fill(Shape.Capsule(cx + i * w * 0.15f, cy + h * 0.14f, cx + i * w * 0.15f, cy + h * 0.3f, 1.5f), bamboo.Shade(-0.35f));
     }
 
-    /// <summary>The glow over a working machine's slot (shown while it runs).</summary>
-    public static Canvas DrawFlame(int w, int h)
+    /// <summary>
+    /// A slot at work, <paramref name="slotRow"/> and <paramref name="lampRow"/> pixels from the top:
+    /// heat and flames under a grill, boiling bubbles in a pot or fryer, a pour from a dispenser,
+    /// steam rising over cooking food, and the slot's lamp lit.
+    /// </summary>
+    public static Canvas DrawRunning(ArtKind kind, int w, int h, float slotRow, float lampRow)
     {
         var r = new Canvas(w, h, yDown: true);
-        float cx = w / 2f, cy = h / 2f;
-        r.Fill(Shape.Ellipse(cx, cy + h * 0.1f, w * 0.45f, h * 0.3f), Rgba.Hex(0xFF8C1A, 0.35f));
-        r.Fill(Shape.Ellipse(cx, cy + h * 0.1f, w * 0.32f, h * 0.2f), Rgba.Hex(0xFFC34D, 0.45f));
-        r.Fill(Shape.Ellipse(cx, cy + h * 0.12f, w * 0.16f, h * 0.1f), Rgba.Hex(0xFFF1B0, 0.6f));
+        var cx = w / 2f;
+        var cooks = true;
+        switch (kind)
+        {
+            case ArtKind.Pot:
+            case ArtKind.Steamer:
+                // The burner lit under the pot; a pot's water boils at the slot, a steamer only steams.
+                r.Glow(Shape.Ellipse(cx, lampRow - 14, w * 0.36f, 6), Rgba.Hex(0xFF7A1A, 0.8f), 10);
+                for (var i = -2; i <= 2; i++)
+                    r.Fill(Shape.Ellipse(cx + i * 11, lampRow - 16, 4, 7), Rgba.Hex(0xFFB03A, 0.9f));
+                if (kind == ArtKind.Pot)
+                    Bubbles(r, cx, slotRow + 4, w * 0.34f, Rgba.Hex(0xE8F6FF, 0.85f), Rgba.Hex(0x4A8CA8, 0.9f));
+                break;
+            case ArtKind.Fryer:
+                r.Glow(Shape.Ellipse(cx, slotRow + 10, w * 0.38f, 8), Rgba.Hex(0xFFD23A, 0.6f), 12);
+                Bubbles(r, cx, slotRow + 8, w * 0.36f, Rgba.Hex(0xFFF6D8, 0.7f), Rgba.Hex(0x9A6A10, 0.9f));
+                break;
+            case ArtKind.Dispenser:
+            case ArtKind.Cup:
+                cooks = false;
+                r.Fill(Shape.Capsule(cx, slotRow - 58, cx, slotRow - 6, 4.5f), Rgba.Hex(0x8A4A1E, 0.95f));
+                r.Fill(Shape.Capsule(cx - 1.5f, slotRow - 54, cx - 1.5f, slotRow - 10, 1.3f), Rgba.Hex(0xF0B070, 0.8f));
+                foreach (var (dx, dy, rr) in new[] { (-7f, -4f, 2.4f), (7f, -5f, 2f), (-3f, -1f, 1.6f), (4f, -1f, 1.5f) })
+                    r.Fill(Shape.Circle(cx + dx, slotRow + dy, rr), Rgba.Hex(0xA65A26, 0.9f));
+                break;
+            default:
+                // Heat glowing under the food and flames licking up.
+                r.Glow(Shape.Ellipse(cx, slotRow + 16, w * 0.36f, 9), Rgba.Hex(0xFF5A1A, 0.85f), 14);
+                r.Fill(Shape.Ellipse(cx, slotRow + 16, w * 0.3f, 6), Rgba.Hex(0xFFC04A, 0.8f));
+                for (var i = -2; i <= 2; i++)
+                {
+                    r.Fill(Shape.Ellipse(cx + i * 13, slotRow + 12, 5.5f, 10), Rgba.Hex(0xFF7A1A, 0.85f));
+                    r.Fill(Shape.Ellipse(cx + i * 13, slotRow + 14, 2.6f, 5.5f), Rgba.Hex(0xFFE08A, 0.95f));
+                }
+                break;
+        }
+        if (cooks)
+            Steam(r, cx, slotRow - 22, 4f);
+        Lamp(r, cx, lampRow, true);
         return r;
+    }
+
+    /// <summary>A slot standing by: only its lamp, dark.</summary>
+    public static Canvas DrawStandBy(int w, int h, float lampRow)
+    {
+        var r = new Canvas(w, h, yDown: true);
+        Lamp(r, w / 2f, lampRow, false);
+        return r;
+    }
+
+    private static void Lamp(Canvas r, float cx, float cy, bool on)
+    {
+        if (on)
+            r.Glow(Shape.Circle(cx, cy, 7), Rgba.Hex(0x8DFF6A, 0.8f), 10);
+        r.Fill(Shape.Circle(cx, cy, 8.5f), sOutline);
+        r.Fill(Shape.Circle(cx, cy, 6.5f), on ? Rgba.Hex(0x6CEB48) : Rgba.Hex(0x5A403A));
+        r.Fill(Shape.Circle(cx - 2.5f, cy - 2.5f, 1.8f), Rgba.Hex(0xFFFFFF, on ? 0.9f : 0.35f));
+    }
+
+    private static void Bubbles(Canvas r, float cx, float cy, float halfWidth, Rgba fill, Rgba rim)
+    {
+        foreach (var (fx, fy, rr) in new[] { (-0.85f, 0f, 6f), (-0.45f, -7f, 4.5f), (-0.05f, 2f, 7f), (0.4f, -6f, 5f), (0.8f, 1f, 5.5f), (0.2f, -12f, 3f) })
+        {
+            var x = cx + fx * halfWidth;
+            var y = cy + fy;
+            r.Fill(Shape.Circle(x, y, rr), fill);
+            r.Fill(RingAt(x, y, rr, 0.9f), rim);
+            r.Fill(Shape.Circle(x - rr * 0.35f, y - rr * 0.35f, rr * 0.28f), sWhite);
+        }
+    }
+
+    // Three wisps rising from bottomRow to near the top, thinning and fading as they go.
+    private static void Steam(Canvas r, float cx, float bottomRow, float topRow)
+    {
+        var span = MathF.Max(bottomRow - topRow, 10);
+        foreach (var (dx, phase, w) in new[] { (-20f, 0f, 6f), (0f, 1.7f, 7.5f), (20f, 3.1f, 6f) })
+        {
+            var x0 = cx + dx;
+            var wisp = new Shape((px, py) =>
+            {
+                var t = Math.Clamp((bottomRow - py) / span, 0f, 1f);
+                var wx = x0 + 6f * MathF.Sin(t * 5.5f + phase);
+                var half = w * (1f - 0.55f * t);
+                return MathF.Max(MathF.Abs(px - wx) - half, MathF.Max(topRow - py, py - bottomRow));
+            }, new Bounds(x0 - 18, topRow, x0 + 18, bottomRow));
+            r.Glow(wisp, Rgba.Hex(0xFFFFFF, 0.3f), 5);
+            r.Fill(wisp, (px, py) => (Vector4)Rgba.Hex(0xFFFFFF, 0.6f * Math.Clamp(0.15f + (py - topRow) / span, 0f, 1f)));
+        }
     }
 
     private static void Plate(Canvas r, float cx, float cy, float rx, float ry)

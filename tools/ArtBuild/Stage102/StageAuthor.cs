@@ -14,6 +14,7 @@ namespace Zov.Art.Build.Stage102;
 public static class StageAuthor
 {
     public const string kFlameKeySuffix = ".flame";
+    public const string kStandByKeySuffix = ".standby";
     public const string kBodyKeySuffix = ".body";
     public const int kDesignWidth = 720;
     public const int kDesignHeight = 1280;
@@ -253,9 +254,23 @@ public static class StageAuthor
         var isMachine = item.Cooks;
         if (isMachine)
         {
-            var flameKey = key + kFlameKeySuffix;
-            sprite(flameKey, () => ArtBook.DrawFlame(96, 64));
-            foreach (var p in points) images.Add((new Vector2(p.X, p.Y - 20), new Vector2(96, 64), flameKey, false));
+            // Per slot: the working look (heat, bubbles or pour, steam, a lit lamp) and the idle look
+            // (the lamp dark), one picture each spanning from the lamp on the front to the steam above.
+            var lampY = LampY(item, size);
+            var slotY = points.Count > 0 ? points[0].Y : 0f;
+            var top = slotY + 80f;
+            var bottom = lampY - 18f;
+            var lookSize = new Vector2(120, MathF.Ceiling(top - bottom));
+            var slotRow = top - slotY;
+            var lampRow = top - lampY;
+            var runningKey = key + kFlameKeySuffix;
+            var standByKey = key + kStandByKeySuffix;
+            var kind = item.Kind;
+            sprite(runningKey, () => ArtBook.DrawRunning(kind, (int)lookSize.X, (int)lookSize.Y, slotRow, lampRow));
+            sprite(standByKey, () => ArtBook.DrawStandBy((int)lookSize.X, (int)lookSize.Y, lampRow));
+            var centreY = (top + bottom) / 2f;
+            foreach (var p in points) images.Add((new Vector2(p.X, centreY), lookSize, runningKey, false));
+            foreach (var p in points) images.Add((new Vector2(p.X, centreY), lookSize, standByKey, true));
         }
 
         data.imagePoss = images.Select(i => i.pos).ToArray();
@@ -274,7 +289,7 @@ public static class StageAuthor
         data.colliderScales = new[] { Vector3.One };
         if (isMachine)
         {
-            data.pscStandByGoIndices = points.Select(_ => -1).ToArray();
+            data.pscStandByGoIndices = points.Select((_, i) => 1 + points.Count + i).ToArray();
             data.pscRunningGoIndices = points.Select((_, i) => 1 + i).ToArray();
             var (running, complete, overcook) = SoundsOf(item.Kind);
             data.pscOnRunningSfxKeys = points.Select(_ => running).ToArray();
@@ -284,6 +299,13 @@ public static class StageAuthor
         }
         return data;
     }
+
+    /// <summary>Where a working slot's lamp sits, from the item's middle: on the burner of a pot, on a cabinet's front.</summary>
+    private static float LampY(Item item, Vector2 size) => item.Kind switch
+    {
+        ArtKind.Pot or ArtKind.Steamer => -size.Y * 0.4f,
+        _ => -size.Y * 0.3f,
+    };
 
     /// <summary>The sounds of a cooking slot by what the item is: while it runs, when done, when burnt.</summary>
     private static (string Running, string Complete, string Overcook) SoundsOf(ArtKind kind) => kind switch
