@@ -84,6 +84,12 @@ public sealed class SettingPanelTests : LevelRoadTest
         music.OnAddBtnClicked();
         Assert.Equal(1f, music.Value, 4);
         Assert.Equal(1f, audio.BgmVolume, 4);
+        // At either end the handle stays clear of the sign buttons beside the track.
+        Step(0.1f);
+        Assert.False(WorldRect(music.progressDragItem!.transform).Overlaps(WorldRect(music.addBtn!.transform)), "the handle covers the plus");
+        music.Initialize(0f);
+        Step(0.1f);
+        Assert.False(WorldRect(music.progressDragItem.transform).Overlaps(WorldRect(music.minusBtn!.transform)), "the handle covers the minus");
         panel.audioSettings.soundProgressBar.OnMinusBtnClicked();
         Assert.Equal(0.2f, audio.SoundFxVolume, 3);
     }
@@ -114,5 +120,12 @@ public sealed class SettingPanelTests : LevelRoadTest
         Assert.False(File.Exists(cache));
         Assert.False(panel.IsAlive());
         Assert.Equal(0, ZovCamera.Instance!.FullscreenCounter);
+    }
+
+    private static Rect WorldRect(Transform t)
+    {
+        var c = new System.Numerics.Vector3[4];
+        ((RectTransform)t).GetWorldCorners(c);
+        return Rect.MinMaxRect(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
     }
 }

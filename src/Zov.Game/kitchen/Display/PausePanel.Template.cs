@@ -60,8 +60,9 @@ public partial class PausePanel
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         bar.barSliderImage = fill;
-        bar.sliderMinDummyPoint = UiBuilder.Node("Min", rt, new Vector2(-width / 2f, 0f), Vector2.Zero);
-        bar.sliderMaxDummyPoint = UiBuilder.Node("Max", rt, new Vector2(width / 2f, 0f), Vector2.Zero);
+        // The handle's travel stops short of the track's ends, so at 0 or 1 it stays clear of the sign buttons.
+        bar.sliderMinDummyPoint = UiBuilder.Node("Min", rt, new Vector2(-width / 2f + 14f, 0f), Vector2.Zero);
+        bar.sliderMaxDummyPoint = UiBuilder.Node("Max", rt, new Vector2(width / 2f - 14f, 0f), Vector2.Zero);
         var handle = UiBuilder.Node("Handle", rt, Vector2.Zero, new Vector2(50f, 50f));
         UiBuilder.Image(handle, UiArt.Circle, Color.white, raycast: true);
         var knob = UiBuilder.Node("Knob", handle, Vector2.Zero, new Vector2(30f, 30f));

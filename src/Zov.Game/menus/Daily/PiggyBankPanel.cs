@@ -109,7 +109,7 @@ public sealed class PiggyBankPanel : ZovPanelBase
         UiBuilder.Image(UiBuilder.Node("Glow", card, new Vector2(0f, 130f), new Vector2(320f, 320f)), UiArt.Glow, new Color(1f, 0.85f, 0.4f, 0.7f));
         var piggy = UiBuilder.Image(UiBuilder.Node("Piggy", card, new Vector2(0f, 130f), new Vector2(220f, 220f)), UiArt.Get(kPiggyIcon), Color.white);
         piggy.preserveAspect = true;
-        ProgressScreens.Fit(UiBuilder.Label("Hint", card, new Vector2(0f, -25f), new Vector2(540f, 80f),
+        ProgressScreens.Fit(UiBuilder.Label("Hint", card, new Vector2(0f, -37f), new Vector2(540f, 100f),
             "_(\"Win 10 levels to break the piggy bank: 10000 gold and 400 diamonds!\")", 28, UiBuilder.kInk));
         var track = UiBuilder.Node("Track", card, new Vector2(0f, -110f), new Vector2(460f, 40f));
         UiBuilder.Image(track, UiArt.Get(UiKit.kBarFrame), Color.white);

@@ -230,7 +230,7 @@ public static class LevelRoadTemplates
         var info = UiBuilder.Node("Info", card, new Vector2(0f, 122f), new Vector2(572f, 176f));
         KitBuilder.Sliced(info, LevelRoadArt.kInset);
         KitBuilder.Picture(info, "GoalIcon", UiKit.kIconCoin, new Vector2(-226f, 40f), 58f);
-        var goal = UiBuilder.Label("GoalText", info, new Vector2(30f, 40f), new Vector2(460f, 56f), "", 32, UiBuilder.kInk, TextAnchor.MiddleLeft,
+        var goal = UiBuilder.Label("GoalText", info, new Vector2(36f, 40f), new Vector2(452f, 56f), "", 32, UiBuilder.kInk, TextAnchor.MiddleLeft,
             FontStyle.Bold);
         goal.resizeTextForBestFit = true;
         KitBuilder.Picture(info, "CustomerIcon", LevelRoadArt.kCustomer, new Vector2(-226f, -40f), 58f);

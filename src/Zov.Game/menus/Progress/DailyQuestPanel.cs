@@ -510,7 +510,7 @@ public class DailyQuestPanelItem : ProgressListRow
 
         var reward = UiBuilder.Node("Reward", pivot, new Vector2(214f, 32f), new Vector2(140f, 44f));
         UiBuilder.Image(UiBuilder.Node("Icon", reward, new Vector2(-34f, 0f), new Vector2(46f, 46f)), UiArt.TokenIcon((int)ETokenType.ActivePoint), Color.white);
-        var num = UiBuilder.Label("RewardNumText", reward, new Vector2(22f, 0f), new Vector2(70f, 40f), "0", 28, UiBuilder.kInk,
+        var num = UiBuilder.Label("RewardNumText", reward, new Vector2(28f, 0f), new Vector2(70f, 40f), "0", 28, UiBuilder.kInk,
             TextAnchor.MiddleLeft, FontStyle.Bold);
 
         var ad = ProgressTemplates.KitButton("AdRefreshBtn", pivot, new Vector2(138f, -28f), new Vector2(88f, 58f), UiKit.kButtonBlue, "", 20);
