@@ -85,8 +85,6 @@ public static class KitBuilder
         label.resizeTextMaxSize = label.fontSize;
         label.resizeTextMinSize = Math.Min(minSize, label.fontSize);
         label.resizeTextForBestFit = true;
-        // One line on the band: a long title shrinks rather than wraps.
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
         return label;
     }
 
@@ -99,6 +97,8 @@ public static class KitBuilder
         var label = UiBuilder.Label("Title", parent, position + new Vector2(0f, 18f), new Vector2(width - 170f, 64f), caption, 40, Color.white,
             TextAnchor.MiddleCenter, FontStyle.Bold);
         label.resizeTextForBestFit = true;
+        // One line on the band: a long title shrinks rather than wraps.
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
         return label;
     }
 

@@ -70,4 +70,22 @@ public sealed partial class MenuLanguageTests : LevelRoadTest
             Host.RunUntil(() => i18N.CurrentLanguage == "en_US", 5f);
         }
     }
+
+    [Fact]
+    public void ALongHintWrapsOntoMoreLinesRatherThanShrinkingToOne()
+    {
+        i18N.LoadLanguage("ru");
+        try
+        {
+            var piggy = UiManager.Instance!.InstantiatePanel<PiggyBankPanel>()!;
+            Step(0.5f);
+            var hint = piggy.GetComponentsInChildren<Text>().First(t => t.gameObject.name == "Hint");
+            Assert.True(hint.preferredHeight > hint.fontSize * 1.8f, $"the hint stays on one line ({hint.preferredHeight})");
+            Assert.True(hint.preferredHeight <= hint.rectTransform.rect.height * 1.6f, "the hint's box is far too small for it");
+        }
+        finally
+        {
+            i18N.LoadLanguage("en_US");
+        }
+    }
 }
