@@ -294,7 +294,7 @@ public class Customer : MonoBehaviour
         }
         if (patience < kPuddingTutorialPatienceThreshold && !mPuddingTutorialFlag)
         {
-            KitchenHooks.PlayTutorialOnFirstReachUnhappyPatienceThreshold();
+            KitchenHooks.PlayTutorialOnFirstReachUnhappyPatienceThreshold(this);
             mPuddingTutorialFlag = true;
         }
         if (patience < kPatienceEps && !KitchenHooks.IsBeginLevel)

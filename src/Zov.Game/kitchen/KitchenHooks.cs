@@ -146,7 +146,18 @@ public static class KitchenHooks
 
     internal static void TryPlayTutorial(int tutorialId) => Tutorial?.TryPlayTutorial(tutorialId);
 
-    internal static void PlayTutorialOnFirstReachUnhappyPatienceThreshold() => Tutorial?.PlayTutorialOnFirstReachUnhappyPatienceThreshold();
+    /// <summary>Tutorial target of the customer whose patience last fell below the tutorial threshold: its order board.</summary>
+    public const string kUnhappyCustomerTargetId = "unhappy_customer";
+
+    /// <summary>A customer's patience fell below the threshold: its order board becomes the target a tutorial can point at.</summary>
+    internal static void PlayTutorialOnFirstReachUnhappyPatienceThreshold(Customer customer)
+    {
+        if (Tutorial == null)
+            return;
+        var board = customer.demandBoardTransform != null ? customer.demandBoardTransform.gameObject : customer.gameObject;
+        RegisterTutorialTarget(board, kUnhappyCustomerTargetId, GameMechanism.Instance?.gameCanvasRoot);
+        Tutorial.PlayTutorialOnFirstReachUnhappyPatienceThreshold();
+    }
 
     internal static void PlayTutorialOnFirstFoodBurned(GameplayZovItem item) => Tutorial?.PlayTutorialOnFirstFoodBurned(item);
 

@@ -14,6 +14,12 @@ public class TutorialTargetComponent : MonoBehaviour
 
     public string? Id => _id;
 
+    protected override void Awake()
+    {
+        // A copy (a screen made from its template) holds nothing yet, whatever its original held.
+        _isRegistered = false;
+    }
+
     /// <summary>The object the target stands for.</summary>
     public virtual GameObject? TargetObject => gameObject;
 
@@ -71,6 +77,7 @@ public class TutorialTargetProvider : TutorialTargetComponent
 {
     protected override void Awake()
     {
+        base.Awake();
         OnProviderCreate();
     }
 

@@ -19,6 +19,9 @@ public sealed class TutorialTemplateFile
     public List<TutorialObjectRecord?> objects = new();
     public List<TutorialStep> steps = new();
     public List<IAction?> onFinished = new();
+
+    /// <summary>Where the skip button stands, from the screen's centre; unset: top left, as over a level.</summary>
+    public System.Numerics.Vector2? skipPosition;
 }
 
 /// <summary>An object of a tutorial template, built under the template root (or under the object named by parent).</summary>
@@ -176,7 +179,10 @@ public static class TutorialTemplates
             var file = Read(asset.text, root.transform, out var unresolved);
             foreach (var name in unresolved)
                 TutorialPanel.LogError(TutorialPanel.kLogTag, "Tutorial template " + path + ": no object named \"" + name + "\"");
-            root.GetComponent<TutorialUI>()?.BringSkipToFront();
+            var ui = root.GetComponent<TutorialUI>();
+            if (file.skipPosition is { } skip)
+                ui?.PlaceSkip(skip);
+            ui?.BringSkipToFront();
             var flow = root.AddComponent<TutorialFlowControl>();
             flow._tutorialSteps = file.steps;
             flow._onFinished = file.onFinished;

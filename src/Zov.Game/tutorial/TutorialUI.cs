@@ -30,6 +30,11 @@ public class TutorialUI : MonoBehaviour
 
     public bool EnableInput => _inputMask != null && _inputMask.InputEnable;
 
+    public static readonly Vector2 kSkipSize = new(150f, 60f);
+
+    /// <summary>The skip button's centre from the top left corner of the screen.</summary>
+    public static readonly Vector2 kSkipAnchoredPosition = new(105f, -212f);
+
     /// <summary>
     /// Gives a template root its overlay: the darkening, the full-screen mask (with the child
     /// rectangle of the area input) and the skip button, in that order from the back.
@@ -51,17 +56,13 @@ public class TutorialUI : MonoBehaviour
         var area = UiBuilder.Node("InputArea", maskRt, Vector2.Zero, Vector2.Zero);
         mask._inputArea = area;
 
-        var skip = UiBuilder.Button("Skip", rt, Vector2.Zero, new Vector2(170f, 72f), UiBuilder.kGrey, "", out var skipText, 30);
+        var skip = UiBuilder.Button("Skip", rt, Vector2.Zero, kSkipSize, UiBuilder.kGrey, "", out var skipText, 28);
         var skipRt = (RectTransform)skip.transform;
-        // Top left, under the level's top bar: clear of the kitchen's stations and of the tutorial's bubble.
-        skipRt.anchorMin = skipRt.anchorMax = new Vector2(0f, 1f);
-        skipRt.anchoredPosition = new Vector2(105f, -215f);
         if (skipRt.parent != null && skipRt.parent.Find("Shadow") is RectTransform shadow)
-        {
-            shadow.anchorMin = shadow.anchorMax = skipRt.anchorMin;
-            shadow.anchoredPosition = skipRt.anchoredPosition + new Vector2(0f, -10f);
             shadow.name = "SkipShadow";
-        }
+        // Top left, between a level's top bar and its customers' orders; a template over another
+        // screen puts it elsewhere (PlaceSkip).
+        PlaceSkip(skipRt, new Vector2(0f, 1f), kSkipAnchoredPosition);
 
         var ui = root.AddComponent<TutorialUI>();
         ui._inputMask = mask;
@@ -99,6 +100,24 @@ public class TutorialUI : MonoBehaviour
             _skipButton.onClick.AddListener(OnSkipBtnClicked);
         if (_skipText != null)
             _skipText.text = PoEditSyncer.ToTrans("_(\"Skip\")");
+    }
+
+    /// <summary>Moves the skip button (with its shadow) to a point given from the screen's centre.</summary>
+    public void PlaceSkip(Vector2 position)
+    {
+        if (_skipButton != null && _skipButton.transform is RectTransform rt)
+            PlaceSkip(rt, new Vector2(0.5f, 0.5f), position);
+    }
+
+    private static void PlaceSkip(RectTransform skip, Vector2 anchor, Vector2 position)
+    {
+        skip.anchorMin = skip.anchorMax = anchor;
+        skip.anchoredPosition = position;
+        if (skip.parent?.Find("SkipShadow") is RectTransform shadow)
+        {
+            shadow.anchorMin = shadow.anchorMax = anchor;
+            shadow.anchoredPosition = position + new Vector2(0f, -10f);
+        }
     }
 
     /// <summary>Puts the skip button (with its shadow) in front of the template's own objects.</summary>

@@ -32,6 +32,22 @@ public class TutorialTargetTests : StageEngineTest
     }
 
     [Fact]
+    public void ACopyOfARegisteredTargetTakesTheIdAndTheIdGoesWithIt()
+    {
+        // A screen made from a template that carries a target: the shown copy is the target.
+        var template = Target("level_finish_back");
+        template.gameObject.SetActive(false);
+        var copy = EngineObject.Instantiate(template.gameObject).GetComponent<TutorialUIElementProvider>()!;
+        copy.gameObject.SetActive(true);
+        Assert.True(TargetManager.Instance!.TryGetTarget<TutorialUIElementProvider>("level_finish_back", out var found));
+        Assert.Same(copy, found);
+
+        EngineObject.Destroy(copy.gameObject);
+        Host.Step();
+        Assert.False(TargetManager.Instance!.TryGetTarget("level_finish_back", out _));
+    }
+
+    [Fact]
     public void TypedLookupFailsForAPlainTarget()
     {
         var go = new GameObject("plain");

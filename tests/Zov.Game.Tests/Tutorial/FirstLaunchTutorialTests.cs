@@ -21,42 +21,82 @@ public class FirstLaunchTutorialTests : DirectorTest
         var ui = TutorialUI.CurrentTutorialUI;
         if (ui == null)
             return false;
+        Faults.UnionWith(TutorialPlacement.Faults(ui));
         foreach (var button in ui.GetComponentsInChildren<Button>())
         {
             if (button == ui._skipButton || !button.gameObject.activeInHierarchy)
                 continue;
-            Host.Tap(RectTransformUtility.WorldToScreenPoint(null, button.transform.position));
+            Host.Tap(TutorialPlacement.ScreenCentre(button.transform));
             return true;
         }
         var mask = ui._inputMask;
         if (mask == null || !mask.InputEnable || mask.CurrentInputModule is not TutorialTargetInputModule { TargetObject: { } target })
             return false;
-        var point = target.transform is RectTransform
-            ? RectTransformUtility.WorldToScreenPoint(null, target.transform.position)
-            : KitchenArt.WorldToScreen(target.transform.position);
-        // The text bubble must leave what the tutorial points at in sight.
-        foreach (var bubble in ui.GetComponentsInChildren<GenericGuideItem>())
-            if (bubble.gameObject.activeInHierarchy && bubble.transform is RectTransform rect
-                && RectTransformUtility.RectangleContainsScreenPoint(rect, point, null))
-                HiddenTargets.Add(target.name);
-        Host.Tap(point);
+        Host.Tap(TutorialPlacement.ScreenCentre(target.transform));
         return true;
     }
 
     private void PlayTheTutorial(int id, double seconds = 60)
     {
-        RunUntilReal(() =>
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Director.GuideIsMarked(id))
         {
-            if (Director.GuideIsMarked(id))
-                return true;
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                var log = File.Exists(Path.Combine(DataFolder, "LDbgLogs.txt")) ? File.ReadAllLines(Path.Combine(DataFolder, "LDbgLogs.txt")) : [];
+                var dbg = "";
+                if (TutorialUI.CurrentTutorialUI?._inputMask?.CurrentInputModule is TutorialTargetInputModule { TargetObject: { } t })
+                {
+                    var pt = TutorialPlacement.ScreenCentre(t.transform);
+                    var res = new List<RaycastResult>();
+                    EventSystem.current!.RaycastAll(new PointerEventData(EventSystem.current) { position = pt }, res);
+                    dbg = pt + " hits " + string.Join(", ", res.Select(r => r.gameObject?.name));
+                    var sk = TutorialPlacement.ScreenCentre(TutorialUI.CurrentTutorialUI!._skipButton!.transform);
+                    res.Clear();
+                    EventSystem.current!.RaycastAll(new PointerEventData(EventSystem.current) { position = sk }, res);
+                    dbg += "\nskip " + sk + " hits " + string.Join(", ", res.Select(r => r.gameObject?.name)) + " target parent chain: " + string.Join("/", Chain(t.transform));
+                }
+                Assert.Fail("tutorial " + id + " did not end:\n" + dbg + "\n" + string.Join("\n", log.Where(l => l.Contains("Tutorial", StringComparison.Ordinal)).TakeLast(15)));
+            }
             TapWhereTheTutorialPoints();
             Host.Step(5);
+        }
+    }
+
+    /// <summary>The test player plays the level to its result screen; a tutorial on the way is played where it points.</summary>
+    private LevelFinishPanel PlayToTheResult()
+    {
+        RunUntilReal(() =>
+        {
+            if (EngineObject.FindObjectOfType<LevelFinishPanel>() != null)
+                return true;
+            if (TutorialPanel.Instance!.IsRunning)
+            {
+                TapWhereTheTutorialPoints();
+                Host.Step(5);
+                return false;
+            }
+            new AutoPlayer(Host, () => EngineObject.FindObjectOfType<LevelFinishPanel>() != null || TutorialPanel.Instance!.IsRunning).PlayToEnd();
             return false;
-        }, seconds);
+        }, 120);
+        return EngineObject.FindObjectOfType<LevelFinishPanel>()!;
+    }
+
+    private void WaitForScene(string name) =>
+        RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && SceneManager.GetActiveScene().name == name && GameMechanism.Instance is not { GameIsStart: false });
+
+    /// <summary>A real tap on a shown button of a screen, once the screen takes input.</summary>
+    private void TapButton(Button? button)
+    {
+        Assert.NotNull(button);
+        Assert.True(button!.gameObject.activeInHierarchy, button.name + " is not shown");
+        Host.StepSeconds(1.6f);
+        Host.Tap(TutorialPlacement.ScreenCentre(button.transform));
+        Host.Step(5);
     }
 
     [Fact]
-    public void TheFirstLaunchTeachesTheOpeningLevelAndEndsOnTheWorldMap()
+    public void TheFirstLaunchTeachesTheBeginnerLevelsAndEndsOnTheWorldMap()
     {
         DirectorScenes.Boot();
         RunUntilReal(() => GameDirector.Available && Director.IsWarmedUp);
@@ -76,18 +116,43 @@ public class FirstLaunchTutorialTests : DirectorTest
         // The burger went to the first customer.
         Assert.Contains(MessageConstant.kFoodDeliver, Messages);
 
-        // The rest of the level by the test player, then the result screen and its tutorial.
-        new AutoPlayer(Host, () => EngineObject.FindObjectOfType<LevelFinishPanel>() != null).PlayToEnd();
-        var result = EngineObject.FindObjectOfType<LevelFinishPanel>();
-        Assert.NotNull(result);
+        // Level 101's result: its tutorial, then the only button, Next, opens level 102.
+        var result = PlayToTheResult();
+        Assert.Equal((true, false, false), result.VisibleButtons);
         PlayTheTutorial(10070);
-        Host.StepSeconds(1f);
-        result!.OnBackUpgradeBtnClicked();
+        TapButton(result.playNextBtn);
+        RunUntilReal(() => Director.CurrentLevelDataId == 102);
+        WaitForScene(KitchenScene.kSceneName);
+
+        // Level 102 teaches the cola; its result again offers only Next.
+        PlayTheTutorial(10110);
+        result = PlayToTheResult();
+        Assert.Equal((true, false, false), result.VisibleButtons);
+        TapButton(result.playNextBtn);
+        RunUntilReal(() => Director.CurrentLevelDataId == 103);
+        WaitForScene(KitchenScene.kSceneName);
+
+        // Level 103, the last beginner level: the cheeseburger, then the result's tutorial points at Back.
+        Assert.True(Director.IsLastBeginLevel);
+        PlayTheTutorial(10120);
+        result = PlayToTheResult();
+        Assert.True(result.IsVictory);
+        PlayTheTutorial(10080);
         RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && SceneManager.GetActiveScene().name == GameDirector.kMainMenuSceneName);
-        Assert.True(Director.GuideIsMarked(10010));
-        Assert.True(Director.GuideIsMarked(10070));
+
+        // The restaurant's upgrade screen opens over the map with its tutorial; its exit shows the map.
+        RunUntilReal(() => EngineObject.FindObjectOfType<UpgradePanel>() != null && panel.IsRunning);
+        PlayTheTutorial(10060);
+        var upgrade = EngineObject.FindObjectOfType<UpgradePanel>()!;
+        TapButton(upgrade.exitBtn);
+        RunUntilReal(() => EngineObject.FindObjectOfType<UpgradePanel>() == null, 10);
+        Assert.Equal(GameDirector.kMainMenuSceneName, SceneManager.GetActiveScene().name);
+        Assert.True(MainMenuMechanism.Available);
+
+        foreach (var id in new[] { 10010, 10070, 10110, 10120, 10080, 10060 })
+            Assert.True(Director.GuideIsMarked(id), id + " not marked");
         Assert.Empty(Errors);
-        Assert.Empty(HiddenTargets);
+        Assert.True(Faults.Count == 0, string.Join("\n", Faults));
     }
 
     [Fact]
@@ -133,7 +198,7 @@ public class FirstLaunchTutorialTests : DirectorTest
         PlayTheTutorial(tutorialId);
         Host.StepSeconds(1f);
         Assert.Contains(dish, served);
-        Assert.Empty(HiddenTargets);
+        Assert.True(Faults.Count == 0, string.Join("\n", Faults));
     }
 
     [Theory]
@@ -148,6 +213,7 @@ public class FirstLaunchTutorialTests : DirectorTest
         RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && TutorialPanel.Instance!.IsRunning);
         Assert.Equal(tutorialId, TutorialPanel.Instance!.TutorialId);
         PlayTheTutorial(tutorialId);
+        Assert.True(Faults.Count == 0, string.Join("\n", Faults));
         if (levelId == 106)
         {
             // The gift: one Thermostat, switched on for this level.
@@ -156,6 +222,34 @@ public class FirstLaunchTutorialTests : DirectorTest
         }
     }
 
+    [Fact]
+    public void TheImpatientCustomersTutorialPointsAtThatCustomer()
+    {
+        BootAndSettle();
+        Director.MarkGuide(10010);
+        Director.MarkGuide(10110);
+        Director.ToGameState(101, 102, false);
+        // Nobody serves: the first customer to fall below the threshold starts the tutorial.
+        RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && TutorialPanel.Instance!.IsRunning, 120);
+        Assert.Equal(10030, TutorialPanel.Instance!.TutorialId);
+        Host.Step(5);
+        var customer = CustomersController.Instance!.slots.Select(s => s.customer)
+            .Single(c => c.IsAlive() && c!.patience < Customer.kPuddingTutorialPatienceThreshold)!;
+        var ui = TutorialUI.CurrentTutorialUI!;
+        var hole = Assert.Single(TutorialPlacement.Holes(ui));
+        Assert.True(Vector2.Distance(hole.Centre, TutorialPlacement.ScreenCentre(customer.demandBoardTransform!)) < 1f);
+        var finger = Assert.Single(TutorialPlacement.ShownHints());
+        Assert.True(Vector2.Distance(TutorialPlacement.ScreenCentre(finger.transform), hole.Centre) < hole.Radius);
+        PlayTheTutorial(10030);
+        Assert.True(Faults.Count == 0, string.Join("\n", Faults));
+    }
+
     private readonly List<string> Messages = new();
-    private readonly List<string> HiddenTargets = new();
+    private readonly HashSet<string> Faults = new();
+
+    private static IEnumerable<string> Chain(Transform? t)
+    {
+        for (; t != null; t = t.parent)
+            yield return t.name + "@" + t.position + (t.gameObject.activeInHierarchy ? "" : "(off)");
+    }
 }
