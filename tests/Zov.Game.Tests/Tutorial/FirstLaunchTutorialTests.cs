@@ -44,19 +44,7 @@ public class FirstLaunchTutorialTests : DirectorTest
             if (clock.Elapsed.TotalSeconds > seconds)
             {
                 var log = File.Exists(Path.Combine(DataFolder, "LDbgLogs.txt")) ? File.ReadAllLines(Path.Combine(DataFolder, "LDbgLogs.txt")) : [];
-                var dbg = "";
-                if (TutorialUI.CurrentTutorialUI?._inputMask?.CurrentInputModule is TutorialTargetInputModule { TargetObject: { } t })
-                {
-                    var pt = TutorialPlacement.ScreenCentre(t.transform);
-                    var res = new List<RaycastResult>();
-                    EventSystem.current!.RaycastAll(new PointerEventData(EventSystem.current) { position = pt }, res);
-                    dbg = pt + " hits " + string.Join(", ", res.Select(r => r.gameObject?.name));
-                    var sk = TutorialPlacement.ScreenCentre(TutorialUI.CurrentTutorialUI!._skipButton!.transform);
-                    res.Clear();
-                    EventSystem.current!.RaycastAll(new PointerEventData(EventSystem.current) { position = sk }, res);
-                    dbg += "\nskip " + sk + " hits " + string.Join(", ", res.Select(r => r.gameObject?.name)) + " target parent chain: " + string.Join("/", Chain(t.transform));
-                }
-                Assert.Fail("tutorial " + id + " did not end:\n" + dbg + "\n" + string.Join("\n", log.Where(l => l.Contains("Tutorial", StringComparison.Ordinal)).TakeLast(15)));
+                Assert.Fail("tutorial " + id + " did not end:\n" + string.Join("\n", log.Where(l => l.Contains("Tutorial", StringComparison.Ordinal)).TakeLast(15)));
             }
             TapWhereTheTutorialPoints();
             Host.Step(5);
@@ -246,10 +234,4 @@ public class FirstLaunchTutorialTests : DirectorTest
 
     private readonly List<string> Messages = new();
     private readonly HashSet<string> Faults = new();
-
-    private static IEnumerable<string> Chain(Transform? t)
-    {
-        for (; t != null; t = t.parent)
-            yield return t.name + "@" + t.position + (t.gameObject.activeInHierarchy ? "" : "(off)");
-    }
 }
