@@ -40,7 +40,7 @@ at() { # design x, y (top-left origin) -> screen x y
     printf "%d %d\n", x + (w - 720 * s) / 2 + dx * s, y + (h - 1280 * s) / 2 + dy * s }'
 }
 # The opening level starts with its tutorial: a quick click on its Skip button ends it.
-read -r sx sy < <(at 105 212) # the Skip button, top left between the top bar and the orders
+read -r sx sy < <(at 105 158) # the Skip button, top left between the top bar and the orders
 xdotool mousemove "$sx" "$sy"
 sleep 0.3
 xdotool click 1

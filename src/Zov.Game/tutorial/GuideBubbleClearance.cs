@@ -20,11 +20,31 @@ public static class GuideBubbleClearance
         public Vector2 position;
     }
 
-    public static void KeepClearOf(TutorialUI? ui, GameObject? target)
+    /// <summary>
+    /// Moves the bubbles off the target and, once a hint (the finger) has been placed over it,
+    /// off the hint too: the two are cleared as one box.
+    /// </summary>
+    public static void KeepClearOf(TutorialUI? ui, GameObject? target, RectTransform? hint = null)
     {
         if (ui == null || target == null)
             return;
         var (point, halfHeight) = ScreenBox(target);
+        // The box to keep clear: the tap point with the target's height, and the placed hint's corners.
+        var min = new Vector2(point.X, point.Y - halfHeight);
+        var max = new Vector2(point.X, point.Y + halfHeight);
+        var corners = new Vector3[4];
+        if (hint != null && hint.gameObject.activeInHierarchy)
+        {
+            hint.GetWorldCorners(corners);
+            foreach (var c in corners)
+            {
+                var p = RectTransformUtility.WorldToScreenPoint(null, c);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+            point = new Vector2(point.X, (min.Y + max.Y) / 2);
+            halfHeight = (max.Y - min.Y) / 2;
+        }
         foreach (var bubble in ui.GetComponentsInChildren<GenericGuideItem>())
         {
             if (!bubble.gameObject.activeInHierarchy || bubble.transform is not RectTransform rect || rect.parent is not RectTransform parent)
@@ -36,7 +56,7 @@ public static class GuideBubbleClearance
                 home.position = rect.anchoredPosition;
             }
             rect.anchoredPosition = home.position;
-            if (!RectTransformUtility.RectangleContainsScreenPoint(rect, point, null))
+            if (!Meets(rect, corners, min, max))
                 continue;
             if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, point, null, out var local))
                 continue;
@@ -52,6 +72,21 @@ public static class GuideBubbleClearance
             var y = above <= top ? above : below >= bottom ? below : Math.Clamp(above, bottom, top);
             rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, y - offset);
         }
+    }
+
+    // Whether the bubble's screen rectangle meets the box (its x range may be a single point).
+    private static bool Meets(RectTransform bubble, Vector3[] corners, Vector2 min, Vector2 max)
+    {
+        bubble.GetWorldCorners(corners);
+        var bMin = new Vector2(float.MaxValue);
+        var bMax = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var p = RectTransformUtility.WorldToScreenPoint(null, c);
+            bMin = Vector2.Min(bMin, p);
+            bMax = Vector2.Max(bMax, p);
+        }
+        return bMin.X <= max.X && min.X <= bMax.X && bMin.Y < max.Y && min.Y < bMax.Y;
     }
 
     // The target's screen point (where a tap lands) and half its height on screen.

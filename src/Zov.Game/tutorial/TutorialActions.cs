@@ -253,7 +253,10 @@ public sealed class PlaceHintObjectByKey : IAction
     {
         yield return null;
         if (_uiTutorialObject != null && TutorialTargets.TryFind(_targetKey, out var target))
+        {
             _uiTutorialObject.PlaceOnTarget(target, _targetRenderMode, _positionOffset, _rotation, _scale);
+            GuideBubbleClearance.KeepClearOf(TutorialUI.CurrentTutorialUI, target!.TargetObject, _uiTutorialObject.rectTransform);
+        }
     }
 }
 

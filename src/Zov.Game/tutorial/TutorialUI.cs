@@ -33,7 +33,7 @@ public class TutorialUI : MonoBehaviour
     public static readonly Vector2 kSkipSize = new(150f, 60f);
 
     /// <summary>The skip button's centre from the top left corner of the screen.</summary>
-    public static readonly Vector2 kSkipAnchoredPosition = new(105f, -212f);
+    public static readonly Vector2 kSkipAnchoredPosition = new(105f, -158f);
 
     /// <summary>
     /// Gives a template root its overlay: the darkening, the full-screen mask (with the child
@@ -60,7 +60,7 @@ public class TutorialUI : MonoBehaviour
         var skipRt = (RectTransform)skip.transform;
         if (skipRt.parent != null && skipRt.parent.Find("Shadow") is RectTransform shadow)
             shadow.name = "SkipShadow";
-        // Top left, between a level's top bar and its customers' orders; a template over another
+        // Top left, over the shelf between a level's top bar and its customers' orders; a template over another
         // screen puts it elsewhere (PlaceSkip).
         PlaceSkip(skipRt, new Vector2(0f, 1f), kSkipAnchoredPosition);
 
