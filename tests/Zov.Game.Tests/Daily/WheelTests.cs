@@ -161,17 +161,10 @@ public sealed class WheelTests : LevelRoadTest
         var panel = Open();
         var card = panel.transform.Find("Body/Card")!;
         var boxes = new[] { "Header", "LeftNumInfo", "Pointer", "Bulbs", "LeftNum", "DrawBtn" }
-            .Select(name => (name, rect: WorldRect((RectTransform)card.Find(name)!))).ToList();
+            .Select(name => (name, rect: UiRects.World((RectTransform)card.Find(name)!))).ToList();
         for (var i = 0; i < boxes.Count; i++)
             for (var j = i + 1; j < boxes.Count; j++)
                 if (!(boxes[i].name == "Pointer" && boxes[j].name == "Bulbs"))
                     Assert.False(boxes[i].rect.Overlaps(boxes[j].rect), $"{boxes[i].name} overlaps {boxes[j].name}");
-    }
-
-    private static Rect WorldRect(RectTransform rt)
-    {
-        var c = new System.Numerics.Vector3[4];
-        rt.GetWorldCorners(c);
-        return Rect.MinMaxRect(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
     }
 }

@@ -57,19 +57,12 @@ public sealed class AchievementPanelTests : ProgressFixture
         foreach (var item in panel.Items)
             foreach (var widget in new[] { item.tokenRewardWidget1, item.tokenRewardWidget2 }.Where(w => w != null && w.gameObject.activeInHierarchy))
             {
-                var amount = WorldRect(widget!.numText!.rectTransform);
-                var icon = WorldRect(widget.tokenModes.First(m => m != null && m.activeSelf)!.GetComponent<Zov.Engine.UI.RectTransform>()!);
+                var amount = UiRects.World(widget!.numText!.rectTransform);
+                var icon = UiRects.World(widget.tokenModes.First(m => m != null && m.activeSelf)!.GetComponent<Zov.Engine.UI.RectTransform>()!);
                 Assert.False(amount.Overlaps(icon), "the amount covers its icon");
                 foreach (var button in new[] { item.achiAcqRewardGroup, item.achiNoAcqRewardGroup })
-                    Assert.False(amount.Overlaps(WorldRect(button!.GetComponent<Zov.Engine.UI.RectTransform>()!)), "the amount runs into the button");
+                    Assert.False(amount.Overlaps(UiRects.World(button!.GetComponent<Zov.Engine.UI.RectTransform>()!)), "the amount runs into the button");
             }
-    }
-
-    static Rect WorldRect(Zov.Engine.UI.RectTransform rt)
-    {
-        var c = new System.Numerics.Vector3[4];
-        rt.GetWorldCorners(c);
-        return Rect.MinMaxRect(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
     }
 
     [Fact]

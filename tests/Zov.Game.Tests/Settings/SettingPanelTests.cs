@@ -86,10 +86,10 @@ public sealed class SettingPanelTests : LevelRoadTest
         Assert.Equal(1f, audio.BgmVolume, 4);
         // At either end the handle stays clear of the sign buttons beside the track.
         Step(0.1f);
-        Assert.False(WorldRect(music.progressDragItem!.transform).Overlaps(WorldRect(music.addBtn!.transform)), "the handle covers the plus");
+        Assert.False(UiRects.World(music.progressDragItem!.transform).Overlaps(UiRects.World(music.addBtn!.transform)), "the handle covers the plus");
         music.Initialize(0f);
         Step(0.1f);
-        Assert.False(WorldRect(music.progressDragItem.transform).Overlaps(WorldRect(music.minusBtn!.transform)), "the handle covers the minus");
+        Assert.False(UiRects.World(music.progressDragItem.transform).Overlaps(UiRects.World(music.minusBtn!.transform)), "the handle covers the minus");
         panel.audioSettings.soundProgressBar.OnMinusBtnClicked();
         Assert.Equal(0.2f, audio.SoundFxVolume, 3);
     }
@@ -120,12 +120,5 @@ public sealed class SettingPanelTests : LevelRoadTest
         Assert.False(File.Exists(cache));
         Assert.False(panel.IsAlive());
         Assert.Equal(0, ZovCamera.Instance!.FullscreenCounter);
-    }
-
-    private static Rect WorldRect(Transform t)
-    {
-        var c = new System.Numerics.Vector3[4];
-        ((RectTransform)t).GetWorldCorners(c);
-        return Rect.MinMaxRect(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
     }
 }
