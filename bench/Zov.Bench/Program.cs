@@ -12,10 +12,11 @@ public static class Program
             KitchenBench.Quick();
             return;
         }
-        // "language-quick": the language readers alternated in one process.
+        // "language-quick [FOLDER]": the language readers alternated in one process, with the game
+        // reader of another build's output folder when one is given.
         if (args.Length > 0 && args[0] == "language-quick")
         {
-            Language.LanguageLoadBench.Quick();
+            Language.LanguageLoadBench.Quick(args.Length > 1 ? args[1] : null);
             return;
         }
         // "language-cold old|game": one reader's first read in this fresh process.

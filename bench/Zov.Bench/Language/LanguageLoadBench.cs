@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Formats.Nrbf;
+using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Zov.Game;
 
@@ -46,16 +47,28 @@ public class LanguageLoadBench
 
     /// <summary>
     /// Prints each reader's median and spread over alternating rounds, per language file, in this
-    /// thread's processor time (a busy machine's waits left out) and in wall time.
+    /// thread's processor time (a busy machine's waits left out) and in wall time. With another
+    /// build's output folder, that build's game reader ("other") runs in the same rounds.
     /// </summary>
-    public static void Quick(int rounds = 60, int perRound = 200)
+    public static void Quick(string? otherBuild = null, int rounds = 60, int perRound = 200)
     {
-        Console.WriteLine($"System.Formats.Nrbf {typeof(NrbfDecoder).Assembly.GetName().Version}; microseconds per read, median [p10..p90]");
+        var version = typeof(NrbfDecoder).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion.Split('+')[0];
+        var other = otherBuild == null ? default : OtherBuild.LoadReader(otherBuild);
+        Console.WriteLine($"System.Formats.Nrbf {version}" + (other.Read == null ? "" : $", other build's {other.LibraryVersion}")
+            + "; microseconds per read, median [p10..p90]");
         foreach (var language in i18N.kLanguageCodes)
         {
             var bench = new LanguageLoadBench { Language = language };
             bench.Setup();
-            (string Name, Func<int> Read)[] readers = [("old", bench.OldReader), ("game", bench.GameReader), ("decoder", bench.DecoderOnly)];
+            List<(string Name, Func<int> Read)> readers = [("old", bench.OldReader), ("game", bench.GameReader), ("decoder", bench.DecoderOnly)];
+            if (other.Read != null)
+            {
+                var read = other.Read;
+                var bytes = bench.mBytes;
+                if (read(bytes).Count != bench.GameReader())
+                    throw new InvalidOperationException("the other build reads " + language + " differently");
+                readers.Add(("other", () => read(bytes).Count));
+            }
             var cpu = readers.Select(_ => new List<double>()).ToArray();
             var wall = readers.Select(_ => new List<double>()).ToArray();
             for (var i = 0; i < 2000; i++)
@@ -63,7 +76,7 @@ public class LanguageLoadBench
                     r.Read();
             for (var round = 0; round < rounds; round++)
             {
-                for (var k = 0; k < readers.Length; k++)
+                for (var k = 0; k < readers.Count; k++)
                 {
                     var cpuStart = BenchSupport.ThreadCpuMicroseconds();
                     var watch = Stopwatch.StartNew();
@@ -77,14 +90,17 @@ public class LanguageLoadBench
             Console.WriteLine($"{"",-6} wall {Summary(readers, wall)}");
         }
 
-        static string Summary((string Name, Func<int> Read)[] readers, List<double>[] times)
+        static string Summary(List<(string Name, Func<int> Read)> readers, List<double>[] times)
         {
             var line = "";
             foreach (var t in times)
                 t.Sort();
-            for (var k = 0; k < readers.Length; k++)
+            for (var k = 0; k < readers.Count; k++)
                 line += $"  {readers[k].Name} {Median(times[k]),6:F1} [{times[k][times[k].Count / 10]:F1}..{times[k][times[k].Count * 9 / 10]:F1}]";
-            return line + $"  game/old {Median(times[1]) / Median(times[0]):F3}";
+            line += $"  game/old {Median(times[1]) / Median(times[0]):F3}";
+            if (readers.Count > 3)
+                line += $"  game/other {Median(times[1]) / Median(times[3]):F3}";
+            return line;
         }
 
         static double Median(List<double> sorted) => sorted[sorted.Count / 2];
