@@ -19,6 +19,12 @@ public static class Program
             Language.LanguageLoadBench.Quick(args.Length > 1 ? args[1] : null);
             return;
         }
+        // "tables-quick FOLDER": the table load alternated with another build's.
+        if (args.Length > 1 && args[0] == "tables-quick")
+        {
+            TableLoadBench.Quick(args[1]);
+            return;
+        }
         // "language-cold old|game": one reader's first read in this fresh process.
         if (args.Length > 1 && args[0] == "language-cold")
         {

@@ -60,50 +60,31 @@ public class LanguageLoadBench
         {
             var bench = new LanguageLoadBench { Language = language };
             bench.Setup();
-            List<(string Name, Func<int> Read)> readers = [("old", bench.OldReader), ("game", bench.GameReader), ("decoder", bench.DecoderOnly)];
+            List<(string Name, Action Read)> readers =
+                [("old", () => bench.OldReader()), ("game", () => bench.GameReader()), ("decoder", () => bench.DecoderOnly())];
             if (other.Read != null)
             {
                 var read = other.Read;
                 var bytes = bench.mBytes;
                 if (read(bytes).Count != bench.GameReader())
                     throw new InvalidOperationException("the other build reads " + language + " differently");
-                readers.Add(("other", () => read(bytes).Count));
+                readers.Add(("other", () => read(bytes)));
             }
-            var cpu = readers.Select(_ => new List<double>()).ToArray();
-            var wall = readers.Select(_ => new List<double>()).ToArray();
-            for (var i = 0; i < 2000; i++)
-                foreach (var r in readers)
-                    r.Read();
-            for (var round = 0; round < rounds; round++)
+            var times = BenchSupport.Alternate(readers.Select(r => r.Read).ToList(), rounds, perRound, warmup: 2000);
+            Console.WriteLine($"{language,-6} cpu {Summary(times.Select(t => t.Cpu).ToArray())}");
+            Console.WriteLine($"{"",-6} wall{Summary(times.Select(t => t.Wall).ToArray())}");
+
+            string Summary(List<double>[] t)
             {
+                var line = "";
                 for (var k = 0; k < readers.Count; k++)
-                {
-                    var cpuStart = BenchSupport.ThreadCpuMicroseconds();
-                    var watch = Stopwatch.StartNew();
-                    for (var i = 0; i < perRound; i++)
-                        readers[k].Read();
-                    wall[k].Add(watch.Elapsed.TotalMicroseconds / perRound);
-                    cpu[k].Add((BenchSupport.ThreadCpuMicroseconds() - cpuStart) / perRound);
-                }
+                    line += $"  {readers[k].Name} {BenchSupport.Spread(t[k])}";
+                line += $"  game/old {BenchSupport.Median(t[1]) / BenchSupport.Median(t[0]):F3}";
+                if (readers.Count > 3)
+                    line += $"  game/other {BenchSupport.Median(t[1]) / BenchSupport.Median(t[3]):F3}";
+                return line;
             }
-            Console.WriteLine($"{language,-6} cpu  {Summary(readers, cpu)}");
-            Console.WriteLine($"{"",-6} wall {Summary(readers, wall)}");
         }
-
-        static string Summary(List<(string Name, Func<int> Read)> readers, List<double>[] times)
-        {
-            var line = "";
-            foreach (var t in times)
-                t.Sort();
-            for (var k = 0; k < readers.Count; k++)
-                line += $"  {readers[k].Name} {Median(times[k]),6:F1} [{times[k][times[k].Count / 10]:F1}..{times[k][times[k].Count * 9 / 10]:F1}]";
-            line += $"  game/old {Median(times[1]) / Median(times[0]):F3}";
-            if (readers.Count > 3)
-                line += $"  game/other {Median(times[1]) / Median(times[3]):F3}";
-            return line;
-        }
-
-        static double Median(List<double> sorted) => sorted[sorted.Count / 2];
     }
 
     /// <summary>
