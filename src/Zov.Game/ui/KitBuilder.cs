@@ -61,7 +61,7 @@ public static class KitBuilder
         return image;
     }
 
-    /// <summary>A kit button (its colour is the picture) with a white caption, a pressed tint and a pressed scale.</summary>
+    /// <summary>A kit button (its colour is the picture) with a white caption, a pressed tint, a pressed scale and the click sound.</summary>
     public static Button Button(string name, Transform parent, Vector2 position, Vector2 size, string path, string caption, int fontSize,
         out Text captionText)
     {
@@ -72,6 +72,7 @@ public static class KitBuilder
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         UiButtonScaleAnimation.AddTo(button, 0.92f);
+        rt.gameObject.AddComponent<ButtonSFX>().sfxKey = SoundNames.kButtonClick;
         var colors = ColorBlock.defaultColorBlock;
         colors.pressedColor = new Color(0.82f, 0.82f, 0.82f, 1f);
         colors.fadeDuration = 0.06f;
