@@ -5,7 +5,7 @@
 # processor time per frame, then the medians and the game's ratio to the baseline.
 #   FRAMES=900   frames per run (the first 60 are not counted)
 #   ROUNDS=1     game and baseline runs, alternated
-#   BEFORE=REV   also build and run the game of that git revision each round (the "before" figure)
+#   BEFORE=REV   also build and run the game of that git revision (or source folder) each round (the "before" figure)
 # Needs xvfb; builds in Release first.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -17,10 +17,14 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 before=""
 if [ -n "${BEFORE:-}" ]; then
-  mkdir "$work/before"
-  git archive "$BEFORE" | tar -x -C "$work/before"
-  dotnet build "$work/before/src/Zov.App" -c Release -v q >/dev/null
-  before="$work/before/src/Zov.App/bin/Release/net10.0/Zov.dll"
+  tree="$BEFORE"
+  if [ ! -d "$tree" ]; then
+    tree="$work/before"
+    mkdir "$tree"
+    git archive "$BEFORE" | tar -x -C "$tree"
+  fi
+  dotnet build "$tree/src/Zov.App" -c Release -v q >/dev/null
+  before="$tree/src/Zov.App/bin/Release/net10.0/Zov.dll"
 fi
 run() { timeout 600 xvfb-run -a -s "-screen 0 800x1400x24" "$@" 2>&1; }
 game() { # dll, extra options...
