@@ -24,6 +24,13 @@ public interface IImageEffect
     /// Such a pass is skipped; when every pass of a camera is, the camera draws straight into its target.
     /// </summary>
     bool isPassThrough => false;
+
+    /// <summary>
+    /// Asked of a camera's first pass before its image is drawn, with the content hash the image will
+    /// have: true when the pass would not read an image of that content (it still has what it made of it).
+    /// The camera's draws are then not sent at all, and the source's pixels are left as they were.
+    /// </summary>
+    bool ReusesImage(ulong contentHash) => false;
 }
 
 /// <summary>

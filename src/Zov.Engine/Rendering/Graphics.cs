@@ -50,13 +50,19 @@ public static class Graphics
     public static void SetRenderTarget(RenderTexture? rt)
     {
         target = rt;
-        device.SetRenderTarget(rt?.GetNativeHandle() ?? 0);
+        if (s_deferring)
+        {
+            rt?.GetNativeHandle(); // made now: a target made later would start its content over
+            s_deferred.Add(new Deferred { kind = DeferredKind.Target, target = rt });
+        }
+        else device.SetRenderTarget(rt?.GetNativeHandle() ?? 0);
     }
 
     public static void Clear(Color color)
     {
-        device.Clear(color);
-        if (target != null) target.contentHash = Mix(kClearedContent, ((Color32)color).GetHashCode());
+        if (s_deferring) s_deferred.Add(new Deferred { kind = DeferredKind.Clear, color = color });
+        else device.Clear(color);
+        if (target != null) target.contentHash = Mix(Mix(kClearedContent, ((Color32)color).GetHashCode()), (long)target.width << 32 | (uint)target.height);
     }
 
     const ulong kClearedContent = 0xC1EA_0000_0000_0001UL;
@@ -95,10 +101,81 @@ public static class Graphics
             hasScissor = scissor.HasValue,
             scissor = scissor.GetValueOrDefault(),
         };
-        device.Draw(state, vertices, indices);
+        if (s_deferring) Defer(state, vertices, indices);
+        else device.Draw(state, vertices, indices);
         if (recorder != null && !s_blitting) recorder.Record(state, vertices, indices, target);
         if (target != null) target.contentHash = HashDraw(target.contentHash, state, vertices, indices);
         else NoteGlobalTextureUse(state.material);
+    }
+
+    enum DeferredKind : byte { Target, Clear, Draw }
+
+    struct Deferred
+    {
+        public DeferredKind kind;
+        public RenderTexture? target;
+        public Color color;
+        public DrawState state;
+        public int vertexStart, vertexCount, indexStart, indexCount;
+    }
+
+    static bool s_deferring;
+    static readonly List<Deferred> s_deferred = new();
+    static Vertex[] s_deferredVertices = new Vertex[1024];
+    static ushort[] s_deferredIndices = new ushort[1536];
+    static int s_deferredVertexCount, s_deferredIndexCount;
+
+    /// <summary>
+    /// From here on, target changes, clears and draws are kept (and hashed into the targets' content) but
+    /// not sent, until <see cref="EndDeferred"/> sends them in order or drops them.
+    /// </summary>
+    internal static void BeginDeferred()
+    {
+        s_deferred.Clear();
+        s_deferredVertexCount = s_deferredIndexCount = 0;
+        s_deferring = true;
+    }
+
+    internal static void EndDeferred(bool send)
+    {
+        s_deferring = false;
+        if (send)
+        {
+            foreach (var d in s_deferred)
+            {
+                switch (d.kind)
+                {
+                    case DeferredKind.Target: device.SetRenderTarget(d.target?.GetNativeHandle() ?? 0); break;
+                    case DeferredKind.Clear: device.Clear(d.color); break;
+                    default:
+                        device.Draw(d.state, s_deferredVertices.AsSpan(d.vertexStart, d.vertexCount), s_deferredIndices.AsSpan(d.indexStart, d.indexCount));
+                        break;
+                }
+            }
+        }
+        s_deferred.Clear();
+        s_deferredVertexCount = s_deferredIndexCount = 0;
+    }
+
+    static void Defer(in DrawState state, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        if (s_deferredVertexCount + vertices.Length > s_deferredVertices.Length)
+            Array.Resize(ref s_deferredVertices, Math.Max(s_deferredVertices.Length * 2, s_deferredVertexCount + vertices.Length));
+        if (s_deferredIndexCount + indices.Length > s_deferredIndices.Length)
+            Array.Resize(ref s_deferredIndices, Math.Max(s_deferredIndices.Length * 2, s_deferredIndexCount + indices.Length));
+        vertices.CopyTo(s_deferredVertices.AsSpan(s_deferredVertexCount));
+        indices.CopyTo(s_deferredIndices.AsSpan(s_deferredIndexCount));
+        s_deferred.Add(new Deferred
+        {
+            kind = DeferredKind.Draw,
+            state = state,
+            vertexStart = s_deferredVertexCount,
+            vertexCount = vertices.Length,
+            indexStart = s_deferredIndexCount,
+            indexCount = indices.Length,
+        });
+        s_deferredVertexCount += vertices.Length;
+        s_deferredIndexCount += indices.Length;
     }
 
     /// <summary>0 or 255 when every vertex has that alpha; -1 otherwise.</summary>
@@ -112,7 +189,7 @@ public static class Graphics
         return a;
     }
 
-    static ulong Mix(ulong h, long value)
+    internal static ulong Mix(ulong h, long value)
     {
         h ^= (ulong)value * 0x9E37_79B9_7F4A_7C15UL;
         return BitOperations.RotateLeft(h, 29) * 0xBF58_476D_1CE4_E5B9UL;
@@ -124,6 +201,13 @@ public static class Graphics
         for (int i = 0; i < words.Length; i++) h = Mix(h, words[i]);
         for (int i = words.Length * 8; i < bytes.Length; i++) h = Mix(h, bytes[i]);
         return Mix(h, bytes.Length);
+    }
+
+    /// <summary>A picture gets its stamp when it goes to the device; one not there yet is sent first.</summary>
+    static ulong Stamped(Texture texture)
+    {
+        if (texture.contentHash == 0) texture.GetNativeHandle();
+        return texture.contentHash;
     }
 
     static void NoteGlobalTextureUse(Material material)
@@ -144,7 +228,7 @@ public static class Graphics
         h = Mix(h, shader.GetInstanceID());
         h = Mix(h, (uint)state.pass | (long)state.blend << 40 | (state.hasScissor ? 1L << 48 : 0));
         if (state.hasScissor) h = Mix(h, state.scissor.GetHashCode());
-        h = Mix(h, (long)(state.texture?.contentHash ?? kWhite));
+        h = Mix(h, state.texture == null ? (long)kWhite : (long)Stamped(state.texture));
         var uniforms = shader.uniforms;
         for (int u = 0; u < uniforms.Count; u++)
         {
@@ -153,7 +237,7 @@ public static class Graphics
             {
                 var t = state.material.ResolveTexture(name, out bool global);
                 if (global) Shader.NoteGlobalTextureUse(name);
-                h = Mix(h, t == null ? 0 : (long)t.contentHash);
+                h = Mix(h, t == null ? 0 : (long)Stamped(t));
                 continue;
             }
             state.material.TryResolveVector(name, out var v);
@@ -196,6 +280,9 @@ public static class Graphics
         current = null;
         target = null;
         recorder = null;
+        s_deferring = false;
+        s_deferred.Clear();
+        s_deferredVertexCount = s_deferredIndexCount = 0;
         ScreenCapture.pending = null;
     }
 }

@@ -58,27 +58,30 @@ public static class RenderPipeline
         for (int i = 0; i < all.Count; i++)
             if (!all[i].isPassThrough) effects.Add(all[i]);
         RenderTexture? source = null;
+        bool sent = true;
         if (effects.Count > 0)
         {
+            // The image is kept back until its first pass says whether it needs it.
             source = RenderTexture.GetTemporary(cam.pixelWidth, cam.pixelHeight);
-            Graphics.SetRenderTarget(source);
-            if (cam.clearFlags != CameraClearFlags.SolidColor) Graphics.Clear(Color.clear);
+            Graphics.BeginDeferred();
+            try
+            {
+                Graphics.SetRenderTarget(source);
+                if (cam.clearFlags != CameraClearFlags.SolidColor) Graphics.Clear(Color.clear);
+                DrawCamera(cam);
+            }
+            finally
+            {
+                sent = !SafeReuses(effects[0], source.contentHash, cam);
+                Graphics.EndDeferred(sent);
+            }
         }
-        else Graphics.SetRenderTarget(destination);
-
-        if (cam.clearFlags == CameraClearFlags.SolidColor) Graphics.Clear(cam.backgroundColor);
-        foreach (var r in s_renderers)
+        else
         {
-            if (!cam.SeesLayer(r.gameObject.layer)) continue;
-            try { r.Render(cam); }
-            catch (Exception e) { Debug.LogException(e, r); }
+            Graphics.SetRenderTarget(destination);
+            DrawCamera(cam);
+            return;
         }
-        if (cameraHook != null)
-        {
-            try { cameraHook(cam); }
-            catch (Exception e) { Debug.LogException(e, cam); }
-        }
-        if (source == null) return;
 
         var current = source;
         for (int i = 0; i < effects.Count; i++)
@@ -93,6 +96,34 @@ public static class RenderPipeline
             }
             RenderTexture.ReleaseTemporary(current);
             if (next != null) current = next;
+        }
+        // An image that was not drawn holds something unknown.
+        if (!sent) source.contentHash = Texture.NextContentStamp();
+    }
+
+    static void DrawCamera(Camera cam)
+    {
+        if (cam.clearFlags == CameraClearFlags.SolidColor) Graphics.Clear(cam.backgroundColor);
+        foreach (var r in s_renderers)
+        {
+            if (!cam.SeesLayer(r.gameObject.layer)) continue;
+            try { r.Render(cam); }
+            catch (Exception e) { Debug.LogException(e, r); }
+        }
+        if (cameraHook != null)
+        {
+            try { cameraHook(cam); }
+            catch (Exception e) { Debug.LogException(e, cam); }
+        }
+    }
+
+    static bool SafeReuses(IImageEffect effect, ulong contentHash, Camera cam)
+    {
+        try { return effect.ReusesImage(contentHash); }
+        catch (Exception e)
+        {
+            Debug.LogException(e, cam);
+            return false;
         }
     }
 

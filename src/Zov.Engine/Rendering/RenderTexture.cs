@@ -12,13 +12,16 @@ public sealed class RenderTexture : Texture
     /// <summary>The content hash of a target that is new or was just made again on the device: transparent.</summary>
     internal const ulong kFreshContent = 0x5A0F_7E57_C1EA_4ED0UL;
 
-    public RenderTexture(int width, int height) : base(Math.Max(1, width), Math.Max(1, height)) => contentHash = kFreshContent;
+    public RenderTexture(int width, int height) : base(Math.Max(1, width), Math.Max(1, height)) => contentHash = FreshContent;
 
-    private protected override void OnDeviceCopyReleased() => contentHash = kFreshContent;
+    /// <summary>A new target's content: transparent, of its size.</summary>
+    ulong FreshContent => Graphics.Mix(kFreshContent, (long)width << 32 | (uint)height);
+
+    private protected override void OnDeviceCopyReleased() => contentHash = FreshContent;
 
     protected override int CreateOnDevice(IGraphicsDevice device)
     {
-        contentHash = kFreshContent;
+        contentHash = FreshContent;
         return device.CreateRenderTarget(width, height, filterMode);
     }
 

@@ -122,7 +122,8 @@ public class FullscreenBlur : MonoBehaviour, IImageEffect
     private BlurInput mBlurredInput;
     private ulong mBlurredContent;
 
-    private readonly record struct BlurInput(ulong source, int width, int height, int passes, float offset);
+    // A content hash stands for the source's size too.
+    private readonly record struct BlurInput(ulong source, int shift, int passes, float offset);
 
     public RenderTexture? PublishedTexture => mFullscreenBlurRt;
 
@@ -135,6 +136,16 @@ public class FullscreenBlur : MonoBehaviour, IImageEffect
     /// <summary>Nothing to do this frame: the blur is not shown and no material sampled it last frame.</summary>
     public bool isPassThrough =>
         mMaterial == null || (!IsComposited && Shader.GetGlobalTextureUseFrame(kGlobalTexture) < Time.frameCount - 1);
+
+    /// <summary>
+    /// Fully shown, the screen is the published blur alone: an image of the content it was made from is
+    /// not needed again (the camera's draws are then not sent).
+    /// </summary>
+    public bool ReusesImage(ulong contentHash) =>
+        mMaterial != null && IsComposited && overrideToScreenRtAlpha >= 1f && mFullscreenBlurRt != null
+        && mFullscreenBlurRt.contentHash == mBlurredContent && mBlurredInput.source == contentHash
+        && mBlurredInput.passes == Math.Max(1, blurPasses) && mBlurredInput.offset == offset
+        && mBlurredInput.shift == Math.Clamp(downSample, 0, 8);
 
     protected override void Awake()
     {
@@ -191,7 +202,7 @@ public class FullscreenBlur : MonoBehaviour, IImageEffect
         }
 
         var passes = Math.Max(1, blurPasses);
-        var input = new BlurInput(source.contentHash, w, h, passes, offset);
+        var input = new BlurInput(source.contentHash, shift, passes, offset);
         if (input != mBlurredInput || mFullscreenBlurRt.contentHash != mBlurredContent)
         {
             Blur(source, passes);

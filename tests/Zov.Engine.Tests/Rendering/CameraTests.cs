@@ -130,8 +130,15 @@ public class CameraTests : IDisposable
     sealed class Tint : MonoBehaviour, IImageEffect
     {
         public readonly List<(RenderTexture src, RenderTexture? dst)> calls = new();
-        public bool idle;
+        public bool idle, reuse;
+        public readonly List<ulong> asked = new();
         public bool isPassThrough => idle;
+
+        public bool ReusesImage(ulong contentHash)
+        {
+            asked.Add(contentHash);
+            return reuse;
+        }
 
         public void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {
@@ -190,6 +197,39 @@ public class CameraTests : IDisposable
         Assert.Single(second.calls);
         var sprite = Assert.Single(device.drawCalls);
         Assert.Equal(0, sprite.target);
+    }
+
+    [Fact]
+    public void A_camera_image_its_first_pass_can_do_without_is_not_drawn()
+    {
+        var cam = MakeCamera("cam", 0, new Vector3(0, 0, -10));
+        var sprite = new GameObject("s").AddComponent<SpriteRenderer>();
+        sprite.sprite = MakeSprite("p");
+        var pass = cam.gameObject.AddComponent<Tint>();
+        cam.AddImageEffect(pass);
+
+        RenderPipeline.Render();
+        var (source, _) = Assert.Single(pass.calls);
+        Assert.Equal(source.contentHash, Assert.Single(pass.asked));
+        Assert.Contains(device.drawCalls, c => c.texture == sprite.sprite.texture && c.target == source.GetNativeHandle());
+
+        // The same scene again: the pass is asked with the same content, and it says it can do without.
+        pass.reuse = true;
+        device.ClearRecords();
+        RenderPipeline.Render();
+        Assert.Equal(pass.asked[0], pass.asked[1]);
+        Assert.Equal(2, pass.calls.Count);
+        Assert.DoesNotContain(device.drawCalls, c => c.texture == sprite.sprite.texture);
+        Assert.Equal(1, device.clearCount); // the frame's own clear only
+
+        // What was not drawn is not taken for that content afterwards.
+        Assert.NotEqual(pass.asked[0], source.contentHash);
+        sprite.transform.position += new Vector3(0.5f, 0, 0);
+        pass.reuse = false;
+        device.ClearRecords();
+        RenderPipeline.Render();
+        Assert.NotEqual(pass.asked[0], pass.asked[2]);
+        Assert.Contains(device.drawCalls, c => c.texture == sprite.sprite.texture);
     }
 
     [Fact]

@@ -130,9 +130,16 @@ public class DrawContentTests : IDisposable
             Assert.True(h == Frame(), name + ", drawn again the same");
         }
 
-        // A target made again on the device starts over as transparent.
+        // A target made again on the device starts over as transparent; the size is part of the content.
         target.Release();
-        Assert.Equal(new RenderTexture(8, 8).contentHash, target.contentHash);
+        Assert.Equal(new RenderTexture(100, 50).contentHash, target.contentHash);
+        Assert.NotEqual(new RenderTexture(50, 100).contentHash, target.contentHash);
+        var other = new RenderTexture(50, 100);
+        Graphics.SetRenderTarget(other);
+        Graphics.Clear(Color.clear);
+        Graphics.SetRenderTarget(target);
+        Graphics.Clear(Color.clear);
+        Assert.NotEqual(other.contentHash, target.contentHash);
     }
 
     [Fact]

@@ -140,11 +140,14 @@ public class BlurTests : UiTestBase
         }
 
         Assert.Equal(made, mBlur.BlurCount);
-        // Fully shown, a still frame is the scene and one pass that lays the published blur over the screen.
-        Assert.Equal(5 * 2, device.drawCalls.Count);
-        var composite = device.drawCalls[^1];
-        Assert.Equal((0, FullscreenBlur.kPassComposite), (composite.target, composite.pass));
-        Assert.Same(mBlur.PublishedTexture, composite.texture);
+        // Fully shown over a still scene, a frame is one pass that lays the published blur over the
+        // screen: the scene's own draws are not even sent.
+        Assert.Equal(5, device.drawCalls.Count);
+        Assert.All(device.drawCalls, c =>
+        {
+            Assert.Equal((0, FullscreenBlur.kPassComposite), (c.target, c.pass));
+            Assert.Same(mBlur.PublishedTexture, c.texture);
+        });
 
         var changes = new (string name, Action change)[]
         {
@@ -164,8 +167,10 @@ public class BlurTests : UiTestBase
         foreach (var (name, change) in changes)
         {
             change();
+            device.ClearRecords();
             RenderPipeline.Render();
             Assert.True(mBlur.BlurCount == made + 1, name);
+            Assert.True(sprite.enabled == device.drawCalls.Exists(c => c.texture == picture), name + ": the scene is drawn for the new blur");
             RenderPipeline.Render();
             Assert.True(mBlur.BlurCount == made + 1, name + ", then still");
             made++;
