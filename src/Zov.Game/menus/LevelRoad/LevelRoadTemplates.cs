@@ -42,7 +42,7 @@ public static class LevelRoadTemplates
 
         var costRow = UiBuilder.Node("PowerCost", card, new Vector2(0f, 448f), new Vector2(560f, 50f));
         KitBuilder.Picture(costRow, "PowerIcon", UiKit.kIconPower, new Vector2(-200f, 0f), 46f);
-        var cost = UiBuilder.Label("PowerCostText", costRow, new Vector2(40f, 0f), new Vector2(440f, 46f), "", 28, UiBuilder.kInk,
+        var cost = UiBuilder.Label("PowerCostText", costRow, new Vector2(46f, 0f), new Vector2(428f, 46f), "", 28, UiBuilder.kInk,
             TextAnchor.MiddleLeft);
 
         // The list: a clipped viewport over a three-column grid.
