@@ -74,6 +74,16 @@ public class CustomerLayoutTests
         return new Box(left, bottom, left + size.X, bottom + size.Y);
     }
 
+    // An interface element's rectangle in the level's world units.
+    private static Box ScreenBox(RectTransform rt)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        rt.GetWorldCorners(corners);
+        var a = KitchenArt.ScreenToWorld(new System.Numerics.Vector3(RectTransformUtility.WorldToScreenPoint(null, corners[0]), 0));
+        var b = KitchenArt.ScreenToWorld(new System.Numerics.Vector3(RectTransformUtility.WorldToScreenPoint(null, corners[2]), 0));
+        return new Box(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
     private static Transform Part(Customer c, string name) =>
         c.GetComponentsInChildren<Transform>(true).First(t => t.name == name);
 
@@ -93,17 +103,15 @@ public class CustomerLayoutTests
     }
 
     [Fact]
-    public void EverySeatsCustomerReadsAsOneFigureWithItsBubbleUnderTheTopBarsButtons()
+    public void EverySeatsCustomerReadsAsOneFigureWithItsBubbleClearOfTheTopBarsControls()
     {
         for (var seat = 0; seat < KitchenScene.kSeatX.Length; seat++)
         {
             using var level = new KitchenLevel(104, 1f / 60f, beforeLoad: _ => KitchenLevel.LevelRow(104).customerNum = 0);
             level.RunUntilStarted();
-            var pause = (RectTransform)level.Mechanism.GameStateTopInfoPanel!.pauseBtn!.transform;
-            var corners = new System.Numerics.Vector3[4];
-            pause.GetWorldCorners(corners);
-            var pauseCorner = KitchenArt.ScreenToWorld(new System.Numerics.Vector3(RectTransformUtility.WorldToScreenPoint(null, corners[0]), 0));
-            var (pauseLeft, pauseBottom) = (pauseCorner.X, pauseCorner.Y);
+            var display = level.Mechanism.GameStateTopInfoPanel!;
+            var controls = new[] { ("pause button", display.pauseBtn!.transform), ("pudding cell", display.puddingInvWidget!.transform) }
+                .Select(c => (c.Item1, box: ScreenBox((RectTransform)c.Item2))).ToList();
             var customer = level.SeatCustomer(seat, 1f, 3001);
             level.Host.StepSeconds(1f);
             var head = Bounds(Part(customer, "head"));
@@ -115,7 +123,8 @@ public class CustomerLayoutTests
             foreach (var part in new[] { "back", "bubble" })
             {
                 var box = Bounds(Part(customer, part));
-                Assert.True(box.Top <= pauseBottom || box.Right <= pauseLeft, $"seat {seat}'s {part} runs under the pause button");
+                foreach (var (name, control) in controls)
+                    Assert.False(box.Overlaps(control), $"seat {seat}'s {part} runs under the {name}");
                 Assert.True(box.Top <= KitchenArt.kCameraSize && box.Left >= -3.6f && box.Right <= 3.6f, $"seat {seat}'s {part} leaves the screen");
             }
         }

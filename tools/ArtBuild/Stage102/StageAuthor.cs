@@ -351,7 +351,7 @@ public static class StageAuthor
             bgSprite0ImagePosition = Vector2.Zero,
             bgSprite0ImageSize = new Vector2(kDesignWidth, kDesignHeight),
             bgSprite0ImageScale = Vector2.One,
-            bgSprite1ImagePosition = new Vector2(0, 10),
+            bgSprite1ImagePosition = new Vector2(0, 26),
             bgSprite1ImageSize = new Vector2(kDesignWidth, kCounterHeight),
             bgSprite1ImageScale = Vector2.One,
             coreItemsNodePos = Vector3.Zero,

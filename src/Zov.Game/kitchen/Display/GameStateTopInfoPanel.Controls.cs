@@ -34,13 +34,13 @@ public sealed partial class GameStateTopInfoPanel
         canvasGo.AddComponent<GraphicRaycaster>();
         var root = (RectTransform)canvasGo.transform;
 
-        var pauseSlot = TopRightSlot("PauseBtnSlot", root, new Vector2(-62f, -168f));
+        var pauseSlot = CornerSlot("PauseBtnSlot", root, new Vector2(1f, 1f), new Vector2(-62f, -168f));
         pauseBtn = UiBuilder.Button("PauseBtn", pauseSlot, Vector2.Zero, new Vector2(84f, 84f), UiBuilder.kAccent, "II", out _, 38);
         pauseBtn.onClick.AddListener(OnMenuBtnClicked);
 
         var parent = UiBuilder.Node("BuffIndicatorParent", root);
         parent.anchorMin = parent.anchorMax = new Vector2(0f, 1f);
-        parent.anchoredPosition = new Vector2(52f, -168f);
+        parent.anchoredPosition = new Vector2(132f, -168f);
         buffIndicatorParent = parent;
         parent.pivot = new Vector2(0f, 0.5f);
         parent.sizeDelta = new Vector2(4 * kBuffIconSpacing, 64f);
@@ -53,7 +53,8 @@ public sealed partial class GameStateTopInfoPanel
         buffIndicatorItemTemplate = BuffIndicatorItem.BuildTemplate(root);
         buffIndicatorItemTemplate.gameObject.SetActive(false);
 
-        var puddingSlot = TopRightSlot("PuddingSlot", root, new Vector2(-62f, -272f));
+        // Top left, opposite the pause button, under the timer: clear of the customers' bubbles.
+        var puddingSlot = CornerSlot("PuddingSlot", root, new Vector2(0f, 1f), new Vector2(62f, -166f));
         puddingInvWidget = InventoryWidgetTemplate.Build(puddingSlot, InventoryConstant.kPuddingInv, Vector2.Zero, 96f);
         puddingInvWidget.Initialize(GameDirector.Instance?.CurrentWorldMapId ?? 0, InventoryConstant.kPuddingInv, true, null,
             OnPuddingBuyPanelOpened, OnPuddingBuyPanelClosing, OnPuddingBuyPanelClosed);
@@ -62,10 +63,10 @@ public sealed partial class GameStateTopInfoPanel
         GuideDirector.Instance.onGuideChanged += Refresh;
     }
 
-    private static RectTransform TopRightSlot(string name, RectTransform parent, Vector2 offset)
+    private static RectTransform CornerSlot(string name, RectTransform parent, Vector2 corner, Vector2 offset)
     {
         var rt = UiBuilder.Node(name, parent);
-        rt.anchorMin = rt.anchorMax = new Vector2(1f, 1f);
+        rt.anchorMin = rt.anchorMax = corner;
         rt.sizeDelta = Vector2.Zero;
         rt.anchoredPosition = offset;
         return rt;
