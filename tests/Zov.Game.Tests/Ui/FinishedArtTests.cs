@@ -82,10 +82,18 @@ public class FinishedArtTests : UiTestBase
         Assert.False(widget.numText!.gameObject.activeInHierarchy);
     }
 
-    [Fact]
-    public void ThePauseCloseButtonIsTheDrawnCrossWithoutTypedText()
+    public static TheoryData<string> PanelsWithCloseButtons => new() { nameof(PausePanel), nameof(WorldMapHoverPanel), nameof(WheelPanel) };
+
+    [Theory]
+    [MemberData(nameof(PanelsWithCloseButtons))]
+    public void CloseButtonsAreTheDrawnCrossWithoutTypedText(string panel)
     {
-        var exit = PausePanel.BuildTemplate().GetComponent<PausePanel>()!.exitBtn!;
+        var exit = panel switch
+        {
+            nameof(PausePanel) => PausePanel.BuildTemplate().GetComponent<PausePanel>()!.exitBtn!,
+            nameof(WorldMapHoverPanel) => WorldMapHoverPanel.BuildTemplate().GetComponent<WorldMapHoverPanel>()!.exitBtn!,
+            _ => WheelPanel.BuildTemplate().GetComponent<WheelPanel>()!.backBtn!,
+        };
         Assert.Empty(exit.GetComponentsInChildren<Text>(true));
         Assert.Same(UiArt.Get(UiKit.kClose), exit.GetComponent<Image>()!.sprite);
     }
