@@ -34,6 +34,23 @@ public sealed class DailyQuestPanelTests : ProgressFixture
     }
 
     [Fact]
+    public void TheGiftTipShowsEachAmountUnderItsIconInsideTheTip()
+    {
+        var panel = Open();
+        var tip = panel.dailyQuestTipsGo!;
+        var box = UiRects.World(tip.transform);
+        var widgets = tip.GetComponentsInChildren<TokenRewardWidget>(true);
+        Assert.Equal(3, widgets.Length);
+        foreach (var widget in widgets)
+        {
+            var amount = UiRects.World(widget.numText!.transform);
+            var icon = UiRects.World(widget.tokenModes.First(m => m != null && m.activeSelf)!.transform);
+            Assert.False(amount.Overlaps(icon), "the amount covers its icon");
+            Assert.True(amount.yMin >= box.yMin && amount.yMax <= box.yMax, "the amount leaves the tip");
+        }
+    }
+
+    [Fact]
     public void ClaimsFillTheBarAndStartTheirMilestones()
     {
         var q30 = Complete(3);                     // 30 points

@@ -397,8 +397,16 @@ public class DailyQuestPanel : ZovPanelBase
 
     private static void TipsReward(RectTransform tips, Vector2 position, ETokenType kind, int amount)
     {
-        var widget = LevelRoadTemplates.BuildTokenRewardWidget(tips, position, 56f);
+        const float size = 56f;
+        var widget = LevelRoadTemplates.BuildTokenRewardWidget(tips, position, size);
         ProgressTemplates.UseItemIcons(widget);
+        // The amount under its icon, not over the icon's rim.
+        if (widget.numText != null)
+        {
+            widget.numText.fontSize = 18;
+            widget.numText.rectTransform.sizeDelta = new Vector2(size * 1.6f, 20f);
+            widget.numText.rectTransform.anchoredPosition = new Vector2(0f, -size / 2f - 11f);
+        }
         widget.Initialize((int)kind, amount);
     }
 
