@@ -65,6 +65,7 @@ public sealed class LocalisationTests : IDisposable
     [InlineData("no end")]
     [InlineData("dangling reference")]
     [InlineData("deep nesting")]
+    [InlineData("null pair")]
     public void DamagedBytesFailAndKeepTheDictionary(string damage)
     {
         var good = I18nFile.Write(new Dictionary<string, string> { ["Tips"] = "Hint", ["Cancel"] = "Back" });
@@ -77,6 +78,7 @@ public sealed class LocalisationTests : IDisposable
             "no end" => good[..^1],
             "dangling reference" => Replace(good, [9, 3, 0, 0, 0], [9, 99, 0, 0, 0]),
             "deep nesting" => DeeplyNested(100_000),
+            "null pair" => NullSecondPair(good),
             _ => throw new ArgumentException(damage),
         };
         var before = new Dictionary<string, string> { ["Tips"] = "Old" };
@@ -84,6 +86,15 @@ public sealed class LocalisationTests : IDisposable
 
         Assert.Throws<InvalidDataException>(() => i18N.DeSerializeFromBytes(bytes));
         Assert.Same(before, i18N.GetDictionary());
+    }
+
+    // the second pair (ClassWithId, its key and value strings) replaced by a null record
+    private static byte[] NullSecondPair(byte[] good)
+    {
+        var start = good.AsSpan().IndexOf("Hint"u8) + 4;
+        Assert.Equal(1, good[start]);
+        var end = good.AsSpan().LastIndexOf("Back"u8) + 4;
+        return [.. good[..start], 10, .. good[end..]];
     }
 
     // a root class whose one member is a class whose one member is a class ...
