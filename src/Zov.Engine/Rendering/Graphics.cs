@@ -82,11 +82,12 @@ public static class Graphics
         material ??= Material.defaultUiMaterial;
         if (blend == BlendMode.Alpha && ReferenceEquals(material.shader, Shader.defaultUi))
         {
-            // Texture times vertex colour: a quad with no alpha anywhere changes nothing, and one that is
-            // opaque everywhere gives the same pixels without blending, which is cheaper to fill.
+            // Texture times vertex colour: a quad with no alpha anywhere changes nothing, and a large one
+            // that is opaque everywhere gives the same pixels without blending, which is cheaper to fill
+            // (a small one is not worth the batch it would break).
             var alpha = VertexAlpha(vertices);
             if (alpha == 0) return;
-            if (alpha == 255 && (texture ?? Texture2D.whiteTexture) is Texture2D picture)
+            if (alpha == 255 && BoundsArea(vertices) >= kOpaqueMinimumArea && (texture ?? Texture2D.whiteTexture) is Texture2D picture)
             {
                 picture.GetNativeHandle(); // its opacity is known once it is on the device
                 if (picture.isOpaque) blend = BlendMode.Opaque;
@@ -176,6 +177,21 @@ public static class Graphics
         });
         s_deferredVertexCount += vertices.Length;
         s_deferredIndexCount += indices.Length;
+    }
+
+    const float kOpaqueMinimumArea = 128 * 128;
+
+    static float BoundsArea(ReadOnlySpan<Vertex> vertices)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in vertices)
+        {
+            x0 = MathF.Min(x0, v.position.X);
+            x1 = MathF.Max(x1, v.position.X);
+            y0 = MathF.Min(y0, v.position.Y);
+            y1 = MathF.Max(y1, v.position.Y);
+        }
+        return (x1 - x0) * (y1 - y0);
     }
 
     /// <summary>0 or 255 when every vertex has that alpha; -1 otherwise.</summary>

@@ -18,12 +18,12 @@ public class DrawContentTests : IDisposable
 
     static readonly ushort[] Quad = [0, 1, 2, 2, 3, 0];
 
-    static Vertex[] Corners(byte alpha, float x = 0, byte red = 255, float u = 1) =>
+    static Vertex[] Corners(byte alpha, float x = 0, byte red = 255, float u = 1, float size = 10) =>
     [
         new(x, 0, new Color32(red, 255, 255, alpha), 0, 0),
-        new(x, 10, new Color32(red, 255, 255, alpha), 0, 1),
-        new(x + 10, 10, new Color32(red, 255, 255, alpha), u, 1),
-        new(x + 10, 0, new Color32(red, 255, 255, alpha), u, 0),
+        new(x, size, new Color32(red, 255, 255, alpha), 0, 1),
+        new(x + size, size, new Color32(red, 255, 255, alpha), u, 1),
+        new(x + size, 0, new Color32(red, 255, 255, alpha), u, 0),
     ];
 
     static Texture2D Picture(byte alpha)
@@ -43,12 +43,13 @@ public class DrawContentTests : IDisposable
             ("invisible", Corners(0), Picture(255), null, BlendMode.Alpha, null),
             ("invisible, additive", Corners(0), Picture(255), null, BlendMode.Additive, BlendMode.Additive),
             ("invisible, own shader", Corners(0), Picture(255), custom, BlendMode.Alpha, BlendMode.Alpha),
-            ("opaque picture", Corners(255), Picture(255), null, BlendMode.Alpha, BlendMode.Opaque),
-            ("plain white", Corners(255), null, null, BlendMode.Alpha, BlendMode.Opaque),
-            ("picture with a hole", Corners(255), Picture(254), null, BlendMode.Alpha, BlendMode.Alpha),
-            ("faded", Corners(200), Picture(255), null, BlendMode.Alpha, BlendMode.Alpha),
-            ("opaque, own shader", Corners(255), Picture(255), custom, BlendMode.Alpha, BlendMode.Alpha),
-            ("opaque, additive", Corners(255), Picture(255), null, BlendMode.Additive, BlendMode.Additive),
+            ("opaque picture", Corners(255, size: 200), Picture(255), null, BlendMode.Alpha, BlendMode.Opaque),
+            ("plain white", Corners(255, size: 200), null, null, BlendMode.Alpha, BlendMode.Opaque),
+            ("small opaque picture keeps its batch", Corners(255, size: 100), Picture(255), null, BlendMode.Alpha, BlendMode.Alpha),
+            ("picture with a hole", Corners(255, size: 200), Picture(254), null, BlendMode.Alpha, BlendMode.Alpha),
+            ("faded", Corners(200, size: 200), Picture(255), null, BlendMode.Alpha, BlendMode.Alpha),
+            ("opaque, own shader", Corners(255, size: 200), Picture(255), custom, BlendMode.Alpha, BlendMode.Alpha),
+            ("opaque, additive", Corners(255, size: 200), Picture(255), null, BlendMode.Additive, BlendMode.Additive),
         };
         foreach (var c in cases)
         {
@@ -60,11 +61,11 @@ public class DrawContentTests : IDisposable
 
         // A hole painted into an opaque picture brings the blending back.
         var picture = Picture(255);
-        Graphics.DrawTriangles(Corners(255), Quad, picture);
+        Graphics.DrawTriangles(Corners(255, size: 200), Quad, picture);
         picture.SetPixel(0, 0, new Color32(0, 0, 0, 0));
         picture.Apply();
         device.ClearRecords();
-        Graphics.DrawTriangles(Corners(255), Quad, picture);
+        Graphics.DrawTriangles(Corners(255, size: 200), Quad, picture);
         Assert.Equal(BlendMode.Alpha, Assert.Single(device.drawCalls).blend);
     }
 
