@@ -40,7 +40,7 @@ public sealed partial class GameStateTopInfoPanel
 
         var parent = UiBuilder.Node("BuffIndicatorParent", root);
         parent.anchorMin = parent.anchorMax = new Vector2(0f, 1f);
-        parent.anchoredPosition = new Vector2(132f, -168f);
+        parent.anchoredPosition = new Vector2(52f, -168f);
         buffIndicatorParent = parent;
         parent.pivot = new Vector2(0f, 0.5f);
         parent.sizeDelta = new Vector2(4 * kBuffIconSpacing, 64f);
@@ -53,8 +53,8 @@ public sealed partial class GameStateTopInfoPanel
         buffIndicatorItemTemplate = BuffIndicatorItem.BuildTemplate(root);
         buffIndicatorItemTemplate.gameObject.SetActive(false);
 
-        // Top left, opposite the pause button, under the timer: clear of the customers' bubbles.
-        var puddingSlot = CornerSlot("PuddingSlot", root, new Vector2(0f, 1f), new Vector2(62f, -166f));
+        // Beside the pause button, over the customers' bubbles; the tutorials' Skip stands top left.
+        var puddingSlot = CornerSlot("PuddingSlot", root, new Vector2(1f, 1f), new Vector2(-160f, -166f));
         puddingInvWidget = InventoryWidgetTemplate.Build(puddingSlot, InventoryConstant.kPuddingInv, Vector2.Zero, 96f);
         puddingInvWidget.Initialize(GameDirector.Instance?.CurrentWorldMapId ?? 0, InventoryConstant.kPuddingInv, true, null,
             OnPuddingBuyPanelOpened, OnPuddingBuyPanelClosing, OnPuddingBuyPanelClosed);
