@@ -92,13 +92,21 @@ public static class GuideBubbleClearance
     // The target's screen point (where a tap lands) and half its height on screen.
     private static (Vector2 point, float halfHeight) ScreenBox(GameObject target)
     {
-        if (target.transform is RectTransform rt)
+        // A downloaded restaurant's items are interface images in the level's world: seen by its camera.
+        if (target.transform is RectTransform rt && rt.GetComponentInParent<Canvas>() is not { renderMode: RenderMode.WorldSpace })
         {
             var p = RectTransformUtility.WorldToScreenPoint(null, rt.position);
             var corners = new Vector3[4];
             rt.GetWorldCorners(corners);
             var h = MathF.Abs(RectTransformUtility.WorldToScreenPoint(null, corners[1]).Y - RectTransformUtility.WorldToScreenPoint(null, corners[0]).Y);
             return (p, (h > 0 ? h : kDefaultTargetHeight) / 2);
+        }
+        if (target.transform is RectTransform worldRt)
+        {
+            var corners = new Vector3[4];
+            worldRt.GetWorldCorners(corners);
+            var h = MathF.Abs(KitchenArt.WorldToScreen(corners[1]).Y - KitchenArt.WorldToScreen(corners[0]).Y);
+            return (KitchenArt.WorldToScreen(worldRt.position), (h > 0 ? h : kDefaultTargetHeight) / 2);
         }
         var point = KitchenArt.WorldToScreen(target.transform.position);
         var area = target.GetComponent<KitchenHitArea>();

@@ -83,8 +83,10 @@ public class UITutorialInputMask : MonoBehaviour, IPointerClickHandler, IPointer
             var go = results[i].gameObject;
             if (go == null || go == gameObject)
                 continue;
-            // The item's own picture (a downloaded restaurant's items are interface images) is no cover.
-            if (go.GetComponent<Graphic>() != null && !TutorialExecuteInputModule.IsAtOrBelow(go, hit.transform))
+            // The item's own picture (a downloaded restaurant's items are interface images) is no
+            // cover, nor is the machine that holds it (a pot's picture lies over its noodles).
+            if (go.GetComponent<Graphic>() != null && !TutorialExecuteInputModule.IsAtOrBelow(go, hit.transform)
+                && !(go.GetComponentInParent<GameplayZovItem>() is { } holder && TutorialExecuteInputModule.IsAtOrBelow(hit, holder.transform)))
                 return false;
             break;
         }

@@ -66,6 +66,7 @@ public sealed class WorldMapStageTests : IDisposable
 
     private static T? Find<T>() where T : EngineObject => EngineObject.FindObjectOfType<T>();
 
+
     /// <summary>From the upgrade screen the map opened: its play, the level's row, then play on the prepare panel.</summary>
     private void PlayLevel(int levelId)
     {
@@ -210,6 +211,68 @@ public sealed class WorldMapStageTests : IDisposable
         PlayLevel(201);
         Assert.Null(RunUntilStartedWatchingForAComic());
         Assert.Equal(new[] { 102201 }, GameStorage.Instance!.comicTutorialSaveIds.Value);
+    }
+
+    /// <summary>Plays the running tutorial where it points until its id is marked; what it served is collected.</summary>
+    private void PlayTheTutorial(int id, ISet<string> faults)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!GameDirector.Instance!.GuideIsMarked(id))
+        {
+            if (clock.Elapsed.TotalSeconds > 60)
+            {
+                var file = Directory.GetFiles(mFolder, "LDbgLogs.txt", SearchOption.AllDirectories).FirstOrDefault();
+                var log = file != null ? File.ReadAllLines(file) : [];
+                Assert.Fail("tutorial " + id + " did not end:\n" + string.Join("\n", log.Where(l => l.Contains("Tutorial", StringComparison.Ordinal)).TakeLast(12)));
+            }
+            Zov.Game.Tests.Tutorial.TutorialPlacement.TapWhereItPoints(Host, faults);
+            Host.Step(5);
+        }
+    }
+
+    [Fact]
+    public void TheNoodleBarTeachesItsDishesAndMachinesOnTheLevelsThatBringThem()
+    {
+        Publish(mZip);
+        var entry = OpenMap(gold: 3500, stars: 15);
+        entry.waitSellBtn!.onClick.Invoke();
+        RunUntil(() => Find<WorldMapLocationUnlockedPanel>() != null);
+        Host.StepSeconds(0.5f);
+        Find<WorldMapLocationUnlockedPanel>()!.unlockedBtn!.onClick.Invoke();
+        RunUntil(() => Find<WorldMapLocationUnlockedPanel>() == null && !FlowOpen);
+        // The news the map opened with is read and closed.
+        foreach (var news in EngineObject.FindObjectsOfType<AnnouncementPanel>())
+            EngineObject.Destroy(news.gameObject);
+        var served = new List<int>();
+        MessageManager.Instance.Subscribe(MessageConstant.kFoodDeliver, args => served.Add(Convert.ToInt32(args![1])));
+        var faults = new HashSet<string>();
+
+        // Level 201: the comic, then the noodle soup made and served step by step, then the iced tea.
+        // (Unlocking opens the restaurant's upgrade screen by itself; the map's play would open a second.)
+        Host.StepSeconds(1f);
+        if (Find<UpgradePanel>() == null)
+            entry.playBtn!.onClick.Invoke();
+        PlayLevel(201);
+        Assert.Equal("comic_102_opening", RunUntilStartedWatchingForAComic());
+        PlayTheTutorial(10210, faults);
+        Host.StepSeconds(1f);
+        Assert.Contains(3101, served);
+        PlayTheTutorial(10220, faults);
+        Host.StepSeconds(1f);
+        Assert.Contains(3103, served);
+
+        // Level 202 brings the boiled egg, level 203 the dumplings and their steamer.
+        foreach (var (level, tutorial, dish) in new[] { (202, 10230, 3102), (203, 10240, 3104) })
+        {
+            GameDirector.Instance!.ToGameState(102, level, false);
+            RunUntilStartedWatchingForAComic();
+            PlayTheTutorial(tutorial, faults);
+            Host.StepSeconds(1f);
+            Assert.Contains(dish, served);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.DoesNotContain(mLogs, l => l.Type is LogType.Error or LogType.Exception);
     }
 
     [Fact]

@@ -15,26 +15,7 @@ public class FirstLaunchTutorialTests : DirectorTest
 {
     public FirstLaunchTutorialTests() => KitchenScene.Register();
 
-    /// <summary>Taps what the running tutorial asks for: its shown button, else its input target.</summary>
-    private bool TapWhereTheTutorialPoints()
-    {
-        var ui = TutorialUI.CurrentTutorialUI;
-        if (ui == null)
-            return false;
-        Faults.UnionWith(TutorialPlacement.Faults(ui));
-        foreach (var button in ui.GetComponentsInChildren<Button>())
-        {
-            if (button == ui._skipButton || !button.gameObject.activeInHierarchy)
-                continue;
-            Host.Tap(TutorialPlacement.ScreenCentre(button.transform));
-            return true;
-        }
-        var mask = ui._inputMask;
-        if (mask == null || !mask.InputEnable || mask.CurrentInputModule is not TutorialTargetInputModule { TargetObject: { } target })
-            return false;
-        Host.Tap(TutorialPlacement.ScreenCentre(target.transform));
-        return true;
-    }
+    private bool TapWhereTheTutorialPoints() => TutorialPlacement.TapWhereItPoints(Host, Faults);
 
     private void PlayTheTutorial(int id, double seconds = 60)
     {

@@ -13,9 +13,35 @@ namespace Zov.Game.Tests.Tutorial;
 /// </summary>
 internal static class TutorialPlacement
 {
+    /// <summary>
+    /// Taps what the running tutorial asks for, as a player would: its shown button, else its input
+    /// target. The step's placement faults go into faults first.
+    /// </summary>
+    public static bool TapWhereItPoints(HeadlessHost host, ISet<string> faults)
+    {
+        var ui = TutorialUI.CurrentTutorialUI;
+        if (ui == null)
+            return false;
+        faults.UnionWith(Faults(ui));
+        foreach (var button in ui.GetComponentsInChildren<Button>())
+        {
+            if (button == ui._skipButton || !button.gameObject.activeInHierarchy)
+                continue;
+            host.Tap(ScreenCentre(button.transform));
+            return true;
+        }
+        var mask = ui._inputMask;
+        if (mask == null || !mask.InputEnable || mask.CurrentInputModule is not TutorialTargetInputModule { TargetObject: { } target })
+            return false;
+        host.Tap(ScreenCentre(target.transform));
+        return true;
+    }
+
     /// <summary>The screen point of an interface rectangle's centre, or of a kitchen item.</summary>
     public static Vector2 ScreenCentre(Transform t) =>
-        t is RectTransform ? RectTransformUtility.WorldToScreenPoint(null, t.position) : KitchenArt.WorldToScreen(t.position);
+        t is RectTransform && t.GetComponentInParent<Canvas>() is not { renderMode: RenderMode.WorldSpace }
+            ? RectTransformUtility.WorldToScreenPoint(null, t.position)
+            : KitchenArt.WorldToScreen(t.position);
 
     /// <summary>The screen box around an interface rectangle (turned ones included).</summary>
     public static (Vector2 Min, Vector2 Max) ScreenBox(RectTransform rt)
