@@ -222,4 +222,19 @@ public class FoodGuideTests
         Assert.True(canvas.sortingOrder > 0);
         Assert.False(marker.GetComponentInChildren<Zov.Engine.UI.Image>()!.raycastTarget);
     }
+
+    [Fact]
+    public void WaitingForTheLevelToStartIsLoggedOnceNotEveryFrame()
+    {
+        // Loaded but never told to start: the hint waits on every frame.
+        using var level = new KitchenLevel(101, 1f / 60f, beforeLoad: _ => KitchenLevel.LevelRow(101).customerNum = 0, notify: false);
+        Guide();
+        level.Host.StepSeconds(2f);
+        Assert.False(level.Mechanism.GameIsStart);
+        string[] heldBack;
+        lock (level.Logs)
+            heldBack = level.Logs.Select(l => l.Message).Where(m => m.Contains("tryShowFlag=false", StringComparison.Ordinal)).ToArray();
+        Assert.Single(heldBack);
+        Assert.Contains("tryShowFlag=false, 2", heldBack[0], StringComparison.Ordinal);
+    }
 }

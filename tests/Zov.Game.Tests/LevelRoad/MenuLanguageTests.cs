@@ -12,9 +12,12 @@ public sealed partial class MenuLanguageTests : LevelRoadTest
     [GeneratedRegex(@"[A-Za-z]{2,}")]
     private static partial Regex Word();
 
+    // The pause button's bars are a mark, not a word.
+    private static readonly HashSet<string> sMarks = ["II"];
+
     private List<string> EnglishTexts() =>
         EngineObject.FindObjectsOfType<Text>()
-            .Where(t => t.gameObject.activeInHierarchy && t.enabled && Word().IsMatch(t.text))
+            .Where(t => t.gameObject.activeInHierarchy && t.enabled && Word().IsMatch(t.text) && !sMarks.Contains(t.text))
             .Select(t => t.gameObject.name + ": " + t.text).ToList();
 
     [Theory]
@@ -63,6 +66,60 @@ public sealed partial class MenuLanguageTests : LevelRoadTest
                 EngineObject.Destroy(panel.gameObject);
                 Step(0.2f);
             }
+        }
+        finally
+        {
+            Director.SwitchLanguage("en_US");
+            Host.RunUntil(() => i18N.CurrentLanguage == "en_US", 5f);
+        }
+    }
+
+    private void AssertNoEnglish(string where)
+    {
+        var english = EnglishTexts();
+        Assert.True(english.Count == 0, where + " shows " + string.Join(" | ", english));
+    }
+
+    [Theory]
+    [InlineData("zh_CN")]
+    [InlineData("ru")]
+    public void TheLevelScreenSpeaksTheChosenLanguage(string code)
+    {
+        try
+        {
+            Director.SwitchLanguage(code);
+            Assert.True(Host.RunUntil(() => i18N.CurrentLanguage == code, 5f));
+            KitchenScene.Register();
+            foreach (var row in TutorialTable.Source.Values)
+                Director.MarkGuide(row.ID);
+            Director.ToGameState(101, 104, false);
+            RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && GameMechanism.Instance is { GameIsStart: true });
+            Step(3f);
+            AssertNoEnglish("the running level");
+
+            // The intro has passed during the switch: play it again over the level.
+            CoroutineHelper.StartCoroutine(GameStateFirstShowPanel.Instance!.DoFirstShow(4, 30));
+            Step(1.2f);
+            Assert.False(GameStateFirstShowPanel.Instance.PanelIsHidden);
+            AssertNoEnglish("the level intro");
+            Step(3f);
+
+            GameMechanism.Instance!.PausePanel!.Show(false);
+            Step(1.5f);
+            AssertNoEnglish("the pause panel");
+            ((PausePanel)GameMechanism.Instance!.PausePanel!).Fade();
+            Step(1.5f);
+
+            var result = UiManager.Instance!.InstantiatePanel<LevelFinishPanel>()!;
+            result.Initialize(true, 2, 60, 7);
+            Step(3.5f);
+            AssertNoEnglish("the result screen");
+            EngineObject.Destroy(result.gameObject);
+            Step(0.2f);
+            var failure = UiManager.Instance!.InstantiatePanel<LevelFinishPanel>()!;
+            failure.Initialize(false, 0, 10, 1);
+            Step(3.5f);
+            AssertNoEnglish("the failure screen");
         }
         finally
         {

@@ -15,7 +15,7 @@ public static class TextKeys
         "Insufficient physical strength, unable to enter the shop.",
         "Download Fail!", "Download Progress: {0}%", "Loading Progress: {0}%",
         "Failed to download resource.Please try again.",
-        "Level {0}", "Clear Level Goal: {0}", "Day {0}", "+{0}",
+        "logo_subtitle", "Level {0}", "Clear Level Goal: {0}", "Day {0}", "+{0}",
         "Insufficient diamonds are needed to unlock. Should I go to the mall to purchase?",
         "XP points will continuously accumulate every time a level is completed, a device is upgraded, or as a reward for achievement or goal",
         "Watch Ad to gain power", "Diamond purchase power", "Permanently increase maximum power",

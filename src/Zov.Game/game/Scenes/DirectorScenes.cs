@@ -16,6 +16,8 @@ public static class DirectorScenes
     internal static readonly Color kOrange = new(0.93f, 0.5f, 0.2f, 1f);
     internal static readonly Color kTeal = new(0.18f, 0.58f, 0.62f, 1f);
 
+    public const string kLogoSubtitleKey = "logo_subtitle";
+
     private static bool sBootOnNextLoad;
 
     /// <summary>Registers the game's scenes and templates for a fresh engine.</summary>
@@ -59,7 +61,8 @@ public static class DirectorScenes
         SceneKit.Panel(t, "Plate", new Vector2(0, 90), new Vector2(300, 300), kCream);
         SceneKit.Label(t, "Mark", "Z", new Vector2(0, 90), new Vector2(300, 300), 200, kOrange);
         SceneKit.Label(t, "Title", "Zov Kitchen", new Vector2(0, -230), new Vector2(640, 90), 64, kCream);
-        SceneKit.Label(t, "Subtitle", "a cooking game", new Vector2(0, -300), new Vector2(640, 50), 30, new Color(0.85f, 0.75f, 0.6f, 1f));
+        var subtitle = SceneKit.Label(t, "Subtitle", "", new Vector2(0, -300), new Vector2(640, 50), 30, new Color(0.85f, 0.75f, 0.6f, 1f));
+        subtitle.gameObject.AddComponent<LanguageCaption>().key = kLogoSubtitleKey;
         if (sBootOnNextLoad)
         {
             sBootOnNextLoad = false;

@@ -38,6 +38,7 @@ public sealed partial class FoodGuideController : MonoSingleton<FoodGuideControl
     private int mTimer2Counter;
     private float mTimer2ExitTimer;
     private bool mFinalOpLogged;
+    private int mHeldBackReason;
     private IFoodGuideUi? mFoodGuideUi;
     private bool mFoodGuideUiIsFade;
     private GameplayZovItem? mLastTargetZovItem;
@@ -89,6 +90,15 @@ public sealed partial class FoodGuideController : MonoSingleton<FoodGuideControl
 
     private static void Log(string text) => ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagFoodGuide, text);
 
+    // The hint is held back on every frame of a tutorial or an intro: say so once, when the reason changes.
+    private void NoteHeldBack(int reason)
+    {
+        if (reason == mHeldBackReason)
+            return;
+        mHeldBackReason = reason;
+        Log("tryShowFlag=false, " + reason.ToString(CultureInfo.InvariantCulture));
+    }
+
     private static CookingLogic? Logic => GameMechanism.Available ? GameMechanism.Instance!.CookingLogic : null;
 
     private static CookingOptimizedTableSet? Tables => GameMechanism.Available ? GameMechanism.Instance!.OptimizedTableSet : null;
@@ -131,14 +141,15 @@ public sealed partial class FoodGuideController : MonoSingleton<FoodGuideControl
         }
         if (KitchenHooks.TutorialRunning)
         {
-            Log("tryShowFlag=false, 1");
+            NoteHeldBack(1);
             return;
         }
         if (!GameMechanism.Available || !GameMechanism.Instance!.GameIsStart)
         {
-            Log("tryShowFlag=false, 2");
+            NoteHeldBack(2);
             return;
         }
+        mHeldBackReason = 0;
         var (found, target) = TriggerGuide();
         if (!found || target == null)
         {

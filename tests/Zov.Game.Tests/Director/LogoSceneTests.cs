@@ -1,0 +1,34 @@
+using Zov.Engine;
+using Zov.Engine.UI;
+using Zov.Game;
+
+namespace Zov.Game.Tests.Director;
+
+/// <summary>The logo scene is built before any language is loaded and follows the one that comes.</summary>
+public sealed class LogoSceneTests : IDisposable
+{
+    private readonly HeadlessHost mHost = new();
+
+    public void Dispose()
+    {
+        i18N.LoadLanguage("en_US");
+        mHost.Dispose();
+    }
+
+    [Fact]
+    public void TheSubtitleFollowsTheLoadedLanguage()
+    {
+        i18N.LoadLanguage("en_US");
+        DirectorScenes.Register();
+        SceneManager.LoadScene(GameDirector.kMiddleSceneName);
+        mHost.Step(2);
+        var subtitle = GameObject.Find("LogoCanvas/Subtitle")!.GetComponent<Text>()!;
+        Assert.Equal("a cooking game", subtitle.text);
+        foreach (var (code, caption) in new[] { ("zh_CN", "烹饪游戏"), ("ru", "кулинарная игра"), ("en_US", "a cooking game") })
+        {
+            i18N.LoadLanguage(code);
+            mHost.Step();
+            Assert.Equal(caption, subtitle.text);
+        }
+    }
+}
