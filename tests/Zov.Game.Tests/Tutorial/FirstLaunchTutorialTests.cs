@@ -155,6 +155,7 @@ public class FirstLaunchTutorialTests : DirectorTest
     [InlineData(102, 10110, 3003)]
     [InlineData(103, 10120, 3002)]
     [InlineData(105, 10130, 3004)]
+    [InlineData(107, 10125, 3006)]
     public void ALevelsNewDishIsTaughtByMakingAndServingIt(int levelId, int tutorialId, int dish)
     {
         BootAndSettle();
