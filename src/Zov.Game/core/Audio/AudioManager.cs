@@ -41,12 +41,15 @@ public class AudioManager : MonoSingleton<AudioManager>
         return group;
     }
 
+    public const string kLogTagAudio = "[Audio]";
+
     /// <summary>Each name asked for by <see cref="PlayBgm"/> or <see cref="PlaySfx"/>, found or not (for checks and tools).</summary>
     public event Action<string>? SoundRequested;
 
     public void PlayBgm(string name, int trackID, float fadeTime)
     {
         SoundRequested?.Invoke(name);
+        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kLogTagAudio, "music " + name + " on track " + trackID);
         mBGMController.PlayBGM(name, trackID, fadeTime);
     }
 
@@ -67,6 +70,8 @@ public class AudioManager : MonoSingleton<AudioManager>
     public AudioSource? PlaySfx(string name, Vector3? point = null)
     {
         SoundRequested?.Invoke(name);
+        // The log file says which sounds play, also on a machine without a sound card.
+        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kLogTagAudio, "sound " + name);
         return mSFXController.PlaySFX(name, point);
     }
 
