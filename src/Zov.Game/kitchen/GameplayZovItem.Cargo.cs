@@ -275,6 +275,9 @@ public partial class GameplayZovItem
             if (material == null)
                 return;
             material.SetToNewParent(this, slot);
+            // Filling by itself looks and sounds like filling on a tap.
+            if (DrivesSlotVisuals)
+                ProcessLogic(this, slot, gameObject, true, false, false);
             var set = TableSet;
             var show = set != null && set.MakeDataDict.TryGetValue(materialId, out var m) && m.isShowProgress;
             JoinCargoPipeline(FirstOr(row.productIdCollapse), FirstOr(row.storageLocationIdCollapse), slot, CurrentProduceTimeWhole(), show);

@@ -54,6 +54,27 @@ public class KitchenFeedbackTests
         Assert.Empty(level.Errors);
     }
 
+    [Fact]
+    public void TheFountainShowsAndSoundsItsPourWhileItFillsACupByItself()
+    {
+        var asked = new List<string>();
+        using var level = QuietLevel(102, asked);
+        level.Host.Step(2);
+        var fountain = level.Item(1004);
+        Assert.True(fountain.needProcessConfig);
+        Assert.True(fountain.HasAllCargoRunning(), "the fountain fills its cups by itself");
+        AssertLook(fountain.processingConfigs[0], true, "pouring");
+        Assert.Contains(SoundNames.kPour, asked);
+        Assert.NotNull(fountain.processingConfigs[0].runningSfxAudioSource);
+
+        level.Host.StepSeconds(5.3f);
+        Assert.Equal(3003, fountain.slots[0]!.makeDataId);
+        AssertLook(fountain.processingConfigs[0], false, "poured");
+        Assert.Contains(SoundNames.kCookDone, asked);
+        Assert.Null(fountain.processingConfigs[0].runningSfxAudioSource);
+        Assert.Empty(level.Errors);
+    }
+
     private static KitchenCustomerFigure Figure(Customer c) => c.GetComponentInChildren<KitchenCustomerFigure>(true)!;
 
     [Fact]
