@@ -174,8 +174,8 @@ public sealed class WorldMapStageTests : IDisposable
         return comic;
     }
 
-    [Fact]
-    public void TheFirstLevelsComicShowsOnItsFirstPlayOnlyAlsoAfterARelaunch()
+    /// <summary>Buys restaurant 102 with gold and stars on the map and waits until its package is in.</summary>
+    private MainMenuEntryBtn BuyAndDownload()
     {
         Publish(mZip);
         var entry = OpenMap(gold: 3500, stars: 15);
@@ -184,6 +184,13 @@ public sealed class WorldMapStageTests : IDisposable
         Host.StepSeconds(0.5f);
         Find<WorldMapLocationUnlockedPanel>()!.unlockedBtn!.onClick.Invoke();
         RunUntil(() => Find<WorldMapLocationUnlockedPanel>() == null && !FlowOpen);
+        return entry;
+    }
+
+    [Fact]
+    public void TheFirstLevelsComicShowsOnItsFirstPlayOnlyAlsoAfterARelaunch()
+    {
+        var entry = BuyAndDownload();
         var storage = GameStorage.Instance!;
         Assert.Empty(storage.comicTutorialSaveIds.Value);
 
@@ -233,13 +240,7 @@ public sealed class WorldMapStageTests : IDisposable
     [Fact]
     public void TheNoodleBarTeachesItsDishesAndMachinesOnTheLevelsThatBringThem()
     {
-        Publish(mZip);
-        var entry = OpenMap(gold: 3500, stars: 15);
-        entry.waitSellBtn!.onClick.Invoke();
-        RunUntil(() => Find<WorldMapLocationUnlockedPanel>() != null);
-        Host.StepSeconds(0.5f);
-        Find<WorldMapLocationUnlockedPanel>()!.unlockedBtn!.onClick.Invoke();
-        RunUntil(() => Find<WorldMapLocationUnlockedPanel>() == null && !FlowOpen);
+        var entry = BuyAndDownload();
         // The news the map opened with is read and closed.
         foreach (var news in EngineObject.FindObjectsOfType<AnnouncementPanel>())
             EngineObject.Destroy(news.gameObject);
