@@ -84,6 +84,12 @@ public abstract class Graphic : UIBehaviour
 
     public bool raycastTarget { get; set; } = true;
 
+    /// <summary>
+    /// Insets of the raycast rectangle from the graphic's rectangle, in its local units (left, bottom,
+    /// right, top); negative values widen the hit area beyond what is drawn.
+    /// </summary>
+    public Vector4 raycastPadding { get; set; }
+
     /// <summary>Whether masks and rect masks above clip this graphic.</summary>
     public bool maskable { get; set; } = true;
 

@@ -270,6 +270,8 @@ public sealed class SdkDebuggerPanel : PanelBase
         var pageText = UiBuilder.Label("Rows", page, new Vector2(0f, 40f), new Vector2(640f, 860f), "", 22, Color.white, TextAnchor.UpperLeft);
         var tab = UiBuilder.Button("TabBtn", page, new Vector2(-150f, -440f), new Vector2(240f, 80f), UiBuilder.kAccent, "Tab", out _, 28);
         var close = UiBuilder.Button("CloseBtn", page, new Vector2(150f, -440f), new Vector2(240f, 80f), UiBuilder.kGrey, "X", out _, 28);
+        // The page covers the monitor's corner: it stays shut until a tap on the monitor opens it.
+        page.gameObject.SetActive(false);
         var panel = root.AddComponent<SdkDebuggerPanel>();
         panel.monitorText = monitorText;
         panel.monitorBtn = monitorBtn;

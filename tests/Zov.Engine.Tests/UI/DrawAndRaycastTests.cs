@@ -56,6 +56,23 @@ public class DrawAndRaycastTests
     }
 
     [Fact]
+    public void RaycastPaddingWidensOrNarrowsTheHitAreaOnly()
+    {
+        using var f = new UiFixture();
+        var a = f.Add<Image>("a", Vector2.Zero, new Vector2(100, 100));
+        f.Step();
+        // 60 is outside the drawn 100 x 100, 40 inside.
+        Assert.Empty(RaycastAt(f.Screen(new Vector2(60, 0))));
+        a.raycastPadding = new Vector4(-20, 0, -20, 0);
+        Assert.Equal(new[] { "a" }, Names(RaycastAt(f.Screen(new Vector2(60, 0)))));
+        Assert.Equal(new[] { "a" }, Names(RaycastAt(f.Screen(new Vector2(-60, 0)))));
+        Assert.Empty(RaycastAt(f.Screen(new Vector2(0, 60))));
+        a.raycastPadding = new Vector4(0, 0, 0, 15);
+        Assert.Empty(RaycastAt(f.Screen(new Vector2(0, 40))));
+        Assert.Equal(new[] { "a" }, Names(RaycastAt(f.Screen(new Vector2(0, -40)))));
+    }
+
+    [Fact]
     public void GroupThatIgnoresParentsBlocksAgain()
     {
         using var f = new UiFixture();

@@ -41,7 +41,8 @@ internal static class GraphicRaycast
             if (e.clip && !Contains(e.clipRect, screen)) continue;
             if (!e.ToLocal(screen, out var local)) continue;
             var r = g.rectTransform.rect;
-            if (local.X < r.x || local.X > r.x + r.width || local.Y < r.y || local.Y > r.y + r.height) continue;
+            var pad = g.raycastPadding;
+            if (local.X < r.x + pad.X || local.X > r.x + r.width - pad.Z || local.Y < r.y + pad.Y || local.Y > r.y + r.height - pad.W) continue;
             var root = e.canvas.rootCanvas;
             if (only != null && !ReferenceEquals(root, only)) continue;
             var gr = root.GetComponent<GraphicRaycaster>();

@@ -323,6 +323,8 @@ public sealed class WorldMapLocationUnlockedPanel : ZovPanelBase
         diamond.gameObject.SetActive(false);
 
         var retry = UiBuilder.Button("RetryBtn", card, new Vector2(0f, -135f), new Vector2(420f, 100f), UiBuilder.kGreen, "_(\"Retry download\")", out _, 36);
+        // The retry stands where the purchase buttons do: only one of them shows, the purchase until a refresh says otherwise.
+        retry.gameObject.SetActive(false);
         var panel = popup.Panel<WorldMapLocationUnlockedPanel>();
         var exit = popup.CloseButton();
         panel.titleText = title;
