@@ -20,6 +20,8 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
         public int length;
         public float ascentRatio;  // ascent / (ascent - descent)
         public float lineGapRatio; // lineGap / (ascent - descent)
+        public float emRatio;      // unitsPerEm / (ascent - descent)
+        public float scale = 1f;   // size factor that gives this file the first file's em box
     }
 
     readonly List<FontFile> chain = new();
@@ -39,14 +41,18 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
             }
             if (!File.Exists(f)) continue;
             var bytes = File.ReadAllBytes(f);
-            if (!TryReadVerticalMetrics(bytes, out float asc, out float gap))
+            if (!TryReadVerticalMetrics(bytes, out float asc, out float gap, out float em))
             {
                 Debug.LogWarning($"Font {f} skipped: not a readable font");
                 continue;
             }
             var mem = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
             bytes.CopyTo(new Span<byte>(mem, bytes.Length));
-            chain.Add(new FontFile { path = f, data = mem, length = bytes.Length, ascentRatio = asc, lineGapRatio = gap });
+            var file = new FontFile { path = f, data = mem, length = bytes.Length, ascentRatio = asc, lineGapRatio = gap, emRatio = em };
+            // Raylib sizes a font by its ascent-to-descent span, and a CJK fallback's span is much taller than its
+            // em box: unscaled, its characters draw smaller than the Latin ones beside them.
+            if (chain.Count > 0) file.scale = EmMatchScale(chain[0].emRatio, em);
+            chain.Add(file);
         }
         if (chain.Count == 0) Debug.LogWarning("No font file found: text draws as boxes");
         else Debug.Log($"Fonts: {string.Join(", ", chain.Select(c => Path.GetFileName(c.path)))}");
@@ -77,12 +83,17 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
         return !glyph.missing;
     }
 
+    /// <summary>Size factor for a fallback font so its em box matches the first font's; kept within 0.8–1.4.</summary>
+    internal static float EmMatchScale(float primaryEmRatio, float fallbackEmRatio) =>
+        primaryEmRatio > 0 && fallbackEmRatio > 0 ? Math.Clamp(primaryEmRatio / fallbackEmRatio, 0.8f, 1.4f) : 1f;
+
     Glyph Rasterise(int codepoint, int size)
     {
         foreach (var font in chain)
         {
             int cp = codepoint;
-            var info = Raylib_cs.Raylib.LoadFontData(font.data, font.length, size, &cp, 1, FontType.Default);
+            int fontSize = Math.Max(1, (int)MathF.Round(size * font.scale));
+            var info = Raylib_cs.Raylib.LoadFontData(font.data, font.length, fontSize, &cp, 1, FontType.Default);
             if (info == null) continue;
             try
             {
@@ -95,7 +106,7 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
                     advance = g.AdvanceX,
                     bearingX = g.OffsetX,
                     // Raylib measures offsetY down from the line's top (the ascent).
-                    bearingY = MathF.Round(size * font.ascentRatio) - g.OffsetY,
+                    bearingY = MathF.Round(fontSize * font.ascentRatio) - g.OffsetY,
                 };
                 if (hasBitmap)
                 {
@@ -138,11 +149,40 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
         };
     }
 
-    /// <summary>Ascent and line gap as fractions of ascent − descent, from the font's 'hhea' table.</summary>
-    internal static bool TryReadVerticalMetrics(ReadOnlySpan<byte> font, out float ascentRatio, out float lineGapRatio)
+    /// <summary>
+    /// Ascent, line gap and em size as fractions of ascent − descent, from the font's 'hhea' and 'head'
+    /// tables (the em ratio is 0 when 'head' is missing).
+    /// </summary>
+    internal static bool TryReadVerticalMetrics(ReadOnlySpan<byte> font, out float ascentRatio, out float lineGapRatio, out float emRatio)
+    {
+        emRatio = 0f;
+        if (!TryReadHhea(font, out ascentRatio, out lineGapRatio, out int span))
+            return false;
+        int upem = ReadUnitsPerEm(font);
+        if (upem > 0) emRatio = (float)upem / span;
+        return true;
+    }
+
+    static int ReadUnitsPerEm(ReadOnlySpan<byte> font)
+    {
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
+        for (int i = 0; i < tables; i++)
+        {
+            int rec = 12 + i * 16;
+            if (rec + 16 > font.Length) return 0;
+            if (!font.Slice(rec, 4).SequenceEqual("head"u8)) continue;
+            int off = (int)BinaryPrimitives.ReadUInt32BigEndian(font[(rec + 8)..]);
+            if (off < 0 || off + 20 > font.Length) return 0;
+            return BinaryPrimitives.ReadUInt16BigEndian(font[(off + 18)..]);
+        }
+        return 0;
+    }
+
+    static bool TryReadHhea(ReadOnlySpan<byte> font, out float ascentRatio, out float lineGapRatio, out int span)
     {
         ascentRatio = 0.8f;
         lineGapRatio = 0f;
+        span = 0;
         if (font.Length < 12) return false;
         uint tag = BinaryPrimitives.ReadUInt32BigEndian(font);
         if (tag is not (0x00010000u or 0x4F54544Fu or 0x74727565u)) return false; // TrueType, 'OTTO', 'true'
@@ -157,7 +197,7 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
             short asc = BinaryPrimitives.ReadInt16BigEndian(font[(off + 4)..]);
             short desc = BinaryPrimitives.ReadInt16BigEndian(font[(off + 6)..]);
             short gap = BinaryPrimitives.ReadInt16BigEndian(font[(off + 8)..]);
-            int span = asc - desc;
+            span = asc - desc;
             if (span <= 0) return false;
             ascentRatio = (float)asc / span;
             lineGapRatio = (float)gap / span;

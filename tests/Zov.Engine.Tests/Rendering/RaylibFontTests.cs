@@ -53,6 +53,35 @@ public class RaylibFontTests : IDisposable
         Assert.Equal(small.atlasRect, again.atlasRect);
     }
 
+    [FontsFact]
+    public void A_cjk_fallback_gets_the_latin_fonts_em_box_and_stays_inside_the_line()
+    {
+        using var fonts = new RaylibFontService([DejaVu, Droid]);
+        using var latinOnly = new RaylibFontService([DejaVu]);
+        using var cjkOnly = new RaylibFontService([Droid]);
+        const int size = 100;
+        // DejaVu Sans: 2048 units per em over an ascent-to-descent span of 2384.
+        float latinEm = size * 2048f / 2384f;
+        fonts.GetGlyph('中', size, out var han);
+        cjkOnly.GetGlyph('中', size, out var hanAlone);
+        Assert.InRange(han.advance, latinEm - 2, latinEm + 2);
+        Assert.True(han.height > hanAlone.height * 1.08f, $"{han.height} vs {hanAlone.height}");
+        var line = fonts.GetMetrics(size);
+        Assert.True(han.bearingY <= line.ascent && han.height - han.bearingY <= line.descent, "the character leaves its line");
+        // The first font's own glyphs are untouched.
+        fonts.GetGlyph('H', size, out var h);
+        latinOnly.GetGlyph('H', size, out var hAlone);
+        Assert.Equal((hAlone.height, hAlone.advance, hAlone.bearingY), (h.height, h.advance, h.bearingY));
+    }
+
+    [Theory]
+    [InlineData(0.86f, 0.76f, 0.86f / 0.76f)]
+    [InlineData(0.86f, 0.86f, 1f)]
+    [InlineData(0.86f, 0.2f, 1.4f)]  // a font with odd metrics is not blown up
+    [InlineData(0.86f, 0f, 1f)]      // no em size read: left as it is
+    public void The_fallback_scale_matches_em_boxes_within_bounds(float primary, float fallback, float expected) =>
+        Assert.Equal(expected, RaylibFontService.EmMatchScale(primary, fallback), 3);
+
     [Fact]
     public void Files_that_are_not_ttf_or_otf_are_skipped_and_an_empty_chain_draws_boxes()
     {
