@@ -71,7 +71,8 @@ public class CustomerLayoutTests
         var size = s.worldSize * new System.Numerics.Vector2(t.lossyScale.X, t.lossyScale.Y);
         var left = t.position.X - s.pivot.X * size.X;
         var bottom = t.position.Y - s.pivot.Y * size.Y;
-        return new Box(left, bottom, left + size.X, bottom + size.Y);
+        // A mirrored figure has a negative scale: keep the box's sides in order.
+        return new Box(MathF.Min(left, left + size.X), MathF.Min(bottom, bottom + size.Y), MathF.Max(left, left + size.X), MathF.Max(bottom, bottom + size.Y));
     }
 
     // An interface element's rectangle in the level's world units.
@@ -86,6 +87,30 @@ public class CustomerLayoutTests
 
     private static Transform Part(Customer c, string name) =>
         c.GetComponentsInChildren<Transform>(true).First(t => t.name == name);
+
+    [Fact]
+    public void TheAngerMarkShowsBelowThePatienceLimitAtTheHeadsUpperCorner()
+    {
+        using var level = new KitchenLevel(104, 1f / 60f, beforeLoad: _ => KitchenLevel.LevelRow(104).customerNum = 0);
+        level.RunUntilStarted();
+        var calm = level.SeatCustomer(1, 0.9f, 3001);
+        var angry = level.SeatCustomer(3, Customer.kRagePatienceThreshold * 0.6f, 3001);
+        level.Host.StepSeconds(3f);
+        Assert.False(calm.rageFx!.activeSelf);
+        Assert.True(angry.rageFx!.activeSelf);
+
+        var mark = Bounds(angry.rageFx.transform);
+        var head = Bounds(Part(angry, "head"));
+        var (mx, my) = ((mark.Left + mark.Right) / 2, (mark.Bottom + mark.Top) / 2);
+        var (w, h) = (head.Right - head.Left, head.Top - head.Bottom);
+        var headX = (head.Left + head.Right) / 2;
+        // At an upper corner of the head (the figure may face either way), touching it: it reads with the face.
+        Assert.True(mark.Overlaps(head), $"mark {mark} apart from the head {head}");
+        Assert.InRange(MathF.Abs(mx - headX), w * 0.3f, w * 0.85f);
+        Assert.InRange(my, head.Top - h * 0.35f, head.Top + h * 0.2f);
+        foreach (var part in new[] { "eyes", "mouth", "bubble", "back" })
+            Assert.False(mark.Overlaps(Bounds(Part(angry, part))), "the anger mark covers the " + part);
+    }
 
     [Fact]
     public void LegsMeetTheTorsoAndThePatienceBarKeepsClearOfFaceAndBubble()

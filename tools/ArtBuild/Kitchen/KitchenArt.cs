@@ -639,14 +639,19 @@ public sealed class KitchenArt : IArtFamily
         return c;
     }
 
+    /// <summary>The cartoon anger mark: four short red arcs bulging toward a cross-shaped gap.</summary>
     private static Canvas Rage()
     {
         var c = new Canvas(60, 60);
-        var red = Rgb(0xe02a1f);
-        c.Fill(Capsule(14, 30, 26, 42, 4), red);
-        c.Fill(Capsule(34, 18, 46, 30, 4), red);
-        c.Fill(Capsule(34, 42, 46, 30, 4), red);
-        c.Fill(Capsule(14, 30, 26, 18, 4), red);
+        const float mid = 30f, gap = 2.8f, reach = 29f, radius = 25.5f;
+        foreach (var (sx, sy) in new[] { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f) })
+        {
+            // A quarter ring round a point beyond the corner: its ends run along the gap, its middle curves in.
+            var arc = Intersect(Ring(Circle(mid + sx * reach, mid + sy * reach, radius), 8.5f), (x, y) => gap - sx * (x - mid));
+            arc = Intersect(arc, (x, y) => gap - sy * (y - mid));
+            arc = Intersect(arc, Circle(mid, mid, 28.5f));
+            c.FillOutlined(arc, Rgb(0xe8321f), Rgb(0x8e1a12), 1.6f);
+        }
         return c;
     }
 
