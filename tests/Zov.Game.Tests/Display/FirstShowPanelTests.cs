@@ -1,4 +1,5 @@
 using Zov.Engine;
+using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.Kitchen;
 
@@ -29,6 +30,20 @@ public class FirstShowPanelTests
             level.Host.PointerUp(new System.Numerics.Vector2(300, 300));
         Assert.InRange(ZovTime.MenuTime - start, min, max);
         Assert.True(panel.PanelIsHidden);
+    }
+
+    [Fact]
+    public void TheGoalNumberStartsRightOfItsCoin()
+    {
+        using var level = new KitchenLevel(101, beforeLoad: _ => KitchenLevel.LevelRow(101).customerNum = 0);
+        var panel = GameStateFirstShowPanel.Instance!;
+        var coin = (RectTransform)panel.transform.Find("Body/Card/Coin")!;
+        var goal = panel.goalValueText!.rectTransform;
+        var c = new System.Numerics.Vector3[4];
+        var g = new System.Numerics.Vector3[4];
+        coin.GetWorldCorners(c);
+        goal.GetWorldCorners(g);
+        Assert.True(g[0].X >= c[2].X, $"the number's box starts at {g[0].X}, inside the coin ending at {c[2].X}");
     }
 
     private static System.Collections.IEnumerator Wrap(IEnumerator<object?> routine, Action onDone)

@@ -105,9 +105,9 @@ public class GameStateFirstShowPanel : SingletonPanel<GameStateFirstShowPanel>
         UiBuilder.Image(ribbon, UiArt.Panel, UiBuilder.kAccent);
         var level = UiBuilder.Label("CurrentLevelText", ribbon, Vector2.Zero, new Vector2(520f, 100f), "", 52, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         UiBuilder.Label("GoalCaption", card, new Vector2(0f, -5f), new Vector2(480f, 60f), "_(\"level_intro_goal\")", 34, UiBuilder.kInk);
-        var coin = UiBuilder.Node("Coin", card, new Vector2(-70f, -80f), new Vector2(64f, 64f));
+        var coin = UiBuilder.Node("Coin", card, new Vector2(-50f, -80f), new Vector2(64f, 64f));
         UiBuilder.Image(coin, UiArt.TokenIcon((int)ETokenType.GoldCoin), Color.white);
-        var goal = UiBuilder.Label("GoalValueText", card, new Vector2(30f, -80f), new Vector2(200f, 70f), "", 50, UiBuilder.kInk, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var goal = UiBuilder.Label("GoalValueText", card, new Vector2(92f, -80f), new Vector2(200f, 70f), "", 50, UiBuilder.kInk, TextAnchor.MiddleLeft, FontStyle.Bold);
         var panel = root.AddComponent<GameStateFirstShowPanel>();
         panel.rootCanvasGroup = group;
         panel.currentLevelText = level;
