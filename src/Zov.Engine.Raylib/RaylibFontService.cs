@@ -155,55 +155,39 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
     /// </summary>
     internal static bool TryReadVerticalMetrics(ReadOnlySpan<byte> font, out float ascentRatio, out float lineGapRatio, out float emRatio)
     {
-        emRatio = 0f;
-        if (!TryReadHhea(font, out ascentRatio, out lineGapRatio, out int span))
-            return false;
-        int upem = ReadUnitsPerEm(font);
-        if (upem > 0) emRatio = (float)upem / span;
-        return true;
-    }
-
-    static int ReadUnitsPerEm(ReadOnlySpan<byte> font)
-    {
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
-        for (int i = 0; i < tables; i++)
-        {
-            int rec = 12 + i * 16;
-            if (rec + 16 > font.Length) return 0;
-            if (!font.Slice(rec, 4).SequenceEqual("head"u8)) continue;
-            int off = (int)BinaryPrimitives.ReadUInt32BigEndian(font[(rec + 8)..]);
-            if (off < 0 || off + 20 > font.Length) return 0;
-            return BinaryPrimitives.ReadUInt16BigEndian(font[(off + 18)..]);
-        }
-        return 0;
-    }
-
-    static bool TryReadHhea(ReadOnlySpan<byte> font, out float ascentRatio, out float lineGapRatio, out int span)
-    {
         ascentRatio = 0.8f;
         lineGapRatio = 0f;
-        span = 0;
+        emRatio = 0f;
         if (font.Length < 12) return false;
         uint tag = BinaryPrimitives.ReadUInt32BigEndian(font);
         if (tag is not (0x00010000u or 0x4F54544Fu or 0x74727565u)) return false; // TrueType, 'OTTO', 'true'
+        int hhea = FindTable(font, "hhea"u8, 10);
+        if (hhea < 0) return false;
+        short asc = BinaryPrimitives.ReadInt16BigEndian(font[(hhea + 4)..]);
+        short desc = BinaryPrimitives.ReadInt16BigEndian(font[(hhea + 6)..]);
+        short gap = BinaryPrimitives.ReadInt16BigEndian(font[(hhea + 8)..]);
+        int span = asc - desc;
+        if (span <= 0) return false;
+        ascentRatio = (float)asc / span;
+        lineGapRatio = (float)gap / span;
+        int head = FindTable(font, "head"u8, 20);
+        if (head >= 0) emRatio = (float)BinaryPrimitives.ReadUInt16BigEndian(font[(head + 18)..]) / span;
+        return true;
+    }
+
+    /// <summary>Offset of a table with at least <paramref name="minLength"/> bytes in the file; −1 when none.</summary>
+    static int FindTable(ReadOnlySpan<byte> font, ReadOnlySpan<byte> name, int minLength)
+    {
         int tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
         for (int i = 0; i < tables; i++)
         {
             int rec = 12 + i * 16;
-            if (rec + 16 > font.Length) return false;
-            if (!font.Slice(rec, 4).SequenceEqual("hhea"u8)) continue;
+            if (rec + 16 > font.Length) return -1;
+            if (!font.Slice(rec, 4).SequenceEqual(name)) continue;
             int off = (int)BinaryPrimitives.ReadUInt32BigEndian(font[(rec + 8)..]);
-            if (off < 0 || off + 10 > font.Length) return false;
-            short asc = BinaryPrimitives.ReadInt16BigEndian(font[(off + 4)..]);
-            short desc = BinaryPrimitives.ReadInt16BigEndian(font[(off + 6)..]);
-            short gap = BinaryPrimitives.ReadInt16BigEndian(font[(off + 8)..]);
-            span = asc - desc;
-            if (span <= 0) return false;
-            ascentRatio = (float)asc / span;
-            lineGapRatio = (float)gap / span;
-            return true;
+            return off < 0 || off + minLength > font.Length ? -1 : off;
         }
-        return false;
+        return -1;
     }
 
     /// <summary>
