@@ -311,7 +311,7 @@ public static partial class KitchenArt
         customer.patientBarImage = bar;
         customer.patientBarGradient = PatienceGradient();
 
-        customer.rageFx = AddSprite(go.transform, "rageFx", "Art/Fx/rage", new Vector2(0.56f, 2.4f), kSortCustomer + 5).gameObject;
+        customer.rageFx = AddSprite(go.transform, "rageFx", "Art/Fx/rage", new Vector2(0.64f, 2.2f), kSortCustomer + 5).gameObject;
         customer.rageFx.AddComponent<KitchenFlicker>();
         customer.goodJobFx = AddSprite(go.transform, "goodJobFx", "Art/Fx/hearts", new Vector2(0, 2.35f), kSortBoard + 4).gameObject;
         customer.addiDemandBoomFx = new GameObject("addiDemandBoomFx");

@@ -109,7 +109,7 @@ public class CustomerLayoutTests
         Assert.InRange(MathF.Abs(mx - headX), w * 0.3f, w * 0.85f);
         Assert.InRange(my, head.Top - h * 0.35f, head.Top + h * 0.2f);
         foreach (var part in new[] { "eyes", "mouth", "bubble", "back" })
-            Assert.False(mark.Overlaps(Bounds(Part(angry, part))), "the anger mark covers the " + part);
+            Assert.False(mark.Overlaps(Bounds(Part(angry, part))), $"the anger mark {mark} covers the {part} {Bounds(Part(angry, part))}");
     }
 
     [Fact]
