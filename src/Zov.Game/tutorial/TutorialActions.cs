@@ -134,6 +134,8 @@ public sealed class SetUnmaskArea : IAction
         {
             ZovLog.VerboseLog(ZovLog.kLogLevelInfo, TutorialPanel.kLogTag, "SetUnmaskArea Success, key = " + _key);
             ui.AddUnMaskArea(target!.RectTransform != null ? target.RectTransform : target.transform, target.CanvasRectTransform, _radius);
+            // What the spotlight shows stays in sight, tapped or watched.
+            GuideBubbleClearance.KeepClearOf(ui, target.TargetObject);
         }
         else
         {

@@ -216,6 +216,9 @@ public class UIHollowOut : MonoBehaviour
 
     public int HoleCount => _transforms?.Count ?? 0;
 
+    /// <summary>The objects the holes stand over, in hole order.</summary>
+    public IReadOnlyList<Transform?> HoleTargets => _transforms ?? (IReadOnlyList<Transform?>)Array.Empty<Transform?>();
+
     protected override void Awake()
     {
         _image = GetComponent<Image>();
@@ -244,8 +247,10 @@ public class UIHollowOut : MonoBehaviour
         _transforms.Add(area);
         _radius.Add(radius);
         var canvas = canvasRectTransform != null ? canvasRectTransform.GetComponent<Canvas>() : null;
-        // Each hole keeps the camera that sees its own object.
-        _targetCamera = canvas != null ? canvas.worldCamera : Camera.main;
+        // Each hole keeps the camera that sees its own object; a world canvas without one is seen by the main camera.
+        _targetCamera = canvas == null ? Camera.main
+            : canvas.worldCamera != null ? canvas.worldCamera
+            : canvas.renderMode == RenderMode.WorldSpace ? Camera.main : null;
         mCameras.Add(_targetCamera);
     }
 

@@ -136,6 +136,8 @@ internal static class TutorialPlacement
                 continue;
             var box = ScreenBox(hint.rectTransform);
             var quad = ScreenCorners(hint.rectTransform);
+            if (box.Min.X < 0 || box.Min.Y < 0 || box.Max.X > Screen.width || box.Max.Y > Screen.height)
+                yield return where + ": " + hint.name + " " + box + " leaves the screen";
             foreach (var text in texts)
                 if (Overlap(quad, text.Box))
                     yield return where + ": " + hint.name + " " + box + " on the text of " + text.name + " " + text.Box;
@@ -147,6 +149,21 @@ internal static class TutorialPlacement
             foreach (var hole in Holes(ui))
                 if (Meets(skip, hole))
                     yield return where + ": Skip over the spotlight at " + hole.Centre;
+
+        // Each spotlight hole stands over its target, and no bubble hides that target.
+        var holes = Holes(ui);
+        var targets = ui._uiHollowOut?.HoleTargets ?? [];
+        for (var i = 0; i < Math.Min(holes.Count, targets.Count); i++)
+        {
+            if (targets[i] is not { } t || !t.IsAlive())
+                continue;
+            var point = ScreenCentre(t);
+            if (Vector2.Distance(point, holes[i].Centre) > holes[i].Radius * 0.5f)
+                yield return where + ": spotlight at " + holes[i].Centre + " off " + t.name + " at " + point;
+            foreach (var text in texts)
+                if (Contains(text.Bubble, point))
+                    yield return where + ": " + text.name + " " + text.Bubble + " over the spotlit " + t.name + " at " + point;
+        }
 
         var mask = ui._inputMask;
         if (mask is { InputEnable: true } && mask.CurrentInputModule is TutorialTargetInputModule { TargetObject: { } target })
