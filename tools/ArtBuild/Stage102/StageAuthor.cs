@@ -223,6 +223,15 @@ public static class StageAuthor
         return Math.Clamp(row?.slot ?? 1, 1, 6);
     }
 
+    // The pot's body spans this share of its width either side of its middle (see the pot's picture).
+    internal const float kPotHalfWidth = 0.4f;
+    // Half the width of a food that lies in a slot.
+    internal const float kHeldHalfWidth = 44f;
+    // The progress bar's centre below the machine's top edge.
+    internal const float kHudBelowTop = 30f;
+    // Half the progress bar's width.
+    internal const float kHudHalfWidth = 37f;
+
     private static Vector2 SizeOf(Item item, int slots) => item.Kind switch
     {
         ArtKind.Crate => new Vector2(180, 130),
@@ -247,7 +256,7 @@ public static class StageAuthor
         var points = new List<Vector3>();
         for (var i = 0; i < slots; i++)
         {
-            var x = slots == 1 ? 0 : -size.X * 0.32f + i * (size.X * 0.64f / (slots - 1));
+            var x = slots == 1 ? 0 : -SlotSpread(item, size) + i * (SlotSpread(item, size) * 2 / (slots - 1));
             var y = item.Row.type == 1 ? -size.Y * 0.05f : size.Y * 0.12f;
             points.Add(new Vector3(x, y, 0));
         }
@@ -283,7 +292,13 @@ public static class StageAuthor
         data.dummyPoints = points.ToArray();
         data.dummyPointEulers = points.Select(_ => Vector3.Zero).ToArray();
         data.dummyPointScales = points.Select(_ => Vector3.One).ToArray();
-        data.progressHudDummyPoints = isMachine ? points.Select(p => new Vector3(p.X, size.Y * 0.5f + 18, 0)).ToArray() : Array.Empty<Vector3>();
+        // The bar sits on the machine's top, low enough to stay clear of the row above.
+        // The bars keep the machine's own spread (a pot packs its food closer than its bars fit) and
+        // stay within its sides.
+        var barEdge = size.X * 0.5f - kHudHalfWidth - 2;
+        data.progressHudDummyPoints = isMachine
+            ? points.Select((_, i) => new Vector3(Math.Clamp(slots == 1 ? 0 : -size.X * 0.32f + i * (size.X * 0.64f / (slots - 1)), -barEdge, barEdge), size.Y * 0.5f - kHudBelowTop, 0)).ToArray()
+            : Array.Empty<Vector3>();
         data.colliderAreaCenter = new[] { Vector2.Zero };
         data.colliderAreaSize = new[] { size };
         data.colliderScales = new[] { Vector3.One };
@@ -299,6 +314,13 @@ public static class StageAuthor
         }
         return data;
     }
+
+    /// <summary>How far the outer slots stand from the middle. A pot keeps what it holds inside its rim.</summary>
+    private static float SlotSpread(Item item, Vector2 size) => item.Kind switch
+    {
+        ArtKind.Pot => MathF.Max(0, size.X * kPotHalfWidth - kHeldHalfWidth - 2),
+        _ => size.X * 0.32f,
+    };
 
     /// <summary>Where a working slot's lamp sits, from the item's middle: on the burner of a pot, on a cabinet's front.</summary>
     private static float LampY(Item item, Vector2 size) => item.Kind switch

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Zov.Game;
+
+namespace Zov.Game.Tests.Content;
+
+/// <summary>The second restaurant's kitchen records: slot bars and slot contents stay on their own machine.</summary>
+public class StageKitchenFitTests
+{
+    // The progress bar's back picture.
+    private static readonly Vector2 kBar = new(74, 16);
+
+    private static string Source => Path.Combine(StageTestKit.RepoRoot, "content", "StageSources", "102");
+
+    private static PrefabSeriObj Prefabs => StageJson.Parse<PrefabSeriObj>(File.ReadAllText(Path.Combine(Source, "prefab_data.json")));
+
+    private static StageSceneSeriData Scene => StageJson.Parse<StageSceneSeriData>(File.ReadAllText(Path.Combine(Source, "stage_scene_data.json")));
+
+    private static bool Overlap(Vector2 aMin, Vector2 aMax, Vector2 bMin, Vector2 bMax) =>
+        aMin.X < bMax.X && bMin.X < aMax.X && aMin.Y < bMax.Y && bMin.Y < aMax.Y;
+
+    [Fact]
+    public void EverySlotBarStaysOnItsMachineAndClearOfOtherItems()
+    {
+        var prefabs = Prefabs.seriDataList;
+        var scene = Scene;
+        var placed = scene.spawnIds.Select((id, i) => (id, at: new Vector2(scene.spawnPoss[i].X, scene.spawnPoss[i].Y))).ToList();
+        // Every upgrade level of every placed item against every level of the items in the other
+        // rows (a row's own items are kept apart by the layout; the bar stays within its machine).
+        var bodies = placed.SelectMany(p => prefabs.Where(r => r.id == p.id).Select(r =>
+            (p.id, row: p.at.Y, min: p.at + r.colliderAreaCenter[0] - r.colliderAreaSize[0] / 2, max: p.at + r.colliderAreaCenter[0] + r.colliderAreaSize[0] / 2))).ToList();
+        var bars = 0;
+        foreach (var (id, at) in placed)
+            foreach (var machine in prefabs.Where(r => r.id == id && r.progressHudDummyPoints.Length > 0))
+            {
+                var ownMin = at + machine.colliderAreaCenter[0] - machine.colliderAreaSize[0] / 2;
+                var ownMax = at + machine.colliderAreaCenter[0] + machine.colliderAreaSize[0] / 2;
+                foreach (var point in machine.progressHudDummyPoints)
+                {
+                    var min = at + new Vector2(point.X, point.Y) - kBar / 2;
+                    var max = at + new Vector2(point.X, point.Y) + kBar / 2;
+                    Assert.True(min.X >= ownMin.X && min.Y >= ownMin.Y && max.X <= ownMax.X && max.Y <= ownMax.Y, machine.key + " bar leaves its machine");
+                    Assert.DoesNotContain(bodies, b => MathF.Abs(b.row - at.Y) > 1 && Overlap(min, max, b.min, b.max));
+                    bars++;
+                }
+                // A machine's bars stand side by side.
+                var xs = machine.progressHudDummyPoints.Select(p => p.X).Order().ToList();
+                for (var k = 1; k < xs.Count; k++)
+                    Assert.True(xs[k] - xs[k - 1] >= kBar.X, machine.key + " bars overlap");
+            }
+        Assert.True(bars > 0);
+    }
+
+    [Fact]
+    public void WhatAPotHoldsStaysInsideThePot()
+    {
+        var prefabs = Prefabs.seriDataList;
+        var held = prefabs.Where(r => r.key.Contains("noodles", StringComparison.Ordinal)).Max(r => r.colliderAreaSize[0].X);
+        var pots = prefabs.Where(r => r.key.Contains("_pot_", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(pots);
+        foreach (var pot in pots)
+        {
+            // The pot's steel body spans 0.4 of the picture's width either side of its middle.
+            var rim = pot.colliderAreaSize[0].X * 0.4f;
+            Assert.All(pot.dummyPoints, p => Assert.InRange(MathF.Abs(p.X) + held / 2, 0, rim));
+        }
+    }
+}
