@@ -32,16 +32,11 @@ public static class GuideBubbleClearance
         // The box to keep clear: the tap point with the target's height, and the placed hint's corners.
         var min = new Vector2(point.X, point.Y - halfHeight);
         var max = new Vector2(point.X, point.Y + halfHeight);
-        var corners = new Vector3[4];
         if (hint != null && hint.gameObject.activeInHierarchy)
         {
-            hint.GetWorldCorners(corners);
-            foreach (var c in corners)
-            {
-                var p = RectTransformUtility.WorldToScreenPoint(null, c);
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
-            }
+            var hintBox = RectTransformUtility.ScreenRect(hint, null);
+            min = Vector2.Min(min, hintBox.min);
+            max = Vector2.Max(max, hintBox.max);
             point = new Vector2(point.X, (min.Y + max.Y) / 2);
             halfHeight = (max.Y - min.Y) / 2;
         }
@@ -56,7 +51,7 @@ public static class GuideBubbleClearance
                 home.position = rect.anchoredPosition;
             }
             rect.anchoredPosition = home.position;
-            if (!Meets(rect, corners, min, max))
+            if (!Meets(rect, min, max))
                 continue;
             if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, point, null, out var local))
                 continue;
@@ -75,18 +70,10 @@ public static class GuideBubbleClearance
     }
 
     // Whether the bubble's screen rectangle meets the box (its x range may be a single point).
-    private static bool Meets(RectTransform bubble, Vector3[] corners, Vector2 min, Vector2 max)
+    private static bool Meets(RectTransform bubble, Vector2 min, Vector2 max)
     {
-        bubble.GetWorldCorners(corners);
-        var bMin = new Vector2(float.MaxValue);
-        var bMax = new Vector2(float.MinValue);
-        foreach (var c in corners)
-        {
-            var p = RectTransformUtility.WorldToScreenPoint(null, c);
-            bMin = Vector2.Min(bMin, p);
-            bMax = Vector2.Max(bMax, p);
-        }
-        return bMin.X <= max.X && min.X <= bMax.X && bMin.Y < max.Y && min.Y < bMax.Y;
+        var b = RectTransformUtility.ScreenRect(bubble, null);
+        return b.xMin <= max.X && min.X <= b.xMax && b.yMin < max.Y && min.Y < b.yMax;
     }
 
     // The target's screen point (where a tap lands) and half its height on screen.

@@ -46,17 +46,8 @@ internal static class TutorialPlacement
     /// <summary>The screen box around an interface rectangle (turned ones included).</summary>
     public static (Vector2 Min, Vector2 Max) ScreenBox(RectTransform rt)
     {
-        var corners = new Vector3[4];
-        rt.GetWorldCorners(corners);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var c in corners)
-        {
-            var p = RectTransformUtility.WorldToScreenPoint(null, c);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        return (min, max);
+        var box = RectTransformUtility.ScreenRect(rt, null);
+        return (box.min, box.max);
     }
 
     /// <summary>The four screen corners of an interface rectangle, turned as it stands.</summary>
