@@ -132,6 +132,15 @@ public sealed class LocalisationTests : IDisposable
     }
 
     [Fact]
+    public async Task TheStartUpWarmUpReadsItsOwnFile()
+    {
+        // A fault here would only show as a slower first read: the worker's exception goes unseen.
+        var warmUp = I18nFile.WarmUpAsync();
+        await warmUp.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Same(warmUp, I18nFile.WarmUpAsync());
+    }
+
+    [Fact]
     public void ValueSharedByReferenceIsRead()
     {
         // the writer's output with the second value replaced by a reference to the first key's string

@@ -18,13 +18,18 @@ public class LanguageLoadBench
 {
     private byte[] mBytes = [];
 
-    [Params("en_US", "zh_CN", "ru")]
+    /// <summary>A file of one pair: what a read costs before its first text.</summary>
+    public const string kOnePair = "one-pair";
+
+    [Params("en_US", "zh_CN", "ru", kOnePair)]
     public string Language { get; set; } = "en_US";
 
     [GlobalSetup]
     public void Setup()
     {
-        mBytes = File.ReadAllBytes(LanguageSources.FilePath(BenchSupport.FindContent(), Language));
+        mBytes = Language == kOnePair
+            ? I18nFile.Write([new("key", "text")])
+            : File.ReadAllBytes(LanguageSources.FilePath(BenchSupport.FindContent(), Language));
         // Both readers must agree before either is timed.
         var game = I18nFile.Read(mBytes);
         var old = OldLanguageReader.ReadOrNull(mBytes)!;
@@ -56,7 +61,7 @@ public class LanguageLoadBench
         var other = otherBuild == null ? default : OtherBuild.LoadReader(otherBuild);
         Console.WriteLine($"System.Formats.Nrbf {version}" + (other.Read == null ? "" : $", other build's {other.LibraryVersion}")
             + "; microseconds per read, median [p10..p90]");
-        foreach (var language in i18N.kLanguageCodes)
+        foreach (var language in i18N.kLanguageCodes.Append(kOnePair))
         {
             var bench = new LanguageLoadBench { Language = language };
             bench.Setup();

@@ -28,6 +28,8 @@ public partial class GameDirector
         ZovLog.SetupVerboseLogDiskWrite(Path.Combine(Application.persistentDataPath, kLogFileName), kLogFileMaxSize);
         ZovLog.VerboseLogGameSetupSplitLine(ZovLog.kLogLevelInfo, ZovLog.kLogTagSystem);
         GameState = EGameState.Warmup;
+        // The language file is read a few frames from now: its reader compiles meanwhile on a worker.
+        _ = I18nFile.WarmUpAsync();
         Application.targetFrameRate = 60;
         TableImporter.RefreshTableData(TableImporter.kGlobalTablePath);
         SmoothTime.Instance!.SingletonInitialize();
@@ -79,9 +81,13 @@ public partial class GameDirector
         // The file read stands for the packaged-file request; its answer comes the next frame.
         yield return null;
         string? loaded;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             loaded = i18N.LoadLanguage(languageCode);
+            if (loaded != null)
+                ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSystem,
+                    $"Language \"{loaded}\" loaded in {watch.Elapsed.TotalMilliseconds:F1} ms");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

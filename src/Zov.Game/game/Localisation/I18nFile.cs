@@ -80,6 +80,19 @@ public static partial class I18nFile
         }
     }
 
+    /// <summary>
+    /// Reads a small language file on a worker thread, once per process, so the reader's code is
+    /// compiled before the first real read at start-up needs it. The pairs take both of the
+    /// decoder's pair forms, and a text long and wide enough for its chunked string read.
+    /// </summary>
+    public static Task WarmUpAsync() => sWarmUp.Value;
+
+    private static readonly Lazy<Task> sWarmUp = new(() => Task.Run(() =>
+    {
+        var file = Write([new("warm", "up"), new("long", new string('\u00e9', 200)), new("wide", new string('\u4e2d', 100))]);
+        Read(file);
+    }));
+
     // Never changed after start: one instance serves every read.
     private static readonly PayloadOptions sDecodeOptions = new();
 
