@@ -447,7 +447,24 @@ public static partial class KitchenArt
     }
 }
 
-/// <summary>A gentle pulse of an effect object (flames, bubbles, glow).</summary>
+/// <summary>
+/// The clocks the kitchen's looks run on. The level's own looks (idle bob, steam, flicker) follow the
+/// game clock, so a paused or frozen level stands still and goes on where it stopped. A scene without
+/// the director (a demo, a test) has no game clock: there they run on frame time.
+/// </summary>
+internal static class KitchenClock
+{
+    public static float DeltaTime(EZovTimeType clock = EZovTimeType.P0Game)
+    {
+        var agent = GameDirector.Existing?.GetTimeAgent(clock);
+        return agent != null ? agent.DeltaTime : Time.deltaTime;
+    }
+
+    /// <summary>How fast the game clock runs (0 while the level is paused or frozen); 1 without a director.</summary>
+    public static float GameDilation => GameDirector.Existing?.GetTimeAgent(EZovTimeType.P0Game)?.TimeDilation ?? 1f;
+}
+
+/// <summary>A gentle pulse of an effect object (flames, bubbles, glow), on the game clock.</summary>
 public sealed class KitchenFlicker : MonoBehaviour
 {
     private float mPhase;
@@ -457,27 +474,28 @@ public sealed class KitchenFlicker : MonoBehaviour
 
     protected override void Update()
     {
-        mPhase += Time.deltaTime * 9f;
+        mPhase += KitchenClock.DeltaTime() * 9f;
         var s = 1f + amount * MathF.Sin(mPhase);
         transform.localScale = new Vector3(s, 2f - s, 1);
     }
 }
 
-/// <summary>A coin turning over as it flies.</summary>
+/// <summary>A coin turning over, on the clock of the flight it belongs to (the game clock until it takes off).</summary>
 public sealed class KitchenCoinSpin : MonoBehaviour
 {
     private float mPhase;
+    public EZovTimeType clock = EZovTimeType.P0Game;
 
     protected override void OnEnable() => mPhase = Zov.Engine.Random.Range(0f, 6.28f);
 
     protected override void Update()
     {
-        mPhase += Time.unscaledDeltaTime * 9f;
+        mPhase += KitchenClock.DeltaTime(clock) * 9f;
         transform.localScale = new Vector3(0.3f + 0.7f * MathF.Abs(MathF.Cos(mPhase)), 1f, 1f);
     }
 }
 
-/// <summary>Steam over a working machine: rises a little and fades, over and over.</summary>
+/// <summary>Steam over a working machine: rises a little and fades, over and over, on the game clock.</summary>
 public sealed class KitchenSteam : MonoBehaviour
 {
     public const float kCycle = 1.6f;
@@ -497,7 +515,7 @@ public sealed class KitchenSteam : MonoBehaviour
 
     protected override void Update()
     {
-        mTime = (mTime + Time.deltaTime) % kCycle;
+        mTime = (mTime + KitchenClock.DeltaTime()) % kCycle;
         var t = mTime / kCycle;
         transform.localPosition = mBase + new Vector3(0, 0.3f * t, 0);
         var s = mBaseScale * (0.85f + 0.3f * t);

@@ -297,7 +297,9 @@ public sealed class KitchenCustomerFigure : MonoBehaviour
     {
         if (mSkeleton == null)
             return;
-        var dt = Time.deltaTime;
+        // The body and its clips belong to the level: they stand still while its game clock does.
+        mSkeleton.timeScale = KitchenClock.GameDilation;
+        var dt = KitchenClock.DeltaTime();
         mTime += dt;
         var anim = mSkeleton.AnimationName(0) ?? "";
         var turning = anim.Contains("turn", StringComparison.Ordinal);

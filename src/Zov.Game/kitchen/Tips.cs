@@ -126,6 +126,9 @@ public sealed class CoinFlight
             yield return CoroutineHelper.WaitForSecondsCoroutine(Tips.kFlightDelay, EZovTimeType.P0Game, false);
             var seed = Zov.Engine.Random.Range(0f, 1f);
             var ip = Interpolator.Create(Tips.kFlightTime, EZovTimeType.P1Menu);
+            if (fx.IsAlive())
+                foreach (var spin in fx.GetComponentsInChildren<KitchenCoinSpin>(true))
+                    spin.clock = EZovTimeType.P1Menu;
             while (ip.IsContinue)
             {
                 var t = ip.T;
