@@ -6,6 +6,7 @@
 #   FRAMES=900   frames per run (the first 60 are not counted)
 #   ROUNDS=1     game and baseline runs, alternated
 #   BEFORE=REV   also build and run the game of that git revision (or source folder) each round (the "before" figure)
+#   SCENE=NAME   the game opens that scene instead of its boot, e.g. kitchen_pause_demo (the pause panel over level 101)
 # Needs xvfb; builds in Release first.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -30,7 +31,7 @@ run() { timeout 600 xvfb-run -a -s "-screen 0 800x1400x24" "$@" 2>&1; }
 game() { # dll, extra options...
   local dll="$1" data; shift
   data="$(mktemp -d "$work/data.XXXX")"
-  run dotnet "$dll" --data-dir "$data" --frames "$frames" --stats "$@" | grep '^stats:' | sed 's/^stats: //'
+  run dotnet "$dll" --data-dir "$data" --frames "$frames" --stats ${SCENE:+--scene "$SCENE"} "$@" | grep '^stats:' | sed 's/^stats: //'
 }
 ms() { sed -n 's/.*; \([0-9.]*\) ms processor time.*/\1/p'; }
 : >"$work/figures"

@@ -35,14 +35,22 @@ public class PausedKitchenTests
     {
         ulong hash = 0;
         var kitchen = Camera.main;
-        RenderPipeline.cameraHook = cam =>
+        // Called after the camera's renderers and the interface it draws.
+        Action<Camera> read = cam =>
         {
             if (cam == kitchen)
                 hash = Graphics.activeTarget!.contentHash;
         };
         level.Host.Step();
-        RenderPipeline.Render();
-        RenderPipeline.cameraHook = null;
+        RenderPipeline.cameraHook += read;
+        try
+        {
+            RenderPipeline.Render();
+        }
+        finally
+        {
+            RenderPipeline.cameraHook -= read;
+        }
         return hash;
     }
 
