@@ -180,6 +180,8 @@ public static partial class KitchenArt
         };
         if (makeId == 4002 && count >= 4)
             spacing = 0.68f;
+        if (makeId == 4003 && count >= 3)
+            spacing = 0.74f;
         for (var i = 0; i < count; i++)
             result[i] = new Vector2((i - (count - 1) / 2f) * spacing, y);
         return result;
@@ -194,17 +196,38 @@ public static partial class KitchenArt
         _ => ("", "", ""),
     };
 
-    internal static float ProgressHudHeight(int makeId) => makeId switch
+    /// <summary>
+    /// Where a slot's progress bar sits, from the slot's point: on the machine's own front (the grill's
+    /// and the fryer's panel under their lamps, the soda fountain's screen), so it never reaches the row above.
+    /// </summary>
+    internal static Vector2 ProgressHudOffset(int makeId) => makeId switch
     {
-        1004 => 0.62f,
-        _ => 0.62f,
+        4002 => new Vector2(0, -0.75f),
+        4003 => new Vector2(0, -0.75f),
+        1004 => new Vector2(0, 0.62f),
+        _ => new Vector2(0, 0.62f),
     };
 
-    internal static GameplayZovItemProgress CreateProgressHud(Transform parent, Vector2 position)
+    /// <summary>The size of a slot's progress bar: as drawn, or smaller where the slots stand closer than a bar is wide.</summary>
+    internal static float ProgressHudScale(int makeId, int count)
     {
+        var layout = SlotLayout(makeId, count);
+        var width = GetSprite("Art/Ui/progress_back")?.worldSize.X ?? 0.74f;
+        if (layout.Length < 2 || width <= 0)
+            return 1f;
+        const float kGap = 0.04f;
+        return Math.Min(1f, (layout[1].X - layout[0].X - kGap) / width);
+    }
+
+    internal static GameplayZovItemProgress CreateProgressHud(Transform parent, Vector2 position, float scale = 1f)
+    {
+        // The display's burn pulse scales its own object; the holder keeps the bar's size.
+        var holder = new GameObject("progressSlot");
+        holder.transform.SetParent(parent, false);
+        holder.transform.localPosition = new Vector3(position, 0);
+        holder.transform.localScale = new Vector3(scale, scale, 1);
         var go = new GameObject("progress");
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = new Vector3(position, 0);
+        go.transform.SetParent(holder.transform, false);
         var hud = go.AddComponent<GameplayZovItemProgress>();
         go.AddComponent<KitchenProgressView>();
         return hud;

@@ -93,6 +93,7 @@ public static class KitchenTemplates
         item.slotProgressHuds = new GameplayZovItemProgress?[slotCount];
         item.progressInfos = new float[slotCount];
         var layout = KitchenArt.SlotLayout(makeId, slotCount);
+        var barScale = KitchenArt.ProgressHudScale(makeId, slotCount);
         var drivesVisuals = row != null && (row.type == (int)GameplayZovItem.EType.Container && row.materialID != "0" && row.materialID.Length > 0
             || row.generatorType == 2);
         item.needProcessConfig = drivesVisuals;
@@ -104,7 +105,7 @@ public static class KitchenTemplates
             point.transform.localPosition = new Vector3(layout[i], 0);
             item.slotDummyPoints[i] = point.transform;
             if (row != null && (row.isShowProgress || drivesVisuals))
-                item.slotProgressHuds[i] = KitchenArt.CreateProgressHud(go.transform, layout[i] + new Vector2(0, KitchenArt.ProgressHudHeight(makeId)));
+                item.slotProgressHuds[i] = KitchenArt.CreateProgressHud(go.transform, layout[i] + KitchenArt.ProgressHudOffset(makeId), barScale);
             if (drivesVisuals)
             {
                 var (running, complete, overcook) = KitchenArt.SlotSounds(makeId);
