@@ -155,12 +155,23 @@ public sealed class CustomersController : GameSceneBase
             }
             while (!HasVacantInSlotCustomer())
                 yield return null;
-            var info = mCustomerQueue.Dequeue();
+            // The guest stays queued until it has an avatar, so the level cannot end while it waits.
+            var info = mCustomerQueue.Peek();
             var poolId = PoolOverride(customerIndex) ?? info.poolId;
-            var customer = TakeCustomer(poolId, info.tableId, customerIndex, out var pool);
+            var customer = TakeCustomer(poolId, info.tableId, customerIndex, out var pool)
+                ?? TakeOtherAvatar(poolId, info.tableId, customerIndex, out pool);
+            // Every copy of the level's avatars is in use (seated or walking out): the guest waits
+            // at the door until one comes back, rather than being lost.
+            while (customer == null && AnyAvatarPool(poolId, info.tableId))
+            {
+                yield return null;
+                customer = TakeCustomer(poolId, info.tableId, customerIndex, out pool)
+                    ?? TakeOtherAvatar(poolId, info.tableId, customerIndex, out pool);
+            }
+            mCustomerQueue.Dequeue();
             if (customer == null)
             {
-                // No avatar to show: this guest cannot come; it is counted as gone.
+                // The level has no avatar pool at all: this guest cannot come; it is counted as gone.
                 ZovLog.VerboseLog(ZovLog.kLogLevelError, ZovLog.kLogTagGameplayCustomer, "No customer pool " + poolId);
                 displayCustomerCount.Value -= 1;
                 customerCount -= 1;
@@ -211,6 +222,49 @@ public sealed class CustomersController : GameSceneBase
         if (pool == 0 || KitchenHooks.GuideIsMarked(mark) || PoolManager.Instance?.GetPool(pool) == null)
             return null;
         return pool;
+    }
+
+    private uint[] AvatarPoolIds(int tableId)
+    {
+        var avatars = GameMechanism.Instance?.OptimizedTableSet?.CustomerDataDict.GetValueOrDefault(tableId)?.customerAvatar ?? [];
+        var ids = new uint[avatars.Length];
+        for (var i = 0; i < avatars.Length; i++)
+            ids[i] = (uint)avatars[i];
+        return ids;
+    }
+
+    private bool AnyAvatarPool(uint poolId, int tableId)
+    {
+        var pools = PoolManager.Instance;
+        if (pools == null)
+            return false;
+        if (pools.GetPool(poolId) != null)
+            return true;
+        foreach (var id in AvatarPoolIds(tableId))
+            if (pools.GetPool(id) != null)
+                return true;
+        return false;
+    }
+
+    /// <summary>A customer of another avatar of the row, from a random start, when the drawn one has no copy free.</summary>
+    private Customer? TakeOtherAvatar(uint poolId, int tableId, int index, out DefaultPool? pool)
+    {
+        pool = null;
+        var ids = AvatarPoolIds(tableId);
+        if (ids.Length == 0)
+            return null;
+        var start = Zov.Engine.Random.Range(0, ids.Length);
+        for (var k = 0; k < ids.Length; k++)
+        {
+            var id = ids[(start + k) % ids.Length];
+            if (id == poolId)
+                continue;
+            var customer = TakeCustomer(id, tableId, index, out pool);
+            if (customer != null)
+                return customer;
+        }
+        pool = null;
+        return null;
     }
 
     private Customer? TakeCustomer(uint poolId, int tableId, int index, out DefaultPool? pool)

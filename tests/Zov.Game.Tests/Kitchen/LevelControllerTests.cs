@@ -71,6 +71,25 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void EveryCustomerComesWhenTheirAvatarIsAllInUse()
+    {
+        // One avatar with two copies and four seats: the third guest has to wait for a copy to walk out.
+        using var level = new KitchenLevel(104, 1f / 30f, beforeLoad: _ =>
+        {
+            KitchenLevel.LevelRow(104).customerNum = 5;
+            KitchenLevel.LevelRow(104).gameTime = 900;
+            KitchenLevel.LevelRow(104).customerMinGap = 0;
+            KitchenLevel.LevelRow(104).customerMaxGap = 0;
+            CustomerDataTable.Get(104)!.customerAvatar = "1003";
+        });
+        level.RunUntilStarted();
+        Assert.Equal(2, PoolManager.Instance!.GetPool(1003)!.PoolSize);
+        Assert.True(level.Host.RunUntil(() => level.Finished, 600f), "the level did not end");
+        Assert.Equal(5, level.Controller.rageCustomerCount + level.Controller.smileCustomerCount);
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
     public void LeavingFromThePauseSendsExitWithTheRevenueSoFarAndUsesTheChosenBuffs()
     {
         using var level = new KitchenLevel(104, 1f / 30f);

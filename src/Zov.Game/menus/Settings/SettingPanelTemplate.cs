@@ -25,7 +25,7 @@ public static class SettingPanelTemplate
             var btnRt = UiBuilder.Node("Tab" + i, card, new Vector2(x, 270f), new Vector2(148f, 76f));
             var off = UiBuilder.Image(UiBuilder.Stretch(UiBuilder.Node("Off", btnRt)), UiArt.Get(UiKit.kTabOff), Color.white, raycast: true);
             var on = UiBuilder.Image(UiBuilder.Stretch(UiBuilder.Node("On", btnRt)), UiArt.Get(UiKit.kTabOn), Color.white);
-            ProgressScreens.Fit(UiBuilder.Label("Caption", btnRt, new Vector2(0f, -2f), new Vector2(136f, 60f), kTabCaptions[i], 28, UiBuilder.kInk,
+            ProgressScreens.Fit(UiBuilder.Label("Caption", btnRt, new Vector2(0f, -2f), new Vector2(122f, 60f), kTabCaptions[i], 28, UiBuilder.kInk,
                 TextAnchor.MiddleCenter, FontStyle.Bold));
             var button = btnRt.gameObject.AddComponent<Button>();
             button.targetGraphic = off;
