@@ -141,7 +141,8 @@ public class KitchenFeedbackTests
         Assert.Single(asked, n => n == SoundNames.kPanelOpen);
     }
 
-    private static IEnumerable<T> EngineObjects<T>() where T : Component
+    /// <summary>The live, shown components of a kind in every loaded scene.</summary>
+    internal static IEnumerable<T> EngineObjects<T>() where T : Component
     {
         foreach (var scene in Enumerable.Range(0, SceneManager.sceneCount).Select(SceneManager.GetSceneAt))
             foreach (var root in scene.GetRootGameObjects())

@@ -60,19 +60,16 @@ public class PausedKitchenTests
     private static List<Vector3> Looks()
     {
         var looks = new List<Vector3>();
-        foreach (var root in SceneManager.GetActiveScene().GetRootGameObjects())
+        foreach (var figure in KitchenFeedbackTests.EngineObjects<KitchenCustomerFigure>())
         {
-            foreach (var figure in root.GetComponentsInChildren<KitchenCustomerFigure>())
-            {
-                looks.Add(figure.transform.Find("torso")!.localPosition);
-                var clip = figure.GetComponent<SkeletonAnimation>()!.AnimationState.GetCurrent(0);
-                looks.Add(new Vector3(clip?.TrackTime ?? -1f, 0, 0));
-            }
-            foreach (var flicker in root.GetComponentsInChildren<KitchenFlicker>())
-                looks.Add(flicker.transform.localScale);
-            foreach (var steam in root.GetComponentsInChildren<KitchenSteam>())
-                looks.Add(steam.transform.localPosition);
+            looks.Add(figure.transform.Find("torso")!.localPosition);
+            var clip = figure.GetComponent<SkeletonAnimation>()!.AnimationState.GetCurrent(0);
+            looks.Add(new Vector3(clip?.TrackTime ?? -1f, 0, 0));
         }
+        foreach (var flicker in KitchenFeedbackTests.EngineObjects<KitchenFlicker>())
+            looks.Add(flicker.transform.localScale);
+        foreach (var steam in KitchenFeedbackTests.EngineObjects<KitchenSteam>())
+            looks.Add(steam.transform.localPosition);
         return looks;
     }
 
@@ -137,6 +134,39 @@ public class PausedKitchenTests
         level.Host.Step(2);
         Assert.True(Frames(level, 10).Distinct().Count() > 5, "the kitchen moves on");
         Assert.False(looks.SequenceEqual(Looks()), "the looks move on");
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
+    public void PayCoinsWaitWithTheLevelAndSpinOnTheClockOfTheirFlight()
+    {
+        using var level = new KitchenLevel(104, beforeLoad: _ => KitchenLevel.LevelRow(104).customerNum = 0);
+        level.RunUntilStarted();
+        var customer = level.SeatCustomer(0, 0.9f, 3001);
+        KitchenItemTests.MakeBurger(level);
+        level.Item(3001).ClickProcessLogic();
+        Assert.True(level.Host.RunUntil(() => KitchenFeedbackTests.EngineObjects<KitchenCoinSpin>().Any(), 5f), "the pay comes out as coins");
+
+        // The coins wait at the seat on the game clock: frozen, they stand still there.
+        var freeze = GameDirector.Instance!.TimeAgentGame.RegisterTimeDilationHandler();
+        freeze.ExpectTimeDilation = 0f;
+        level.Host.Step(2);
+        var coin = KitchenFeedbackTests.EngineObjects<KitchenCoinSpin>().First();
+        var (place, turn) = (coin.transform.position, coin.transform.localScale);
+        level.Host.StepSeconds(0.5f);
+        Assert.Equal((place, turn), (coin.transform.position, coin.transform.localScale));
+
+        // In the air they fly and spin on the menu clock, which a frozen level does not stop.
+        GameDirector.Instance.TimeAgentGame.UnregisterTimeDilationHandler(freeze);
+        level.Host.StepSeconds(0.3f);
+        freeze = GameDirector.Instance.TimeAgentGame.RegisterTimeDilationHandler();
+        freeze.ExpectTimeDilation = 0f;
+        level.Host.Step(2);
+        (place, turn) = (coin.transform.position, coin.transform.localScale);
+        level.Host.Step(5);
+        Assert.NotEqual(place, coin.transform.position);
+        Assert.NotEqual(turn, coin.transform.localScale);
+        Assert.True(customer.IsAlive());
         Assert.Empty(level.Errors);
     }
 
