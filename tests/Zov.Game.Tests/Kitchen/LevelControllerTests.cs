@@ -90,6 +90,29 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void AGuestWaitingForAnAvatarKeepsTheLevelOpen()
+    {
+        using var level = new KitchenLevel(104, 1f / 30f, beforeLoad: _ =>
+        {
+            KitchenLevel.LevelRow(104).customerNum = 1;
+            KitchenLevel.LevelRow(104).gameTime = 900;
+            CustomerDataTable.Get(104)!.customerAvatar = "1003";
+        });
+        var pool = PoolManager.Instance!.GetPool(1003)!;
+        var held = new[] { pool.TakeItem()!, pool.TakeItem()! };
+        level.RunUntilStarted();
+        // The only other customer leaves while the queued guest still has no avatar to come in.
+        level.SeatCustomer(0, 0.05f);
+        level.Host.StepSeconds(8f);
+        Assert.Equal(1, level.Controller.rageCustomerCount);
+        Assert.False(level.Finished, "the level ended with a guest still to come");
+        held[0].SetActive(false);
+        pool.TakeBackItem(held[0]);
+        Assert.True(level.Host.RunUntil(() => level.Finished, 300f), "the level did not end");
+        Assert.Equal(2, level.Controller.rageCustomerCount + level.Controller.smileCustomerCount);
+    }
+
+    [Fact]
     public void LeavingFromThePauseSendsExitWithTheRevenueSoFarAndUsesTheChosenBuffs()
     {
         using var level = new KitchenLevel(104, 1f / 30f);
