@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zov.Engine;
+using Zov.Engine.Rendering;
 using Zov.Game;
 
 namespace Zov.Game.Tests.Content;
@@ -14,6 +16,26 @@ public class StageKitchenFitTests
     private static PrefabSeriObj Prefabs => StageJson.Parse<PrefabSeriObj>(File.ReadAllText(Path.Combine(Source, "prefab_data.json")));
 
     private static StageSceneSeriData Scene => StageJson.Parse<StageSceneSeriData>(File.ReadAllText(Path.Combine(Source, "stage_scene_data.json")));
+
+    /// <summary>The box of a picture's drawn pixels (alpha at least half), from the picture's middle, y up.</summary>
+    private static (Vector2 Min, Vector2 Max) DrawnBox(string imageKey)
+    {
+        var image = StageJson.Parse<ImageSeriObj>(File.ReadAllText(Path.Combine(Source, "image_data.json"))).seriDataList.Single(i => i.key == imageKey);
+        var px = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(Source, "atlas", image.textureName + ".png")), out var w, out _);
+        int x0 = (int)image.rect.x, y0 = (int)image.rect.y, x1 = x0 + (int)image.rect.width, y1 = y0 + (int)image.rect.height;
+        int minX = x1, minY = y1, maxX = x0, maxY = y0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (px[y * w + x].a >= 128)
+                {
+                    minX = Math.Min(minX, x);
+                    minY = Math.Min(minY, y);
+                    maxX = Math.Max(maxX, x + 1);
+                    maxY = Math.Max(maxY, y + 1);
+                }
+        var half = new Vector2(image.rect.width, image.rect.height) / 2;
+        return (new Vector2(minX - x0, minY - y0) - half, new Vector2(maxX - x0, maxY - y0) - half);
+    }
 
     private static bool Overlap(Vector2 aMin, Vector2 aMax, Vector2 bMin, Vector2 bMax) =>
         aMin.X < bMax.X && bMin.X < aMax.X && aMin.Y < bMax.Y && bMin.Y < aMax.Y;
@@ -32,8 +54,10 @@ public class StageKitchenFitTests
         foreach (var (id, at) in placed)
             foreach (var machine in prefabs.Where(r => r.id == id && r.progressHudDummyPoints.Length > 0))
             {
-                var ownMin = at + machine.colliderAreaCenter[0] - machine.colliderAreaSize[0] / 2;
-                var ownMax = at + machine.colliderAreaCenter[0] + machine.colliderAreaSize[0] / 2;
+                // On the machine as drawn, not on its picture's clear margin.
+                var drawn = DrawnBox(machine.imagePaths[0]);
+                var ownMin = at + drawn.Min;
+                var ownMax = at + drawn.Max;
                 foreach (var point in machine.progressHudDummyPoints)
                 {
                     var min = at + new Vector2(point.X, point.Y) - kBar / 2;

@@ -227,8 +227,8 @@ public static class StageAuthor
     internal const float kPotHalfWidth = 0.4f;
     // Half the width of a food that lies in a slot.
     internal const float kHeldHalfWidth = 44f;
-    // The progress bar's centre below the machine's top edge.
-    internal const float kHudBelowTop = 30f;
+    // The progress bar's centre below the top of the machine's drawn body, where the bar stands.
+    internal const float kHudBelowTop = 12f;
     // Half the progress bar's width.
     internal const float kHudHalfWidth = 37f;
 
@@ -292,13 +292,19 @@ public static class StageAuthor
         data.dummyPoints = points.ToArray();
         data.dummyPointEulers = points.Select(_ => Vector3.Zero).ToArray();
         data.dummyPointScales = points.Select(_ => Vector3.One).ToArray();
-        // The bar sits on the machine's top, low enough to stay clear of the row above.
-        // The bars keep the machine's own spread (a pot packs its food closer than its bars fit) and
-        // stay within its sides.
-        var barEdge = size.X * 0.5f - kHudHalfWidth - 2;
-        data.progressHudDummyPoints = isMachine
-            ? points.Select((_, i) => new Vector3(Math.Clamp(slots == 1 ? 0 : -size.X * 0.32f + i * (size.X * 0.64f / (slots - 1)), -barEdge, barEdge), size.Y * 0.5f - kHudBelowTop, 0)).ToArray()
-            : Array.Empty<Vector3>();
+        // The bars sit on the machine's drawn top (a steamer's lid lies lower than its picture's
+        // top), all at the height the lowest of them needs, clear of the row above. They keep the
+        // machine's own spread (a pot packs its food closer than its bars fit) within its drawn sides.
+        if (isMachine && points.Count > 0)
+        {
+            var drawn = item.Draw((int)size.X, (int)size.Y, level);
+            var barEdge = DrawnHalfWidth(drawn) - kHudHalfWidth - 2;
+            var barXs = points.Select((_, i) => Math.Clamp(slots == 1 ? 0 : -size.X * 0.32f + i * (size.X * 0.64f / (slots - 1)), -barEdge, barEdge)).ToArray();
+            var barY = size.Y * 0.5f - barXs.Max(x => DrawnTop(drawn, size.X * 0.5f + x)) - kHudBelowTop;
+            data.progressHudDummyPoints = barXs.Select(x => new Vector3(x, barY, 0)).ToArray();
+        }
+        else
+            data.progressHudDummyPoints = Array.Empty<Vector3>();
         data.colliderAreaCenter = new[] { Vector2.Zero };
         data.colliderAreaSize = new[] { size };
         data.colliderScales = new[] { Vector3.One };
@@ -313,6 +319,30 @@ public static class StageAuthor
             data.pscDeactiveStates = points.Select(_ => false).ToArray();
         }
         return data;
+    }
+
+    /// <summary>How far a picture is drawn either side of its middle (the nearer side).</summary>
+    private static float DrawnHalfWidth(Canvas picture)
+    {
+        int left = picture.Width, right = -1;
+        for (var y = 0; y < picture.Height; y++)
+            for (var x = 0; x < picture.Width; x++)
+                if (picture[x, y].W >= 0.5f)
+                {
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                }
+        return right < left ? picture.Width * 0.5f : MathF.Min(picture.Width * 0.5f - left, right + 1 - picture.Width * 0.5f);
+    }
+
+    /// <summary>The first row from the top of a picture (drawn from the top down) that is drawn at a column.</summary>
+    private static float DrawnTop(Canvas picture, float x)
+    {
+        var column = Math.Clamp((int)MathF.Round(x), 0, picture.Width - 1);
+        for (var y = 0; y < picture.Height; y++)
+            if (picture[column, y].W >= 0.5f)
+                return y;
+        return 0;
     }
 
     /// <summary>How far the outer slots stand from the middle. A pot keeps what it holds inside its rim.</summary>
