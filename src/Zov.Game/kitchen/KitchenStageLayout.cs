@@ -64,13 +64,19 @@ public static class KitchenStageLayout
 
     /// <summary>
     /// The record places the whole kitchen. A level that shows only some of its items (the others
-    /// unlock later) spreads those over the record's rows again, so no row stands empty or
-    /// half-used. Returns the rows' heights in canvas pixels, for the worktops.
+    /// unlock later), or whose upgraded items no longer fit the record's places, spreads its items
+    /// over the record's rows again, so no row stands empty or half-used and no two items overlap;
+    /// a row still wider than the room shrinks its items to fit. Returns the rows' heights in
+    /// canvas pixels, for the worktops.
     /// </summary>
     internal static float[] Respread(StageSceneSeriData data, List<(GameObject go, int index)> spawned)
     {
         var recordRows = RowHeights(data.spawnPoss);
-        if (spawned.Count == data.spawnIds.Length || recordRows.Length == 0)
+        var halfWidth = data.bgSprite0ImageSize.X > 0 ? data.bgSprite0ImageSize.X / 2 : 360f;
+        var left = -halfWidth + kRoomMargin;
+        var right = halfWidth - kRoomMargin;
+        var widths = spawned.Select(s => Width(s.go)).ToArray();
+        if (recordRows.Length == 0 || spawned.Count == data.spawnIds.Length && FitsAsRecorded(data, spawned, widths, left, right))
         {
             var used = new SortedSet<float>(Comparer<float>.Create((a, b) => b.CompareTo(a)));
             foreach (var (_, i) in spawned)
@@ -79,18 +85,60 @@ public static class KitchenStageLayout
             return used.ToArray();
         }
         var pitch = recordRows.Length > 1 ? (recordRows[0] - recordRows[^1]) / (recordRows.Length - 1) : 180f;
-        var halfWidth = data.bgSprite0ImageSize.X > 0 ? data.bgSprite0ImageSize.X / 2 : 360f;
-        var room = new KitchenRowLayout.Room(recordRows[0] + pitch / 2, recordRows[^1] - pitch / 2, -halfWidth + 5, halfWidth - 5, recordRows.Length, 110f);
-        var widths = spawned.Select(s => s.go.GetComponent<KitchenHitArea>()?.size.X ?? 150f).ToArray();
+        var room = new KitchenRowLayout.Room(recordRows[0] + pitch / 2, recordRows[^1] - pitch / 2, left, right, recordRows.Length, 110f);
         var plan = KitchenRowLayout.Arrange(widths, room);
         // The full record's rows where as many are used; else rows shared out evenly.
         var rowY = plan.RowY.Length == recordRows.Length ? recordRows : plan.RowY;
-        for (var k = 0; k < spawned.Count; k++)
+        for (var r = 0; r < plan.RowY.Length; r++)
         {
-            var p = plan.Places[k];
-            spawned[k].go.transform.localPosition = new Vector3(p.X, rowY[plan.RowOf[k]], spawned[k].go.transform.localPosition.Z);
+            var row = Enumerable.Range(0, spawned.Count).Where(k => plan.RowOf[k] == r).ToList();
+            var total = row.Sum(k => widths[k]);
+            var avail = right - left - (row.Count + 1) * kMinGap;
+            if (total > avail && total > 0)
+            {
+                var shrink = avail / total;
+                foreach (var k in row)
+                {
+                    spawned[k].go.transform.localScale *= shrink;
+                    widths[k] *= shrink;
+                }
+                total = avail;
+            }
+            // Even gaps between the items and at both ends (no wider than the room's), centred.
+            var gap = Math.Min(room.MaxGap, (right - left - total) / (row.Count + 1));
+            var x = (left + right) / 2 - (total + gap * (row.Count - 1)) / 2;
+            foreach (var k in row)
+            {
+                var go = spawned[k].go;
+                go.transform.localPosition = new Vector3(x + widths[k] / 2, rowY[r], go.transform.localPosition.Z);
+                x += widths[k] + gap;
+            }
         }
         return rowY;
+    }
+
+    // Room kept clear at the kitchen's sides, and the least gap between two items of a row.
+    private const float kRoomMargin = 5f;
+    private const float kMinGap = 8f;
+
+    private static float Width(GameObject go) => (go.GetComponent<KitchenHitArea>()?.size.X ?? 150f) * MathF.Abs(go.transform.localScale.X);
+
+    // Whether the items stand at their recorded places inside the room without touching a neighbour of their row.
+    private static bool FitsAsRecorded(StageSceneSeriData data, List<(GameObject go, int index)> spawned, float[] widths, float left, float right)
+    {
+        if (spawned.Exists(s => s.index >= data.spawnPoss.Length))
+            return false;
+        var boxes = spawned.Select((s, k) => (y: MathF.Round(data.spawnPoss[s.index].Y), x0: data.spawnPoss[s.index].X - widths[k] / 2, x1: data.spawnPoss[s.index].X + widths[k] / 2)).ToList();
+        foreach (var row in boxes.GroupBy(b => b.y))
+        {
+            var ordered = row.OrderBy(b => b.x0).ToList();
+            if (ordered[0].x0 < left || ordered[^1].x1 > right)
+                return false;
+            for (var i = 1; i < ordered.Count; i++)
+                if (ordered[i].x0 < ordered[i - 1].x1)
+                    return false;
+        }
+        return true;
     }
 
     // The record's rows: the distinct heights of its places, top first.

@@ -88,4 +88,38 @@ public class StageKitchenFitTests
             Assert.All(pot.dummyPoints, p => Assert.InRange(MathF.Abs(p.X) + held / 2, 0, rim));
         }
     }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void AtEveryUpgradeLevelEachRowKeepsItsMachinesApartAndOnScreen(int upgrade, bool respread)
+    {
+        using var level = new Zov.Game.Tests.Kitchen.KitchenLevel(101, notify: false);
+        var prefabs = Prefabs.seriDataList;
+        var scene = Scene;
+        // Every placed item with the tap area of its upgrade's picture.
+        var spawned = scene.spawnIds.Select((id, i) =>
+        {
+            var go = new GameObject("item" + id);
+            go.transform.localPosition = scene.spawnPoss[i];
+            var record = prefabs.Where(r => r.id == id).OrderBy(r => r.key, StringComparer.Ordinal).ToList();
+            go.AddComponent<KitchenHitArea>().size = record[Math.Min(upgrade, record.Count) - 1].colliderAreaSize[0];
+            return (go, index: i);
+        }).ToList();
+
+        KitchenStageLayout.Respread(scene, spawned);
+
+        var boxes = spawned.Select(s => (s.go.name, y: MathF.Round(s.go.transform.localPosition.Y),
+            half: s.go.GetComponent<KitchenHitArea>()!.size.X * s.go.transform.localScale.X / 2, x: s.go.transform.localPosition.X)).ToList();
+        foreach (var b in boxes)
+        {
+            Assert.InRange(b.x - b.half, -360f, 360f);
+            Assert.InRange(b.x + b.half, -360f, 360f);
+            Assert.DoesNotContain(boxes, o => o.name != b.name && o.y == b.y && MathF.Abs(o.x - b.x) < o.half + b.half);
+        }
+        // The authored places stand while they fit; a kitchen shrinks only when a row cannot hold its items.
+        Assert.Equal(respread, spawned.Any(s => s.go.transform.localPosition != scene.spawnPoss[s.index]));
+        Assert.All(spawned, s => Assert.InRange(s.go.transform.localScale.X, 0.6f, 1f));
+    }
 }
