@@ -237,7 +237,7 @@ public static partial class KitchenArt
     /// The running look of a machine slot: what cooks there (the item in the slot is hidden while
     /// the machine runs) over the machine's flames or bubbles.
     /// </summary>
-    internal static GameObject? CreateRunningFx(Transform parent, int makeId, Vector2 position)
+    internal static GameObject? CreateRunningFx(Transform parent, int makeId, Vector2 position, Vector2 lamp)
     {
         var (fx, fxOffset, food) = makeId switch
         {
@@ -261,28 +261,31 @@ public static partial class KitchenArt
             AddSprite(root.transform, "food", food, Vector2.Zero, kSortItem);
         if (makeId is 4002 or 4003)
             AddSprite(root.transform, "steam", "Art/Fx/steam", new Vector2(0, 0.48f), kSortItem + 2, 0.7f).gameObject.AddComponent<KitchenSteam>();
-        AddSprite(root.transform, "lamp", "Art/Fx/lamp_on", SlotLampOffset(makeId), kSortMachine + 1).gameObject.AddComponent<KitchenFlicker>().amount = 0.05f;
+        AddSprite(root.transform, "lamp", "Art/Fx/lamp_on", lamp, kSortMachine + 1).gameObject.AddComponent<KitchenFlicker>().amount = 0.05f;
         return root;
     }
 
     /// <summary>The stand-by look of a machine slot: its lamp, dark.</summary>
-    internal static GameObject? CreateStandByFx(Transform parent, int makeId, Vector2 position)
+    internal static GameObject? CreateStandByFx(Transform parent, int makeId, Vector2 position, Vector2 lamp)
     {
         if (makeId is not (4002 or 4003 or 1004))
             return null;
         var root = new GameObject("standBy");
         root.transform.SetParent(parent, false);
         root.transform.localPosition = new Vector3(position, 0);
-        AddSprite(root.transform, "lamp", "Art/Fx/lamp_off", SlotLampOffset(makeId), kSortMachine + 1);
+        AddSprite(root.transform, "lamp", "Art/Fx/lamp_off", lamp, kSortMachine + 1);
         return root;
     }
 
-    // Where a slot's lamp sits on the machine's front, from the slot's point.
-    private static Vector2 SlotLampOffset(int makeId) => makeId switch
+    /// <summary>
+    /// Where a slot's lamp sits on the machine's front, from the slot's point. The soda fountain's
+    /// lamps stand in a row at its screen's top right, one per slot.
+    /// </summary>
+    internal static Vector2 SlotLampOffset(int makeId, Vector2[] layout, int slot) => makeId switch
     {
         4002 => new Vector2(0, -0.58f),
         4003 => new Vector2(0, -0.55f),
-        1004 => new Vector2(0.69f, 1.16f),
+        1004 => new Vector2(0.69f - (layout.Length - 1 - slot) * 0.2f - layout[slot].X, 1.16f),
         _ => Vector2.Zero,
     };
 

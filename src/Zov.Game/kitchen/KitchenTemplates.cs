@@ -111,8 +111,8 @@ public static class KitchenTemplates
                 var (running, complete, overcook) = KitchenArt.SlotSounds(makeId);
                 item.processingConfigs[i] = new GameplayZovItem.ProcessingConfig
                 {
-                    runningGo = KitchenArt.CreateRunningFx(go.transform, makeId, layout[i]),
-                    standByGo = KitchenArt.CreateStandByFx(go.transform, makeId, layout[i]),
+                    runningGo = KitchenArt.CreateRunningFx(go.transform, makeId, layout[i], KitchenArt.SlotLampOffset(makeId, layout, i)),
+                    standByGo = KitchenArt.CreateStandByFx(go.transform, makeId, layout[i], KitchenArt.SlotLampOffset(makeId, layout, i)),
                     processObjectDeactive = false,
                     onRunningSfx = running,
                     onCompleteSfx = complete,

@@ -6,7 +6,7 @@ using Zov.Game;
 
 namespace Zov.Game.Tests.Kitchen;
 
-/// <summary>The first restaurant's slot bars: on their own machine, clear of the other rows and of the level's top bar.</summary>
+/// <summary>The first restaurant's slot bars and lamps: on their own machine; the bars clear of the other rows and of the level's top bar.</summary>
 public class KitchenSlotBarFitTests
 {
     private readonly record struct Box(Vector2 Min, Vector2 Max)
@@ -90,6 +90,10 @@ public class KitchenSlotBarFitTests
                     if (KitchenArt.WorldToScreen(new Vector3(bar.Min.X, bar.Max.Y, 0)).Y >= hudBottom)
                         faults.Add(where + " under the top bar");
                 }
+                // So do its slots' lamps, lit or dark.
+                foreach (var lamp in go.GetComponentsInChildren<SpriteRenderer>(true).Where(r => r.name == "lamp"))
+                    if (!SpriteBox(lamp).Inside(body))
+                        faults.Add($"level {id}: {go.name} lamp {SpriteBox(lamp)} leaves its machine {body}");
                 // A machine's bars stand side by side.
                 var boxes = item.slotProgressHuds.Where(h => h != null)
                     .Select(h => SpriteBox(h!.GetComponentsInChildren<SpriteRenderer>(true).First(r => r.name == "back"))).ToList();
