@@ -28,18 +28,16 @@ public static class GuideBubbleClearance
     {
         if (ui == null || target == null)
             return;
-        var (point, halfHeight) = ScreenBox(target);
-        // The box to keep clear: the tap point with the target's height, and the placed hint's corners.
-        var min = new Vector2(point.X, point.Y - halfHeight);
-        var max = new Vector2(point.X, point.Y + halfHeight);
+        // The box to keep clear: the target's, and the placed hint's corners.
+        var (min, max) = ScreenBox(target);
         if (hint != null && hint.gameObject.activeInHierarchy)
         {
             var hintBox = RectTransformUtility.ScreenRect(hint, null);
             min = Vector2.Min(min, hintBox.min);
             max = Vector2.Max(max, hintBox.max);
-            point = new Vector2(point.X, (min.Y + max.Y) / 2);
-            halfHeight = (max.Y - min.Y) / 2;
         }
+        var point = (min + max) / 2;
+        var halfHeight = (max.Y - min.Y) / 2;
         foreach (var bubble in ui.GetComponentsInChildren<GenericGuideItem>())
         {
             if (!bubble.gameObject.activeInHierarchy || bubble.transform is not RectTransform rect || rect.parent is not RectTransform parent)
@@ -76,30 +74,31 @@ public static class GuideBubbleClearance
         return b.xMin <= max.X && min.X <= b.xMax && b.yMin < max.Y && min.Y < b.yMax;
     }
 
-    // The target's screen point (where a tap lands) and half its height on screen.
-    private static (Vector2 point, float halfHeight) ScreenBox(GameObject target)
+    /// <summary>
+    /// The target's box on the screen: a kitchen item's tap area, else an interface rectangle's (a
+    /// default height around its point without either).
+    /// </summary>
+    internal static (Vector2 Min, Vector2 Max) ScreenBox(GameObject target)
     {
         // A downloaded restaurant's items are interface images in the level's world: seen by its camera.
-        if (target.transform is RectTransform rt && rt.GetComponentInParent<Canvas>() is not { renderMode: RenderMode.WorldSpace })
+        var world = target.transform is not RectTransform || target.GetComponentInParent<Canvas>() is { renderMode: RenderMode.WorldSpace };
+        var area = target.GetComponent<KitchenHitArea>();
+        if (area != null)
         {
-            var p = RectTransformUtility.WorldToScreenPoint(null, rt.position);
+            var a = KitchenArt.WorldToScreen(target.transform.TransformPoint(new Vector3(area.offset - area.size / 2, 0)));
+            var b = KitchenArt.WorldToScreen(target.transform.TransformPoint(new Vector3(area.offset + area.size / 2, 0)));
+            return (Vector2.Min(a, b), Vector2.Max(a, b));
+        }
+        if (target.transform is RectTransform rt)
+        {
             var corners = new Vector3[4];
             rt.GetWorldCorners(corners);
-            var h = MathF.Abs(RectTransformUtility.WorldToScreenPoint(null, corners[1]).Y - RectTransformUtility.WorldToScreenPoint(null, corners[0]).Y);
-            return (p, (h > 0 ? h : kDefaultTargetHeight) / 2);
+            var points = corners.Select(c => world ? KitchenArt.WorldToScreen(c) : RectTransformUtility.WorldToScreenPoint(null, c)).ToArray();
+            var (lo, hi) = (points.Aggregate(Vector2.Min), points.Aggregate(Vector2.Max));
+            if (hi.Y > lo.Y)
+                return (lo, hi);
         }
-        if (target.transform is RectTransform worldRt)
-        {
-            var corners = new Vector3[4];
-            worldRt.GetWorldCorners(corners);
-            var h = MathF.Abs(KitchenArt.WorldToScreen(corners[1]).Y - KitchenArt.WorldToScreen(corners[0]).Y);
-            return (KitchenArt.WorldToScreen(worldRt.position), (h > 0 ? h : kDefaultTargetHeight) / 2);
-        }
-        var point = KitchenArt.WorldToScreen(target.transform.position);
-        var area = target.GetComponent<KitchenHitArea>();
-        var height = area != null
-            ? KitchenArt.WorldToScreen(target.transform.TransformPoint(new Vector3(0, area.size.Y / 2, 0))).Y - KitchenArt.WorldToScreen(target.transform.TransformPoint(new Vector3(0, -area.size.Y / 2, 0))).Y
-            : kDefaultTargetHeight;
-        return (point, MathF.Abs(height) / 2);
+        var point = world ? KitchenArt.WorldToScreen(target.transform.position) : RectTransformUtility.WorldToScreenPoint(null, target.transform.position);
+        return (point - new Vector2(0, kDefaultTargetHeight / 2), point + new Vector2(0, kDefaultTargetHeight / 2));
     }
 }

@@ -79,9 +79,6 @@ internal static class TutorialPlacement
     public static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
         a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
-    private static bool Contains((Vector2 Min, Vector2 Max) box, Vector2 p) =>
-        p.X >= box.Min.X && p.X <= box.Max.X && p.Y >= box.Min.Y && p.Y <= box.Max.Y;
-
     /// <summary>The spotlight's holes on the screen: centre and radius.</summary>
     public static List<(Vector2 Centre, float Radius)> Holes(TutorialUI ui)
     {
@@ -151,19 +148,20 @@ internal static class TutorialPlacement
             var point = ScreenCentre(t);
             if (Vector2.Distance(point, holes[i].Centre) > holes[i].Radius * 0.5f)
                 yield return where + ": spotlight at " + holes[i].Centre + " off " + t.name + " at " + point;
+            var box = GuideBubbleClearance.ScreenBox(t.gameObject);
             foreach (var text in texts)
-                if (Contains(text.Bubble, point))
-                    yield return where + ": " + text.name + " " + text.Bubble + " over the spotlit " + t.name + " at " + point;
+                if (Overlap(text.Bubble, box))
+                    yield return where + ": " + text.name + " " + text.Bubble + " over the spotlit " + t.name + " " + box;
         }
 
         var mask = ui._inputMask;
         if (mask is { InputEnable: true } && mask.CurrentInputModule is TutorialTargetInputModule { TargetObject: { } target })
         {
-            var point = ScreenCentre(target.transform);
+            var box = GuideBubbleClearance.ScreenBox(target);
             foreach (var text in texts)
-                if (Contains(text.Bubble, point))
-                    yield return where + ": " + text.name + " over " + target.name;
-            if (hasSkip && Contains(skip, point))
+                if (Overlap(text.Bubble, box))
+                    yield return where + ": " + text.name + " " + text.Bubble + " over " + target.name + " " + box;
+            if (hasSkip && Overlap(skip, box))
                 yield return where + ": Skip over " + target.name;
         }
     }
