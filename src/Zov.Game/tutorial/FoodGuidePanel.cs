@@ -17,6 +17,7 @@ public class FoodGuidePanel : PanelBase, IFoodGuideUi
     private const float kEaseRate = 17f;
 
     public Transform? dummyPoint;
+    public RectTransform? finger;
     public CanvasGroup? fingerCanvasGroup;
     public Animator? fingerAnimator;
 
@@ -46,6 +47,7 @@ public class FoodGuidePanel : PanelBase, IFoodGuideUi
         UiBuilder.Image(finger, sprite, Color.white);
         finger.localEulerAngles = new Vector3(0f, 0f, 20f);
         panel.dummyPoint = point;
+        panel.finger = finger;
         panel.fingerCanvasGroup = UiBuilder.Group(finger);
         panel.fingerCanvasGroup.alpha = 0f;
         panel.fingerCanvasGroup.blocksRaycasts = false;
@@ -104,12 +106,31 @@ public class FoodGuidePanel : PanelBase, IFoodGuideUi
                 : KitchenArt.WorldToScreen(zovItem.transform.position);
             var uiCamera = UiManager.Available ? UiManager.Instance?.uiCamera : null;
             if (RectTransformUtility.ScreenPointToLocalPointInRectangle(area, screen, uiCamera, out var local))
+            {
                 dummyPoint.localPosition = new Vector3(local.X, local.Y, 0f);
+                // The hand hangs below the item; near the screen's foot it comes from above instead.
+                dummyPoint.localEulerAngles = Vector3.Zero;
+                if (finger != null && LowestCorner(area, finger) < area.rect.yMin + kEdgeMargin)
+                    dummyPoint.localEulerAngles = new Vector3(0f, 0f, 180f);
+            }
         }
         mDstAlpha = 1f;
         ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagFoodGuide, "FoodGuidePanel, Show, mDstAlpha = 1f");
         var subType = GameMechanism.Instance?.OptimizedTableSet?.MakeDataDict.TryGetValue(zovItem.makeDataId, out var row) == true ? row!.subType : 0;
         fingerAnimator?.Play(StateFor(subType), 0, 0f);
+    }
+
+    // The tap moves the hand a few points: keep that much clear of the edge.
+    private const float kEdgeMargin = 12f;
+
+    private static float LowestCorner(RectTransform area, RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var lowest = float.MaxValue;
+        foreach (var corner in corners)
+            lowest = MathF.Min(lowest, area.InverseTransformPoint(corner).Y);
+        return lowest;
     }
 
     /// <summary>The finger's animation for a product of this subtype (2: burned).</summary>

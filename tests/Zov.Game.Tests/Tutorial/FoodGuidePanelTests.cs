@@ -1,4 +1,6 @@
+using System.Numerics;
 using Zov.Engine;
+using Zov.Engine.UI;
 using Zov.Game;
 
 namespace Zov.Game.Tests.Tutorial;
@@ -55,5 +57,26 @@ public class FoodGuidePanelTests : TutorialTest
         Assert.Equal(FoodGuidePanel.kTapState, FoodGuidePanel.StateFor(0));
         Assert.Equal(FoodGuidePanel.kBurnedState, FoodGuidePanel.StateFor(2));
         Assert.Equal(FoodGuidePanel.kTapState, FoodGuidePanel.StateFor(1));
+    }
+
+    [Theory]
+    [InlineData(360f, 640f)] // the middle of the kitchen: the hand hangs below
+    [InlineData(260f, 40f)]  // a crate on the bottom row, at the screen's foot
+    [InlineData(640f, 30f)]  // the bottom right corner
+    public void TheFingerTouchesTheItemAndStaysOnTheScreen(float x, float y)
+    {
+        var panel = Open();
+        var item = Item(1001);
+        item.transform.position = KitchenArt.ScreenToWorld(new Vector3(x, y, 0f));
+        Host.Step(); // the panel stands laid out, as it does long before a hint in play
+
+        panel.Show(item);
+        Host.Step(3);
+
+        var tip = RectTransformUtility.WorldToScreenPoint(null, panel.dummyPoint!.position);
+        Assert.True(Vector2.Distance(tip, new Vector2(x, y)) < 1f, $"the fingertip stands at {tip}");
+        var (min, max) = TutorialPlacement.ScreenBox(panel.finger!);
+        Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= Screen.width && max.Y <= Screen.height,
+            $"finger box {min}..{max} leaves the {Screen.width}x{Screen.height} screen");
     }
 }
