@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zov.Engine;
+using Zov.Engine.UI;
 
 namespace Zov.Game;
 
@@ -17,6 +18,7 @@ public class Customer : MonoBehaviour
     public const float kDemandBoardFadeAnimTime = 0.6f;
     public const float kGiveTipsPatienceValue = 0.5f;
     public const float kServedPatienceBonus = 0.2f;
+    private const float kFlyingDishPixelsToWorld = 0.01f;
 
     /// <summary>One demand icon on the board.</summary>
     public sealed class DemandThumbnailInfo
@@ -337,12 +339,8 @@ public class Customer : MonoBehaviour
     {
         var start = dish.transform.position;
         KitchenArt.SetImagesEnabled(dish.gameObject, false);
-        var fx = new GameObject("dyna_demandImage_fx") { layer = 6 };
         var root = icon.iconTransform != null ? Root(icon.iconTransform) : transform;
-        fx.transform.SetParent(root, false);
-        var image = fx.AddComponent<SpriteRenderer>();
-        image.sprite = icon.demandImage?.sprite;
-        image.sortingOrder = KitchenArt.kSortFlyingDish;
+        var fx = NewFlyingDish(root, icon.demandImage?.sprite, out var picture);
         fx.transform.position = start;
         dish.transform.position = new Vector3(9999, 9999, 9999);
 
@@ -356,7 +354,7 @@ public class Customer : MonoBehaviour
             yield return null;
         }
         GameplayZovItem.PlaySfx("extraSound13");
-        StartCoroutine(ShrinkAndDestroy(fx, 0.4f));
+        StartCoroutine(ShrinkAndDestroy(picture, fx, 0.4f));
         yield return IconCompleteCoroutine(dish, icon, onSuccess);
     }
 
@@ -368,12 +366,42 @@ public class Customer : MonoBehaviour
         return r;
     }
 
-    private static IEnumerator<object?> ShrinkAndDestroy(GameObject go, float duration)
+    /// <summary>
+    /// The dish's picture on its way to the order: on a world canvas of its own, ordered over the
+    /// kitchen's (a downloaded restaurant's machines are interface images on a world canvas, drawn
+    /// after every sprite), and under the screen-space HUD, panels and tutorial.
+    /// </summary>
+    private static GameObject NewFlyingDish(Transform parent, Sprite? sprite, out Transform picture)
+    {
+        var fx = new GameObject("dyna_demandImage_fx") { layer = 6 };
+        fx.transform.SetParent(parent, false);
+        var canvas = fx.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = KitchenArt.kSortFlyingDish;
+        fx.transform.localScale = new Vector3(kFlyingDishPixelsToWorld, kFlyingDishPixelsToWorld, 1);
+        var go = new GameObject("image", typeof(RectTransform)) { layer = 6 };
+        go.transform.SetParent(fx.transform, false);
+        var image = go.AddComponent<Image>();
+        image.sprite = sprite;
+        image.raycastTarget = false;
+        var rt = (RectTransform)go.transform;
+        if (sprite != null)
+        {
+            rt.pivot = sprite.pivot;
+            rt.sizeDelta = new Vector2(sprite.rect.width, sprite.rect.height) / (sprite.pixelsPerUnit * kFlyingDishPixelsToWorld);
+        }
+        rt.anchoredPosition = Vector2.Zero;
+        picture = go.transform;
+        return fx;
+    }
+
+    private static IEnumerator<object?> ShrinkAndDestroy(Transform shrunk, GameObject go, float duration)
     {
         var ip = Interpolator.Create(duration, EZovTimeType.P0Game);
         while (ip.IsContinue && go.IsAlive())
         {
-            go.transform.localScale = Vector3.One * (1 - ip.TeaseInOut);
+            shrunk.localScale = Vector3.One * (1 - ip.TeaseInOut);
             yield return null;
         }
         if (go.IsAlive())

@@ -221,7 +221,7 @@ public sealed class WorldMapStageTests : IDisposable
     }
 
     /// <summary>Plays the running tutorial where it points until its id is marked; what it served is collected.</summary>
-    private void PlayTheTutorial(int id, ISet<string> faults)
+    private void PlayTheTutorial(int id, ISet<string> faults, Action? everyFrame = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!GameDirector.Instance!.GuideIsMarked(id))
@@ -233,8 +233,42 @@ public sealed class WorldMapStageTests : IDisposable
                 Assert.Fail("tutorial " + id + " did not end:\n" + string.Join("\n", log.Where(l => l.Contains("Tutorial", StringComparison.Ordinal)).TakeLast(12)));
             }
             Zov.Game.Tests.Tutorial.TutorialPlacement.TapWhereItPoints(Host, faults);
-            Host.Step(5);
+            for (var i = 0; i < 5; i++)
+            {
+                Host.Step();
+                everyFrame?.Invoke();
+            }
         }
+    }
+
+    [Fact]
+    public void TheServedDishFliesOverTheNoodleBarsMachinesAndUnderItsTopBar()
+    {
+        var entry = BuyAndDownload();
+        foreach (var news in EngineObject.FindObjectsOfType<AnnouncementPanel>())
+            EngineObject.Destroy(news.gameObject);
+        Host.StepSeconds(1f);
+        if (Find<UpgradePanel>() == null)
+            entry.playBtn!.onClick.Invoke();
+        PlayLevel(201);
+        RunUntilStartedWatchingForAComic();
+        // The machines here are interface images on the stage's world canvas, drawn after every sprite.
+        Assert.NotNull(GameMechanism.Instance!.CookingLogic.Find(4102)!.GetComponentInChildren<Image>());
+        var faults = new HashSet<string>();
+        var frames = 0;
+        var under = 0;
+        PlayTheTutorial(10210, faults, () =>
+        {
+            if (Kitchen.DishFlightDraw.Flight() is not { } flight)
+                return;
+            frames++;
+            var found = Kitchen.DishFlightDraw.Check(flight, out var n);
+            faults.UnionWith(found);
+            under += n;
+        });
+        Assert.True(frames > 5, "no flight was seen");
+        Assert.True(under > 0, "the dish never passed over a machine");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Fact]
