@@ -158,15 +158,16 @@ public sealed class CustomersController : GameSceneBase
             // The guest stays queued until it has an avatar, so the level cannot end while it waits.
             var info = mCustomerQueue.Peek();
             var poolId = PoolOverride(customerIndex) ?? info.poolId;
+            var avatars = AvatarPoolIds(info.tableId);
             var customer = TakeCustomer(poolId, info.tableId, customerIndex, out var pool)
-                ?? TakeOtherAvatar(poolId, info.tableId, customerIndex, out pool);
+                ?? TakeOtherAvatar(poolId, avatars, info.tableId, customerIndex, out pool);
             // Every copy of the level's avatars is in use (seated or walking out): the guest waits
             // at the door until one comes back, rather than being lost.
-            while (customer == null && AnyAvatarPool(poolId, info.tableId))
+            while (customer == null && AnyAvatarPool(poolId, avatars))
             {
                 yield return null;
                 customer = TakeCustomer(poolId, info.tableId, customerIndex, out pool)
-                    ?? TakeOtherAvatar(poolId, info.tableId, customerIndex, out pool);
+                    ?? TakeOtherAvatar(poolId, avatars, info.tableId, customerIndex, out pool);
             }
             mCustomerQueue.Dequeue();
             if (customer == null)
@@ -233,24 +234,23 @@ public sealed class CustomersController : GameSceneBase
         return ids;
     }
 
-    private bool AnyAvatarPool(uint poolId, int tableId)
+    private static bool AnyAvatarPool(uint poolId, uint[] avatars)
     {
         var pools = PoolManager.Instance;
         if (pools == null)
             return false;
         if (pools.GetPool(poolId) != null)
             return true;
-        foreach (var id in AvatarPoolIds(tableId))
+        foreach (var id in avatars)
             if (pools.GetPool(id) != null)
                 return true;
         return false;
     }
 
     /// <summary>A customer of another avatar of the row, from a random start, when the drawn one has no copy free.</summary>
-    private Customer? TakeOtherAvatar(uint poolId, int tableId, int index, out DefaultPool? pool)
+    private Customer? TakeOtherAvatar(uint poolId, uint[] ids, int tableId, int index, out DefaultPool? pool)
     {
         pool = null;
-        var ids = AvatarPoolIds(tableId);
         if (ids.Length == 0)
             return null;
         var start = Zov.Engine.Random.Range(0, ids.Length);
