@@ -99,6 +99,7 @@ public partial class GameplayZovItem : MonoBehaviour
 
     protected override void OnDestroy()
     {
+        IdleOwnSlot();
         if (mRegistered)
         {
             Logic?.UnregisterZovItem(this);
@@ -194,12 +195,31 @@ public partial class GameplayZovItem : MonoBehaviour
         if (index < 0)
             return;
         parent.slots[index] = null;
-        parent.EnsureStarted();
-        parent.mCargos[index] = kInvalidCargo;
-        if (index < parent.slotProgressHuds.Length && parent.slotProgressHuds[index] != null)
-            parent.slotProgressHuds[index]!.ResetHud();
-        if (index < parent.progressInfos.Length)
-            parent.progressInfos[index] = 0;
+        parent.IdleSlot(index);
+    }
+
+    /// <summary>The slot's production stops and its display goes back to idle: whatever sat there has left.</summary>
+    internal void IdleSlot(int index)
+    {
+        EnsureStarted();
+        if (index < 0 || index >= mCargos.Length)
+            return;
+        mCargos[index] = kInvalidCargo;
+        if (index < slotProgressHuds.Length && slotProgressHuds[index].IsAlive())
+            slotProgressHuds[index]!.ResetHud();
+        if (index < progressInfos.Length)
+            progressInfos[index] = 0;
+    }
+
+    // An item that leaves without going through its parent (destroyed, served) takes its slot's timer with it.
+    private void IdleOwnSlot()
+    {
+        var parent = Parent;
+        if (!parent.IsAlive())
+            return;
+        var index = SearchChildrenIndex(parent, this);
+        if (index >= 0)
+            parent!.IdleSlot(index);
     }
 
     private void StopElasticFx(GameObject child)
@@ -230,14 +250,17 @@ public partial class GameplayZovItem : MonoBehaviour
                 continue;
             EngineObject.Destroy(child!.gameObject);
             slots[i] = null;
+            IdleSlot(i);
             return;
         }
         EngineObject.Destroy(child!.gameObject);
     }
 
+    /// <summary>The item is on its way out (served, replaced): its slot counts as vacant and stops cooking.</summary>
     public void ApplyDestroyMark()
     {
         HasDestroyMark = true;
+        IdleOwnSlot();
         if (mRegistered)
         {
             Logic?.UnregisterZovItem(this);

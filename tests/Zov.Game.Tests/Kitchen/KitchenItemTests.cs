@@ -236,6 +236,62 @@ public class KitchenItemTests
         Assert.Equal(3005, fryer.slots[0]!.makeDataId);
     }
 
+    // However done fries leave the fryer, the slot stops cooking: nothing burns there later, nothing
+    // is charged, and the fryer takes the next batch.
+    [Theory]
+    [InlineData("served")]
+    [InlineData("discarded")]
+    [InlineData("destroyed")]
+    public void FriesThatLeaveTheFryerLeaveItsSlotIdle(string how)
+    {
+        using var level = QuietLevel(105);
+        var fryer = level.Item(4003);
+        level.Mechanism.currentLevelGold.Value = 20;
+        if (how == "served")
+        {
+            level.SeatCustomer(0, 0.9f, 3004);
+            level.SeatCustomer(1, 1f, 3001); // keeps the level going
+        }
+        level.Item(1005).ClickProcessLogic();
+        level.Host.StepSeconds(6.2f);
+        var fries = fryer.slots[0]!;
+        Assert.Equal(3004, fries.makeDataId);
+        Assert.True(fryer.Cargos[0].isOvercook);
+        switch (how)
+        {
+            case "served":
+                fries.ClickProcessLogic();
+                break;
+            case "discarded":
+                fries.DestroyFoodProcessLogic();
+                fries.DestroyFoodProcessLogic();
+                break;
+            default:
+                EngineObject.Destroy(fries.gameObject);
+                break;
+        }
+        level.Host.Step(2);
+        var gold = level.Mechanism.currentLevelGold.Value;
+        Assert.False(fryer.HasAnyCargoRunning(), "the slot's burn timer stopped with the fries gone");
+        Assert.False(fryer.slotProgressHuds[0]!.OvercookVisible);
+
+        level.Host.StepSeconds(10f);
+        Assert.Empty(level.Items(3005));
+        Assert.DoesNotContain(fryer.slots, s => s.IsAlive() && !s!.HasDestroyMark);
+        if (how == "served")
+            Assert.True(level.Mechanism.currentLevelGold.Value >= gold, "no coin is charged for fries nobody made");
+        else
+            Assert.Equal(gold, level.Mechanism.currentLevelGold.Value);
+        Assert.DoesNotContain(level.Messages, m => m.Name == MessageConstant.kOvercook);
+        if (how == "served")
+            Assert.Contains(level.Messages, m => m.Name == MessageConstant.kFoodDeliver);
+
+        level.Item(1005).ClickProcessLogic();
+        level.Host.Step();
+        Assert.Equal(2007, fryer.slots[0]!.makeDataId);
+        Assert.True(fryer.Cargos[0].Valid, "the fryer takes a new batch");
+    }
+
     [Fact]
     public void AContainerTapDoesNothing()
     {
