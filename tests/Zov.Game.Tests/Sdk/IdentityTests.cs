@@ -42,9 +42,17 @@ public sealed class LoopbackBackend : IDisposable
                 Requests.Enqueue((path, context.Request.Headers.AllKeys.ToDictionary(k => k!, k => context.Request.Headers[k] ?? ""), body));
                 var (status, text) = answer(path);
                 var bytes = Encoding.UTF8.GetBytes(text);
-                context.Response.StatusCode = status;
-                context.Response.OutputStream.Write(bytes);
-                context.Response.Close();
+                try
+                {
+                    context.Response.StatusCode = status;
+                    context.Response.OutputStream.Write(bytes);
+                    context.Response.Close();
+                }
+                catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
+                {
+                    // The client hung up mid-answer (an answer it refused).
+                    context.Response.Abort();
+                }
             }
         }) { IsBackground = true };
         mThread.Start();
@@ -162,6 +170,25 @@ public class IdentityTests : SdkTest
         Assert.Equal("", OztConfig.OZT_UID);
         Assert.Contains(LogLines, l => l.Contains("请求超出重试次数限制", StringComparison.Ordinal));
         Assert.Equal([5f, 10f, 20f, 40f, 80f, 160f, 300f, 300f], Enumerable.Range(1, 8).Select(n => RequestBase.WaitAfter(5f, n)));
+    }
+
+    [Theory]
+    [InlineData(MavoBackend.kMaxAnswerBytes / 2, true)]
+    [InlineData(MavoBackend.kMaxAnswerBytes + 1, false)]
+    public void ALoginAnswerLargerThanTheCapIsAFailedRequest(int padding, bool accepted)
+    {
+        var answer = LoginAnswer("u-big").TrimEnd('}') + "},\"pad\":\"" + new string('x', padding) + "\"}";
+        using var backend = Backend(path => path == kLogin ? (200, answer) : (404, ""));
+        var auth = new List<bool>();
+        MavoSDK.Callbacks.SDK.OnUserAuthResult += auth.Add;
+        StartWithBackend();
+        RunUntil(() => auth.Count > 0, 60);
+
+        Assert.Equal([accepted], auth);
+        Assert.Equal(accepted ? "u-big" : "", OztConfig.OZT_UID);
+        Assert.Equal(accepted ? 1 : FirebaseUtil.kBackendAttempts, backend.Paths.Count(p => p == kLogin));
+        if (!accepted)
+            Assert.Contains(LogLines, l => l.Contains("maximum buffer size", StringComparison.Ordinal));
     }
 
     [Theory]

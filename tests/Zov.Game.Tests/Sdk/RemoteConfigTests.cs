@@ -195,4 +195,34 @@ public class RemoteConfigTests : SdkTest
         Host.Step(3);
         Assert.Equal([false], results);
     }
+
+    [Fact]
+    public void AValuesFileLargerThanTheCapIsAFailedFetchAndNoUpdate()
+    {
+        var client = new LocalRemoteConfigClient { Folder = DataFolder };
+        RemoteConfigManager.Client = client;
+        string Values(float freq, int padding) =>
+            "{\"cooking_conf\":{\"enable\":true,\"customer_freq\":" + freq.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + "},\"pad\":\"" + new string('x', padding) + "\"}";
+        File.WriteAllText(client.FilePath, Values(2f, LocalRemoteConfigClient.kMaxFileBytes));
+        var results = new List<bool>();
+        MavoSDK.Callbacks.Remote.OnRemoteFetchComplete += results.Add;
+        StartSdk();
+        Assert.Equal([false], results);
+        Assert.Contains(LogLines, l => l.Contains("remote values file cannot be read", StringComparison.Ordinal));
+
+        // A file under the cap is read; a later edit past it changes nothing.
+        File.WriteAllText(client.FilePath, Values(2f, 100));
+        RemoteConfigManager.FetchAll(true);
+        Host.Step(3);
+        Assert.Contains("\"customer_freq\":2", MavoSDK.GetRemoteStaticValue("cooking_conf"), StringComparison.Ordinal);
+        var seen = new List<string>();
+        MavoSDK.RegisterOnValueChanged("cooking_conf", (_, v) => seen.Add(v));
+        File.WriteAllText(client.FilePath, Values(3f, LocalRemoteConfigClient.kMaxFileBytes));
+        File.SetLastWriteTimeUtc(client.FilePath, DateTime.UtcNow.AddSeconds(5));
+        client.CheckForEdit();
+        Host.Step(4);
+        Assert.Empty(seen);
+        Assert.Contains(LogLines, l => l.Contains("RemoteConfigError", StringComparison.Ordinal) && l.Contains("more than", StringComparison.Ordinal));
+    }
 }

@@ -15,6 +15,9 @@ public static class MavoBackend
 {
     public const string kEnvironmentVariable = "ZOV_SDK_BACKEND";
 
+    /// <summary>Largest answer body read; a longer one fails the request.</summary>
+    public const int kMaxAnswerBytes = 1 << 20;
+
     private static HttpClient? sClient;
 
     /// <summary>The base address ending in "/", or null when none is set or it is refused.</summary>
@@ -47,6 +50,8 @@ public static class MavoBackend
     internal static HttpClient Http => sClient ??= new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
     {
         Timeout = Timeout.InfiniteTimeSpan,
+        // The buffered read stops at this size and throws, whether or not a length was announced.
+        MaxResponseContentBufferSize = kMaxAnswerBytes,
     };
 }
 

@@ -45,6 +45,9 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
     public const string kFileName = "remote_values.json";
     public const string kPackagedPath = "Settings/remote_values";
 
+    /// <summary>Largest values file read; a longer one is a failed fetch.</summary>
+    public const int kMaxFileBytes = 1 << 20;
+
     private readonly Dictionary<string, string> _defaults = new();
     private Dictionary<string, string>? _fetched;
     private Dictionary<string, string> _active = new();
@@ -132,13 +135,23 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
                 File.WriteAllText(path, packaged);
             }
             _lastSeenWrite = File.GetLastWriteTimeUtc(path);
-            return Parse(File.ReadAllText(path));
+            return Parse(ReadCapped(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             MavoSDK.LogE(RemoteConfigManager.Tag + " --- remote values file cannot be read: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>The file's text; an <see cref="IOException"/> when it is longer than the cap.</summary>
+    private static string ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length > kMaxFileBytes)
+            throw new IOException($"the file holds {stream.Length} bytes, more than {kMaxFileBytes}");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 
     /// <summary>Key to text: text values as they stand, any other JSON value as its JSON text.</summary>
@@ -197,7 +210,7 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
         Dictionary<string, string> values;
         try
         {
-            values = Parse(File.ReadAllText(path));
+            values = Parse(ReadCapped(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
