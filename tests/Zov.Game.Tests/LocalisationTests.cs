@@ -175,6 +175,92 @@ public sealed class LocalisationTests : IDisposable
     }
 
     [Theory]
+    [InlineData("random bytes")]
+    [InlineData("huge")]
+    [InlineData("too many records")]
+    public void ADamagedEnglishFileIsRefusedAndTextsShowTheirKeys(string damage)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zov-lang-" + Guid.NewGuid().ToString("N"));
+        var files = Path.Combine(folder, i18N.kFolder);
+        Directory.CreateDirectory(files);
+        try
+        {
+            var english = Path.Combine(files, "en_US" + i18N.kFileSuffix);
+            switch (damage)
+            {
+                case "random bytes":
+                    File.WriteAllBytes(english, RandomBytes(new Random(40), 64 * 1024));
+                    break;
+                case "huge":
+                    // Sparse: the length is there, the disk blocks are not.
+                    using (var stream = File.Create(english))
+                        stream.SetLength(256L * 1024 * 1024);
+                    break;
+                case "too many records":
+                    File.WriteAllBytes(english, I18nFile.Write(Enumerable.Range(0, 80_000).Select(i => KeyValuePair.Create("k" + i, "v"))));
+                    break;
+            }
+            ContentFiles.Root = folder;
+            i18N.FileSource = i18N.ReadPackagedFile;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+
+            Assert.Null(i18N.LoadLanguage("ru"));
+
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated < 16L * 1024 * 1024, "the file was read before it was refused");
+            Assert.True(i18N.ShowsKeys);
+            Assert.Equal("Download Fail!", i18N._("Download Fail!"));
+            Assert.Equal("Tips", PoEditSyncer.ToTrans("_(\"Tips\")"));
+            Assert.Contains(mErrors, e => e.Contains("en_US_i10n", StringComparison.Ordinal));
+
+            // A readable file ends the fall-back: a missing key is an error text again.
+            File.WriteAllBytes(english, I18nFile.Write(new Dictionary<string, string> { ["Tips"] = "Hint" }));
+            Assert.Equal("en_US", i18N.LoadLanguage("en_US"));
+            Assert.False(i18N.ShowsKeys);
+            Assert.Equal(("Hint", "ERROR"), (i18N._("Tips"), i18N._("Download Fail!")));
+        }
+        finally
+        {
+            ContentFiles.ResetRoot();
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void RandomAndMangledBytesAreReadOrRefusedButNeverThrowAnythingElse()
+    {
+        var random = new Random(4040);
+        var good = I18nFile.Write(new Dictionary<string, string> { ["Tips"] = "Hint", ["Cancel"] = "Back", ["OK"] = "Fine" });
+        for (var round = 0; round < 3000; round++)
+        {
+            byte[] bytes;
+            if (round % 2 == 0)
+            {
+                bytes = RandomBytes(random, random.Next(1, 512));
+            }
+            else
+            {
+                bytes = (byte[])good.Clone();
+                for (var flips = random.Next(1, 4); flips > 0; flips--)
+                    bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            }
+            try
+            {
+                I18nFile.ReadOrNull(bytes);
+            }
+            catch (InvalidDataException)
+            {
+            }
+        }
+    }
+
+    private static byte[] RandomBytes(Random random, int length)
+    {
+        var bytes = new byte[length];
+        random.NextBytes(bytes);
+        return bytes;
+    }
+
+    [Theory]
     [InlineData("", "")]
     [InlineData("plain text", "plain text")]
     [InlineData("_(\"Tips\")", "Hint")]

@@ -27,11 +27,23 @@ public static class i18N
     /// <summary>Where error lines go (the game's log once it stands).</summary>
     public static Action<string> ErrorLog { get; set; } = message => Console.Error.WriteLine(message);
 
-    /// <summary>Reads the bytes of a language file by code; null when it is missing.</summary>
-    public static Func<string, byte[]?> FileSource { get; set; } =
-        code => ContentFiles.ReadBytes(kFolder + "/" + code + kFileSuffix);
+    /// <summary>Largest language file read; the shipped ones are a few dozen kilobytes.</summary>
+    public const long kMaxFileBytes = 1024 * 1024;
 
-    /// <summary>The translation of a key; "ERROR" (and an error line) when the dictionary lacks it.</summary>
+    /// <summary>Reads the bytes of a language file by code; null when it is missing.</summary>
+    public static Func<string, byte[]?> FileSource { get; set; } = ReadPackagedFile;
+
+    /// <summary>The packaged language file of a code; null when missing, an <see cref="IOException"/> when too large.</summary>
+    public static byte[]? ReadPackagedFile(string code) =>
+        ContentFiles.ReadBytes(kFolder + "/" + code + kFileSuffix, kMaxFileBytes);
+
+    /// <summary>True while no language file could be read: texts show their keys.</summary>
+    public static bool ShowsKeys { get; private set; }
+
+    /// <summary>
+    /// The translation of a key; a key the dictionary lacks logs an error line and gives "ERROR",
+    /// or the key itself while no language file could be read.
+    /// </summary>
 #pragma warning disable CA1707
     public static string _(string key)
 #pragma warning restore CA1707
@@ -39,10 +51,15 @@ public static class i18N
         if (mContentDict != null && mContentDict.TryGetValue(key, out var text))
             return text;
         ErrorLog("Not found i18n key: " + key);
-        return "ERROR";
+        return ShowsKeys ? key : "ERROR";
     }
 
-    public static void Initialize(Dictionary<string, string>? newContentDict) => mContentDict = newContentDict;
+    /// <summary>Puts a dictionary in force (and ends a fall-back to the keys).</summary>
+    public static void Initialize(Dictionary<string, string>? newContentDict)
+    {
+        mContentDict = newContentDict;
+        ShowsKeys = false;
+    }
 
     public static Dictionary<string, string>? GetDictionary() => mContentDict;
 
@@ -60,7 +77,7 @@ public static class i18N
         mContentDict = I18nFile.ReadOrNull(byteArr);
     }
 
-    public static void DeserializeFromFile(string savedFile) => DeSerializeFromBytes(File.ReadAllBytes(savedFile));
+    public static void DeserializeFromFile(string savedFile) => DeSerializeFromBytes(ContentFiles.ReadFileBytes(savedFile, kMaxFileBytes));
 
     /// <summary>The dictionary as a language file; null when there is none.</summary>
     public static byte[]? SerializeToBytes() => mContentDict == null ? null : I18nFile.Write(mContentDict);
@@ -101,6 +118,7 @@ public static class i18N
             if (TryLoad(kDefaultLanguage))
                 return kDefaultLanguage;
         }
+        ShowsKeys = true;
         return null;
     }
 
@@ -111,7 +129,7 @@ public static class i18N
         {
             bytes = FileSource(code);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ErrorLog($"Language file \"{code}{kFileSuffix}\" cannot be read: {e.Message}");
             return false;
@@ -125,6 +143,7 @@ public static class i18N
         {
             mContentDict = I18nFile.Read(bytes);
             CurrentLanguage = code;
+            ShowsKeys = false;
             return true;
         }
         catch (InvalidDataException e)

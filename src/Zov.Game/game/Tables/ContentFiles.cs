@@ -66,4 +66,22 @@ public static class ContentFiles
         var path = Resolve(resourcePath);
         return File.Exists(path) ? File.ReadAllBytes(path) : null;
     }
+
+    /// <summary>The same, refusing a file longer than <paramref name="maxBytes"/> before reading it.</summary>
+    public static byte[]? ReadBytes(string resourcePath, long maxBytes)
+    {
+        var path = Resolve(resourcePath);
+        return File.Exists(path) ? ReadFileBytes(path, maxBytes) : null;
+    }
+
+    /// <summary>A file's bytes; an <see cref="IOException"/> when it is longer than <paramref name="maxBytes"/>, nothing read.</summary>
+    public static byte[] ReadFileBytes(string path, long maxBytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > maxBytes)
+            throw new IOException($"{Path.GetFileName(path)} holds {stream.Length} bytes, more than {maxBytes}");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
 }
