@@ -66,7 +66,7 @@ public partial class GameDirector
         bus.Subscribe(MessageConstant.kShowAdCallback, OnShowAdCallback);
         Application.targetFrameRate = 60;
         MavoSDKManager.Instance!.Initialize();
-        KitchenHooks.CustomerFreq = MavoSDKManager.Instance!.CookingRemoteConf.customer_freq;
+        KitchenHooks.CustomerFreq = MavoSDKManager.Instance!.LevelCustomerFreq();
         GameStorage.Instance!.TogglePowerRecovery(true);
         IsWarmedUp = true;
         ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSystem, "Warmup done");

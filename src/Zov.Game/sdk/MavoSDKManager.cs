@@ -161,17 +161,35 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
         mCookingRemoteConf = delivered ?? mCookingRemoteConf ?? MavoSDK.GetRemoteConfig<CookingRemoteConfig>(kCookingConfigKey);
     }
 
-    /// <summary>The customer arrival factor for the level about to start: the remote one when it is a positive number.</summary>
+    /// <summary>
+    /// Largest customer arrival factor taken: at twice the table's gaps every level's guests
+    /// still arrive with time left to serve them.
+    /// </summary>
+    public const float kMaxCustomerFreq = 2f;
+
+    /// <summary>
+    /// The customer arrival factor for the level about to start: the remote one, clamped to
+    /// 0..<see cref="kMaxCustomerFreq"/>; a negative or non-finite one gives the packaged value.
+    /// </summary>
     internal float LevelCustomerFreq()
     {
         var freq = CookingRemoteConf.customer_freq;
-        if (float.IsFinite(freq) && freq > 0f)
+        var text = freq.ToString(CultureInfo.InvariantCulture);
+        if (!float.IsFinite(freq) || freq < 0f)
         {
-            Log("level customer_freq: " + freq.ToString(CultureInfo.InvariantCulture));
-            return freq;
+            var packaged = new CookingRemoteConfig().customer_freq;
+            ZovLog.VerboseLog(ZovLog.kLogLevelWarn, ZovLog.kLogTagSdk,
+                $"cooking_conf customer_freq {text} makes no sense; the packaged {packaged.ToString(CultureInfo.InvariantCulture)} is used");
+            return packaged;
         }
-        ZovLog.VerboseLog(ZovLog.kLogLevelWarn, ZovLog.kLogTagSdk, "cooking_conf customer_freq is not a positive number; 1 is used");
-        return 1f;
+        if (freq > kMaxCustomerFreq)
+        {
+            ZovLog.VerboseLog(ZovLog.kLogLevelWarn, ZovLog.kLogTagSdk,
+                $"cooking_conf customer_freq {text} is clamped to {kMaxCustomerFreq.ToString(CultureInfo.InvariantCulture)}");
+            return kMaxCustomerFreq;
+        }
+        Log("level customer_freq: " + text);
+        return freq;
     }
 
     private static void Log(string text) => ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSdk, text);

@@ -149,12 +149,12 @@ public class AdapterTests : DirectorTest
         Assert.Equal(1f, MavoSDKManager.Instance!.CookingRemoteConf.customer_freq);
         KitchenHooks.CustomerFreq = 1f;
 
-        EditRemoteValues("{\"cooking_conf\":{\"enable\":true,\"customer_freq\":2.5,\"enable_rating\":true}}");
-        Assert.Equal(2.5f, MavoSDKManager.Instance!.CookingRemoteConf.customer_freq);
+        EditRemoteValues("{\"cooking_conf\":{\"enable\":true,\"customer_freq\":1.5,\"enable_rating\":true}}");
+        Assert.Equal(1.5f, MavoSDKManager.Instance!.CookingRemoteConf.customer_freq);
         Assert.True(MavoSDKManager.Instance!.CookingRemoteConf.enable_rating);
         Assert.Equal(1f, KitchenHooks.CustomerFreq);
         Send(MessageConstant.kGameStart, 105);
-        Assert.Equal(2.5f, KitchenHooks.CustomerFreq);
+        Assert.Equal(1.5f, KitchenHooks.CustomerFreq);
 
         // A value that would stop or flood the arrivals is not taken.
         EditRemoteValues("{\"cooking_conf\":{\"enable\":true,\"customer_freq\":-3}}");
@@ -163,6 +163,33 @@ public class AdapterTests : DirectorTest
         // An edit that is not a typed configuration keeps the one in force.
         EditRemoteValues("{\"cooking_conf\":\"oops\"}");
         Assert.Equal(-3f, MavoSDKManager.Instance!.CookingRemoteConf.customer_freq);
+    }
+
+    [Theory]
+    [InlineData("1e9", 2f, "is clamped to 2")]
+    [InlineData("2.0001", 2f, "is clamped to 2")]
+    [InlineData("2", 2f, null)]
+    [InlineData("0", 0f, null)]
+    [InlineData("0.25", 0.25f, null)]
+    [InlineData("-0.5", 1f, "makes no sense; the packaged 1 is used")]
+    [InlineData("1e39", 1f, "makes no sense; the packaged 1 is used")]
+    public void ARemoteCustomerFrequencyIsClampedToWhatALevelCanPlay(string value, float expected, string? logged)
+    {
+        Host.StepSeconds(2.5f);
+        EditRemoteValues("{\"cooking_conf\":{\"enable\":true,\"customer_freq\":" + value + "}}");
+        lock (Logs)
+            Logs.Clear();
+        Send(MessageConstant.kGameStart, 105);
+
+        Assert.Equal(expected, KitchenHooks.CustomerFreq);
+        lock (Logs)
+        {
+            var warnings = Logs.Where(l => l.Message.Contains("cooking_conf customer_freq", StringComparison.Ordinal)).ToList();
+            if (logged == null)
+                Assert.Empty(warnings);
+            else
+                Assert.Contains(warnings, l => l.Message.StartsWith(ZovLog.kLogLevelWarn, StringComparison.Ordinal) && l.Message.Contains(logged, StringComparison.Ordinal));
+        }
     }
 
     [Fact]
