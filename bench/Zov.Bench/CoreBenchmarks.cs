@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Zov.Game;
+using Zov.Game.Core;
 
 namespace Zov.Bench;
 

@@ -4,6 +4,8 @@ using BenchmarkDotNet.Engines;
 using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Tests.Kitchen;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
 
 namespace Zov.Bench;
 

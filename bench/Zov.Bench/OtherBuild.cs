@@ -13,11 +13,15 @@ internal sealed class OtherBuild : AssemblyLoadContext
 
     private OtherBuild(string folder) : base("other build") => mFolder = folder;
 
+    /// <summary>A type of the game by name, in the namespace of this build or of an older one.</summary>
+    private static Type Find(Assembly game, string name) =>
+        game.GetType("Zov.Game.Core." + name) ?? game.GetType("Zov.Game." + name, throwOnError: true)!;
+
     /// <summary>That build's <c>I18nFile.Read</c>, with the library version it was built with.</summary>
     public static (Func<byte[], Dictionary<string, string>> Read, string LibraryVersion) LoadReader(string folder)
     {
         var game = Open(folder);
-        var read = game.GetType("Zov.Game.I18nFile", throwOnError: true)!.GetMethod("Read", [typeof(byte[])])
+        var read = Find(game, "I18nFile").GetMethod("Read", [typeof(byte[])])
             ?? throw new MissingMethodException("I18nFile.Read(byte[]) is not in " + folder);
         var library = AssemblyLoadContext.GetLoadContext(game)!.LoadFromAssemblyName(new AssemblyName("System.Formats.Nrbf"));
         var version = library.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "?";
@@ -28,7 +32,7 @@ internal sealed class OtherBuild : AssemblyLoadContext
     public static Action LoadTableLoad(string folder, string contentRoot)
     {
         var game = Open(folder);
-        game.GetType("Zov.Game.ContentFiles", throwOnError: true)!.GetProperty("Root")!.SetValue(null, contentRoot);
+        Find(game, "ContentFiles").GetProperty("Root")!.SetValue(null, contentRoot);
         var refresh = game.GetType("Zov.Game.TableImporter", throwOnError: true)!.GetMethod("RefreshTableData", [typeof(string)])
             ?? throw new MissingMethodException("TableImporter.RefreshTableData(string) is not in " + folder);
         var load = refresh.CreateDelegate<Action<string>>();

@@ -26,11 +26,11 @@ public sealed class DemoScene : IGameEntry
         cam.orthographicSize = 6.4f;
         cam.backgroundColor = new Color(0.98f, 0.93f, 0.84f);
 
-        var panel = Shape("Panel", Zov.Game.UiArt.Get("UI/Demo/panel"), new Vector3(0, 2.2f, 0), new Color(0.95f, 0.55f, 0.25f));
+        var panel = Shape("Panel", Zov.Game.Ui.UiArt.Get("UI/Demo/panel"), new Vector3(0, 2.2f, 0), new Color(0.95f, 0.55f, 0.25f));
         panel.GetComponent<SpriteRenderer>()!.sortingOrder = 0;
-        Shape("Plate", Zov.Game.UiArt.Get("UI/Demo/plate"), new Vector3(-1.6f, -1.6f, 0), new Color(0.2f, 0.65f, 0.7f));
-        Shape("Cup", Zov.Game.UiArt.Get("UI/Demo/cup"), new Vector3(1.7f, -1.9f, 0), new Color(0.55f, 0.35f, 0.75f)).AddComponent<Bob>();
-        Shape("Tray", Zov.Game.UiArt.Get("UI/Demo/tray"), new Vector3(0, -4.2f, 0), new Color(0.35f, 0.3f, 0.28f));
+        Shape("Plate", Zov.Game.Ui.UiArt.Get("UI/Demo/plate"), new Vector3(-1.6f, -1.6f, 0), new Color(0.2f, 0.65f, 0.7f));
+        Shape("Cup", Zov.Game.Ui.UiArt.Get("UI/Demo/cup"), new Vector3(1.7f, -1.9f, 0), new Color(0.55f, 0.35f, 0.75f)).AddComponent<Bob>();
+        Shape("Tray", Zov.Game.Ui.UiArt.Get("UI/Demo/tray"), new Vector3(0, -4.2f, 0), new Color(0.35f, 0.3f, 0.28f));
 
         AddLabel("Title", "Zov Kitchen", new Vector3(0, 2.5f, 0), 56, Color.white);
         AddLabel("Hello", "Hello · Привет · 你好", new Vector3(0, 1.5f, 0), 40, Color.white);

@@ -47,7 +47,7 @@ public static class Program
                     StoragePaths.SetCommandLineDirectory(dataDir);
                     break;
                 case "--dev":
-                    Zov.Game.DeveloperRun.Enabled = true;
+                    Zov.Game.DevTools.DeveloperRun.Enabled = true;
                     break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
@@ -70,7 +70,7 @@ public static class Program
 
     static void TerminalSink(LogType type, string message, EngineObject? context)
     {
-        Zov.Game.ZovLog.WriteEngineLine(type == LogType.Log ? "" : type.ToString(), message);
+        Zov.Game.Core.ZovLog.WriteEngineLine(type == LogType.Log ? "" : type.ToString(), message);
         if (type != LogType.Log) Debug.ConsoleSink(type, message, context);
     }
 

@@ -1,3 +1,5 @@
+using Zov.Game.Core;
+
 namespace Zov.Game.Tests;
 
 /// <summary>What the shipped restaurants promise: a gentle opening restaurant that grows harder.</summary>

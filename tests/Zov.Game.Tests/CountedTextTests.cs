@@ -1,4 +1,6 @@
 using Zov.Game.Tests.LevelRoad;
+using Zov.Game.Core;
+using Zov.Game.Menus;
 
 namespace Zov.Game.Tests;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Zov.Game.Core;
 
 namespace Zov.Game.Tests;
 

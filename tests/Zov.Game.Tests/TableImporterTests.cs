@@ -1,3 +1,5 @@
+using Zov.Game.Core;
+
 namespace Zov.Game.Tests;
 
 public sealed class TableImporterTests

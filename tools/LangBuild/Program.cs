@@ -1,4 +1,5 @@
 using Zov.Game;
+using Zov.Game.Core;
 
 // Builds content/i18N/{code}_i10n from content/i18N-src/{code}.src.json and checks the content.
 //   LangBuild            write the language files, then run the content check

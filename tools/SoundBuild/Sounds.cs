@@ -1,5 +1,6 @@
 using Zov.Game;
 using static Zov.Sound.Build.Synth;
+using Zov.Game.Core;
 
 namespace Zov.Sound.Build;
 

@@ -3,6 +3,7 @@ using System.Formats.Nrbf;
 using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Zov.Game;
+using Zov.Game.Core;
 
 namespace Zov.Bench.Language;
 

@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Splits an id-sorted list in two around its middle id, keeping equal ids on both halves.</summary>
 public static class BinarySearchTool

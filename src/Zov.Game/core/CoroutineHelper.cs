@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Hidden persistent host of the routines that CoroutineHelper starts.</summary>
 public sealed class CoroutineRunner : MonoBehaviour

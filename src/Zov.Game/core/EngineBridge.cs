@@ -1,6 +1,6 @@
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>The few engine read-outs the core services need, in one place.</summary>
 internal static class EngineBridge

@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Finite-state machine over integer states; transitions asked for inside a tick are queued.</summary>
 public class Fsm

@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Visits 0 .. length-1 once each, alternating between the front and the back half.</summary>
 public struct OutOfOrderDecorator

@@ -1,6 +1,6 @@
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>0-to-1 progress of an animation over one game clock, plain or eased.</summary>
 public struct Interpolator

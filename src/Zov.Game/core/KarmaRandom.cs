@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>
 /// Seeded weighted picker: entries that have missed many rolls gain weight, entries picked

@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Minimal-standard multiplicative generator (48271, 2^31 - 1) on a 32-bit seed.</summary>
 public class LcgRandom

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Tag filter: an unchecked entry mutes every line whose tag contains its text.</summary>
 public sealed class VerboseLogTagFilter

@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>The fixed message names of the bus.</summary>
 public static class MessageConstant

@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>String-keyed publish/subscribe bus; handlers take one argument array.</summary>
 public sealed class MessageManager : Singleton<MessageManager>

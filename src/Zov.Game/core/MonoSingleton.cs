@@ -1,6 +1,6 @@
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Registry of the manager singleton types, in the order of their first use.</summary>
 public static class MonoSingletonTypes

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zov.Engine;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Inactive copies of one object template, handed out and taken back.</summary>
 public class DefaultPool

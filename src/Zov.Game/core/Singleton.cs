@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Plain-object singleton, built on first use through its non-public constructor.</summary>
 public abstract class Singleton<T> where T : Singleton<T>

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Instance never creates the object; the object assigns itself when it wakes.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]

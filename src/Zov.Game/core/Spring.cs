@@ -2,7 +2,7 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Follows a target on a damped spring; the player can drag it away.</summary>
 public sealed class Spring : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler

@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Collects the stored values made with it so that their owner can dispose them at once.</summary>
 public class StorageValueVisitor

@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>The four game clocks (and Test: the engine's own time where a service supports it).</summary>
 public enum EZovTimeType

@@ -1,6 +1,6 @@
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Owns the game clocks and ticks them once per frame, after every per-frame step.</summary>
 [ExecutionOrder(30000)]

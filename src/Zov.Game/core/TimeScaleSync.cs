@@ -1,6 +1,6 @@
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Makes an animator follow the game clock's dilation.</summary>
 public sealed class AnimatorTimeScaleSync : MonoBehaviour

@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>One-shot interval timer over a time-source function.</summary>
 public class Timer

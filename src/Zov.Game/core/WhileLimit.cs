@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Loop guard: fails once its count of checks passes the limit.</summary>
 public struct WhileLimit

@@ -5,7 +5,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>One entry of an object's own log.</summary>
 public sealed class LocalLogEntry

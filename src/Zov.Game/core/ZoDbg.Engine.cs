@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Builds a coloured, bold temporary log line.</summary>
 public struct TempLogBuilder

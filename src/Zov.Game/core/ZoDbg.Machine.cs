@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 public static partial class ZoDbg
 {

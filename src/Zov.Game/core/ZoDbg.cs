@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>The verbose logger: tagged lines to the engine log and the log file.</summary>
 public static partial class ZoDbg

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>The verbose log facade every part of the game writes through.</summary>
 public static class ZovLog

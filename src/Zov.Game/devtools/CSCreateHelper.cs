@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.DevTools;
 
 /// <summary>Builds the source text of a class: head (with or without a namespace) and method lines.</summary>
 public class CSCreateHelper

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Reflection;
 using ConsoleUtility;
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Sdk;
 
-namespace Zov.Game;
+namespace Zov.Game.DevTools;
 
 /// <summary>
 /// The shape every cheat command shares: no aliases, every argument read before anything changes

@@ -3,6 +3,9 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
+using Zov.Game.DevTools;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
 namespace Vask;
 

@@ -1,6 +1,6 @@
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.DevTools;
 
 /// <summary>
 /// A developer run (the program's "--dev" option): the developer console is created over the

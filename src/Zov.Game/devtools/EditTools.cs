@@ -3,8 +3,10 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.DevTools;
 
 /// <summary>
 /// Exports the distinct textures behind a list of sprites as PNG files, and each sprite's

@@ -3,8 +3,10 @@ using System.Numerics;
 using Vask;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.DevTools;
 
 /// <summary>Developer scene "effects": every interface mesh and shader effect at work on one screen.</summary>
 public sealed class EffectsDemoEntry : IGameEntry

@@ -1,6 +1,9 @@
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.DevTools;
 
 /// <summary>
 /// Demo scenes for looking at the level's display: restaurant 101's level with boosters held and

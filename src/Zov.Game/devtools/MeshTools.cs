@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.DevTools;
 
 /// <summary>The source mesh of a mesh tool and the transform it lives under: the skinned renderer's when set, else the filter's.</summary>
 internal static class MeshSource

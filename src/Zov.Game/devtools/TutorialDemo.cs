@@ -1,6 +1,9 @@
 using Zov.Engine;
+using Zov.Game.Kitchen;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.DevTools;
 
 /// <summary>
 /// Developer scene "tutorial_demo": restaurant 101's level with a sample tutorial that puts one

@@ -5,8 +5,11 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game.RuntimeExtensions;
 using Debug = Zov.Engine.Debug;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.DevTools;
 
 /// <summary>A check that runs inside the game: its name in the runner's log and its routine.</summary>
 public abstract class AbstractUnitTest : MonoBehaviour

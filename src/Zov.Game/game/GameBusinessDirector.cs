@@ -1,4 +1,7 @@
 using System.Globalization;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
 namespace Zov.Game;
 

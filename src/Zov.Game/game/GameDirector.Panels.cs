@@ -1,3 +1,9 @@
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Menus;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
+
 namespace Zov.Game;
 
 // Where the director meets the screens it opens.

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Sdk;
+using Zov.Game.Tutorial;
 
 namespace Zov.Game;
 

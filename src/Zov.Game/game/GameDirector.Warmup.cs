@@ -1,5 +1,9 @@
 using System.Collections;
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Sdk;
+using Zov.Game.Tutorial;
 
 namespace Zov.Game;
 

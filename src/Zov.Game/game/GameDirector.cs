@@ -1,3 +1,5 @@
+using Zov.Game.Core;
+
 namespace Zov.Game;
 
 /// <summary>The application director: application state, the current level and the game clocks.</summary>

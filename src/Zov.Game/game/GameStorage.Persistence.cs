@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zov.Engine;
+using Zov.Game.Core;
 
 namespace Zov.Game;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Json;
 using Zov.Engine;
+using Zov.Game.Core;
 
 namespace Zov.Game;
 

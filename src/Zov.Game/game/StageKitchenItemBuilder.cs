@@ -1,6 +1,9 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Tutorial;
 
 namespace Zov.Game;
 

@@ -1,4 +1,7 @@
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Menus;
+using Zov.Game.Ui;
 
 namespace Zov.Game;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zov.Game.Kitchen;
 
 namespace Zov.Game;
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Kitchen;
+using Zov.Game.Tutorial;
 
 namespace Zov.Game;
 

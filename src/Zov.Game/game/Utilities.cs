@@ -1,3 +1,5 @@
+using Zov.Game.Core;
+
 namespace Zov.Game;
 
 /// <summary>Static rules and conveniences shared by several parts of the game.</summary>

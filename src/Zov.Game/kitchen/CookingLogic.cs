@@ -1,6 +1,7 @@
 using Zov.Engine;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// The level's registry of live kitchen items and uncollected tips piles, and the serving of a

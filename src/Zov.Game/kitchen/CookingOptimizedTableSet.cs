@@ -1,4 +1,6 @@
-namespace Zov.Game;
+using Zov.Game.Core;
+
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// The level's restaurant tables parsed once into integer arrays, and every recipe unfolded into

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// One guest: walks to its seat, orders up to three dishes, loses patience, receives dishes,

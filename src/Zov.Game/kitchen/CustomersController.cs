@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zov.Engine;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// The scene's customer spawner: the seats, the queue of customers still to come, the three

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// Runs one level: lays it out, freezes the game clock until the intro is over, applies the buffs,

@@ -1,6 +1,7 @@
 using Zov.Engine;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>A scene component that the level notifies when it is loaded and when play begins.</summary>
 public abstract class GameSceneBase : MonoBehaviour

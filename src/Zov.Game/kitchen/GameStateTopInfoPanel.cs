@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// The in-level top bar: countdown ring, revenue bar with three star marks and a counting score,

@@ -1,6 +1,8 @@
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 public partial class GameplayZovItem
 {

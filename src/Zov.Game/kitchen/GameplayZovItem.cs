@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// A kitchen item: machine, ingredient, plate, dish. Holds other items in numbered slots, reacts to

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zov.Engine;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// The progress display of one machine slot: a fill that grows with the production, turning into

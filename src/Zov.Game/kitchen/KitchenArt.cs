@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Menus;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// The kitchen's own art and object looks. Sprites are baked into content/ by tools/ArtBuild

@@ -1,7 +1,10 @@
 using Zov.Engine.UI;
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// Where the level meets the screens and services around it (tutorial, comic, intro, result and

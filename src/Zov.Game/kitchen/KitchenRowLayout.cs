@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// Spreads a level's kitchen items over the worktop rows: as many rows as the items need (about

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// Restaurant 101's level scene ("GameScene101") and the object templates of its kitchen items,

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zov.Engine;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// A downloaded restaurant's level laid out from its stage package: the kitchen items spawned at

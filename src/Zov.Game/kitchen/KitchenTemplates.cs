@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>Object templates of the kitchen, registered by resource path.</summary>
 public static class KitchenTemplates

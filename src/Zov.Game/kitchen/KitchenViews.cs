@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.Rendering;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>Text drawn in the world from the game font's glyphs, one sprite per character.</summary>
 public sealed class KitchenText : MonoBehaviour

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zov.Engine;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// A customer's payment pile. It collects itself at once: coins fly from the seat to the display,

@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Sdk;
 
 /// <summary>The ad network behind the SDK adapter: which ads are loaded, and showing them.</summary>
 public interface IMavoAdService

@@ -1,6 +1,7 @@
 using Mavo;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Sdk;
 
 public sealed partial class MavoSDKManager
 {

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Mavo;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Sdk;
 
 /// <summary>
 /// The game's door to the publisher's services: starts them once at the end of start-up, turns

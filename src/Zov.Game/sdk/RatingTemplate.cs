@@ -2,8 +2,9 @@ using System.Numerics;
 using Mavo.UI;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Sdk;
 
 /// <summary>Builds the rating dialog's template "ui/mavo_rating": a rating page, a feedback page and a thanks page.</summary>
 public static class RatingTemplate

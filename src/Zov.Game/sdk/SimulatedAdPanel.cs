@@ -3,8 +3,11 @@ using System.Numerics;
 using Mavo;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Sdk;
 
 /// <summary>
 /// The desktop's stand-in for a full-screen ad: a card over the game with a countdown and three

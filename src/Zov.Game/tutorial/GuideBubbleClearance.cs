@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Kitchen;
 
-namespace Zov.Game;
+namespace Zov.Game.Tutorial;
 
 /// <summary>
 /// Keeps a tutorial's text bubbles off what it asks the player to tap. A level lays its kitchen

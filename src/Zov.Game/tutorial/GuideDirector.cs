@@ -1,4 +1,6 @@
-namespace Zov.Game;
+using Zov.Game.Core;
+
+namespace Zov.Game.Tutorial;
 
 /// <summary>The overlay of the older guide layer (nothing opens one any more).</summary>
 public interface IGuidePanel

@@ -3,8 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Tutorial;
 
 /// <summary>An item of the older guide overlay that shows a content text.</summary>
 public interface IGuideItem

@@ -1,6 +1,7 @@
 using System.Collections;
+using Zov.Game.Kitchen;
 
-namespace Zov.Game;
+namespace Zov.Game.Tutorial;
 
 /// <summary>The buff inventory ids a tutorial can toggle.</summary>
 public enum BuffType

@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
 
-namespace Zov.Game;
+namespace Zov.Game.Tutorial;
 
 /// <summary>
 /// An action that runs once per save: its once id (chain, list, step, position) is recorded

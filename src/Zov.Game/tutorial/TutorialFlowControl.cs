@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Zov.Engine;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Tutorial;
 
 /// <summary>One action of a tutorial step list; the step waits for its routine to end.</summary>
 public interface IAction

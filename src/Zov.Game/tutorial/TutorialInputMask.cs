@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
 
-namespace Zov.Game;
+namespace Zov.Game.Tutorial;
 
 /// <summary>
 /// The invisible full-screen element of the tutorial overlay. It receives every pointer event and

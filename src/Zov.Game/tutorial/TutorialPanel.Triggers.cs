@@ -1,8 +1,9 @@
 using System.Globalization;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Kitchen;
 
-namespace Zov.Game;
+namespace Zov.Game.Tutorial;
 
 // The entry points the kitchen and the menus call, and the scripted customers of tutorial rows.
 public partial class TutorialPanel

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Tutorial;
 
 /// <summary>What the scheduler reads of the game: the record of finished tutorials and where the player is.</summary>
 public interface ITutorialContext

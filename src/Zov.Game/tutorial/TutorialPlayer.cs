@@ -1,7 +1,8 @@
 using System.Globalization;
 using Zov.Engine;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Tutorial;
 
 /// <summary>
 /// Plays one chain of tutorials: builds a row's template under the scheduler, starts its flow

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Tutorial;
 
 /// <summary>An object that tutorials can point at under a string id, kept in <see cref="TargetManager"/>.</summary>
 public class TutorialTargetComponent : MonoBehaviour

@@ -5,8 +5,10 @@ using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Tutorial;
 
 /// <summary>
 /// A tutorial template file: the objects the tutorial shows (buttons, guide items, images), its

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Tutorial;
 
 /// <summary>
 /// The overlay of a tutorial template: the darkening with its spotlight holes, the input mask and

@@ -1,8 +1,9 @@
 using System.Collections;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Tutorial;
 
 /// <summary>The game events that end a waiting tutorial step.</summary>
 public enum CallEndType

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>The news popup; its confirm button closes it.</summary>
 [UiGroup(5)]

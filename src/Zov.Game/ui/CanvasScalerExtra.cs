@@ -1,7 +1,7 @@
 using Zov.Engine;
 using Zov.Engine.UI;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>Makes the canvas scaler match height on wide screens and width otherwise.</summary>
 public class CanvasScalerExtra : MonoBehaviour

@@ -1,8 +1,9 @@
 using System.Collections;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>The colour curtain: fades a full-screen colour in, holds it and fades it out.</summary>
 [UiGroup(5)]

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>
 /// The scene curtain: "Show" closes two doors over the screen, holds while the scene changes

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>Template pieces in the shared kit's look: sliced pictures, kit buttons, title ribbons and popping panels.</summary>
 public static class KitBuilder

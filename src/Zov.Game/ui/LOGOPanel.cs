@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>The logo screen: fades in, holds and fades out on the game clock, then goes.</summary>
 public class LOGOPanel : PanelBase

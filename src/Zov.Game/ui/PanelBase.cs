@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>How a panel is hidden.</summary>
 public enum EPanelHideLevel

@@ -1,4 +1,7 @@
-namespace Zov.Game;
+using Zov.Game.Menus;
+using Zov.Game.Sdk;
+
+namespace Zov.Game.Ui;
 
 /// <summary>The builders of the game's panel templates.</summary>
 public static partial class PanelTemplates

@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>The older reward popup with five fixed layouts; pops in, holds 1 s and pops out.</summary>
 [UiGroup(3)]

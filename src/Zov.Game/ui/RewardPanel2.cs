@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>
 /// The reward popup: one icon, amount and name per reward kind over an animated band; it closes by

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>A persistent panel of one type, made on first use; gone for the run once destroyed.</summary>
 public abstract class SingletonPanel<T> : PanelBase where T : SingletonPanel<T>

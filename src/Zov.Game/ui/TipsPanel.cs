@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>The toast stack: pushed lines show for 5 s on the game clock, fading over the last second.</summary>
 [UiGroup(4)]

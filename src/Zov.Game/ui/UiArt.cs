@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>
 /// The interface's art by resource path. The pictures are baked into content/ by tools/ArtBuild;

@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>Places a panel class in one of the interface groups 0-5 (no attribute: group 0).</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]

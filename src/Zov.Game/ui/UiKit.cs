@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>
 /// The shared interface kit baked by tools/ArtBuild (family Ui): one look for every screen. Use

@@ -2,8 +2,9 @@ using System.Numerics;
 using System.Reflection;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>
 /// The interface root: six groups under one root canvas, drawn in ascending id order. Panels are

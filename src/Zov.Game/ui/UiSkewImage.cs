@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zov.Engine.UI;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>An image whose four corners are moved by offsets (the slanted band behind a sliding panel).</summary>
 public class UiSkewImage : Image

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>Registers the interface root's template and every panel template ("UI/" + class name).</summary>
 public static class UiTemplates

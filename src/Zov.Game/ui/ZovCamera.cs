@@ -1,8 +1,9 @@
 using System.Collections;
 using Zov.Engine;
 using Zov.Engine.Rendering;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>
 /// The scene's camera manager: its camera for world and screen conversions, and the full-screen

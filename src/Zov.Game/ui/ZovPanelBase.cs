@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>The two curves shared by the animated panels: enter and exit, each over 0..1.</summary>
 public class ZovPanelBaseCurveSettings

@@ -1,6 +1,7 @@
 using Zov.Engine;
 using Zov.Game.Tests.Kitchen;
 using Zov.Sound.Build;
+using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Audio;
 

@@ -3,6 +3,7 @@ using System.Text;
 using Xunit.Abstractions;
 using Zov.Game;
 using Zov.Game.Tests.Kitchen;
+using Zov.Game.Kitchen;
 
 namespace Zov.Game.Tests.Balance;
 

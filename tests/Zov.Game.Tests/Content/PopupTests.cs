@@ -1,5 +1,7 @@
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Core;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Content;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.Rendering;
 using Zov.Game;
+using Zov.Game.Kitchen;
 
 namespace Zov.Game.Tests.Content;
 

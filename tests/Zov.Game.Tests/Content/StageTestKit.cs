@@ -6,6 +6,7 @@ using Zov.Engine.Rendering;
 using Zov.Game;
 using Zov.Art.Build.Stage102;
 using Zov.Tools.Packer;
+using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Content;
 

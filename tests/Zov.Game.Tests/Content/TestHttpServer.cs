@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
 using Zov.Game;
+using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Content;
 

@@ -2,6 +2,7 @@ using Zov.Engine;
 using Zov.Game;
 using Zov.Game.RuntimeExtensions;
 using Zov.Game.Sivran;
+using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Core;
 

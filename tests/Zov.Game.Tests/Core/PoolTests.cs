@@ -1,5 +1,6 @@
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Core;
 

@@ -1,5 +1,6 @@
 using Zov.Game;
 using Zov.Game.RuntimeExtensions;
+using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Core;
 

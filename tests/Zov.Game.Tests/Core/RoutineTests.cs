@@ -1,6 +1,7 @@
 using System.Collections;
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Core;
 

@@ -1,4 +1,6 @@
 using Zov.Game;
+using Zov.Game.Core;
+using Timer = Zov.Game.Core.Timer;
 
 namespace Zov.Game.Tests.Core;
 

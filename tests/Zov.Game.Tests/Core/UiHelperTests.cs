@@ -3,6 +3,7 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.RuntimeExtensions;
+using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Core;
 

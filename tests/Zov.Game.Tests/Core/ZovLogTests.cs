@@ -1,5 +1,6 @@
 using System.Text;
 using Zov.Game;
+using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Core;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Kitchen;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Director;
 

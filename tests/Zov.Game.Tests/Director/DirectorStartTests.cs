@@ -1,6 +1,11 @@
 using System.Text;
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Sdk;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Director;
 

@@ -2,6 +2,11 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.Content;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Menus;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Director;
 

@@ -2,6 +2,8 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.Kitchen;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
 
 namespace Zov.Game.Tests.Display;
 

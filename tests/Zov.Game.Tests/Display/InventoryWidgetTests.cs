@@ -1,6 +1,8 @@
 using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Tests.Kitchen;
+using Zov.Game.Kitchen;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Display;
 

@@ -1,6 +1,7 @@
 using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Tests.Kitchen;
+using Zov.Game.Kitchen;
 
 namespace Zov.Game.Tests.Display;
 

@@ -3,6 +3,7 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.Ui;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Effects;
 

@@ -2,6 +2,8 @@ using Zov.Engine;
 using Zov.Engine.Rendering;
 using Zov.Engine.UI;
 using Zov.Game;
+using Zov.Game.DevTools;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Effects;
 

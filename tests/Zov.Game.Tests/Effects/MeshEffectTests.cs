@@ -2,6 +2,7 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Effects;
 

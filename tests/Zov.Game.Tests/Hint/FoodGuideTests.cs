@@ -1,6 +1,8 @@
 using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Tests.Kitchen;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
 
 namespace Zov.Game.Tests.Hint;
 

@@ -3,6 +3,7 @@ using Zov.Engine;
 using Zov.Engine.Rendering;
 using Zov.Engine.UI;
 using Zov.Game;
+using Zov.Game.Kitchen;
 
 namespace Zov.Game.Tests.Kitchen;
 

@@ -1,5 +1,8 @@
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Tutorial;
 
 namespace Zov.Game.Tests.Kitchen;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
 
 namespace Zov.Game.Tests.Kitchen;
 

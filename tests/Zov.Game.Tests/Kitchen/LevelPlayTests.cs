@@ -1,5 +1,6 @@
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Kitchen;
 
 namespace Zov.Game.Tests.Kitchen;
 

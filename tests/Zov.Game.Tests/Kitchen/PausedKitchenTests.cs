@@ -2,6 +2,9 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.Rendering;
 using Zov.Game;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Kitchen;
 

@@ -1,4 +1,5 @@
 using Zov.Game;
+using Zov.Game.Kitchen;
 
 namespace Zov.Game.Tests.Kitchen;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Kitchen;
 
 namespace Zov.Game.Tests.Kitchen;
 

@@ -1,5 +1,7 @@
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Core;
+using Zov.Game.Menus;
 
 namespace Zov.Game.Tests.LevelRoad;
 

@@ -1,5 +1,6 @@
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Menus;
 
 namespace Zov.Game.Tests.LevelRoad;
 

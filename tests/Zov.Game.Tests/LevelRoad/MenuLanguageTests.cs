@@ -2,6 +2,10 @@ using System.Text.RegularExpressions;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Menus;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.LevelRoad;
 
@@ -45,8 +49,8 @@ public sealed partial class MenuLanguageTests : LevelRoadTest
                 },
                 () => ProgressScreens.OpenByName(nameof(AchievementPanel)),
                 () => ProgressScreens.OpenByName(nameof(DailyQuestPanel)),
-                () => Zov.Game.Shop.OpenMall(),
-                () => Zov.Game.Shop.OpenPowerPanel(),
+                () => Zov.Game.Menus.Shop.OpenMall(),
+                () => Zov.Game.Menus.Shop.OpenPowerPanel(),
                 () => UiManager.Instance!.InstantiatePanel<WorldMapHoverPanel>(),
                 () => UiManager.Instance!.InstantiatePanel<AnnouncementPanel>(),
                 () =>

@@ -1,5 +1,8 @@
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Core;
+using Zov.Game.Menus;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.LevelRoad;
 

@@ -4,6 +4,8 @@ using ConsoleUtility;
 using Zov.Engine;
 using Zov.Game.Tests.Director;
 using DevConsole = ConsoleUtility.Console;
+using Zov.Game.Core;
+using Zov.Game.DevTools;
 
 namespace Zov.Game.Tests.Progress;
 

@@ -1,5 +1,7 @@
 using Zov.Engine;
 using Zov.Game.Tests.Director;
+using Zov.Game.Menus;
+using Zov.Game.Sdk;
 
 namespace Zov.Game.Tests.Progress;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Menus;
 
 namespace Zov.Game.Tests.Progress;
 

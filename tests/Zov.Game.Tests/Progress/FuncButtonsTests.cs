@@ -1,5 +1,7 @@
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Menus;
 
 namespace Zov.Game.Tests.Progress;
 

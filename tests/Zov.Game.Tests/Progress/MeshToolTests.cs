@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Game.Tests.Core;
+using Zov.Game.DevTools;
 
 namespace Zov.Game.Tests.Progress;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game.Tests.Save;
+using Zov.Game.Core;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Progress;
 

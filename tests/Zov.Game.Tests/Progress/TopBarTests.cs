@@ -1,4 +1,5 @@
 using Zov.Engine;
+using Zov.Game.Menus;
 
 namespace Zov.Game.Tests.Progress;
 

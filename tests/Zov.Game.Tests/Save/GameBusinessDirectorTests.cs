@@ -1,4 +1,6 @@
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
 namespace Zov.Game.Tests.Save;
 

@@ -1,3 +1,5 @@
+using Zov.Game.Core;
+
 namespace Zov.Game.Tests.Save;
 
 public sealed class GameStatSetTests : IDisposable

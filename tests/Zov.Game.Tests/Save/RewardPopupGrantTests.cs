@@ -1,5 +1,6 @@
 using Zov.Engine;
 using Zov.Game.Tests.Ui;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Save;
 

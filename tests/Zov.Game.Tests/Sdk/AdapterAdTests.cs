@@ -1,6 +1,8 @@
 using Mavo;
 using Zov.Engine;
 using Zov.Game.Tests.Director;
+using Zov.Game.Core;
+using Zov.Game.Sdk;
 
 namespace Zov.Game.Tests.Sdk;
 

@@ -1,6 +1,9 @@
 using System.Text.Json;
 using Mavo;
 using Zov.Game.Tests.Director;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Sdk;
 
 namespace Zov.Game.Tests.Sdk;
 

@@ -2,6 +2,9 @@ using Mavo;
 using Mavo.UI;
 using Zov.Engine;
 using Zov.Game.Tests.Director;
+using Zov.Game.Core;
+using Zov.Game.Sdk;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Sdk;
 

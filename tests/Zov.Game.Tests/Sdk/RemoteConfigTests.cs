@@ -1,6 +1,7 @@
 using Mavo;
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Sdk;
 
 namespace Zov.Game.Tests.Sdk;
 

@@ -2,6 +2,9 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.LevelRoad;
+using Zov.Game.Core;
+using Zov.Game.Menus;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Settings;
 

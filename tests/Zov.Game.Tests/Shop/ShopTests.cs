@@ -1,6 +1,11 @@
 using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Tests.LevelRoad;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Menus;
+using Zov.Game.Sdk;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Shop;
 
@@ -62,7 +67,7 @@ public sealed class ShopTests : LevelRoadTest
 
     private MallPanel OpenMall(int tab)
     {
-        var mall = Zov.Game.Shop.OpenMall(tab);
+        var mall = Zov.Game.Menus.Shop.OpenMall(tab);
         Assert.NotNull(mall);
         Step(0.4f);
         return mall!;
@@ -213,7 +218,7 @@ public sealed class ShopTests : LevelRoadTest
 
     private GetPowerPanel OpenPower()
     {
-        var panel = Zov.Game.Shop.OpenPowerPanel();
+        var panel = Zov.Game.Menus.Shop.OpenPowerPanel();
         Assert.NotNull(panel);
         Step(0.8f);
         Assert.Equal(3, panel!.Items.Count);

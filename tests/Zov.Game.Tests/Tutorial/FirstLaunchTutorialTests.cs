@@ -4,6 +4,10 @@ using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.Director;
 using Zov.Game.Tests.Kitchen;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Menus;
+using Zov.Game.Tutorial;
 
 namespace Zov.Game.Tests.Tutorial;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
+using Zov.Game.Kitchen;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Tutorial;
 

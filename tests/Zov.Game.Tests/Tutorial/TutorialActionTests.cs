@@ -3,6 +3,9 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.Director;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Tutorial;
 

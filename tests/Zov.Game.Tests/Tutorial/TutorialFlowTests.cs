@@ -1,6 +1,9 @@
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
+using WaitForSeconds = Zov.Game.Tutorial.WaitForSeconds;
 
 namespace Zov.Game.Tests.Tutorial;
 

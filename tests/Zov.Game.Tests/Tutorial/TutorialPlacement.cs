@@ -3,6 +3,8 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
+using Zov.Game.Kitchen;
+using Zov.Game.Tutorial;
 
 namespace Zov.Game.Tests.Tutorial;
 

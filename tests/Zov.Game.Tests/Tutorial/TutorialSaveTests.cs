@@ -1,6 +1,7 @@
 using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Tests.Director;
+using Zov.Game.Tutorial;
 
 namespace Zov.Game.Tests.Tutorial;
 

@@ -1,5 +1,7 @@
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Kitchen;
+using Zov.Game.Tutorial;
 
 namespace Zov.Game.Tests.Tutorial;
 

@@ -3,6 +3,8 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.Content;
+using Zov.Game.Tutorial;
+using WaitForSeconds = Zov.Game.Tutorial.WaitForSeconds;
 
 namespace Zov.Game.Tests.Tutorial;
 

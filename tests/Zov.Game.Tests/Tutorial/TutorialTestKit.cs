@@ -3,6 +3,8 @@ using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Tests.Content;
 using Zov.Game.Tests.Core;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Tutorial;
 

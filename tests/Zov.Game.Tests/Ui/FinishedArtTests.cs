@@ -3,6 +3,11 @@ using System.Reflection;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
+using Zov.Game.DevTools;
+using Zov.Game.Kitchen;
+using Zov.Game.Menus;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Ui;
 

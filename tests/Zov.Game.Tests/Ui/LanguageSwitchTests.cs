@@ -1,6 +1,9 @@
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
+using Zov.Game.Core;
+using Zov.Game.Menus;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Ui;
 

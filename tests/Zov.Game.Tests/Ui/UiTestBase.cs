@@ -3,6 +3,8 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.Core;
+using Zov.Game.Core;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Ui;
 

@@ -3,6 +3,10 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.Ui;
+using Zov.Game.Core;
+using Zov.Game.Menus;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Upgrade;
 
@@ -75,7 +79,7 @@ public class UpgradeFlowTests : UpgradeTestBase
     [Fact]
     public void PlayOpensTheRestaurantsLevelList()
     {
-        Zov.Game.LevelRoad.Register();
+        Zov.Game.Menus.LevelRoad.Register();
         var panel = Open();
         StepSettingMenu(0.3f);
         panel.playBtn!.onClick.Invoke();
@@ -87,7 +91,7 @@ public class UpgradeFlowTests : UpgradeTestBase
 
     private LevelSelectPanel PlayIntoLevelList(UpgradePanel panel)
     {
-        Zov.Game.LevelRoad.Register();
+        Zov.Game.Menus.LevelRoad.Register();
         StepSettingMenu(0.3f);
         panel.playBtn!.onClick.Invoke();
         var list = Assert.IsType<LevelSelectPanel>(panel.OpenedLevelSelect);
@@ -136,7 +140,7 @@ public class UpgradeFlowTests : UpgradeTestBase
     {
         var panel = Ui.InstantiatePanel<UpgradePanel>()!;
         panel.Initialize(kWorldMap);
-        Zov.Game.LevelRoad.Register();
+        Zov.Game.Menus.LevelRoad.Register();
         StepSettingMenu(0.12f);
         panel.OnPlayBtnClicked();
         StepSettingMenu(0.3f);
@@ -166,7 +170,7 @@ public class UpgradeFlowTests : UpgradeTestBase
     [Fact]
     public void TheShortageTipOpensTheShopOnItsFirstTab()
     {
-        Zov.Game.Shop.Register();
+        Zov.Game.Menus.Shop.Register();
         SetMoney(0, 0);
         var panel = Open();
         var tip = panel.kitchenFoodSettings.lackTokenWidget!;

@@ -2,6 +2,9 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Tests.Director;
+using Zov.Game.Core;
+using Zov.Game.Menus;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Upgrade;
 

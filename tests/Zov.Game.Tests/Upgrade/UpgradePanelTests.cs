@@ -2,6 +2,8 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
+using Zov.Game.Menus;
+using Zov.Game.Tutorial;
 
 namespace Zov.Game.Tests.Upgrade;
 

@@ -1,6 +1,7 @@
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
+using Zov.Game.Menus;
 
 namespace Zov.Game.Tests.Upgrade;
 

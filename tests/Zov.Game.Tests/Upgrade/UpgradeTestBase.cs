@@ -3,6 +3,9 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.Ui;
+using Zov.Game.Core;
+using Zov.Game.Menus;
+using Zov.Game.Tutorial;
 
 namespace Zov.Game.Tests.Upgrade;
 

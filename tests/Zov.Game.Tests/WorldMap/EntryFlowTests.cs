@@ -1,4 +1,5 @@
 using Zov.Game;
+using Zov.Game.Menus;
 
 namespace Zov.Game.Tests.WorldMap;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Tests.Core;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Menus;
 
 namespace Zov.Game.Tests.WorldMap;
 

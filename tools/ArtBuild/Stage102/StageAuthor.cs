@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text.Json;
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
 
 namespace Zov.Art.Build.Stage102;
 

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>
 /// Settings that lie beside the clips (a JSON text asset in the same folder); one configures the

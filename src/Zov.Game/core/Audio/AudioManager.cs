@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>The game's only entry to sound: music on tracks and effects by name, with the two volumes.</summary>
 public class AudioManager : MonoSingleton<AudioManager>

@@ -1,6 +1,6 @@
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>One music template: the scene object whose own source plays the music.</summary>
 public sealed class BGMTemplateMetaData

@@ -1,7 +1,7 @@
 using Zov.Engine;
 using Zov.Engine.UI;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Plays an effect when the object is clicked.</summary>
 public sealed class ButtonSFX : MonoBehaviour, IPointerClickHandler

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zov.Engine;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>One effect template: its scene object's name is the effect's name.</summary>
 public sealed class SFXTemplateMetaData

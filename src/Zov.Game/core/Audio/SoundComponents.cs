@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zov.Engine;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Stops all music at once when enabled.</summary>
 public sealed class CloseCurrentBGM : MonoBehaviour

@@ -1,4 +1,9 @@
-namespace Zov.Game;
+using Zov.Game.Kitchen;
+using Zov.Game.Menus;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
+
+namespace Zov.Game.Core;
 
 /// <summary>
 /// Every sound the game plays by name: music in content/Audio/BGM, effects in content/Audio/SFX,

@@ -1,4 +1,7 @@
 using System.Collections;
+using Zov.Game.Kitchen;
+using Zov.Game.Menus;
+using Zov.Game.Ui;
 
 namespace Zov.Game;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Zov.Engine;
+using Zov.Game.Core;
 
 namespace Zov.Game;
 

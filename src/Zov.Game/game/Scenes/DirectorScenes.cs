@@ -2,6 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.DevTools;
+using Zov.Game.Kitchen;
+using Zov.Game.Menus;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
 namespace Zov.Game;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Zov.Game.Core;
 
 namespace Zov.Game;
 

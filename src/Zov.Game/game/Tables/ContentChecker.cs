@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Zov.Game.Core;
 
 namespace Zov.Game;
 

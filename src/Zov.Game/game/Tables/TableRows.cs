@@ -1,3 +1,5 @@
+using Zov.Game.Tutorial;
+
 namespace Zov.Game;
 
 // Row records of the data tables. Field names are the JSON member names, letter for letter.

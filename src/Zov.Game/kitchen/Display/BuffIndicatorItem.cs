@@ -1,8 +1,11 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>The top bar's icon of one active buff: four looks, one shown.</summary>
 public class BuffIndicatorItem : MonoBehaviour

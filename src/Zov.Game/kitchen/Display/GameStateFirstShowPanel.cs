@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>Shows the level number and its gold goal for three seconds before the level starts; a press skips it.</summary>
 [UiGroup(2)]

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Menus;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>The top bar's controls: the pause button, the pudding cell and one icon per active buff.</summary>
 public sealed partial class GameStateTopInfoPanel

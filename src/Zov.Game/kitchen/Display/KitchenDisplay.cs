@@ -1,6 +1,7 @@
 using Zov.Engine;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>Installs the level's screens: the panel templates and the level's hooks for opening them.</summary>
 public static class KitchenDisplay

@@ -1,7 +1,9 @@
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// The in-level pause screen: freezes the level's clocks once it has entered, blurs the kitchen,

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Zov.Engine;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 public sealed partial class FoodGuideController
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Zov.Engine;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>The finger view of the idle food hint.</summary>
 public interface IFoodGuideUi

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// The hint's own marker: a bobbing arrow over the item to tap, used until a finger view is

@@ -1,4 +1,6 @@
-namespace Zov.Game;
+using Zov.Game.Ui;
+
+namespace Zov.Game.Menus;
 
 /// <summary>The daily screens' templates: check-in, lucky wheel and piggy bank.</summary>
 public static class DailyScreens

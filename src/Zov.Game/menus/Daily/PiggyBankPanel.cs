@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>The piggy bank: it fills with every won level and, at 10 wins, can be emptied once for good.</summary>
 [UiGroup(1)]

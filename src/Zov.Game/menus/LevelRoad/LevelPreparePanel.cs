@@ -1,8 +1,12 @@
 using System.Globalization;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>
 /// The screen before a level: title, best stars, the gold goal, the customers to expect and the

@@ -1,6 +1,9 @@
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>
 /// Installs the level screens: their templates, the level end's result screen, and the calls by

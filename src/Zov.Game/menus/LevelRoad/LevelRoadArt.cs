@@ -1,6 +1,8 @@
 using Zov.Engine;
+using Zov.Game.Kitchen;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>The pictures of the level screens, baked by tools/ArtBuild (family LevelRoad) and loaded by resource path.</summary>
 public static class LevelRoadArt

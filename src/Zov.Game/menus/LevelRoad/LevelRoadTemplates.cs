@@ -1,8 +1,11 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Kitchen;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>The object trees of the level screens: level list, prepare, result, reward widget and overlays.</summary>
 public static class LevelRoadTemplates

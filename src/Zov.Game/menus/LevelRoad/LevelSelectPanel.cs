@@ -3,8 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>
 /// The level list of one restaurant: one row per level, built one per frame behind a placeholder

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>
 /// The main menu's eight function buttons (achievements, check-in, settings, daily quests, wheel,

@@ -1,8 +1,9 @@
 using System.Reflection;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>
 /// The progress screens' templates (top bar, function buttons, achievements, daily quests) and the

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>Building blocks the progress screens' templates share: card, ribbon, rows, bars and buttons.</summary>
 internal static class ProgressTemplates

@@ -1,7 +1,9 @@
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>A button with a red dot: a check function decides it, named messages re-evaluate it.</summary>
 public class RedPointButton : Button

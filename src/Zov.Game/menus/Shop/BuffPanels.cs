@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>
 /// Sells one booster for diamonds on two cards the player flips between: 1 for 20 or 3 for 50.

@@ -1,8 +1,12 @@
 using System.Globalization;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>
 /// The shop: tab 0 sells gold for diamonds, tab 1 lists the free diamonds by ad (5, 10, 15, 20 a

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Kitchen;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>Installs the currency screens (shop, power top-up, booster purchase and read-me) and the openers that wait for them.</summary>
 public static class Shop

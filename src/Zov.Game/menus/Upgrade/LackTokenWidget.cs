@@ -1,7 +1,9 @@
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>The tip beside a price the player cannot pay; its button opens the shop on its first tab.</summary>
 public class LackTokenWidget : MonoBehaviour

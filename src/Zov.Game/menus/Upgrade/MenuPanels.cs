@@ -1,6 +1,8 @@
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>Opens a screen of another menu family by its template name; nothing opens while that screen is not in the build.</summary>
 public static class MenuPanels

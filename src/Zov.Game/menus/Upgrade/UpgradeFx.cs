@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>The burst over an upgraded item: each time it is shown it swells and fades once, then hides.</summary>
 public class UpgradeFx : MonoBehaviour

@@ -1,7 +1,7 @@
 using Zov.Engine;
 using Zov.Engine.UI;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 public partial class UpgradePanel
 {

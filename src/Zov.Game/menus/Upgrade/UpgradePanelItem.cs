@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>One cell of the kitchenware or food list: icon, name, level dots; grey and silent while locked.</summary>
 public class UpgradePanelItem : MonoBehaviour

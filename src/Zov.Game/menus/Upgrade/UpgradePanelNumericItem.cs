@@ -1,8 +1,9 @@
 using System.Globalization;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>One before/after value row of the selected upgrade: quantity, price or preparation time.</summary>
 public class UpgradePanelNumericItem : MonoBehaviour

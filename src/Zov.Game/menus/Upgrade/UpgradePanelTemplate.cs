@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>Builds the object tree of the upgrade screen "UI/UpgradePanel" with its cell and value-row templates.</summary>
 public static class UpgradePanelTemplate

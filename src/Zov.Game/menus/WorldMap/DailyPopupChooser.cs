@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>The daily popup the main menu opens on arrival, at most one.</summary>
 public enum EDailyPopup

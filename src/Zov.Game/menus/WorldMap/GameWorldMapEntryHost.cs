@@ -1,6 +1,8 @@
 using Zov.Engine;
+using Zov.Game.Core;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>The entry flows' access to the running game.</summary>
 public sealed class GameWorldMapEntryHost : IWorldMapEntryHost

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Kitchen;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>
 /// Moves the world map's view between the restaurants' anchor points (1 s, cubic ease-out, on the

@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>The world map's pictures by resource path (baked by the art tool's WorldMap family).</summary>
 public static class WorldMapArt

@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>What a restaurant entry flow needs of the game: content, panels, blur and the director.</summary>
 public interface IWorldMapEntryHost

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Menus;
 
 /// <summary>The frame the world map's popups share: a dimming backdrop that catches taps, a card, an optional title bar and a close button.</summary>
 internal sealed class WorldMapPopup

@@ -1,4 +1,6 @@
-namespace Zov.Game;
+using Zov.Game.Ui;
+
+namespace Zov.Game.Menus;
 
 /// <summary>The screens the world map leads to.</summary>
 public static class WorldMapScreens

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
 namespace Mavo;
 

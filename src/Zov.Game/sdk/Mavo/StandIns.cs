@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Core;
 
 namespace Mavo;
 

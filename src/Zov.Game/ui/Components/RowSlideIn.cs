@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>A list row's entry: its pivot slides from one point to another while its content fades in.</summary>
 public static class RowSlideIn

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>A car on the main-menu map: drives from p0 to p1 in the first part of each cycle, waits, and pulses in scale. Engine time.</summary>
 public class MainMenuCarMove : MonoBehaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>A mesh for <see cref="UiExternalMeshInputImage"/>: vertices, a triangle list and optional colours and texture coordinates.</summary>
 public sealed class UiMeshData

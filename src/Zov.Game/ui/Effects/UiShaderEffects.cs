@@ -2,7 +2,7 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>Shared by the shader-driven effects: each image gets its own copy of its material.</summary>
 public static class UiEffectMaterials

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>Makes this object follow another layout rectangle's pivot, position and size, at once or smoothly.</summary>
 public class RectTransformSyncer : MonoBehaviour

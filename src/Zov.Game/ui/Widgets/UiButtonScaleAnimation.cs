@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>Press feedback: scales a button toward a pressed scale while it is held and back when released.</summary>
 public class UiButtonScaleAnimation : MonoBehaviour, IPointerDownHandler, IPointerUpHandler

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>A 0-to-1 slider with plus and minus buttons and a draggable handle.</summary>
 public class UiDraggableProgressBar : MonoBehaviour

@@ -1,7 +1,8 @@
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Tutorial;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>A tab group: one button per tab, an active and an inactive look, content shown for the current tab only.</summary>
 public class UiTab : MonoBehaviour

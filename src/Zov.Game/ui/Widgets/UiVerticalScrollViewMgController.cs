@@ -1,7 +1,7 @@
 using Zov.Engine;
 using Zov.Engine.UI;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>A list item faded by <see cref="UiVerticalScrollViewMgController"/>.</summary>
 public class UiVerticalScrollViewMgItem : MonoBehaviour

@@ -4,6 +4,8 @@ using Zov.Engine;
 using Zov.Engine.Tweening;
 using Zov.Engine.UI;
 using Zov.Game;
+using Zov.Game.Core;
+using Zov.Game.Tutorial;
 
 namespace Mavo.UI;
 

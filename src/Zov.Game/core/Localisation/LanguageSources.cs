@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>
 /// The editable sources of the language files: one JSON object of key to text per language in

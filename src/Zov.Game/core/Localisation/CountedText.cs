@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>
 /// Texts with a count in "{0}". A language file may hold a form of such a key per plural

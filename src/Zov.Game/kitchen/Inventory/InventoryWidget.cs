@@ -1,7 +1,11 @@
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
+using Zov.Game.Menus;
+using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>
 /// The cell of one inventory item: its count, the mark of a switched-on buff, the use of a

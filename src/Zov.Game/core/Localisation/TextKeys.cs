@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Text keys that code looks up with <c>i18N._</c> (table texts carry their own markup).</summary>
 public static class TextKeys

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zov.Game.Core;
 
 namespace Zov.Game;
 

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.Rendering;
+using Zov.Game.Core;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.DevTools;
 
 /// <summary>Registers the interface templates and the panel demo scenes with the program.</summary>
 public sealed class UiEntry : IGameEntry

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Translates <c>_("key")</c> markup in interface texts and table cells.</summary>
 public static partial class PoEditSyncer

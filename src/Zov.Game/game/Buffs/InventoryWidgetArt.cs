@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Ui;
 
 namespace Zov.Game;
 

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>The key-to-text dictionary of the current language.</summary>
 #pragma warning disable IDE1006 // the class keeps its short lower-case name

@@ -3,7 +3,7 @@ using System.Runtime.Serialization;
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>
 /// The language file: one text-to-text dictionary as the root object of an MS-NRBF stream, read

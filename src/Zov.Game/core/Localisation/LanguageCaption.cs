@@ -1,7 +1,7 @@
 using Zov.Engine;
 using Zov.Engine.UI;
 
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>
 /// Keeps a text on the translation of one key for a screen built before any language is loaded

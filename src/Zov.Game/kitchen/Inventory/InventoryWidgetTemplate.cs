@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Ui;
 
-namespace Zov.Game;
+namespace Zov.Game.Kitchen;
 
 /// <summary>Builds the look of an <see cref="InventoryWidget"/> cell from generated art.</summary>
 public static class InventoryWidgetTemplate

@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Reads text assets from the content folder beside the program, by resource path.</summary>
 public static class ContentFiles

@@ -1,3 +1,5 @@
+using Zov.Game.Core;
+
 namespace Zov.Game;
 
 /// <summary>Makes new inventory items by id from one template of each kind.</summary>
