@@ -45,13 +45,14 @@ public sealed class RaylibInput : IDisposable
         return new Vector2(x, y);
     }
 
-    readonly ButtonSequencer[] buttons = { new(), new(), new() };
+    readonly MouseSequencer mouse = new();
+    readonly List<ButtonEvent> mouseEvents = new(8);
     readonly ButtonSequencer[] keys = new ButtonSequencer[Keys.Length];
     readonly int[] keyPresses = new int[Keys.Length];
     readonly X11RawButtons? raw;
 
     /// <param name="rawButtons">Read mouse buttons from the X server's own events where there are any, so a
-    /// click shorter than a frame is not lost (false in tests).</param>
+    /// click shorter than a frame is not lost and each press keeps its own place (false in tests).</param>
     public RaylibInput(bool rawButtons = true)
     {
         for (int i = 0; i < keys.Length; i++) keys[i] = new ButtonSequencer();
@@ -62,7 +63,26 @@ public sealed class RaylibInput : IDisposable
     /// so a press and release inside one poll become a down on this frame and an up on the next.</summary>
     public void ApplyButtons(ReadOnlySpan<ButtonPoll> polls)
     {
-        for (int b = 0; b < buttons.Length && b < polls.Length; b++) InputState.SetMouseButton(b, buttons[b].Next(polls[b]));
+        mouseEvents.Clear();
+        Span<bool> down = stackalloc bool[3];
+        for (int b = 0; b < 3 && b < polls.Length; b++)
+        {
+            mouse.AddCounted(b, polls[b], mouseEvents);
+            down[b] = polls[b].down;
+        }
+        mouse.Next(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mouseEvents), down, Vector2.Zero);
+        for (int b = 0; b < 3; b++) InputState.SetMouseButton(b, mouse.Down(b));
+    }
+
+    /// <summary>Hands the presses and releases since the last frame, in order and each at its own place (window
+    /// pixels, null: the pointer's place now), to the engine: one per frame, with the pointer put at that
+    /// event's place on its frame, so a tap followed at once by a move still lands where it was made.</summary>
+    public void ApplyMouse(ReadOnlySpan<ButtonEvent> events, ReadOnlySpan<bool> down, Vector2 pointer, Rectangle frame,
+        int designWidth, int designHeight)
+    {
+        mouse.Next(events, down, pointer);
+        InputState.SetPointerPosition(ToDesign(mouse.Pointer, frame, designWidth, designHeight));
+        for (int b = 0; b < 3; b++) InputState.SetMouseButton(b, mouse.Down(b));
     }
 
     /// <summary>The same for keys.</summary>
@@ -74,24 +94,26 @@ public sealed class RaylibInput : IDisposable
 
     internal void Poll(Rectangle frame, int designWidth, int designHeight)
     {
-        var mouse = ToDesign(Raylib_cs.Raylib.GetMousePosition(), frame, designWidth, designHeight);
-        InputState.SetPointerPosition(mouse);
-        Span<ButtonPoll> polls = stackalloc ButtonPoll[3];
+        mouseEvents.Clear();
+        Span<bool> down = stackalloc bool[3];
         if (raw != null)
         {
             var at = Raylib_cs.Raylib.GetWindowPosition();
-            raw.Poll(((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()), polls);
+            raw.Poll(((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()), mouseEvents, down);
         }
         else
         {
             for (int b = 0; b < 3; b++)
             {
                 var button = (MouseButton)b;
-                polls[b] = new ButtonPoll(Raylib_cs.Raylib.IsMouseButtonDown(button),
+                var poll = new ButtonPoll(Raylib_cs.Raylib.IsMouseButtonDown(button),
                     Raylib_cs.Raylib.IsMouseButtonPressed(button) ? 1 : 0, Raylib_cs.Raylib.IsMouseButtonReleased(button) ? 1 : 0);
+                mouse.AddCounted(b, poll, mouseEvents);
+                down[b] = poll.down;
             }
         }
-        ApplyButtons(polls);
+        ApplyMouse(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mouseEvents), down, Raylib_cs.Raylib.GetMousePosition(),
+            frame, designWidth, designHeight);
         // The window library reports a held mouse button as a touch too: its own state says which.
         bool anyButton = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right)
             || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle);
@@ -105,8 +127,8 @@ public sealed class RaylibInput : IDisposable
         }
         for (int i = 0; i < Keys.Length; i++)
         {
-            bool down = Raylib_cs.Raylib.IsKeyDown((KeyboardKey)Keys[i].rl);
-            InputState.SetKey(Keys[i].key, keys[i].Next(new ButtonPoll(down, keyPresses[i])));
+            bool keyDown = Raylib_cs.Raylib.IsKeyDown((KeyboardKey)Keys[i].rl);
+            InputState.SetKey(Keys[i].key, keys[i].Next(new ButtonPoll(keyDown, keyPresses[i])));
         }
 
         for (int cp = Raylib_cs.Raylib.GetCharPressed(); cp != 0; cp = Raylib_cs.Raylib.GetCharPressed())

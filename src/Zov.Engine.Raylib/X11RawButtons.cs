@@ -10,11 +10,17 @@ namespace Zov.Engine.Raylib;
 /// (its _NET_WM_PID), not merely while the pointer is inside our window's rectangle: another window on
 /// top of ours, or another program's window on the same display, takes its own clicks. Null from
 /// <see cref="TryOpen"/> where there is no X display or no XInput2.
+/// Raw events carry no position, so the connection also watches the pointer's moves over our own windows:
+/// each press and release keeps the place the pointer had when it came, not the place it has moved on to
+/// by the next poll. While a button is held the window library's grab hides those moves from us; a release
+/// after such a move has no place of its own (the caller uses the pointer's place then).
 /// </summary>
 internal sealed unsafe class X11RawButtons : IDisposable
 {
     const int GenericEvent = 35;
-    const int XI_RawButtonPress = 15, XI_RawButtonRelease = 16;
+    const int XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XI_RawMotion = 17;
+    const int MotionNotify = 6, EnterNotify = 7, LeaveNotify = 8, NotifyNormal = 0;
+    const long EnterWindowMask = 1 << 4, LeaveWindowMask = 1 << 5, PointerMotionMask = 1 << 6;
     const int XIAllMasterDevices = 1;
 
     const int XA_CARDINAL = 6;
@@ -26,6 +32,9 @@ internal sealed unsafe class X11RawButtons : IDisposable
     readonly IntPtr pidAtom;
     readonly long pid;
     readonly bool[] held = new bool[3];
+    readonly HashSet<IntPtr> watched = new();
+    // Where the pointer is over one of our windows as far as the events read so far say; null when unknown.
+    System.Numerics.Vector2? known;
 
     X11RawButtons(IntPtr display, IntPtr root, int opcode, long pid)
     {
@@ -62,6 +71,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
             bits[0] = bits[1] = bits[2] = bits[3] = 0;
             bits[XI_RawButtonPress >> 3] |= (byte)(1 << (XI_RawButtonPress & 7));
             bits[XI_RawButtonRelease >> 3] |= (byte)(1 << (XI_RawButtonRelease & 7));
+            bits[XI_RawMotion >> 3] |= (byte)(1 << (XI_RawMotion & 7));
             var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
             XISelectEvents(dpy, rootWindow, &mask, 1);
             XFlush(dpy);
@@ -74,17 +84,35 @@ internal sealed unsafe class X11RawButtons : IDisposable
     }
 
     /// <summary>Reads the events that arrived since the last call. <paramref name="window"/> is the game window's
-    /// place on the screen (x, y, width, height); presses outside it are ignored.</summary>
-    public void Poll((int x, int y, int w, int h) window, Span<ButtonPoll> buttons)
+    /// place on the screen (x, y, width, height); presses outside it are ignored. Adds the presses and releases
+    /// to <paramref name="events"/> in order, each with the pointer's place in its window where known, and
+    /// writes each button's state now to <paramref name="down"/>.</summary>
+    public void Poll((int x, int y, int w, int h) window, List<ButtonEvent> events, Span<bool> down)
     {
-        Span<int> presses = stackalloc int[3];
-        Span<int> releases = stackalloc int[3];
+        WatchOwnWindows();
         byte* ev = stackalloc byte[192];
         while (XPending(display) > 0)
         {
             XNextEvent(display, ev);
+            var head = (XPointerEventHead*)ev;
+            if (head->type is MotionNotify or EnterNotify)
+            {
+                known = new System.Numerics.Vector2(head->x, head->y);
+                continue;
+            }
+            if (head->type == LeaveNotify)
+            {
+                if (head->mode == NotifyNormal) known = null;
+                continue;
+            }
             var cookie = (XGenericEventCookie*)ev;
             if (cookie->type != GenericEvent || cookie->extension != opcode) continue;
+            if (cookie->evtype == XI_RawMotion)
+            {
+                // Moved: a move over our window follows with the place, one hidden by a grab does not.
+                known = null;
+                continue;
+            }
             if (cookie->evtype != XI_RawButtonPress && cookie->evtype != XI_RawButtonRelease) continue;
             if (!XGetEventData(display, cookie)) continue;
             int detail = ((XIRawEvent*)cookie->data)->detail;
@@ -94,17 +122,46 @@ internal sealed unsafe class X11RawButtons : IDisposable
             if (b < 0) continue;
             if (evtype == XI_RawButtonPress)
             {
-                if (held[b] || !PointerInside(window)) continue;
+                // A known place came from a move over our own window, so the press landed there.
+                if (held[b] || (known == null && !PointerInside(window))) continue;
                 held[b] = true;
-                presses[b]++;
+                events.Add(new ButtonEvent(b, true, known));
             }
             else if (held[b])
             {
                 held[b] = false;
-                releases[b]++;
+                events.Add(new ButtonEvent(b, false, known));
             }
         }
-        for (int b = 0; b < 3 && b < buttons.Length; b++) buttons[b] = new ButtonPoll(held[b], presses[b], releases[b]);
+        for (int b = 0; b < 3 && b < down.Length; b++) down[b] = held[b];
+    }
+
+    // Moves and crossings over the windows of the game's process come to this connection too (the window
+    // library keeps its own; these masks are shared).
+    void WatchOwnWindows()
+    {
+        if (watched.Count > 0) return;
+        Watch(root, 0);
+        if (watched.Count > 0) XFlush(display);
+    }
+
+    void Watch(IntPtr window, int depth)
+    {
+        if (depth > 0 && OwnPid(window) == pid && watched.Add(window))
+        {
+            XSelectInput(display, window, (IntPtr)(PointerMotionMask | EnterWindowMask | LeaveWindowMask));
+            return;
+        }
+        if (depth >= 3) return;
+        if (XQueryTree(display, window, out _, out _, out IntPtr children, out uint count) == 0) return;
+        try
+        {
+            for (uint i = 0; i < count; i++) Watch(((IntPtr*)children)[i], depth + 1);
+        }
+        finally
+        {
+            if (children != IntPtr.Zero) XFree(children);
+        }
     }
 
     bool PointerInside((int x, int y, int w, int h) window)
@@ -149,6 +206,20 @@ internal sealed unsafe class X11RawButtons : IDisposable
         public byte* mask;
     }
 
+    // The start of XMotionEvent and XCrossingEvent (the same up to the root place); mode is a crossing's.
+    [StructLayout(LayoutKind.Sequential)]
+    struct XPointerEventHead
+    {
+        public int type;
+        public nuint serial;
+        public int send_event;
+        public IntPtr display;
+        public IntPtr window, root, subwindow;
+        public nuint time;
+        public int x, y, x_root, y_root;
+        public int mode;
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     struct XGenericEventCookie
     {
@@ -187,6 +258,9 @@ internal sealed unsafe class X11RawButtons : IDisposable
     [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] static extern int XFlush(IntPtr display);
+    [DllImport(X11)] static extern int XSelectInput(IntPtr display, IntPtr window, IntPtr mask);
+    [DllImport(X11)] static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr rootReturn, out IntPtr parentReturn,
+        out IntPtr children, out uint count);
     [DllImport(X11)] static extern int XPending(IntPtr display);
     [DllImport(X11)] static extern int XNextEvent(IntPtr display, byte* ev);
     [DllImport(X11)] static extern bool XGetEventData(IntPtr display, XGenericEventCookie* cookie);

@@ -1,4 +1,8 @@
+using System.Numerics;
+using Rectangle = Raylib_cs.Rectangle;
 using Zov.Engine.Raylib;
+using Zov.Engine.Tests.UI;
+using Zov.Engine.UI;
 
 namespace Zov.Engine.Tests;
 
@@ -45,5 +49,48 @@ public class QuickClickTests : EngineTest
             seen.Add(now && !was ? "down held" : now ? "held" : was ? "up" : "-");
         }
         Assert.Equal(frames, string.Join(" | ", seen));
+    }
+
+    // The design frame fills a 720 x 1280 window: window (x, y) is design (x, 1280 - y).
+    static readonly Rectangle Frame = new(0, 0, 720, 1280);
+    static readonly Vector2 OnButton = new(360, 640), Away = new(100, 100);
+
+    // Each frame's events: P or R (press or release), then where: a (on the button), b (away) or ? (unknown);
+    // "|" ends a frame. The pointer is away at the end of each frame and the button is up unless held.
+    [Theory]
+    [InlineData("Pa Ra", 1)]                 // a quick tap, then the pointer moves away, all in one frame
+    [InlineData("Pa | Ra", 1)]               // held over a frame, released and moved away at once
+    [InlineData("Pa Ra Pa Ra", 2)]           // two quick taps inside one frame
+    [InlineData("Pb Rb Pa Ra", 1)]           // a tap beside the button, then one on it
+    [InlineData("Pa Rb", 0)]                 // pressed on it, let go beside it: no tap
+    [InlineData("Pa | R?", 0)]               // the release's place is unknown: the pointer's (away) counts
+    public void Each_press_and_release_lands_where_it_happened(string script, int clicks)
+    {
+        using var f = new UiFixture();
+        var button = f.Add<Image>("btn", Vector2.Zero, new Vector2(100, 100)).gameObject.AddComponent<Button>();
+        int clicked = 0;
+        button.onClick.AddListener(() => clicked++);
+        using var input = new RaylibInput(rawButtons: false);
+        f.Step();
+        bool held = false;
+        foreach (var frame in script.Split('|'))
+        {
+            var events = new List<ButtonEvent>();
+            foreach (var e in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                held = e[0] == 'P';
+                events.Add(new ButtonEvent(0, held, e[1] switch { 'a' => OnButton, 'b' => Away, _ => null }));
+            }
+            input.ApplyMouse(events.ToArray(), [held, false, false], Away, Frame, 720, 1280);
+            f.Step();
+            // The queue drains one event per frame with no new ones.
+            for (int i = 0; i < 6; i++)
+            {
+                input.ApplyMouse([], [held, false, false], Away, Frame, 720, 1280);
+                f.Step();
+            }
+        }
+        Assert.Equal(clicks, clicked);
+        Assert.True(Vector2.Distance(new Vector2(100, 1180), InputState.PointerPosition) < 0.01f, "the pointer follows the move in the end");
     }
 }

@@ -62,17 +62,46 @@ public sealed class RawButtonWindowTests : IDisposable
         XTestFakeMotionEvent(dpy, 0, x, y, 0);
         XTestFakeButtonEvent(dpy, 1, true, 0);
         XTestFakeButtonEvent(dpy, 1, false, 0);
+        var events = Read(raw);
+        return (events.Count(e => e.down), events.Count(e => !e.down));
+    }
+
+    List<ButtonEvent> Read(X11RawButtons raw)
+    {
         XSync(dpy, false);
-        int presses = 0, releases = 0;
-        Span<ButtonPoll> polls = stackalloc ButtonPoll[3];
+        var events = new List<ButtonEvent>();
+        Span<bool> down = stackalloc bool[3];
         for (int i = 0; i < 10; i++)
         {
             Thread.Sleep(20);
-            raw.Poll((10, 10, 200, 200), polls);
-            presses += polls[0].presses;
-            releases += polls[0].releases;
+            raw.Poll((10, 10, 200, 200), events, down);
         }
-        return (presses, releases);
+        return events;
+    }
+
+    // The game's window takes presses as a window library does (so a press grabs the pointer until its
+    // release); the steps come faster than any poll. Places are in the window, which sits at (10, 10).
+    [XServerFact]
+    [InlineData("move 100 100, press, release, move 150 150", "P@90,90 R@90,90")]
+    [InlineData("move 100 100, press, move 120 100, release, move 150 150", "P@90,90 R@?")]
+    [InlineData("move 100 100, press, release, move 40 40, press, release", "P@90,90 R@90,90 P@30,30 R@30,30")]
+    public void Each_press_and_release_keeps_the_place_it_happened_at(string steps, string expected)
+    {
+        long me = Environment.ProcessId;
+        using var raw = X11RawButtons.TryOpen(name, me);
+        Assert.NotNull(raw);
+        var w = Window(10, 10, me);
+        XSelectInput(dpy, w, (IntPtr)((1 << 2) | (1 << 3) | (1 << 6))); // button press, release, motion
+        XTestFakeMotionEvent(dpy, 0, 300, 300, 0);
+        Read(raw!); // the window is watched from the first poll on
+        foreach (var step in steps.Split(", "))
+        {
+            var part = step.Split(' ');
+            if (part[0] == "move") XTestFakeMotionEvent(dpy, 0, int.Parse(part[1]), int.Parse(part[2]), 0);
+            else XTestFakeButtonEvent(dpy, 1, part[0] == "press", 0);
+        }
+        var seen = Read(raw!).Select(e => (e.down ? "P@" : "R@") + (e.at is { } at ? $"{at.X},{at.Y}" : "?"));
+        Assert.Equal(expected, string.Join(" ", seen));
     }
 
     // What lies under the pointer at (100, 100), over the game's window at (10, 10, 200 x 200).
@@ -111,6 +140,7 @@ public sealed class RawButtonWindowTests : IDisposable
     [DllImport(X11)] static extern int XChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode, long[] data, int count);
     [DllImport(X11)] static extern int XMapRaised(IntPtr display, IntPtr window);
     [DllImport(X11)] static extern int XSync(IntPtr display, bool discard);
+    [DllImport(X11)] static extern int XSelectInput(IntPtr display, IntPtr window, IntPtr mask);
     [DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
     [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, nuint delay);
 }
