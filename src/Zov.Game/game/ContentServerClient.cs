@@ -180,11 +180,21 @@ public sealed class ContentServerClient
     {
         asyncResult.Fail(ResourceManager.EContentFailure.Network);
         if (!CheckBaseAddress()) yield break;
+        // A download whose routine was dropped without a cancel must not hold the file.
+        CancelDownload();
         var finalPath = GetLocalPath(category, kZipExt);
         var partPath = finalPath + ".part";
         Directory.CreateDirectory(CacheFolder);
         var read = new Utilities.WebRequestResult();
+        var download = (read, partPath);
+        mDownload = download;
         yield return Utilities.WebRequestDownloadFile(GetRemotePath(category, kZipExt), partPath, read, kDownloadTimeOut, onProgress, true);
+        if (mDownload != download)
+        {
+            // Cancelled meanwhile: the file is gone already.
+            yield break;
+        }
+        mDownload = null;
         if (read.isError)
         {
             TryDeleteFile(partPath);
@@ -224,6 +234,30 @@ public sealed class ContentServerClient
             yield break;
         }
         asyncResult.Succeed();
+    }
+
+    private (Utilities.WebRequestResult read, string partPath)? mDownload;
+
+    /// <summary>True while a package download runs.</summary>
+    public bool IsDownloading => mDownload != null;
+
+    /// <summary>
+    /// Ends the running package download at once: its transfer stops, its file is closed and
+    /// deleted, and a new download may start right after. Nothing runs: nothing happens.
+    /// </summary>
+    public void CancelDownload()
+    {
+        if (mDownload is not { } download) return;
+        mDownload = null;
+        var transfer = download.read.transfer;
+        if (transfer != null)
+        {
+            transfer.Cancel();
+            // A cancelled read ends within milliseconds; the wait only bounds a stuck file system.
+            if (!transfer.Wait(TimeSpan.FromSeconds(2)))
+                ContentLog.Error("the cancelled download of " + download.partPath + " did not end in time");
+        }
+        TryDeleteFile(download.partPath);
     }
 
     // ---- versions (nothing starts these)

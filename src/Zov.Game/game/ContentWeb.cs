@@ -14,8 +14,18 @@ public sealed class WebTransfer
     private volatile bool mIsDone;
     private long mReceived;
     private long mTotal = -1;
+    private readonly CancellationTokenSource mCancel = new();
 
     public bool IsDone => mIsDone;
+
+    /// <summary>Set by <see cref="Cancel"/>: the transfer stops at its next read.</summary>
+    internal CancellationToken CancelToken => mCancel.Token;
+
+    /// <summary>Ends the transfer early; it then fails with "cancelled" (a finished one stays as it was).</summary>
+    public void Cancel()
+    {
+        if (!mIsDone) mCancel.Cancel();
+    }
 
     /// <summary>Received bytes over total bytes, 0 while the total is unknown.</summary>
     public float Progress
@@ -96,13 +106,28 @@ public static class ContentWeb
 
     /// <summary>
     /// GET of <paramref name="url"/>. With <paramref name="destination"/> the body is streamed
-    /// there and <see cref="WebTransfer.Body"/> stays empty; the destination is not closed.
+    /// there and <see cref="WebTransfer.Body"/> stays empty; the transfer closes the destination
+    /// when it ends, before <see cref="WebTransfer.IsDone"/> turns true.
     /// </summary>
     public static WebTransfer Get(string url, TimeSpan timeout, long maxBytes, Stream? destination = null)
+    {
+        try
+        {
+            return Start(url, timeout, maxBytes, destination);
+        }
+        catch
+        {
+            destination?.Dispose();
+            throw;
+        }
+    }
+
+    private static WebTransfer Start(string url, TimeSpan timeout, long maxBytes, Stream? destination)
     {
         var transfer = new WebTransfer();
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
+            destination?.Dispose();
             transfer.Fail("not an http(s) url: " + url);
             return transfer;
         }
@@ -113,59 +138,70 @@ public static class ContentWeb
 
     private static async Task RunGet(HttpClient client, Uri uri, TimeSpan timeout, long maxBytes, Stream? destination, WebTransfer transfer)
     {
-        using var cts = new CancellationTokenSource(timeout);
+        using var timer = new CancellationTokenSource(timeout);
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, transfer.CancelToken);
         int status = 0;
+        string? error = null;
+        byte[]? body = null;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            request.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true, NoStore = true };
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            status = (int)response.StatusCode;
-            if (!response.IsSuccessStatusCode)
-            {
-                transfer.Fail($"HTTP {status} {response.ReasonPhrase}", status);
-                return;
-            }
-            var length = response.Content.Headers.ContentLength;
-            if (length > maxBytes)
-            {
-                transfer.Fail($"response of {length} bytes is larger than {maxBytes}", status);
-                return;
-            }
-            if (length.HasValue) transfer.SetTotal(length.Value);
-            await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-            var sink = destination ?? new MemoryStream(length.HasValue ? (int)length.Value : 4096);
-            var buffer = new byte[81920];
-            long received = 0;
-            int read;
-            while ((read = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
-            {
-                received += read;
-                if (received > maxBytes)
-                {
-                    transfer.Fail($"response is larger than {maxBytes} bytes", status);
-                    return;
-                }
-                await sink.WriteAsync(buffer.AsMemory(0, read), cts.Token).ConfigureAwait(false);
-                transfer.AddReceived(read);
-            }
-            if (length.HasValue && received != length.Value)
-            {
-                transfer.Fail($"response ended after {received} of {length.Value} bytes", status);
-                return;
-            }
-            await sink.FlushAsync(cts.Token).ConfigureAwait(false);
-            transfer.Succeed(destination == null ? ((MemoryStream)sink).ToArray() : null, status);
+            (status, error, body) = await Transfer(client, uri, maxBytes, destination, transfer, cts.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
-            transfer.Fail($"timed out after {timeout.TotalSeconds:0.###} s", status);
+            error = transfer.CancelToken.IsCancellationRequested ? "cancelled" : $"timed out after {timeout.TotalSeconds:0.###} s";
         }
         catch (Exception e)
         {
             // Whatever went wrong, the waiting routine must see the transfer end.
-            transfer.Fail(e.Message, status);
+            error = e.Message;
         }
+        if (destination != null)
+        {
+            try
+            {
+                await destination.DisposeAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error ??= e.Message;
+            }
+        }
+        if (error != null) transfer.Fail(error, status);
+        else transfer.Succeed(body, status);
+    }
+
+    /// <summary>One GET: (status, error or null, body when not streamed to a destination).</summary>
+    private static async Task<(int status, string? error, byte[]? body)> Transfer(HttpClient client, Uri uri, long maxBytes,
+        Stream? destination, WebTransfer transfer, CancellationToken token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+        request.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true, NoStore = true };
+        using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        var status = (int)response.StatusCode;
+        if (!response.IsSuccessStatusCode)
+            return (status, $"HTTP {status} {response.ReasonPhrase}", null);
+        var length = response.Content.Headers.ContentLength;
+        if (length > maxBytes)
+            return (status, $"response of {length} bytes is larger than {maxBytes}", null);
+        if (length.HasValue) transfer.SetTotal(length.Value);
+        await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var sink = destination ?? new MemoryStream(length.HasValue ? (int)length.Value : 4096);
+        var buffer = new byte[81920];
+        long received = 0;
+        int read;
+        while ((read = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            received += read;
+            if (received > maxBytes)
+                return (status, $"response is larger than {maxBytes} bytes", null);
+            await sink.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+            transfer.AddReceived(read);
+        }
+        if (length.HasValue && received != length.Value)
+            return (status, $"response ended after {received} of {length.Value} bytes", null);
+        await sink.FlushAsync(token).ConfigureAwait(false);
+        return (status, null, destination == null ? ((MemoryStream)sink).ToArray() : null);
     }
 
     /// <summary>Reads a local file off the main thread, giving up after the time-out.</summary>

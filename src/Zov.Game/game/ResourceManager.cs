@@ -282,6 +282,9 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         yield return Client.CacheStageZip(tableId, onProgress, asyncResult);
     }
 
+    /// <summary>Ends a running package download at once and deletes its partial file.</summary>
+    public void CancelDownload() => Client.CancelDownload();
+
     public void CleanupLocalData() => Client.CleanupLocalData();
     public void CleanupTemporaryData() => Client.CleanupTemporaryData();
 

@@ -35,6 +35,8 @@ public static partial class Utilities
         public int statusCode;
         /// <summary>Why the read failed; empty on success.</summary>
         public string error = "";
+        /// <summary>The transfer of a file download, once started.</summary>
+        public WebTransfer? transfer;
     }
 
     /// <summary>What <see cref="WebRequestTexture"/> read.</summary>
@@ -96,26 +98,29 @@ public static partial class Utilities
 
     /// <summary>
     /// GETs a URL straight into a file (the cache downloads), frame by frame. The file is
-    /// created at once; on an error the caller deletes it.
+    /// created at once and closed when the transfer ends; on an error the caller deletes it.
+    /// <see cref="WebRequestResult.transfer"/> is the running transfer, so its owner can cancel it.
     /// </summary>
     public static IEnumerator WebRequestDownloadFile(string url, string filePath, WebRequestResult result, int timeOut,
         Action<float>? onProgress = null, bool printErrorLog = true)
     {
         var settings = ContentServerSettings.Current;
         onProgress?.Invoke(0f);
-        var stream = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.None);
-        WebTransfer remote;
+        FileStream stream;
         try
         {
-            remote = ContentWeb.Get(url, settings.Timeout(timeOut), settings.MaxDownloadBytes, stream);
+            stream = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.None);
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stream.Dispose();
-            throw;
+            result.isError = true;
+            result.error = e.Message;
+            if (printErrorLog) LogWebError(url, result.error);
+            yield break;
         }
+        var remote = ContentWeb.Get(url, settings.Timeout(timeOut), settings.MaxDownloadBytes, stream);
+        result.transfer = remote;
         yield return WaitForTransfer(remote, onProgress);
-        stream.Dispose();
         result.statusCode = remote.StatusCode;
         result.isError = remote.IsError;
         result.error = remote.Error ?? "";

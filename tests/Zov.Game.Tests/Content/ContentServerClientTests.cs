@@ -252,6 +252,45 @@ public class DownloadTests : ContentTestBase
         Assert.Empty(Directory.GetFiles(client.CacheFolder, "*.part"));
     }
 
+    [Theory]
+    [InlineData(true)]  // the player's cancel
+    [InlineData(false)] // the routine dropped without one
+    public void ACancelledDownloadReleasesItsFileAtOnceAndARetryWorks(bool cancel)
+    {
+        Server.Hang(ContentServerClient.kPlatform + "_102.zip");
+        Settings.TimeoutScale = 1; // the hung transfer would run its full 120 s
+        var client = ClientWithOldCache();
+        var part = client.GetLocalPath(102) + ".part";
+        var abandoned = new ResourceManager.AsyncResult();
+        var routine = client.CacheStageZip(102, null, abandoned);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Into the transfer: the routine now waits on the server, its file open.
+        Assert.True(routine.MoveNext());
+        var wait = (System.Collections.IEnumerator)routine.Current!;
+        Assert.True(wait.MoveNext());
+        Assert.True(File.Exists(part));
+        Assert.True(client.IsDownloading);
+
+        if (cancel)
+        {
+            client.CancelDownload();
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), "the cancel waited for the transfer");
+            Assert.False(File.Exists(part));
+            Assert.False(client.IsDownloading);
+        }
+        Publish(sGood);
+        var (holder, _) = Download(client);
+
+        Assert.True(holder.result);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the retry waited for the old transfer");
+        Assert.Equal(sGood, File.ReadAllBytes(client.GetLocalPath(102)));
+        Assert.Empty(Directory.GetFiles(client.CacheFolder, "*.part"));
+        // The dropped routine, if it ever runs on, changes nothing.
+        while (routine.MoveNext()) { }
+        Assert.False(abandoned.result);
+        Assert.Equal(sGood, File.ReadAllBytes(client.GetLocalPath(102)));
+    }
+
     public static TheoryData<string> BadServers() => new()
     {
         "404 body", "mismatch", "not listed", "list missing", "hang",

@@ -397,6 +397,29 @@ public sealed class WorldMapStageTests : IDisposable
         Assert.Equal(0, ZovCamera.Instance!.FullscreenCounter);
     }
 
+    [Fact]
+    public void ExitDuringASlowDownloadEndsItAndARetryRightAfterWorks()
+    {
+        mServer.Hang(ContentServerClient.kPlatform + "_102.zip");
+        mServer.SetServerFile("md5.txt", $"android_130_102.zip|{TestZip.Md5(mZip)}\n");
+        ContentServerSettings.Current.TimeoutScale = 1; // the hung transfer would hold on for 120 s
+        var entry = OpenMap(gold: 3500, stars: 15);
+        entry.waitSellBtn!.onClick.Invoke();
+        var part = ResourceManager.Instance!.GetLocalPath(102) + ".part";
+        RunUntil(() => File.Exists(part));
+        Find<WorldMapLocationProgressPanel>()!.exitBtn!.onClick.Invoke();
+        Assert.False(File.Exists(part));
+        RunUntil(() => Find<WorldMapLocationProgressPanel>() == null && !FlowOpen);
+
+        Publish(mZip);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        entry.waitSellBtn.onClick.Invoke();
+        RunUntil(() => Find<WorldMapLocationUnlockedPanel>() != null || Find<WorldMapLocationProgressPanel>() is { IsDone: true, IsSuccess: false }, 20);
+        Assert.NotNull(Find<WorldMapLocationUnlockedPanel>());
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20));
+        Assert.True(ResourceManager.Instance.HasStageCache(102));
+    }
+
     private WorldMapLocationUnlockedPanel OpenUnlockPanel()
     {
         var panel = UiManager.Instance!.InstantiatePanel<WorldMapLocationUnlockedPanel>()!;

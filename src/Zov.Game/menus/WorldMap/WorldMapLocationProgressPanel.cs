@@ -34,6 +34,7 @@ public sealed class WorldMapLocationProgressPanel : ZovPanelBase
     private bool mIsSuccess;
     private bool mIsDone;
     private bool mClosing;
+    private bool mDownloading;
 
     public int WorldMapId => mWorldMapId;
     public bool IsSuccess => mIsSuccess;
@@ -52,6 +53,7 @@ public sealed class WorldMapLocationProgressPanel : ZovPanelBase
 
     protected override void OnDestroy()
     {
+        StopDownload();
         confirmBtn?.onClick.RemoveListener(OnConfirmBtnClicked);
         exitBtn?.onClick.RemoveListener(OnExitBtnClicked);
         base.OnDestroy();
@@ -103,6 +105,7 @@ public sealed class WorldMapLocationProgressPanel : ZovPanelBase
 
     private IEnumerator DownloadCoroutine()
     {
+        mDownloading = true;
         ShowMode(true);
         ShowProgress(0f, DownloadText(0f));
         yield return CoroutineHelper.WaitForSecondsCoroutine(kStartDelay, EZovTimeType.P2MenuSetting, false);
@@ -191,11 +194,20 @@ public sealed class WorldMapLocationProgressPanel : ZovPanelBase
         if (mClosing)
             return;
         StopUiAnimations();
+        StopDownload();
         var resources = ResourceManager.Instance;
         resources?.ReleaseStageAssets();
         resources?.CleanupTemporaryData();
         mIsSuccess = false;
         Close(kPanelArgumentFailure);
+    }
+
+    /// <summary>A download still running when the panel goes ends with it, so a retry can start at once.</summary>
+    private void StopDownload()
+    {
+        if (mDownloading && !mIsDone && ResourceManager.Available)
+            ResourceManager.Instance!.CancelDownload();
+        mDownloading = false;
     }
 
     private void Close(int code)
