@@ -380,6 +380,51 @@ public sealed class WorldMapStageTests : IDisposable
     }
 
     [Fact]
+    public void ACachedPackageTheServerHasSinceChangedIsDownloadedAgainAndLoaded()
+    {
+        Publish(mZip);
+        var entry = OpenMap(gold: 3500, stars: 15);
+        entry.waitSellBtn!.onClick.Invoke();
+        RunUntil(() => Find<WorldMapLocationUnlockedPanel>() != null);
+        Find<WorldMapLocationUnlockedPanel>()!.OnExitBtnClicked();
+        RunUntil(() => !FlowOpen);
+
+        // The list names the new package, which does not come: a retryable failure, the cache kept.
+        var changed = WithExtraEntry(mZip);
+        Publish(changed);
+        mServer.SetServerFile("102.zip", "busy", 503);
+        entry.waitSellBtn.onClick.Invoke();
+        RunUntil(() => Find<WorldMapLocationProgressPanel>() is { IsDone: true });
+        Assert.Equal("Download Fail!", Find<WorldMapLocationProgressPanel>()!.ProgressText);
+        Assert.Null(Find<ModalPanel>());
+        Assert.Equal(mZip, File.ReadAllBytes(ResourceManager.Instance!.GetLocalPath(102)));
+        Host.StepSeconds(0.3f);
+        Find<WorldMapLocationProgressPanel>()!.confirmBtn!.onClick.Invoke();
+        RunUntil(() => Find<WorldMapLocationProgressPanel>() == null && !FlowOpen);
+
+        Publish(changed);
+        entry.waitSellBtn.onClick.Invoke();
+        RunUntil(() => Find<WorldMapLocationUnlockedPanel>() != null || Find<ModalPanel>() != null);
+
+        Assert.Null(Find<ModalPanel>());
+        Assert.False(Application.isQuitRequested);
+        Assert.Equal(changed, File.ReadAllBytes(ResourceManager.Instance!.GetLocalPath(102)));
+        Assert.Equal(102, ResourceManager.Instance.LoadedStageTableId);
+    }
+
+    private static byte[] WithExtraEntry(byte[] zip)
+    {
+        using var stream = new MemoryStream();
+        stream.Write(zip);
+        using (var archive = new System.IO.Compression.ZipArchive(stream, System.IO.Compression.ZipArchiveMode.Update, leaveOpen: true))
+        {
+            using var writer = new StreamWriter(archive.CreateEntry("notes.txt").Open());
+            writer.Write("a newer build of the package");
+        }
+        return stream.ToArray();
+    }
+
+    [Fact]
     public void ExitDuringTheDownloadClosesWithFailure()
     {
         Publish(mZip);

@@ -122,18 +122,26 @@ public sealed class WorldMapLocationProgressPanel : ZovPanelBase
                 Utilities.PopupMd5CheckFailUiPanel();
         }
 
-        mIsSuccess = ok;
-        mIsDone = true;
-        SetConfirmEnabled(true);
         if (!ok)
         {
-            ShowProgress(0f, i18N._("Download Fail!"));
-            confirmBtn?.gameObject.SetActive(true);
+            ShowDownloadFailure();
             yield break;
         }
-
+        mIsSuccess = true;
+        mIsDone = true;
+        SetConfirmEnabled(true);
         if (mAutoConfirm)
             Close(kPanelArgumentSuccess);
+    }
+
+    /// <summary>"Download Fail!" with OK: the player closes the panel and may try again.</summary>
+    private void ShowDownloadFailure()
+    {
+        mIsSuccess = false;
+        mIsDone = true;
+        SetConfirmEnabled(true);
+        ShowProgress(0f, i18N._("Download Fail!"));
+        confirmBtn?.gameObject.SetActive(true);
     }
 
     private IEnumerator LoadCoroutine()
@@ -153,12 +161,36 @@ public sealed class WorldMapLocationProgressPanel : ZovPanelBase
             var check = new ResourceManager.AsyncResult();
             yield return resources.CheckStageDataZipMd5(mWorldMapId, check);
             // A list that cannot be read now is treated as an unreachable server; a package the
-            // list does not match (or does not name) is not loaded.
-            if (!check.result && check.failure != ResourceManager.EContentFailure.Network)
+            // list does not name is not loaded.
+            if (!check.result && check.failure == ResourceManager.EContentFailure.NotListed)
             {
                 Utilities.PopupMd5CheckFailUiPanel();
                 Finish(false);
                 yield break;
+            }
+            // A cached package the list no longer matches (the server has a newer one, or the
+            // file is unreadable) is downloaded again; only a fresh one that fails is bad content.
+            if (!check.result && check.failure is ResourceManager.EContentFailure.Mismatch or ResourceManager.EContentFailure.MissingFile)
+            {
+                ShowMode(true);
+                ShowProgress(0f, DownloadText(0f));
+                mDownloading = true;
+                var download = new ResourceManager.AsyncResult();
+                yield return resources.DownloadStage(mWorldMapId, p => ShowProgress(p, DownloadText(p)), download);
+                mDownloading = false;
+                if (!download.result)
+                {
+                    if (download.failure == ResourceManager.EContentFailure.Mismatch)
+                    {
+                        Utilities.PopupMd5CheckFailUiPanel();
+                        Finish(false);
+                        yield break;
+                    }
+                    ShowDownloadFailure();
+                    yield break;
+                }
+                ShowMode(false);
+                ShowProgress(0f, LoadText(0f));
             }
         }
 
