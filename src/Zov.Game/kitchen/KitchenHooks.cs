@@ -49,15 +49,15 @@ public static class KitchenHooks
 
     internal static void BackToMainMenu()
     {
-        if (BackToMainMenuHandler != null)
-        {
-            BackToMainMenuHandler();
-            return;
-        }
         // A level opened directly has no switch strategies to go back with: it plays again.
         if (SceneManager.GetActiveScene().name == KitchenScene.kDirectSceneName)
         {
             SceneManager.LoadScene(KitchenScene.kDirectSceneName);
+            return;
+        }
+        if (BackToMainMenuHandler != null)
+        {
+            BackToMainMenuHandler();
             return;
         }
         GameDirector.Instance!.GameSceneBackMainMenu();

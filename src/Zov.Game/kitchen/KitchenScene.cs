@@ -247,6 +247,13 @@ public static class KitchenSession
             director.RegisterTimeAgents();
         _ = PoolManager.Instance;
         _ = CoroutineHelper.GetCoroutineHost();
+        // The tables before the save: the quest and achievement lists are made from them, and a
+        // saved quest that finds no row is dropped (the next save would write its slot empty).
+        if (MakeDataTable.Source.Count == 0 || LevelDataTable.Source.Count == 0 || DailyTaskTable.Source.Count == 0)
+        {
+            TableImporter.RefreshTableData(TableImporter.kGlobalTablePath);
+            TableImporter.RefreshTableData(WorldMapTable.Get(101)?.subTablePath ?? "Restaurants/101");
+        }
         var storage = GameStorage.Instance!;
         if (storage.star == null)
         {
@@ -254,11 +261,6 @@ public static class KitchenSession
             storage.Initialize();
             AchievementManager.Instance.Initialize();
             storage.Load();
-        }
-        if (MakeDataTable.Source.Count == 0 || LevelDataTable.Source.Count == 0)
-        {
-            TableImporter.RefreshTableData(TableImporter.kGlobalTablePath);
-            TableImporter.RefreshTableData(WorldMapTable.Get(101)?.subTablePath ?? "Restaurants/101");
         }
         // Panels translate their texts on creation: the player's language, as start-up loads it.
         if (i18N.GetDictionary() == null)

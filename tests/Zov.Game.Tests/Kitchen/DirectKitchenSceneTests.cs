@@ -1,0 +1,161 @@
+using Zov.Engine;
+using Zov.Game;
+
+namespace Zov.Game.Tests.Kitchen;
+
+/// <summary>
+/// The level opened on its own ("--scene kitchen"): it plays again when it ends or is left, and it
+/// keeps what the save held.
+/// </summary>
+public sealed class DirectKitchenSceneTests : IDisposable
+{
+    private readonly string mDataDir = Path.Combine(Path.GetTempPath(), "zov-direct-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(LogType Type, string Message)> mLogs = new();
+    private HeadlessHost? mHost;
+
+    // The program's start: a fresh engine and every entry registered, no start-up sequence.
+    private HeadlessHost Start()
+    {
+        mHost = new HeadlessHost(1f / 30f, new EngineOptions
+        {
+            MaximumDeltaTime = 1f,
+            PersistentDataPath = mDataDir,
+            TemporaryCachePath = Path.Combine(mDataDir, "cache"),
+            LogSink = (t, m, _) => { lock (mLogs) { mLogs.Add((t, m)); } },
+        });
+        GameDirector.EngineStartInitialize();
+        GameBusinessDirector.Release();
+        InventoryManager.Release();
+        AchievementManager.Release();
+        DailyQuestManager.Release();
+        PlayerPrefsWrap.ClearCatalog();
+        KitchenHooks.ResultScreenOpener = null;
+        KitchenHooks.ReturnToMenuWithoutResultScreen = true;
+        KitchenHooks.CustomerInHook = null;
+        new UiEntry().Register();
+        new ZovGameEntry().Register();
+        new KitchenEntry().Register();
+        return mHost;
+    }
+
+    private IEnumerable<string> Errors => mLogs.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Message);
+
+    private static bool Playing(GameMechanism? before) =>
+        GameMechanism.Available && GameMechanism.Instance is { } m && m != before && m.GameIsStart
+        && m.CookingLogic.zovItemList.Count > 0 && ZovTime.GameTimeDilation > 0;
+
+    [Fact]
+    public void TheLevelPlaysAgainWhenItEndsTwiceInARow()
+    {
+        var host = Start();
+        SceneManager.LoadScene(KitchenScene.kDirectSceneName);
+        Assert.True(host.RunUntil(() => Playing(null), 20f), "the level starts with its stations");
+        for (var round = 1; round <= 2; round++)
+        {
+            var mechanism = GameMechanism.Instance!;
+            var stations = mechanism.CookingLogic.zovItemList.Count;
+            var finished = 0;
+            MessageManager.Instance.Subscribe(MessageConstant.kGameFinished, _ => finished++);
+            Assert.True(host.RunUntil(() => finished > 0, 400f), $"level {round} ends");
+            Assert.True(host.RunUntil(() => Playing(mechanism), 20f), $"the level after level {round} starts");
+            Assert.Equal(stations, GameMechanism.Instance!.CookingLogic.zovItemList.Count);
+            var clock = ZovTime.GameMechanismTime;
+            host.StepSeconds(2f);
+            Assert.True(ZovTime.GameMechanismTime > clock, "the level's clock runs");
+            Assert.True(host.RunUntil(() => CustomersController.Instance!.slots.Any(s => s.customer.IsAlive()), 30f), "customers come");
+        }
+        Assert.Empty(Errors);
+    }
+
+    // "Continue" and the close button go back to the same level; "Main menu" leaves it, and a level
+    // opened on its own starts again.
+    [Theory]
+    [InlineData("continue", false)]
+    [InlineData("exit", false)]
+    [InlineData("main menu", true)]
+    public void ThePausePanelsButtonsEndWhereTheySay(string button, bool newLevel)
+    {
+        var host = Start();
+        SceneManager.LoadScene(KitchenScene.kDirectSceneName);
+        Assert.True(host.RunUntil(() => Playing(null), 20f), "the level starts");
+        var mechanism = GameMechanism.Instance!;
+        host.StepSeconds(3f);
+        var panel = Assert.IsType<PausePanel>(mechanism.PausePanel);
+        panel.Show(false);
+        Assert.True(host.RunUntil(() => panel.HoldsGameplayPause, 3f), "the panel pauses the level");
+        var target = button switch
+        {
+            "continue" => panel.continueBtn,
+            "exit" => panel.exitBtn,
+            _ => panel.backMainMenuBtn,
+        };
+        TapAt(host, target!.transform);
+        if (newLevel)
+        {
+            Assert.True(host.RunUntil(() => Playing(mechanism), 20f), "a new level starts");
+        }
+        else
+        {
+            host.StepSeconds(1f);
+            Assert.Same(mechanism, GameMechanism.Instance);
+            Assert.True(Playing(null), "the same level plays on");
+        }
+        Assert.False(panel.IsAlive() && panel.IsShown, "the pause panel is closed");
+        var clock = ZovTime.GameMechanismTime;
+        host.StepSeconds(2f);
+        Assert.True(ZovTime.GameMechanismTime > clock, "the level's clock runs");
+        Assert.Empty(Errors);
+    }
+
+    private static void TapAt(HeadlessHost host, Transform target)
+    {
+        var screen = Zov.Engine.UI.RectTransformUtility.WorldToScreenPoint(null, target.position);
+        host.Tap(new System.Numerics.Vector2(screen.X, screen.Y));
+    }
+
+    // Opening the level before the tables were read used to load the save against empty quest and
+    // achievement lists; the level's end then wrote today's quest slots empty.
+    [Fact]
+    public void OpeningTheLevelKeepsTodaysQuestsInTheSave()
+    {
+        TableImporter.RefreshTableData(TableImporter.kGlobalTablePath);
+        var ids = DailyTaskTable.Source.Values.Select(r => r.ID).Take(3).ToArray();
+        Directory.CreateDirectory(mDataDir);
+        PlayerPrefs.Open(mDataDir);
+        for (var i = 0; i < ids.Length; i++)
+        {
+            PlayerPrefs.SetInt($"zov_daily_quest_id_{i}", ids[i]);
+            PlayerPrefs.SetInt($"zov_daily_quest_stat_num_{i}", 4 + i);
+        }
+        PlayerPrefs.Save();
+        PlayerPrefs.Close();
+        TableImporter.ClearAll();
+
+        Start();
+        KitchenSession.EnsureServices();
+        GameStorage.Instance!.Save();
+        PlayerPrefs.Close();
+
+        PlayerPrefs.Open(mDataDir);
+        for (var i = 0; i < ids.Length; i++)
+        {
+            Assert.Equal(ids[i], PlayerPrefs.GetInt($"zov_daily_quest_id_{i}", 0));
+            Assert.Equal(4 + i, PlayerPrefs.GetInt($"zov_daily_quest_stat_num_{i}", 0));
+        }
+    }
+
+    public void Dispose()
+    {
+        mHost?.Dispose();
+        PlayerPrefs.Close();
+        KitchenHooks.BackToMainMenuHandler = null;
+        KitchenHooks.ReturnToMenuWithoutResultScreen = false;
+        try
+        {
+            Directory.Delete(mDataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
