@@ -57,6 +57,10 @@ public static class Program
             }
         }
 
+        // A developer scene never touches the player's save: it plays on a copy unless a folder is named.
+        if (scene != null && StoragePaths.UseScratchCopy(out string? copyProblem) is { } scratch && copyProblem != null)
+            Console.Error.WriteLine($"The save could not be copied for this scene ({copyProblem}); {scratch} starts without one.");
+
         // The terminal shows warnings and errors; the whole log goes to the log file.
         Debug.Sink = TerminalSink;
         int bootCode = 0;

@@ -90,6 +90,59 @@ public sealed class KeyValueStore : IDisposable
         return store;
     }
 
+    /// <summary>
+    /// Copies the store file of one folder into another, never writing to the source: the copy holds
+    /// its last finished save, or nothing when the source folder has no store. Returns what went wrong
+    /// (the copy is then left out), or null.
+    /// </summary>
+    public static string? CopyStore(string fromDirectory, string toDirectory, string fileName = DefaultFileName)
+    {
+        string from = Path.Combine(Path.GetFullPath(fromDirectory), fileName);
+        string to = Path.Combine(Path.GetFullPath(toDirectory), fileName);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            DeleteStoreFiles(to);
+            if (!File.Exists(from))
+                return null;
+            // A closed store is one self-contained file; an open one (its log beside it) is read
+            // through SQLite, which sees its last finished save.
+            if (!File.Exists(from + "-wal"))
+            {
+                File.Copy(from, to);
+                return null;
+            }
+            using var source = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = from,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            using var target = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = to,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = false,
+            }.ToString());
+            source.Open();
+            target.Open();
+            source.BackupDatabase(target);
+            return null;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            try { DeleteStoreFiles(to); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return e.Message;
+        }
+    }
+
+    static void DeleteStoreFiles(string path)
+    {
+        foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
+            File.Delete(path + suffix);
+    }
+
     void OpenFile(Func<DateTime> clock)
     {
         try

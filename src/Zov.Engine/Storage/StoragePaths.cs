@@ -22,6 +22,30 @@ public static class StoragePaths
     public static void SetCommandLineDirectory(string? directory) =>
         sCommandLineDirectory = string.IsNullOrWhiteSpace(directory) ? null : directory;
 
+    /// <summary>Folder inside the player's data folder where a developer run keeps its copy of the save.</summary>
+    public const string ScratchFolderName = "scene-run";
+
+    /// <summary>True when the command line or the environment names the data folder.</summary>
+    public static bool IsDirectoryNamed =>
+        sCommandLineDirectory != null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(EnvironmentVariable));
+
+    /// <summary>
+    /// Unless the data folder was named, moves this run onto a fresh copy of the player's save in
+    /// <see cref="ScratchFolderName"/> under the player's folder, so nothing the run does reaches the
+    /// save. Returns the scratch folder (null when a folder was named) and what went wrong copying.
+    /// </summary>
+    public static string? UseScratchCopy(out string? problem)
+    {
+        problem = null;
+        if (IsDirectoryNamed)
+            return null;
+        string player = DataDirectory;
+        string scratch = Path.Combine(player, ScratchFolderName);
+        problem = Storage.KeyValueStore.CopyStore(player, scratch);
+        SetCommandLineDirectory(scratch);
+        return scratch;
+    }
+
     /// <summary>
     /// Reads "--data-dir DIR" or "--data-dir=DIR" from the program's arguments.
     /// Returns false when the option is given without a folder.

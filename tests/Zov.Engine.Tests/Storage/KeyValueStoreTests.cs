@@ -212,3 +212,69 @@ public class KeyValueStoreTests
         Assert.True(store.HasUnsavedChanges);
     }
 }
+
+public class StoreCopyTests
+{
+    // A developer run plays on a copy: what it writes never reaches the save it was copied from,
+    // even while the source stays open with saved changes in its log.
+    [Fact]
+    public void ACopyHoldsTheLastSaveAndItsChangesStayInTheCopy()
+    {
+        using var dir = new TempFolder();
+        string player = Path.Combine(dir.Path, "player");
+        string scratch = Path.Combine(player, "scene-run");
+        using (var old = KeyValueStore.Open(scratch))
+        {
+            old.SetInt("zov_left_over", 1);
+            old.Save();
+        }
+        using var source = KeyValueStore.Open(player);
+        source.SetInt("zov_daily_quest_id_0", 7001);
+        source.SetString("zov_language", "ru");
+        Assert.True(source.Save());
+        source.SetInt("zov_unsaved", 5);
+        byte[] before = File.ReadAllBytes(source.FilePath);
+
+        Assert.Null(KeyValueStore.CopyStore(player, scratch));
+        using (var copy = KeyValueStore.Open(scratch))
+        {
+            Assert.Null(copy.StartupProblem);
+            Assert.Equal(7001, copy.GetInt("zov_daily_quest_id_0"));
+            Assert.Equal("ru", copy.GetString("zov_language"));
+            Assert.False(copy.HasKey("zov_unsaved"));
+            Assert.False(copy.HasKey("zov_left_over"));
+            copy.SetInt("zov_daily_quest_id_0", 0);
+            copy.DeleteAll();
+            Assert.True(copy.Save());
+        }
+        Assert.Equal(before, File.ReadAllBytes(source.FilePath));
+        source.Dispose();
+        using var reopened = KeyValueStore.Open(player);
+        Assert.Equal(7001, reopened.GetInt("zov_daily_quest_id_0"));
+    }
+
+    [Fact]
+    public void NoSaveToCopyLeavesTheCopyEmptyAndADamagedOneStaysAsItWas()
+    {
+        using var dir = new TempFolder();
+        string scratch = Path.Combine(dir.Path, "scratch");
+        using (var old = KeyValueStore.Open(scratch))
+        {
+            old.SetInt("zov_left_over", 1);
+            old.Save();
+        }
+        Assert.Null(KeyValueStore.CopyStore(Path.Combine(dir.Path, "none"), scratch));
+        Assert.False(File.Exists(Path.Combine(scratch, KeyValueStore.DefaultFileName)));
+
+        string damaged = Path.Combine(dir.Path, "damaged");
+        Directory.CreateDirectory(damaged);
+        byte[] junk = Enumerable.Range(0, 4096).Select(i => (byte)(i * 7)).ToArray();
+        File.WriteAllBytes(Path.Combine(damaged, KeyValueStore.DefaultFileName), junk);
+        KeyValueStore.CopyStore(damaged, scratch);
+        // The copy finds the damage and moves its own file aside; the source is never touched.
+        using (var copy = KeyValueStore.Open(scratch))
+            Assert.NotNull(copy.StartupProblem);
+        Assert.Equal(junk, File.ReadAllBytes(Path.Combine(damaged, KeyValueStore.DefaultFileName)));
+        Assert.Single(Directory.GetFiles(damaged));
+    }
+}
