@@ -3,8 +3,9 @@ namespace Zov.Engine;
 /// <summary>
 /// How an assembly plugs into the program without changes to its loop: the program creates every
 /// public class implementing this (with a parameterless constructor) in the Zov assemblies it loads,
-/// calls <see cref="Register"/> on each in ascending <see cref="order"/>, then opens the scene named by
-/// "--scene", or else asks each entry, highest order first, to <see cref="Boot"/> until one does.
+/// calls <see cref="Register"/> on each in ascending <see cref="order"/>, then asks each entry, highest
+/// order first, to open the scene named by "--scene" (<see cref="OpenScene"/>; loaded as it stands when
+/// none does), or else to <see cref="Boot"/> until one does.
 /// </summary>
 public interface IGameEntry
 {
@@ -16,4 +17,10 @@ public interface IGameEntry
 
     /// <summary>Opens the first scene; false to leave booting to another entry.</summary>
     bool Boot() => false;
+
+    /// <summary>
+    /// Opens a scene named on the command line with what it needs set up first; false to leave it to
+    /// another entry (an entry may prepare the run and still answer false).
+    /// </summary>
+    bool OpenScene(string name) => false;
 }

@@ -33,6 +33,25 @@ public class DirectorStartTests : DirectorTest
         Assert.Empty(Errors);
     }
 
+    // "--scene NAME" for the game's own scenes: start-up runs first, then the director enters the
+    // scene its own way; the first-launch mark is left for the player's first real launch.
+    [Theory]
+    [InlineData("MainMenuScene", "MainMenuScene", EGameState.MainMenu, false)]
+    [InlineData("GameScene101", "GameScene101", EGameState.Game, false)]
+    [InlineData("MiddleScene", "GameScene101", EGameState.Game, true)]
+    public void TheGamesOwnScenesOpenAfterStartUp(string scene, string opened, EGameState state, bool marked)
+    {
+        Assert.True(DirectorScenes.BootInto(scene));
+        RunUntilReal(() => GameDirector.Available && Director.IsWarmedUp && !SceneSwitchManager.Instance!.IsSwitching
+            && SceneManager.GetActiveScene().name != GameDirector.kMiddleSceneName);
+        Assert.Equal(opened, SceneManager.GetActiveScene().name);
+        Assert.Equal(state, Director.GameState);
+        Assert.Equal(marked, Director.GuideIsMarked(GameDirector.kFirstLaunchGuideId));
+        Assert.Equal(state == EGameState.Game ? 1 : 0, LoadedProbe.sLoadedCount);
+        Assert.Empty(Errors);
+        Assert.False(DirectorScenes.BootInto("kitchen"), "a developer scene is loaded as it stands");
+    }
+
     [Fact]
     public void TheMarkIsSavedBeforeTheOpeningLevelLoads()
     {

@@ -107,6 +107,26 @@ public sealed class DirectKitchenSceneTests : IDisposable
         Assert.Empty(Errors);
     }
 
+    // A scene run keeps the log file and the crash log, before and after the engine's start resets
+    // the service layer.
+    [Fact]
+    public void ASceneRunWritesItsLogFileAndCrashLog()
+    {
+        var host = Start();
+        Assert.False(new DeveloperSceneEntry().OpenScene(KitchenScene.kDirectSceneName));
+        Debug.LogException(new InvalidOperationException("before the scene"));
+        SceneManager.LoadScene(KitchenScene.kDirectSceneName);
+        host.Step(3);
+        Debug.LogException(new InvalidOperationException("in the scene"));
+        ZovLog.ReleaseVerboseLogDiskWrite();
+        var log = File.ReadAllText(Path.Combine(mDataDir, GameDirector.kLogFileName));
+        Assert.Contains("Scene \"kitchen\" opened on its own", log);
+        var crash = File.ReadAllText(Path.Combine(mDataDir, Mavo.AnalyticsSink.kCrashFileName));
+        Assert.Contains("before the scene", crash);
+        Assert.Contains("in the scene", crash);
+        mLogs.Clear();
+    }
+
     private static void TapAt(HeadlessHost host, Transform target)
     {
         var screen = Zov.Engine.UI.RectTransformUtility.WorldToScreenPoint(null, target.position);
@@ -148,6 +168,7 @@ public sealed class DirectKitchenSceneTests : IDisposable
     {
         mHost?.Dispose();
         PlayerPrefs.Close();
+        ZovLog.ReleaseVerboseLogDiskWrite();
         KitchenHooks.BackToMainMenuHandler = null;
         KitchenHooks.ReturnToMenuWithoutResultScreen = false;
         try

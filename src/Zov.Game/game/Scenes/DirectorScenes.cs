@@ -58,6 +58,22 @@ public static class DirectorScenes
         SceneManager.LoadScene(GameDirector.kMiddleSceneName);
     }
 
+    /// <summary>
+    /// Opens one of the game's own scenes as a run of its own: the start-up sequence first, then the
+    /// director's way into the scene ("MiddleScene" is the boot itself). False for other scenes.
+    /// </summary>
+    public static bool BootInto(string sceneName)
+    {
+        if (sceneName == GameDirector.kMiddleSceneName)
+            Bootstrap.sSceneAfterWarmup = null;
+        else if (sceneName is GameDirector.kMainMenuSceneName or KitchenScene.kSceneName or KitchenScene.kDynamicSceneName)
+            Bootstrap.sSceneAfterWarmup = sceneName;
+        else
+            return false;
+        Boot();
+        return true;
+    }
+
     private static void BuildMiddleScene(Scene scene)
     {
         SceneKit.Camera(new Color(0.16f, 0.11f, 0.08f, 1f));
@@ -94,4 +110,6 @@ public sealed class ZovGameEntry : IGameEntry
         DirectorScenes.Boot();
         return true;
     }
+
+    public bool OpenScene(string name) => DirectorScenes.BootInto(name);
 }
