@@ -95,8 +95,8 @@ public static class Program
             // "demo" finds "Demo" when only one name matches.
             var named = SceneManager.RegisteredSceneNames.Where(n => string.Equals(n, scene, StringComparison.OrdinalIgnoreCase)).ToList();
             if (!SceneManager.IsRegistered(scene) && named.Count == 1) scene = named[0];
-            if (!SceneManager.IsRegistered(scene) && !Zov.Game.DeveloperRun.Enabled
-                && Zov.Game.DeveloperRun.kSceneNames.FirstOrDefault(n => string.Equals(n, scene, StringComparison.OrdinalIgnoreCase)) is { } devScene)
+            if (!SceneManager.IsRegistered(scene) && !Zov.Game.DevTools.DeveloperRun.Enabled
+                && Zov.Game.DevTools.DeveloperRun.kSceneNames.FirstOrDefault(n => string.Equals(n, scene, StringComparison.OrdinalIgnoreCase)) is { } devScene)
             {
                 Console.Error.WriteLine($"The scene \"{devScene}\" is a developer scene: it needs --dev.");
                 Application.Quit();
@@ -104,7 +104,7 @@ public static class Program
             }
             if (!SceneManager.IsRegistered(scene))
             {
-                string more = Zov.Game.DeveloperRun.Enabled ? "" : $" (with --dev also {string.Join(", ", Zov.Game.DeveloperRun.kSceneNames)})";
+                string more = Zov.Game.DevTools.DeveloperRun.Enabled ? "" : $" (with --dev also {string.Join(", ", Zov.Game.DevTools.DeveloperRun.kSceneNames)})";
                 Console.Error.WriteLine($"No scene named \"{scene}\". Scenes: {string.Join(", ", SceneManager.RegisteredSceneNames)}{more}");
                 Application.Quit();
                 return 65;

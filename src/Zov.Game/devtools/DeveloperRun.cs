@@ -1,4 +1,5 @@
 using Zov.Engine;
+using Zov.Game.Core;
 
 namespace Zov.Game.DevTools;
 

@@ -1,5 +1,10 @@
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Core;
+using Zov.Game.DevTools;
+using Zov.Game.Kitchen;
+using Zov.Game.Menus;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Kitchen;
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
@@ -64,14 +65,65 @@ public static class DirectorScenes
     /// </summary>
     public static bool BootInto(string sceneName)
     {
-        if (sceneName == GameDirector.kMiddleSceneName)
-            Bootstrap.sSceneAfterWarmup = null;
-        else if (sceneName is GameDirector.kMainMenuSceneName or KitchenScene.kSceneName or KitchenScene.kDynamicSceneName)
-            Bootstrap.sSceneAfterWarmup = sceneName;
-        else
-            return false;
+        switch (sceneName)
+        {
+            case GameDirector.kMiddleSceneName:
+                Bootstrap.sAfterWarmup = null;
+                break;
+            case GameDirector.kMainMenuSceneName:
+                Bootstrap.sAfterWarmup = EnterMainMenu;
+                break;
+            case KitchenScene.kSceneName:
+                Bootstrap.sAfterWarmup = EnterRestaurant101;
+                break;
+            case KitchenScene.kDynamicSceneName:
+                Bootstrap.sAfterWarmup = EnterDownloadedRestaurant;
+                break;
+            default:
+                return false;
+        }
         Boot();
         return true;
+    }
+
+    private static IEnumerator EnterMainMenu()
+    {
+        GameDirector.Instance!.ToMainMenuState();
+        yield break;
+    }
+
+    private static IEnumerator EnterRestaurant101()
+    {
+        ResourceManager.Instance!.ChangeLoadMode(ResourceManager.ELoadMode.Resources);
+        GameDirector.Instance!.ToGameState(GameDirector.BeginerStage, KitchenScene.DirectLevelFromEnvironment(), false);
+        yield break;
+    }
+
+    // The first downloaded restaurant: its package from the content server (or the cache), its
+    // tables, then its first level. Without a package the main menu opens instead.
+    private static IEnumerator EnterDownloadedRestaurant()
+    {
+        var director = GameDirector.Instance!;
+        var resources = ResourceManager.Instance!;
+        var row = WorldMapTable.Source.Values.Where(r => r.isHotReload).OrderBy(r => r.ID).FirstOrDefault();
+        var result = new ResourceManager.AsyncResult();
+        if (row != null && !resources.HasStageCache(row.ID))
+            yield return resources.DownloadStage(row.ID, null, result);
+        else
+            result.result = row != null;
+        if (result.result)
+        {
+            result = new ResourceManager.AsyncResult();
+            yield return resources.LoadStageZip(row!.ID, true, null, result);
+        }
+        if (!result.result || !resources.LoadStageTables() || LevelDataTable.Source.Count == 0)
+        {
+            Debug.LogWarning("DynamicScene needs a downloaded restaurant, and none could be downloaded or loaded; the main menu opens instead.");
+            director.ToMainMenuState();
+            yield break;
+        }
+        resources.ChangeLoadMode(ResourceManager.ELoadMode.HotReload);
+        director.ToGameState(row!.ID, LevelDataTable.Source.Values.Min(r => r.ID), false);
     }
 
     private static void BuildMiddleScene(Scene scene)
