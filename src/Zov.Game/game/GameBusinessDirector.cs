@@ -291,6 +291,45 @@ public sealed class GameBusinessDirector : Singleton<GameBusinessDirector>
         }
     }
 
+    // ---- lucky wheel draws ----
+
+    /// <summary>
+    /// A wheel spin starts: its count, the big-reward counter, the first-draw mark and the reward it
+    /// will pay are saved before the wheel turns, so a spin cut short is never drawn again.
+    /// </summary>
+    public void BeginWheelDraw(int rewardType, int rewardNum, bool isBigReward, bool isAdDraw)
+    {
+        var s = Storage;
+        s.wheelNewUser100DiamondMark.Value = true;
+        s.wheelNumBeforeBigReward.Value = isBigReward ? 0 : s.wheelNumBeforeBigReward.Value + 1;
+        s.todayWheelNum.Value += 1;
+        if (isAdDraw)
+            s.todayWheelAdNum.Value += 1;
+        s.wheelPendingRewardType.Value = rewardType;
+        s.wheelPendingRewardNum.Value = rewardNum;
+        s.Save();
+    }
+
+    /// <summary>Whether a started wheel spin has not paid its reward yet.</summary>
+    public bool HasPendingWheelReward => Storage.wheelPendingRewardType.Value > 0;
+
+    /// <summary>
+    /// Pays the reward of the started wheel spin once, in one save with its clearing; false when
+    /// none waits. At start-up this pays a spin that a crash or kill cut short.
+    /// </summary>
+    public bool SettleWheelDraw(bool popupUi)
+    {
+        var s = Storage;
+        int type = s.wheelPendingRewardType.Value;
+        int num = s.wheelPendingRewardNum.Value;
+        if (type <= 0)
+            return false;
+        s.wheelPendingRewardType.Value = 0;
+        s.wheelPendingRewardNum.Value = 0;
+        DrawStatReward((ETokenType)type, num, popupUi, null, "wheel_game", "wheel_game", "");
+        return true;
+    }
+
     // ---- upgrades and records ----
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Zov.Game;
 
 public partial class GameDirector
 {
-    /// <summary>Real seconds between an ad's answer and the finish callback.</summary>
+    /// <summary>Real seconds between a failed ad's answer and the finish callback.</summary>
     public const float kShowAdCallbackDelay = 0.5f;
 
     private Action<bool>? mOnShowAdFinished;
@@ -159,8 +159,8 @@ public partial class GameDirector
     // ---- advertisement gate ----
 
     /// <summary>
-    /// Asks for an ad (1 banner, 2 interstitial, 3 rewarded). True when the request went out; the
-    /// callback then follows the answer by half a second. False when no ad can be shown.
+    /// Asks for an ad (1 banner, 2 interstitial, 3 rewarded). True when the request went out; a
+    /// success calls back with the answer, a failure half a second later. False when no ad can be shown.
     /// </summary>
     public bool ShowAd(int adType, string placement, Action<bool>? onFinished, bool popupNoAvailablePanel)
     {
@@ -184,7 +184,12 @@ public partial class GameDirector
             return;
         mOnShowAdFinished = null;
         bool success = args is { Length: > 0 } && args[0] is true;
-        StartCoroutine(DelayInvoke(kShowAdCallbackDelay, () => pending(success)));
+        // A success runs its callback now: the reward is granted and saved with the answer and its
+        // popup is up the moment the ad is gone, so a kill loses nothing and no tap reaches the screen below.
+        if (success)
+            pending(true);
+        else
+            StartCoroutine(DelayInvoke(kShowAdCallbackDelay, () => pending(false)));
     }
 
     /// <summary>Waits real seconds, unaffected by any clock or time scale, then calls back.</summary>

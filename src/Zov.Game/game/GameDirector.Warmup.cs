@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Zov.Engine;
 using Zov.Game.Core;
 using Zov.Game.Kitchen;
@@ -58,6 +59,7 @@ public partial class GameDirector
         yield return LoadLanguage(GameStorage.Instance!.language.Value);
 
         // Third stretch.
+        SettleCutShortWheelDraw();
         GameBusinessDirector.Instance.CheckWheelReset();
         GameBusinessDirector.Instance.CheckDailyQuestReset();
         GuideDirector.Instance.Initialize(CreateTutorialScheduler());
@@ -74,6 +76,17 @@ public partial class GameDirector
         GameStorage.Instance!.TogglePowerRecovery(true);
         IsWarmedUp = true;
         ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSystem, "Warmup done");
+    }
+
+    /// <summary>A wheel spin that a crash or kill cut short pays the reward it had drawn.</summary>
+    private static void SettleCutShortWheelDraw()
+    {
+        var economy = GameBusinessDirector.Instance;
+        var storage = GameStorage.Instance!;
+        int type = storage.wheelPendingRewardType.Value, num = storage.wheelPendingRewardNum.Value;
+        if (economy.SettleWheelDraw(false))
+            ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSystem,
+                string.Format(CultureInfo.InvariantCulture, "Wheel spin cut short last run: its reward {0} x {1} is paid", type, num));
     }
 
     /// <summary>

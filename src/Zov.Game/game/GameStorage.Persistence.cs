@@ -64,6 +64,8 @@ public sealed partial class GameStorage
         public const string WheelRefreshDate = "zov_wheel_refresh_date";
         public const string WheelTipDate = "zov_wheel_tip_date";
         public const string WheelNewUser100DiamondMark = "zov_wheel_new_user_100_diamond_mark";
+        public const string WheelPendingRewardType = "zov_wheel_pending_reward_type";
+        public const string WheelPendingRewardNum = "zov_wheel_pending_reward_num";
         public const string MallFreeDiamondDate = "zov_mall_freed_diamond_refresh_date";
         public const string MallFreeDiamondTodayTimes = "zov_mall_free_diamond_today_times";
         public const string ComicTutorialSaveIdCount = "zov_comic_tutorial_save_id_count";
@@ -197,6 +199,8 @@ public sealed partial class GameStorage
         LoadTicks(wheelRefreshDate, Keys.WheelRefreshDate);
         LoadTicks(wheelTipDate, Keys.WheelTipDate);
         LoadBool(wheelNewUser100DiamondMark, Keys.WheelNewUser100DiamondMark);
+        LoadInt(wheelPendingRewardType, Keys.WheelPendingRewardType, 0);
+        LoadInt(wheelPendingRewardNum, Keys.WheelPendingRewardNum, 0);
         LoadTicks(mallFreeDiamondDate, Keys.MallFreeDiamondDate);
         LoadInt(mallFreeDiamondTodayTimes, Keys.MallFreeDiamondTodayTimes, 0);
 
@@ -448,6 +452,8 @@ public sealed partial class GameStorage
         WriteTicks(wheelRefreshDate, Keys.WheelRefreshDate);
         WriteTicks(wheelTipDate, Keys.WheelTipDate);
         WriteBool(wheelNewUser100DiamondMark, Keys.WheelNewUser100DiamondMark);
+        WriteInt(wheelPendingRewardType, Keys.WheelPendingRewardType);
+        WriteInt(wheelPendingRewardNum, Keys.WheelPendingRewardNum);
         WriteTicks(mallFreeDiamondDate, Keys.MallFreeDiamondDate);
         WriteInt(mallFreeDiamondTodayTimes, Keys.MallFreeDiamondTodayTimes);
 

@@ -64,6 +64,9 @@ public sealed partial class GameStorage : MonoSingleton<GameStorage>
     public StorageValue<long> wheelRefreshDate = null!;
     public StorageValue<long> wheelTipDate = null!;
     public StorageValue<bool> wheelNewUser100DiamondMark = null!;
+    /// <summary>The reward of a wheel spin that has started and not yet paid (kind 0: none).</summary>
+    public StorageValue<int> wheelPendingRewardType = null!;
+    public StorageValue<int> wheelPendingRewardNum = null!;
     public StorageValue<long> mallFreeDiamondDate = null!;
     public StorageValue<int> mallFreeDiamondTodayTimes = null!;
     public StorageValue<long> getPowerPanelLastUseDate = null!;
@@ -138,6 +141,8 @@ public sealed partial class GameStorage : MonoSingleton<GameStorage>
         wheelRefreshDate = new StorageValue<long>(0, v);
         wheelTipDate = new StorageValue<long>(0, v);
         wheelNewUser100DiamondMark = new StorageValue<bool>(false, v);
+        wheelPendingRewardType = new StorageValue<int>(0, v);
+        wheelPendingRewardNum = new StorageValue<int>(0, v);
         mallFreeDiamondDate = new StorageValue<long>(0, v);
         mallFreeDiamondTodayTimes = new StorageValue<int>(0, v);
         getPowerPanelLastUseDate = new StorageValue<long>(0, v);

@@ -71,11 +71,14 @@ public sealed class WheelTests : LevelRoadTest
         panel.OnDrawBtnClicked();
         Assert.True(panel.IsDrawing);
         Assert.Same(last, panel.RewardData);
-        // Mid-turn nothing is granted and the guarantee is not spent yet.
+        // Mid-turn the draw is counted and its reward waits in the save, not granted yet.
+        var before = (Storage.goldCoin.Value, Storage.diamond.Value);
         Step(2f);
         Assert.True(panel.IsDrawing);
-        Assert.False(Storage.wheelNewUser100DiamondMark.Value);
-        Assert.Equal(0, Storage.todayWheelNum.Value);
+        Assert.True(Storage.wheelNewUser100DiamondMark.Value);
+        Assert.Equal(1, Storage.todayWheelNum.Value);
+        Assert.Equal((last.rewardType, last.rewardNum), (Storage.wheelPendingRewardType.Value, Storage.wheelPendingRewardNum.Value));
+        Assert.Equal(before, (Storage.goldCoin.Value, Storage.diamond.Value));
         panel.OnBackBtnClicked();
         Assert.True(panel.IsAlive());
 
@@ -87,6 +90,26 @@ public sealed class WheelTests : LevelRoadTest
         Assert.Equal("1/5", panel.leftNumText.text);
         Assert.True(panel.adImage.gameObject.activeSelf);
         Assert.False(panel.PanelIsLocked);
+    }
+
+    [Fact]
+    public void APanelGoneMidSpinStillPaysItsDrawOnce()
+    {
+        var panel = Open();
+        var last = panel.Rows[^1];
+        var diamonds = Storage.diamond.Value;
+        var draws = 0;
+        MessageManager.Instance!.Subscribe(WheelPanel.kMessage, _ => draws++);
+        panel.OnDrawBtnClicked();
+        Step(1f);
+        EngineObject.Destroy(panel.gameObject);
+        Step(0.5f);
+        Assert.Equal(ETokenType.Diamond, (ETokenType)last.rewardType);
+        Assert.Equal(diamonds + last.rewardNum, Storage.diamond.Value);
+        Assert.False(Economy.HasPendingWheelReward);
+        Assert.Equal((1, 1), (Storage.todayWheelNum.Value, draws));
+        Assert.False(Economy.SettleWheelDraw(false));
+        Assert.Equal(diamonds + last.rewardNum, Storage.diamond.Value);
     }
 
     [Fact]

@@ -87,9 +87,9 @@ public class DirectorServiceTests : DirectorTest
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void ARewardedAdAnswersHalfASecondLaterOnce(bool succeeds, bool expected)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASuccessCallsBackWithTheAnswerAFailureHalfASecondLaterBothOnce(bool succeeds)
     {
         mAds.IsRewardAdReady = true;
         mAds.RewardSucceeds = succeeds;
@@ -98,12 +98,13 @@ public class DirectorServiceTests : DirectorTest
         Assert.Equal(["reward:daily_quest"], mAds.Shown);
         Assert.Single(mAnswers);
 
-        // A second answer within the half second finds nothing pending.
-        MessageManager.Instance!.Dispatch(MessageConstant.kShowAdCallback, [!expected, "late"]);
+        // A second answer finds nothing pending.
+        MessageManager.Instance!.Dispatch(MessageConstant.kShowAdCallback, [!succeeds, "late"]);
+        Assert.Equal(succeeds ? [true] : [], results);
         Host.StepSeconds(0.4f);
-        Assert.Empty(results);
+        Assert.Equal(succeeds ? [true] : [], results);
         Host.StepSeconds(0.2f);
-        Assert.Equal([expected], results);
+        Assert.Equal([succeeds], results);
         Host.StepSeconds(1f);
         Assert.Single(results);
     }
@@ -111,12 +112,13 @@ public class DirectorServiceTests : DirectorTest
     [Fact]
     public void TheHalfSecondIsRealTimeWhateverTheClocksAndTimeScale()
     {
-        mAds.IsInterstitialAdReady = true;
+        mAds.IsRewardAdReady = true;
+        mAds.RewardSucceeds = false;
         Director.GameplayPause(true, true);
         var results = new List<bool>();
-        Director.ShowAd(2, "level_finish", results.Add, false);
+        Director.ShowAd(3, "daily_quest", results.Add, false);
         Host.StepSeconds(0.6f);
-        Assert.Equal([true], results);
+        Assert.Equal([false], results);
         Director.GameplayPause(false, true);
         Assert.Equal(1f, Time.timeScale);
     }

@@ -68,6 +68,10 @@ public sealed class WheelPanel : ZovPanelBase
 
     protected override void OnDestroy()
     {
+        // Gone in the middle of a spin (a scene change): the started draw still pays.
+        if (mRewardData != null && GameStorage.Available && GameBusinessDirector.Instance.SettleWheelDraw(false))
+            MessageManager.Instance?.Dispatch(kMessage);
+        mRewardData = null;
         drawBtn?.onClick.RemoveListener(OnDrawBtnClicked);
         backBtn?.onClick.RemoveListener(OnBackBtnClicked);
         base.OnDestroy();
@@ -149,8 +153,10 @@ public sealed class WheelPanel : ZovPanelBase
             return;
         }
 
-        // The first-draw mark is saved with the reward (OnDrawFinished): a spin cut short keeps the guarantee.
+        // The draw's count and reward are saved before the wheel turns: a spin cut short pays this row, never a new roll.
         mRewardData = mDataList[index];
+        GameBusinessDirector.Instance.BeginWheelDraw(mRewardData.rewardType, mRewardData.rewardNum,
+            ReferenceEquals(mRewardData, mDataList[^1]), mIsAd);
         StartRollWheel(kRewardAngles[index % kRewardAngles.Length] + JitterRoll(-kAngleJitter, kAngleJitter));
     }
 
@@ -230,16 +236,7 @@ public sealed class WheelPanel : ZovPanelBase
             return;
         }
 
-        var s = Storage;
-        var isBig = mDataList.Count > 0 && ReferenceEquals(row, mDataList[^1]);
-        s.wheelNewUser100DiamondMark.Value = true;
-        s.wheelNumBeforeBigReward.Value = isBig ? 0 : s.wheelNumBeforeBigReward.Value + 1;
-        s.todayWheelNum.Value += 1;
-        if (mIsAd)
-            s.todayWheelAdNum.Value += 1;
-        // The grant saves, with the counters and the first-draw mark set just before it.
-        GameBusinessDirector.Instance.DrawStatReward((ETokenType)row.rewardType, row.rewardNum, true, null, "wheel_game", "wheel_game", "");
-        s.Save();
+        GameBusinessDirector.Instance.SettleWheelDraw(true);
         RefreshLeftNum();
         bulbParent?.SetActive(false);
         MessageManager.Instance?.Dispatch(kMessage);

@@ -179,10 +179,10 @@ public class GetPowerPanel : ZovPanelBase
                 return;
             }
 
-            GameBusinessDirector.Instance.DrawStatReward(ETokenType.Power, kGain, true, null, "gain_by_ad", "get_power", string.Empty);
+            // The counter goes into the grant's own save.
             storage.getPowerPanelAdCounter.Value += 1;
             storage.getPowerPanelLastUseDate.Value = GameStorage.Now().Ticks;
-            storage.Save();
+            GameBusinessDirector.Instance.DrawStatReward(ETokenType.Power, kGain, true, null, "gain_by_ad", "get_power", string.Empty);
         }, true);
     }
 

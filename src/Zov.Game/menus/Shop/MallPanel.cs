@@ -195,11 +195,11 @@ public class MallPanel : ZovPanelBase
             var storage = GameStorage.Instance!;
             var row = item.ItemData;
             var amount = MallPanelItem.FreeDiamondAmount(storage.mallFreeDiamondTodayTimes.Value);
-            economy.DrawStatReward((row?.gainType ?? (int)ETokenType.Diamond).ToString(CultureInfo.InvariantCulture),
-                amount.ToString(CultureInfo.InvariantCulture), true, null, "mall", "diamond", string.Empty);
+            // The claim count goes into the grant's own save.
             storage.mallFreeDiamondDate.Value = GameStorage.Now().Ticks;
             storage.mallFreeDiamondTodayTimes.Value += 1;
-            storage.Save();
+            economy.DrawStatReward((row?.gainType ?? (int)ETokenType.Diamond).ToString(CultureInfo.InvariantCulture),
+                amount.ToString(CultureInfo.InvariantCulture), true, null, "mall", "diamond", string.Empty);
             if (item.IsAlive())
             {
                 item.CheckAndUpdateFreeDiamondState();

@@ -1,0 +1,92 @@
+using Mavo;
+using Zov.Engine;
+using Zov.Game;
+using Zov.Game.Menus;
+using Zov.Game.Sdk;
+using Zov.Game.Ui;
+
+namespace Zov.GameCrashChild;
+
+/// <summary>
+/// Runs the game headless on a data folder up to a moment a test kills it at:
+/// "ad" watches a rewarded ad on the power top-up and prints "answered" right after complete;
+/// "wheel" starts the free wheel draw and prints "spinning" while the wheel turns;
+/// "boot" starts the game, prints "ready" once it is up and quits the way the window's close does.
+/// After the line the child keeps running frames until it is killed.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length < 2 || args[0] is not ("ad" or "wheel" or "boot"))
+        {
+            Console.Error.WriteLine("usage: Zov.GameCrashChild ad|wheel|boot DIRECTORY");
+            return 2;
+        }
+        var host = new HeadlessHost(1f / 60f, new EngineOptions
+        {
+            PersistentDataPath = args[1],
+            TemporaryCachePath = Path.Combine(args[1], "cache"),
+        });
+        GameDirector.EngineStartInitialize();
+        DirectorScenes.Register();
+        DirectorScenes.Boot();
+        Settle(host);
+        GameDirector.Instance!.ToMainMenuState();
+        Settle(host);
+        host.StepSeconds(0.5f);
+
+        switch (args[0])
+        {
+            case "boot":
+                Say("ready");
+                host.Dispose();
+                return 0;
+            case "ad":
+                MavoStandInSettings.Current.AdCountdownSeconds = 0.2f;
+                Until(host, () => MavoSDK.IsAdsReady && MavoSDK.IsRewardAdReady, "no rewarded ad loaded");
+                var power = Shop.OpenPowerPanel() ?? throw new InvalidOperationException("no power panel");
+                host.StepSeconds(0.8f);
+                power.Items[0].lookAdBtn!.onClick.Invoke();
+                Until(host, () => EngineObject.FindObjectOfType<SimulatedAdPanel>() is { } p && p.completeBtn!.interactable, "no ad to complete");
+                EngineObject.FindObjectOfType<SimulatedAdPanel>()!.completeBtn!.onClick.Invoke();
+                Say("answered");
+                break;
+            case "wheel":
+                var wheel = UiManager.Instance!.InstantiatePanel<WheelPanel>() ?? throw new InvalidOperationException("no wheel");
+                host.StepSeconds(0.5f);
+                wheel.OnDrawBtnClicked();
+                host.Step(3);
+                if (!wheel.IsDrawing)
+                    throw new InvalidOperationException("the wheel did not start");
+                Say("spinning");
+                break;
+        }
+        while (true)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    static void Say(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+
+    static void Settle(HeadlessHost host) => Until(host, () => GameDirector.Available && GameDirector.Instance!.IsWarmedUp
+        && !SceneSwitchManager.Instance!.IsSwitching && SceneManager.GetActiveScene().name != GameDirector.kMiddleSceneName, "the game did not start");
+
+    static void Until(HeadlessHost host, Func<bool> condition, string failure)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > 60)
+                throw new TimeoutException(failure);
+            host.Step();
+            Thread.Sleep(1);
+        }
+    }
+}
