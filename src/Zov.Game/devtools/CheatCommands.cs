@@ -17,8 +17,12 @@ public abstract class CheatCommand : IConsoleCommand
     public const string kExecuted = "Cmd Executed! ";
 
     public abstract string name { get; }
-    public virtual string summary => "";
-    public virtual string help => "";
+    public abstract string summary { get; }
+
+    /// <summary>What the command reads after its word, as the usage line shows it.</summary>
+    protected virtual string Arguments => "";
+
+    public string help => "usage: " + name + (Arguments.Length > 0 ? " " + Arguments : "");
     public IEnumerable<ConsoleUtility.Console.Alias>? aliases => [];
 
     protected virtual bool SavesAfter => true;
@@ -74,7 +78,8 @@ public abstract class CheatCommand : IConsoleCommand
 public sealed class AreaMapCmd : CheatCommand
 {
     public override string name => "AreaMap";
-    public override string help => "Arg1 - 世界地图Id，Arg2 - 解锁起始段Id，Arg3 - 解锁结束段Id，Arg4 - 1清除旧数据,0不清楚,缺省值为1";
+    public override string summary => "Gives three stars to a range of levels of a restaurant";
+    protected override string Arguments => "world first-level last-level [clear: 1 (default) clears the restaurant's old records, 0 keeps them]";
 
     protected override Action Prepare(string[] args)
     {
@@ -112,6 +117,8 @@ public sealed class AreaMapCmd : CheatCommand
 public sealed class ChangeLvCmd : CheatCommand
 {
     public override string name => "ChangeLv";
+    public override string summary => "Sets the player level";
+    protected override string Arguments => "level";
 
     protected override Action Prepare(string[] args)
     {
@@ -124,6 +131,8 @@ public sealed class ChangeLvCmd : CheatCommand
 public sealed class ClearGuideCmd : CheatCommand
 {
     public override string name => "ClearGuide";
+    public override string summary => "Clears one tutorial mark";
+    protected override string Arguments => "tutorial-id";
 
     protected override Action Prepare(string[] args)
     {
@@ -143,6 +152,7 @@ public sealed class ClearGuideCmd : CheatCommand
 public sealed class ComicTutorialResetCmd : CheatCommand
 {
     public override string name => "ComicTutorialReset";
+    public override string summary => "Forgets the level comics already shown";
 
     protected override Action Prepare(string[] args) => () =>
     {
@@ -155,6 +165,8 @@ public sealed class ComicTutorialResetCmd : CheatCommand
 public sealed class CompleteAchiCmd : CheatCommand
 {
     public override string name => "CompleteAchi";
+    public override string summary => "Completes an achievement";
+    protected override string Arguments => "achievement-id";
 
     protected override Action Prepare(string[] args)
     {
@@ -167,6 +179,8 @@ public sealed class CompleteAchiCmd : CheatCommand
 public sealed class ConsuDiamondCmd : CheatCommand
 {
     public override string name => "ConsuDiamond";
+    public override string summary => "Takes diamonds (down to 0)";
+    protected override string Arguments => "amount";
 
     // The balance stops at 0, and "consum_diamond" comes once, from the balance's own change notice.
     protected override Action Prepare(string[] args)
@@ -180,7 +194,8 @@ public sealed class ConsuDiamondCmd : CheatCommand
 public sealed class Day7CheckInCmd : CheatCommand
 {
     public override string name => "Day7CheckIn";
-    public override string help => "Arg1 - 前移天数";
+    public override string summary => "Moves the last 7-day check-in back by a number of days";
+    protected override string Arguments => "days";
 
     protected override Action Prepare(string[] args)
     {
@@ -197,6 +212,8 @@ public sealed class Day7CheckInCmd : CheatCommand
 public sealed class GainDiamondCmd : CheatCommand
 {
     public override string name => "GainDiamond";
+    public override string summary => "Adds diamonds";
+    protected override string Arguments => "amount";
 
     protected override Action Prepare(string[] args)
     {
@@ -209,6 +226,8 @@ public sealed class GainDiamondCmd : CheatCommand
 public sealed class GainExpCmd : CheatCommand
 {
     public override string name => "GainExp";
+    public override string summary => "Adds experience";
+    protected override string Arguments => "amount";
 
     protected override Action Prepare(string[] args)
     {
@@ -221,6 +240,8 @@ public sealed class GainExpCmd : CheatCommand
 public sealed class GainGoldCmd : CheatCommand
 {
     public override string name => "GainGold";
+    public override string summary => "Adds gold";
+    protected override string Arguments => "amount";
 
     protected override Action Prepare(string[] args)
     {
@@ -233,6 +254,8 @@ public sealed class GainGoldCmd : CheatCommand
 public sealed class GainStarCmd : CheatCommand
 {
     public override string name => "GainStar";
+    public override string summary => "Adds stars";
+    protected override string Arguments => "amount";
 
     protected override Action Prepare(string[] args)
     {
@@ -245,6 +268,7 @@ public sealed class GainStarCmd : CheatCommand
 public sealed class GotInfinityPowerCmd : CheatCommand
 {
     public override string name => "GotInfinityPower";
+    public override string summary => "Grants the infinite-power item";
     protected override bool SavesAfter => false;
 
     protected override Action Prepare(string[] args) => () => Economy.DrawInventory(InventoryConstant.kInfinitePowerInv, 1);
@@ -254,6 +278,7 @@ public sealed class GotInfinityPowerCmd : CheatCommand
 public sealed class GuideResetCmd : CheatCommand
 {
     public override string name => "GuideReset";
+    public override string summary => "Clears every tutorial mark";
 
     protected override Action Prepare(string[] args) => () =>
     {
@@ -267,7 +292,8 @@ public sealed class GuideResetCmd : CheatCommand
 public sealed class OpAchiCmd : CheatCommand
 {
     public override string name => "OpAchi";
-    public override string help => "Arg1 - 成就Id， Arg2 - 成就完成状态(1或者0)， Arg3 - 成就奖励领取状态(1或者0)";
+    public override string summary => "Sets an achievement's completed and reward-claimed states";
+    protected override string Arguments => "achievement-id completed(1 or 0) reward-claimed(1 or 0)";
 
     protected override Action Prepare(string[] args)
     {
@@ -293,17 +319,17 @@ public abstract class SdkScreenCommand : CheatCommand
 
     protected abstract string Method { get; }
 
-    protected virtual object[] Arguments => [];
+    protected virtual object[] MethodArguments => [];
 
     protected override Action Prepare(string[] args) => () =>
     {
         var sdk = MavoSDKManager.Instance;
-        var types = Array.ConvertAll(Arguments, a => a.GetType());
+        var types = Array.ConvertAll(MethodArguments, a => a.GetType());
         var method = sdk?.GetType().GetMethod(Method, BindingFlags.Public | BindingFlags.Instance, types);
         if (method == null)
             ConsoleUtility.Console.Log("Cmd", Method + " is not available in this build", LogType.Warning, true);
         else
-            method.Invoke(sdk, Arguments);
+            method.Invoke(sdk, MethodArguments);
     };
 }
 
@@ -311,14 +337,16 @@ public abstract class SdkScreenCommand : CheatCommand
 public sealed class OpenRatingCmd : SdkScreenCommand
 {
     public override string name => "OpenRating";
+    public override string summary => "Opens the rating dialog";
     protected override string Method => "ShowRatingPanel";
-    protected override object[] Arguments => [true];
+    protected override object[] MethodArguments => [true];
 }
 
 [AutoRegisterConsoleCommand]
 public sealed class PiggybankCmd : CheatCommand
 {
     public override string name => "Piggybank";
+    public override string summary => "Sets the piggy bank's win counter to 10";
 
     protected override Action Prepare(string[] args) => () => Storage.piggyBankCounter.Value = 10;
 }
@@ -327,7 +355,8 @@ public sealed class PiggybankCmd : CheatCommand
 public sealed class ServeCustomerCmd : CheatCommand
 {
     public override string name => "ServeCustomer";
-    public override string help => "Arg1 - 世界地图Id，Arg2 - 服务顾客修改数量";
+    public override string summary => "Sets a restaurant's served-customer count";
+    protected override string Arguments => "world count";
 
     protected override Action Prepare(string[] args)
     {
@@ -345,7 +374,7 @@ public sealed class ServeCustomerCmd : CheatCommand
 public sealed class ShowMaxDebugPanelCmd : SdkScreenCommand
 {
     public override string name => "ShowMaxDebugPanel";
-    public override string summary => "拉起Max广告调试面板";
+    public override string summary => "Opens the ad mediation's debugger page";
     protected override string Method => "ShowMaxDebugPanel";
 }
 
@@ -353,6 +382,7 @@ public sealed class ShowMaxDebugPanelCmd : SdkScreenCommand
 public sealed class StatUpgradeSaveDataCmd : CheatCommand
 {
     public override string name => "StatUpgradeSaveData";
+    public override string summary => "Logs the owned kitchen upgrades";
     protected override bool SavesAfter => false;
 
     protected override Action Prepare(string[] args) => () =>
@@ -367,6 +397,8 @@ public sealed class StatUpgradeSaveDataCmd : CheatCommand
 public sealed class WheelGameDebugCmd : CheatCommand
 {
     public override string name => "WheelGameDebug";
+    public override string summary => "Moves the lucky wheel's last reset back by a number of days";
+    protected override string Arguments => "days";
 
     protected override Action Prepare(string[] args)
     {

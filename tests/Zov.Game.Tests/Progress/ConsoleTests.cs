@@ -190,12 +190,21 @@ public sealed class ConsoleTests : ProgressFixture
         Assert.Equal(28, list.Count);
         Assert.Equal("exit : Exits the game", list[0]);
         Assert.Equal("clear : Clears the console output and/or views", list[7]);
-        Assert.Equal("AreaMap : ", list[8]);
-        Assert.Equal("WheelGameDebug : ", list[27]);
+        Assert.Equal("AreaMap : Gives three stars to a range of levels of a restaurant", list[8]);
+        Assert.Equal("WheelGameDebug : Moves the lucky wheel's last reset back by a number of days", list[27]);
+        // Every command says what it does, in the console's language, and how it is used.
+        Assert.All(DevConsole.listAllCommands(), c =>
+        {
+            Assert.False(string.IsNullOrWhiteSpace(c.summary), c.name + " has no summary");
+            Assert.False(string.IsNullOrWhiteSpace(c.help), c.name + " has no usage");
+            Assert.True((c.summary + c.help).All(ch => ch < 0x2E80), c.name + " has an untranslated text");
+        });
 
+        Run("help GainGold");
+        Assert.Equal(["[HELP] Help for command : GainGold", "Summary : Adds gold", "    usage: GainGold amount"], Lines[^3..]);
         Run("help AreaMap");
         Assert.Contains("[HELP] Help for command : AreaMap", Lines);
-        Assert.StartsWith("    Arg1 - ", Last, StringComparison.Ordinal);
+        Assert.StartsWith("    usage: AreaMap world first-level last-level", Last, StringComparison.Ordinal);
         Run("help areamap");
         Assert.Equal("[HELP] Could not find help for command areamap", Last);
         Run("help clear");
@@ -377,14 +386,50 @@ public sealed class ConsoleTests : ProgressFixture
         Storage.goldCoin.Value = 7;
         Storage.Save();
         var before = Storage.levelDataStarStates.Value.Count;
-        Assert.Throws<FormatException>(() => Run(line));
+        var lines = Data.lines.Count;
+        Run(line);
+        // One line saying what the command expects; nothing reaches the engine's log.
+        Assert.Equal(lines + 1, Data.lines.Count);
+        var command = line.Split(' ')[0];
+        Assert.Matches("^\\[" + command.ToUpperInvariant() + "\\] " + command + ": .+ \\(usage: " + command + " [a-z]", Last);
+        Assert.DoesNotContain(Logs, l => l.type is LogType.Exception or LogType.Error);
         Assert.Equal(0, CmdExecutedLines(Logs));
         Assert.Equal(before, Storage.levelDataStarStates.Value.Count);
         Assert.False(AchievementManager.Instance.achievements[0].isCompleted);
         Assert.Empty(Storage.worldMapDataStates.Value);
-        Assert.DoesNotContain(line, Data.commandHistory);
         Restart();
         Assert.Equal(7, Storage.goldCoin.Value);
+    }
+
+    // Typed as a player types: after a failed line the field is empty and still has the focus, so
+    // the next line goes in at once and Return runs it, not the failed one.
+    [Theory]
+    [InlineData("ChangeLv zz")]
+    [InlineData("GainGold abc")]
+    [InlineData("ChangeLv")]
+    [InlineData("AreaMap 101")]
+    public void AfterABadLineTheFieldKeepsTheFocusAndReturnRunsTheNextLine(string bad)
+    {
+        mConsole.SetVisibility(true);
+        Host.Step();
+        var field = mConsole.InputField!;
+        Host.TypeText(bad);
+        Host.Step();
+        Assert.Equal(bad, field.text);
+        Host.PressKey(KeyCode.Return);
+        Host.Step();
+        Assert.Equal("", field.text);
+        Assert.True(field.isFocused);
+        Host.TypeText("GainGold 5");
+        Host.Step();
+        Host.PressKey(KeyCode.Return);
+        Host.Step();
+        Assert.Equal(5, Storage.goldCoin.Value);
+        Host.PressKey(KeyCode.Return);
+        Host.Step();
+        Assert.Equal(5, Storage.goldCoin.Value);
+        Assert.True(field.isFocused);
+        Assert.DoesNotContain(Logs, l => l.type is LogType.Exception or LogType.Error);
     }
 
     [Fact]

@@ -442,7 +442,8 @@ public class Console : MonoBehaviour
             Log("Unknown Command: " + words[0], false);
         }
 
-        command?.Execute(args);
+        if (command != null)
+            Run(command, args);
         if (data.commandHistory.Count == 0 || data.commandHistory[0] != line)
         {
             data.commandHistory.Insert(0, line);
@@ -451,15 +452,48 @@ public class Console : MonoBehaviour
         }
     }
 
+    /// <summary>The first line of a command's usage, for the one-line answer to a bad argument.</summary>
+    public static string UsageLine(IConsoleCommand command)
+    {
+        var help = command.help.Replace("\r", "", StringComparison.Ordinal).Split('\n')[0].Trim();
+        return help.Length > 0 ? help : command.name;
+    }
+
+    // A bad argument is answered in one line with what the command expects; nothing was run.
+    private static void Run(IConsoleCommand command, string[] args)
+    {
+        try
+        {
+            command.Execute(args);
+        }
+        catch (FormatException e)
+        {
+            Log(command.name, e.Message + " (" + UsageLine(command) + ")", LogType.Error, true);
+        }
+    }
+
     public void ValidateCommand()
     {
-        if (InputField == null || string.IsNullOrEmpty(InputField.text))
+        if (InputField == null)
             return;
-        ExecuteCommand(InputField.text);
-        InputField.text = "";
-        FocusInput();
-        history = -1;
-        UpdateLog();
+        if (string.IsNullOrEmpty(InputField.text))
+        {
+            // Return on an empty line leaves the field ready for typing.
+            FocusInput();
+            return;
+        }
+        // The line goes and the field keeps the focus whatever the command did.
+        try
+        {
+            ExecuteCommand(InputField.text);
+        }
+        finally
+        {
+            InputField.text = "";
+            FocusInput();
+            history = -1;
+            UpdateLog();
+        }
     }
 
     private void FocusInput()
