@@ -19,6 +19,23 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
+    public void Time_since_level_load_counts_from_the_last_single_load_only()
+    {
+        RegisterTwo();
+        Host.StepSeconds(2f);
+        SceneManager.LoadScene("Old");
+        Host.Step();
+        Host.StepSeconds(1f);
+        Assert.InRange(Time.timeSinceLevelLoad, 0.95f, 1.05f);
+        SceneManager.LoadScene("New", LoadSceneMode.Additive);
+        Host.StepSeconds(1f);
+        Assert.InRange(Time.timeSinceLevelLoad, 1.95f, 2.1f);
+        SceneManager.LoadScene("New");
+        Host.Step();
+        Assert.InRange(Time.timeSinceLevelLoad, 0f, 0.05f);
+    }
+
+    [Fact]
     public void Single_load_destroys_old_scene_before_new_objects_wake_and_keeps_survivors()
     {
         RegisterTwo();

@@ -192,6 +192,7 @@ public static class SceneManager
         if (o.Mode == LoadSceneMode.Single)
         {
             foreach (Scene old in s_loaded.ToArray()) UnloadNow(old, raise: true, replaceActive: false);
+            Time.MarkLevelLoad();
         }
         var scene = new Scene(o.Name, live: true) { m_loaded = true };
         s_loaded.Add(scene);

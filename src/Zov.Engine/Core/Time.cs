@@ -19,6 +19,13 @@ public static class Time
     public static float realtimeSinceStartup => (float)RealtimeDouble;
     public static double realtimeSinceStartupAsDouble => RealtimeDouble;
 
+    /// <summary>Game seconds since the last scene was loaded on its own (not added to others).</summary>
+    public static float timeSinceLevelLoad => (float)(TimeDouble - s_levelLoadTime);
+
+    private static double s_levelLoadTime;
+
+    internal static void MarkLevelLoad() => s_levelLoadTime = TimeDouble;
+
     internal static double TimeDouble { get; private set; }
     internal static double UnscaledTimeDouble { get; private set; }
     internal static double RealtimeDouble { get; private set; }
@@ -72,6 +79,7 @@ public static class Time
         deltaTime = 0f;
         unscaledDeltaTime = 0f;
         TimeDouble = 0;
+        s_levelLoadTime = 0;
         UnscaledTimeDouble = 0;
         RealtimeDouble = 0;
         s_timeScale = 1f;

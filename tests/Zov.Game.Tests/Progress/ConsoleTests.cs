@@ -251,6 +251,10 @@ public sealed class ConsoleTests : ProgressFixture
         Assert.Equal(1, ScreenshotCommand.SizeFactor(["x"]));
         Assert.Equal(3, ScreenshotCommand.SizeFactor(["3"]));
         Assert.Equal(1, ScreenshotCommand.SizeFactor(["3", "4"]));
+        // The line says what is saved: the window's size, and a factor that is not applied.
+        Assert.Equal("Taking Screenshot at the window's 800x1400 (factor 3 not applied: no larger frame is rendered) : a.png",
+            ScreenshotCommand.Announcement(3, 800, 1400, "a.png"));
+        Assert.Equal("Taking Screenshot at the window's 800x1400 : a.png", ScreenshotCommand.Announcement(1, 800, 1400, "a.png"));
 
         var folder = Path.Combine(Path.GetTempPath(), "zov-shots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

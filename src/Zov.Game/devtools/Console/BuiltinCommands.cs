@@ -127,7 +127,7 @@ public class ScreenshotCommand : IConsoleCommand
 
     public string name => "screenshot";
     public string summary => "Takes a screenshot";
-    public string help => "usage: screenshot [supersize 1~5]";
+    public string help => "usage: screenshot [supersize 1~5] (saved at the window's size)";
     public IEnumerable<Console.Alias>? aliases => null;
 
     /// <summary>The size factor: one argument read as an integer (0 when it does not parse) and kept in 1..5.</summary>
@@ -156,12 +156,21 @@ public class ScreenshotCommand : IConsoleCommand
     // Names handed out whose file is still being written (the capture lands at the end of a frame).
     private static readonly HashSet<string> sTaken = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// What the capture saves: the frame at the window's size (the engine renders no larger frame,
+    /// so a factor above 1 is named as not applied).
+    /// </summary>
+    public static string Announcement(int size, int width, int height, string file) => size == 1
+        ? string.Format(CultureInfo.InvariantCulture, "Taking Screenshot at the window's {0}x{1} : {2}", width, height, file)
+        : string.Format(CultureInfo.InvariantCulture, "Taking Screenshot at the window's {0}x{1} (factor {2} not applied: no larger frame is rendered) : {3}",
+            width, height, size, file);
+
     public void Execute(string[] args)
     {
         var size = SizeFactor(args);
         var folder = string.IsNullOrEmpty(Application.persistentDataPath) ? Directory.GetCurrentDirectory() : Application.persistentDataPath;
         var file = FileName(folder, SceneManager.GetActiveScene().name, DateTime.Now);
-        Console.Log("screenshot", string.Format(CultureInfo.InvariantCulture, "Taking Screenshot at {0}x resolution : {1}", size, file), LogType.Log, true);
+        Console.Log("screenshot", Announcement(size, Screen.width, Screen.height, file), LogType.Log, true);
         Console.CaptureScreenshot(file, size);
     }
 }
@@ -179,21 +188,10 @@ public class StatCommand : IConsoleCommand
     /// <summary>The live statistics: scene, time in it, frame rate, frame time, time scale and the main camera.</summary>
     public class StatView : View
     {
-        private static float s_SceneLoadedAt;
-        private static bool s_Hooked;
         private float m_Smoothed;
 
         public StatView() : base(15f)
         {
-        }
-
-        public override void OnCreate()
-        {
-            if (s_Hooked)
-                return;
-            s_Hooked = true;
-            s_SceneLoadedAt = Time.time;
-            SceneManager.sceneLoaded += (_, _) => s_SceneLoadedAt = Time.time;
         }
 
         public override bool Update()
@@ -208,7 +206,7 @@ public class StatCommand : IConsoleCommand
             var fps = Time.unscaledDeltaTime > 0f ? 1f / Time.unscaledDeltaTime : 0f;
             return string.Format(CultureInfo.InvariantCulture,
                 "\n    Current Scene: {0}\n\n    Time Since Level Load : {1} seconds\n    FPS : {2}\n    Delta Time : {3}ms \n    Time Scale : {4}x\n\n    Camera : {5}\n    Position : {6}\n\n",
-                SceneManager.GetActiveScene().name, Time.time - s_SceneLoadedAt, fps, m_Smoothed * 1000f, Time.timeScale,
+                SceneManager.GetActiveScene().name, Time.timeSinceLevelLoad, fps, m_Smoothed * 1000f, Time.timeScale,
                 camera != null ? camera.gameObject.name : "", camera != null ? camera.transform.position.ToString() : "");
         }
     }
