@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using ConsoleUtility;
 using Zov.Engine;
+using Zov.Engine.UI;
 using Zov.Game.Tests.Director;
 using DevConsole = ConsoleUtility.Console;
 using Zov.Game.Core;
@@ -180,6 +181,29 @@ public sealed class ConsoleTests : ProgressFixture
         Host.StepSeconds(6f);
         Assert.Equal("", Peeked());
         Assert.False(mConsole.peekRoot.activeSelf);
+    }
+
+    // The toast stays a low strip on the bottom edge, clear of the dialogs' buttons above it, and
+    // shows only the newest lines that fit, cut at its edges.
+    [Fact]
+    public void ThePeekShowsItsNewestLinesInsideALowStrip()
+    {
+        for (var i = 0; i < 8; i++)
+            Debug.Log("message " + i + " " + new string('x', 300));
+        Host.Step();
+        var lines = mConsole.peekText!.text.TrimEnd('\n').Split('\n').Select(Plain).ToList();
+        Assert.Equal(ConsoleTemplate.kPeekLines, lines.Count);
+        Assert.StartsWith("[001] [PLIMO] [Log] : message 7", lines[^1], StringComparison.Ordinal);
+        Assert.StartsWith("[001] [PLIMO] [Log] : message 5", lines[0], StringComparison.Ordinal);
+        var box = (RectTransform)mConsole.peekRoot!.transform;
+        Assert.NotNull(box.GetComponent<RectMask2D>());
+        Assert.Equal(HorizontalWrapMode.Overflow, mConsole.peekText.horizontalOverflow);
+        var corners = new Vector3[4];
+        box.GetWorldCorners(corners);
+        // The ad card's lowest button ends 1184 design pixels down the screen, the tutorial's OK higher still.
+        var scale = Screen.height / (float)Graphics.designHeight;
+        Assert.True(corners[1].Y <= 90f * scale, $"the peek reaches {corners[1].Y / scale} design pixels up");
+        Assert.True(mConsole.peekText.preferredHeight <= box.rect.height + 1f || mConsole.peekText.verticalOverflow == VerticalWrapMode.Truncate);
     }
 
     [Fact]

@@ -697,7 +697,7 @@ public class Console : MonoBehaviour
     private void UpdatePeek()
     {
         var sb = new StringBuilder();
-        foreach (var (_, (text, count)) in m_PeekData)
+        foreach (var (_, (text, count)) in m_PeekData.OrderBy(p => p.Key).Skip(Math.Max(0, m_PeekData.Count - ConsoleTemplate.kPeekLines)))
             sb.Append('[').Append(count.ToString("D3", CultureInfo.InvariantCulture)).Append("] ").Append(text).Append('\n');
         if (peekText != null)
             peekText.text = sb.ToString();

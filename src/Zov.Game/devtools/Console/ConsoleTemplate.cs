@@ -9,6 +9,9 @@ public static class ConsoleTemplate
 {
     public const int kSortingOrder = 32000;
     public const int kLogFontSize = 17;
+    public const int kPeekFontSize = 15;
+    /// <summary>Lines the peek toast shows at most.</summary>
+    public const int kPeekLines = 3;
 
     private static readonly Color kPanel = new(0.04f, 0.05f, 0.07f, 0.9f);
     private static readonly Color kField = new(0.15f, 0.17f, 0.21f, 1f);
@@ -50,8 +53,14 @@ public static class ConsoleTemplate
         auto.gameObject.SetActive(false);
 
         var peekCanvas = OverlayCanvas("PeekCanvas", root.transform, kSortingOrder - 1);
-        var peek = Box("Peek", peekCanvas.transform, Vector2.Zero, new Vector2(1f, 0f), new Vector2(8f, 8f), new Vector2(-8f, 150f), new Color(0f, 0f, 0f, 0.6f), false);
-        var peekText = Label("PeekText", peek, Vector2.Zero, Vector2.One, new Vector2(10f, 6f), new Vector2(-10f, -6f), 15, TextAnchor.LowerLeft);
+        // A low strip on the screen's bottom edge, below the buttons of the screens and dialogs: its
+        // lines are cut at its edges and only the newest that fit are shown.
+        var peek = Box("Peek", peekCanvas.transform, Vector2.Zero, new Vector2(1f, 0f), new Vector2(8f, 4f),
+            new Vector2(-8f, 4f + kPeekLines * (kPeekFontSize + 3f) + 8f), new Color(0f, 0f, 0f, 0.6f), false);
+        peek.gameObject.AddComponent<RectMask2D>();
+        var peekText = Label("PeekText", peek, Vector2.Zero, Vector2.One, new Vector2(10f, 4f), new Vector2(-10f, -4f), kPeekFontSize, TextAnchor.LowerLeft);
+        peekText.horizontalOverflow = HorizontalWrapMode.Overflow;
+        peekText.verticalOverflow = VerticalWrapMode.Truncate;
         peek.gameObject.SetActive(false);
 
         var console = root.AddComponent<Console>();
