@@ -54,6 +54,7 @@ public static class RaylibHost
         var fonts = new RaylibFontService(RaylibFontService.FindFontFiles(options.fonts));
         var audio = new RaylibAudioBackend();
         Graphics.device = device;
+        Clipboard.device = new RaylibClipboard();
         Fonts.service = fonts;
         AudioSystem.backend = audio;
 
@@ -183,4 +184,12 @@ public static class RaylibHost
         Screen.SetWindowState(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), Raylib_cs.Raylib.IsWindowFullscreen(),
             Raylib_cs.Raylib.GetMonitorRefreshRate(monitor));
     }
+}
+
+/// <summary>The window system's clipboard.</summary>
+internal sealed class RaylibClipboard : Clipboard.IDevice
+{
+    public string GetText() => Raylib_cs.Raylib.GetClipboardText_() ?? "";
+
+    public void SetText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
 }

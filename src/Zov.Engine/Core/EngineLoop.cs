@@ -335,6 +335,7 @@ public static class EngineLoop
         Debug.Reset();
         Random.ResetState();
         Graphics.Reset();
+        Clipboard.Reset();
         Zov.Engine.Audio.AudioSystem.Reset();
         s_inStep = false;
         s_shutDown = false;

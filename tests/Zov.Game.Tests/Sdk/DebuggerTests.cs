@@ -31,7 +31,13 @@ public class DebuggerTests : SdkTest
         Assert.Equal("Info", debugger.CurrentTab);
         var uid = debugger.Options("Info").Single(o => o.name == "Uid");
         Assert.Equal(MavoSDK.UID, uid.content);
-        Assert.Equal("button", Assert.Single(uid.items).kind);
+        var copy = Assert.Single(uid.items);
+        Assert.Equal("button", copy.kind);
+        // Copy puts the row's text on the clipboard (the headless engine keeps it in memory).
+        Zov.Engine.Clipboard.text = "";
+        copy.onClick!.Invoke();
+        Assert.Equal(MavoSDK.UID, Zov.Engine.Clipboard.text);
+        Assert.False(string.IsNullOrEmpty(MavoSDK.UID));
         Assert.Same(uid, debugger.AddOption("Info/Uid", "other", null));
         Assert.Equal(MavoSDK.UID, debugger.Options("Info").Single(o => o.name == "Uid").content);
         var loose = debugger.AddOption("no slash", "x", null);

@@ -335,7 +335,11 @@ public sealed partial class MavoSDK
     private static void InitDebuggerLayout(MavoDebugger d)
     {
         static string Or(string? v) => string.IsNullOrEmpty(v) ? "NULL" : v;
-        Action<string> copy = _ => LogI("[SDK] --- copied to the clipboard");
+        Action<string> copy = text =>
+        {
+            Zov.Engine.Clipboard.text = text;
+            LogI("[SDK] --- copied to the clipboard");
+        };
         var settings = MavoSettings;
         var version = MavoAppVersion.raw.Length > 0 ? MavoAppVersion.version + "  (" + MavoAppVersion.code + ")" : Zov.Game.Version.UserVersion + " (unknown)";
         d.AddOption("Info/Mavo SDK", Version, null);
