@@ -6,10 +6,11 @@ using Zov.Game.Kitchen;
 namespace Zov.Game.Tutorial;
 
 /// <summary>
-/// Keeps a tutorial's text bubbles off what it asks the player to tap. A level lays its kitchen
-/// out from its items, so a bubble placed by its template may stand over the target: it then
-/// moves up or down, clear of the target, keeping its side; with the next target it starts from
-/// its template's place again.
+/// Keeps a tutorial's text bubbles, and the buttons that stand with them, off what its step is
+/// about: the spotlit items, the item it lets the player tap and the finger over it. A level lays its
+/// kitchen out from its items, so a bubble placed by its template may stand over one of them: the
+/// bubbles and buttons then move up or down together, as little as clears them all; each new call
+/// starts from the template's places again.
 /// </summary>
 public static class GuideBubbleClearance
 {
@@ -22,57 +23,110 @@ public static class GuideBubbleClearance
     }
 
     /// <summary>
-    /// Moves the bubbles off the target and, once a hint (the finger) has been placed over it,
-    /// off the hint too: the two are cleared as one box.
+    /// Moves the bubbles off the target, the step's spotlit items and input target and, once a hint
+    /// (the finger) has been placed, off the hint too.
     /// </summary>
     public static void KeepClearOf(TutorialUI? ui, GameObject? target, RectTransform? hint = null)
     {
-        if (ui == null || target == null)
+        if (ui == null)
             return;
-        // The box to keep clear: the target's, and the placed hint's corners.
-        var (min, max) = ScreenBox(target);
+        var avoid = new List<(Vector2 Min, Vector2 Max)>();
+        if (target != null)
+            avoid.Add(ScreenBox(target));
+        foreach (var spot in ui._uiHollowOut?.HoleTargets ?? [])
+            if (spot.IsAlive())
+                avoid.Add(ScreenBox(spot!.gameObject));
+        if (ui._inputMask?.CurrentInputModule is TutorialTargetInputModule { TargetObject: { } tapped } && tapped.IsAlive())
+            avoid.Add(ScreenBox(tapped));
+        foreach (var placed in ui.PlacedHints)
+            if (placed.IsAlive() && placed.gameObject.activeInHierarchy && placed.rectTransform is { } rt && rt != hint)
+                avoid.Add(Box(rt));
         if (hint != null && hint.gameObject.activeInHierarchy)
+            avoid.Add(Box(hint));
+        if (avoid.Count == 0)
+            return;
+
+        // The bubbles and the template's own buttons (not Skip) move as one group, from their homes.
+        var group = new List<RectTransform>();
+        foreach (var bubble in ui.GetComponentsInChildren<GenericGuideItem>(true))
+            if (bubble.transform is RectTransform rect && rect.parent is RectTransform)
+                group.Add(rect);
+        foreach (var button in ui.GetComponentsInChildren<Button>(true))
+            if (button != ui._skipButton && button.transform is RectTransform rect && rect.parent is RectTransform)
+                group.Add(rect);
+        var shown = new List<RectTransform>();
+        foreach (var rect in group)
         {
-            var hintBox = RectTransformUtility.ScreenRect(hint, null);
-            min = Vector2.Min(min, hintBox.min);
-            max = Vector2.Max(max, hintBox.max);
-        }
-        var point = (min + max) / 2;
-        var halfHeight = (max.Y - min.Y) / 2;
-        foreach (var bubble in ui.GetComponentsInChildren<GenericGuideItem>())
-        {
-            if (!bubble.gameObject.activeInHierarchy || bubble.transform is not RectTransform rect || rect.parent is not RectTransform parent)
-                continue;
-            var home = bubble.GetComponent<Home>();
+            var home = rect.GetComponent<Home>();
             if (home == null)
             {
-                home = bubble.gameObject.AddComponent<Home>();
+                home = rect.gameObject.AddComponent<Home>();
                 home.position = rect.anchoredPosition;
             }
             rect.anchoredPosition = home.position;
-            if (!Meets(rect, min, max))
-                continue;
-            if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, point, null, out var local))
-                continue;
-            // The target's half height in the parent's units, from the screen's.
+            if (rect.gameObject.activeInHierarchy)
+                shown.Add(rect);
+        }
+        if (shown.Count == 0)
+            return;
+        var (min, max) = Box(shown[0]);
+        foreach (var rect in shown)
+        {
+            var b = Box(rect);
+            min = Vector2.Min(min, b.Min);
+            max = Vector2.Max(max, b.Max);
+        }
+        var dy = ClearShift(min, max, avoid, Screen.height);
+        if (dy == 0)
+            return;
+        foreach (var rect in group)
+        {
+            // Screen pixels to the parent's units.
+            var parent = (RectTransform)rect.parent!;
             var scale = parent.rect.height > 0 && Screen.height > 0 ? parent.rect.height / Screen.height : 1f;
-            var reach = halfHeight * scale + rect.rect.height / 2 + kMargin;
-            var above = local.Y + reach;
-            var below = local.Y - reach;
-            var top = parent.rect.yMax - rect.rect.height / 2;
-            var bottom = parent.rect.yMin + rect.rect.height / 2;
-            // From the bubble's centre in the parent to its anchored position.
-            var offset = rect.localPosition.Y + rect.rect.center.Y - rect.anchoredPosition.Y;
-            var y = above <= top ? above : below >= bottom ? below : Math.Clamp(above, bottom, top);
-            rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, y - offset);
+            rect.anchoredPosition += new Vector2(0, dy * scale);
         }
     }
 
-    // Whether the bubble's screen rectangle meets the box (its x range may be a single point).
-    private static bool Meets(RectTransform bubble, Vector2 min, Vector2 max)
+    /// <summary>
+    /// The smallest upward or downward shift (screen pixels, y up) that takes the box [min, max] clear
+    /// of every box to avoid while it stays on a screen of the given height; 0 when it is clear
+    /// already, else the shift that leaves the fewest overlaps.
+    /// </summary>
+    internal static float ClearShift(Vector2 min, Vector2 max, IReadOnlyList<(Vector2 Min, Vector2 Max)> avoid, float screenHeight)
     {
-        var b = RectTransformUtility.ScreenRect(bubble, null);
-        return b.xMin <= max.X && min.X <= b.xMax && b.yMin < max.Y && min.Y < b.yMax;
+        var candidates = new List<float> { 0f };
+        foreach (var a in avoid)
+        {
+            candidates.Add(a.Max.Y + kMargin - min.Y);
+            candidates.Add(a.Min.Y - kMargin - max.Y);
+        }
+        candidates.Sort((x, y) => Math.Abs(x).CompareTo(Math.Abs(y)));
+        var best = 0f;
+        var fewest = int.MaxValue;
+        foreach (var dy in candidates)
+        {
+            if (min.Y + dy < 0 || max.Y + dy > screenHeight)
+                continue;
+            var overlaps = 0;
+            foreach (var a in avoid)
+                if (min.X < a.Max.X && a.Min.X < max.X && min.Y + dy < a.Max.Y && a.Min.Y < max.Y + dy)
+                    overlaps++;
+            if (overlaps < fewest)
+            {
+                fewest = overlaps;
+                best = dy;
+                if (overlaps == 0)
+                    break;
+            }
+        }
+        return best;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Box(RectTransform rect)
+    {
+        var b = RectTransformUtility.ScreenRect(rect, null);
+        return (b.min, b.max);
     }
 
     /// <summary>

@@ -191,6 +191,8 @@ public sealed class SetReceiveInputTargetByKey : IAction
         {
             ui.SetInputTarget(target.TargetObject, _inputTypeFlag);
             GuideBubbleClearance.KeepClearOf(ui, target.TargetObject);
+            var (min, max) = GuideBubbleClearance.ScreenBox(target.TargetObject);
+            ZovLog.TapAim(_key, (min + max) / 2);
         }
     }
 }

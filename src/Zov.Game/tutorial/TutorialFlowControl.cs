@@ -242,6 +242,7 @@ public class TutorialFlowControl : MonoBehaviour
         {
             SetCategory(WorkFlowCatagory.Exit);
             yield return oldStep.ExitStep();
+            TutorialUI.CurrentTutorialUI?.HidePlacedHints();
         }
         SetCategory(WorkFlowCatagory.Awake);
         if (newStep != null)

@@ -25,6 +25,24 @@ public class TutorialUI : MonoBehaviour
 
     private Canvas? _rootCanvas;
     private RectTransform? mRectTransform;
+    private readonly List<UITutorialObject> mPlacedHints = new();
+
+    /// <summary>The hints (fingers) placed over targets while this overlay runs; they stand on the root canvas.</summary>
+    public IReadOnlyList<UITutorialObject> PlacedHints => mPlacedHints;
+
+    internal void AddPlacedHint(UITutorialObject hint)
+    {
+        if (!mPlacedHints.Contains(hint))
+            mPlacedHints.Add(hint);
+    }
+
+    /// <summary>A step has ended: the hints it placed go with it.</summary>
+    public void HidePlacedHints()
+    {
+        foreach (var hint in mPlacedHints)
+            if (hint.IsAlive())
+                hint.gameObject.SetActive(false);
+    }
 
     public Canvas? RootCanvas => _rootCanvas != null ? _rootCanvas : _rootCanvas = GetComponentInParent<Canvas>();
 
@@ -193,6 +211,11 @@ public class TutorialUI : MonoBehaviour
     {
         if (CurrentTutorialUI == this)
             CurrentTutorialUI = null;
+        // Placed hints left the overlay for the root canvas: they end with it, whatever ended it.
+        foreach (var hint in mPlacedHints)
+            if (hint.IsAlive() && !hint.transform.IsChildOf(transform))
+                EngineObject.Destroy(hint.gameObject);
+        mPlacedHints.Clear();
     }
 }
 
@@ -317,6 +340,7 @@ public class UITutorialObject : MonoBehaviour
     {
         if (_rootCanvas == null)
             _rootCanvas = TutorialUI.CurrentTutorialUI?.GetComponentInParent<Canvas>();
+        TutorialUI.CurrentTutorialUI?.AddPlacedHint(this);
         var target = targetElement?.TargetObject;
         if (renderMode is >= 0 and <= 2 && target != null && _rootCanvas != null && _rootCanvas.transform is RectTransform canvasRect)
         {

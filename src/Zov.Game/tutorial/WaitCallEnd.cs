@@ -108,9 +108,13 @@ public sealed class WaitButton : TutorialEndStepTrigger
         Disarm();
         var button = _button;
         button.gameObject.SetActive(true);
+        // The shown button stands with the bubbles, clear of what the step is about.
+        GuideBubbleClearance.KeepClearOf(TutorialUI.CurrentTutorialUI, null);
+        ZovLog.TapAim(button.name, RectTransformUtility.WorldToScreenPoint(null, button.transform.position));
         Action? listener = null;
         listener = () =>
         {
+            ZovLog.TapOn(button.name, new System.Numerics.Vector2(Input.mousePosition.X, Input.mousePosition.Y));
             onEnd?.Invoke();
             if (button.IsAlive())
             {

@@ -137,9 +137,11 @@ public class FirstLaunchTutorialTests : DirectorTest
         TapWhereTheTutorialPoints();
         Host.Step(30);
         var ui = TutorialUI.CurrentTutorialUI!;
+        Assert.NotEmpty(TutorialPlacement.ShownHints());
         Host.Tap(RectTransformUtility.WorldToScreenPoint(null, ui._skipButton!.transform.position));
         Host.Step(5);
         Assert.False(TutorialPanel.Instance!.IsRunning);
+        Assert.Empty(TutorialPlacement.ShownHints());
         Assert.True(Director.GuideIsMarked(10010));
         // The level's clock runs again.
         var time = Director.TimeAgentGameMechanism.TimeSource;
@@ -178,6 +180,8 @@ public class FirstLaunchTutorialTests : DirectorTest
     [Theory]
     [InlineData(106, 10140)]
     [InlineData(110, 10150)]
+    [InlineData(115, 10160)]
+    [InlineData(120, 10170)]
     [InlineData(125, 10180)]
     public void ALevelsTipPlaysOnceWithItsFirstCustomer(int levelId, int tutorialId)
     {
@@ -217,6 +221,40 @@ public class FirstLaunchTutorialTests : DirectorTest
         PlayTheTutorial(10030);
         Assert.True(Faults.Count == 0, string.Join("\n", Faults));
     }
+
+    [Fact]
+    public void TheFirstBurnedDishIsShownClearOfItsBubble()
+    {
+        BootAndSettle();
+        foreach (var id in new[] { 10010, 10110, 10120, 10130 })
+            Director.MarkGuide(id);
+        Director.ToGameState(101, 104, false);
+        RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && GameMechanism.Instance is { GameIsStart: true });
+        Host.Tap(TutorialPlacement.ScreenCentre(CookingLogicFind(1006).transform));
+        RunUntilReal(() => TutorialPanel.Instance!.IsRunning, 60);
+        Assert.Equal(10020, TutorialPanel.Instance!.TutorialId);
+        PlayTheTutorial(10020);
+        Assert.True(Faults.Count == 0, string.Join("\n", Faults));
+    }
+
+    [Fact]
+    public void ALevelNobodyServesTeachesWhyItWasLost()
+    {
+        BootAndSettle();
+        foreach (var id in new[] { 10010, 10110, 10030 })
+            Director.MarkGuide(id);
+        Director.ToGameState(101, 104, false);
+        // Every customer leaves unserved: the level stands below its stars, then its result is a loss.
+        RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && TutorialPanel.Instance!.IsRunning, 300);
+        Assert.Equal(10050, TutorialPanel.Instance!.TutorialId);
+        PlayTheTutorial(10050);
+        RunUntilReal(() => TutorialPanel.Instance!.IsRunning || Director.GuideIsMarked(10040), 120);
+        PlayTheTutorial(10040);
+        Assert.True(Faults.Count == 0, string.Join("\n", Faults));
+        Assert.Empty(TutorialPlacement.ShownHints());
+    }
+
+    private static GameplayZovItem CookingLogicFind(int makeId) => GameMechanism.Instance!.CookingLogic.Find(makeId)!;
 
     private readonly List<string> Messages = new();
     private readonly HashSet<string> Faults = new();

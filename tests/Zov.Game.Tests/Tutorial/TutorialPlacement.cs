@@ -119,6 +119,10 @@ internal static class TutorialPlacement
             .Where(b => b.gameObject.activeInHierarchy && b.text != null && !string.IsNullOrEmpty(b.text.text))
             .Select(b => (b.name, Box: ScreenBox(b.text!.rectTransform), Bubble: ScreenBox((RectTransform)b.transform)))
             .ToList();
+        // The template's own buttons (its OK) stand with the bubbles: they too keep off the step's items.
+        var boxes = texts.Select(t => (t.name, t.Bubble)).Concat(ui.GetComponentsInChildren<Button>()
+            .Where(b => b != ui._skipButton && b.gameObject.activeInHierarchy)
+            .Select(b => (b.name, Bubble: ScreenBox((RectTransform)b.transform)))).ToList();
         // Placed hints stand in the canvas above the overlay.
         foreach (var hint in ShownHints())
         {
@@ -151,7 +155,7 @@ internal static class TutorialPlacement
             if (Vector2.Distance(point, holes[i].Centre) > holes[i].Radius * 0.5f)
                 yield return where + ": spotlight at " + holes[i].Centre + " off " + t.name + " at " + point;
             var box = GuideBubbleClearance.ScreenBox(t.gameObject);
-            foreach (var text in texts)
+            foreach (var text in boxes)
                 if (Overlap(text.Bubble, box))
                     yield return where + ": " + text.name + " " + text.Bubble + " over the spotlit " + t.name + " " + box;
         }
@@ -160,7 +164,7 @@ internal static class TutorialPlacement
         if (mask is { InputEnable: true } && mask.CurrentInputModule is TutorialTargetInputModule { TargetObject: { } target })
         {
             var box = GuideBubbleClearance.ScreenBox(target);
-            foreach (var text in texts)
+            foreach (var text in boxes)
                 if (Overlap(text.Bubble, box))
                     yield return where + ": " + text.name + " " + text.Bubble + " over " + target.name + " " + box;
             if (hasSkip && Overlap(skip, box))
