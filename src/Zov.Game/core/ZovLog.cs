@@ -40,6 +40,19 @@ public static class ZovLog
     public static void VerboseLog(string? level, string? tag, string? content, object? context = null) =>
         ZoDbg.VerboseLog(level, tag, content, context);
 
+    /// <summary>
+    /// Where the game asks for a tap ("Tap aim") and where one reached something ("Tap on"): a screen point
+    /// (y up) written in design pixels from the top left, so a driver of the window can read both.
+    /// </summary>
+    public static void TapAim(string what, System.Numerics.Vector2 screen) =>
+        VerboseLog(kLogLevelInfo, kLogTagUi, "Tap aim " + what + " at " + ScreenPlace(screen));
+
+    public static void TapOn(string what, System.Numerics.Vector2 screen) =>
+        VerboseLog(kLogLevelInfo, kLogTagUi, "Tap on " + what + " at " + ScreenPlace(screen));
+
+    private static string ScreenPlace(System.Numerics.Vector2 p) => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        "{0:0},{1:0}", p.X, Zov.Engine.Screen.height - p.Y);
+
     public static void VerboseLogFormat(string? level, string? tag, string format, object?[]? args) =>
         ZoDbg.VerboseLogFormat(level, tag, format, args);
 

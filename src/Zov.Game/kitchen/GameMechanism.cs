@@ -590,6 +590,8 @@ public sealed class GameMechanism : GameSceneBase
                 storage.piggyBankCounter.Value += 1;
                 GameplayZovItem.PlaySfx("music_level_clearance_01");
             }
+            ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagGameplay, string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Level {0} ended: {1}, {2} stars, {3} of {4}", director.CurrentLevelDataId, result, stars, total, goal));
             KitchenHooks.OpenResultScreen(this, result == LevelLeaveResult.Success, stars, gold, tips, OnResultScreenClosed);
         }
 

@@ -149,6 +149,9 @@ public sealed class KitchenHitArea : MonoBehaviour
     public Vector2 size = new(1, 1);
     public Vector2 offset;
 
+    /// <summary>The middle of the area on the screen.</summary>
+    public Vector2 ScreenCentre => KitchenArt.WorldToScreen(transform.TransformPoint(new Vector3(offset, 0)));
+
     public bool Contains(Vector3 world)
     {
         var local = transform.InverseTransformPoint(world);
@@ -184,6 +187,7 @@ public sealed class KitchenInput : MonoBehaviour
             if (released != null && ReferenceEquals(released, mPressed) && released.IsAlive() && !released.HasDestroyMark && !KitchenArt.InputBlocked()
                 && KitchenHooks.TutorialAllowsInput(released, Input.mousePosition, TutorialInputTypeFlag.Click))
             {
+                ZovLog.TapOn(released.makeDataId.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
                 released.ClickProcessLogic();
                 KitchenHooks.TutorialInputDelivered(TutorialInputTypeFlag.Click);
             }

@@ -168,6 +168,8 @@ public sealed partial class FoodGuideController : MonoSingleton<FoodGuideControl
             return;
         }
         mFoodGuideUi?.Show(target);
+        if (target.GetComponent<KitchenHitArea>() is { } area)
+            ZovLog.TapAim(target.makeDataId.ToString(CultureInfo.InvariantCulture), area.ScreenCentre);
         mLastTargetZovItem = target;
         mFoodGuideUiIsFade = false;
         mLastTargetZovItemHash = target.ClickHash;

@@ -132,6 +132,13 @@ public class LevelFinishPanel : PanelBase
             PushLockCounter();
             CoroutineHelper.DelayInvoke(this, PopLockCounter, kInputLockTime, EZovTimeType.P2MenuSetting);
         }
+        // Once the card has come in, the log says where its buttons stand.
+        CoroutineHelper.DelayInvoke(this, () =>
+        {
+            foreach (var button in new[] { playNextBtn, restartBtn, backUpgradeBtn })
+                if (button != null && button.gameObject.activeInHierarchy)
+                    ZovLog.TapAim(button.name, RectTransformUtility.WorldToScreenPoint(null, button.transform.position));
+        }, kInputLockTime, EZovTimeType.P2MenuSetting);
 
         foreach (var star in starGos)
         {
@@ -280,6 +287,7 @@ public class LevelFinishPanel : PanelBase
         {
             return;
         }
+        ZovLog.TapOn("result", new System.Numerics.Vector2(Input.mousePosition.X, Input.mousePosition.Y));
 
         PushLockCounter();
         PopupAdAndNext(() =>
