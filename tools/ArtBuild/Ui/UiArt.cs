@@ -210,9 +210,11 @@ public sealed class UiArt : IArtFamily
     /// <summary>A round badge with a symbol per reward kind (1 gold, 2 diamonds, 3 power, 4 stars, ...).</summary>
     private static Canvas Token(int kind)
     {
+        // Gold is the coin itself, never a badge: the same picture as the top bar's.
+        if (kind == 1)
+            return Kitchen.KitchenArt.Coin(128);
         var (fill, rim) = kind switch
         {
-            1 => (Ink.Rgb(0xffc733), Ink.Rgb(0xd98514)),
             2 => (Ink.Rgb(0x73d9ff), Ink.Rgb(0x297fdb)),
             3 or 10 or 12 => (Ink.Rgb(0x8cf273), Ink.Rgb(0x339e38)),
             4 or 11 => (Ink.Rgb(0xffe659), Ink.Rgb(0xe68c1a)),
@@ -228,7 +230,6 @@ public sealed class UiArt : IArtFamily
 
     private static Shape Symbol(int kind) => kind switch
     {
-        1 => Circle(64, 64, 26).Ring(12),
         2 => Polygon((64, 26), (94, 64), (64, 102), (34, 64)),
         3 or 10 or 12 => Polygon((72, 100), (42, 58), (60, 58), (52, 26), (84, 70), (66, 70)),
         4 or 11 => Star(64, 64, 34, 15, 5, 2),
