@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
 using Zov.Game.Tutorial;
 
 namespace Zov.Game.Kitchen;

@@ -281,13 +281,14 @@ public class LevelFinishPanel : PanelBase
         }));
     }
 
-    private void Press(Action action)
+    private void Press(Action action, Button? button)
     {
         if (PanelIsLocked || IsWaitingForAd)
         {
             return;
         }
-        ZovLog.TapOn("result", new System.Numerics.Vector2(Input.mousePosition.X, Input.mousePosition.Y));
+        if (button != null)
+            ZovLog.TapOn(button.name, new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
 
         PushLockCounter();
         PopupAdAndNext(() =>
@@ -297,11 +298,11 @@ public class LevelFinishPanel : PanelBase
         });
     }
 
-    public void OnPlayNextBtnClicked() => Press(PlayNext);
+    public void OnPlayNextBtnClicked() => Press(PlayNext, playNextBtn);
 
-    public void OnRestartBtnClicked() => Press(Restart);
+    public void OnRestartBtnClicked() => Press(Restart, restartBtn);
 
-    public void OnBackUpgradeBtnClicked() => Press(BackUpgrade);
+    public void OnBackUpgradeBtnClicked() => Press(BackUpgrade, backUpgradeBtn);
 
     private void PlayNext()
     {
