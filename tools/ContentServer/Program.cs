@@ -20,7 +20,7 @@ try
 {
     server = LocalContentServer.Start(rest[0], port);
 }
-catch (Exception e) when (e is System.Net.HttpListenerException or DirectoryNotFoundException)
+catch (Exception e) when (e is System.Net.Sockets.SocketException or DirectoryNotFoundException)
 {
     Console.Error.WriteLine("cannot serve: " + e.Message);
     return 1;

@@ -126,14 +126,14 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         {
             sLocalServer = LocalContentServer.Start(folder, uri.Port);
         }
-        catch (System.Net.HttpListenerException e)
+        catch (System.Net.Sockets.SocketException e)
         {
             ZovLog.VerboseLog("[Info]", "[Resource]", "content server port " + uri.Port + " is taken (" + e.Message + "), serving on a free port");
             try
             {
                 sLocalServer = LocalContentServer.Start(folder);
             }
-            catch (System.Net.HttpListenerException again)
+            catch (System.Net.Sockets.SocketException again)
             {
                 Debug.LogWarning("the content server could not start: " + again.Message);
                 return false;

@@ -523,6 +523,93 @@ public class LocalContentServerTests : IDisposable
         if (status == 200) Assert.Equal("1.0.0", result.remoteText);
     }
 
+    private static bool Answers(LocalContentServer server, double seconds)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(seconds) };
+        try
+        {
+            return http.GetStringAsync(server.BaseAddress + "/android_130_version.txt").GetAwaiter().GetResult() == "1.0.0";
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return false;
+        }
+    }
+
+    private static void WaitFor(Func<bool> condition, double seconds, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, what);
+            Thread.Sleep(10);
+        }
+    }
+
+    [Fact]
+    public void MoreConnectionsThanTheCapWaitAndTheServerAnswersAgainOnceTheyClose()
+    {
+        using var server = LocalContentServer.Start(mRoot, 0, maxConnections: 4, idleTimeout: TimeSpan.FromSeconds(30));
+        var flood = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                var client = new System.Net.Sockets.TcpClient();
+                client.Connect(System.Net.IPAddress.Loopback, server.Port);
+                flood.Add(client);
+            }
+            WaitFor(() => server.OpenConnections == 4, 5, "the server did not take its first connections");
+            Thread.Sleep(200);
+            Assert.Equal(4, server.OpenConnections);
+            // Every slot is held by a silent client: a request waits in the queue.
+            Assert.False(Answers(server, 0.5));
+        }
+        finally
+        {
+            foreach (var client in flood)
+                client.Dispose();
+        }
+        Assert.True(Answers(server, 10));
+        WaitFor(() => server.OpenConnections == 0, 5, "closed connections were kept");
+    }
+
+    [Theory]
+    [InlineData("silent")]
+    [InlineData("trickle")]
+    [InlineData("endless head")]
+    public void AConnectionThatSendsNoWholeRequestIsClosedAfterTheIdleTime(string client)
+    {
+        using var server = LocalContentServer.Start(mRoot, 0, maxConnections: 1, idleTimeout: TimeSpan.FromSeconds(0.5));
+        using var tcp = new System.Net.Sockets.TcpClient();
+        tcp.Connect(System.Net.IPAddress.Loopback, server.Port);
+        var stream = tcp.GetStream();
+        stream.ReadTimeout = 3000;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var closed = false;
+        var buffer = new byte[256];
+        for (var i = 0; i < 100 && !closed && clock.Elapsed.TotalSeconds < 5; i++)
+        {
+            try
+            {
+                if (client == "trickle") stream.Write("G"u8);
+                if (client == "endless head") stream.Write(new byte[1024]);
+                if (client == "silent" || stream.DataAvailable)
+                    closed = stream.Read(buffer) == 0;
+                else
+                    Thread.Sleep(100);
+            }
+            catch (IOException e) when (e.InnerException is System.Net.Sockets.SocketException { SocketErrorCode: not System.Net.Sockets.SocketError.TimedOut })
+            {
+                closed = true; // reset by the server
+            }
+        }
+        Assert.True(closed, "the connection was kept open");
+        Assert.True(clock.Elapsed.TotalSeconds < 4);
+        // Its only slot is free again.
+        Assert.True(Answers(server, 5));
+    }
+
     public void Dispose()
     {
         mServer.Dispose();
