@@ -449,20 +449,14 @@ public sealed class GameBusinessDirector : Singleton<GameBusinessDirector>
 
     // ---- once a day ----
 
-    /// <summary>Whether two tick stamps fall on different days of the month (month and year are not compared).</summary>
-    public static bool IsOtherDayOfMonth(DateTime now, long storedTicks) => now.Day != new DateTime(storedTicks).Day;
+    public bool Can7DayCheckInToday() => CalendarDay.IsNewDay(Storage.last7DayCheckInDate.Value, Now());
 
-    public bool Can7DayCheckInToday()
-    {
-        long last = Storage.last7DayCheckInDate.Value;
-        return last == 0 || IsOtherDayOfMonth(Now(), last);
-    }
-
+    /// <summary>On a new day the wheel's free and ad counts start again; every reader of them calls it first.</summary>
     public void CheckWheelReset()
     {
         var s = Storage;
         DateTime now = Now();
-        if (!IsOtherDayOfMonth(now, s.wheelRefreshDate.Value))
+        if (!CalendarDay.IsNewDay(s.wheelRefreshDate.Value, now))
             return;
         s.todayWheelNum.Value = 0;
         s.todayWheelAdNum.Value = 0;
@@ -472,13 +466,31 @@ public sealed class GameBusinessDirector : Singleton<GameBusinessDirector>
 
     public bool CanPlayWheelInToday(bool checkAd = false)
     {
+        CheckWheelReset();
         var s = Storage;
         if (s.todayWheelNum.Value > 0 && checkAd)
             return s.todayWheelAdNum.Value < kWheelGameDailyWheelAdNumMax;
         return s.todayWheelNum.Value <= 0;
     }
 
-    public bool CanDrawFreeDiamondToday() => Storage.mallFreeDiamondTodayTimes.Value < kFreeDiamondDrawCount;
+    public bool CanDrawFreeDiamondToday()
+    {
+        CheckFreeDiamondReset();
+        return Storage.mallFreeDiamondTodayTimes.Value < kFreeDiamondDrawCount;
+    }
+
+    /// <summary>
+    /// On a new day since the last free-diamond claim the shop's count starts again (the date stays
+    /// the last claim's); every reader of the count calls it first.
+    /// </summary>
+    public void CheckFreeDiamondReset()
+    {
+        var s = Storage;
+        if (s.mallFreeDiamondTodayTimes.Value == 0 || !CalendarDay.IsNewDay(s.mallFreeDiamondDate.Value, GameStorage.Now()))
+            return;
+        s.mallFreeDiamondTodayTimes.Value = 0;
+        s.Save();
+    }
 
     /// <summary>
     /// On a new calendar day (or with no quest yet) picks one quest of each of the five lowest task
@@ -490,7 +502,7 @@ public sealed class GameBusinessDirector : Singleton<GameBusinessDirector>
         var manager = DailyQuestManager.Instance;
         var slots = manager.todayDailyQuests;
         DateTime now = Now();
-        if (now.Date == new DateTime(s.lastDailyQuestRefreshDate.Value).Date && slots[0] != null)
+        if (!CalendarDay.IsNewDay(s.lastDailyQuestRefreshDate.Value, now) && slots[0] != null)
             return;
 
         var templates = manager.dailyQuests;

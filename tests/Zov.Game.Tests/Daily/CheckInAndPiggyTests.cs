@@ -70,7 +70,7 @@ public sealed class CheckInAndPiggyTests : LevelRoadTest
     [InlineData(7, -1, 0, "C------", true)]    // a finished cycle on a new day starts again
     [InlineData(7, 0, 7, "ddddddD", false)]    // finished today: nothing more to take
     [InlineData(3, -3, 3, "dddC---", true)]    // skipped days do not reset the cycle
-    [InlineData(0, -31, 7, "ddddddD", false)]  // the same day of the month a month later counts as today
+    [InlineData(0, -31, 0, "C------", true)]   // the same day of the month a month later is a new day
     public void RefreshItemsRepairsTheCycleAtItsEdges(int progress, int lastDaysAgo, int stored, string states, bool enabled)
     {
         Storage.progress7DayCheckIn.Value = progress;

@@ -28,8 +28,8 @@ public sealed class FuncButtonsTests : ProgressFixture
     public void WelcomeReadsEveryDotFromTheSave()
     {
         Storage.last7DayCheckInDate.Value = Clock.Ticks;
-        Storage.todayWheelNum.Value = 1;
-        Storage.mallFreeDiamondTodayTimes.Value = 4;
+        (Storage.todayWheelNum.Value, Storage.wheelRefreshDate.Value) = (1, Clock.Ticks);
+        (Storage.mallFreeDiamondTodayTimes.Value, Storage.mallFreeDiamondDate.Value) = (4, Clock.Ticks);
         var panel = Panel;
         panel.Welcome();
         Assert.All(panel.EntryButtons, b => Assert.False(b.RedPointShown, b.name));

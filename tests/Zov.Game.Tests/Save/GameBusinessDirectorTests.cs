@@ -286,12 +286,13 @@ public sealed class GameBusinessDirectorTests : SaveFixture
     // ---- once a day ----
 
     [Theory]
-    // stored date, now, wheel reset (day of month), quest reset (calendar date)
-    [InlineData("2026-03-05 08:00", "2026-03-05 23:00", false, false)]
-    [InlineData("2026-03-05 08:00", "2026-03-06 00:01", true, true)]
-    [InlineData("2026-03-05 08:00", "2026-04-05 09:00", false, true)]
-    [InlineData("2025-03-05 08:00", "2026-03-05 09:00", false, true)]
-    public void DailyResetsHappenOnANewDayOnly(string stored, string now, bool wheelReset, bool questReset)
+    // stored date, now, both reset
+    [InlineData("2026-03-05 08:00", "2026-03-05 23:59", false)]
+    [InlineData("2026-03-05 23:59", "2026-03-06 00:01", true)]
+    [InlineData("2026-03-05 08:00", "2026-04-05 09:00", true)]  // the same day of the next month
+    [InlineData("2025-03-05 08:00", "2026-03-05 09:00", true)]  // and of the next year
+    [InlineData("2026-03-06 09:00", "2026-03-05 09:00", false)] // the clock set back a day
+    public void DailyResetsHappenOnANewDayOnly(string stored, string now, bool reset)
     {
         Clock = DateTime.Parse(stored, System.Globalization.CultureInfo.InvariantCulture);
         Economy.CheckDailyQuestReset();
@@ -305,12 +306,12 @@ public sealed class GameBusinessDirectorTests : SaveFixture
         Economy.CheckWheelReset();
         Economy.CheckDailyQuestReset();
 
-        Assert.Equal(wheelReset ? 0 : 1, Storage.todayWheelNum.Value);
-        Assert.Equal(wheelReset ? 0 : 3, Storage.todayWheelAdNum.Value);
-        Assert.Equal(questReset ? 0 : 40, Storage.todayDailyQuestNum.Value);
+        Assert.Equal(reset ? 0 : 1, Storage.todayWheelNum.Value);
+        Assert.Equal(reset ? 0 : 3, Storage.todayWheelAdNum.Value);
+        Assert.Equal(reset ? 0 : 40, Storage.todayDailyQuestNum.Value);
         bool sameQuests = before.SequenceEqual(DailyQuestManager.Instance.todayDailyQuests);
-        Assert.Equal(!questReset, sameQuests);
-        if (questReset)
+        Assert.Equal(!reset, sameQuests);
+        if (reset)
             Assert.Equal(Clock.Ticks, Storage.lastDailyQuestRefreshDate.Value);
     }
 
@@ -367,10 +368,12 @@ public sealed class GameBusinessDirectorTests : SaveFixture
         Storage.last7DayCheckInDate.Value = Clock.Ticks;
         Assert.False(Economy.Can7DayCheckInToday());
         Storage.last7DayCheckInDate.Value = Clock.AddMonths(-1).Ticks;
-        Assert.False(Economy.Can7DayCheckInToday());
+        Assert.True(Economy.Can7DayCheckInToday());
         Storage.last7DayCheckInDate.Value = Clock.AddDays(-1).Ticks;
         Assert.True(Economy.Can7DayCheckInToday());
 
+        Storage.wheelRefreshDate.Value = Clock.Ticks;
+        Storage.mallFreeDiamondDate.Value = Clock.Ticks;
         Assert.True(Economy.CanPlayWheelInToday());
         Storage.todayWheelNum.Value = 1;
         Assert.False(Economy.CanPlayWheelInToday());

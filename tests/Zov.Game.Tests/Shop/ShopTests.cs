@@ -168,15 +168,15 @@ public sealed class ShopTests : LevelRoadTest
     }
 
     [Fact]
-    public void ANewDayOfTheMonthResetsTheFreeCountButTheSameDayOfAnotherMonthDoesNot()
+    public void ANewCalendarDayResetsTheFreeCountAndTheSameDayDoesNot()
     {
         var day = new DateTime(2026, 5, 5, 12, 0, 0);
         Storage.mallFreeDiamondTodayTimes.Value = 4;
-        Storage.mallFreeDiamondDate.Value = day.AddMonths(-1).Ticks;
+        Storage.mallFreeDiamondDate.Value = day.AddHours(-3).Ticks;
         GameStorage.Now = () => day;
         OpenMall(1);
         Assert.Equal(4, Storage.mallFreeDiamondTodayTimes.Value);
-        GameStorage.Now = () => day.AddDays(1);
+        GameStorage.Now = () => day.AddMonths(1);
         var mall = OpenMall(1);
         Assert.Equal(0, Storage.mallFreeDiamondTodayTimes.Value);
         Assert.Equal("5", mall.Items[0].mode1Text!.text);
@@ -288,12 +288,16 @@ public sealed class ShopTests : LevelRoadTest
         ads.Shown = 0;
         for (var i = 0; i < 3; i++)
         {
+            Assert.True(panel.Items[0].IsActive);
             panel.Items[0].lookAdBtn!.onClick.Invoke();
             Step(0.7f);
             CloseDialogs();
         }
 
         Assert.Equal(16, Storage.power.Value);
+        // The row greys out after the third ad, not only when the panel opens again.
+        Assert.False(panel.Items[0].IsActive);
+        Assert.NotNull(panel.Items[0].lookAdBtn!.targetGraphic!.material);
         panel.Items[0].lookAdBtn!.onClick.Invoke();
         Step(0.7f);
         Assert.Equal(3, ads.Shown);
@@ -303,26 +307,49 @@ public sealed class ShopTests : LevelRoadTest
     }
 
     [Fact]
-    public void TheCountersResetOnANewDayOfTheMonthOnly()
+    public void TheCountersResetOnANewCalendarDayOnly()
     {
         var day = new DateTime(2026, 7, 9, 8, 0, 0);
         GameStorage.Now = () => day;
         Storage.getPowerPanelAdCounter.Value = 3;
         Storage.getPowerPanelDiamondAddPowerBtnCounter.Value = 5;
         Storage.getPowerPanelDiamondAddPowerMaxBtnCounter.Value = 4;
-        Storage.getPowerPanelLastUseDate.Value = day.AddMonths(-1).Ticks;
+        Storage.getPowerPanelLastUseDate.Value = day.AddHours(-8).Ticks;
         var panel = OpenPower();
         Assert.Equal(3, Storage.getPowerPanelAdCounter.Value);
         Assert.Equal(25, panel.Items[1].Cost);
         Assert.False(panel.Items[2].IsActive);
         EngineObject.DestroyImmediate(panel.gameObject);
 
-        GameStorage.Now = () => day.AddDays(1);
+        GameStorage.Now = () => day.AddMonths(1);
         panel = OpenPower();
         Assert.Equal(0, Storage.getPowerPanelAdCounter.Value);
         Assert.Equal(5, panel.Items[1].Cost);
         Assert.Equal(100, panel.Items[2].Cost);
         Assert.Equal(0, PlayerPrefs.GetInt("get_power_panel_diamond_add_power_btn_counter", -1));
+    }
+
+    [Fact]
+    public void APowerPanelLeftOpenPastMidnightSellsAtTheNewDaysPrices()
+    {
+        var day = new DateTime(2026, 7, 31, 23, 58, 0);
+        GameStorage.Now = () => day;
+        SetPower(1);
+        SetDiamonds(30);
+        Storage.getPowerPanelAdCounter.Value = 3;
+        Storage.getPowerPanelDiamondAddPowerBtnCounter.Value = 5;
+        Storage.getPowerPanelLastUseDate.Value = day.Ticks;
+        var panel = OpenPower();
+        Assert.Equal(25, panel.Items[1].Cost);
+        Assert.False(panel.Items[0].IsActive);
+
+        GameStorage.Now = () => day.AddMinutes(3);
+        Step(0.1f);
+        Assert.True(panel.Items[0].IsActive);
+        Assert.Equal(5, panel.Items[1].Cost);
+        panel.Items[1].gainPowerBtn!.onClick.Invoke();
+        Assert.Equal(25, Storage.diamond.Value);
+        Assert.Equal(1, PlayerPrefs.GetInt("get_power_panel_diamond_add_power_btn_counter", -1));
     }
 
     // ---- booster purchase ----

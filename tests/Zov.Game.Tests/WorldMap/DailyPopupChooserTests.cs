@@ -3,7 +3,7 @@ using Zov.Game.Menus;
 
 namespace Zov.Game.Tests.WorldMap;
 
-/// <summary>The main menu's daily popup: precedence over a day and the day-of-month rule.</summary>
+/// <summary>The main menu's daily popup: precedence over a day and one greeting per calendar day.</summary>
 public sealed class DailyPopupChooserTests
 {
     private static readonly DateTime kToday = new(2026, 3, 14, 10, 0, 0);
@@ -40,18 +40,29 @@ public sealed class DailyPopupChooserTests
     }
 
     [Theory]
-    [InlineData(0L, false)]                 // never
-    [InlineData(-5L, false)]                // not a date
-    [InlineData(long.MaxValue, false)]      // not a date
-    public void StoredValuesThatAreNoDateNeverCountAsToday(long ticks, bool today) =>
-        Assert.Equal(today, DailyPopupChooser.IsToday(ticks, kToday));
-
-    [Fact]
-    public void OnlyTheDayOfTheMonthIsCompared()
+    // stored stamp, now, whether the check-in greets again
+    [InlineData("2026-03-14 08:00", "2026-03-14 23:59", false)]
+    [InlineData("2026-03-13 23:59", "2026-03-14 00:01", true)]
+    [InlineData("2026-02-14 10:00", "2026-03-14 10:00", true)]  // the same day of the month a month later
+    [InlineData("2026-02-28 22:00", "2026-03-01 07:00", true)]  // a month's end to the 1st
+    [InlineData("2026-03-15 10:00", "2026-03-14 10:00", false)] // the clock set back a day
+    public void ACalendarDayGreetsOnce(string stamped, string now, bool greets)
     {
-        Assert.True(DailyPopupChooser.IsToday(new DateTime(2025, 11, 14, 23, 0, 0).Ticks, kToday));
-        Assert.False(DailyPopupChooser.IsToday(new DateTime(2026, 3, 13, 23, 59, 59).Ticks, kToday));
-        var sameDayOtherMonth = new DateTime(2026, 2, 14).Ticks;
-        Assert.Equal(EDailyPopup.None, DailyPopupChooser.Choose(kToday, sameDayOtherMonth, sameDayOtherMonth, sameDayOtherMonth, false));
+        var at = DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture);
+        var t = DateTime.Parse(stamped, System.Globalization.CultureInfo.InvariantCulture).Ticks;
+        Assert.Equal(greets ? EDailyPopup.CheckIn : EDailyPopup.None, DailyPopupChooser.Choose(at, t, t, t, false));
+    }
+
+    [Theory]
+    [InlineData(0L)]             // never
+    [InlineData(-5L)]            // not a date
+    [InlineData(long.MaxValue)]  // not a date
+    public void StampsThatAreNoDateNeverCountAsToday(long ticks)
+    {
+        var firstOfMonth = new DateTime(2026, 6, 1, 9, 0, 0);
+        Assert.Equal(EDailyPopup.CheckIn, DailyPopupChooser.Choose(firstOfMonth, ticks, 0, 0, false));
+        var t = firstOfMonth.Ticks;
+        Assert.Equal(EDailyPopup.Wheel, DailyPopupChooser.Choose(firstOfMonth, t, ticks, t, false));
+        Assert.Equal(EDailyPopup.PiggyBank, DailyPopupChooser.Choose(firstOfMonth, t, t, ticks, false));
     }
 }

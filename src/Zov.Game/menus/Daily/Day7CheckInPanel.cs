@@ -42,6 +42,15 @@ public sealed class Day7CheckInPanel : ZovPanelBase
 
     public bool CheckInEnabled => checkInBtn != null && checkInBtn.interactable;
 
+    private CalendarDayWatch mDay;
+
+    /// <summary>Left open past midnight, the panel offers the new day's check-in.</summary>
+    protected override void Update()
+    {
+        if (mDay.Turned(GameBusinessDirector.Now()) && GameStorage.Available)
+            RefreshItems();
+    }
+
     /// <summary>Repairs the progress at the cycle's edges and lays the seven cells out.</summary>
     public void RefreshItems()
     {

@@ -63,7 +63,10 @@ public sealed class WheelPanel : ZovPanelBase
         mIsDrawing = false;
         bulbParent?.SetActive(false);
         if (GameStorage.Available)
+        {
+            GameBusinessDirector.Instance.CheckWheelReset();
             RefreshLeftNum();
+        }
     }
 
     protected override void OnDestroy()
@@ -75,6 +78,17 @@ public sealed class WheelPanel : ZovPanelBase
         drawBtn?.onClick.RemoveListener(OnDrawBtnClicked);
         backBtn?.onClick.RemoveListener(OnBackBtnClicked);
         base.OnDestroy();
+    }
+
+    private CalendarDayWatch mDay;
+
+    /// <summary>Left open past midnight, the panel shows the new day's draws.</summary>
+    protected override void Update()
+    {
+        if (!mDay.Turned(GameBusinessDirector.Now()) || !GameStorage.Available || mIsDrawing)
+            return;
+        GameBusinessDirector.Instance.CheckWheelReset();
+        RefreshLeftNum();
     }
 
     /// <summary>Replaces the panel's generator (tests give it a known seed).</summary>
@@ -103,6 +117,9 @@ public sealed class WheelPanel : ZovPanelBase
     {
         if (mIsDrawing)
             return;
+        // A panel left open past midnight counts from today's draws.
+        GameBusinessDirector.Instance.CheckWheelReset();
+        RefreshLeftNum();
         mIsAd = false;
         mIsDrawing = true;
         var s = Storage;

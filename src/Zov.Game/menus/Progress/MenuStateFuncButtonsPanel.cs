@@ -83,6 +83,17 @@ public sealed class MenuStateFuncButtonsPanel : SingletonPanel<MenuStateFuncButt
             animator.Play(kWelcomeState, 0, 0f);
     }
 
+    private CalendarDayWatch mDay;
+
+    /// <summary>Past midnight every dot is evaluated again: the daily counts start over.</summary>
+    protected override void Update()
+    {
+        if (!mDay.Turned(GameStorage.Now()) || !GameStorage.Available)
+            return;
+        foreach (var button in mEntryWidgetBtnList)
+            button.RefreshRedPoint();
+    }
+
     /// <summary>Hides the panel while the main menu is left.</summary>
     public void ChangeToBackground() => HidePanel();
 

@@ -49,6 +49,17 @@ public class GetPowerPanel : ZovPanelBase
         base.OnDestroy();
     }
 
+    private CalendarDayWatch mDay;
+
+    /// <summary>Left open past midnight, the rows show the new day's counts and prices.</summary>
+    protected override void Update()
+    {
+        if (mDay.Turned(GameStorage.Now()) && CheckDailyReset())
+        {
+            RefreshButtons(null);
+        }
+    }
+
     /// <summary>The price of the n-th ad or power purchase of the day: 5, 10, 15, 20, then 25.</summary>
     public static int PowerPrice(int n) => n switch
     {
@@ -78,13 +89,13 @@ public class GetPowerPanel : ZovPanelBase
 
     public static int GetDiamondPoweMaxCounter() => PowerMaxPrice(Storage.getPowerPanelDiamondAddPowerMaxBtnCounter.Value);
 
-    /// <summary>A new day of the month sets the three counters back to 0.</summary>
-    public static void CheckDailyReset()
+    /// <summary>A new day sets the three counters back to 0; true when it did.</summary>
+    public static bool CheckDailyReset()
     {
         var storage = Storage;
-        if (GameStorage.Now().Day == new DateTime(storage.getPowerPanelLastUseDate.Value).Day)
+        if (!CalendarDay.IsNewDay(storage.getPowerPanelLastUseDate.Value, GameStorage.Now()))
         {
-            return;
+            return false;
         }
 
         storage.getPowerPanelAdCounter.Value = 0;
@@ -92,6 +103,7 @@ public class GetPowerPanel : ZovPanelBase
         storage.getPowerPanelDiamondAddPowerMaxBtnCounter.Value = 0;
         storage.getPowerPanelLastUseDate.Value = GameStorage.Now().Ticks;
         storage.Save();
+        return true;
     }
 
     private IEnumerator Build()
@@ -166,6 +178,11 @@ public class GetPowerPanel : ZovPanelBase
     public void OnGetPowerPanelItemLookAdBtnClicked(GetPowerPanelItem item)
     {
         var storage = Storage;
+        if (CheckDailyReset())
+        {
+            RefreshButtons(null);
+        }
+
         if (storage.getPowerPanelAdCounter.Value >= GameBusinessDirector.kGainPowerPanelLookAdCount)
         {
             ShopDialogs.Notice(i18N._("Tip"), i18N._("You have reached the maximum number, please try again next time"));
@@ -183,6 +200,10 @@ public class GetPowerPanel : ZovPanelBase
             storage.getPowerPanelAdCounter.Value += 1;
             storage.getPowerPanelLastUseDate.Value = GameStorage.Now().Ticks;
             GameBusinessDirector.Instance.DrawStatReward(ETokenType.Power, kGain, true, null, "gain_by_ad", "get_power", string.Empty);
+            if (this.IsAlive())
+            {
+                RefreshButtons(0);
+            }
         }, true);
     }
 
@@ -194,6 +215,13 @@ public class GetPowerPanel : ZovPanelBase
         }
 
         var storage = Storage;
+        if (CheckDailyReset())
+        {
+            // The row showed yesterday's price.
+            RefreshButtons(null);
+            cost = mode == 1 ? GetDiamondPoweCounter() : GetDiamondPoweMaxCounter();
+        }
+
         if (storage.diamond.Value < cost)
         {
             ShopDialogs.Notice(i18N._("Tip"), i18N._("Lack of diamond"));

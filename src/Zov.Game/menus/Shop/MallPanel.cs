@@ -76,6 +76,26 @@ public class MallPanel : ZovPanelBase
 
     private void OnExitBtnClicked() => FadeAndDestroy();
 
+    private CalendarDayWatch mDay;
+
+    /// <summary>Left open past midnight, the free diamonds and their dot show the new day's count.</summary>
+    protected override void Update()
+    {
+        if (!mDay.Turned(GameStorage.Now()) || !GameStorage.Available)
+        {
+            return;
+        }
+
+        diamondTabButton?.RefreshRedPoint();
+        foreach (var item in mMallItems)
+        {
+            if (item.IsAlive() && item.ItemData?.type == (int)ETabType.FreeDiamond)
+            {
+                item.CheckAndUpdateFreeDiamondState();
+            }
+        }
+    }
+
     private void OnTabChange(int last, int current)
     {
         if (current == 1)
@@ -194,6 +214,7 @@ public class MallPanel : ZovPanelBase
 
             var storage = GameStorage.Instance!;
             var row = item.ItemData;
+            economy.CheckFreeDiamondReset();
             var amount = MallPanelItem.FreeDiamondAmount(storage.mallFreeDiamondTodayTimes.Value);
             // The claim count goes into the grant's own save.
             storage.mallFreeDiamondDate.Value = GameStorage.Now().Ticks;
@@ -334,12 +355,7 @@ public class MallPanelItem : MonoBehaviour
     {
         var storage = GameStorage.Instance!;
         var economy = GameBusinessDirector.Instance;
-        if (GameStorage.Now().Day != new DateTime(storage.mallFreeDiamondDate.Value).Day)
-        {
-            storage.mallFreeDiamondTodayTimes.Value = 0;
-            storage.Save();
-        }
-
+        // Resets the count first on a new day.
         var canDraw = economy.CanDrawFreeDiamondToday();
         if (ItemData?.type == (int)MallPanel.ETabType.FreeDiamond && mode1Text != null)
         {
