@@ -6,6 +6,7 @@ using Zov.Game.Core;
 using Zov.Game.Menus;
 using Zov.Game.Sdk;
 using Zov.Game.Ui;
+using Zov.Game.Tests.Save;
 
 namespace Zov.Game.Tests.Daily;
 
@@ -151,6 +152,95 @@ public sealed class WheelTests : LevelRoadTest
         Assert.Equal(4, ads.Shown);
         var dialog = EngineObject.FindObjectOfType<ModalPanel>()!;
         Assert.Equal("No spins left today, come back tomorrow!", dialog.contentText!.text);
+    }
+
+    /// <summary>Gold, diamonds, power and the items a segment can pay, as the store holds them.</summary>
+    private static int[] SavedBalances() =>
+    [
+        SavedState.Gold, SavedState.Diamonds, SavedState.Int(GameStorage.Keys.Power),
+        SavedState.Heap(InventoryConstant.kThermostatInv), SavedState.Heap(InventoryConstant.kAutoDeliverInv),
+    ];
+
+    private static int BalanceIndex(ETokenType type) => type switch
+    {
+        ETokenType.GoldCoin => 0,
+        ETokenType.Diamond => 1,
+        ETokenType.Power => 2,
+        ETokenType.Thermostat => 3,
+        ETokenType.AutomaticServing => 4,
+        _ => throw new InvalidOperationException("the wheel pays no " + type),
+    };
+
+    [Fact]
+    public void EveryDrawPaysItsSegmentIntoTheSavedBalances()
+    {
+        SetPower(0);
+        Storage.Save();
+        MavoSDKManager.Instance!.AdService = new PayingAdService();
+        var panel = Open();
+        panel.SetRandom(new LcgRandom(7));
+        var paid = new List<ETokenType>();
+        for (var draw = 0; draw < WheelPanel.kDailyDraws; draw++)
+        {
+            var expected = SavedBalances();
+            panel.OnDrawBtnClicked();
+            Assert.True(Host.RunUntil(() => panel.IsDrawing, 3f), "draw " + draw + " did not start");
+            var row = panel.RewardData!;
+            expected[BalanceIndex((ETokenType)row.rewardType)] += row.rewardNum;
+            Spin(panel);
+            Assert.Equal(expected, SavedBalances());
+            paid.Add((ETokenType)row.rewardType);
+        }
+
+        // The first draw of a save is the big reward: 50 diamonds.
+        Assert.Equal(ETokenType.Diamond, paid[0]);
+        Assert.Equal((5, 4), (SavedState.Int(GameStorage.Keys.TodayWheelNum), SavedState.Int(GameStorage.Keys.TodayWheelAdNum)));
+    }
+
+    /// <summary>A rewarded ad that ends without paying: it fails, or the player closes it early.</summary>
+    private sealed class UnpaidAdService(string reason) : IMavoAdService
+    {
+        public int Shown;
+
+        public bool IsInterstitialAdReady => false;
+
+        public bool IsRewardAdReady => true;
+
+        public void ShowRewardAd(string placement, Action onRewarded, Action<string> onFailed)
+        {
+            Shown++;
+            onFailed(reason);
+        }
+
+        public void ShowInterstitialAd(string placement, Action onDismissed) => onDismissed();
+
+        public void ShowBanner(string placement)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData("failed")]
+    [InlineData("closed")]
+    [InlineData("none ready")]
+    public void AnAdThatDoesNotPayDrawsNothing(string ad)
+    {
+        Storage.wheelNewUser100DiamondMark.Value = true;
+        (Storage.todayWheelNum.Value, Storage.wheelRefreshDate.Value) = (1, GameStorage.Now().Ticks);
+        Storage.Save();
+        var unpaid = new UnpaidAdService(ad);
+        MavoSDKManager.Instance!.AdService = ad == "none ready" ? new NoAdService() : unpaid;
+        var panel = Open();
+        var before = SavedBalances();
+
+        panel.OnDrawBtnClicked();
+        Step(2f);
+        Assert.False(panel.IsDrawing);
+        Assert.Null(panel.RewardData);
+        Assert.Equal(before, SavedBalances());
+        Assert.Equal((1, 0), (SavedState.Int(GameStorage.Keys.TodayWheelNum), SavedState.Int(GameStorage.Keys.TodayWheelAdNum)));
+        Assert.Equal(ad == "none ready" ? 0 : 1, unpaid.Shown);
+        Assert.Equal("1/5", panel.leftNumText!.text);
     }
 
     [Theory]

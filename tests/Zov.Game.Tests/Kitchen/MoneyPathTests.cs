@@ -67,7 +67,9 @@ public class MoneyPathTests
         {
             if (before > 0)
                 Storage.levelDataStarStates.Value.Add(new GameStorage.LevelDataStarStateSaveData { levelDataStorageId = LevelKey, starState = before });
+            Storage.levelDataStarStates.ManualMarkDirty();
             Storage.star.Value = otherLevels + before;
+            Storage.Save();
         });
         level.RunUntilStarted();
         Finish(level, gold, 0f);
@@ -77,6 +79,9 @@ public class MoneyPathTests
             Assert.Empty(records);
         else
             Assert.Equal(best, Assert.Single(records).starState);
+        // The store holds the same: a restart cannot pay these stars again.
+        Assert.Equal(otherLevels + best, Save.SavedState.Stars);
+        Assert.Equal(best == 0 ? null : best, Save.SavedState.LevelStars(LevelKey));
     }
 
     [Theory]
