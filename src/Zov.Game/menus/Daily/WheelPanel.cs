@@ -85,7 +85,8 @@ public sealed class WheelPanel : ZovPanelBase
     /// <summary>Left open past midnight, the panel shows the new day's draws.</summary>
     protected override void Update()
     {
-        if (!mDay.Turned(GameBusinessDirector.Now()) || !GameStorage.Available || mIsDrawing)
+        // A spin under way finishes first; the turn is seen on the frame after it.
+        if (mIsDrawing || !GameStorage.Available || !mDay.Turned(GameBusinessDirector.Now()))
             return;
         GameBusinessDirector.Instance.CheckWheelReset();
         RefreshLeftNum();
