@@ -1,6 +1,5 @@
 using Zov.Game.Tests.LevelRoad;
 using Zov.Game.Core;
-using Zov.Game.Menus;
 
 namespace Zov.Game.Tests;
 

@@ -58,7 +58,7 @@ public sealed class CoroutineHelper_WaitForSeconds : CustomYieldInstruction
 
     public CoroutineHelper_WaitForSeconds Reset(float waitSecondTime, EZovTimeType timeType)
     {
-        var clock = GameDirector.Existing?.GetTimeAgent(timeType)
+        var clock = GameClocks.Existing()?.GetTimeAgent(timeType)
             ?? throw new InvalidOperationException("No game clock for " + timeType + ": the director or its clocks are missing.");
         mTimeAgent = clock;
         mWaitSecondsTime = waitSecondTime;

@@ -82,7 +82,7 @@ public class SmoothTime : MonoSingleton<SmoothTime>
     }
 }
 
-/// <summary>Static read-outs of the four clocks; every read-out is 0 when the director is gone.</summary>
+/// <summary>Static read-outs of the four clocks; every read-out is 0 when the clocks are gone.</summary>
 public static class ZovTime
 {
     public static float GameTime => Read(d => d.TimeAgentGame, a => a.TimeSource);
@@ -116,9 +116,9 @@ public static class ZovTime
     public static void ChangeMenuSettingTimeDefaultTimeScale(float timeDilation) =>
         ChangeDefault(d => d.MenuSettingTimeDilationHandler, timeDilation);
 
-    private static float Read(Func<GameDirector, TimeAgent?> clock, Func<TimeAgent, float> value)
+    private static float Read(Func<IGameClocks, TimeAgent?> clock, Func<TimeAgent, float> value)
     {
-        var director = GameDirector.Existing;
+        var director = GameClocks.Existing();
         if (director == null)
         {
             return 0f;
@@ -128,9 +128,9 @@ public static class ZovTime
         return agent == null ? 0f : value(agent);
     }
 
-    private static void ChangeDefault(Func<GameDirector, TimeAgent.TimeDilationHandler?> handler, float timeDilation)
+    private static void ChangeDefault(Func<IGameClocks, TimeAgent.TimeDilationHandler?> handler, float timeDilation)
     {
-        var director = GameDirector.Existing;
+        var director = GameClocks.Existing();
         var h = director == null ? null : handler(director);
         if (h == null)
         {
@@ -147,7 +147,7 @@ public static class TimeUtilities
     /// <summary>Applies a dilation to the game clock for a while of real time; the clock type is not used.</summary>
     public static System.Collections.IEnumerator TimeDilationCoroutine(float expectTimeDilation, float duration, EZovTimeType timeType)
     {
-        var clock = GameDirector.Existing?.TimeAgentGame;
+        var clock = GameClocks.Existing()?.TimeAgentGame;
         if (clock == null)
         {
             yield break;

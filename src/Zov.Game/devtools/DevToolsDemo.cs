@@ -4,7 +4,6 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.DevTools;
-using Zov.Game.Tutorial;
 using Zov.Game.Ui;
 
 namespace Vask;

@@ -4,7 +4,6 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Zov.Engine;
 using Zov.Game.Core;
-using Zov.Game.Tutorial;
 
 namespace Zov.Game.DevTools;
 

@@ -1,7 +1,6 @@
 using Zov.Engine;
 using Zov.Game.Core;
 using Zov.Game.Kitchen;
-using Zov.Game.Tutorial;
 
 namespace Zov.Game.DevTools;
 

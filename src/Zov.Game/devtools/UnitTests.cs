@@ -6,7 +6,6 @@ using Zov.Engine.UI;
 using Zov.Game.RuntimeExtensions;
 using Debug = Zov.Engine.Debug;
 using Zov.Game.Core;
-using Zov.Game.Tutorial;
 using Zov.Game.Ui;
 
 namespace Zov.Game.DevTools;

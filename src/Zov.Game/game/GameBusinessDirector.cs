@@ -1,6 +1,5 @@
 using System.Globalization;
 using Zov.Game.Core;
-using Zov.Game.Tutorial;
 using Zov.Game.Ui;
 
 namespace Zov.Game;

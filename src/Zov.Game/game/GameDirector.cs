@@ -3,15 +3,21 @@ using Zov.Game.Core;
 namespace Zov.Game;
 
 /// <summary>The application director: application state, the current level and the game clocks.</summary>
-public partial class GameDirector : MonoSingleton<GameDirector>
+public partial class GameDirector : MonoSingleton<GameDirector>, IGameClocks
 {
     public const int kTimeAgentGame = 1;
     public const int kTimeAgentGameMechanism = 2;
     public const int kTimeAgentMenu = 3;
     public const int kTimeAgentGameSettingMenu = 4;
 
+    static GameDirector() => GameClocks.Existing = () => Existing;
+
     /// <summary>Set while the application quits; components skip their clean-up then.</summary>
-    public static bool sIsEngineEditorExit;
+    public static bool sIsEngineEditorExit
+    {
+        get => GameClocks.sIsEngineEditorExit;
+        set => GameClocks.sIsEngineEditorExit = value;
+    }
 
     public TimeAgent TimeAgentGame { get; set; } = null!;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Zov.Engine;
-using Zov.Game.Tutorial;
 
 namespace Zov.Game;
 

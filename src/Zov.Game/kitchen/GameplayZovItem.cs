@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Game.Core;
-using Zov.Game.Tutorial;
 
 namespace Zov.Game.Kitchen;
 

@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Game.Core;
-using Zov.Game.Menus;
-using Zov.Game.Tutorial;
 using Zov.Game.Ui;
 
 namespace Zov.Game.Kitchen;

@@ -57,7 +57,7 @@ public class GenericGuideItem : MonoBehaviour, IGuideItem
 /// </summary>
 internal static class AnimatedGuideItem
 {
-    public const string kSound = "extraSound5_2";
+    public const string kSound = SoundNames.kGuide;
 
     public static void PlaySound() => AudioManager.Instance?.PlaySfx(kSound);
 

@@ -1,5 +1,6 @@
 using Zov.Art;
 using Zov.Art.Build;
+using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Art;
 

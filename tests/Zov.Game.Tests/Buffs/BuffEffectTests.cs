@@ -2,7 +2,6 @@ using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Tests.Kitchen;
 using Zov.Game.Core;
-using Zov.Game.Tutorial;
 
 namespace Zov.Game.Tests.Buffs;
 

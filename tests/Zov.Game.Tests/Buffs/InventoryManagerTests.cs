@@ -1,4 +1,5 @@
 using Zov.Game;
+using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Buffs;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Tests.Core;
-using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Director;
 

@@ -1,7 +1,6 @@
 using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Tests.Kitchen;
-using Zov.Game.Kitchen;
 
 namespace Zov.Game.Tests.Display;
 

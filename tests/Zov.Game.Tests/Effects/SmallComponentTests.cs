@@ -3,7 +3,6 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Core;
-using Zov.Game.Tutorial;
 using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Effects;

@@ -2,7 +2,6 @@ using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Core;
 using Zov.Game.Kitchen;
-using Zov.Game.Tutorial;
 
 namespace Zov.Game.Tests.Kitchen;
 

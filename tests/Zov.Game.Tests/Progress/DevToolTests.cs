@@ -2,7 +2,6 @@ using System.Collections;
 using Zov.Engine;
 using Zov.Game.Tests.Core;
 using Zov.Game.DevTools;
-using Zov.Game.Tutorial;
 
 namespace Zov.Game.Tests.Progress;
 

@@ -1,5 +1,6 @@
 using Zov.Engine;
 using Zov.Game.Menus;
+using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Progress;
 

@@ -1,6 +1,6 @@
 using Zov.Engine;
 using Zov.Game.Tests.Ui;
-using Zov.Game.Ui;
+using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Save;
 

@@ -3,7 +3,6 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.LevelRoad;
-using Zov.Game.Kitchen;
 using Zov.Game.Menus;
 using Zov.Game.Ui;
 

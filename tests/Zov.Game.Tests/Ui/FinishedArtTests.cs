@@ -6,8 +6,8 @@ using Zov.Game;
 using Zov.Game.DevTools;
 using Zov.Game.Kitchen;
 using Zov.Game.Menus;
-using Zov.Game.Tutorial;
 using Zov.Game.Ui;
+using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Ui;
 

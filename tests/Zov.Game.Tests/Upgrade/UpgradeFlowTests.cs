@@ -5,7 +5,6 @@ using Zov.Game;
 using Zov.Game.Tests.Ui;
 using Zov.Game.Core;
 using Zov.Game.Menus;
-using Zov.Game.Tutorial;
 using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Upgrade;

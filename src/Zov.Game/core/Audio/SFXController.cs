@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zov.Engine;
-using Zov.Game.Tutorial;
 
 namespace Zov.Game.Core;
 

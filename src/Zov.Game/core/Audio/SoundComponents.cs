@@ -35,7 +35,7 @@ public sealed class OnEnablePlaySFX : MonoBehaviour
 
     protected override void OnDisable()
     {
-        if (!GameDirector.sIsEngineEditorExit && onDisableCloseSfx && mAudioSource.IsAlive())
+        if (!GameClocks.sIsEngineEditorExit && onDisableCloseSfx && mAudioSource.IsAlive())
         {
             AudioManager.Instance?.CloseSfx(mAudioSource);
         }

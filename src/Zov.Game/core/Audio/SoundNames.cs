@@ -1,7 +1,3 @@
-using Zov.Game.Kitchen;
-using Zov.Game.Menus;
-using Zov.Game.Tutorial;
-using Zov.Game.Ui;
 
 namespace Zov.Game.Core;
 
@@ -19,7 +15,7 @@ public static class SoundNames
     public const string kMenuNoodleBar = "menu_noodle_bar";
 
     // Level flow.
-    public const string kLevelStart = GameStateFirstShowPanel.kLevelStartSfx;
+    public const string kLevelStart = "music_level_start_01";
     public const string kLevelFail = "music_level_fail_01";
     public const string kLevelClear = "music_level_clearance_01";
 
@@ -41,12 +37,12 @@ public static class SoundNames
     // Interface.
     public const string kButtonClick = "button_click";
     public const string kPanelOpen = "panel_open";
-    public const string kRewardShow = RewardPanel2.kShowSound;
-    public const string kGuide = AnimatedGuideItem.kSound;
+    public const string kRewardShow = "extraSound5";
+    public const string kGuide = "extraSound5_2";
     public const string kWheelTick = "extraSound6";
-    public const string kBuffOn = InventoryWidget.kBuffOnSfx;
-    public const string kBuffUse = InventoryWidget.kUseSfx;
-    public const string kUpgrade = UpgradePanel.kUpgradeSfx;
+    public const string kBuffOn = "extraSound8";
+    public const string kBuffUse = "extraSound9";
+    public const string kUpgrade = "upgrade";
 
     public static readonly string[] Music = [kLevelLeisure, kLevelSunny, kMenuBurgerDiner, kMenuNoodleBar];
 

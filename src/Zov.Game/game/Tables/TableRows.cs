@@ -1,4 +1,3 @@
-using Zov.Game.Tutorial;
 
 namespace Zov.Game;
 

@@ -11,7 +11,7 @@ namespace Zov.Game.Kitchen;
 [UiGroup(2)]
 public class GameStateFirstShowPanel : SingletonPanel<GameStateFirstShowPanel>
 {
-    public const string kLevelStartSfx = "music_level_start_01";
+    public const string kLevelStartSfx = SoundNames.kLevelStart;
     public const float kPhaseTime = 1f;
 
     public Text? currentLevelText;

@@ -1,8 +1,6 @@
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game.Core;
-using Zov.Game.Menus;
-using Zov.Game.Tutorial;
 using Zov.Game.Ui;
 
 namespace Zov.Game.Kitchen;
@@ -14,8 +12,8 @@ namespace Zov.Game.Kitchen;
 public class InventoryWidget : MonoBehaviour
 {
     public const float kConsumableCooldown = 2f;
-    public const string kBuffOnSfx = "extraSound8";
-    public const string kUseSfx = "extraSound9";
+    public const string kBuffOnSfx = SoundNames.kBuffOn;
+    public const string kUseSfx = SoundNames.kBuffUse;
 
     /// <summary>
     /// Opens the purchase panel (restaurant, item id, in-game flag). Set by the purchase panel;

@@ -3,7 +3,6 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game.Core;
 using Zov.Game.Kitchen;
-using Zov.Game.Tutorial;
 using Zov.Game.Ui;
 
 namespace Zov.Game.Menus;

@@ -1,7 +1,6 @@
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game.Core;
-using Zov.Game.Tutorial;
 
 namespace Zov.Game.Menus;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
-using Zov.Game.Kitchen;
 using Zov.Game.Ui;
 
 namespace Zov.Game.Menus;
@@ -50,21 +49,21 @@ public static class SettingPanelTemplate
         var controls = contents[1];
         UiBuilder.Label("DiscardCaption", controls, new Vector2(0f, 200f), new Vector2(560f, 50f), "_(\"pause_discard_with\")", 32, UiBuilder.kInk);
         var discardGroup = controls.gameObject.AddComponent<ToggleGroup>();
-        panel.controlSettings.doubleClickDropFoodToggle = PausePanel.BuildToggle("DoubleClickToggle", controls, new Vector2(0f, 100f), "_(\"pause_double_tap\")", discardGroup);
-        panel.controlSettings.threeClickDropFoodToggle = PausePanel.BuildToggle("ThreeClickToggle", controls, new Vector2(0f, 0f), "_(\"pause_triple_tap\")", discardGroup);
+        panel.controlSettings.doubleClickDropFoodToggle = SettingControls.BuildToggle("DoubleClickToggle", controls, new Vector2(0f, 100f), "_(\"pause_double_tap\")", discardGroup);
+        panel.controlSettings.threeClickDropFoodToggle = SettingControls.BuildToggle("ThreeClickToggle", controls, new Vector2(0f, 0f), "_(\"pause_triple_tap\")", discardGroup);
 
         var audio = contents[2];
         UiBuilder.Label("MusicCaption", audio, new Vector2(0f, 200f), new Vector2(560f, 50f), "_(\"pause_music\")", 32, UiBuilder.kInk, TextAnchor.MiddleCenter, FontStyle.Bold);
-        panel.audioSettings.musicProgressBar = PausePanel.BuildBar("MusicBar", audio, new Vector2(0f, 130f), 360f);
+        panel.audioSettings.musicProgressBar = SettingControls.BuildBar("MusicBar", audio, new Vector2(0f, 130f), 360f);
         UiBuilder.Label("SoundCaption", audio, new Vector2(0f, 20f), new Vector2(560f, 50f), "_(\"pause_sound\")", 32, UiBuilder.kInk, TextAnchor.MiddleCenter, FontStyle.Bold);
-        panel.audioSettings.soundProgressBar = PausePanel.BuildBar("SoundBar", audio, new Vector2(0f, -50f), 360f);
+        panel.audioSettings.soundProgressBar = SettingControls.BuildBar("SoundBar", audio, new Vector2(0f, -50f), 360f);
 
         var languages = contents[3];
         var languageGroup = languages.gameObject.AddComponent<ToggleGroup>();
         // Each language is named in itself, so the player finds their own whatever is shown now.
-        panel.languageSettings.zhCnToggle = PausePanel.BuildToggle("ZhCnToggle", languages, new Vector2(0f, 180f), "中文", languageGroup);
-        panel.languageSettings.enUsToggle = PausePanel.BuildToggle("EnUsToggle", languages, new Vector2(0f, 80f), "English", languageGroup);
-        panel.languageSettings.ruToggle = PausePanel.BuildToggle("RuToggle", languages, new Vector2(0f, -20f), "Русский", languageGroup);
+        panel.languageSettings.zhCnToggle = SettingControls.BuildToggle("ZhCnToggle", languages, new Vector2(0f, 180f), "中文", languageGroup);
+        panel.languageSettings.enUsToggle = SettingControls.BuildToggle("EnUsToggle", languages, new Vector2(0f, 80f), "English", languageGroup);
+        panel.languageSettings.ruToggle = SettingControls.BuildToggle("RuToggle", languages, new Vector2(0f, -20f), "Русский", languageGroup);
 
         var tab = card.gameObject.AddComponent<UiTab>();
         tab.tabs = tabs;

@@ -27,7 +27,7 @@ public partial class UpgradePanel : ZovPanelBase
     public const float kFakeFadeTime = 0.3f;
     public const float kSelectTransitionTime = 1f;
     public const float kSelectRise = 20f;
-    public const string kUpgradeSfx = "upgrade";
+    public const string kUpgradeSfx = SoundNames.kUpgrade;
     public const string kTargetSuffix = "_upgrade";
 
     public static readonly Color kSelectNameColor = new(0.99f, 0.94f, 0.63f, 1f);

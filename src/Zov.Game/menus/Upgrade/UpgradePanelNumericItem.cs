@@ -1,7 +1,6 @@
 using System.Globalization;
 using Zov.Engine;
 using Zov.Engine.UI;
-using Zov.Game.Tutorial;
 
 namespace Zov.Game.Menus;
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Core;
-using Zov.Game.Tutorial;
 
 namespace Mavo;
 

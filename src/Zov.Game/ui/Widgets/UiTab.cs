@@ -1,6 +1,5 @@
 using Zov.Engine;
 using Zov.Engine.UI;
-using Zov.Game.Tutorial;
 
 namespace Zov.Game.Ui;
 

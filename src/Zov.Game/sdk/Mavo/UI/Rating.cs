@@ -5,7 +5,6 @@ using Zov.Engine.Tweening;
 using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Core;
-using Zov.Game.Tutorial;
 
 namespace Mavo.UI;
 

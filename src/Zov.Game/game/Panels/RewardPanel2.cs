@@ -4,9 +4,9 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game.Core;
-using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game.Ui;
+namespace Zov.Game;
 
 /// <summary>
 /// The reward popup: one icon, amount and name per reward kind over an animated band; it closes by
@@ -15,7 +15,7 @@ namespace Zov.Game.Ui;
 [UiGroup(3)]
 public class RewardPanel2 : PanelBase
 {
-    public const string kShowSound = "extraSound5";
+    public const string kShowSound = SoundNames.kRewardShow;
     public const string kBackdropShader = "UI/RewardBackdrop";
     public const string kTriangleLerpCtrl = "_TriangleLerpCtrl";
     public const string kColorA = "_ColorA";

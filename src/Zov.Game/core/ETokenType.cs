@@ -1,4 +1,4 @@
-namespace Zov.Game;
+namespace Zov.Game.Core;
 
 /// <summary>Reward kinds; the values equal the ids of the PropTable rows of the same things.</summary>
 public enum ETokenType : byte

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
-using Zov.Game.Ui;
+using Zov.Game.Core;
 
-namespace Zov.Game;
+namespace Zov.Game.Ui;
 
 /// <summary>The inventory cells' pieces: the item icons, the tick of a switched-on buff and the use animation.</summary>
 public static class InventoryWidgetArt

@@ -2,7 +2,7 @@ using System.Globalization;
 using Zov.Engine;
 using Zov.Engine.UI;
 
-namespace Zov.Game.Menus;
+namespace Zov.Game;
 
 /// <summary>Shows the current restaurant's foreground or background picture (the background follows its renovation level).</summary>
 public sealed class WorldMapImageLoader : MonoBehaviour

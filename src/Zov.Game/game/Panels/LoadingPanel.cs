@@ -2,9 +2,9 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game.Core;
-using Zov.Game.Tutorial;
+using Zov.Game.Ui;
 
-namespace Zov.Game.Ui;
+namespace Zov.Game;
 
 /// <summary>The loading screen: shows the weighted progress and the caption of a running scene switch.</summary>
 [UiGroup(4)]
