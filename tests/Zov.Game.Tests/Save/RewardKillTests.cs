@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Zov.Engine.Storage;
+using Zov.Game.Core;
 using Zov.Game.Menus;
 using Keys = Zov.Game.GameStorage.Keys;
 
