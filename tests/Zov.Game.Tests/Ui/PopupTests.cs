@@ -209,6 +209,31 @@ public class RewardPopupTests : UiTestBase
     }
 
     [Fact]
+    public void TheBandsShaderHearsHowFarTheBandStandsOpen()
+    {
+        var popup = Open();
+        popup.Initialize(true, 5, 0);
+        var material = popup.bgImage!.material!;
+        var full = popup.bgTweenToTransform!.sizeDelta.Y;
+        float BandOpen() => material.GetFloat(RewardPanel2.kBandOpen);
+        var seen = new List<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            Host.Step();
+            // The tiles are uncovered at the open band's size, not squeezed into the band's height of the moment.
+            Assert.Equal(popup.bgTransform!.sizeDelta.Y / full, BandOpen(), 3);
+            seen.Add(BandOpen());
+        }
+
+        Assert.Contains(seen, v => v > 0.05f && v < 0.95f);
+        Assert.Equal(1f, seen[^1], 3);
+        // And back while the band shrinks away.
+        Assert.True(Host.RunUntil(() => popup.bgTransform!.sizeDelta.Y < full * 0.6f, 4f));
+        Assert.InRange(BandOpen(), 0.05f, 0.6f);
+        Assert.Equal(popup.bgTransform!.sizeDelta.Y / full, BandOpen(), 3);
+    }
+
+    [Fact]
     public void ThePopupListFadesInDuringTheOpen()
     {
         var popup = Open();

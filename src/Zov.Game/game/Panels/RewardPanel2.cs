@@ -19,6 +19,7 @@ public class RewardPanel2 : PanelBase
     public const string kBackdropShader = "UI/RewardBackdrop";
     public const string kTriangleLerpCtrl = "_TriangleLerpCtrl";
     public const string kColorA = "_ColorA";
+    public const string kBandOpen = "_BandOpen";
     public const float kOpenTime = 1.2f;
     public const float kHoldTime = 1f;
     public const float kCloseEffectTime = 0.4f;
@@ -183,12 +184,16 @@ public class RewardPanel2 : PanelBase
         }
     }
 
+    // The band's shader hears how far it stands open, so its tiles are uncovered rather than squeezed.
     private void SetBgSize(Vector2 from, Vector2 to, float t)
     {
         if (bgTransform != null)
         {
             bgTransform.sizeDelta = Vector2.Lerp(from, to, t);
         }
+
+        var full = to.Y > 0f ? Vector2.Lerp(from, to, t).Y / to.Y : 1f;
+        mBgMaterial?.SetFloat(kBandOpen, Math.Clamp(full, 0f, 1f));
     }
 
     private IEnumerator ShowCoroutine()
