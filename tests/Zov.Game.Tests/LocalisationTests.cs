@@ -31,6 +31,17 @@ public sealed class LocalisationTests : IDisposable
     };
 
     [Theory]
+    [InlineData("en_US")]
+    [InlineData("ru")]
+    [InlineData("zh_CN")]
+    public void NoticeDialogsShowOneTitleWhicheverKeyTheyUse(string code)
+    {
+        var texts = LanguageSources.ReadSource(LanguageSources.SourcePath(ContentCheckTests.RepoContent(), code))
+            .ToDictionary(p => p.Key, p => p.Value);
+        Assert.Equal(texts["Tip"], texts["Tips"]);
+    }
+
+    [Theory]
     [MemberData(nameof(Dictionaries))]
     public void LanguageFileRoundTrips(string[] pairs)
     {
