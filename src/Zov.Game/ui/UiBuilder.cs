@@ -104,7 +104,9 @@ public static class UiBuilder
         var image = Image(Stretch(Node("Face", rt)), UiArt.ButtonShape, color, raycast: true);
         // The gloss has the button's rounded outline, so it stays inside the corners at any size.
         Image(Stretch(Node("Gloss", rt)), UiArt.ButtonGloss, new Color(1f, 1f, 1f, 0.5f));
-        captionText = Label("Caption", rt, Vector2.Zero, size, caption, fontSize, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        // The caption keeps clear of the rounded ends and shrinks when a translation is longer than the face.
+        var inset = new Vector2(Math.Min(48f, size.X * 0.12f), Math.Min(12f, size.Y * 0.12f));
+        captionText = KitBuilder.Fit(Label("Caption", rt, Vector2.Zero, size - inset, caption, fontSize, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold));
         return Press(rt, image, 0.92f);
     }
 

@@ -24,6 +24,81 @@ public sealed partial class MenuLanguageTests : LevelRoadTest
             .Where(t => t.gameObject.activeInHierarchy && t.enabled && Word().IsMatch(t.text) && !sMarks.Contains(t.text))
             .Select(t => t.gameObject.name + ": " + t.text).ToList();
 
+    /// <summary>Button captions of a panel whose drawn glyphs come within 14 units of their button's ends, past its rounded face.</summary>
+    private static List<string> CaptionsAtTheirButtonsEdges(PanelBase panel)
+    {
+        var faults = new List<string>();
+        foreach (var text in panel.GetComponentsInChildren<Text>())
+        {
+            if (!text.gameObject.activeInHierarchy || string.IsNullOrWhiteSpace(text.text))
+                continue;
+            // The caption's button is its nearest ancestor with one, a node or two up.
+            var offset = 0f;
+            Transform? node = text.transform;
+            RectTransform? button = null;
+            for (var depth = 0; depth < 3 && node != null && button == null; depth++)
+            {
+                offset += node.localPosition.X;
+                node = node.parent;
+                if (node is RectTransform rt && rt.GetComponent<Button>() != null)
+                    button = rt;
+            }
+
+            if (button == null)
+                continue;
+            var mesh = new VertexHelper();
+            text.GetMesh(mesh);
+            var stream = new List<UIVertex>();
+            mesh.GetUIVertexStream(stream);
+            var half = button.rect.width / 2f - 14f;
+            if (stream.Any(v => Math.Abs(v.position.X + offset) > half))
+                faults.Add(button.gameObject.name + ": " + text.text);
+        }
+
+        return faults;
+    }
+
+    [Theory]
+    [InlineData("en_US")]
+    [InlineData("zh_CN")]
+    [InlineData("ru")]
+    public void ButtonCaptionsKeepClearOfTheirButtonsEnds(string code)
+    {
+        try
+        {
+            Director.SwitchLanguage(code);
+            Assert.True(Host.RunUntil(() => i18N.CurrentLanguage == code, 5f));
+            Step(0.5f);
+            var opens = new Func<PanelBase?>[]
+            {
+                () =>
+                {
+                    var settings = UiManager.Instance!.InstantiatePanel<SettingPanel>();
+                    settings?.Initialize();
+                    return settings;
+                },
+                () => Zov.Game.Menus.Shop.OpenMall(0),
+                () => Zov.Game.Menus.Shop.OpenMall(1),
+                () => Zov.Game.Menus.Shop.OpenPowerPanel(),
+            };
+            foreach (var open in opens)
+            {
+                var panel = open();
+                Assert.NotNull(panel);
+                Step(1.5f);
+                var faults = CaptionsAtTheirButtonsEdges(panel!);
+                Assert.True(faults.Count == 0, panel!.GetType().Name + ": " + string.Join(" | ", faults));
+                EngineObject.Destroy(panel.gameObject);
+                Step(0.2f);
+            }
+        }
+        finally
+        {
+            Director.SwitchLanguage("en_US");
+            Host.RunUntil(() => i18N.CurrentLanguage == "en_US", 5f);
+        }
+    }
+
     [Theory]
     [InlineData("zh_CN")]
     [InlineData("ru")]

@@ -169,7 +169,7 @@ public static class ShopTemplates
         cost.rectTransform.anchoredPosition = new Vector2(20f, 4f);
         var diamondIcon = KitBuilder.Picture(btn2.transform, "DiamondIcon", UiKit.kIconDiamond, new Vector2(-54f, 4f), 52f);
         var ad = UiBuilder.Node("Ad", btn2.transform, Vector2.Zero, new Vector2(180f, 90f));
-        KitBuilder.Picture(ad, "AdIcon", ProgressArtPaths.kAd, new Vector2(-44f, 4f), 58f);
+        KitBuilder.Picture(ad, "AdIcon", ProgressArtPaths.kAd, new Vector2(-52f, 4f), 52f);
         FreeCaption(ad);
         var red = UiBuilder.Node("RedPoint", btn2.transform, new Vector2(84f, 38f), new Vector2(40f, 40f));
         var redImage = UiBuilder.Image(red, UiArt.Get(UiKit.kRedDot), Color.white);
@@ -190,9 +190,9 @@ public static class ShopTemplates
         return item;
     }
 
-    // "Free" beside the ad icon, on one line: a long translation shrinks rather than wraps under the button's edge.
+    // "Free" beside the ad icon, on one line and clear of the button's rounded end: a long translation shrinks.
     private static void FreeCaption(Transform button) =>
-        KitBuilder.Fit(UiBuilder.Label("Free", button, new Vector2(38f, 4f), new Vector2(96f, 50f), "_(\"Free\")", 32, Color.white,
+        KitBuilder.Fit(UiBuilder.Label("Free", button, new Vector2(28f, 4f), new Vector2(92f, 50f), "_(\"Free\")", 32, Color.white,
             TextAnchor.MiddleCenter, FontStyle.Bold)).horizontalOverflow = HorizontalWrapMode.Overflow;
 
     // ---- power top-up ----
@@ -226,7 +226,7 @@ public static class ShopTemplates
         var content = UiBuilder.Label("ContentText", pivot, new Vector2(-40f, 0f), new Vector2(250f, 140f), "", 28, kInk, TextAnchor.MiddleLeft);
 
         var ad = KitBuilder.Button("LookAdBtn", pivot, new Vector2(180f, 0f), new Vector2(190f, 96f), UiKit.kButtonBlue, "", 32, out _);
-        KitBuilder.Picture(ad.transform, "AdIcon", ProgressArtPaths.kAd, new Vector2(-46f, 4f), 56f);
+        KitBuilder.Picture(ad.transform, "AdIcon", ProgressArtPaths.kAd, new Vector2(-52f, 4f), 52f);
         FreeCaption(ad.transform);
         var buy = KitBuilder.Button("GainPowerBtn", pivot, new Vector2(180f, 0f), new Vector2(190f, 96f), UiKit.kButtonGreen, "", 32, out var cost);
         cost.rectTransform.anchoredPosition = new Vector2(22f, 4f);
