@@ -21,7 +21,7 @@ public static partial class Utilities
         }
         if (MenuPanels.Open(kGetPowerPanel, 2) != null)
             return;
-        Debug.LogWarning("Buy Power: the power top-up screen (" + kGetPowerPanel + ") is not in this build; nothing opens");
+        Debug.LogWarning("Buy Power: the power top-up screen (" + kGetPowerPanel + ") has no template; nothing opens");
         TipsPanel.Instance?.PushText(i18N._("power_shop_unavailable"));
     }
 

@@ -122,8 +122,8 @@ public sealed partial class MenuLanguageTests : LevelRoadTest
                     settings?.Initialize();
                     return settings;
                 },
-                () => ProgressScreens.OpenByName(nameof(AchievementPanel)),
-                () => ProgressScreens.OpenByName(nameof(DailyQuestPanel)),
+                () => UiManager.Instance!.InstantiatePanel<AchievementPanel>(),
+                () => UiManager.Instance!.InstantiatePanel<DailyQuestPanel>(),
                 () => Zov.Game.Menus.Shop.OpenMall(),
                 () => Zov.Game.Menus.Shop.OpenPowerPanel(),
                 () => UiManager.Instance!.InstantiatePanel<WorldMapHoverPanel>(),

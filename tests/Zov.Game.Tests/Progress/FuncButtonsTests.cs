@@ -113,14 +113,13 @@ public sealed class FuncButtonsTests : ProgressFixture
     [Fact]
     public void EveryOpeningReleasesItsBlurOnceHoweverThePopupEnds()
     {
-        RegisterStandIn<StandInPopup>(ProgressScreens.kWheelPanel);
         var panel = Panel;
         panel.Welcome();
         var wheel = panel.wheelEntryBtn!;
         Assert.True(wheel.RedPointShown);
 
         wheel.Click();
-        var first = Find<StandInPopup>()!;
+        var first = Find<WheelPanel>()!;
         Assert.Equal(1, BlurCount);
         // The free draw is used while the wheel is open: the dot follows when the wheel closes.
         Storage.todayWheelNum.Value = 1;
@@ -133,14 +132,9 @@ public sealed class FuncButtonsTests : ProgressFixture
 
         // Destroyed outright (no closing animation): its blur request is released all the same.
         wheel.Click();
-        var second = Find<StandInPopup>()!;
+        var second = Find<WheelPanel>()!;
         Assert.Equal(1, BlurCount);
         EngineObject.DestroyImmediate(second.gameObject);
-        Assert.Equal(0, BlurCount);
-
-        // A screen that is not built yet (here the shop) opens nothing and holds no blur.
-        Assert.False(Resources.HasTemplate("UI/" + ProgressScreens.kMallPanel));
-        panel.mallEntryBtn!.Click();
         Assert.Equal(0, BlurCount);
         Assert.DoesNotContain(Logs, l => l.type is LogType.Error or LogType.Exception);
     }
@@ -148,9 +142,11 @@ public sealed class FuncButtonsTests : ProgressFixture
     [Fact]
     public void TheSettingsScreenIsInitialisedWhenOpened()
     {
-        RegisterStandIn<StandInPopup>(ProgressScreens.kSettingPanel);
+        Storage.gameplayDiscardOperateMode.Value = 2;
         Panel.settingEntryBtn!.Click();
-        Assert.Equal(1, Find<StandInPopup>()!.initializeCalls);
+        var settings = Find<SettingPanel>()!;
+        Assert.True(settings.controlSettings.threeClickDropFoodToggle!.isOn);
+        Assert.False(settings.controlSettings.doubleClickDropFoodToggle!.isOn);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Menus;
 using Zov.Game.Tests.Save;
 using Zov.Game.Core;
 using Zov.Game.Ui;
@@ -9,7 +10,7 @@ namespace Zov.Game.Tests.Progress;
 
 /// <summary>
 /// The save fixture plus what the menu screens need: the four clocks, the interface root with the
-/// panel templates, and a scene camera with the blur.
+/// panel templates (the screens the menu opens included), and a scene camera with the blur.
 /// </summary>
 public abstract class ProgressFixture : SaveFixture
 {
@@ -19,7 +20,10 @@ public abstract class ProgressFixture : SaveFixture
     {
         SmoothTime.Instance!.SingletonInitialize();
         GameDirector.Instance!.RegisterTimeAgents();
+        DailyScreens.Register();
+        SettingPanelTemplate.Register();
         UiTemplates.Register();
+        Zov.Game.Menus.Shop.Register();
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         go.AddComponent<Camera>();
         Camera = go.AddComponent<ZovCamera>();
@@ -30,31 +34,4 @@ public abstract class ProgressFixture : SaveFixture
     protected int BlurCount => Camera.FullscreenCounter;
 
     protected static T? Find<T>() where T : Component => EngineObject.FindObjectOfType<T>();
-
-    /// <summary>Registers a stand-in for another family's screen under "UI/" + <paramref name="name"/>.</summary>
-    protected static void RegisterStandIn<T>(string name) where T : ZovPanelBase =>
-        Resources.RegisterTemplate(UiManager.kPanelTemplateFolder + name, () =>
-        {
-            var root = UiBuilder.Root(name);
-            var panel = root.AddComponent<T>();
-            panel.commonAnimSettings = new ZovPanelBase.CommonAnimSettings { mode = 1 };
-            return root;
-        });
-}
-
-/// <summary>A stand-in popup with the shop's tab group.</summary>
-public class StandInPopup : ZovPanelBase
-{
-    public UiTab? tab;
-    public int initializeCalls;
-
-    protected override void Awake()
-    {
-        tab = gameObject.AddComponent<UiTab>();
-        tab.autoActiveFirstTab = false;
-        tab.tabs = [new UiTab.Tab(), new UiTab.Tab()];
-        base.Awake();
-    }
-
-    public void Initialize() => initializeCalls++;
 }

@@ -108,23 +108,25 @@ public sealed class TopBarTests : ProgressFixture
     }
 
     [Fact]
-    public void APlusButtonWithoutItsScreenOpensNothingAndLeavesNoBlur()
+    public void ThePowerPlusOpensThePowerTopUpAndReleasesTheBlurOnce()
     {
         var bar = OpenBar();
-        bar.diamondPlusBtn!.onClick.Invoke();
         bar.powerPlusBtn!.onClick.Invoke();
+        var power = Find<GetPowerPanel>()!;
+        Assert.Equal(1, BlurCount);
+        power.FadeAndDestroy();
+        Host.Step(30);
+        Assert.False(power.IsAlive());
         Assert.Equal(0, BlurCount);
-        Assert.Contains(Logs, l => l.text.Contains("Panel not available: UI/MallPanel", StringComparison.Ordinal));
         Assert.DoesNotContain(Logs, l => l.type is LogType.Error or LogType.Exception);
     }
 
     [Fact]
     public void TheDiamondPlusOpensTheShopOnItsDiamondTabAndReleasesTheBlurOnce()
     {
-        RegisterStandIn<StandInPopup>(ProgressScreens.kMallPanel);
         var bar = OpenBar();
         bar.diamondPlusBtn!.onClick.Invoke();
-        var shop = Find<StandInPopup>()!;
+        var shop = Find<MallPanel>()!;
         Assert.Equal(1, shop.tab!.CurrentIndex);
         Assert.Equal(1, BlurCount);
         shop.FadeAndDestroy();
@@ -135,8 +137,8 @@ public sealed class TopBarTests : ProgressFixture
 
         // Destroyed outright, without the closing animation: the blur is still released.
         bar.goldCoinPlusBtn!.onClick.Invoke();
-        var second = Find<StandInPopup>()!;
-        Assert.Equal(-1, second.tab!.CurrentIndex);
+        var second = Find<MallPanel>()!;
+        Assert.Equal(0, second.tab!.CurrentIndex);
         Assert.Equal(1, BlurCount);
         EngineObject.DestroyImmediate(second.gameObject);
         Assert.Equal(0, BlurCount);

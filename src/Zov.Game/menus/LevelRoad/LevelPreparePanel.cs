@@ -26,8 +26,6 @@ public class LevelPreparePanel : ZovPanelBase
         InventoryConstant.kMagicPanCustomerInv,
     ];
 
-    /// <summary>The buff explanation panel's path (opened by name; nothing opens while it is not built).</summary>
-    public const string kBuffReadMePanelName = "BuffReadMePanel";
 
     public const uint kBuffReadMePanelGroup = 1;
 
@@ -201,7 +199,7 @@ public class LevelPreparePanel : ZovPanelBase
             return;
         }
 
-        MenuPanels.Open(kBuffReadMePanelName, kBuffReadMePanelGroup);
+        UiManager.Instance?.InstantiatePanel<BuffReadMePanel>(kBuffReadMePanelGroup);
     }
 
     public void OnInvItemRefresh(int dirtyInvId) => Refresh();

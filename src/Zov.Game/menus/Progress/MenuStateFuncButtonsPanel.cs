@@ -158,24 +158,24 @@ public sealed class MenuStateFuncButtonsPanel : SingletonPanel<MenuStateFuncButt
             panel!.Initialize();
     }
 
-    public void OnDay7CheckInEntryBtnClicked(Action closed) => Follow(ProgressScreens.OpenByName(ProgressScreens.kDay7CheckInPanel), closed);
+    public void OnDay7CheckInEntryBtnClicked(Action closed) => Follow(UiManager.Instance?.InstantiatePanel<Day7CheckInPanel>(), closed);
 
     public void OnSettingEntryBtnClicked(Action closed)
     {
-        var panel = ProgressScreens.OpenByName(ProgressScreens.kSettingPanel);
+        var panel = UiManager.Instance?.InstantiatePanel<SettingPanel>();
         if (Follow(panel, closed))
-            ProgressScreens.CallIfPresent(panel, "Initialize");
+            panel!.Initialize();
     }
 
     public void OnDailyQuestBtnClicked(Action closed) => Follow(UiManager.Instance?.InstantiatePanel<DailyQuestPanel>(), closed);
 
-    public void OnWheelEntryBtnClicked(Action closed) => Follow(ProgressScreens.OpenByName(ProgressScreens.kWheelPanel), closed);
+    public void OnWheelEntryBtnClicked(Action closed) => Follow(UiManager.Instance?.InstantiatePanel<WheelPanel>(), closed);
 
-    public void OnMallEntryBtnClicked(Action closed) => Follow(ProgressScreens.OpenByName(ProgressScreens.kMallPanel), closed);
+    public void OnMallEntryBtnClicked(Action closed) => Follow(Shop.OpenMall(), closed);
 
     public void OnAnnoEntryBtnClicked(Action closed) => Follow(UiManager.Instance?.InstantiatePanel<AnnouncementPanel>(), closed);
 
-    public void OnPiggyBankEntryBtnClicked(Action closed) => Follow(ProgressScreens.OpenByName(ProgressScreens.kPiggyBankPanel), closed);
+    public void OnPiggyBankEntryBtnClicked(Action closed) => Follow(UiManager.Instance?.InstantiatePanel<PiggyBankPanel>(), closed);
 
     /// <summary>
     /// Runs "closed" once when the popup starts closing or is destroyed outright; at once when

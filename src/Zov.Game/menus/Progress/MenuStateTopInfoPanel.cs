@@ -173,20 +173,17 @@ public class MenuStateTopInfoPanel : PanelBase
     public static string FormatPowerCountdown(TimeSpan remaining) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", (int)remaining.TotalMinutes, remaining.Seconds);
 
-    private void OnGoldCoinPlusBtnClicked() => OpenFromBar(ProgressScreens.kMallPanel, -1);
+    private void OnGoldCoinPlusBtnClicked() => OpenFromBar(Shop.OpenMall(0));
 
-    private void OnDiamondPlusBtnClicked() => OpenFromBar(ProgressScreens.kMallPanel, 1);
+    private void OnDiamondPlusBtnClicked() => OpenFromBar(Shop.OpenMall(1));
 
-    private void OnPowerPlusBtnClicked() => OpenFromBar(ProgressScreens.kGetPowerPanel, -1);
+    private void OnPowerPlusBtnClicked() => OpenFromBar(UiManager.Instance?.InstantiatePanel<GetPowerPanel>());
 
-    /// <summary>Opens a shop screen over the blur; the blur and the function buttons come back when it closes.</summary>
-    private static void OpenFromBar(string className, int tab)
+    /// <summary>Holds the blur over a shop screen; the blur and the function buttons come back when it closes.</summary>
+    private static void OpenFromBar(PanelBase? panel)
     {
-        var panel = ProgressScreens.OpenByName(className);
         if (panel == null)
             return;
-        if (tab >= 0)
-            ProgressScreens.SelectTab(panel, tab);
         var release = ProgressScreens.HoldBlur();
         MenuStateFuncButtonsPanel.Current?.Fade();
         ProgressScreens.OnceClosed(panel, () =>

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game.Ui;
@@ -7,18 +6,10 @@ namespace Zov.Game.Menus;
 
 /// <summary>
 /// The progress screens' templates (top bar, function buttons, achievements, daily quests) and the
-/// way they open the screens of other menu families: by class name, so a screen that is not built
-/// yet logs one line and nothing opens.
+/// helpers their openers share.
 /// </summary>
 public static class ProgressScreens
 {
-    public const string kMallPanel = "MallPanel";
-    public const string kGetPowerPanel = "GetPowerPanel";
-    public const string kDay7CheckInPanel = "Day7CheckInPanel";
-    public const string kWheelPanel = "WheelPanel";
-    public const string kPiggyBankPanel = "PiggyBankPanel";
-    public const string kSettingPanel = "SettingPanel";
-
     public static void Register()
     {
         UiTemplates.AddPanel(nameof(MenuStateTopInfoPanel), MenuStateTopInfoPanel.BuildTemplate);
@@ -27,40 +18,8 @@ public static class ProgressScreens
         UiTemplates.AddPanel(nameof(DailyQuestPanel), DailyQuestPanel.BuildTemplate);
     }
 
-    /// <summary>
-    /// The panel "UI/" + <paramref name="className"/>, placed in the group its class names; null
-    /// (with a log line) when that screen is not built or there is no interface.
-    /// </summary>
-    public static PanelBase? OpenByName(string className)
-    {
-        var panel = MenuPanels.Open(className, 0);
-        if (panel == null)
-            return null;
-        var group = UiManager.GetPanelGroup(panel.GetType());
-        if (group != 0)
-            UiManager.Instance!.ResetUiGroup(panel, group);
-        return panel;
-    }
-
     /// <summary>Lets a label shrink (never grow) to fit its box.</summary>
     public static Text Fit(Text label, int minSize = 14) => KitBuilder.Fit(label, minSize);
-
-    /// <summary>Calls a public parameterless method of the panel by name, when it has one.</summary>
-    public static void CallIfPresent(object? target, string method)
-    {
-        var info = target?.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-        info?.Invoke(target, null);
-    }
-
-    /// <summary>Selects tab <paramref name="index"/> of a panel's tab group "tab", when it has one.</summary>
-    public static void SelectTab(PanelBase? panel, int index)
-    {
-        if (panel == null)
-            return;
-        var field = panel.GetType().GetField("tab", BindingFlags.Public | BindingFlags.Instance);
-        if (field?.GetValue(panel) is UiTab tab)
-            tab.TriggerOnChange(index);
-    }
 
     /// <summary>
     /// Runs <paramref name="onClosed"/> exactly once when the popup ends: when its closing animation

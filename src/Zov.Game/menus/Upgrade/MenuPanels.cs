@@ -4,7 +4,7 @@ using Zov.Game.Ui;
 
 namespace Zov.Game.Menus;
 
-/// <summary>Opens a screen of another menu family by its template name; nothing opens while that screen is not in the build.</summary>
+/// <summary>Opens a menu screen by its template name, for the layers below the menus that cannot name its class.</summary>
 public static class MenuPanels
 {
     /// <summary>The panel made from "UI/" + <paramref name="className"/> in UI group <paramref name="group"/>, or null (logged) when there is none.</summary>

@@ -1,4 +1,5 @@
 using Zov.Game.Core;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Menus;
 
@@ -25,12 +26,16 @@ public static class DailyPopupChooser
         return EDailyPopup.PiggyBank;
     }
 
-    /// <summary>The panel class each popup opens.</summary>
-    public static string PanelName(EDailyPopup popup) => popup switch
+    /// <summary>Opens the popup's screen; null for none or without an interface.</summary>
+    public static PanelBase? Open(EDailyPopup popup)
     {
-        EDailyPopup.CheckIn => "Day7CheckInPanel",
-        EDailyPopup.Wheel => "WheelPanel",
-        EDailyPopup.PiggyBank => "PiggyBankPanel",
-        _ => "",
-    };
+        var ui = UiManager.Instance;
+        return popup switch
+        {
+            EDailyPopup.CheckIn => ui?.InstantiatePanel<Day7CheckInPanel>(),
+            EDailyPopup.Wheel => ui?.InstantiatePanel<WheelPanel>(),
+            EDailyPopup.PiggyBank => ui?.InstantiatePanel<PiggyBankPanel>(),
+            _ => null,
+        };
+    }
 }

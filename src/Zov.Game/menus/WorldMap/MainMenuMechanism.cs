@@ -139,7 +139,7 @@ public sealed class MainMenuMechanism : GameSceneBase
         if (popup == EDailyPopup.None)
             return;
         var fadeButtons = popup != EDailyPopup.PiggyBank;
-        var panel = ProgressScreens.OpenByName(DailyPopupChooser.PanelName(popup));
+        var panel = DailyPopupChooser.Open(popup);
         if (panel == null)
             return;
         OpenedDailyPopup = popup;

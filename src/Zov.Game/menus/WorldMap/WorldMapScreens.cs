@@ -14,14 +14,12 @@ public static class WorldMapScreens
         return panel;
     }
 
-    /// <summary>The shop on its diamond tab; <paramref name="onClosed"/> runs when it is gone. False when the shop is not built.</summary>
+    /// <summary>The shop on its diamond tab; <paramref name="onClosed"/> runs when it is gone. False when there is no interface.</summary>
     public static bool OpenMallDiamonds(Action onClosed)
     {
-        var mall = ProgressScreens.OpenByName(ProgressScreens.kMallPanel);
+        var mall = Shop.OpenMall(1);
         if (mall == null)
             return false;
-        if (mall.GetType().GetField("tab")?.GetValue(mall) is UiTab tab)
-            tab.TriggerOnChange(1);
         Follow(mall, null, _ => onClosed());
         return true;
     }
