@@ -220,8 +220,8 @@ public sealed class WheelTests : LevelRoadTest
     }
 
     [Theory]
-    [InlineData("failed")]
-    [InlineData("closed")]
+    [InlineData("display_failed")]
+    [InlineData(MavoSDKManager.kRewardClosedError)] // the player closed it before the end
     [InlineData("none ready")]
     public void AnAdThatDoesNotPayDrawsNothing(string ad)
     {
