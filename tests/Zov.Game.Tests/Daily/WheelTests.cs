@@ -197,28 +197,6 @@ public sealed class WheelTests : LevelRoadTest
         Assert.Equal((5, 4), (SavedState.Int(GameStorage.Keys.TodayWheelNum), SavedState.Int(GameStorage.Keys.TodayWheelAdNum)));
     }
 
-    /// <summary>A rewarded ad that ends without paying: it fails, or the player closes it early.</summary>
-    private sealed class UnpaidAdService(string reason) : IMavoAdService
-    {
-        public int Shown;
-
-        public bool IsInterstitialAdReady => false;
-
-        public bool IsRewardAdReady => true;
-
-        public void ShowRewardAd(string placement, Action onRewarded, Action<string> onFailed)
-        {
-            Shown++;
-            onFailed(reason);
-        }
-
-        public void ShowInterstitialAd(string placement, Action onDismissed) => onDismissed();
-
-        public void ShowBanner(string placement)
-        {
-        }
-    }
-
     [Theory]
     [InlineData("display_failed")]
     [InlineData(MavoSDKManager.kRewardClosedError)] // the player closed it before the end
@@ -228,7 +206,7 @@ public sealed class WheelTests : LevelRoadTest
         Storage.wheelNewUser100DiamondMark.Value = true;
         (Storage.todayWheelNum.Value, Storage.wheelRefreshDate.Value) = (1, GameStorage.Now().Ticks);
         Storage.Save();
-        var unpaid = new UnpaidAdService(ad);
+        var unpaid = new Zov.Game.Tests.Shop.ScriptedRewardAds { Succeed = false, FailReason = ad };
         MavoSDKManager.Instance!.AdService = ad == "none ready" ? new NoAdService() : unpaid;
         var panel = Open();
         var before = SavedBalances();

@@ -13,6 +13,7 @@ namespace Zov.Game.Tests.Shop;
 public sealed class ScriptedRewardAds : IMavoAdService
 {
     public bool Succeed = true;
+    public string FailReason = "skipped";
     public int Shown;
 
     public bool IsInterstitialAdReady => false;
@@ -25,7 +26,7 @@ public sealed class ScriptedRewardAds : IMavoAdService
         if (Succeed)
             onRewarded();
         else
-            onFailed("skipped");
+            onFailed(FailReason);
     }
 
     public void ShowInterstitialAd(string placement, Action onDismissed)
