@@ -120,7 +120,8 @@ if (frame > statsFrom)
     var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuFrom;
     double pixels = list.Sum(q => (double)Math.Abs(q.dest.Width * q.dest.Height));
     Console.WriteLine($"baseline: {n} frames, {list.Count} quads from {loaded.Count} textures per frame ({pixels / (W * H):F2} frames of quad area); "
-        + $"{cpu.TotalMilliseconds / n:F2} ms processor time per frame ({cpu.TotalMilliseconds / Math.Max(1, wall.Elapsed.TotalMilliseconds):F2} cores)");
+        + $"{cpu.TotalMilliseconds / n:F2} ms processor time per frame ({cpu.TotalMilliseconds / Math.Max(1, wall.Elapsed.TotalMilliseconds):F2} cores); "
+        + $"{Environment.WorkingSet / 1048576.0:F0} MiB resident");
 }
 Raylib.UnloadRenderTexture(target);
 foreach (var t in loaded) Raylib.UnloadTexture(t);

@@ -158,7 +158,8 @@ public static class RaylibHost
             var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuFrom;
             Console.WriteLine($"stats: {n} frames, {draws / (double)n:F1} draw calls, {batches / (double)n:F1} batches, "
                 + $"{quads / (double)n:F0} quads per frame; {cpu.TotalMilliseconds / n:F2} ms processor time per frame "
-                + $"({cpu.TotalMilliseconds / Math.Max(1, wallFrom.Elapsed.TotalMilliseconds):F2} cores)");
+                + $"({cpu.TotalMilliseconds / Math.Max(1, wallFrom.Elapsed.TotalMilliseconds):F2} cores); "
+                + $"{Environment.WorkingSet / 1048576.0:F0} MiB resident");
         }
         return 0;
     }

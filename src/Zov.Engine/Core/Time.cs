@@ -164,6 +164,16 @@ public static class Application
 
     public static void Quit() => isQuitRequested = true;
 
+    /// <summary>Milliseconds since the operating system started this process (10 ms steps on Linux).</summary>
+    public static double millisecondsSinceProcessStart
+    {
+        get
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+    }
+
     /// <summary>Runs action once, just before the first scene load (it runs at once if that load already happened).</summary>
     public static void RegisterBeforeFirstSceneLoad(Action action)
     {

@@ -18,6 +18,7 @@ public sealed class Bootstrap : MonoBehaviour
     {
         var director = GameDirector.Instance!;
         yield return director.Warmup();
+        LogFirstScreen(SceneSwitchManager.Instance!);
         var next = sAfterWarmup;
         sAfterWarmup = null;
         if (next != null)
@@ -33,5 +34,26 @@ public sealed class Bootstrap : MonoBehaviour
             director.MarkGuide(GameDirector.kFirstLaunchGuideId);
             director.ToOpeningAnimationState();
         }
+    }
+
+    /// <summary>
+    /// Logs how long after the process started the first switch's screen was on show: at the start of
+    /// the frame after the switch ended, once the frame that shows the new scene has been presented.
+    /// </summary>
+    private static void LogFirstScreen(SceneSwitchManager switcher)
+    {
+        void OnFinished(string strategy)
+        {
+            switcher.OnSwitchFinished -= OnFinished;
+            string scene = SceneManager.GetActiveScene().name;
+            void OnNextFrame()
+            {
+                EngineLoop.RemoveFrameHook(FramePhase.EarlyUpdate, OnNextFrame);
+                ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSystem,
+                    $"First screen \"{scene}\" shown {Application.millisecondsSinceProcessStart:F0} ms after the process started");
+            }
+            EngineLoop.AddFrameHook(FramePhase.EarlyUpdate, OnNextFrame);
+        }
+        switcher.OnSwitchFinished += OnFinished;
     }
 }

@@ -14,6 +14,9 @@ public sealed class SceneSwitchManager : MonoSingleton<SceneSwitchManager>
     /// <summary>Raised when a running switch is given up (a task failed or ran out of time).</summary>
     public event Action<SceneSwitcher.SwitchFailure>? OnSwitchFailed;
 
+    /// <summary>Raised with the strategy's name once a switch has run to its end (after its finish callback).</summary>
+    public event Action<string>? OnSwitchFinished;
+
     public ISceneSwitchProgressUi SceneSwitchProgressUi => mSceneSwitchProgressUi;
 
     public SceneSwitcher Switcher => mSceneSwitcher;
@@ -87,6 +90,7 @@ public sealed class SceneSwitchManager : MonoSingleton<SceneSwitchManager>
                 ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagPipeline,
                     $"scene switch \"{sceneSwitchStrategyName}\" finished in {SceneManager.GetActiveScene().name}");
                 onFinished?.Invoke();
+                OnSwitchFinished?.Invoke(sceneSwitchStrategyName);
             },
             failure =>
             {
