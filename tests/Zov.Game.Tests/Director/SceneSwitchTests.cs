@@ -160,6 +160,7 @@ public class SceneSwitchTests : CoreEngineTest
     [Fact]
     public void ASecondSwitchWhileOneRunsIsRefused()
     {
+        mManager.Switcher.FrameBudgetMilliseconds = 0;
         mManager.RegisterSceneSwitchStrategy("slow", 0, [new ScriptedTask("a", mEvents, 1, 0f, 0.2f, 0.4f, 0.6f, 1f)]);
         mManager.RegisterSceneSwitchStrategy("other", 0, [new ScriptedTask("b", mEvents)]);
         var finished = 0;
@@ -239,6 +240,7 @@ public class SceneSwitchTests : CoreEngineTest
     [Fact]
     public void LevelLoadReportsTenFramesAfterTheSceneLoadThenOne()
     {
+        mManager.Switcher.FrameBudgetMilliseconds = 0;
         SceneManager.RegisterScene("Target", _ => new GameObject("inside"));
         mManager.RegisterSceneSwitchStrategy("s", 0, [new LevelLoadTask(null)]);
         mManager.Switch("s", "Target", null);
@@ -250,6 +252,68 @@ public class SceneSwitchTests : CoreEngineTest
         var frames = mUi.Frames.Skip(1).Take(10).ToArray();
         for (int i = 1; i < frames.Length; i++)
             Assert.Equal(frames[i - 1] + 1, frames[i]);
+    }
+
+    [Fact]
+    public void FrameWaitsGoOnInTheSameFrameUntilTheBudgetIsSpent()
+    {
+        // Within a generous budget every frame wait of every task goes on at once: one frame in all.
+        mManager.Switcher.FrameBudgetMilliseconds = 5000;
+        mManager.RegisterSceneSwitchStrategy("quick", 0,
+            [new ScriptedTask("a", mEvents, 1, 0f, 0.5f, 1f), new ScriptedTask("b", mEvents), new ScriptedTask("c", mEvents)]);
+        var finished = false;
+        mManager.Switch("quick", null, () => finished = true);
+        Host.Step();
+        Assert.True(finished);
+        Assert.Equal(["ui.begin", "a.setup", "b.setup", "c.setup", "ui.finished"], mEvents.Take(5));
+        Assert.Equal([0f, 0.1667f, 0.3333f, 0.3333f, 0.6667f, 0.6667f, 1f], mUi.Values.Select(v => MathF.Round(v, 4)).ToArray());
+
+        // A task step that spends the budget hands the rest of the switch to the next frame.
+        mManager.Switcher.FrameBudgetMilliseconds = 10;
+        mUi.Frames.Clear();
+        mManager.RegisterSceneSwitchStrategy("slow", 0, [new ScriptedTask("d", mEvents, 1, 0f, 0.5f, 1f) { Body = () => Busy(15) }]);
+        mManager.Switch("slow", null, null);
+        RunUntilIdle();
+        Assert.Equal(3, mUi.Frames.Count);
+        Assert.NotEqual(mUi.Frames[0], mUi.Frames[1]);
+        Assert.Equal(mUi.Frames[1], mUi.Frames[2]);
+    }
+
+    private static IEnumerator Busy(int milliseconds)
+    {
+        Thread.Sleep(milliseconds);
+        yield break;
+    }
+
+    [Fact]
+    public void ANewSceneRunsAWholeFrameBeforeTheSwitchEnds()
+    {
+        mManager.Switcher.FrameBudgetMilliseconds = 5000;
+        SceneManager.RegisterScene("Target", _ => { new GameObject("inside").AddComponent<StartProbe>(); });
+        mManager.RegisterSceneSwitchStrategy("s", 0, [new LevelLoadTask("Target"), new FinishProbeTask(mEvents)]);
+        StartProbe.LateUpdates = 0;
+        mManager.Switch("s", null, null);
+        RunUntilIdle();
+
+        Assert.Equal("Target", SceneManager.GetActiveScene().name);
+        Assert.Contains("late updates 1", mEvents);
+    }
+
+    private sealed class FinishProbeTask(List<string> events) : AbstractSceneSwitchTask
+    {
+        public override IEnumerator Setup(SceneSwitchContext context, IProgress<SceneSwitchProgressInfo> progress)
+        {
+            yield break;
+        }
+
+        public override void OnFinishBegin(SceneSwitchContext context) => events.Add("late updates " + StartProbe.LateUpdates);
+    }
+
+    private sealed class StartProbe : MonoBehaviour
+    {
+        public static int LateUpdates;
+
+        protected override void LateUpdate() => LateUpdates++;
     }
 
     [Fact]

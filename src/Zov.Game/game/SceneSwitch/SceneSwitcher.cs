@@ -47,8 +47,17 @@ public sealed class SceneSwitcher
             $"scene switch \"{Context.SceneSwitchStrategyName}\" stopped in {Task.GetType().Name}: {Reason}";
     }
 
+    /// <summary>Milliseconds of one frame the switch may spend before it lets the frame be drawn.</summary>
+    public const double kFrameBudgetMilliseconds = 10d;
+
     /// <summary>Real seconds a task may run; tests shorten it.</summary>
     public float TaskTimeLimitSeconds { get; set; } = kTaskTimeLimitSeconds;
+
+    /// <summary>
+    /// A task's wait for the next frame goes on at once while the frame has spent less than this on
+    /// the switch, so short tasks run several to a frame; 0 gives every such wait a frame of its own.
+    /// </summary>
+    public double FrameBudgetMilliseconds { get; set; } = kFrameBudgetMilliseconds;
 
     public IEnumerator StartSwitchCoroutine(ISceneSwitchProgressUi sceneSwitchProgressUi, SceneSwitchContext ctx,
         AbstractSceneSwitchTask[] tasks, Action? onFinished) =>
@@ -66,6 +75,9 @@ public sealed class SceneSwitcher
             sumLoadingWeight += task.LoadingWeight;
 
         sceneSwitchProgressUi.OnBegin(ctx.SwitchType);
+        long frameBegan = System.Diagnostics.Stopwatch.GetTimestamp();
+        // A scene loaded since the last drawn frame gets one whole frame before the switch ends.
+        bool sceneChanged = false;
         float progress = 0f;
         float shown = 0f;
         var handler = new ProgressHandler();
@@ -131,9 +143,13 @@ public sealed class SceneSwitcher
                                 break;
                             }
                             yield return null;
+                            frameBegan = System.Diagnostics.Stopwatch.GetTimestamp();
+                            sceneChanged = false;
                         }
                         if (failure != null)
                             break;
+                        if (wait is AsyncOperation)
+                            sceneChanged = true;
                         continue;
                     }
                     if (Time.unscaledTime - began > TaskTimeLimitSeconds)
@@ -141,7 +157,12 @@ public sealed class SceneSwitcher
                         failure = TimedOut(ctx, task);
                         break;
                     }
+                    if (wait == null
+                        && System.Diagnostics.Stopwatch.GetElapsedTime(frameBegan).TotalMilliseconds < FrameBudgetMilliseconds)
+                        continue;
                     yield return wait;
+                    frameBegan = System.Diagnostics.Stopwatch.GetTimestamp();
+                    sceneChanged = false;
                 }
             }
 
@@ -158,6 +179,8 @@ public sealed class SceneSwitcher
             progress += relativeProgress;
         }
 
+        if (sceneChanged)
+            yield return null;
         handler.OnUpdate = null;
         sceneSwitchProgressUi.OnFinished();
         foreach (var task in tasks)
