@@ -27,6 +27,8 @@ public static partial class ZoDbg
 
     public static bool EnableVerboseLog { get; set; }
 
+    public static bool EnableDebugLog { get; set; }
+
     public static string? WriteVerboseDiskPath { get; set; }
 
     /// <summary>Replaces the tag filter (null lets every line through).</summary>
@@ -44,7 +46,7 @@ public static partial class ZoDbg
 
     public static void VerboseLog(string? level, string? tag, string? content, object? context = null)
     {
-        if (!EnableVerboseLog || IsMuted(tag))
+        if (!EnableVerboseLog || IsMuted(tag) || (!EnableDebugLog && level == ZovLog.kLogLevelDebug))
         {
             return;
         }

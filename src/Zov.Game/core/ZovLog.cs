@@ -6,6 +6,8 @@ namespace Zov.Game.Core;
 /// <summary>The verbose log facade every part of the game writes through.</summary>
 public static class ZovLog
 {
+    /// <summary>Lines for developers (whole payloads): written only while <see cref="EnableDebugLog"/> is on.</summary>
+    public const string kLogLevelDebug = "[Debug]";
     public const string kLogLevelInfo = "[Info]";
     public const string kLogLevelWarn = "[Warn]";
     public const string kLogLevelError = "[Error]";
@@ -29,6 +31,13 @@ public static class ZovLog
     {
         get => ZoDbg.EnableVerboseLog;
         set => ZoDbg.EnableVerboseLog = value;
+    }
+
+    /// <summary>Writes the debug-level lines too; off unless a developer run turns it on.</summary>
+    public static bool EnableDebugLog
+    {
+        get => ZoDbg.EnableDebugLog;
+        set => ZoDbg.EnableDebugLog = value;
     }
 
     public static string MethodNameString

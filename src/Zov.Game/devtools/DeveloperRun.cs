@@ -19,6 +19,7 @@ public static class DeveloperRun
     {
         if (!Enabled)
             return;
+        ZovLog.EnableDebugLog = true;
         ConsoleUtility.ConsoleTemplate.Register();
         UnitTestScene.Register();
         Vask.DevToolsDemoScene.Register();

@@ -132,10 +132,10 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
             MavoSDK.Callbacks.Remote.OnRemoteFetchComplete -= OnRemoteFetchComplete;
             mCookingRemoteConf = MavoSDK.GetRemoteConfig<CookingRemoteConfig>(kCookingConfigKey);
             foreach (var (key, value) in MavoSDK.GetRemoteAllValues() ?? new Dictionary<string, string>())
-                Log("<color=#88ff00>------ Remote config:  [ " + key + " ]:" + value + " </color>");
+                LogDebug("<color=#88ff00>------ Remote config:  [ " + key + " ]:" + value + " </color>");
         }
         Log("------------- cloud params info -------------");
-        Log("[Cloud Test] <color=#88ff00>------ remote:  [ mavo_services ]:" + MavoSDK.GetRemoteStaticValue(MavoSDK.ServicesConfigKey) + " </color>");
+        LogDebug("[Cloud Test] <color=#88ff00>------ remote:  [ mavo_services ]:" + MavoSDK.GetRemoteStaticValue(MavoSDK.ServicesConfigKey) + " </color>");
         MavoSDK.Delay(2f, AutoLoadNewConfig);
     }
 
@@ -150,7 +150,7 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
     }
 
     private static void OnServicesConfigValueChanged(string key, string value) =>
-        Log("<color=#88ff00>------ Remote update:  [ " + key + " ]:" + value + " </color>");
+        LogDebug("<color=#88ff00>------ Remote update:  [ " + key + " ]:" + value + " </color>");
 
     /// <summary>
     /// "cooking_conf" changed. The stored configuration only moves on a completed fetch, so a
@@ -159,7 +159,7 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
     /// </summary>
     private void OnCookingConfigValueChanged(string key, string value)
     {
-        Log("<color=#88ff00>------ Remote update:  [ " + key + " ]:" + value + " </color>");
+        LogDebug("<color=#88ff00>------ Remote update:  [ " + key + " ]:" + value + " </color>");
         var delivered = RemoteConfigManager.LooksTyped(value) ? JsonParser.ToObject<CookingRemoteConfig>(value) : null;
         mCookingRemoteConf = delivered ?? mCookingRemoteConf ?? MavoSDK.GetRemoteConfig<CookingRemoteConfig>(kCookingConfigKey);
     }
@@ -196,6 +196,8 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
     }
 
     private static void Log(string text) => ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSdk, text);
+
+    private static void LogDebug(string text) => ZovLog.VerboseLog(ZovLog.kLogLevelDebug, ZovLog.kLogTagSdk, text);
 
     /// <summary>The ad network reports a failed rewarded load or show: it answers only a request that still waits.</summary>
     public void OnRewardADFailedCallback() => mPendingAnswer?.Invoke(false, "");

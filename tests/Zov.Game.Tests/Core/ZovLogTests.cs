@@ -22,6 +22,7 @@ public sealed class ZovLogTests : IDisposable
         ZoDbg.WriteVerboseDiskPath = mOldPath;
         ZoDbg.TagFilter = null;
         ZovLog.EnableVerboseLog = true;
+        ZovLog.EnableDebugLog = false;
         Directory.Delete(mDir, true);
     }
 
@@ -50,6 +51,21 @@ public sealed class ZovLogTests : IDisposable
         Assert.Equal(2, Lines().Length);
         Assert.StartsWith("[T][", Lines()[1]);
         Assert.False(File.ReadAllBytes(LogPath).AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }));
+    }
+
+    [Fact]
+    public void DebugLinesAreWrittenOnlyWhileDebugLoggingIsOn()
+    {
+        ZovLog.SetupVerboseLogDiskWrite(null, 1L << 30);
+        ZovLog.VerboseLog(ZovLog.kLogLevelDebug, "[X]", "hidden");
+        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, "[X]", "shown");
+        ZovLog.EnableDebugLog = true;
+        ZovLog.VerboseLog(ZovLog.kLogLevelDebug, "[X]", "payload");
+        ZovLog.ReleaseVerboseLogDiskWrite();
+
+        Assert.Equal(2, Lines().Length);
+        Assert.EndsWith("]shown", Lines()[0]);
+        Assert.StartsWith("[Debug][X][", Lines()[1]);
     }
 
     [Fact]

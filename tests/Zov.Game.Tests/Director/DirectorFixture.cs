@@ -104,6 +104,7 @@ public class DirectorTest : IDisposable
 
     public virtual void Dispose()
     {
+        ZovLog.EnableDebugLog = false;
         Host.Dispose();
         try
         {

@@ -198,11 +198,26 @@ public class AdapterTests : DirectorTest
     [Fact]
     public void EveryFetchAnswerStillLeavesOneListenerPerWatchedKey()
     {
+        // The update lines carry the whole value, so they are debug lines.
+        ZovLog.EnableDebugLog = true;
         MavoSDKManager.Instance!.OnRemoteFetchComplete(false);
         MavoSDKManager.Instance!.OnRemoteFetchComplete(true);
         Host.StepSeconds(2.5f);
         int before = Logs.Count(l => l.Message.Contains("Remote update:  [ cooking_conf ]", StringComparison.Ordinal));
         EditRemoteValues("{\"cooking_conf\":{\"enable\":true,\"customer_freq\":1.5}}");
         Assert.Equal(before + 1, Logs.Count(l => l.Message.Contains("Remote update:  [ cooking_conf ]", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void FetchedValuesReachTheLogOnlyAsDebugLines()
+    {
+        MavoSDKManager.Instance!.OnRemoteFetchComplete(true);
+        Assert.Contains(Logs, l => l.Message.Contains("OnRemoteFetchComplete -> success:True", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logs, l => l.Message.Contains("Remote config:", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logs, l => l.Message.Contains("\"customer_freq\"", StringComparison.Ordinal));
+
+        ZovLog.EnableDebugLog = true;
+        MavoSDKManager.Instance!.OnRemoteFetchComplete(false);
+        Assert.Contains(Logs, l => l.Message.StartsWith("[Debug]", StringComparison.Ordinal) && l.Message.Contains("[ mavo_services ]", StringComparison.Ordinal));
     }
 }

@@ -120,6 +120,7 @@ public class SdkTest : IDisposable
 
     public virtual void Dispose()
     {
+        ZovLog.EnableDebugLog = false;
         Host.Dispose();
         try
         {

@@ -110,6 +110,26 @@ public class SdkStartupTests : SdkTest
     }
 
     [Fact]
+    public void TheDependencyCheckAnswersOnlyOnceARunningSceneSwitchHasEnded()
+    {
+        var switcher = SceneSwitchManager.Instance!;
+        switcher.Switcher.FrameBudgetMilliseconds = 0;
+        switcher.RegisterSceneSwitchStrategy("long", 0, [new GlobalHotReloadTask(), new GlobalHotReloadTask(), new GlobalHotReloadTask()]);
+        Assert.True(switcher.Switch("long", null, null));
+        MavoSDK.FirebaseClient = new FirebaseUtil { DelaySeconds = 0 };
+        MavoSDK.Init(MavoSDKInitConfig.Builder().Build(), null);
+
+        Host.Step();
+        Assert.True(switcher.IsSwitching);
+        Assert.False(MavoSDK.IsServiceReady);
+        Assert.DoesNotContain(LogLines, l => l.Contains("#3 --- On FirebaseDeps", StringComparison.Ordinal));
+        Host.RunUntil(() => !switcher.IsSwitching, 5f);
+        Host.Step(3);
+        Assert.True(MavoSDK.IsFirebaseReady);
+        Assert.True(MavoSDK.IsServiceReady);
+    }
+
+    [Fact]
     public void StartOrderGoesOnAfterAFailedDependencyCheck()
     {
         var config = MavoSDKInitConfig.Builder().SetDebugMode(true).Build();

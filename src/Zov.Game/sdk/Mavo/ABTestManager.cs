@@ -61,7 +61,7 @@ public static class ABTestManager
             MavoSDK.LogI("[AB] --- remoteConfig Counts: " + all.Count);
             foreach (var (key, value) in all)
             {
-                MavoSDK.LogI("[AB] --- raw config: [" + key + "] : " + value);
+                MavoSDK.LogD("[AB] --- raw config: [" + key + "] : " + value);
                 AddParam(value);
             }
             foreach (var param in _params)

@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Globalization;
+using Zov.Game;
 
 namespace Mavo;
 
@@ -69,7 +71,22 @@ public sealed class FirebaseUtil : IFirebaseClient
         _onGetMavoUIDResult = onGetMavoUIDResult;
         _onFirebaseLoginResult = onFirebaseLoginResult;
         var delay = DelaySeconds ?? MavoStandInSettings.Current.DependencyCheckDelaySeconds;
-        MavoSDK.Delay(delay, () =>
+        MavoSDK.Instance.StartCoroutine(AnswerDependencyCheck(delay));
+    }
+
+    /// <summary>
+    /// The check answers after its delay, and never while a scene switch runs: like a device's
+    /// background check, it leaves the loading frames to the game and answers once the screen is up.
+    /// </summary>
+    private IEnumerator AnswerDependencyCheck(float delay)
+    {
+        if (delay > 0)
+            yield return new Zov.Engine.WaitForSeconds(delay);
+        else
+            yield return null;
+        while (SceneSwitchManager.Available && SceneSwitchManager.Instance!.IsSwitching)
+            yield return null;
+        MavoSDK.Try(() =>
         {
             if (!DependenciesAvailable)
             {

@@ -544,6 +544,9 @@ public sealed partial class MavoSDK : MonoBehaviour
 
     public static void LogI(string message) => ZovLog.VerboseLog(ZovLog.kLogLevelInfo, Tag, " " + message);
 
+    /// <summary>A debug-level line, for whole payloads such as configuration texts.</summary>
+    public static void LogD(string message) => ZovLog.VerboseLog(ZovLog.kLogLevelDebug, Tag, " " + message);
+
     public static void LogW(string message) => ZovLog.VerboseLog(ZovLog.kLogLevelWarn, Tag, " " + message);
 
     public static void LogE(string message) => ZovLog.VerboseLog(ZovLog.kLogLevelError, Tag, " " + message);
