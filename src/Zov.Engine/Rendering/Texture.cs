@@ -91,6 +91,8 @@ public partial class Texture2D
     Color32[]? pixelData;
     RectInt dirty;
     bool isDirty;
+    // Pixels that may differ from the file: kept for good once handed out or written.
+    bool pixelsOwned;
 
     /// <summary>A texture from RGBA pixels, bottom row first.</summary>
     public Texture2D(int width, int height, ReadOnlySpan<Color32> source) : this(width, height)
@@ -100,6 +102,9 @@ public partial class Texture2D
     }
 
     Color32[] pixels => pixelData ??= LoadPixels();
+
+    /// <summary>True while the pixels are held in memory (a picture read from its file drops them once on the device).</summary>
+    internal bool holdsPixels => pixelData != null;
 
     /// <summary>True when every pixel of the device copy has alpha 255 (known once it is on the device).</summary>
     public bool isOpaque { get; private set; }
@@ -137,13 +142,18 @@ public partial class Texture2D
     }
 
     /// <summary>The texture's pixels, bottom row first; call <see cref="Apply"/> after writing them.</summary>
-    public Color32[] GetPixels32() => pixels;
+    public Color32[] GetPixels32()
+    {
+        pixelsOwned = true;
+        return pixels;
+    }
 
     public Color32 GetPixel(int x, int y) => pixels[y * width + x];
 
     public void SetPixel(int x, int y, Color32 c)
     {
         pixels[y * width + x] = c;
+        pixelsOwned = true;
         MarkDirty(new RectInt(x, y, 1, 1));
     }
 
@@ -152,6 +162,7 @@ public partial class Texture2D
         var px = pixels;
         if (source.Length != px.Length) throw new ArgumentException($"{source.Length} pixels for a {width}x{height} texture");
         source.CopyTo(px);
+        pixelsOwned = true;
         MarkDirty(new RectInt(0, 0, width, height));
     }
 
@@ -164,6 +175,7 @@ public partial class Texture2D
         if (source.Length < region.width * region.height) throw new ArgumentException("too few pixels for the region");
         for (int row = 0; row < region.height; row++)
             source.Slice(row * region.width, region.width).CopyTo(px.AsSpan((region.y + row) * width + region.x, region.width));
+        pixelsOwned = true;
         MarkDirty(region);
     }
 
@@ -203,7 +215,10 @@ public partial class Texture2D
         isDirty = false;
         contentHash = NextContentStamp();
         isOpaque = AllOpaque(px);
-        return device.CreateTexture(width, height, px, filterMode);
+        int handle = device.CreateTexture(width, height, px, filterMode);
+        // A picture as its file holds it needs no copy in memory once on the device: a later read loads the file again.
+        if (path != null && !pixelsOwned) pixelData = null;
+        return handle;
     }
 
     /// <summary>Decodes a PNG; null when the data is not a readable PNG.</summary>
@@ -240,6 +255,7 @@ public partial class Texture2D
         width = w;
         height = h;
         pixelData = px;
+        pixelsOwned = true;
         isDirty = false;
         return true;
     }

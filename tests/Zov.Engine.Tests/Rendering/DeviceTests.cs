@@ -58,6 +58,39 @@ public class DeviceTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_from_its_file_keeps_no_pixels_once_on_the_device_and_written_pixels_stay()
+    {
+        Color32[] px = [C(255, 0, 0), C(0, 255, 0), C(0, 0, 255), C(255, 255, 255, 128)];
+        string file = Path.Combine(Path.GetTempPath(), "zov-tex-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(file, PngCodec.Encode(px, 2, 2));
+        try
+        {
+            var tex = new Texture2D(file, 2, 2);
+            int h = tex.GetNativeHandle();
+            Assert.False(tex.holdsPixels);
+            var read = new Color32[4];
+            device.ReadPixels(h, read);
+            Assert.Equal(px, read);
+            // A later read loads the file again.
+            Assert.Equal(C(0, 0, 255), tex.GetPixel(0, 1));
+
+            // Written pixels are the texture's own from then on: a new device gets them, not the file's.
+            tex.SetPixel(1, 1, C(9, 9, 9));
+            tex.Apply();
+            var other = new HeadlessDevice(10, 10);
+            Graphics.device = other;
+            int again = tex.GetNativeHandle();
+            Assert.True(tex.holdsPixels);
+            other.ReadPixels(again, read);
+            Assert.Equal([C(255, 0, 0), C(0, 255, 0), C(0, 0, 255), C(9, 9, 9)], read);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void Apply_uploads_only_changed_pixels_to_the_device()
     {
         var tex = new Texture2D(4, 4);

@@ -37,6 +37,16 @@ public sealed class SceneSwitchManager : MonoSingleton<SceneSwitchManager>
         mRunningStrategyName = null;
     }
 
+    /// <summary>
+    /// The frame after a switch: what the scene left behind and the loading's garbage are collected
+    /// and the heap gives its free memory back, once the new scene is on show.
+    /// </summary>
+    private static void TrimMemoryOnce()
+    {
+        EngineLoop.RemoveFrameHook(FramePhase.EarlyUpdate, TrimMemoryOnce);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     public void RegisterSceneSwitchStrategy(string strategyName, uint switchType, AbstractSceneSwitchTask[]? tasks) =>
         mStrategyInfoList.Add(new SceneSwitchStrategy(switchType, strategyName, tasks));
 
@@ -91,6 +101,7 @@ public sealed class SceneSwitchManager : MonoSingleton<SceneSwitchManager>
                     $"scene switch \"{sceneSwitchStrategyName}\" finished in {SceneManager.GetActiveScene().name}");
                 onFinished?.Invoke();
                 OnSwitchFinished?.Invoke(sceneSwitchStrategyName);
+                EngineLoop.AddFrameHook(FramePhase.EarlyUpdate, TrimMemoryOnce);
             },
             failure =>
             {
