@@ -1,5 +1,6 @@
 using System.Collections;
 using Zov.Engine;
+using Zov.Game.Core;
 
 namespace Zov.Game;
 

@@ -104,7 +104,7 @@ public class DirectorTest : IDisposable
 
     public virtual void Dispose()
     {
-        ZovLog.EnableDebugLog = false;
+        Zov.Game.Core.ZovLog.EnableDebugLog = false;
         Host.Dispose();
         try
         {

@@ -120,7 +120,7 @@ public class SdkTest : IDisposable
 
     public virtual void Dispose()
     {
-        ZovLog.EnableDebugLog = false;
+        Zov.Game.Core.ZovLog.EnableDebugLog = false;
         Host.Dispose();
         try
         {
