@@ -173,7 +173,8 @@ public class DirectorKitchenTests : DirectorTest
         Assert.NotNull(GameMechanism.Instance);
         Assert.NotNull(ZovCamera.Instance);
         Assert.Empty(Errors);
-        Assert.True(shown.Count > 5, "the loading bar was shown while the switch ran");
+        // Tasks run several to a frame, so the bar is seen on a few frames only; it must move on them.
+        Assert.True(shown.Count >= 2 && shown[^1] > shown[0], "the loading bar was shown while the switch ran");
         for (int i = 1; i < shown.Count; i++)
             Assert.True(shown[i] >= shown[i - 1]);
         Assert.Same(LoadingPanel.Instance, SceneSwitchManager.Instance!.SceneSwitchProgressUi);
