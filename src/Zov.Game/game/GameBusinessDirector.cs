@@ -210,21 +210,21 @@ public sealed class GameBusinessDirector : Singleton<GameBusinessDirector>
 
     public int GetUseBuffIndexByInventoryId(int invId) => invId switch
     {
-        1004 => 0,
-        1001 => 1,
-        1002 => 2,
-        1003 => 3,
-        1005 => 4,
+        InventoryConstant.kThermostatInv => 0,
+        InventoryConstant.kAutoDeliverInv => 1,
+        InventoryConstant.kExtraCustomerInv => 2,
+        InventoryConstant.kMagicPanCustomerInv => 3,
+        InventoryConstant.kPuddingInv => 4,
         _ => -1,
     };
 
     public int GetPropTableIdByInventoryId(int invId) => invId switch
     {
-        1001 => 8,
-        1002 => 7,
-        1003 => 5,
-        1004 => 6,
-        1005 => 9,
+        InventoryConstant.kAutoDeliverInv => 8,
+        InventoryConstant.kExtraCustomerInv => 7,
+        InventoryConstant.kMagicPanCustomerInv => 5,
+        InventoryConstant.kThermostatInv => 6,
+        InventoryConstant.kPuddingInv => 9,
         _ => -1,
     };
 
@@ -444,6 +444,72 @@ public sealed class GameBusinessDirector : Singleton<GameBusinessDirector>
         s.worldMapUnlockedStates.ManualTriggerOnChange();
         s.Save();
         MessageManager.Instance.Dispatch(MessageConstant.kUnlockedRestaurant, new object?[] { worldMapId });
+    }
+
+    // ---- level end ----
+
+    /// <summary>
+    /// Makes every progress write of a level's end, then saves once. A finish pays the whole revenue
+    /// as gold, won or lost; a win also records the level's stars (only a better result adds stars, to
+    /// the world map and the player) and counts towards the piggy bank and the five-wins reward. Each
+    /// buff the level used loses one item ("game_use_inventory" is sent for it) and the buff choice is
+    /// cleared, on an exit too.
+    /// </summary>
+    public void ApplyLevelOutcome(LevelOutcome outcome)
+    {
+        var s = Storage;
+        if (outcome.Finished)
+            GainGoldCoin(outcome.Total, "level_victory", "level_victory", "");
+        if (outcome.Won)
+        {
+            RecordLevelStars(outcome.WorldMapId, outcome.LevelDataId, outcome.Stars);
+            s.piggyBankCounter.Value += 1;
+            s.clearLevelStatRewardCounter.Value = Math.Min(s.clearLevelStatRewardCounter.Value + 1, kClearLevelStatRewardCounter);
+        }
+        foreach (var id in outcome.BuffsUsed)
+        {
+            CostInventoryHeap(id, 1);
+            MessageManager.Instance.Dispatch(MessageConstant.kUseInventory, [id]);
+        }
+        ResetUseBuffStates();
+        s.Save();
+    }
+
+    private void RecordLevelStars(int worldMapId, int levelDataId, int stars)
+    {
+        var s = Storage;
+        var key = Utilities.PackWorldMapComboStorageId(worldMapId, levelDataId);
+        var records = s.levelDataStarStates;
+        GameStorage.LevelDataStarStateSaveData? record = null;
+        foreach (var r in records.Value)
+            if (r.levelDataStorageId == key)
+            {
+                record = r;
+                break;
+            }
+        int gain;
+        if (record == null)
+        {
+            records.Value.Add(new GameStorage.LevelDataStarStateSaveData { levelDataStorageId = key, starState = stars });
+            records.ManualMarkDirty();
+            records.ManualTriggerOnChange();
+            gain = stars;
+        }
+        else
+        {
+            gain = stars - record.starState;
+        }
+        if (gain > 0)
+        {
+            GainWorldMapDataServeStarCount(worldMapId, gain);
+            s.star.Value += gain;
+        }
+        if (record != null && record.starState < stars)
+        {
+            record.starState = stars;
+            records.ManualMarkDirty();
+            records.ManualTriggerOnChange();
+        }
     }
 
     // ---- once a day ----

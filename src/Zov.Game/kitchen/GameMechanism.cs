@@ -71,8 +71,8 @@ public sealed class GameMechanism : GameSceneBase
     /// <summary>An end sequence is running (or has run) for this level.</summary>
     public bool IsEnding => mGameLeaveProcessCoroutine != null || mEnding;
 
-    /// <summary>Result of the last end: (result, stars, gold, tips); null before the level ended.</summary>
-    public (LevelLeaveResult result, int stars, int gold, int tips)? LastResult { get; private set; }
+    /// <summary>How the last end went, as handed to the economy; null before the level ended.</summary>
+    public LevelOutcome? LastOutcome { get; private set; }
 
     public bool IsAutoDeliverInvUse { get; set; }
     public bool IsThermostatInvUse { get; set; }
@@ -182,18 +182,27 @@ public sealed class GameMechanism : GameSceneBase
     public void RefreshBuffApplyState(int dirtyInvId)
     {
         ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagGameplay, " RefreshBuffApplyState, dirtyInvId: " + dirtyInvId);
-        IsAutoDeliverInvUse = BuffChoice(1001);
-        IsThermostatInvUse = BuffChoice(1004);
-        var extra = BuffChoice(1002);
-        if (extra && !IsExtraCustomerInvUse && dirtyInvId == 1002 && CustomersController != null)
+        IsAutoDeliverInvUse = BuffChoice(InventoryConstant.kAutoDeliverInv);
+        IsThermostatInvUse = BuffChoice(InventoryConstant.kThermostatInv);
+        var extra = BuffChoice(InventoryConstant.kExtraCustomerInv);
+        if (extra && !IsExtraCustomerInvUse && dirtyInvId == InventoryConstant.kExtraCustomerInv && CustomersController != null)
         {
             for (var i = 0; i < 3; i++)
                 CustomersController.GainCustomer();
         }
         IsExtraCustomerInvUse = extra;
-        IsMagicPanInvUse = BuffChoice(1003);
+        IsMagicPanInvUse = BuffChoice(InventoryConstant.kMagicPanCustomerInv);
         GameStateTopInfoPanel?.RefreshBuffIndicatorItems();
     }
+
+    // The buffs a level end uses up, in this order, when chosen for the level.
+    private static readonly int[] sLevelEndBuffs =
+    [
+        InventoryConstant.kAutoDeliverInv, InventoryConstant.kExtraCustomerInv,
+        InventoryConstant.kMagicPanCustomerInv, InventoryConstant.kThermostatInv,
+    ];
+
+    private static List<int> ChosenBuffs() => sLevelEndBuffs.Where(BuffChoice).ToList();
 
     private static bool BuffChoice(int invId)
     {
@@ -329,7 +338,7 @@ public sealed class GameMechanism : GameSceneBase
     {
         if (!this.IsAlive())
             return;
-        if (!KitchenHooks.GuideIsMarked(12010))
+        if (!KitchenHooks.GuideIsMarked(GuideConstant.k12010))
         {
             BeginPlay();
             return;
@@ -387,7 +396,7 @@ public sealed class GameMechanism : GameSceneBase
             return;
         var guide = director.CurrentLevelDataId switch
         {
-            101 => 12010,
+            101 => GuideConstant.k12010,
             105 => 23009,
             110 => 24010,
             115 => 25010,
@@ -435,12 +444,12 @@ public sealed class GameMechanism : GameSceneBase
             if (!c.IsAlive() || c!.patience > 0.5f)
                 continue;
             var director = Director;
-            if (director.CurrentWorldMapId == 101 && !KitchenHooks.GuideIsMarked(15010) && !KitchenHooks.LegacyGuideRunning)
+            if (director.CurrentWorldMapId == 101 && !KitchenHooks.GuideIsMarked(GuideConstant.k15010) && !KitchenHooks.LegacyGuideRunning)
             {
-                GameBusinessDirector.Instance.DrawInventory(1005, 1);
+                GameBusinessDirector.Instance.DrawInventory(InventoryConstant.kPuddingInv, 1);
                 storage.Save();
                 GameStateTopInfoPanel?.RefreshPuddingCell();
-                KitchenHooks.ProcessGuide(15010, true, false, 0, true);
+                KitchenHooks.ProcessGuide(GuideConstant.k15010, true, false, 0, true);
             }
             mPuddingGuideIShow = true;
             return;
@@ -563,49 +572,33 @@ public sealed class GameMechanism : GameSceneBase
         mGameIsStart = false;
         mGameElapsedTime = Time.realtimeSinceStartup - mGameElapsedTime;
         var stars = 0;
-        var economy = GameBusinessDirector.Instance;
-        var storage = GameStorage.Instance!;
+        var goal = 0;
         if (finish)
         {
             ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagGameplay, " Game Finish Leave!");
             if (director.GameTimeDilationHandler != null)
                 director.GameTimeDilationHandler.ExpectTimeDilation = 0;
             stars = GetCurrentGameStar(total);
-            economy.GainGoldCoin(total, "level_victory", "level_victory", "");
+            goal = LevelDataTable.Get(director.CurrentLevelDataId)?.goal ?? 0;
+            result = total < goal ? LevelLeaveResult.Fail : LevelLeaveResult.Success;
+        }
+        var outcome = new LevelOutcome(result, stars, gold, tips, ChosenBuffs(), director.CurrentWorldMapId, director.CurrentLevelDataId);
+        GameBusinessDirector.Instance.ApplyLevelOutcome(outcome);
+        LastOutcome = outcome;
+        if (finish)
+        {
             if (AudioManager.Available)
             {
                 AudioManager.Instance?.CloseAllBgm(1f);
                 AudioManager.Instance?.CloseAllSfx();
             }
-            var goal = LevelDataTable.Get(director.CurrentLevelDataId)?.goal ?? 0;
-            if (total < goal)
-            {
-                result = LevelLeaveResult.Fail;
-                GameplayZovItem.PlaySfx("music_level_fail_01");
-            }
-            else
-            {
-                RecordStars(stars);
-                result = LevelLeaveResult.Success;
-                storage.piggyBankCounter.Value += 1;
-                GameplayZovItem.PlaySfx("music_level_clearance_01");
-            }
+            GameplayZovItem.PlaySfx(outcome.Won ? SoundNames.kLevelClear : SoundNames.kLevelFail);
             ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagGameplay, string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "Level {0} ended: {1}, {2} stars, {3} of {4}", director.CurrentLevelDataId, result, stars, total, goal));
-            KitchenHooks.OpenResultScreen(this, result == LevelLeaveResult.Success, stars, gold, tips, OnResultScreenClosed);
+            KitchenHooks.OpenResultScreen(this, outcome.Won, stars, gold, tips, OnResultScreenClosed);
         }
 
-        foreach (var id in new[] { 1001, 1002, 1003, 1004 })
-        {
-            if (!BuffChoice(id))
-                continue;
-            economy.CostInventoryHeap(id, 1);
-            MessageManager.Instance.Dispatch(MessageConstant.kUseInventory, [id]);
-        }
-        economy.ResetUseBuffStates();
-        storage.Save();
-        LastResult = (result, stars, gold, tips);
-        MessageManager.Instance.Dispatch(MessageConstant.kGameFinished, [(int)result, stars, gold, tips]);
+        MessageManager.Instance.Dispatch(MessageConstant.kGameFinished, outcome.MessageArgs());
         if (!finish)
             KitchenHooks.BackToMainMenu();
         mGameLeaveProcessCoroutine = null;
@@ -639,43 +632,5 @@ public sealed class GameMechanism : GameSceneBase
         }
         if (Director.GameTimeDilationHandler != null)
             Director.GameTimeDilationHandler.ExpectTimeDilation = 1;
-    }
-
-    private void RecordStars(int stars)
-    {
-        var director = Director;
-        var storage = GameStorage.Instance!;
-        var key = Utilities.PackWorldMapComboStorageId(director.CurrentWorldMapId, director.CurrentLevelDataId);
-        var records = storage.levelDataStarStates;
-        GameStorage.LevelDataStarStateSaveData? record = null;
-        foreach (var r in records.Value)
-            if (r.levelDataStorageId == key)
-            {
-                record = r;
-                break;
-            }
-        int gain;
-        if (record == null)
-        {
-            records.Value.Add(new GameStorage.LevelDataStarStateSaveData { levelDataStorageId = key, starState = stars });
-            records.ManualMarkDirty();
-            records.ManualTriggerOnChange();
-            gain = stars;
-        }
-        else
-        {
-            gain = stars - record.starState;
-        }
-        if (gain > 0)
-        {
-            GameBusinessDirector.Instance.GainWorldMapDataServeStarCount(director.CurrentWorldMapId, gain);
-            storage.star.Value += gain;
-        }
-        if (record != null && record.starState < stars)
-        {
-            record.starState = stars;
-            records.ManualMarkDirty();
-            records.ManualTriggerOnChange();
-        }
     }
 }

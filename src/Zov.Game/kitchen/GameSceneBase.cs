@@ -32,15 +32,6 @@ public sealed class GameSceneObjectsRegistry : MonoSingleton<GameSceneObjectsReg
     }
 }
 
-/// <summary>Result code of a level, the first argument of "game_finished".</summary>
-public enum LevelLeaveResult
-{
-    Fail = 0,
-    FailTimeout = 1,
-    Success = 2,
-    Exit = 3,
-}
-
 /// <summary>What the level needs of its pause panel; the pause panel implements it.</summary>
 public interface IGamePausePanel
 {

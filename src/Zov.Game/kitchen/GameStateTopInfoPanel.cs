@@ -112,13 +112,13 @@ public sealed partial class GameStateTopInfoPanel : MonoBehaviour
         if (mech == null)
             return;
         if (mech.IsThermostatInvUse)
-            mBuffIndicators.Add(1004);
+            mBuffIndicators.Add(InventoryConstant.kThermostatInv);
         if (mech.IsAutoDeliverInvUse)
-            mBuffIndicators.Add(1001);
+            mBuffIndicators.Add(InventoryConstant.kAutoDeliverInv);
         if (mech.IsExtraCustomerInvUse)
-            mBuffIndicators.Add(1002);
+            mBuffIndicators.Add(InventoryConstant.kExtraCustomerInv);
         if (mech.IsMagicPanInvUse)
-            mBuffIndicators.Add(1003);
+            mBuffIndicators.Add(InventoryConstant.kMagicPanCustomerInv);
         RebuildBuffIcons();
     }
 

@@ -312,41 +312,39 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
 
     private void OnGameFinishMessage(string message, object?[]? args)
     {
-        int result = args is { Length: > 0 } && args[0] is int r ? r : -1;
-        int stars = args is { Length: > 1 } && args[1] is int s ? s : 0;
+        var finished = GameFinishedArgs.Read(args);
+        int stars = finished.Stars;
         var mechanism = GameMechanism.Available ? GameMechanism.Instance : null;
         int duration = DurationMilliseconds(mechanism?.GameElapsedTime ?? 0f);
         var storage = GameStorage.Instance;
-        if (result == 2 && storage != null)
+        if (finished.Won && storage != null)
             RecordWin(storage);
         var (levelId, levelType, levelName, itemId) = LevelIdentifiers();
-        switch (result)
+        switch (finished.Result)
         {
-            case 0:
+            case LevelLeaveResult.Fail:
                 MavoSDK.LogLevelFail(levelId, levelType, levelName, itemId, duration, null, stars, null);
                 break;
-            case 1:
+            case LevelLeaveResult.FailTimeout:
                 MavoSDK.LogLevelFailTimeout(levelId, levelType, levelName, itemId, duration, null, stars, null);
                 break;
-            case 2:
+            case LevelLeaveResult.Success:
                 MavoSDK.LogLevelEnd(levelId, "success", levelType, levelName, itemId, duration, null, stars, null);
                 MavoSDK.LogLevelEndSuccess(storage?.clearLevelTime.Value ?? 0, null);
                 break;
-            case 3:
+            case LevelLeaveResult.Exit:
                 MavoSDK.LogLevelFailExit(levelId, levelType, levelName, itemId, duration, null, stars, null);
                 break;
         }
     }
 
-    /// <summary>A won level: the highest level won, the win count and the five-wins reward counter, saved.</summary>
+    /// <summary>A won level: the highest level won and the win count, saved.</summary>
     private static void RecordWin(GameStorage storage)
     {
         var director = GameDirector.Existing;
         int unique = Utilities.PackWorldMapComboStorageId(director?.CurrentWorldMapId ?? 0, director?.CurrentLevelDataId ?? 0);
         storage.lastClearLevelUniqueId.Value = Math.Max(storage.lastClearLevelUniqueId.Value, unique);
         storage.clearLevelTime.Value += 1;
-        storage.clearLevelStatRewardCounter.Value = Math.Min(storage.clearLevelStatRewardCounter.Value + 1,
-            GameBusinessDirector.kClearLevelStatRewardCounter);
         MavoSDK.SetUserBLevel(storage.clearLevelTime.Value);
         MavoSDK.SetUserBPlay(storage.clearLevelTime.Value);
         storage.Save();

@@ -34,7 +34,7 @@ public class AdapterTests : DirectorTest
     private static void Send(string message, params object[] args) => MessageManager.Instance!.Dispatch(message, args);
 
     [Fact]
-    public void AWinRecordsTheLevelAndTheFiveWinsCounterStopsAtFive()
+    public void AWinRecordsTheHighestLevelAndTheWinCountButNotTheFiveWinsCounter()
     {
         Storage.clearLevelStatRewardCounter.Value = 4;
         Storage.clearLevelTime.Value = 6;
@@ -42,7 +42,8 @@ public class AdapterTests : DirectorTest
 
         Send(MessageConstant.kGameFinished, 2, 3, 120, 15);
 
-        Assert.Equal(5, Storage.clearLevelStatRewardCounter.Value);
+        // The economy counts wins towards the five-wins reward when it applies the level's outcome.
+        Assert.Equal(4, Storage.clearLevelStatRewardCounter.Value);
         Assert.Equal(7, Storage.clearLevelTime.Value);
         Assert.Equal(101105, Storage.lastClearLevelUniqueId.Value);
         Assert.Equal((7, 7), (MavoSDK.BLevel, MavoSDK.BPlay));
@@ -56,12 +57,11 @@ public class AdapterTests : DirectorTest
         // Saved at once: a relaunch reads the same records.
         Relaunch();
         BootAndSettle();
-        Assert.Equal((5, 7, 101105), (Storage.clearLevelStatRewardCounter.Value, Storage.clearLevelTime.Value, Storage.lastClearLevelUniqueId.Value));
+        Assert.Equal((7, 101105), (Storage.clearLevelTime.Value, Storage.lastClearLevelUniqueId.Value));
 
         Director.CurrentWorldMapId = 101;
         Director.CurrentLevelDataId = 102;
         Send(MessageConstant.kGameFinished, 2, 1, 10, 0);
-        Assert.Equal(5, Storage.clearLevelStatRewardCounter.Value);
         Assert.Equal(101105, Storage.lastClearLevelUniqueId.Value);
         Assert.Equal(8, Storage.clearLevelTime.Value);
     }

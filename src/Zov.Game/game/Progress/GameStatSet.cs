@@ -146,7 +146,7 @@ public sealed class GameStatSet
     public void OnGameFinishMessage(object?[]? args)
     {
         if (mTaskType == 3)
-            GainAchiStat(IntArg(args, 3));
+            GainAchiStat(GameFinishedArgs.Read(args).Tips);
     }
 
     public void OnUpgradeMessage(object?[]? args)

@@ -1,4 +1,4 @@
-namespace Zov.Game.Tutorial;
+namespace Zov.Game.Core;
 
 /// <summary>The ids of the older guide layer, still kept in the saved mark list; the first two digits name the guide group.</summary>
 public static class GuideConstant
