@@ -78,6 +78,11 @@ public class TutorialUI : MonoBehaviour
 
         var skip = UiBuilder.Button("Skip", rt, Vector2.Zero, kSkipSize, UiBuilder.kGrey, "", out var skipText, 28);
         var skipRt = (RectTransform)skip.transform;
+        // A longer caption ("Пропустить") shrinks to stay inside the button's rounded ends.
+        skipText.rectTransform.sizeDelta = kSkipSize - new Vector2(28f, 8f);
+        skipText.resizeTextMinSize = 14;
+        skipText.resizeTextMaxSize = 28;
+        skipText.resizeTextForBestFit = true;
         if (skipRt.parent != null && skipRt.parent.Find("Shadow") is RectTransform shadow)
             shadow.name = "SkipShadow";
         // Top left, over the shelf between a level's top bar and its customers' orders; a template over another

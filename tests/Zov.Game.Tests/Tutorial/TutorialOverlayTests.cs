@@ -53,6 +53,26 @@ public class TutorialOverlayTests : TutorialTest
         return rt;
     }
 
+    // The Skip caption in every language stays inside the button's rounded ends.
+    [Theory]
+    [InlineData("Skip")]
+    [InlineData("Пропустить")]
+    [InlineData("跳过")]
+    public void TheSkipCaptionStaysInsideItsButton(string caption)
+    {
+        var ui = Overlay();
+        var text = ui._skipText!;
+        text.text = caption;
+        var mesh = new VertexHelper();
+        text.GetMesh(mesh);
+        var stream = new List<UIVertex>();
+        mesh.GetUIVertexStream(stream);
+        Assert.NotEmpty(stream);
+        var half = TutorialUI.kSkipSize.X / 2 - 12f;
+        Assert.All(stream, v => Assert.InRange(v.position.X, -half, half));
+        Assert.Equal(1, text.lineCount);
+    }
+
     [Fact]
     public void HolesFallBackToTheDefaultRadiusAndAClearZeroesTheFirstThree()
     {
