@@ -30,7 +30,23 @@ public static class KitchenRowLayout
         // A row too full for the room takes a further row while the room has one.
         while (rows < Math.Min(room.MaxRows, n) && Widest(widths, cuts) > rowWidth)
             cuts = Partition(widths, ++rows);
+        var runs = new List<int>[rows];
+        for (var r = 0; r < rows; r++)
+            runs[r] = Enumerable.Range(cuts[r], cuts[r + 1] - cuts[r]).ToList();
+        return Place(widths, runs, room);
+    }
 
+    /// <summary>
+    /// Lays the items out in the rows given (each row's item indices, left to right): the rows share
+    /// the room's height, each row's items are spaced evenly as <see cref="Arrange"/> spaces them.
+    /// </summary>
+    public static Plan Place(IReadOnlyList<float> widths, IReadOnlyList<IReadOnlyList<int>> runs, Room room)
+    {
+        ArgumentNullException.ThrowIfNull(widths);
+        ArgumentNullException.ThrowIfNull(runs);
+        var n = widths.Count;
+        var rows = runs.Count;
+        var rowWidth = room.Right - room.Left;
         var rowY = new float[rows];
         var band = (room.Top - room.Bottom) / rows;
         for (var r = 0; r < rows; r++)
@@ -40,17 +56,15 @@ public static class KitchenRowLayout
         var rowOf = new int[n];
         for (var r = 0; r < rows; r++)
         {
-            var start = cuts[r];
-            var end = cuts[r + 1];
             var used = 0f;
-            for (var i = start; i < end; i++)
+            foreach (var i in runs[r])
                 used += widths[i];
-            var count = end - start;
+            var count = runs[r].Count;
             // Even gaps between the items and at both ends, no wider than the room allows: the
             // row is then centred. A row wider than the room shares out the overlap.
             var gap = Math.Min(room.MaxGap, (rowWidth - used) / (count + 1));
             var x = (room.Left + room.Right) / 2 - (used + gap * (count - 1)) / 2;
-            for (var i = start; i < end; i++)
+            foreach (var i in runs[r])
             {
                 places[i] = new Vector2(x + widths[i] / 2, rowY[r]);
                 rowOf[i] = r;

@@ -54,10 +54,48 @@ public static class KitchenScene
             places[shown[0]] = kPassPosition;
             shown.RemoveAt(0);
         }
-        var plan = KitchenRowLayout.Arrange(shown.Select(KitchenArt.StationWidth).ToArray(), kWorktopRoom);
+        var plan = GrowRows(shown.Select(KitchenArt.StationWidth).ToArray(), shown.Select(UnlockLevel).ToArray(), kWorktopRoom);
         for (var i = 0; i < shown.Count; i++)
             places[shown[i]] = plan.Places[i];
         return (places, plan.RowY.Select(y => y - kItemOverWorktop).ToArray());
+    }
+
+    private static int UnlockLevel(int id) => UpgradeDataTable.Get(Utilities.GetContainSaveUpgradeIdByMakeDataId(id))?.unlockLevelID ?? 0;
+
+    /// <summary>
+    /// The worktop rows as the kitchen grew: the first stations laid out as <see cref="KitchenRowLayout.Arrange"/>
+    /// does, then each later unlock put into a row with room (one with fewer than two stations first, else a
+    /// new row while the room has one), so a station keeps the row it stood in at earlier levels. Only
+    /// when no row has room are the rows laid out afresh.
+    /// </summary>
+    internal static KitchenRowLayout.Plan GrowRows(IReadOnlyList<float> widths, IReadOnlyList<int> unlockLevels, KitchenRowLayout.Room room)
+    {
+        var order = Enumerable.Range(0, widths.Count).OrderBy(i => unlockLevels[i]).ToList();
+        if (order.Count == 0)
+            return KitchenRowLayout.Arrange(widths, room);
+        var first = order.Where(i => unlockLevels[i] == unlockLevels[order[0]]).ToList();
+        var start = KitchenRowLayout.Arrange(first.Select(i => widths[i]).ToArray(), room);
+        var rows = new List<List<int>>();
+        for (var k = 0; k < first.Count; k++)
+        {
+            while (rows.Count <= start.RowOf[k])
+                rows.Add(new List<int>());
+            rows[start.RowOf[k]].Add(first[k]);
+        }
+        var rowWidth = room.Right - room.Left;
+        float Used(List<int> row) => row.Sum(i => widths[i]);
+        foreach (var i in order.Skip(first.Count))
+        {
+            var fits = rows.Where(r => Used(r) + widths[i] <= rowWidth).ToList();
+            var roomy = fits.Where(r => r.Count < KitchenRowLayout.kItemsPerRow).OrderBy(Used).FirstOrDefault();
+            if (roomy == null && rows.Count < room.MaxRows)
+                rows.Add(roomy = new List<int>());
+            roomy ??= fits.OrderBy(Used).FirstOrDefault();
+            if (roomy == null)
+                return KitchenRowLayout.Arrange(widths, room);
+            roomy.Add(i);
+        }
+        return KitchenRowLayout.Place(widths, rows.Select(r => (IReadOnlyList<int>)r).ToList(), room);
     }
 
     private static bool sRegistered;

@@ -73,4 +73,27 @@ public class KitchenRowLayoutTests
             }
         }
     }
+
+    // From one level to the next a station stays on the worktop row it stood on, so the player's hand
+    // learns the kitchen; new stations go where there is room.
+    [Fact]
+    public void AStationKeepsItsRowAsTheKitchenGrowsLevelByLevel()
+    {
+        using var level = new KitchenLevel(101, notify: false);
+        Dictionary<int, int>? before = null;
+        var moves = new List<string>();
+        foreach (var id in LevelDataTable.Source.Values.Select(r => r.ID).Where(id => id / 100 == 1).Order())
+        {
+            GameDirector.Instance!.CurrentLevelDataId = id;
+            var (places, worktops) = KitchenScene.PlanStations();
+            var rowOf = places.Where(p => p.Key != KitchenScene.kStations[0])
+                .ToDictionary(p => p.Key, p => Array.FindIndex(worktops, y => MathF.Abs(p.Value.Y - KitchenScene.kItemOverWorktop - y) < 0.001f));
+            if (before != null)
+                foreach (var (station, row) in before)
+                    if (rowOf.TryGetValue(station, out var now) && now != row)
+                        moves.Add($"level {id}: {station} from row {row} to {now}");
+            before = rowOf;
+        }
+        Assert.True(moves.Count == 0, string.Join("\n", moves));
+    }
 }
