@@ -118,4 +118,17 @@ public sealed class LevelSelectTests : LevelRoadTest
         Step(0.2f);
         Assert.True(gameClock.TimeSource > t);
     }
+
+    // Over the main menu, the list's banner leaves the top bar's power countdown in sight.
+    [Fact]
+    public void TheBannerLeavesThePowerCountdownInSight()
+    {
+        var bar = Zov.Game.Ui.UiManager.Instance!.InstantiatePanel<MenuStateTopInfoPanel>()!;
+        var list = OpenList();
+        Step(1f);
+        var countdown = Zov.Engine.UI.RectTransformUtility.ScreenRect((Zov.Engine.UI.RectTransform)bar.powerCountdownGo!.transform, null);
+        var ribbon = list.GetComponentsInChildren<Zov.Engine.UI.RectTransform>(true).Single(t => t.name == "TitleRibbon");
+        var band = Zov.Engine.UI.RectTransformUtility.ScreenRect(ribbon, null);
+        Assert.True(band.yMax <= countdown.yMin, $"the banner reaches {band.yMax}, the countdown starts at {countdown.yMin}");
+    }
 }

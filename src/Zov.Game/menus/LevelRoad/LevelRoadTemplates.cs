@@ -39,9 +39,10 @@ public static class LevelRoadTemplates
     {
         var root = UiBuilder.Root(nameof(LevelSelectPanel));
         var (backdrop, body, group) = KitBuilder.Frame(root);
-        var card = KitBuilder.Card(body, new Vector2(0f, -30f), new Vector2(680f, 1100f));
-        var title = KitBuilder.Ribbon(card, new Vector2(0f, 540f), 600f, UiKit.kRibbon, "", out _);
-        var exit = UiBuilder.CloseButton("ExitBtn", card, new Vector2(296f, 500f), 84f);
+        // Low enough that its banner leaves the top bar's power countdown in sight.
+        var card = KitBuilder.Card(body, new Vector2(0f, -84f), new Vector2(680f, 1060f));
+        var title = KitBuilder.Ribbon(card, new Vector2(0f, 520f), 600f, UiKit.kRibbon, "", out _);
+        var exit = UiBuilder.CloseButton("ExitBtn", card, new Vector2(296f, 480f), 84f);
 
         var costRow = UiBuilder.Node("PowerCost", card, new Vector2(0f, 448f), new Vector2(560f, 50f));
         KitBuilder.Picture(costRow, "PowerIcon", UiKit.kIconPower, new Vector2(-200f, 0f), 46f);
