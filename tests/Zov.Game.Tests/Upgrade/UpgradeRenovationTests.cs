@@ -21,6 +21,49 @@ public class UpgradeRenovationTests : UpgradeTestBase
         return panel;
     }
 
+    // Relative luminance and contrast ratio as the web's accessibility guide defines them.
+    private static double Luminance(double r, double g, double b)
+    {
+        static double Channel(double c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel(r) + 0.7152 * Channel(g) + 0.0722 * Channel(b);
+    }
+
+    private static double Contrast(double a, double b) => (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
+
+    [Fact]
+    public void AMetRequirementsCountReadsClearlyOnItsFullBar()
+    {
+        UseUpgradeRows("""
+            {"501011":{"ID":501011,"name":"Decor","goldCost":1500,"requestStars":9,"requestCustomers":30,"connectPropID":"0"},
+             "501012":{"ID":501012,"name":"Decor","goldCost":4000,"connectPropID":"0"}}
+            """);
+        Progress(30, 40);
+        var r = OpenRenovation().renovationSettings;
+        foreach (var (text, fill) in new[] { (r.essentialConditionStarText!, r.essentialConditionStarSliderImage!), (r.essentialConditionCustomerText!, r.essentialConditionCustomerSliderImage!) })
+        {
+            Assert.Equal(1f, fill.fillAmount);
+            Assert.DoesNotContain("<color", text.text, StringComparison.Ordinal);
+            // The bar's mean drawn colour, tinted by the image.
+            var sprite = fill.sprite!;
+            var px = sprite.texture.GetPixels32();
+            var w = sprite.texture.width;
+            double sr = 0, sg = 0, sb = 0, n = 0;
+            for (var y = (int)sprite.rect.y; y < (int)(sprite.rect.y + sprite.rect.height); y++)
+                for (var x = (int)sprite.rect.x; x < (int)(sprite.rect.x + sprite.rect.width); x++)
+                    if (px[y * w + x].a >= 200)
+                    {
+                        sr += px[y * w + x].r;
+                        sg += px[y * w + x].g;
+                        sb += px[y * w + x].b;
+                        n++;
+                    }
+            Assert.True(n > 0);
+            var bar = Luminance(sr / n / 255 * fill.color.r, sg / n / 255 * fill.color.g, sb / n / 255 * fill.color.b);
+            var ink = Luminance(text.color.r, text.color.g, text.color.b);
+            Assert.True(Contrast(bar, ink) >= 4.5, $"{text.text}: contrast {Contrast(bar, ink):0.00}");
+        }
+    }
+
     [Theory]
     // gold, diamonds, stars, customers (row 501011 asks 1500 gold, 5 diamonds, 9 stars, 30 customers)
     [InlineData(1500, 5, 9, 30, true)]

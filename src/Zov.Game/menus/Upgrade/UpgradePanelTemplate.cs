@@ -333,7 +333,8 @@ public static class UpgradePanelTemplate
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0f;
-        var text = UiBuilder.Label("Text", track, new Vector2(0f, 1f), new Vector2(300f, 38f), "0/0", 24, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        // Dark on the yellow of a met requirement; a short one is red by its own markup.
+        var text = UiBuilder.Label("Text", track, new Vector2(0f, 1f), new Vector2(300f, 38f), "0/0", 24, kInk, TextAnchor.MiddleCenter, FontStyle.Bold);
         return (text, fill);
     }
 
