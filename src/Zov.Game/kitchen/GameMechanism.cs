@@ -292,7 +292,7 @@ public sealed class GameMechanism : GameSceneBase
         var key = Utilities.PackWorldMapComboStorageId(world, level);
         var storage = GameStorage.Instance!;
         if (levelRow == null || !levelRow.comicTuorial || storage.comicTutorialSaveIds.Value.Contains(key) || world == 101
-            || !KitchenHooks.OpenComic(levelRow, ShowIntroPanel))
+            || !KitchenHooks.OpenComic(levelRow, OnComicClosed))
         {
             ShowIntroPanel();
             return;
@@ -304,9 +304,23 @@ public sealed class GameMechanism : GameSceneBase
         storage.Save();
     }
 
+    private readonly List<GameObject> mComicArrows = new();
+
+    // The comic's arrows go with it: the level and its tutorial start without them.
+    private void OnComicClosed()
+    {
+        foreach (var arrow in mComicArrows)
+        {
+            if (arrow.IsAlive())
+                Destroy(arrow);
+        }
+        mComicArrows.Clear();
+        ShowIntroPanel();
+    }
+
     /// <summary>
     /// One arrow per entry of "makeId,offset|makeId,offset" ("0" for none) under the kitchen items,
-    /// at the item of that make id raised by the offset in the item's space.
+    /// at the item of that make id raised by the offset in the item's space, while the comic shows.
     /// </summary>
     private void PlaceComicArrows(string arg)
     {
@@ -328,6 +342,7 @@ public sealed class GameMechanism : GameSceneBase
             var arrow = Utilities.ResourceInstantiate(ComicTutorialPanel.kArrowTemplate, root.transform, true);
             if (arrow == null)
                 continue;
+            mComicArrows.Add(arrow);
             var item = CookingLogic.Find(makeId);
             if (item.IsAlive())
                 arrow.transform.position = item!.transform.TransformPoint(new Vector3(0, offset, 0));

@@ -166,13 +166,30 @@ public sealed class WorldMapStageTests : IDisposable
     }
 
     /// <summary>Runs until the level has started; the picture of a comic seen on the way, if any.</summary>
+    /// <summary>The comic's arrows under the kitchen items.</summary>
+    private static List<Transform> ComicArrows()
+    {
+        var core = GameObject.Find("Canvas/CoreItems")?.transform;
+        return core == null
+            ? new List<Transform>()
+            : Enumerable.Range(0, core.childCount).Select(core.GetChild)
+                .Where(t => t.name.StartsWith(ComicTutorialPanel.kArrowTemplate, StringComparison.Ordinal)).ToList();
+    }
+
+    /// <summary>Where the comic's arrows stood while it showed (the last frame seen).</summary>
+    private List<System.Numerics.Vector3> mArrowsWithTheComic = new();
+
     private string? RunUntilStartedWatchingForAComic()
     {
         string? comic = null;
+        mArrowsWithTheComic = new();
         RunUntil(() =>
         {
             if (Find<ComicTutorialPanel>() is { } panel)
+            {
                 comic ??= panel.comicImage?.sprite?.name ?? "(no picture)";
+                mArrowsWithTheComic = ComicArrows().Select(t => t.position).ToList();
+            }
             return SceneManager.GetActiveScene().name == KitchenScene.kDynamicSceneName && !SceneSwitchManager.Instance!.IsSwitching
                 && GameMechanism.Available && GameMechanism.Instance!.GameIsStart;
         });
@@ -204,12 +221,11 @@ public sealed class WorldMapStageTests : IDisposable
         PlayLevel(201);
         Assert.Equal("comic_102_opening", RunUntilStartedWatchingForAComic());
         Assert.Equal(new[] { 102201 }, storage.comicTutorialSaveIds.Value);
-        // Its arrow points at the noodle basket from 70 above it.
-        var core = GameObject.Find("Canvas/CoreItems")!.transform;
-        var arrows = Enumerable.Range(0, core.childCount).Select(core.GetChild)
-            .Where(t => t.name.StartsWith(ComicTutorialPanel.kArrowTemplate, StringComparison.Ordinal)).ToList();
+        // While it shows, its arrow points at the noodle basket from 70 above it; the level starts without it.
         var basket = GameMechanism.Instance!.CookingLogic.Find(1101)!.transform;
-        Assert.Equal(basket.TransformPoint(new System.Numerics.Vector3(0, 70, 0)), Assert.Single(arrows).position);
+        Assert.Equal(basket.TransformPoint(new System.Numerics.Vector3(0, 70, 0)), Assert.Single(mArrowsWithTheComic));
+        Host.Step();
+        Assert.Empty(ComicArrows());
         Assert.DoesNotContain(mLogs, l => l.Type is LogType.Error or LogType.Exception);
 
         // Played again in the same run: no comic.
