@@ -29,6 +29,56 @@ public sealed class LevelSelectTests : LevelRoadTest
         }
     }
 
+    /// <summary>A finger drag on the list: down, moves of <paramref name="step"/> a frame, up (after a pause when <paramref name="hold"/>).</summary>
+    private void Drag(LevelSelectPanel list, float distance, float step, bool hold)
+    {
+        var view = list.scrollRect!.viewport!;
+        var at = Zov.Engine.UI.RectTransformUtility.WorldToScreenPoint(null, view.position);
+        // From near the list's foot; the finger may leave the list on its way up.
+        var p = new System.Numerics.Vector2(at.X, at.Y - 300f);
+        Host.PointerDown(p);
+        Host.Step();
+        for (var moved = 0f; moved < distance; moved += step)
+        {
+            p.Y += step;
+            Host.PointerMove(p);
+            Host.Step();
+        }
+
+        if (hold)
+            Host.Step(20);
+        Host.PointerUp(p);
+        Host.Step();
+    }
+
+    [Theory]
+    // Slow drags by part of a row, a fling, and a drag past the end.
+    [InlineData(100f, 10f, true)]
+    [InlineData(150f, 10f, true)]
+    [InlineData(300f, 60f, false)]
+    [InlineData(1200f, 100f, false)]
+    public void AfterADragTheListRestsWithItsTopRowWhole(float distance, float step, bool hold)
+    {
+        foreach (var notice in EngineObject.FindObjectsOfType<Zov.Game.Ui.AnnouncementPanel>())
+            EngineObject.DestroyImmediate(notice.gameObject);
+        var list = OpenList();
+        Step(0.5f);
+        var scroll = list.scrollRect!;
+        var content = scroll.content!;
+        var view = scroll.viewport!;
+        Drag(list, distance, step, hold);
+        Assert.True(content.anchoredPosition.Y > 1f, "the drag did not move the list");
+        Step(4f);
+
+        // The highest row the list shows (faded rows are gone) is whole: none is left cut by the list's top edge.
+        var viewBox = Zov.Engine.UI.RectTransformUtility.ScreenRect(view, null);
+        var top = list.Items.Where(i => i.mgItem?.canvasGroup is { } g && g.alpha > 0.02f)
+            .Select(i => Zov.Engine.UI.RectTransformUtility.ScreenRect((Zov.Engine.UI.RectTransform)i.transform, null))
+            .Where(r => r.max.Y > viewBox.min.Y && r.min.Y < viewBox.max.Y).MaxBy(r => r.max.Y);
+        Assert.True(top.max.Y <= viewBox.max.Y + 0.5f, $"the top row at {top.min.Y:0.0}..{top.max.Y:0.0} is cut by the list's top at {viewBox.max.Y:0.0}");
+        Assert.Equal(System.Numerics.Vector2.Zero, scroll.velocity);
+    }
+
     [Fact]
     public void RowsShowTheirPositionBestStarsAndTheDishTheirLevelBrings()
     {

@@ -30,7 +30,14 @@ public class LevelSelectPanel : ZovPanelBase
     public Text? powerCostText;
     public ScrollRect? scrollRect;
 
+    /// <summary>Below this speed (units a second) a list let go of comes to rest on a whole row.</summary>
+    public const float kSettleSpeed = 240f;
+
+    /// <summary>How fast the list eases onto the row it rests on (share of the way per second).</summary>
+    public const float kSettleRate = 12f;
+
     private int mWorldMapId;
+    private bool mSettleAfterDrag;
     private List<LevelSelectPanelItem> mItems = new(32);
     private TimeAgent.TimeDilationHandler? mTimeDilationHandler;
     private LevelPreparePanel? mPreparePanel;
@@ -76,6 +83,59 @@ public class LevelSelectPanel : ZovPanelBase
         mTimeDilationHandler = null;
         exitBtn?.onClick.RemoveListener(OnExitBtnClicked);
         base.OnDestroy();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        SettleOnARow(Time.unscaledDeltaTime);
+    }
+
+    /// <summary>
+    /// After a drag, once the list has slowed down (and any spring back at an end is over), it eases
+    /// onto the nearest row, so its top row is never left cut by the list's edge.
+    /// </summary>
+    private void SettleOnARow(float deltaTime)
+    {
+        var scroll = scrollRect;
+        var content = scroll != null ? scroll.content : null;
+        var view = scroll != null ? scroll.viewport : null;
+        if (scroll == null || content == null || view == null)
+        {
+            return;
+        }
+
+        if (scroll.isDragging)
+        {
+            mSettleAfterDrag = true;
+            return;
+        }
+
+        var grid = content.GetComponent<GridLayoutGroup>();
+        var pitch = grid != null ? grid.cellSize.Y + grid.spacing.Y : 0f;
+        var max = Math.Max(0f, content.rect.height - view.rect.height);
+        var y = content.anchoredPosition.Y;
+        if (!mSettleAfterDrag || pitch <= 0f || y < 0f || y > max || Math.Abs(scroll.velocity.Y) > kSettleSpeed)
+        {
+            return;
+        }
+
+        // The nearest whole-row place, or the list's end when that is nearer.
+        var target = Math.Min(MathF.Round(y / pitch) * pitch, max);
+        if (Math.Abs(max - y) < Math.Abs(target - y))
+        {
+            target = max;
+        }
+
+        scroll.StopMovement();
+        var next = y + (target - y) * Math.Clamp(deltaTime * kSettleRate, 0f, 1f);
+        if (Math.Abs(target - next) < 0.5f)
+        {
+            next = target;
+            mSettleAfterDrag = false;
+        }
+
+        content.anchoredPosition = new Vector2(content.anchoredPosition.X, next);
     }
 
     public void Initialize(int worldMapId)
