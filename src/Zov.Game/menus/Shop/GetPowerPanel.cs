@@ -11,7 +11,7 @@ namespace Zov.Game.Menus;
 /// <summary>
 /// The power top-up: +5 power for a rewarded ad (3 a day), +5 power for diamonds (5 to 25 by
 /// today's count) and +5 maximum power for diamonds (100 to 400, 4 a day). The counters reset on a
-/// new day of the month.
+/// new calendar day.
 /// </summary>
 public class GetPowerPanel : ZovPanelBase
 {
