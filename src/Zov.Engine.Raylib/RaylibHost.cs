@@ -32,6 +32,8 @@ public static class RaylibHost
     public static int Run(HostOptions options)
     {
         int dw = Graphics.designWidth, dh = Graphics.designHeight;
+        // The font lookup asks fontconfig in child processes: it runs while the window opens.
+        var fontFiles = Task.Run(() => RaylibFontService.FindFontFiles(options.fonts));
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(dw / 2, dh / 2, options.title);
@@ -51,7 +53,7 @@ public static class RaylibHost
 
         EngineLoop.Initialize(new EngineOptions { ScreenWidth = dw, ScreenHeight = dh });
         var device = new RaylibDevice(dw, dh);
-        var fonts = new RaylibFontService(RaylibFontService.FindFontFiles(options.fonts));
+        var fonts = new RaylibFontService(fontFiles.GetAwaiter().GetResult());
         var audio = new RaylibAudioBackend();
         Graphics.device = device;
         Clipboard.device = new RaylibClipboard();
