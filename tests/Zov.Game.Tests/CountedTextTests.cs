@@ -3,7 +3,7 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Tests;
 
-public sealed class CountedTextTests
+public sealed class CountedTextTests : GameTest
 {
     [Theory]
     [InlineData("en_US", "one", new long[] { 1, -1 })]

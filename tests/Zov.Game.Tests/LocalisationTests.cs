@@ -3,7 +3,7 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Tests;
 
-public sealed class LocalisationTests : IDisposable
+public sealed class LocalisationTests : GameTest
 {
     private readonly List<string> mErrors = [];
     private readonly Action<string> mOldLog = i18N.ErrorLog;
@@ -12,14 +12,13 @@ public sealed class LocalisationTests : IDisposable
     public LocalisationTests()
     {
         i18N.ErrorLog = mErrors.Add;
-        i18N.Initialize(null);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         i18N.ErrorLog = mOldLog;
         i18N.FileSource = mOldSource;
-        i18N.Initialize(null);
+        base.Dispose();
     }
 
     public static TheoryData<string[]> Dictionaries => new()

@@ -4,7 +4,7 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Tests;
 
-public sealed class PoEditSyncerTests : IDisposable
+public sealed class PoEditSyncerTests : GameTest
 {
     private readonly HeadlessHost mHost = new();
     private readonly Action<string> mOldLog = i18N.ErrorLog;
@@ -15,11 +15,11 @@ public sealed class PoEditSyncerTests : IDisposable
         i18N.Initialize(new() { ["Tips"] = "Hint", ["Cancel"] = "Back" });
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         i18N.ErrorLog = mOldLog;
-        i18N.Initialize(null);
         mHost.Dispose();
+        base.Dispose();
     }
 
     private static Text AddText(Transform parent, string name, string content, int size)

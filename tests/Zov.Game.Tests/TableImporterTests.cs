@@ -2,7 +2,7 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Tests;
 
-public sealed class TableImporterTests
+public sealed class TableImporterTests : GameTest
 {
     public TableImporterTests() => TableImporter.ClearAll();
 

@@ -5,7 +5,7 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Audio;
 
-public class SoundTests
+public class SoundTests : GameTest
 {
     [Fact]
     public void CommittedSoundsMatchWhatTheToolMakesAndStaySmall()

@@ -6,7 +6,7 @@ using Zov.Game.Core;
 namespace Zov.Game.Tests.Buffs;
 
 /// <summary>The held items in a level of restaurant 101: what each does and what the level end charges.</summary>
-public class BuffEffectTests
+public class BuffEffectTests : GameTest
 {
     private static GameBusinessDirector Economy => GameBusinessDirector.Instance;
 

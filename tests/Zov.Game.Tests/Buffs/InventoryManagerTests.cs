@@ -3,14 +3,8 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Buffs;
 
-public class InventoryManagerTests : IDisposable
+public class InventoryManagerTests : GameTest
 {
-    public void Dispose()
-    {
-        InventoryManager.Release();
-        GC.SuppressFinalize(this);
-    }
-
     [Theory]
     [InlineData(1001, typeof(AutoDeliverInv), true)]
     [InlineData(1002, typeof(ExtraCustomerInv), true)]

@@ -7,7 +7,7 @@ using Zov.Game.Kitchen;
 namespace Zov.Game.Tests.Content;
 
 /// <summary>The second restaurant's kitchen records: slot bars and slot contents stay on their own machine.</summary>
-public class StageKitchenFitTests
+public class StageKitchenFitTests : GameTest
 {
     // The progress bar's back picture.
     private static readonly Vector2 kBar = new(74, 16);

@@ -75,9 +75,6 @@ public class StageEngineTest : ContentTestBase
             ContentPath = contentPath ?? Path.Combine(StageTestKit.RepoRoot, "content"),
             LogSink = (t, m, _) => { lock (Logs) { Logs.Add((t, m)); } },
         });
-        MonoSingletonTypes.ResetSingletonAll();
-        CoroutineRunner.ResetForEngineStart();
-        TableImporter.ClearAll();
     }
 
     protected ResourceManager Manager => ResourceManager.Instance!;

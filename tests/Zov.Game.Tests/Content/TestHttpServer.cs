@@ -137,7 +137,7 @@ public static class RoutineDriver
 }
 
 /// <summary>Short time-outs, a temporary persistent and cache folder, settings restored on dispose.</summary>
-public class ContentTestBase : IDisposable
+public class ContentTestBase : GameTest
 {
     protected readonly string Root;
     protected readonly string Persistent;
@@ -160,11 +160,11 @@ public class ContentTestBase : IDisposable
 
     protected ContentServerClient NewClient() => new(Persistent, Temporary);
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         Server.Dispose();
         ContentServerSettings.Current = mPrevious;
         try { Directory.Delete(Root, true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }

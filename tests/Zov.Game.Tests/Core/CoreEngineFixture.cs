@@ -5,7 +5,7 @@ using Zov.Game.Core;
 namespace Zov.Game.Tests.Core;
 
 /// <summary>A fresh headless engine with the core managers reset and the engine log captured.</summary>
-public class CoreEngineTest : IDisposable
+public class CoreEngineTest : GameTest
 {
     protected readonly HeadlessHost Host;
     protected readonly List<(LogType Type, string Message)> Logs = new();
@@ -18,7 +18,6 @@ public class CoreEngineTest : IDisposable
             ContentPath = contentPath,
             LogSink = (t, m, _) => { lock (Logs) { Logs.Add((t, m)); } },
         });
-        GameDirector.EngineStartInitialize();
     }
 
     protected IEnumerable<string> Errors => Logs.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Message);
@@ -32,9 +31,9 @@ public class CoreEngineTest : IDisposable
         return director;
     }
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         Host.Dispose();
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }

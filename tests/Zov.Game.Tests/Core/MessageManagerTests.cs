@@ -3,7 +3,7 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Core;
 
-public class MessageManagerTests
+public class MessageManagerTests : GameTest
 {
     private static readonly MessageManager Bus = MessageManager.Instance;
 

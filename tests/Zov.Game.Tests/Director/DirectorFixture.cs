@@ -22,7 +22,7 @@ public sealed class LoadedProbe : GameSceneBase
 /// A headless engine with the director's scenes and a plain level scene under restaurant 101's
 /// scene name, booted the way the program boots the game.
 /// </summary>
-public class DirectorTest : IDisposable
+public class DirectorTest : GameTest
 {
     protected HeadlessHost Host;
     protected readonly string DataFolder;
@@ -102,7 +102,7 @@ public class DirectorTest : IDisposable
         }
     }
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         Zov.Game.Core.ZovLog.EnableDebugLog = false;
         Host.Dispose();
@@ -113,6 +113,6 @@ public class DirectorTest : IDisposable
         catch (IOException)
         {
         }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }

@@ -6,14 +6,14 @@ using Zov.Game.Core;
 namespace Zov.Game.Tests.Director;
 
 /// <summary>The logo scene is built before any language is loaded and follows the one that comes.</summary>
-public sealed class LogoSceneTests : IDisposable
+public sealed class LogoSceneTests : GameTest
 {
     private readonly HeadlessHost mHost = new();
 
-    public void Dispose()
+    public override void Dispose()
     {
-        i18N.LoadLanguage("en_US");
         mHost.Dispose();
+        base.Dispose();
     }
 
     [Fact]

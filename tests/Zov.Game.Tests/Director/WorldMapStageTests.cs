@@ -11,7 +11,7 @@ using Zov.Game.Ui;
 namespace Zov.Game.Tests.Director;
 
 /// <summary>The world map with restaurant 102 downloaded from a test server: unlock, download, check, load and play.</summary>
-public sealed class WorldMapStageTests : IDisposable
+public sealed class WorldMapStageTests : GameTest
 {
     private readonly TestHttpServer mServer = new();
     private readonly ContentServerSettings mPrevious = ContentServerSettings.Current;
@@ -630,12 +630,13 @@ public sealed class WorldMapStageTests : IDisposable
     [InlineData(1f, 100)]
     public void ProgressRoundsHalvesToEven(float p, int shown) => Assert.Equal(shown, WorldMapLocationProgressPanel.Percent(p));
 
-    public void Dispose()
+    public override void Dispose()
     {
         mHost?.Dispose();
         ResourceManager.StopLocalServer();
         mServer.Dispose();
         ContentServerSettings.Current = mPrevious;
         try { Directory.Delete(mFolder, true); } catch (IOException) { }
+        base.Dispose();
     }
 }

@@ -8,7 +8,7 @@ using Zov.Game.Kitchen;
 namespace Zov.Game.Tests.Display;
 
 /// <summary>The level intro with the level number and its goal.</summary>
-public class FirstShowPanelTests
+public class FirstShowPanelTests : GameTest
 {
     [Theory]
     [InlineData(false, 2.9f, 3.2f)]

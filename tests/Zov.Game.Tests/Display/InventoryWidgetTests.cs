@@ -7,7 +7,7 @@ using Zov.Game.Ui;
 namespace Zov.Game.Tests.Display;
 
 /// <summary>The inventory cell: count, mark, toggling, and the purchase panel's pause of the level.</summary>
-public class InventoryWidgetTests
+public class InventoryWidgetTests : GameTest
 {
     private static KitchenLevel Level()
     {

@@ -9,7 +9,7 @@ using Zov.Game.Ui;
 namespace Zov.Game.Tests.Display;
 
 /// <summary>The pause panel over a running level of restaurant 101.</summary>
-public class PausePanelTests
+public class PausePanelTests : GameTest
 {
     private static KitchenLevel Level(int customers = 4, bool beginner = false, Action<KitchenLevel>? beforeLoad = null)
     {

@@ -5,7 +5,7 @@ using Zov.Game.Tests.Kitchen;
 namespace Zov.Game.Tests.Display;
 
 /// <summary>The in-level top bar's read-outs and controls against the level's state.</summary>
-public class TopInfoPanelTests
+public class TopInfoPanelTests : GameTest
 {
     private static KitchenLevel Level(bool beginner = false, Action<KitchenLevel>? beforeLoad = null, bool started = true)
     {

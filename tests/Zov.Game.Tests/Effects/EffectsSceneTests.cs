@@ -8,7 +8,7 @@ using Zov.Game.Ui;
 namespace Zov.Game.Tests.Effects;
 
 /// <summary>The developer scene "effects": every effect on screen, and frames that allocate nothing.</summary>
-public class EffectsSceneTests : IDisposable
+public class EffectsSceneTests : GameTest
 {
     private readonly HeadlessHost mHost = new(1f / 60f);
     private readonly CountingDevice mDevice = new();
@@ -16,16 +16,15 @@ public class EffectsSceneTests : IDisposable
     public EffectsSceneTests()
     {
         Graphics.device = mDevice;
-        GameDirector.EngineStartInitialize();
         new EffectsDemoEntry().Register();
         SceneManager.LoadScene(EffectsDemoEntry.kSceneName);
         mHost.Step(5);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         mHost.Dispose();
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Zov.Game.Kitchen;
 namespace Zov.Game.Tests.Hint;
 
 /// <summary>The idle food hint on restaurant 101's kitchen: its choice of target and its timing.</summary>
-public class FoodGuideTests
+public class FoodGuideTests : GameTest
 {
     private static KitchenLevel QuietLevel(int levelId = 101)
     {

@@ -6,7 +6,7 @@ using Zov.Game.Kitchen;
 namespace Zov.Game.Tests.Hint;
 
 /// <summary>A player who only ever taps where the food hint points.</summary>
-public class HintPlayerTests
+public class HintPlayerTests : GameTest
 {
     [Fact]
     public void FollowingTheHintAloneWinsTheFirstLevel()

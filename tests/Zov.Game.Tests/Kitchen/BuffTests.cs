@@ -5,7 +5,7 @@ using Zov.Game.Core;
 namespace Zov.Game.Tests.Kitchen;
 
 /// <summary>The buffs as the level reads them: automatic serving and extra customers.</summary>
-public class BuffTests
+public class BuffTests : GameTest
 {
     private static void Choose(int invId, bool on) =>
         GameBusinessDirector.Instance.UseBuffStates[GameBusinessDirector.Instance.GetUseBuffIndexByInventoryId(invId)] = on;

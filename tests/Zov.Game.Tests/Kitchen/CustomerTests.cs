@@ -6,7 +6,7 @@ using Zov.Game.Kitchen;
 namespace Zov.Game.Tests.Kitchen;
 
 /// <summary>Serving, patience, leaves and payment.</summary>
-public class CustomerTests
+public class CustomerTests : GameTest
 {
     private static KitchenLevel QuietLevel(int levelId = 104, bool beginner = false, Action<KitchenLevel>? beforeLoad = null)
     {

@@ -6,7 +6,7 @@ using Zov.Game.Kitchen;
 namespace Zov.Game.Tests.Kitchen;
 
 /// <summary>The demand bubble holds its icons and stays clear of the screen edges and its neighbours.</summary>
-public class DemandBoardTests
+public class DemandBoardTests : GameTest
 {
     private const float kHalfScreen = 3.6f;
 
@@ -58,7 +58,7 @@ public class DemandBoardTests
 }
 
 /// <summary>Where a seated customer's parts, bubble and patience bar land against each other.</summary>
-public class CustomerLayoutTests
+public class CustomerLayoutTests : GameTest
 {
     private readonly record struct Box(float Left, float Bottom, float Right, float Top)
     {

@@ -12,7 +12,7 @@ namespace Zov.Game.Tests.Kitchen;
 /// The level opened on its own ("--scene kitchen"): it plays again when it ends or is left, and it
 /// keeps what the save held.
 /// </summary>
-public sealed class DirectKitchenSceneTests : IDisposable
+public sealed class DirectKitchenSceneTests : GameTest
 {
     private readonly string mDataDir = Path.Combine(Path.GetTempPath(), "zov-direct-" + Guid.NewGuid().ToString("N"));
     private readonly List<(LogType Type, string Message)> mLogs = new();
@@ -28,15 +28,7 @@ public sealed class DirectKitchenSceneTests : IDisposable
             TemporaryCachePath = Path.Combine(mDataDir, "cache"),
             LogSink = (t, m, _) => { lock (mLogs) { mLogs.Add((t, m)); } },
         });
-        GameDirector.EngineStartInitialize();
-        GameBusinessDirector.Release();
-        InventoryManager.Release();
-        AchievementManager.Release();
-        DailyQuestManager.Release();
-        PlayerPrefsWrap.ClearCatalog();
-        KitchenHooks.ResultScreenOpener = null;
-        KitchenHooks.ReturnToMenuWithoutResultScreen = true;
-        KitchenHooks.CustomerInHook = null;
+        ResetGlobals();
         new UiEntry().Register();
         new ZovGameEntry().Register();
         new KitchenEntry().Register();
@@ -169,13 +161,10 @@ public sealed class DirectKitchenSceneTests : IDisposable
         }
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         mHost?.Dispose();
-        PlayerPrefs.Close();
         ZovLog.ReleaseVerboseLogDiskWrite();
-        KitchenHooks.BackToMainMenuHandler = null;
-        KitchenHooks.ReturnToMenuWithoutResultScreen = false;
         try
         {
             Directory.Delete(mDataDir, true);
@@ -183,5 +172,6 @@ public sealed class DirectKitchenSceneTests : IDisposable
         catch (IOException)
         {
         }
+        base.Dispose();
     }
 }

@@ -100,7 +100,7 @@ public static class DishFlightDraw
     }
 }
 
-public class DishFlightDrawTests
+public class DishFlightDrawTests : GameTest
 {
     [Fact]
     public void TheServedDishFliesOverTheKitchenAndUnderTheTopBar()

@@ -5,7 +5,7 @@ using Zov.Game.Kitchen;
 namespace Zov.Game.Tests.Kitchen;
 
 /// <summary>Baked food art: a burnt item must read as burnt next to the good one.</summary>
-public class KitchenArtTests
+public class KitchenArtTests : GameTest
 {
     // Mean brightness (0..1) of the opaque pixels of the sprite's rows from y0 to y1 (0..1 of its height).
     private static (float Light, int Count) Brightness(string path, float y0 = 0, float y1 = 1, int minAlpha = 200)

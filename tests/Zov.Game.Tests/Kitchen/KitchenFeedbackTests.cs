@@ -6,7 +6,7 @@ using Zov.Game.Kitchen;
 namespace Zov.Game.Tests.Kitchen;
 
 /// <summary>What the player sees and hears of the kitchen's work: machine looks and sounds, faces, coins.</summary>
-public class KitchenFeedbackTests
+public class KitchenFeedbackTests : GameTest
 {
     private static KitchenLevel QuietLevel(int levelId, List<string> asked)
     {

@@ -6,7 +6,7 @@ using Zov.Game.Kitchen;
 namespace Zov.Game.Tests.Kitchen;
 
 /// <summary>Taps, combination, production and the discard gesture on restaurant 101's kitchen.</summary>
-public class KitchenItemTests
+public class KitchenItemTests : GameTest
 {
     // A level with no arriving customers, started, so the kitchen is laid out and the clocks run.
     private static KitchenLevel QuietLevel(int levelId = 101, Action<KitchenLevel>? beforeLoad = null, bool beginner = false)

@@ -27,19 +27,8 @@ public sealed class KitchenLevel : IDisposable
             PersistentDataPath = mDataDir,
             LogSink = (t, m, _) => { lock (Logs) { Logs.Add((t, m)); } },
         });
-        GameDirector.EngineStartInitialize();
-        GameBusinessDirector.Release();
-        InventoryManager.Release();
-        AchievementManager.Release();
-        DailyQuestManager.Release();
-        PlayerPrefsWrap.ClearCatalog();
-        KitchenArt.ClearCache();
-        KitchenText.ClearCache();
-        KitchenHooks.ResultScreenOpener = null;
+        GameTest.ResetGlobals();
         KitchenHooks.ReturnToMenuWithoutResultScreen = false;
-        KitchenHooks.CustomerFreq = 1f;
-        KitchenHooks.CustomerInHook = null;
-        FoodGuideController.FoodGuideUiFactory = null;
         TableImporter.RefreshTableData(TableImporter.kGlobalTablePath);
         TableImporter.RefreshTableData("Restaurants/101");
         Zov.Engine.Random.InitState(seed);
@@ -128,7 +117,7 @@ public sealed class KitchenLevel : IDisposable
         foreach (var (n, h) in mSubscriptions)
             MessageManager.Instance.Unsubscribe(n, h);
         Host.Dispose();
-        PlayerPrefs.Close();
+        GameTest.ResetGlobals();
         try
         {
             Directory.Delete(mDataDir, true);

@@ -5,7 +5,7 @@ using Zov.Game.Kitchen;
 
 namespace Zov.Game.Tests.Kitchen;
 
-public class KitchenRowLayoutTests
+public class KitchenRowLayoutTests : GameTest
 {
     private static readonly KitchenRowLayout.Room kRoom = new(Top: 0f, Bottom: -6f, Left: -3.5f, Right: 3.5f, MaxRows: 3, MaxGap: 1f);
 

@@ -8,7 +8,7 @@ using Zov.Game.Kitchen;
 namespace Zov.Game.Tests.Kitchen;
 
 /// <summary>The first restaurant's slot bars and lamps: on their own machine; the bars clear of the other rows and of the level's top bar.</summary>
-public class KitchenSlotBarFitTests
+public class KitchenSlotBarFitTests : GameTest
 {
     private readonly record struct Box(Vector2 Min, Vector2 Max)
     {

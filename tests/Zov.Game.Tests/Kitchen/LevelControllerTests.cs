@@ -6,7 +6,7 @@ using Zov.Game.Kitchen;
 namespace Zov.Game.Tests.Kitchen;
 
 /// <summary>Start, countdown, revenue, stars and the level end.</summary>
-public class LevelControllerTests
+public class LevelControllerTests : GameTest
 {
     [Fact]
     public void TheLevelEndsOnTimeOutAndTheIdlePlayerLosesANonBeginnerLevel()

@@ -4,7 +4,7 @@ using Zov.Game.Kitchen;
 
 namespace Zov.Game.Tests.Kitchen;
 
-public class LevelPlayTests
+public class LevelPlayTests : GameTest
 {
     [Fact]
     public void AutoPlayerWinsLevel101WithThreeStars()

@@ -4,7 +4,7 @@ using Zov.Game;
 namespace Zov.Game.Tests.Kitchen;
 
 /// <summary>What a level pays into the save: coins at its end, stars once per level at their best, the free pudding.</summary>
-public class MoneyPathTests
+public class MoneyPathTests : GameTest
 {
     private static KitchenLevel ShortLevel(Action<KitchenLevel>? beforeLoad = null) =>
         new(101, 1f / 30f, beforeLoad: l =>

@@ -12,7 +12,7 @@ namespace Zov.Game.Tests.Kitchen;
 /// A paused or frozen level stands still: what its camera draws stays the same frame after frame, so
 /// the blur behind the pause panel is made once; once the level runs again its looks move again.
 /// </summary>
-public class PausedKitchenTests
+public class PausedKitchenTests : GameTest
 {
     // Level 101 at work: a customer waiting at a seat (idle bob) and the grill cooking (flames, lamp, steam).
     private static KitchenLevel BusyLevel()

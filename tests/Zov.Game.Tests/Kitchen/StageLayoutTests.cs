@@ -5,7 +5,7 @@ using Zov.Game.Kitchen;
 
 namespace Zov.Game.Tests.Kitchen;
 
-public class StageLayoutTests
+public class StageLayoutTests : GameTest
 {
     [Fact]
     public void TheStageDataPlacesItemsAndSeats()

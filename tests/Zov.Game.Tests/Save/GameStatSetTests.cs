@@ -2,13 +2,9 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Save;
 
-public sealed class GameStatSetTests : IDisposable
+public sealed class GameStatSetTests : GameTest
 {
     readonly List<string> mEvents = new();
-
-    public GameStatSetTests() => MessageManager.Release();
-
-    public void Dispose() => MessageManager.Release();
 
     GameStatSet Counter(int taskType, int current, int target, bool completed = false)
     {

@@ -2,16 +2,14 @@ using Zov.Engine;
 
 namespace Zov.Game.Tests.Save;
 
-public sealed class PlayerPrefsWrapTests : IDisposable
+public sealed class PlayerPrefsWrapTests : GameTest
 {
     readonly TempStore mStore = new();
 
-    public PlayerPrefsWrapTests() => PlayerPrefsWrap.ClearCatalog();
-
-    public void Dispose()
+    public override void Dispose()
     {
-        PlayerPrefsWrap.ClearCatalog();
         mStore.Dispose();
+        base.Dispose();
     }
 
     [Fact]

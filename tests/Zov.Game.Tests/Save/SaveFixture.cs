@@ -7,7 +7,7 @@ namespace Zov.Game.Tests.Save;
 /// A headless engine with a fresh store in a temporary folder, small tables, and the save data,
 /// economy and progress managers created as start-up creates them.
 /// </summary>
-public abstract class SaveFixture : IDisposable
+public abstract class SaveFixture : GameTest
 {
     protected readonly HeadlessHost Host;
     protected readonly List<string> Messages = new();
@@ -22,9 +22,6 @@ public abstract class SaveFixture : IDisposable
     protected SaveFixture()
     {
         Host = new HeadlessHost(options: new EngineOptions { LogSink = (t, s, _) => Logs.Add((t, s)) });
-        MonoSingletonTypes.ResetSingletonAll();
-        ReleasePlainSingletons();
-        TableImporter.ClearAll();
         LoadTables(DefaultTables());
         GameStorage.Now = () => Clock;
         GameBusinessDirector.Now = () => Clock;
@@ -67,16 +64,6 @@ public abstract class SaveFixture : IDisposable
         GameBusinessDirector.Release();
         PlayerPrefsWrap.ClearCatalog();
         StartRun();
-    }
-
-    static void ReleasePlainSingletons()
-    {
-        AchievementManager.Release();
-        DailyQuestManager.Release();
-        GameBusinessDirector.Release();
-        InventoryManager.Release();
-        MessageManager.Release();
-        PlayerPrefsWrap.ClearCatalog();
     }
 
     protected static void LoadTables(IEnumerable<(string Name, string Json)> files)
@@ -125,14 +112,9 @@ public abstract class SaveFixture : IDisposable
         : PlayerPrefs.GetFloat(key, float.NaN) is var f && !float.IsNaN(f) ? f.ToString(System.Globalization.CultureInfo.InvariantCulture)
         : PlayerPrefs.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
-        GameStorage.Now = () => DateTime.Now;
-        GameBusinessDirector.Now = () => DateTime.Now;
-        ReleasePlainSingletons();
-        MonoSingletonTypes.ReleaseAll();
         Host.Dispose();
-        TableImporter.ClearAll();
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }

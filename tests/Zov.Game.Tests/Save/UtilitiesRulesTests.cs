@@ -1,6 +1,6 @@
 namespace Zov.Game.Tests.Save;
 
-public sealed class UtilitiesRulesTests
+public sealed class UtilitiesRulesTests : GameTest
 {
     public UtilitiesRulesTests() => TableImporter.ClearAll();
 

@@ -57,7 +57,7 @@ public sealed class FakeRemoteClient : IRemoteConfigClient
 }
 
 /// <summary>A headless engine with the service layer reset, a fixed network status and the log captured.</summary>
-public class SdkTest : IDisposable
+public class SdkTest : GameTest
 {
     protected readonly HeadlessHost Host;
     protected readonly string DataFolder;
@@ -72,7 +72,6 @@ public class SdkTest : IDisposable
             TemporaryCachePath = Path.Combine(DataFolder, "cache"),
             LogSink = (t, m, _) => { lock (Logs) { Logs.Add((t, m)); } },
         });
-        GameDirector.EngineStartInitialize();
         MavoSDK.NetworkProbe = () => NetworkStatusMonitor.kWifi;
         RemoteConfigManager.Client = Remote;
         // No interface here: a test plays the simulated ads itself.
@@ -118,7 +117,7 @@ public class SdkTest : IDisposable
             && (backend == null || l.GetProperty("backend").GetString() == backend)
             && (name == null || l.GetProperty("name").GetString() == name)).ToList();
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         Zov.Game.Core.ZovLog.EnableDebugLog = false;
         Host.Dispose();
@@ -129,6 +128,6 @@ public class SdkTest : IDisposable
         catch (IOException)
         {
         }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }

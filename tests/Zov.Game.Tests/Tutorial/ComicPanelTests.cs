@@ -39,7 +39,7 @@ public class ComicPanelTests : TutorialTest
     }
 }
 
-public class ComicGateTests
+public class ComicGateTests : GameTest
 {
     [Fact]
     public void RestaurantOneHundredOneNeverShowsAComic()

@@ -82,8 +82,6 @@ public abstract class TutorialTest : CoreEngineTest
         TutorialPanel.RegisterTemplate();
         Panel = TutorialPanel.Instance!;
         Panel.Context = Marks;
-        WaitCallEnd.Call.Clear();
-        WaitInputCallEnd.OnReceiveInput.Clear();
     }
 
     protected static TutorialTableData Row(int id, int type, string parameters = "", string? path = null, int next = 0, int pre = 0) => new()
@@ -154,9 +152,6 @@ public abstract class TutorialTest : CoreEngineTest
     {
         foreach (var path in mPaths)
             TutorialTemplates.Unregister(path);
-        TutorialTable.Source = new OrderedDictionary<string, TutorialTableData>(StringComparer.Ordinal);
-        WaitCallEnd.Call.Clear();
-        WaitInputCallEnd.OnReceiveInput.Clear();
         base.Dispose();
     }
 }

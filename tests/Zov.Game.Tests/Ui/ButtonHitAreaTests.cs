@@ -171,7 +171,7 @@ public sealed class ButtonHitAreaTests : LevelRoadTest
 }
 
 /// <summary>The level's own buttons (the pause button among them) take taps where they are drawn.</summary>
-public sealed class KitchenButtonHitAreaTests
+public sealed class KitchenButtonHitAreaTests : GameTest
 {
     [Fact]
     public void TheLevelsButtonsTakeTapsWhereTheyAreDrawn()

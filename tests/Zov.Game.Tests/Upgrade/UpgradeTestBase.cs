@@ -19,17 +19,10 @@ public class UpgradeTestBase : UiTestBase
         TutorialPanel.RegisterTemplate();
         TableImporter.RefreshTableData(TableImporter.kGlobalTablePath);
         TableImporter.RefreshTableData("Restaurants/101");
-        GameBusinessDirector.Release();
         Storage.Initialize();
         Storage.Load();
         _ = ResourceManager.Instance;
         i18N.LoadLanguage("en_US");
-    }
-
-    public override void Dispose()
-    {
-        i18N.Initialize(null);
-        base.Dispose();
     }
 
     protected static GameStorage Storage => GameStorage.Instance!;
