@@ -3,7 +3,7 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Tests;
 
-public sealed class ContentCheckTests
+public sealed class ContentCheckTests : GameTest
 {
     internal static string RepoContent()
     {

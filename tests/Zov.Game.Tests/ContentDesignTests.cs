@@ -3,7 +3,7 @@ using Zov.Game.Core;
 namespace Zov.Game.Tests;
 
 /// <summary>What the shipped restaurants promise: a gentle opening restaurant that grows harder.</summary>
-public sealed class ContentDesignTests
+public sealed class ContentDesignTests : GameTest
 {
     private static TableSet Restaurant(string folder)
     {

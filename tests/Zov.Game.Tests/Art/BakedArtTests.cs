@@ -4,7 +4,7 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Art;
 
-public class BakedArtTests
+public class BakedArtTests : GameTest
 {
     private static readonly Lazy<IReadOnlyList<BakedFamily>> sBaked = new(() => ArtBaker.BakeAll());
 

@@ -11,7 +11,7 @@ namespace Zov.Game.Tests.Balance;
 /// Restaurant 101's levels measured with the test player: at full skill (a decision every 0.1 s),
 /// slowly (one tap a second) and idle. Writes the table to artifacts/balance-101.txt.
 /// </summary>
-public class RestaurantBalanceTests(ITestOutputHelper output)
+public class RestaurantBalanceTests(ITestOutputHelper output) : GameTest
 {
     private static (int Result, int Stars, int Total) Play(int levelId, int thinkEvery)
     {

@@ -495,7 +495,7 @@ public class PackageUnpackTests : ContentTestBase
     }
 }
 
-public class LocalContentServerTests : IDisposable
+public class LocalContentServerTests : GameTest
 {
     private readonly string mRoot = Path.Combine(Path.GetTempPath(), "zov-serve-" + Guid.NewGuid().ToString("N"));
     private readonly LocalContentServer mServer;
@@ -610,9 +610,10 @@ public class LocalContentServerTests : IDisposable
         Assert.True(Answers(server, 5));
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         mServer.Dispose();
         Directory.Delete(mRoot, true);
+        base.Dispose();
     }
 }

@@ -4,7 +4,7 @@ using Zov.Tools.Packer;
 
 namespace Zov.Game.Tests.Content;
 
-public class PackerTests : IDisposable
+public class PackerTests : GameTest
 {
     private readonly string mRoot = Path.Combine(Path.GetTempPath(), "zov-packer-" + Guid.NewGuid().ToString("N"));
 
@@ -70,8 +70,9 @@ public class PackerTests : IDisposable
         }
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         try { Directory.Delete(mRoot, true); } catch (IOException) { }
+        base.Dispose();
     }
 }

@@ -3,7 +3,7 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Core;
 
-public class FsmTests
+public class FsmTests : GameTest
 {
     private readonly List<string> mLog = new();
 

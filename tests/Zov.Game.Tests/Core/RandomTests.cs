@@ -4,7 +4,7 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Core;
 
-public class RandomTests
+public class RandomTests : GameTest
 {
     [Fact]
     public void FirstStepFromZero()

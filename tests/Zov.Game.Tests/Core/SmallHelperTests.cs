@@ -4,7 +4,7 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Core;
 
-public class SmallHelperTests
+public class SmallHelperTests : GameTest
 {
     [Theory]
     [InlineData(32, 31, false)]

@@ -3,7 +3,7 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Core;
 
-public class StorageValueTests
+public class StorageValueTests : GameTest
 {
     [Fact]
     public void EveryWriteRaisesAndMarksDirtyEvenWhenEqual()

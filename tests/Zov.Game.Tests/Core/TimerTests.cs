@@ -4,7 +4,7 @@ using Timer = Zov.Game.Core.Timer;
 
 namespace Zov.Game.Tests.Core;
 
-public class TimerTests
+public class TimerTests : GameTest
 {
     private float mNow;
 

@@ -4,7 +4,7 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Tests.Core;
 
-public sealed class ZovLogTests : IDisposable
+public sealed class ZovLogTests : GameTest
 {
     private readonly string mDir = Path.Combine(Path.GetTempPath(), "zovlog_" + Guid.NewGuid().ToString("N"));
     private readonly string? mOldPath = ZoDbg.WriteVerboseDiskPath;
@@ -16,7 +16,7 @@ public sealed class ZovLogTests : IDisposable
         ZoDbg.TagFilter = null;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         ZovLog.ReleaseVerboseLogDiskWrite();
         ZoDbg.WriteVerboseDiskPath = mOldPath;
@@ -24,6 +24,7 @@ public sealed class ZovLogTests : IDisposable
         ZovLog.EnableVerboseLog = true;
         ZovLog.EnableDebugLog = false;
         Directory.Delete(mDir, true);
+        base.Dispose();
     }
 
     private string LogPath => ZoDbg.WriteVerboseDiskPath!;

@@ -2,7 +2,7 @@ using Zov.Game;
 
 namespace Zov.Game.Tests.Director;
 
-public class StrategyListTests
+public class StrategyListTests : GameTest
 {
     [Theory]
     [InlineData("game_restart", 11, "PoolProcessTask LastSceneUnloadTask ResourceManagerAssetsReleaseTask GameRestartProcessTask LevelLoadTask TableDataLoadTask GlobalHotReloadTask InitMainMenuSceneTask NotifyGameLoadTask")]

@@ -2,7 +2,7 @@ using Vask;
 
 namespace Zov.Game.Tests.Effects;
 
-public class PagingTests
+public class PagingTests : GameTest
 {
     private static (ScrollPageTool<int> tool, List<bool> events) Scroll(int window, int count)
     {

@@ -3,7 +3,7 @@ using Zov.Game.Kitchen;
 
 namespace Zov.Game.Tests.Kitchen;
 
-public class RecipeTableSetTests
+public class RecipeTableSetTests : GameTest
 {
     private static List<KeyValuePair<string, int>> Paths(string recipe, int dish = 3005)
     {

@@ -10,11 +10,11 @@ namespace Zov.Game.Tests.Save;
 /// The game in a child process is killed (SIGKILL) at the moment a reward is earned; the save it
 /// leaves is read back, and a restart on it pays what was earned once.
 /// </summary>
-public sealed class RewardKillTests : IDisposable
+public sealed class RewardKillTests : GameTest
 {
     private readonly string mDir = Path.Combine(Path.GetTempPath(), "zov-reward-kill-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
+    public override void Dispose()
     {
         try
         {
@@ -23,6 +23,7 @@ public sealed class RewardKillTests : IDisposable
         catch (IOException)
         {
         }
+        base.Dispose();
     }
 
     /// <summary>Saved values, with the game's defaults for keys not written yet.</summary>

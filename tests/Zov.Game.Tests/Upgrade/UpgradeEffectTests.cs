@@ -5,7 +5,7 @@ using Zov.Game.Tests.Kitchen;
 namespace Zov.Game.Tests.Upgrade;
 
 /// <summary>Upgrades change the level as the table says: more slots, faster machines, higher prices, more takings.</summary>
-public class UpgradeEffectTests(Xunit.Abstractions.ITestOutputHelper output)
+public class UpgradeEffectTests(Xunit.Abstractions.ITestOutputHelper output) : GameTest
 {
     private const int kGrill = 4002;
     private const int kBurger = 3001;

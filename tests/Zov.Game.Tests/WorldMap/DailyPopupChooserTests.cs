@@ -4,7 +4,7 @@ using Zov.Game.Menus;
 namespace Zov.Game.Tests.WorldMap;
 
 /// <summary>The main menu's daily popup: precedence over a day and one greeting per calendar day.</summary>
-public sealed class DailyPopupChooserTests
+public sealed class DailyPopupChooserTests : GameTest
 {
     private static readonly DateTime kToday = new(2026, 3, 14, 10, 0, 0);
 

@@ -114,7 +114,7 @@ internal sealed class FakeEntryHost : IWorldMapEntryHost
 }
 
 /// <summary>The entry flows of the restaurant buttons, over a fake content layer.</summary>
-public sealed class EntryFlowTests
+public sealed class EntryFlowTests : GameTest
 {
     private readonly FakeEntryHost mHost = new();
 
