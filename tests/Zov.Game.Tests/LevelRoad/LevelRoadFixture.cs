@@ -61,6 +61,14 @@ public class LevelRoadTest : DirectorTest
 
     protected void Step(float seconds) => Host.StepSeconds(seconds);
 
+    /// <summary>Closes the notices the main menu opens at start, as a player does before tapping the screens under them.</summary>
+    protected void ClearStartUpPopups(float settle = 1f)
+    {
+        foreach (var panel in EngineObject.FindObjectsOfType<AnnouncementPanel>())
+            EngineObject.DestroyImmediate(panel.gameObject);
+        Step(settle);
+    }
+
     protected void AddStarRecord(int levelId, int stars)
     {
         Storage.levelDataStarStates.Value.Add(new GameStorage.LevelDataStarStateSaveData

@@ -41,13 +41,7 @@ public sealed class ScriptedRewardAds : IMavoAdService
 /// <summary>The currency screens in the booted game: what each offer costs, grants and refuses.</summary>
 public sealed class ShopTests : LevelRoadTest
 {
-    private readonly Func<DateTime> mNow = GameStorage.Now;
-
-    public override void Dispose()
-    {
-        GameStorage.Now = mNow;
-        base.Dispose();
-    }
+    public ShopTests() => ClearStartUpPopups(0.1f);
 
     private ScriptedRewardAds RewardAds()
     {
@@ -86,7 +80,7 @@ public sealed class ShopTests : LevelRoadTest
         // A tap on the popup right over the row's buy button, then over the row itself, closes the popup only.
         foreach (var (target, bought) in new[] { (row.btn2!.transform, 1), (row.transform, 2) })
         {
-            row.btn2.onClick.Invoke();
+            Host.TapOn(row.btn2!);
             Step(1.5f);
             Assert.Single(EngineObject.FindObjectsOfType<RewardPanel2>());
             // A finger held for a few frames, as a real tap is.
@@ -128,7 +122,7 @@ public sealed class ShopTests : LevelRoadTest
             // Only the next claim's amount shows on the row, no second number under it.
             var numbers = free.GetComponentsInChildren<Zov.Engine.UI.Text>().Where(t => t.text.Any(char.IsAsciiDigit)).Select(t => t.text);
             Assert.Equal([free.mode1Text.text], numbers);
-            free.btn2!.onClick.Invoke();
+            Host.TapOn(free.btn2!);
             Step(0.7f);
             CloseDialogs();
         }
@@ -141,7 +135,7 @@ public sealed class ShopTests : LevelRoadTest
         Assert.False(mall.diamondTabButton.RedPointShown);
         Assert.Equal(4, PlayerPrefs.GetInt("zov_mall_free_diamond_today_times", -1));
 
-        free.btn2!.onClick.Invoke();
+        Host.TapOn(free.btn2!);
         Step(0.7f);
         Assert.Equal(4, ads.Shown);
         Assert.Equal(1, ModalCount);
@@ -155,14 +149,14 @@ public sealed class ShopTests : LevelRoadTest
         ads.Succeed = false;
         SetDiamonds(0);
         var mall = OpenMall(1);
-        mall.Items[0].btn1!.onClick.Invoke();
+        Host.TapOn(mall.Items[0].btn1!);
         Step(0.7f);
         Assert.Equal(1, ads.Shown);
         Assert.Equal(0, Storage.diamond.Value);
         Assert.Equal(0, Storage.mallFreeDiamondTodayTimes.Value);
 
         MavoSDKManager.Instance!.AdService = new NoAdService();
-        mall.Items[0].btn1!.onClick.Invoke();
+        Host.TapOn(mall.Items[0].btn1!);
         Step(0.7f);
         Assert.Equal(0, Storage.diamond.Value);
         Assert.Equal(1, ModalCount);
@@ -192,7 +186,7 @@ public sealed class ShopTests : LevelRoadTest
         var gold = Storage.goldCoin.Value;
         var mall = OpenMall(0);
         var row = mall.Items.Single(i => i.ItemData!.ID == 2);
-        row.btn2!.onClick.Invoke();
+        Host.TapOn(row.btn2!);
         Assert.Equal(sells ? 0 : diamonds, Storage.diamond.Value);
         Assert.Equal(sells ? gold + 500 : gold, Storage.goldCoin.Value);
         if (sells)
@@ -205,14 +199,17 @@ public sealed class ShopTests : LevelRoadTest
     {
         SetDiamonds(3);
         var mall = OpenMall(1);
+        var dialogs = 0;
         foreach (var pack in mall.Items.Where(i => i.ItemData!.type == 2))
         {
             Assert.False(string.IsNullOrEmpty(pack.costText!.text));
-            pack.btn2!.onClick.Invoke();
+            Host.TapOn(pack.btn2!);
+            dialogs += ModalCount;
+            CloseDialogs();
         }
 
         Assert.Equal(3, Storage.diamond.Value);
-        Assert.Equal(3, ModalCount);
+        Assert.Equal(3, dialogs);
     }
 
     // ---- power top-up ----
@@ -239,7 +236,7 @@ public sealed class ShopTests : LevelRoadTest
         for (var i = 0; i < 6; i++)
         {
             var before = Storage.diamond.Value;
-            panel.Items[1].gainPowerBtn!.onClick.Invoke();
+            Host.TapOn(panel.Items[1].gainPowerBtn!);
             paid.Add(before - Storage.diamond.Value);
             CloseDialogs();
         }
@@ -251,7 +248,7 @@ public sealed class ShopTests : LevelRoadTest
         {
             var before = Storage.diamond.Value;
             if (panel.Items[2].IsActive)
-                panel.Items[2].gainPowerBtn!.onClick.Invoke();
+                Host.TapOn(panel.Items[2].gainPowerBtn!);
             paid.Add(before - Storage.diamond.Value);
             CloseDialogs();
         }
@@ -268,7 +265,7 @@ public sealed class ShopTests : LevelRoadTest
         SetDiamonds(4);
         SetPower(1);
         var panel = OpenPower();
-        panel.Items[1].gainPowerBtn!.onClick.Invoke();
+        Host.TapOn(panel.Items[1].gainPowerBtn!);
         Assert.Equal(4, Storage.diamond.Value);
         Assert.Equal(1, Storage.power.Value);
         Assert.Equal(1, ModalCount);
@@ -281,7 +278,7 @@ public sealed class ShopTests : LevelRoadTest
         SetPower(1);
         var panel = OpenPower();
         ads.Succeed = false;
-        panel.Items[0].lookAdBtn!.onClick.Invoke();
+        Host.TapOn(panel.Items[0].lookAdBtn!);
         Step(0.7f);
         Assert.Equal(1, Storage.power.Value);
         Assert.Equal(0, Storage.getPowerPanelAdCounter.Value);
@@ -290,7 +287,7 @@ public sealed class ShopTests : LevelRoadTest
         for (var i = 0; i < 3; i++)
         {
             Assert.True(panel.Items[0].IsActive);
-            panel.Items[0].lookAdBtn!.onClick.Invoke();
+            Host.TapOn(panel.Items[0].lookAdBtn!);
             Step(0.7f);
             CloseDialogs();
         }
@@ -299,7 +296,7 @@ public sealed class ShopTests : LevelRoadTest
         // The row greys out after the third ad, not only when the panel opens again.
         Assert.False(panel.Items[0].IsActive);
         Assert.NotNull(panel.Items[0].lookAdBtn!.targetGraphic!.material);
-        panel.Items[0].lookAdBtn!.onClick.Invoke();
+        Host.TapOn(panel.Items[0].lookAdBtn!);
         Step(0.7f);
         Assert.Equal(3, ads.Shown);
         Assert.Equal(1, ModalCount);
@@ -359,7 +356,7 @@ public sealed class ShopTests : LevelRoadTest
     {
         var prepare = OpenPrepare(OpenList(), 0);
         var cell = prepare.Cells.Single(c => c!.InventoryId == invId)!;
-        cell.OnAddBtnClicked();
+        Host.TapOn(cell.addBtn!);
         var panel = Assert.IsType<BuffConfirmBuyPanel>(cell.BuffConfirmBuyPanel);
         Step(0.5f);
         return (cell, panel);
@@ -389,7 +386,7 @@ public sealed class ShopTests : LevelRoadTest
         Assert.Equal(card == 1 ? 1 : 3, page.buyNum);
         var price = card == 1 ? 20 : 50;
         Assert.Equal(balance < price ? Utilities.WrapNotEnoughText(price) : price.ToString(), page.buffDiamondText!.text);
-        page.confirmBtn!.onClick.Invoke();
+        Host.TapOn(page.confirmBtn!);
         Assert.Equal(bought ? balance - price : balance, Storage.diamond.Value);
         Assert.Equal(owned + (bought ? page.buyNum : 0), Economy.GetInventoryCountContainAbsent(invId));
         Assert.Equal(bought ? 1 : 0, messages.Count);
@@ -414,6 +411,7 @@ public sealed class ShopTests : LevelRoadTest
         SetDiamonds(100);
         var (_, panel) = OpenBuffPurchase(1004);
         var behind = panel.BackPage;
+        // The front card covers the one behind, so no tap reaches it: its own guard is pressed directly.
         behind.confirmBtn!.onClick.Invoke();
         Assert.Equal(100, Storage.diamond.Value);
 
@@ -435,7 +433,7 @@ public sealed class ShopTests : LevelRoadTest
         var destroyed = 0;
         panel.OnPanelEarlyDestroy += _ => early++;
         panel.OnPanelDestroy += (_, _) => destroyed++;
-        panel.OnDiamondPlusBtnClicked();
+        Host.TapOn(panel.diamondPlusBtn!);
         Step(0.1f);
         Assert.False(panel.IsAlive());
         Assert.Equal((1, 1), (early, destroyed));
@@ -450,7 +448,7 @@ public sealed class ShopTests : LevelRoadTest
     {
         Director.GameState = EGameState.Game;
         var panel = OpenDirect(1005);
-        panel.OnDiamondPlusBtnClicked();
+        Host.TapOn(panel.diamondPlusBtn!);
         Step(0.3f);
         Assert.True(panel.IsAlive());
         Assert.Equal(1, Find<MallPanel>()!.tab!.CurrentIndex);
@@ -464,15 +462,16 @@ public sealed class ShopTests : LevelRoadTest
     {
         SetPower(0);
         var prepare = OpenPrepare(OpenList(), 0);
-        prepare.OnPlayGameBtnClicked();
+        Host.TapOn(prepare.playGameBtn!);
         var dialog = Find<ModalPanel>()!;
         Step(0.2f);
-        dialog.confirmBtn!.onClick.Invoke();
+        Host.TapOn(dialog.confirmBtn!);
         var power = Find<GetPowerPanel>();
         Assert.NotNull(power);
         Assert.Same(UiManager.Instance!.GetUiGroupTransform(2), power!.transform.parent);
+        EngineObject.DestroyImmediate(power.gameObject);
 
-        prepare.readMeBtn!.onClick.Invoke();
+        Host.TapOn(prepare.readMeBtn!);
         var readMe = Find<BuffReadMePanel>();
         Assert.NotNull(readMe);
         Assert.Equal([i18N._("Thermostat"), i18N._("Automatic Serving"), i18N._("Extra Customers"), i18N._("Magic Pan")],
@@ -483,12 +482,13 @@ public sealed class ShopTests : LevelRoadTest
     public void TheTopBarsPlusButtonsOpenTheShopOnItsTabAndThePowerTopUp()
     {
         var bar = EngineObject.FindObjectsOfType<MenuStateTopInfoPanel>().First(b => b.diamondPlusBtn!.gameObject.activeInHierarchy);
-        bar.diamondPlusBtn!.onClick.Invoke();
+        Host.TapOn(bar.diamondPlusBtn!);
         Assert.Equal(1, Find<MallPanel>()!.tab!.CurrentIndex);
         EngineObject.DestroyImmediate(Find<MallPanel>()!.gameObject);
-        bar.goldCoinPlusBtn!.onClick.Invoke();
+        Host.TapOn(bar.goldCoinPlusBtn!);
         Assert.Equal(0, Find<MallPanel>()!.tab!.CurrentIndex);
-        bar.powerPlusBtn!.onClick.Invoke();
+        EngineObject.DestroyImmediate(Find<MallPanel>()!.gameObject);
+        Host.TapOn(bar.powerPlusBtn!);
         Assert.NotNull(Find<GetPowerPanel>());
     }
 }

@@ -82,13 +82,6 @@ internal static class ButtonHits
 
 public sealed class ButtonHitAreaTests : LevelRoadTest
 {
-    private void ClearStartUpPopups()
-    {
-        foreach (var panel in EngineObject.FindObjectsOfType<AnnouncementPanel>())
-            EngineObject.DestroyImmediate(panel.gameObject);
-        Step(1f);
-    }
-
     [Fact]
     public void EveryPanelTemplatesButtonsTakeTapsWhereTheyAreDrawn()
     {
