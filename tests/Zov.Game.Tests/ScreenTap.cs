@@ -15,12 +15,18 @@ internal static class ScreenTap
     public static void TapOn(this HeadlessHost host, Component control, float waitSeconds = 2f)
     {
         Assert.True(control.gameObject.activeInHierarchy, control.name + " is not shown");
-        var face = control is Selectable { targetGraphic: { } graphic } ? graphic.rectTransform : (RectTransform)control.transform;
-        var centre = ButtonHits.ScreenBox(face).center;
+        var centre = Centre(control);
         GameObject? reached = null;
         if (!host.RunUntil(() => Reaches(reached = ButtonHits.TapTarget(centre), control), waitSeconds))
             Assert.Fail($"a tap on {control.name} reaches {(reached == null ? "nothing" : reached.name)}");
         host.Tap(centre);
+    }
+
+    /// <summary>The screen point at the centre of a control's face (for a tap on whatever is drawn there now).</summary>
+    public static System.Numerics.Vector2 Centre(Component control)
+    {
+        var face = control is Selectable { targetGraphic: { } graphic } ? graphic.rectTransform : (RectTransform)control.transform;
+        return ButtonHits.ScreenBox(face).center;
     }
 
     private static bool Reaches(GameObject? reached, Component control) =>

@@ -11,20 +11,11 @@ namespace Zov.Game.Tests.Daily;
 public sealed class CheckInAndPiggyTests : LevelRoadTest
 {
     private static readonly DateTime kToday = new(2026, 5, 20, 12, 0, 0);
-    private readonly Func<DateTime> mEconomyClock = GameBusinessDirector.Now;
-    private readonly Func<DateTime> mStorageClock = GameStorage.Now;
-
     public CheckInAndPiggyTests()
     {
         GameBusinessDirector.Now = () => kToday;
         GameStorage.Now = () => kToday;
-    }
-
-    public override void Dispose()
-    {
-        GameBusinessDirector.Now = mEconomyClock;
-        GameStorage.Now = mStorageClock;
-        base.Dispose();
+        ClearStartUpPopups(0.1f);
     }
 
     private Day7CheckInPanel OpenCheckIn()
@@ -50,7 +41,7 @@ public sealed class CheckInAndPiggyTests : LevelRoadTest
 
         var messages = 0;
         MessageManager.Instance!.Subscribe(Day7CheckInPanel.kMessage, _ => messages++);
-        panel.OnCheckInBtnClicked();
+        Host.TapOn(panel.checkInBtn!);
         Assert.Equal(1, Storage.progress7DayCheckIn.Value);
         Assert.Equal(kToday.Ticks, Storage.last7DayCheckInDate.Value);
         Assert.Equal(kToday.Ticks, Storage.last7DayCheckInTipDate.Value);
@@ -89,7 +80,7 @@ public sealed class CheckInAndPiggyTests : LevelRoadTest
         var row = Day7CheckInTable.Get(4)!;
         Assert.Equal("6", row.rewardType); // one thermostat
         var held = Economy.GetInventoryCountContainAbsent(InventoryConstant.kThermostatInv);
-        OpenCheckIn().OnCheckInBtnClicked();
+        Host.TapOn(OpenCheckIn().checkInBtn!);
         Assert.Equal(4, Storage.progress7DayCheckIn.Value);
         Assert.Equal(held + int.Parse(row.rewardNum, System.Globalization.CultureInfo.InvariantCulture),
             Economy.GetInventoryCountContainAbsent(InventoryConstant.kThermostatInv));
@@ -104,7 +95,7 @@ public sealed class CheckInAndPiggyTests : LevelRoadTest
         Assert.Equal("9/10", panel.progressText!.text);
         Assert.False(panel.confirmBtn!.interactable);
         var (gold, diamonds) = (Storage.goldCoin.Value, Storage.diamond.Value);
-        panel.OnConfirmBtnClicked();
+        Host.TapOn(panel.confirmBtn!);
         Assert.Equal((gold, diamonds), (Storage.goldCoin.Value, Storage.diamond.Value));
         Assert.False(Storage.piggyBankHasBuy.Value);
 
@@ -112,7 +103,8 @@ public sealed class CheckInAndPiggyTests : LevelRoadTest
         panel.Refresh();
         Assert.Equal("14/10", panel.progressText.text);
         Assert.True(panel.confirmBtn.interactable);
-        panel.OnConfirmBtnClicked();
+        Host.TapOn(panel.confirmBtn!);
+        // The reward popup covers the button now: the handler itself refuses to pay twice.
         panel.OnConfirmBtnClicked();
         Assert.Equal((gold + 10000, diamonds + 400), (Storage.goldCoin.Value, Storage.diamond.Value));
         Assert.True(Storage.piggyBankHasBuy.Value);

@@ -35,6 +35,8 @@ internal sealed class PayingAdService : IMavoAdService
 /// <summary>The lucky wheel over the booted game's save.</summary>
 public sealed class WheelTests : LevelRoadTest
 {
+    public WheelTests() => ClearStartUpPopups(0.1f);
+
     private WheelPanel Open()
     {
         var panel = UiManager.Instance!.InstantiatePanel<WheelPanel>()!;
@@ -69,7 +71,7 @@ public sealed class WheelTests : LevelRoadTest
         var last = panel.Rows[^1];
 
         panel.JitterRoll = (_, _) => 17f;
-        panel.OnDrawBtnClicked();
+        Host.TapOn(panel.drawBtn!);
         Assert.True(panel.IsDrawing);
         Assert.Same(last, panel.RewardData);
         // Mid-turn the draw is counted and its reward waits in the save, not granted yet.
@@ -80,7 +82,8 @@ public sealed class WheelTests : LevelRoadTest
         Assert.Equal(1, Storage.todayWheelNum.Value);
         Assert.Equal((last.rewardType, last.rewardNum), (Storage.wheelPendingRewardType.Value, Storage.wheelPendingRewardNum.Value));
         Assert.Equal(before, (Storage.goldCoin.Value, Storage.diamond.Value));
-        panel.OnBackBtnClicked();
+        // Mid-turn a tap on the back button does nothing.
+        Host.Tap(ScreenTap.Centre(panel.backBtn!));
         Assert.True(panel.IsAlive());
 
         Spin(panel);
@@ -101,7 +104,7 @@ public sealed class WheelTests : LevelRoadTest
         var diamonds = Storage.diamond.Value;
         var draws = 0;
         MessageManager.Instance!.Subscribe(WheelPanel.kMessage, _ => draws++);
-        panel.OnDrawBtnClicked();
+        Host.TapOn(panel.drawBtn!);
         Step(1f);
         EngineObject.Destroy(panel.gameObject);
         Step(0.5f);
@@ -121,7 +124,7 @@ public sealed class WheelTests : LevelRoadTest
         var panel = Open();
         Assert.Equal("Win the Big Reward guaranteed on the next draw", panel.leftNumInfoText!.text);
         Assert.Equal(panel.Rows.Count - 1, panel.PickIndex());
-        panel.OnDrawBtnClicked();
+        Host.TapOn(panel.drawBtn!);
         Spin(panel);
         Assert.Equal(0, Storage.wheelNumBeforeBigReward.Value);
         Assert.True(AngleGap(panel.WheelAngle, WheelPanel.kRewardAngles[7]) < 0.5f);
@@ -136,7 +139,7 @@ public sealed class WheelTests : LevelRoadTest
         var panel = Open();
         for (var draw = 0; draw < 5; draw++)
         {
-            panel.OnDrawBtnClicked();
+            Host.TapOn(panel.drawBtn!);
             Assert.True(Host.RunUntil(() => panel.IsDrawing, 3f), "draw " + draw + " did not start");
             Spin(panel);
         }
@@ -146,7 +149,7 @@ public sealed class WheelTests : LevelRoadTest
         Assert.Equal("5/5", panel.leftNumText!.text);
         Assert.NotNull(panel.drawBtn!.targetGraphic!.material);
 
-        panel.OnDrawBtnClicked();
+        Host.TapOn(panel.drawBtn!);
         Step(0.3f);
         Assert.False(panel.IsDrawing);
         Assert.Equal(4, ads.Shown);
@@ -244,7 +247,7 @@ public sealed class WheelTests : LevelRoadTest
         panel.SetRandom(zero);
         var index = panel.GetRewardIndex();
         Assert.InRange(index, 0, panel.Rows.Count - 1);
-        panel.OnDrawBtnClicked();
+        Host.TapOn(panel.drawBtn!);
         Spin(panel);
         Assert.False(panel.IsDrawing);
         Assert.Equal(1, Storage.todayWheelNum.Value);
