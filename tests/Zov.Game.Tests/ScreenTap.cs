@@ -9,7 +9,7 @@ internal static class ScreenTap
 {
     /// <summary>
     /// Taps the centre of a control's face through the engine's input, once a tap there reaches it
-    /// (a screen that is still sliding in takes no taps). Fails when the control is not shown or when
+    /// (a screen that is still sliding in may not take taps yet). Fails when the control is not shown or when
     /// a tap there keeps reaching something else: a cover, or a face outside its hit area.
     /// </summary>
     public static void TapOn(this HeadlessHost host, Component control, float waitSeconds = 2f)
@@ -17,8 +17,8 @@ internal static class ScreenTap
         Assert.True(control.gameObject.activeInHierarchy, control.name + " is not shown");
         var centre = Centre(control);
         GameObject? reached = null;
-        if (!host.RunUntil(() => Reaches(reached = ButtonHits.TapTarget(centre), control), waitSeconds))
-            Assert.Fail($"a tap on {control.name} reaches {(reached == null ? "nothing" : reached.name)}");
+        if (!host.RunUntil(() => Reaches(reached = ButtonHits.TapTarget(centre = Centre(control)), control), waitSeconds))
+            Assert.Fail($"a tap on {control.name} at ({centre.X:0}, {Graphics.designHeight - centre.Y:0}) reaches {(reached == null ? "nothing" : reached.name)}");
         host.Tap(centre);
     }
 

@@ -29,7 +29,10 @@ public sealed class DailyQuestPanelTests : ProgressFixture
 
     DailyQuestPanel Open()
     {
-        MenuStateFuncButtonsPanel.Current!.dailyQuestCheckInEntryBtn!.Click();
+        // The menu's buttons slide in as the main menu shows them.
+        var buttons = MenuStateFuncButtonsPanel.Current!;
+        buttons.Welcome();
+        Host.TapOn(buttons.dailyQuestCheckInEntryBtn!);
         var panel = Find<DailyQuestPanel>()!;
         StepSeconds(1f);
         return panel;
@@ -66,9 +69,10 @@ public sealed class DailyQuestPanelTests : ProgressFixture
         Assert.True(panel.Items[0].adRefreshBtn!.gameObject.activeSelf);
         Assert.False(panel.Items[2].drawBtn!.gameObject.activeSelf);
 
-        panel.Items[0].drawBtn!.onClick.Invoke();
-        panel.Items[1].drawBtn!.onClick.Invoke();
-        panel.Items[1].drawBtn!.onClick.Invoke();
+        Host.TapOn(panel.Items[0].drawBtn!);
+        // A second tap at the claimed row's button claims nothing more.
+        Host.TapOn(panel.Items[1].drawBtn!);
+        Host.Tap(ScreenTap.Centre(panel.Items[1].drawBtn!));
         Assert.Equal(50, Storage.todayDailyQuestNum.Value);
         Assert.Equal("50/100", panel.totalProgressText!.text);
         Assert.True(panel.Items[1].completedObject!.activeSelf);
@@ -98,12 +102,13 @@ public sealed class DailyQuestPanelTests : ProgressFixture
         Assert.Equal("100/100", panel.totalProgressText!.text);
         Assert.True(panel.giftColorizeGo!.activeSelf);
         Assert.True(panel.rewardRedPoint!.activeSelf);
-        panel.getRewardBtn!.onClick.Invoke();
+        Host.TapOn(panel.getRewardBtn!);
         Assert.Equal(2000, Storage.goldCoin.Value);
         Assert.Equal(20, Storage.diamond.Value);
         Assert.True(panel.giftDrawedGo!.activeSelf);
         Assert.False(panel.rewardRedPoint.activeSelf);
-        panel.getRewardBtn.onClick.Invoke();
+        // A second tap at the gift, now under the reward popup, takes nothing more.
+        Host.Tap(ScreenTap.Centre(panel.getRewardBtn!));
         Assert.Equal(2000, Storage.goldCoin.Value);
 
         Restart();
@@ -141,7 +146,7 @@ public sealed class DailyQuestPanelTests : ProgressFixture
     {
         Storage.todayDailyQuestNum.Value = 40;
         var panel = Open();
-        panel.getRewardBtn!.onClick.Invoke();
+        Host.TapOn(panel.getRewardBtn!);
         Assert.True(panel.dailyQuestTipsGo!.activeSelf);
         Assert.False(panel.questionMark!.activeSelf);
         Assert.Equal(0, Storage.goldCoin.Value);
@@ -160,7 +165,7 @@ public sealed class DailyQuestPanelTests : ProgressFixture
         var panel = Open();
         var row = panel.Items[0];
         var quest = row.dailyQuestObject;
-        row.adRefreshBtn!.onClick.Invoke();
+        Host.TapOn(row.adRefreshBtn!);
         Host.Step(60);
         Assert.Same(quest, row.dailyQuestObject);
         Assert.Same(quest, Today[0]);
