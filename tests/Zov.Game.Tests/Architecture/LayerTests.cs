@@ -9,7 +9,7 @@ namespace Zov.Game.Tests.Architecture;
 /// against the order are listed below with their reason; a listed use that is gone fails too,
 /// so the list only shrinks.
 /// </summary>
-public class LayerTests
+public class LayerTests : GameTest
 {
     static readonly string[] LayerNames = ["core", "ui", "game", "sdk", "kitchen", "menus", "tutorial", "devtools"];
 

@@ -39,9 +39,7 @@ public sealed class DailyCalendarTests : LevelRoadTest
     /// <summary>A tap at the button's face, which must reach that button.</summary>
     private void TapOn(Button button)
     {
-        var at = Zov.Game.Tests.Ui.ButtonHits.ScreenBox(button.targetGraphic!.rectTransform).center;
-        Assert.Same(button.gameObject, Zov.Game.Tests.Ui.ButtonHits.TapTarget(at));
-        Host.Tap(at);
+        Host.TapOn(button);
         Step(0.2f);
     }
 
@@ -131,7 +129,7 @@ public sealed class DailyCalendarTests : LevelRoadTest
         mNow = mNow.AddDays(-1);
         panel = OpenCheckIn();
         Assert.False(panel.CheckInEnabled);
-        panel.OnCheckInBtnClicked();
+        TapOn(panel.checkInBtn!);
         Assert.Equal((1, gold, power), (SavedState.Int(GameStorage.Keys.Progress7DayCheckIn), SavedState.Gold, SavedState.Int(GameStorage.Keys.Power)));
         Assert.Equal(EDailyPopup.None, DailyPopupChooser.Choose(mNow, Storage.last7DayCheckInTipDate.Value, mNow.Ticks, mNow.Ticks, false));
     }

@@ -186,7 +186,7 @@ public sealed class WheelTests : LevelRoadTest
         for (var draw = 0; draw < WheelPanel.kDailyDraws; draw++)
         {
             var expected = SavedBalances();
-            panel.OnDrawBtnClicked();
+            Host.TapOn(panel.drawBtn!);
             Assert.True(Host.RunUntil(() => panel.IsDrawing, 3f), "draw " + draw + " did not start");
             var row = panel.RewardData!;
             expected[BalanceIndex((ETokenType)row.rewardType)] += row.rewardNum;
@@ -214,7 +214,7 @@ public sealed class WheelTests : LevelRoadTest
         var panel = Open();
         var before = SavedBalances();
 
-        panel.OnDrawBtnClicked();
+        Host.TapOn(panel.drawBtn!);
         Step(2f);
         Assert.False(panel.IsDrawing);
         Assert.Null(panel.RewardData);

@@ -345,7 +345,7 @@ public sealed class ShopTests : LevelRoadTest
         Step(0.1f);
         Assert.True(panel.Items[0].IsActive);
         Assert.Equal(5, panel.Items[1].Cost);
-        panel.Items[1].gainPowerBtn!.onClick.Invoke();
+        Host.TapOn(panel.Items[1].gainPowerBtn!);
         Assert.Equal(25, Storage.diamond.Value);
         Assert.Equal(1, PlayerPrefs.GetInt("get_power_panel_diamond_add_power_btn_counter", -1));
     }
