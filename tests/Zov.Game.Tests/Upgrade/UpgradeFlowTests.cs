@@ -22,7 +22,7 @@ public class UpgradeFlowTests : UpgradeTestBase
         var cells = panel.UpgradeItems.ToList();
         var grill = panel.CurrentUpgradePanelItem!;
 
-        panel.kitchenFoodSettings.currentItemUpgradeBtn!.onClick.Invoke();
+        Host.TapOn(panel.kitchenFoodSettings.currentItemUpgradeBtn!);
         Assert.Equal(700, Storage.goldCoin.Value);
         Assert.Contains(Storage.upgradeStates.Value, u => u.worldMapId == kWorldMap && u.upgradeId == 101112);
         Assert.Equal(new object?[] { 101112, 1, kWorldMap }, Assert.Single(messages));
@@ -34,7 +34,7 @@ public class UpgradeFlowTests : UpgradeTestBase
         Settle(panel);
         Assert.Equal(("3", "4"), (panel.CurrentNumericItems[0].amount1Text!.text, panel.CurrentNumericItems[0].amount2Text!.text));
         Assert.Equal(Utilities.WrapNotEnoughText("900"), panel.kitchenFoodSettings.currentItemPriceGoldCoinText!.text);
-        Assert.False(panel.kitchenFoodSettings.currentItemUpgradeBtn.interactable);
+        Assert.False(panel.kitchenFoodSettings.currentItemUpgradeBtn!.interactable);
 
         // The save holds: a new run reads the upgraded level.
         Storage.Load();
@@ -47,7 +47,7 @@ public class UpgradeFlowTests : UpgradeTestBase
     {
         SetMoney(100, 0);
         var panel = Open();
-        Cell(panel, 101211).OnClicked();
+        Host.TapOn(Cell(panel, 101211).btn!);
         Settle(panel);
         var before = panel.UpgradeItems.ToList();
         Assert.Equal(101211, panel.CurrentUpgradePanelItem!.Id);
@@ -81,7 +81,7 @@ public class UpgradeFlowTests : UpgradeTestBase
         Zov.Game.Menus.LevelRoad.Register();
         var panel = Open();
         StepSettingMenu(0.3f);
-        panel.playBtn!.onClick.Invoke();
+        Host.TapOn(panel.playBtn!);
         var list = Assert.IsType<LevelSelectPanel>(panel.OpenedLevelSelect);
         Assert.Equal(kWorldMap, list.WorldMapId);
         Assert.Same(Ui.GetUiGroupTransform(1), list.transform.parent);
@@ -92,7 +92,7 @@ public class UpgradeFlowTests : UpgradeTestBase
     {
         Zov.Game.Menus.LevelRoad.Register();
         StepSettingMenu(0.3f);
-        panel.playBtn!.onClick.Invoke();
+        Host.TapOn(panel.playBtn!);
         var list = Assert.IsType<LevelSelectPanel>(panel.OpenedLevelSelect);
         Assert.Equal(kWorldMap, list.WorldMapId);
         Assert.Same(Ui.GetUiGroupTransform(1), list.transform.parent);
@@ -141,7 +141,7 @@ public class UpgradeFlowTests : UpgradeTestBase
         panel.Initialize(kWorldMap);
         Zov.Game.Menus.LevelRoad.Register();
         StepSettingMenu(0.12f);
-        panel.OnPlayBtnClicked();
+        Host.TapOn(panel.playBtn!);
         StepSettingMenu(0.3f);
         Assert.False(panel.gameObject.activeSelf);
         EngineObject.Destroy(panel.OpenedLevelSelect!.gameObject);
@@ -159,7 +159,7 @@ public class UpgradeFlowTests : UpgradeTestBase
         StepSettingMenu(0.3f);
         int? result = null;
         panel.OnPanelDestroy += (_, r) => result = r;
-        panel.exitBtn!.onClick.Invoke();
+        Host.TapOn(panel.exitBtn!);
         StepSettingMenu(0.4f);
         Host.Step();
         Assert.Equal(UpgradePanel.kPanelArgumentCancelExit, result);
@@ -174,7 +174,7 @@ public class UpgradeFlowTests : UpgradeTestBase
         var panel = Open();
         var tip = panel.kitchenFoodSettings.lackTokenWidget!;
         Assert.True(Shown(tip));
-        tip.confirmBtn!.onClick.Invoke();
+        Host.TapOn(tip.confirmBtn!);
         var mall = Assert.IsType<MallPanel>(tip.OpenedMall);
         Assert.Same(Ui.GetUiGroupTransform(2), mall.transform.parent);
         Assert.Equal(0, mall.tab!.CurrentIndex);

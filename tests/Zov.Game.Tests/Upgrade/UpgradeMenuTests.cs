@@ -66,7 +66,7 @@ public class UpgradeMenuTests : DirectorTest
         Assert.Equal(1, ZovCamera.Instance!.FullscreenCounter);
 
         Host.StepSeconds(1f);
-        panel.OnExitBtnClicked();
+        Host.TapOn(panel.exitBtn!);
         Host.StepSeconds(0.5f);
         Assert.False(panel.IsAlive());
         Assert.Equal(0, ZovCamera.Instance.FullscreenCounter);

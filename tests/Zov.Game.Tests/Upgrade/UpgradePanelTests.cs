@@ -148,7 +148,7 @@ public class UpgradeSelectionTests : UpgradeTestBase
         Assert.Equal(goldShort || diamondShort, Shown(s.lackTokenWidget));
         Assert.Equal(goldShort || diamondShort, Shown(s.lackTokenWidget!.confirmBtn));
 
-        panel.OnUpgradeBtnClicked();
+        Host.TapOn(panel.kitchenFoodSettings.currentItemUpgradeBtn!);
         Assert.Equal(canBuy ? gold - goldCost : gold, Storage.goldCoin.Value);
         Assert.Equal(canBuy ? diamonds - diamCost : diamonds, Storage.diamond.Value);
         Assert.Equal(canBuy, Storage.upgradeStates.Value.Any(u => u.worldMapId == kWorldMap && u.upgradeId == 101112));
@@ -174,6 +174,7 @@ public class UpgradeSelectionTests : UpgradeTestBase
         }
 
         Assert.Equal(new[] { "4", "3" }, panel.CurrentNumericItems.Select(r => r.amountMaxText!.text));
+        // The button is hidden, so no tap reaches it: its handler itself must do nothing.
         panel.OnUpgradeBtnClicked();
         Assert.Equal(100, Storage.goldCoin.Value);
     }
@@ -190,7 +191,7 @@ public class UpgradeSelectionTests : UpgradeTestBase
         var bun = panel.CurrentUpgradePanelItem;
         Assert.Equal(201111, bun!.Id);
 
-        lettuce.btn!.onClick.Invoke();
+        Host.TapOn(lettuce.btn!);
         Settle(panel);
         Assert.Same(bun, panel.CurrentUpgradePanelItem);
         Assert.False(lettuce.selectionStateGo!.activeSelf);
@@ -198,7 +199,7 @@ public class UpgradeSelectionTests : UpgradeTestBase
         var patty = Cell(panel, 201211);
         Assert.Same(Graphic.defaultGraphicMaterial, patty.iconImage!.material);
         Assert.All(patty.allImages, i => Assert.Same(Graphic.defaultGraphicMaterial, i.material));
-        patty.btn!.onClick.Invoke();
+        Host.TapOn(patty.btn!);
         Settle(panel);
         Assert.Same(patty, panel.CurrentUpgradePanelItem);
         Assert.False(bun.selectionStateGo!.activeSelf);

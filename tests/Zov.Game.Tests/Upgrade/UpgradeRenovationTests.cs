@@ -93,7 +93,7 @@ public class UpgradeRenovationTests : UpgradeTestBase
         Assert.Equal(("0s", "3s"), (r.waitingTimeFromValueText!.text, r.waitingTimeToValueText!.text));
         Assert.Equal(("0%", "5%"), (r.extraTipsFromValueText!.text, r.extraTipsToValueText!.text));
 
-        panel.OnRenovationUpgradeBtnClicked();
+        Host.TapOn(panel.renovationSettings.upgradeBtn!);
         var saved = Utilities.GetContainSaveDataCurrentWorldMapRenovationId(kWorldMap);
         Assert.Equal(canBuy ? 501012 : 501011, saved);
         Assert.Equal(canBuy ? gold - 1500 : gold, Storage.goldCoin.Value);
@@ -135,6 +135,7 @@ public class UpgradeRenovationTests : UpgradeTestBase
         Assert.False(Shown(r.rightPanelNoMaxGo));
         Assert.Equal(("2", "5s", "10%"), (r.maxExtraCustomersValueText!.text, r.maxWaitingTimeValueText!.text, r.maxExtraTipsValueText!.text));
         var gold = Storage.goldCoin.Value;
+        // The button is hidden, so no tap reaches it: its handler itself must do nothing.
         panel.OnRenovationUpgradeBtnClicked();
         Assert.Equal(501013, Utilities.GetContainSaveDataCurrentWorldMapRenovationId(kWorldMap));
         Assert.Equal(gold, Storage.goldCoin.Value);
@@ -182,10 +183,11 @@ public class UpgradeTableFaultTests : UpgradeTestBase
         Assert.False(Shown(s.currentRewardGo));
         Assert.Empty(panel.CurrentNumericItems);
         Assert.True(FaultLogged("101112"));
+        // The button is hidden, so no tap reaches it: its handler itself must do nothing.
         panel.OnUpgradeBtnClicked();
         Assert.Equal(1000, Storage.goldCoin.Value);
 
-        Cell(panel, 101211).OnClicked();
+        Host.TapOn(Cell(panel, 101211).btn!);
         Settle(panel);
         Assert.True(Shown(s.currentItemUpgradeBtn));
         Assert.Single(panel.CurrentNumericItems);
@@ -221,6 +223,7 @@ public class UpgradeTableFaultTests : UpgradeTestBase
         Assert.False(Shown(r.leftPanelMaxGo) || Shown(r.leftPanelNoMaxGo) || Shown(r.rightPanelMaxGo) || Shown(r.rightPanelNoMaxGo));
         Assert.False(r.upgradeBtn!.interactable);
         Assert.True(FaultLogged("renovation"));
+        // The button is hidden, so no tap reaches it: its handler itself must do nothing.
         panel.OnRenovationUpgradeBtnClicked();
         Assert.DoesNotContain(Logs, l => l.Type == LogType.Exception);
     }
@@ -235,6 +238,7 @@ public class UpgradeTableFaultTests : UpgradeTestBase
         Assert.True(Shown(panel.renovationSettings.rightPanelMaxGo));
         Assert.Equal("2%", panel.renovationSettings.maxExtraTipsValueText!.text);
         Assert.True(FaultLogged("501012"));
+        // The button is hidden, so no tap reaches it: its handler itself must do nothing.
         panel.OnRenovationUpgradeBtnClicked();
         Assert.Equal(100, Storage.goldCoin.Value);
     }
