@@ -36,7 +36,7 @@ public class InventoryWidgetTests : GameTest
         Assert.True(cell.addBtn!.gameObject.activeSelf);
         Assert.False(cell.buffNumBg!.activeSelf);
         Assert.False(cell.pickGo!.activeSelf);
-        cell.OnBuffBtnClicked();
+        level.Host.TapOn(cell.buffBtn!);
         Assert.False(GameBusinessDirector.Instance.UseBuffStates[0]);
     }
 
@@ -50,10 +50,10 @@ public class InventoryWidgetTests : GameTest
         Assert.True(cell.buffNumBg!.activeSelf);
         Assert.False(cell.pickGo!.activeSelf);
         Assert.False(cell.addBtn!.gameObject.activeSelf);
-        cell.OnBuffBtnClicked();
+        level.Host.TapOn(cell.buffBtn!);
         Assert.True(cell.pickGo.activeSelf);
         Assert.False(cell.buffNumBg.activeSelf);
-        cell.OnBuffBtnClicked();
+        level.Host.TapOn(cell.buffBtn!);
         Assert.False(cell.pickGo.activeSelf);
         Assert.True(cell.buffNumBg.activeSelf);
     }
