@@ -51,8 +51,11 @@ public sealed class WorldMapStageTests : GameTest
         GameDirector.Instance!.ToMainMenuState();
         RunUntil(() => !SceneSwitchManager.Instance!.IsSwitching && SceneManager.GetActiveScene().name == GameDirector.kMainMenuSceneName
             && MainMenuMechanism.Available);
+        // The start-up dialogs and news would take the taps.
         foreach (var modal in EngineObject.FindObjectsOfType<ModalPanel>())
             EngineObject.Destroy(modal.gameObject);
+        foreach (var news in EngineObject.FindObjectsOfType<AnnouncementPanel>())
+            EngineObject.Destroy(news.gameObject);
         Host.Step();
         var entry = EngineObject.FindObjectsOfType<MainMenuEntryBtn>().Single(e => e.worldMapId == 102);
         return entry;
@@ -99,7 +102,7 @@ public sealed class WorldMapStageTests : GameTest
         Assert.Equal("0/15", entry.starProgressText!.text);
 
         var shown = new List<string>();
-        entry.waitSellBtn!.onClick.Invoke();
+        Host.TapOn(entry.waitSellBtn!);
         Assert.True(FlowOpen);
         RunUntil(() =>
         {
@@ -114,8 +117,10 @@ public sealed class WorldMapStageTests : GameTest
         var unlock = Find<WorldMapLocationUnlockedPanel>()!;
         Assert.True(unlock.unlockedBtn!.interactable);
         Host.StepSeconds(0.5f);
-        unlock.unlockedBtn.onClick.Invoke();
-        unlock.unlockedBtn.onClick.Invoke();
+        // A quick second tap at the same place buys nothing more.
+        var at = ScreenTap.Centre(unlock.unlockedBtn);
+        Host.TapOn(unlock.unlockedBtn);
+        Host.Tap(at);
         var storage = GameStorage.Instance!;
         Assert.Equal((500, 0), (storage.goldCoin.Value, storage.star.Value));
         Assert.Contains(102, storage.worldMapUnlockedStates.Value);
@@ -160,7 +165,7 @@ public sealed class WorldMapStageTests : GameTest
         // A later launch finds it unlocked and cached: play goes through the load panel only.
         entry = OpenMap();
         Assert.True(entry.playBtn!.interactable);
-        entry.playBtn!.onClick.Invoke();
+        Host.TapOn(entry.playBtn!);
         RunUntil(() => Find<UpgradePanel>() != null);
         Assert.Equal(102, ResourceManager.Instance!.LoadedStageTableId);
     }
@@ -201,7 +206,7 @@ public sealed class WorldMapStageTests : GameTest
     {
         Publish(mZip);
         var entry = OpenMap(gold: 3500, stars: 15);
-        entry.waitSellBtn!.onClick.Invoke();
+        Host.TapOn(entry.waitSellBtn!);
         RunUntil(() => Find<WorldMapLocationUnlockedPanel>() != null);
         Host.StepSeconds(0.5f);
         Find<WorldMapLocationUnlockedPanel>()!.unlockedBtn!.onClick.Invoke();
@@ -217,7 +222,7 @@ public sealed class WorldMapStageTests : GameTest
         Assert.Empty(storage.comicTutorialSaveIds.Value);
 
         // First play: the package's comic, then the level; the mark is saved when it opens.
-        entry.playBtn!.onClick.Invoke();
+        Host.TapOn(entry.playBtn!);
         PlayLevel(201);
         Assert.Equal("comic_102_opening", RunUntilStartedWatchingForAComic());
         Assert.Equal(new[] { 102201 }, storage.comicTutorialSaveIds.Value);
@@ -235,7 +240,7 @@ public sealed class WorldMapStageTests : GameTest
 
         // And not after a relaunch either.
         entry = OpenMap();
-        entry.playBtn!.onClick.Invoke();
+        Host.TapOn(entry.playBtn!);
         PlayLevel(201);
         Assert.Null(RunUntilStartedWatchingForAComic());
         Assert.Equal(new[] { 102201 }, GameStorage.Instance!.comicTutorialSaveIds.Value);
@@ -270,7 +275,7 @@ public sealed class WorldMapStageTests : GameTest
             EngineObject.Destroy(news.gameObject);
         Host.StepSeconds(1f);
         if (Find<UpgradePanel>() == null)
-            entry.playBtn!.onClick.Invoke();
+            Host.TapOn(entry.playBtn!);
         PlayLevel(201);
         RunUntilStartedWatchingForAComic();
         // The machines here are interface images on the stage's world canvas, drawn after every sprite.
@@ -307,7 +312,7 @@ public sealed class WorldMapStageTests : GameTest
         // (Unlocking opens the restaurant's upgrade screen by itself; the map's play would open a second.)
         Host.StepSeconds(1f);
         if (Find<UpgradePanel>() == null)
-            entry.playBtn!.onClick.Invoke();
+            Host.TapOn(entry.playBtn!);
         PlayLevel(201);
         Assert.Equal("comic_102_opening", RunUntilStartedWatchingForAComic());
         PlayTheTutorial(10210, faults);
@@ -335,7 +340,7 @@ public sealed class WorldMapStageTests : GameTest
     public void AFailedDownloadIsARetryableFailureThatReleasesTheBlurAndTheGuard()
     {
         var entry = OpenMap(gold: 3500, stars: 15);
-        entry.waitSellBtn!.onClick.Invoke();
+        Host.TapOn(entry.waitSellBtn!);
         RunUntil(() => Find<WorldMapLocationProgressPanel>() is { IsDone: true });
         var panel = Find<WorldMapLocationProgressPanel>()!;
         Assert.Equal("Download Fail!", panel.ProgressText);
@@ -347,7 +352,7 @@ public sealed class WorldMapStageTests : GameTest
         Assert.Null(Find<UpgradePanel>());
 
         Host.StepSeconds(0.3f);
-        panel.confirmBtn!.onClick.Invoke();
+        Host.TapOn(panel.confirmBtn!);
         RunUntil(() => Find<WorldMapLocationProgressPanel>() == null);
         Host.StepSeconds(0.3f);
         Assert.False(FlowOpen);
@@ -355,7 +360,7 @@ public sealed class WorldMapStageTests : GameTest
         Assert.Equal(3500, GameStorage.Instance!.goldCoin.Value);
 
         Publish(mZip);
-        entry.waitSellBtn.onClick.Invoke();
+        Host.TapOn(entry.waitSellBtn!);
         RunUntil(() => Find<WorldMapLocationUnlockedPanel>() != null);
     }
 
@@ -364,7 +369,7 @@ public sealed class WorldMapStageTests : GameTest
     {
         Publish(mZip, md5: new string('0', 32));
         var entry = OpenMap();
-        entry.waitSellBtn!.onClick.Invoke();
+        Host.TapOn(entry.waitSellBtn!);
         RunUntil(() => Find<WorldMapLocationProgressPanel>() is { IsDone: true });
         Assert.NotNull(Find<ModalPanel>());
         Assert.False(ResourceManager.Instance!.HasStageCache(102));
@@ -378,7 +383,7 @@ public sealed class WorldMapStageTests : GameTest
     {
         Publish(mZip);
         var entry = OpenMap(gold: 3500, stars: 15);
-        entry.waitSellBtn!.onClick.Invoke();
+        Host.TapOn(entry.waitSellBtn!);
         RunUntil(() => Find<WorldMapLocationUnlockedPanel>() != null);
         Find<WorldMapLocationUnlockedPanel>()!.OnExitBtnClicked();
         RunUntil(() => !FlowOpen);
@@ -386,7 +391,7 @@ public sealed class WorldMapStageTests : GameTest
         Assert.True(ResourceManager.Instance.HasStageCache(102));
 
         mServer.SetServerFile("md5.txt", unlisted ? "android_130_999.zip|00\n" : $"android_130_102.zip|{new string('0', 32)}\n");
-        entry.waitSellBtn.onClick.Invoke();
+        Host.TapOn(entry.waitSellBtn!);
         RunUntil(() => !FlowOpen);
         Assert.NotNull(Find<ModalPanel>());
         Assert.Null(Find<WorldMapLocationUnlockedPanel>());
@@ -400,7 +405,7 @@ public sealed class WorldMapStageTests : GameTest
     {
         Publish(mZip);
         var entry = OpenMap(gold: 3500, stars: 15);
-        entry.waitSellBtn!.onClick.Invoke();
+        Host.TapOn(entry.waitSellBtn!);
         RunUntil(() => Find<WorldMapLocationUnlockedPanel>() != null);
         Find<WorldMapLocationUnlockedPanel>()!.OnExitBtnClicked();
         RunUntil(() => !FlowOpen);
@@ -409,7 +414,7 @@ public sealed class WorldMapStageTests : GameTest
         var changed = WithExtraEntry(mZip);
         Publish(changed);
         mServer.SetServerFile("102.zip", "busy", 503);
-        entry.waitSellBtn.onClick.Invoke();
+        Host.TapOn(entry.waitSellBtn!);
         RunUntil(() => Find<WorldMapLocationProgressPanel>() is { IsDone: true });
         Assert.Equal("Download Fail!", Find<WorldMapLocationProgressPanel>()!.ProgressText);
         Assert.Null(Find<ModalPanel>());
@@ -419,7 +424,7 @@ public sealed class WorldMapStageTests : GameTest
         RunUntil(() => Find<WorldMapLocationProgressPanel>() == null && !FlowOpen);
 
         Publish(changed);
-        entry.waitSellBtn.onClick.Invoke();
+        Host.TapOn(entry.waitSellBtn!);
         RunUntil(() => Find<WorldMapLocationUnlockedPanel>() != null || Find<ModalPanel>() != null);
 
         Assert.Null(Find<ModalPanel>());
@@ -445,11 +450,11 @@ public sealed class WorldMapStageTests : GameTest
     {
         Publish(mZip);
         var entry = OpenMap();
-        entry.waitSellBtn!.onClick.Invoke();
+        Host.TapOn(entry.waitSellBtn!);
         var panel = Find<WorldMapLocationProgressPanel>()!;
         var code = 0;
         panel.OnPanelDestroy += (_, c) => code = c;
-        panel.exitBtn!.onClick.Invoke();
+        Host.TapOn(panel.exitBtn!);
         RunUntil(() => Find<WorldMapLocationProgressPanel>() == null);
         Assert.Equal(WorldMapLocationProgressPanel.kPanelArgumentFailure, code);
         Host.StepSeconds(1f);
@@ -465,7 +470,7 @@ public sealed class WorldMapStageTests : GameTest
         mServer.SetServerFile("md5.txt", $"android_130_102.zip|{TestZip.Md5(mZip)}\n");
         ContentServerSettings.Current.TimeoutScale = 1; // the hung transfer would hold on for 120 s
         var entry = OpenMap(gold: 3500, stars: 15);
-        entry.waitSellBtn!.onClick.Invoke();
+        Host.TapOn(entry.waitSellBtn!);
         var part = ResourceManager.Instance!.GetLocalPath(102) + ".part";
         RunUntil(() => File.Exists(part));
         Find<WorldMapLocationProgressPanel>()!.exitBtn!.onClick.Invoke();
@@ -474,7 +479,7 @@ public sealed class WorldMapStageTests : GameTest
 
         Publish(mZip);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        entry.waitSellBtn.onClick.Invoke();
+        Host.TapOn(entry.waitSellBtn!);
         RunUntil(() => Find<WorldMapLocationUnlockedPanel>() != null || Find<WorldMapLocationProgressPanel>() is { IsDone: true, IsSuccess: false }, 20);
         Assert.NotNull(Find<WorldMapLocationUnlockedPanel>());
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20));
@@ -504,11 +509,11 @@ public sealed class WorldMapStageTests : GameTest
         Assert.Equal("<color=#ff3333>0/15</color>", panel.starNumText!.text);
         Assert.Equal("300", panel.newDiamondNumText!.text);
 
-        panel.diamUnlockedBtn!.onClick.Invoke();
+        Host.TapOn(panel.diamUnlockedBtn!);
         var dialog = ConfirmDialog();
         Assert.Equal("Spend 300 diamonds to unlock this restaurant?", dialog.contentText!.text);
-        dialog.confirmBtn!.onClick.Invoke();
-        dialog.confirmBtn.onClick.Invoke();
+        Host.TapOn(dialog.confirmBtn!);
+        Host.TapOn(dialog.confirmBtn!);
         var storage = GameStorage.Instance!;
         Assert.Equal(0, storage.diamond.Value);
         Assert.Contains(102, storage.worldMapUnlockedStates.Value);
@@ -543,10 +548,10 @@ public sealed class WorldMapStageTests : GameTest
         Assert.Equal("3000", panel.goldCoinNumText!.text);
         Assert.False(panel.unlockedBtn!.interactable);
         panel.ProcessUnlocked(false);
-        panel.diamUnlockedBtn!.onClick.Invoke();
+        Host.TapOn(panel.diamUnlockedBtn!);
         var dialog = ConfirmDialog();
         Assert.Equal("Not enough diamonds to unlock. Go to the shop to buy some?", dialog.contentText!.text);
-        dialog.confirmBtn!.onClick.Invoke();
+        Host.TapOn(dialog.confirmBtn!);
         Host.StepSeconds(0.3f);
         var storage = GameStorage.Instance!;
         Assert.Equal((5000, 3, 120), (storage.goldCoin.Value, storage.star.Value, storage.diamond.Value));
@@ -559,12 +564,12 @@ public sealed class WorldMapStageTests : GameTest
     {
         OpenMap();
         var menu = MainMenuMechanism.Instance!;
-        menu.OnGoNextBtnClicked();
+        Host.TapOn(menu.goNextBtn!);
         var picker = Find<WorldMapHoverPanel>()!;
         Assert.True(picker.items[0]!.hightlightImage!.gameObject.activeSelf);
         Assert.False(picker.items[1]!.hightlightImage!.gameObject.activeSelf);
         Host.StepSeconds(0.3f);
-        picker.items[1]!.triggerBtn!.onClick.Invoke();
+        Host.TapOn(picker.items[1]!.triggerBtn!);
         Host.Step();
         Assert.Null(Find<WorldMapHoverPanel>());
         var storage = GameStorage.Instance!;
