@@ -1,4 +1,6 @@
+using System.Numerics;
 using Zov.Engine;
+using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.LevelRoad;
 using Zov.Game.Core;
@@ -94,6 +96,31 @@ public sealed class ShopTests : LevelRoadTest
             Assert.Equal(120 - bought * price, Storage.diamond.Value);
             Assert.Equal(coins + bought * gain, Storage.goldCoin.Value);
         }
+    }
+
+    [Fact]
+    public void ACoveredBuyButtonTakesNoTapAndThePressFailsToReachIt()
+    {
+        SetDiamonds(100);
+        var gold = Storage.goldCoin.Value;
+        var mall = OpenMall(0);
+        var row = mall.Items.Single(i => i.ItemData!.ID == 2);
+        var face = row.btn2!.targetGraphic!.rectTransform;
+        // A picture drawn over the button, as a misplaced one would be.
+        var cover = UiBuilder.Node("Cover", mall.transform, Vector2.Zero, face.rect.size);
+        cover.position = face.position;
+        UiBuilder.Image(cover, null, new Color(1f, 1f, 1f, 0.5f), raycast: true);
+        Step(0.1f);
+
+        var fault = Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => Host.TapOn(row.btn2, waitSeconds: 0.2f));
+        Assert.StartsWith("a tap on BuyBtn", fault.Message);
+        Host.Tap(ScreenTap.Centre(row.btn2));
+        Step(0.3f);
+        Assert.Equal((100, gold), (Storage.diamond.Value, Storage.goldCoin.Value));
+
+        EngineObject.DestroyImmediate(cover.gameObject);
+        Host.TapOn(row.btn2);
+        Assert.Equal((90, gold + 500), (Storage.diamond.Value, Storage.goldCoin.Value));
     }
 
     [Fact]
