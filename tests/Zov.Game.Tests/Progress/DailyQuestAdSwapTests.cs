@@ -1,6 +1,7 @@
 using Zov.Engine;
 using Zov.Game.Tests.Director;
 using Zov.Game.Menus;
+using Zov.Game.Ui;
 using Zov.Game.Sdk;
 
 namespace Zov.Game.Tests.Progress;
@@ -14,14 +15,18 @@ public sealed class DailyQuestAdSwapTests : DirectorTest
         BootAndSettle();
         var ads = new FakeAdService { IsRewardAdReady = true };
         MavoSDKManager.Instance!.AdService = ads;
-        MenuStateFuncButtonsPanel.Current!.dailyQuestCheckInEntryBtn!.Click();
+        foreach (var news in EngineObject.FindObjectsOfType<AnnouncementPanel>())
+            EngineObject.DestroyImmediate(news.gameObject);
+        var buttons = MenuStateFuncButtonsPanel.Current!;
+        buttons.Welcome();
+        Host.TapOn(buttons.dailyQuestCheckInEntryBtn!);
         var panel = EngineObject.FindObjectOfType<DailyQuestPanel>()!;
         RunUntilReal(() => panel.Items.Count == 5);
 
         var row = panel.Items[2];
         var old = row.dailyQuestObject!;
         var slot = Array.IndexOf(DailyQuestManager.Instance.todayDailyQuests, old);
-        row.adRefreshBtn!.onClick.Invoke();
+        Host.TapOn(row.adRefreshBtn!);
         RunUntilReal(() => !ReferenceEquals(row.dailyQuestObject, old));
         var swapped = row.dailyQuestObject!;
         Assert.Equal(new[] { "reward:daily_quest" }, ads.Shown);
@@ -32,7 +37,7 @@ public sealed class DailyQuestAdSwapTests : DirectorTest
 
         // A failed ad changes nothing.
         ads.RewardSucceeds = false;
-        row.adRefreshBtn.onClick.Invoke();
+        Host.TapOn(row.adRefreshBtn!);
         Host.StepSeconds(1.5f);
         Assert.Same(swapped, row.dailyQuestObject);
 
