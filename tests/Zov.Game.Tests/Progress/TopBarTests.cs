@@ -111,7 +111,7 @@ public sealed class TopBarTests : ProgressFixture
     public void ThePowerPlusOpensThePowerTopUpAndReleasesTheBlurOnce()
     {
         var bar = OpenBar();
-        bar.powerPlusBtn!.onClick.Invoke();
+        Host.TapOn(bar.powerPlusBtn!);
         var power = Find<GetPowerPanel>()!;
         Assert.Equal(1, BlurCount);
         power.FadeAndDestroy();
@@ -125,7 +125,7 @@ public sealed class TopBarTests : ProgressFixture
     public void TheDiamondPlusOpensTheShopOnItsDiamondTabAndReleasesTheBlurOnce()
     {
         var bar = OpenBar();
-        bar.diamondPlusBtn!.onClick.Invoke();
+        Host.TapOn(bar.diamondPlusBtn!);
         var shop = Find<MallPanel>()!;
         Assert.Equal(1, shop.tab!.CurrentIndex);
         Assert.Equal(1, BlurCount);
@@ -136,7 +136,7 @@ public sealed class TopBarTests : ProgressFixture
         Assert.Equal(0, BlurCount);
 
         // Destroyed outright, without the closing animation: the blur is still released.
-        bar.goldCoinPlusBtn!.onClick.Invoke();
+        Host.TapOn(bar.goldCoinPlusBtn!);
         var second = Find<MallPanel>()!;
         Assert.Equal(0, second.tab!.CurrentIndex);
         Assert.Equal(1, BlurCount);
