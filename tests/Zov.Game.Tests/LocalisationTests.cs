@@ -300,6 +300,47 @@ public sealed class LocalisationTests : GameTest
         Assert.Empty(LanguageSources.FindStale(root));
     }
 
+    // A plural form the language has no count for would never be shown: the build refuses it. An
+    // unchanged source writes nothing.
+    [Theory]
+    [InlineData("en_US", "OK#few", false)]
+    [InlineData("en_US", "OK#one", true)]
+    [InlineData("zh_CN", "OK#one", false)]
+    [InlineData("ru", "OK#many", true)]
+    public void TheBuildRefusesPluralFormsALanguageLacksAndWritesOnlyChangedFiles(string code, string key, bool accepted)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "zov-lang-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var repo = ContentCheckTests.RepoContent();
+            Directory.CreateDirectory(Path.Combine(root, LanguageSources.kSourceFolder));
+            foreach (var c in i18N.kLanguageCodes)
+                File.Copy(LanguageSources.SourcePath(repo, c), LanguageSources.SourcePath(root, c));
+            Assert.Equal(i18N.kLanguageCodes.Count, LanguageSources.WriteAll(root).Count);
+            var stamp = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+            foreach (var c in i18N.kLanguageCodes)
+                File.SetLastWriteTimeUtc(LanguageSources.FilePath(root, c), stamp);
+            Assert.Empty(LanguageSources.WriteAll(root));
+            Assert.All(i18N.kLanguageCodes, c => Assert.Equal(stamp, File.GetLastWriteTimeUtc(LanguageSources.FilePath(root, c))));
+
+            var source = LanguageSources.SourcePath(root, code);
+            var text = File.ReadAllText(source);
+            File.WriteAllText(source, text.Insert(text.IndexOf('{') + 1, $"\n  \"{key}\": \"{{0}} OK\","));
+            if (accepted)
+            {
+                Assert.Equal([LanguageSources.FilePath(root, code)], LanguageSources.WriteAll(root));
+                return;
+            }
+            var e = Assert.Throws<InvalidDataException>(() => LanguageSources.WriteAll(root));
+            Assert.Contains(key, e.Message, StringComparison.Ordinal);
+            Assert.All(i18N.kLanguageCodes, c => Assert.Equal(stamp, File.GetLastWriteTimeUtc(LanguageSources.FilePath(root, c))));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
     [Theory]
     [InlineData("zh_CN")]
     [InlineData("ru")]

@@ -11,8 +11,13 @@ var root = contentArg >= 0 && contentArg + 1 < args.Length ? args[contentArg + 1
 try
 {
     if (!check)
-        foreach (var file in LanguageSources.WriteAll(root))
+    {
+        var written = LanguageSources.WriteAll(root);
+        foreach (var file in written)
             Console.WriteLine("wrote " + Path.GetRelativePath(root, file));
+        if (written.Count == 0)
+            Console.WriteLine("language files up to date");
+    }
     var stale = LanguageSources.FindStale(root);
     foreach (var code in stale)
         Console.Error.WriteLine($"{code}: the language file does not match its source; run LangBuild");

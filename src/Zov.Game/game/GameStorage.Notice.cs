@@ -21,7 +21,15 @@ public sealed partial class GameStorage
             return;
         mProblemShownForGeneration = PlayerPrefs.Generation;
         ZovLog.VerboseLog("[Info]", "[System]", problem);
-        var dialog = UiManager.Available ? UiManager.Instance!.InstantiatePanel<ModalPanel>() : null;
+        if (!UiManager.Available)
+            return;
+        // Start-up reads the save before the language: the dialog's buttons need their texts.
+        if (i18N.GetDictionary() == null)
+        {
+            try { i18N.LoadLanguage(language?.Value); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { }
+        }
+        var dialog = UiManager.Instance!.InstantiatePanel<ModalPanel>();
         if (dialog == null)
             return;
         dialog.Initialize(kStoreProblemTitle, problem, "OK").SetMode(2);

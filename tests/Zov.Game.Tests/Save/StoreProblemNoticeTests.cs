@@ -1,3 +1,4 @@
+using Zov.Game.Core;
 using Zov.Engine;
 using Zov.Game.Tests.Ui;
 using Zov.Game.Ui;
@@ -39,5 +40,28 @@ public sealed class StoreProblemNoticeTests : UiTestBase
         GameStorage.Instance!.Load();
         Assert.Single(Dialogs());
         Assert.Equal(1, GameStorage.Instance!.lv.Value);
+    }
+
+    // Start-up reads the save before the language file: the dialog's button still finds its text.
+    [Fact]
+    public void TheDialogShownBeforeTheLanguageHasItsButtonText()
+    {
+        var missing = new List<string>();
+        var log = i18N.ErrorLog;
+        var dictionary = i18N.GetDictionary();
+        i18N.ErrorLog = missing.Add;
+        i18N.Initialize(null);
+        try
+        {
+            GameStorage.Instance!.Load();
+            var dialog = Assert.Single(Dialogs());
+            Assert.Equal("OK", dialog.confirmBtnNameText!.text);
+            Assert.Empty(missing);
+        }
+        finally
+        {
+            i18N.ErrorLog = log;
+            i18N.Initialize(dictionary);
+        }
     }
 }

@@ -18,7 +18,7 @@ public class RatingDialogTests : DirectorTest
         MavoWebview.SystemOpener = url => { mOpened.Add(url); return true; };
     }
 
-    private UIRatingView Open(Func<int, string, bool>? handler = null, string email = "help@example.invalid")
+    private UIRatingView Open(Func<int, string, bool>? handler = null, string email = "help@example.com")
     {
         var controller = new MavoRatingController();
         var view = controller.ShowWithData(UiManager.Instance!.GetUiGroupTransform(5), handler, true, email, "User Rating Report", "")!;
@@ -33,7 +33,11 @@ public class RatingDialogTests : DirectorTest
     {
         int reviews = 0;
         MavoRating.ReviewFlow = done => { reviews++; done(true, null); };
+        // The packaged services document names only a placeholder: a real store page once it is read.
+        RunUntilReal(() => MavoSDK.MavoSettings!.AndroidStoreUrl.Length > 0, 10);
+        MavoSDK.MavoSettings!.AndroidStoreUrl = "https://store.example.com/zov";
         var view = Open();
+        Assert.Equal("https://store.example.com/zov", MavoSDK.StoreUrl);
         Assert.Equal(UIRatingView.RATING_STATE_ENTER, view.State);
         Tap(view.uiStars1!, 5);
         Assert.Equal(UIRatingView.RATING_STATE_ENTER, view.State);
@@ -43,6 +47,43 @@ public class RatingDialogTests : DirectorTest
         Assert.False(view.txtThanksNote!.gameObject.activeSelf);
         Assert.Empty(mOpened);
     }
+
+    // The packaged addresses are placeholders: nothing is opened or mailed, and the thanks page says why.
+    [Fact]
+    public void PlaceholderAddressesOpenNothingAndTheDialogSaysSo()
+    {
+        RunUntilReal(() => MavoSDK.MavoSettings!.AndroidStoreUrl.Length > 0, 10);
+        Assert.Equal("https://example.invalid/store/android", MavoSDK.MavoSettings!.AndroidStoreUrl);
+        Assert.Equal("", MavoSDK.StoreUrl);
+        Assert.Equal("", MavoSDK.SupportEmail);
+        int reviews = 0;
+        MavoRating.ReviewFlow = done => { reviews++; done(true, null); };
+        var view = Open(email: MavoSDKManager.RatingFeedbackEmail);
+        Tap(view.uiStars1!, 5);
+        Host.StepSeconds(0.6f);
+        Assert.Equal(UIRatingView.RATING_STATE_THANKS, view.State);
+        Assert.Equal(0, reviews);
+        Assert.True(view.txtThanksNote!.gameObject.activeSelf);
+        Assert.Equal(i18N._("The store page is not set up in this version."), view.txtThanksNote.text);
+
+        var low = Open(email: "support@example.invalid");
+        Tap(low.uiStars1!, 2);
+        low.inputMsg!.text = "hello";
+        low.btnSubmit!.onClick.Invoke();
+        Assert.Equal(i18N._("Feedback mail is not set up in this version."), low.txtThanksNote!.text);
+        Assert.Empty(mOpened);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("https://example.invalid/store/android", false)]
+    [InlineData("support@example.invalid", false)]
+    [InlineData("https://shop.INVALID./x", false)]
+    [InlineData("https://play.example.com/store/apps/details?id=zov", true)]
+    [InlineData("help@zov.example.com", true)]
+    [InlineData("https://invalid.example.com/", true)]
+    public void AnAddressOnTheInvalidDomainIsNotConfigured(string address, bool configured) =>
+        Assert.Equal(configured, MavoSettings.IsConfigured(address));
 
     [Fact]
     public void LowStarsAskForFeedbackAndAMailGoesOutWithTheMessage()
@@ -59,7 +100,7 @@ public class RatingDialogTests : DirectorTest
 
         Assert.Equal(UIRatingView.RATING_STATE_THANKS, view.State);
         var link = Assert.Single(mOpened);
-        Assert.StartsWith("mailto:help@example.invalid?subject=User%20Rating%20Report&body=too%20hard%20%26%20slow", link, StringComparison.Ordinal);
+        Assert.StartsWith("mailto:help@example.com?subject=User%20Rating%20Report&body=too%20hard%20%26%20slow", link, StringComparison.Ordinal);
         Assert.Contains("Stars%3A%202", link, StringComparison.Ordinal);
         Assert.False(view.txtThanksNote!.gameObject.activeSelf);
         Assert.DoesNotContain(Logs, l => l.Message.Contains("too hard", StringComparison.Ordinal) || l.Message.Contains("body=", StringComparison.Ordinal));
@@ -180,7 +221,7 @@ public class SupportTests : SdkTest
     public void TheMailLinkEscapesSubjectAndBody()
     {
         var link = MavoRating.MailLink("help@example.invalid", "a b", "x+y\nz");
-        Assert.Equal("mailto:help@example.invalid?subject=a%20b&body=x%2By%0Az", link);
+        Assert.Equal("mailto:help@example.com?subject=a%20b&body=x%2By%0Az", link);
         Assert.Contains("?subject=Some%20suggestions%20for%20improving%20", MavoRating.MailLink("h@e.x", "", "b"), StringComparison.Ordinal);
         Assert.False(MavoRating.SetEmailFeedback("bad address?cc=x", "s", "b"));
     }

@@ -33,6 +33,14 @@ public static class CountedText
         }
     }
 
+    /// <summary>The plural categories a language has forms for besides its key's own text ("other").</summary>
+    public static IReadOnlyList<string> CategoriesOf(string? languageCode) => languageCode switch
+    {
+        "ru" => ["one", "few", "many"],
+        "zh_CN" => [],
+        _ => ["one"],
+    };
+
     /// <summary>The key of the form that a count takes in the current language (the key itself when there is no such form).</summary>
     public static string FormKey(string key, long count)
     {

@@ -41,17 +41,35 @@ public static class LanguageSources
         return entries;
     }
 
-    /// <summary>The language file that the source of a code builds.</summary>
-    public static byte[] Build(string contentRoot, string code) => I18nFile.Write(ReadSource(SourcePath(contentRoot, code)));
+    /// <summary>
+    /// The language file that the source of a code builds. A plural form the language does not have
+    /// (an English "#few") throws <see cref="InvalidDataException"/>: it would never be shown.
+    /// </summary>
+    public static byte[] Build(string contentRoot, string code)
+    {
+        var entries = ReadSource(SourcePath(contentRoot, code));
+        var categories = CountedText.CategoriesOf(code);
+        foreach (var (key, _) in entries)
+        {
+            if (CountedText.BaseOf(key) == null)
+                continue;
+            var form = key[(key.LastIndexOf(CountedText.kFormMark) + 1)..];
+            if (!categories.Contains(form))
+                throw new InvalidDataException($"{code}.src.json: \"{key}\" is a plural form that {code} does not have "
+                    + (categories.Count == 0 ? "(it has none)." : $"(it has {string.Join(", ", categories.Select(c => "#" + c))})."));
+        }
+        return I18nFile.Write(entries);
+    }
 
-    /// <summary>Writes every language file from its source; returns the files written.</summary>
+    /// <summary>Writes the language files whose source builds something new; returns the files written.</summary>
     public static IReadOnlyList<string> WriteAll(string contentRoot)
     {
+        var built = i18N.kLanguageCodes.Select(code => (path: FilePath(contentRoot, code), bytes: Build(contentRoot, code))).ToList();
         var written = new List<string>();
-        foreach (var code in i18N.kLanguageCodes)
+        foreach (var (path, bytes) in built)
         {
-            var bytes = Build(contentRoot, code);
-            var path = FilePath(contentRoot, code);
+            if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+                continue;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, bytes);
             written.Add(path);

@@ -94,6 +94,21 @@ public sealed class MavoSettings
 
     public bool UsingUUID() => OztSetting.usingUUID;
 
+    /// <summary>
+    /// False for an address that is only a placeholder: empty, or on the reserved ".invalid" domain
+    /// (a page's host or a mail address's domain). Such an address is never opened.
+    /// </summary>
+    public static bool IsConfigured(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address))
+            return false;
+        var host = Uri.TryCreate(address, UriKind.Absolute, out var uri) && !string.IsNullOrEmpty(uri.Host)
+            ? uri.Host
+            : address[(address.LastIndexOf('@') + 1)..];
+        host = host.TrimEnd('.');
+        return !(host.Equals("invalid", StringComparison.OrdinalIgnoreCase) || host.EndsWith(".invalid", StringComparison.OrdinalIgnoreCase));
+    }
+
     /// <summary>True for an absolute https address; anything else is refused with a warning.</summary>
     public static bool IsHttpsAddress(string? address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && !string.IsNullOrEmpty(uri.Host);

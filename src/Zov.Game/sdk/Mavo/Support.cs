@@ -183,13 +183,16 @@ public sealed partial class MavoSDK
 {
     private static MavoAppVersion? s_appVersion;
 
-    public static string SupportEmail => MavoSettings?.SupportEmail ?? string.Empty;
+    // A placeholder address reads as none: nothing is opened or mailed on it.
+    private static string Configured(string? address) => Mavo.MavoSettings.IsConfigured(address) ? address! : string.Empty;
 
-    public static string StoreUrl => MavoSettings?.AndroidStoreUrl ?? string.Empty;
+    public static string SupportEmail => Configured(MavoSettings?.SupportEmail);
 
-    public static string PrivacyUrl => MavoSettings?.PriacyUrl ?? string.Empty;
+    public static string StoreUrl => Configured(MavoSettings?.AndroidStoreUrl);
 
-    public static string TermsUrl => MavoSettings?.TermsUrl ?? string.Empty;
+    public static string PrivacyUrl => Configured(MavoSettings?.PriacyUrl);
+
+    public static string TermsUrl => Configured(MavoSettings?.TermsUrl);
 
     public static MavoAppVersion MavoAppVersion => s_appVersion ??= Mavo.MavoAppVersion.Parse(Resources.Load<TextAsset>(Mavo.MavoAppVersion.kResourcePath)?.text);
 

@@ -187,12 +187,15 @@ public sealed class UIRatingView : MonoBehaviour
         root.DOLocalMoveY(y + 30f, 0.25f).SetEase(Ease.OutSine).OnComplete(() => root.DOLocalMoveY(y, 0.25f));
     }
 
-    /// <summary>The rating callback (stars, message) → whether a feedback mail went out.</summary>
-    public void InitWithData(Func<int, string, bool> callback)
+    /// <summary>The rating callback (stars, message) → whether a feedback mail went out; the address the mail goes to.</summary>
+    public void InitWithData(Func<int, string, bool> callback, string supportEmail = "")
     {
         _ratingCallback = callback;
+        _supportEmail = supportEmail;
         UpdateLayout();
     }
+
+    private string _supportEmail = string.Empty;
 
     public void UpdateLayout()
     {
@@ -326,11 +329,25 @@ public sealed class UIRatingView : MonoBehaviour
     private void Finish(int stars, string message)
     {
         bool sent = _ratingCallback?.Invoke(stars, message) ?? false;
+        var note = ThanksNote(stars, sent, MavoSDK.StoreUrl, _supportEmail);
         if (txtThanksNote != null)
         {
-            txtThanksNote.gameObject.SetActive(stars < 5 && !sent);
-            txtThanksNote.text = i18N._("Your feedback was not sent.");
+            txtThanksNote.gameObject.SetActive(note != null);
+            txtThanksNote.text = note ?? string.Empty;
         }
+    }
+
+    /// <summary>
+    /// The thanks page's note: what could not be done, or null. With no store page (or only a
+    /// placeholder) five stars say so; fewer stars say when no feedback address is set up.
+    /// </summary>
+    public static string? ThanksNote(int stars, bool sent, string storeUrl, string supportEmail)
+    {
+        if (stars >= 5)
+            return MavoSettings.IsConfigured(storeUrl) ? null : i18N._("The store page is not set up in this version.");
+        if (sent)
+            return null;
+        return MavoSettings.IsConfigured(supportEmail) ? i18N._("Your feedback was not sent.") : i18N._("Feedback mail is not set up in this version.");
     }
 
     public void OnClickCloseEvent()
@@ -391,7 +408,7 @@ public sealed class MavoRatingController
         instance.name = "mavo_rating";
         PoEditSyncer.Replace(instance.transform, 0);
         _view = instance.GetComponent<UIRatingView>();
-        _view?.InitWithData(onFeedback ?? OnRatingFlow);
+        _view?.InitWithData(onFeedback ?? OnRatingFlow, _supportEmail);
         return _view;
     }
 
@@ -402,6 +419,11 @@ public sealed class MavoRatingController
         MavoSDK.LogI(string.Format(CultureInfo.InvariantCulture, "OnRatingFlow: stars={0}, message={1} characters", stars, message?.Length ?? 0));
         if (stars >= 5)
         {
+            if (!MavoSettings.IsConfigured(MavoSDK.StoreUrl))
+            {
+                MavoSDK.LogI("No store page is set up: nothing to open");
+                return true;
+            }
             if (_showImmediately)
             {
                 MavoSDK.ShowRating();
@@ -409,7 +431,7 @@ public sealed class MavoRatingController
             }
             return true;
         }
-        if (string.IsNullOrEmpty(message) || string.IsNullOrEmpty(_supportEmail))
+        if (string.IsNullOrEmpty(message) || !MavoSettings.IsConfigured(_supportEmail))
             return false;
         if (string.IsNullOrEmpty(_mailTitle))
             _mailTitle = "Game Feedback";
