@@ -8,7 +8,11 @@ if [ -z "${ZOV_CLICK_INNER:-}" ]; then
   for tool in xvfb-run xdotool; do
     command -v "$tool" >/dev/null || { echo "click check: $tool is missing (Debian packages xvfb, xdotool)" >&2; exit 1; }
   done
-  if [ ! -f src/Zov.App/bin/Release/net10.0/Zov.dll ]; then dotnet build src/Zov.App -c Release; fi
+  # Always the current sources: an incremental build takes seconds when nothing changed.
+  if ! dotnet build src/Zov.App -c Release -v q -nologo >/dev/null; then
+    echo "click check: the build failed (dotnet build src/Zov.App -c Release)" >&2
+    exit 1
+  fi
   ZOV_CLICK_INNER=1 exec timeout 300 xvfb-run -a -s "-screen 0 800x1400x24" bash "$0" "$@"
 fi
 

@@ -8,8 +8,10 @@ shot="${1:-$PWD/artifacts/window-check.png}"
 frames="${FRAMES:-120}"
 mkdir -p "$(dirname "$shot")"
 rm -f "$shot"
-if [ ! -f src/Zov.App/bin/Release/net10.0/Zov.dll ]; then
-  dotnet build src/Zov.App -c Release
+# Always the current sources: an incremental build takes seconds when nothing changed.
+if ! dotnet build src/Zov.App -c Release -v q -nologo >/dev/null; then
+  echo "window check: the build failed (dotnet build src/Zov.App -c Release)" >&2
+  exit 1
 fi
 if ! command -v xvfb-run >/dev/null; then
   echo "window check: xvfb-run is missing (Debian package xvfb)" >&2

@@ -57,6 +57,18 @@ public static class Program
             }
         }
 
+        // Output files go only into folders that exist: a mistyped path is refused, not created.
+        foreach (var (option, path) in new[] { ("--screenshot", options.screenshot), ("--draw-list", options.drawList) })
+        {
+            if (path == null) continue;
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null && !Directory.Exists(folder))
+            {
+                Console.Error.WriteLine($"{option}: the folder {folder} does not exist");
+                return 64;
+            }
+        }
+
         // A developer scene never touches the player's save: it plays on a copy unless a folder is named.
         if (scene != null && StoragePaths.UseScratchCopy(out string? copyProblem) is { } scratch && copyProblem != null)
             Console.Error.WriteLine($"The save could not be copied for this scene ({copyProblem}); {scratch} starts without one.");

@@ -195,6 +195,8 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
     /// then DejaVu Sans (Latin, Cyrillic) and a plain-TTF CJK font found through fontconfig, then the
     /// usual Debian paths.
     /// </summary>
+    static readonly HashSet<string> sWarnedMissing = new(StringComparer.Ordinal);
+
     public static List<string> FindFontFiles(string? setting = null)
     {
         var list = new List<string>();
@@ -206,7 +208,13 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
         }
         setting ??= Environment.GetEnvironmentVariable("ZOV_FONTS");
         if (!string.IsNullOrEmpty(setting))
-            foreach (var p in setting.Split(':', StringSplitOptions.RemoveEmptyEntries)) Add(p);
+            foreach (var p in setting.Split(':', StringSplitOptions.RemoveEmptyEntries))
+            {
+                // A named font that is not there is said once; the chain goes on without it.
+                if (!string.IsNullOrWhiteSpace(p) && !File.Exists(p.Trim()) && sWarnedMissing.Add(p.Trim()))
+                    Debug.LogWarning($"Font file {p.Trim()} (from --fonts or ZOV_FONTS) was not found; the font chain goes on without it.");
+                Add(p);
+            }
 
         Add(RunFontconfig("fc-match", "-f", "%{file}", "DejaVu Sans:style=Book"));
         Add("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");

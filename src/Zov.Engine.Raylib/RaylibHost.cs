@@ -50,6 +50,7 @@ public static class RaylibHost
         if (place.x >= 0) Raylib_cs.Raylib.SetWindowPosition((int)origin.X + place.x, (int)origin.Y + place.y);
         Raylib_cs.Raylib.SetWindowMinSize(dw / 8, dh / 8);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        SettleWindow(place.width, place.height);
 
         EngineLoop.Initialize(new EngineOptions { ScreenWidth = dw, ScreenHeight = dh });
         var device = new RaylibDevice(dw, dh);
@@ -90,6 +91,26 @@ public static class RaylibHost
         scale = Math.Max(scale, 0.125f);
         int w = (int)(designWidth * scale), h = (int)(designHeight * scale);
         return (w, h, Math.Max(0, (monitorWidth - w) / 2), Math.Max(0, (monitorHeight - h) / 2));
+    }
+
+    /// <summary>
+    /// The window system applies a new size a few events later; until then the drawing surface keeps
+    /// the first size, and the first frame would fill only a corner of it. Blank frames are shown
+    /// until the new size is in (half a second at most).
+    /// </summary>
+    static void SettleWindow(int width, int height)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; clock.ElapsedMilliseconds < 500; i++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib_cs.Raylib.EndDrawing();
+            bool sized = Raylib_cs.Raylib.GetScreenWidth() == width && Raylib_cs.Raylib.GetScreenHeight() == height
+                && Raylib_cs.Raylib.GetRenderWidth() == width && Raylib_cs.Raylib.GetRenderHeight() == height;
+            // One more frame once the size is in, so the surface and the viewport follow it.
+            if (sized && i > 0) break;
+        }
     }
 
     static int Loop(HostOptions options, RaylibDevice device)
@@ -154,6 +175,8 @@ public static class RaylibHost
             Raylib_cs.Raylib.EndDrawing();
             if (last) break;
         }
+        if (options.stats && frame <= statsFrom)
+            Console.WriteLine($"stats: none: only {frame} frames ran, and the figures count the frames after the first {statsFrom} (give --frames {statsFrom + 1} or more)");
         if (options.stats && frame > statsFrom)
         {
             int n = frame - statsFrom;

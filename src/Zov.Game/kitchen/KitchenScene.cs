@@ -118,9 +118,19 @@ public static class KitchenScene
     /// </summary>
     internal static int DirectLevelFromEnvironment()
     {
-        var text = Environment.GetEnvironmentVariable("ZOV_KITCHEN_LEVEL");
-        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && LevelDataTable.Get(id) != null ? id : 101;
+        var text = Environment.GetEnvironmentVariable(kLevelVariable);
+        if (string.IsNullOrEmpty(text))
+            return 101;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && LevelDataTable.Get(id) != null)
+            return id;
+        // A wrong level is said, with the ones there are, rather than opening another without a word.
+        var ids = LevelDataTable.Source.Values.Select(r => r.ID).Order().ToList();
+        var range = ids.Count == 0 ? "none are loaded" : ids[^1] - ids[0] == ids.Count - 1 ? $"{ids[0]}-{ids[^1]}" : string.Join(", ", ids);
+        Debug.LogWarning($"{kLevelVariable}={text} is not a level of restaurant 101 (its levels: {range}); level 101 opens.");
+        return 101;
     }
+
+    public const string kLevelVariable = "ZOV_KITCHEN_LEVEL";
 
     internal static bool IsRegistered => sRegistered;
 

@@ -90,4 +90,39 @@ public class WindowRunTests(ITestOutputHelper output)
         foreach (var name in new[] { "Demo", "gallery", "kitchen", "panels" })
             Assert.Contains(name, line.Split(": ", 2)[1].Split(", "));
     }
+    // The window is resized after it opens; the first frame used to fill only a corner of the
+    // surface (the rest black) because it was drawn before the new size was in.
+    [XvfbFact]
+    public void The_first_frame_fills_the_window()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"zov-first-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, _, _) = RunProgram(120_000, "--scene", "gallery", "--frames", "1", "--screenshot", shot);
+            Assert.Equal(0, code);
+            var px = PngCodec.Decode(File.ReadAllBytes(shot), out int w, out int h);
+            foreach (var (x, y) in new[] { (w / 10, h / 10), (w * 9 / 10, h / 10), (w / 10, h * 9 / 10), (w * 9 / 10, h * 9 / 10), (w / 2, h / 2) })
+            {
+                var c = px[y * w + x];
+                Assert.True(c.r + c.g + c.b > 60, $"the first frame is black at {x},{y} of {w}x{h}");
+            }
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [XvfbFact]
+    public void Output_files_in_a_missing_folder_are_refused_with_one_line()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), $"zov-missing-{Guid.NewGuid():N}", "shot.png");
+        foreach (var option in new[] { "--screenshot", "--draw-list" })
+        {
+            var (code, _, stderr) = RunProgram(60_000, "--frames", "1", option, missing);
+            Assert.Equal(64, code);
+            Assert.Contains($"{option}: the folder {Path.GetDirectoryName(missing)} does not exist", stderr);
+            Assert.False(Directory.Exists(Path.GetDirectoryName(missing)));
+        }
+    }
 }

@@ -124,6 +124,32 @@ public sealed class DirectKitchenSceneTests : GameTest
         mLogs.Clear();
     }
 
+    [Theory]
+    [InlineData("999", 101, true)]
+    [InlineData("abc", 101, true)]
+    [InlineData("201", 101, true)]
+    [InlineData("107", 107, false)]
+    [InlineData("", 101, false)]
+    public void AWrongLevelInTheSettingIsSaidWithTheLevelsThereAre(string setting, int opened, bool warned)
+    {
+        Start();
+        KitchenSession.EnsureServices();
+        var before = Environment.GetEnvironmentVariable(KitchenScene.kLevelVariable);
+        Environment.SetEnvironmentVariable(KitchenScene.kLevelVariable, setting);
+        try
+        {
+            Assert.Equal(opened, KitchenScene.DirectLevelFromEnvironment());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(KitchenScene.kLevelVariable, before);
+        }
+        var warnings = mLogs.Where(l => l.Type == LogType.Warning && l.Message.Contains(KitchenScene.kLevelVariable)).ToList();
+        Assert.Equal(warned ? 1 : 0, warnings.Count);
+        if (warned)
+            Assert.Contains($"{KitchenScene.kLevelVariable}={setting} is not a level of restaurant 101 (its levels: 101-", warnings[0].Message);
+    }
+
     private static void TapAt(HeadlessHost host, Transform target)
     {
         var screen = Zov.Engine.UI.RectTransformUtility.WorldToScreenPoint(null, target.position);

@@ -95,6 +95,9 @@ public static class DirectorScenes
     private static IEnumerator EnterRestaurant101()
     {
         ResourceManager.Instance!.ChangeLoadMode(ResourceManager.ELoadMode.Resources);
+        // The restaurant's own tables name its levels (the switch reads them again).
+        if (WorldMapTable.Get(GameDirector.BeginerStage) is { } row)
+            TableImporter.RefreshTableData(row.subTablePath);
         GameDirector.Instance!.ToGameState(GameDirector.BeginerStage, KitchenScene.DirectLevelFromEnvironment(), false);
         yield break;
     }
