@@ -29,9 +29,16 @@ if [ -n "${BEFORE:-}" ]; then
 fi
 run() { timeout 600 xvfb-run -a -s "-screen 0 800x1400x24" "$@" 2>&1; }
 game() { # dll, extra options...
-  local dll="$1" data; shift
+  local dll="$1" data out; shift
   data="$(mktemp -d "$work/data.XXXX")"
-  run dotnet "$dll" --data-dir "$data" --frames "$frames" --stats ${SCENE:+--scene "$SCENE"} "$@" | grep '^stats:' | sed 's/^stats: //'
+  out="$(run dotnet "$dll" --data-dir "$data" --frames "$frames" --stats ${SCENE:+--scene "$SCENE"} "$@" || true)"
+  if ! grep -q '^stats: [0-9]' <<<"$out"; then
+    # Say why (an unknown SCENE, too few FRAMES, a failed run) instead of ending without a word.
+    echo "draw-compare: the game gave no figures${SCENE:+ (SCENE=$SCENE)}; it said:" >&2
+    grep -v '^ALSA lib ' <<<"$out" | tail -n 5 >&2
+    exit 1
+  fi
+  grep '^stats:' <<<"$out" | sed 's/^stats: //'
 }
 ms() { sed -n 's/.*; \([0-9.]*\) ms processor time.*/\1/p'; }
 : >"$work/figures"

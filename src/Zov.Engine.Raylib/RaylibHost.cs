@@ -175,7 +175,7 @@ public static class RaylibHost
             Raylib_cs.Raylib.EndDrawing();
             if (last) break;
         }
-        if (options.stats && frame <= statsFrom)
+        if (options.stats && frame > 0 && frame <= statsFrom)
             Console.WriteLine($"stats: none: only {frame} frames ran, and the figures count the frames after the first {statsFrom} (give --frames {statsFrom + 1} or more)");
         if (options.stats && frame > statsFrom)
         {

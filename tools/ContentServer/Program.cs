@@ -22,7 +22,9 @@ try
 }
 catch (Exception e) when (e is System.Net.Sockets.SocketException or DirectoryNotFoundException)
 {
-    Console.Error.WriteLine("cannot serve: " + e.Message);
+    Console.Error.WriteLine(e is DirectoryNotFoundException
+        ? "cannot serve: " + e.Message
+        : $"cannot serve on 127.0.0.1:{port} (is another program using that port?): {e.Message}");
     return 1;
 }
 using (server)
