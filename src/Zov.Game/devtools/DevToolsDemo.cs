@@ -34,8 +34,10 @@ public class ScrollPageToolDemo : MonoBehaviour
     {
         mSpt = new ScrollPageTool<int>(4);
         mSpt.Initialize(new[] { 1, 2, 3, 4 });
-        Redraw();
     }
+
+    // The scene hands over the boxes after this wakes: they are filled at the start.
+    protected override void Start() => Redraw();
 
     public void OnBack() => Scroll(false);
 
