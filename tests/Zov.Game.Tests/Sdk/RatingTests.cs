@@ -220,7 +220,7 @@ public class SupportTests : SdkTest
     [Fact]
     public void TheMailLinkEscapesSubjectAndBody()
     {
-        var link = MavoRating.MailLink("help@example.invalid", "a b", "x+y\nz");
+        var link = MavoRating.MailLink("help@example.com", "a b", "x+y\nz");
         Assert.Equal("mailto:help@example.com?subject=a%20b&body=x%2By%0Az", link);
         Assert.Contains("?subject=Some%20suggestions%20for%20improving%20", MavoRating.MailLink("h@e.x", "", "b"), StringComparison.Ordinal);
         Assert.False(MavoRating.SetEmailFeedback("bad address?cc=x", "s", "b"));
