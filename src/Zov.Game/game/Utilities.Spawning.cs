@@ -74,18 +74,8 @@ public static partial class Utilities
     }
 
     /// <summary>Pre-order walk of a tree; stops at the first false.</summary>
-    public static void ForEachTransformAndChildren(Transform root, Func<Transform, bool> onBody)
-    {
-        Walk(root, onBody);
-    }
-
-    private static bool Walk(Transform node, Func<Transform, bool> onBody)
-    {
-        if (!onBody(node)) return false;
-        for (var i = 0; i < node.childCount; i++)
-            if (!Walk(node.GetChild(i), onBody)) return false;
-        return true;
-    }
+    public static void ForEachTransformAndChildren(Transform root, Func<Transform, bool> onBody) =>
+        TransformWalk.PreOrder(root, onBody);
 
     /// <summary>Copies a folder's files (and with <paramref name="recursive"/> its subfolders). Edit-time helper.</summary>
     public static void CopyDirectory(string sourceDir, string destinationDir, bool recursive)

@@ -97,8 +97,6 @@ public class LayerTests : GameTest
             "Zov.Game.Kitchen.KitchenInput", ["Zov.Game.Tutorial.UITutorialInputMask"]),
         ("the colour field runs on a clock the director may make",
             "Zov.Game.Ui.ColorFieldPanel", ["Zov.Game.GameDirector"]),
-        ("particle scaling walks the children with the game's helper",
-            "Zov.Game.Ui.UiParticleScale", ["Zov.Game.Utilities"]),
     ];
 
     static readonly Assembly Game = typeof(GameDirector).Assembly;

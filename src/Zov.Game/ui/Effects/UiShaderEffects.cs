@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
+using Zov.Game.Core;
 
 namespace Zov.Game.Ui;
 
@@ -216,7 +217,7 @@ public class UiParticleScale : MonoBehaviour
             return;
         }
 
-        Utilities.ForEachTransformAndChildren(transform, t =>
+        TransformWalk.PreOrder(transform, t =>
         {
             Fit(t, k);
             return true;
