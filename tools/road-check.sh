@@ -89,7 +89,7 @@ seen=0
 won=0
 card="" # the result card's newest button aim: it stays while a tutorial plays over the card
 play_until() { # log text, seconds
-  local until="$1" limit=$(( $2 * 10 )) n line idle=0
+  local until="$1" limit=$(( $2 * 10 )) n line btn idle=0
   for _ in $(seq 1 "$limit"); do
     grep -qF -- "$until" "$log" 2>/dev/null && return 0
     kill -0 "$game" 2>/dev/null || fail "the game exited before \"$until\""
@@ -98,6 +98,9 @@ play_until() { # log text, seconds
     if [ "$n" -gt "$seen" ]; then
       # Only the newest aim counts: the ones before it are done or gone.
       line="$(grep -- 'Tap aim ' "$log" | tail -1)"
+      # A card's button and a tutorial over the card can be aimed in one look: keep the card's.
+      btn="$(grep -- 'Tap aim ' "$log" | tail -n +"$((seen + 1))" | grep -E 'Tap aim [^ ]*Btn at ' | tail -1 || true)"
+      [ -z "$btn" ] || card="$(sed -E 's/.*Tap aim (.*) at (-?[0-9]+),(-?[0-9]+).*/\1 \2 \3/' <<<"$btn")"
       seen="$n"
       read -r what x y < <(sed -E 's/.*Tap aim (.*) at (-?[0-9]+),(-?[0-9]+).*/\1 \2 \3/' <<<"$line")
       # A card's own button waits while a tutorial over the card asks first.
