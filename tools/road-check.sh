@@ -53,6 +53,7 @@ at() { # design x, y (top-left origin) -> screen x y
 read -r awayx awayy < <(at 700 640) # the right edge, clear of the stations
 
 taps=0
+superseded=0
 # A quick tap at an aim, the pointer leaving at once; it must reach that aim (a kitchen item: that item).
 tap() { # what, design x, y
   local what="$1" x="$2" y="$3" before sx sy
@@ -71,6 +72,8 @@ tap() { # what, design x, y
       if [[ "$what" =~ ^[0-9]+$ ]] && [ "$hwhat" != "$what" ]; then fail "tap $taps at ($x, $y) for $what reached $hwhat"; fi
       return 0
     fi
+    # A tutorial that came up between the aim and the tap holds the tap and asks anew: its aim takes over.
+    if [ "$(count 'Tap aim ')" -gt "$seen" ]; then superseded=$((superseded + 1)); return 1; fi
     kill -0 "$game" 2>/dev/null || fail "the game exited after tap $taps"
     sleep 0.1
   done
@@ -80,8 +83,7 @@ tap() { # what, design x, y
 aim() { # what, design x, y
   sleep 0.4 # the target settles (a finger comes in, a card scales up)
   [ -z "$shots" ] || import -window root "$shots/$(printf %03d "$((taps + 1))")-$1.png" 2>/dev/null || true
-  [[ "$1" != *Btn ]] || card=""
-  tap "$@"
+  if tap "$@"; then [[ "$1" != *Btn ]] || card=""; fi
 }
 
 # Follows the game's aims until the log shows the text; each level on the way must end won.
@@ -126,4 +128,4 @@ for level in 101 102 103; do
 done
 # Level 103's result tutorial points at Back: the world map.
 play_until 'finished in MainMenuScene' 120
-echo "road check: $won levels won by $taps real taps, each reaching its aim; the world map is reached"
+echo "road check: $won levels won by $taps real taps, each reaching its aim ($superseded held by a newer aim); the world map is reached"
