@@ -32,6 +32,8 @@ public static class RaylibHost
     public static int Run(HostOptions options)
     {
         int dw = Graphics.designWidth, dh = Graphics.designHeight;
+        // A kill, a logout or Ctrl+C ends the run like a window close.
+        using var signals = QuitSignals.Register();
         // The font lookup asks fontconfig in child processes: it runs while the window opens.
         var fontFiles = Task.Run(() => RaylibFontService.FindFontFiles(options.fonts));
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -66,6 +68,8 @@ public static class RaylibHost
         {
             options.boot?.Invoke();
             code = Loop(options, device);
+            if (signals.Received is { } signal)
+                Debug.Log($"Quit on {signal}: saving and closing");
         }
         finally
         {

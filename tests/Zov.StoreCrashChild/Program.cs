@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zov.Engine;
 using Zov.Engine.Storage;
 
 namespace Zov.StoreCrashChild;
@@ -7,6 +8,8 @@ namespace Zov.StoreCrashChild;
 /// Writes and saves the store in a loop until it is killed. Every save N sets "gen" to N and
 /// rewrites all the other keys from N, so a reader can tell whether a file holds one whole save.
 /// Prints "saved N" after each finished save.
+/// With "--signal DIRECTORY VALUE" it runs engine frames instead, sets "signal_value" without saving,
+/// prints "ready" and waits for a quit signal.
 /// </summary>
 public static class Program
 {
@@ -15,6 +18,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == "--signal")
+            return RunUntilSignal(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
         if (args.Length < 1)
         {
             Console.Error.WriteLine("usage: Zov.StoreCrashChild DIRECTORY");
@@ -35,6 +40,27 @@ public static class Program
             Console.Out.WriteLine("saved " + gen.ToString(CultureInfo.InvariantCulture));
             Console.Out.Flush();
         }
+    }
+
+    /// <summary>Runs frames the way the window host does until a quit signal ends the run.</summary>
+    static int RunUntilSignal(string directory, int value)
+    {
+        using var signals = QuitSignals.Register();
+        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = directory });
+        PlayerPrefs.SetInt("signal_value", value);
+        Console.Out.WriteLine("ready");
+        Console.Out.Flush();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!Application.isQuitRequested)
+        {
+            if (DateTime.UtcNow > deadline)
+                return 5;
+            EngineLoop.Step(1f / 60f);
+            Thread.Sleep(5);
+        }
+        EngineLoop.Shutdown();
+        Console.Out.WriteLine("quit on " + signals.Received);
+        return 0;
     }
 
     /// <summary>The state of save <paramref name="gen"/>.</summary>

@@ -300,7 +300,7 @@ public static class EngineLoop
         SceneManager.DestroyAll();
         RunDestroys();
         // Closing the last connection folds the write-ahead log into the file and removes it.
-        PlayerPrefs.Close();
+        PlayerPrefs.SaveAndClose();
         s_shutDown = true;
     }
 

@@ -150,7 +150,9 @@ public static class Application
     public static bool isFocused { get; internal set; } = true;
     public static bool isPlaying => EngineLoop.IsInitialized;
     /// <summary>True once <see cref="Quit"/> was called; the host ends the run after the frame.</summary>
-    public static bool isQuitRequested { get; internal set; }
+    // A quit signal sets it from another thread.
+    private static volatile bool s_quitRequested;
+    public static bool isQuitRequested { get => s_quitRequested; internal set => s_quitRequested = value; }
 
     /// <summary>Frames per second the host aims for; -1 for no limit (the host's default pace).</summary>
     public static int targetFrameRate

@@ -62,6 +62,16 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>Writes what is not saved yet, when a store is open, and closes it.</summary>
+    public static void SaveAndClose()
+    {
+        lock (sGate)
+        {
+            sStore?.Save();
+            Close();
+        }
+    }
+
     /// <summary>
     /// Changes whenever the whole content may have changed under its readers: another store
     /// opened, or everything deleted.

@@ -47,14 +47,13 @@ public class StoreCrashTests
     /// <summary>Runs the child, kills it and returns the last save it reported as finished.</summary>
     static int RunAndKill(string directory, bool early, int delayMs)
     {
-        string childDll = Path.Combine(AppContext.BaseDirectory, "Zov.StoreCrashChild.dll");
-        var psi = new ProcessStartInfo(DotnetHost())
+        var psi = new ProcessStartInfo(ChildProcess.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(childDll);
+        psi.ArgumentList.Add(ChildProcess.ChildDll);
         psi.ArgumentList.Add(directory);
 
         int lastSaved = 0;
@@ -83,9 +82,6 @@ public class StoreCrashTests
         Assert.False(process.ExitCode == 3 || process.ExitCode == 4, "child failed: " + stderr);
         return Volatile.Read(ref lastSaved);
     }
-
-    static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     static void AssertWholeSave(KeyValueStore store, int gen)
     {
