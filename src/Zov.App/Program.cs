@@ -2,6 +2,7 @@ using System.Reflection;
 using Zov.Engine;
 using Zov.Engine.Raylib;
 using Zov.Engine.Rendering;
+using Zov.Engine.Storage;
 
 namespace Zov.App;
 
@@ -75,6 +76,11 @@ public static class Program
 
         // The terminal shows warnings and errors; the whole log goes to the log file.
         Debug.Sink = TerminalSink;
+        // One copy of the game per data folder, for the whole run.
+        string folder = StoragePaths.DataDirectory;
+        if (DataFolderLock.TryAcquire(folder, out var folderLock, out _) == DataFolderLock.Outcome.Busy)
+            return AlreadyRunning(options, folder);
+        using var heldLock = folderLock;
         int bootCode = 0;
         options.boot = () => bootCode = Boot(scene);
         int code = RaylibHost.Run(options);
@@ -83,6 +89,27 @@ public static class Program
         if (options.screenshot != null) return CheckScreenshot(options.screenshot);
         return 0;
     }
+
+    /// <summary>Exit code of a launch on a data folder that another copy holds.</summary>
+    public const int AlreadyRunningCode = 75;
+
+    /// <summary>Says so on the terminal and, where a window can open, in a dialog; the save is never opened.</summary>
+    static int AlreadyRunning(HostOptions options, string folder)
+    {
+        Console.Error.WriteLine(Zov.Game.AlreadyRunningScene.Message(folder));
+        if (!CanOpenWindow())
+            return AlreadyRunningCode;
+        PlayerPrefs.UseMemoryOnly();
+        Zov.Game.AlreadyRunningScene.SetFolder(folder);
+        options.boot = () => Boot(Zov.Game.AlreadyRunningScene.kSceneName);
+        RaylibHost.Run(options);
+        return AlreadyRunningCode;
+    }
+
+    static bool CanOpenWindow() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     static void TerminalSink(LogType type, string message, EngineObject? context)
     {

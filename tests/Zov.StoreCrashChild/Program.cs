@@ -9,7 +9,8 @@ namespace Zov.StoreCrashChild;
 /// rewrites all the other keys from N, so a reader can tell whether a file holds one whole save.
 /// Prints "saved N" after each finished save.
 /// With "--signal DIRECTORY VALUE" it runs engine frames instead, sets "signal_value" without saving,
-/// prints "ready" and waits for a quit signal.
+/// prints "ready" and waits for a quit signal. With "--hold DIRECTORY VALUE" it takes the data
+/// folder's lock as the game does, saves "hold_value", prints "held" and keeps both until its input closes.
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,8 @@ public static class Program
     {
         if (args.Length == 3 && args[0] == "--signal")
             return RunUntilSignal(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+        if (args.Length == 3 && args[0] == "--hold")
+            return Hold(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
         if (args.Length < 1)
         {
             Console.Error.WriteLine("usage: Zov.StoreCrashChild DIRECTORY");
@@ -40,6 +43,26 @@ public static class Program
             Console.Out.WriteLine("saved " + gen.ToString(CultureInfo.InvariantCulture));
             Console.Out.Flush();
         }
+    }
+
+    static int Hold(string directory, int value)
+    {
+        if (DataFolderLock.TryAcquire(directory, out var folderLock, out string? problem) != DataFolderLock.Outcome.Held)
+        {
+            Console.Error.WriteLine("lock not taken: " + problem);
+            return 6;
+        }
+        using (folderLock)
+        using (var store = KeyValueStore.Open(directory, report: Console.Error.WriteLine))
+        {
+            store.SetInt("hold_value", value);
+            if (!store.Save())
+                return 4;
+            Console.Out.WriteLine("held");
+            Console.Out.Flush();
+            Console.In.ReadToEnd();
+        }
+        return 0;
     }
 
     /// <summary>Runs frames the way the window host does until a quit signal ends the run.</summary>

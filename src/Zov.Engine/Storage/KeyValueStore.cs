@@ -143,6 +143,9 @@ public sealed class KeyValueStore : IDisposable
             File.Delete(path + suffix);
     }
 
+    /// <summary>A store kept in memory only, touching no file (<see cref="Save"/> keeps nothing).</summary>
+    public static KeyValueStore InMemory(Action<string>? report = null) => new("", report ?? (static _ => { }));
+
     void OpenFile(Func<DateTime> clock)
     {
         try

@@ -13,6 +13,7 @@ public static class PlayerPrefs
     static readonly object sGate = new();
     static KeyValueStore? sStore;
     static long sGeneration;
+    static bool sMemoryOnly;
 
     /// <summary>Where problems of the store are reported; the log by default.</summary>
     public static Action<string> ProblemSink { get; set; } = DefaultProblemSink;
@@ -28,7 +29,7 @@ public static class PlayerPrefs
                 if (sStore == null)
                 {
                     string folder = Application.persistentDataPath is { Length: > 0 } p ? p : StoragePaths.DataDirectory;
-                    sStore = KeyValueStore.Open(folder, report: Report);
+                    sStore = sMemoryOnly ? KeyValueStore.InMemory(Report) : KeyValueStore.Open(folder, report: Report);
                     sGeneration++;
                 }
                 return sStore;
@@ -48,6 +49,21 @@ public static class PlayerPrefs
             sStore = KeyValueStore.Open(directory, fileName, Report);
             sGeneration++;
             return sStore;
+        }
+    }
+
+    /// <summary>
+    /// From now on the store lives in memory only and no save file is opened, for a run that
+    /// must leave the save alone (another copy of the game holds it).
+    /// </summary>
+    public static void UseMemoryOnly()
+    {
+        lock (sGate)
+        {
+            sMemoryOnly = true;
+            sStore?.Dispose();
+            sStore = null;
+            sGeneration++;
         }
     }
 

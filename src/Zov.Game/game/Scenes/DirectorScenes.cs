@@ -37,6 +37,7 @@ public static class DirectorScenes
         FoodGuidePanel.RegisterTemplate();
         ComicTutorialPanel.RegisterTemplate();
         SceneManager.RegisterScene(GameDirector.kMiddleSceneName, BuildMiddleScene);
+        AlreadyRunningScene.Register();
         WorldMapScene.Register();
         KitchenScene.Register();
         SceneManager.sceneLoaded -= OnSceneLoaded;
@@ -129,7 +130,7 @@ public static class DirectorScenes
         director.ToGameState(row!.ID, LevelDataTable.Source.Values.Min(r => r.ID), false);
     }
 
-    private static void BuildMiddleScene(Scene scene)
+    internal static void BuildMiddleScene(Scene scene)
     {
         SceneKit.Camera(new Color(0.16f, 0.11f, 0.08f, 1f));
         var canvas = SceneKit.Canvas("LogoCanvas");
