@@ -107,6 +107,21 @@ public static class AnalyticsSink
         writer.WriteEndObject();
     });
 
+    // A file cut off mid-line (a kill, a full disk) gets its line ended first, so the new one stands alone.
+    private static void AppendLine(string path, string line)
+    {
+        using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+        bool endLine = false;
+        if (file.Length > 0)
+        {
+            file.Seek(-1, SeekOrigin.End);
+            endLine = file.ReadByte() != '\n';
+        }
+        file.Seek(0, SeekOrigin.End);
+        var bytes = sUtf8.GetBytes((endLine ? "\n" : "") + line + "\n");
+        file.Write(bytes);
+    }
+
     private static void Append(string? path, string line)
     {
         if (path == null)
@@ -115,7 +130,7 @@ public static class AnalyticsSink
         {
             try
             {
-                File.AppendAllText(path, line + "\n", sUtf8);
+                AppendLine(path, line);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

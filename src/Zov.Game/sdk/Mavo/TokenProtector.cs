@@ -84,6 +84,34 @@ public static class TokenProtector
         return sKey = InstallKey();
     }
 
+    /// <summary>The largest key file read; a key is 44 characters of base64.</summary>
+    public const int kKeyFileMaxBytes = 4096;
+
+    // The key in the file, or null when the file does not hold one.
+    private static byte[]? ReadKeyFile(string path)
+    {
+        if (new FileInfo(path).Length > kKeyFileMaxBytes)
+            return null;
+        try
+        {
+            var key = Convert.FromBase64String(File.ReadAllText(path).Trim());
+            return key.Length == 32 ? key : null;
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+
+    private static string AsidePath(string path)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = path + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(aside); n++)
+            aside = path + ".damaged-" + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return aside;
+    }
+
     private static byte[] InstallKey()
     {
         var folder = Application.persistentDataPath;
@@ -92,9 +120,12 @@ public static class TokenProtector
         {
             if (File.Exists(path))
             {
-                var existing = Convert.FromBase64String(File.ReadAllText(path).Trim());
-                if (existing.Length == 32)
+                if (ReadKeyFile(path) is { } existing)
                     return existing;
+                // A damaged key opens nothing: keep it aside and make a new one, so tokens are kept again.
+                var aside = AsidePath(path);
+                File.Move(path, aside);
+                MavoSDK.LogW("--- token key file is damaged; kept as " + aside + ", a new key is made");
             }
             var key = RandomNumberGenerator.GetBytes(32);
             Directory.CreateDirectory(folder);
@@ -105,7 +136,7 @@ public static class TokenProtector
             File.Move(temp, path, true);
             return key;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Without a place for the key, tokens live for this run only.
             MavoSDK.LogW("--- token key cannot be kept (" + e.Message + "); stored tokens will not open next run");
