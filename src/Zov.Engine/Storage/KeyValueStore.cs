@@ -48,6 +48,7 @@ public sealed class KeyValueStore : IDisposable
     readonly Dictionary<string, Entry?> mPending = new(StringComparer.Ordinal);
     readonly Action<string> mReport;
     bool mPendingDeleteAll;
+    string? mSaveProblem;
     SqliteConnection? mConnection;
     bool mDisposed;
 
@@ -59,6 +60,15 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>Where a damaged store file was moved, when one was found at start.</summary>
     public string? DamagedFilePath { get; private set; }
+
+    /// <summary>
+    /// Why the last save failed (a full disk, a file that became read-only) while its changes are
+    /// held for the next one; null once a save goes through.
+    /// </summary>
+    public string? SaveProblem
+    {
+        get { lock (mGate) return mSaveProblem; }
+    }
 
     /// <summary>False when no file could be opened and changes are kept in memory only.</summary>
     public bool IsPersistent => mConnection != null;
@@ -435,11 +445,19 @@ public sealed class KeyValueStore : IDisposable
             }
             catch (SqliteException e)
             {
-                mReport($"Saving to {FilePath} failed ({e.Message}); the changes are kept for the next save.");
+                // Told once per stretch of failures (a full disk fails every save until space returns).
+                if (mSaveProblem == null)
+                    mReport($"Saving to {FilePath} failed ({e.Message}); the changes are kept for the next save.");
+                mSaveProblem = e.Message;
                 return false;
             }
             mPending.Clear();
             mPendingDeleteAll = false;
+            if (mSaveProblem != null)
+            {
+                mSaveProblem = null;
+                mReport($"Saving to {FilePath} works again; the changes kept meanwhile are written.");
+            }
             return true;
         }
     }
@@ -494,6 +512,17 @@ public sealed class KeyValueStore : IDisposable
         {
             if (upsert != null) raw.sqlite3_finalize(upsert);
             if (delete != null) raw.sqlite3_finalize(delete);
+        }
+    }
+
+    /// <summary>Caps the file at its present size in pages, so a test sees the disk run full.</summary>
+    internal void LimitToCurrentSize(bool limit)
+    {
+        lock (mGate)
+        {
+            if (mConnection == null)
+                return;
+            Execute(mConnection, limit ? "PRAGMA max_page_count = 1;" : "PRAGMA max_page_count = 4294967294;");
         }
     }
 

@@ -100,6 +100,9 @@ public static class PlayerPrefs
     /// <summary>Text of a problem met when the store opened (a damaged file kept aside), or null.</summary>
     public static string? StartupProblem => Store.StartupProblem;
 
+    /// <summary>Why saving fails while changes are held for the next try; null when saves go through.</summary>
+    public static string? SaveProblem => Store.SaveProblem;
+
     /// <summary>The file behind the store.</summary>
     public static string FilePath => Store.FilePath;
 

@@ -11,6 +11,18 @@ public sealed partial class GameStorage
     // The store opening whose problem has been shown, so a reload does not show it again.
     long mProblemShownForGeneration = -1;
 
+    /// <summary>What the player is told when saves start failing; {0} is the reason.</summary>
+    public const string kSaveFailingText =
+        "Your progress cannot be saved right now ({0}). The game keeps it and saves it as soon as it can: free some disk space or make the save folder writable.";
+
+    public const string kSaveWorksAgainText = "Saving works again: all your progress is saved.";
+
+    /// <summary>Seconds between tries of the held changes while saves fail.</summary>
+    public const float kSaveRetrySeconds = 3f;
+
+    bool mSaveFailureShown;
+    double mNextSaveRetry;
+
     /// <summary>
     /// Tells the player, once per store opening, when the save could not be read as it was (a
     /// damaged file kept aside and a fresh save started) or cannot be written at all.
@@ -20,7 +32,42 @@ public sealed partial class GameStorage
         if (PlayerPrefs.StartupProblem is not { } problem || mProblemShownForGeneration == PlayerPrefs.Generation)
             return;
         mProblemShownForGeneration = PlayerPrefs.Generation;
-        ZovLog.VerboseLog("[Info]", "[System]", problem);
+        ShowStoreNotice(problem);
+    }
+
+    /// <summary>
+    /// While saves fail (a full disk, a folder made read-only) the player is told once, the held
+    /// changes are tried again every few seconds, and the player is told when they are written.
+    /// </summary>
+    void WatchSaves(double now)
+    {
+        string? problem = PlayerPrefs.SaveProblem;
+        if (problem == null)
+        {
+            if (mSaveFailureShown)
+            {
+                mSaveFailureShown = false;
+                ShowStoreNotice(kSaveWorksAgainText);
+            }
+            return;
+        }
+        if (!mSaveFailureShown)
+        {
+            mSaveFailureShown = true;
+            mNextSaveRetry = now + kSaveRetrySeconds;
+            ShowStoreNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, kSaveFailingText, problem));
+            return;
+        }
+        if (now >= mNextSaveRetry)
+        {
+            mNextSaveRetry = now + kSaveRetrySeconds;
+            PlayerPrefs.Save();
+        }
+    }
+
+    void ShowStoreNotice(string text)
+    {
+        ZovLog.VerboseLog("[Info]", "[System]", text);
         if (!UiManager.Available)
             return;
         // Start-up reads the save before the language: the dialog's buttons need their texts.
@@ -32,7 +79,7 @@ public sealed partial class GameStorage
         var dialog = UiManager.Instance!.InstantiatePanel<ModalPanel>();
         if (dialog == null)
             return;
-        dialog.Initialize(kStoreProblemTitle, problem, "OK").SetMode(2);
+        dialog.Initialize(kStoreProblemTitle, text, "OK").SetMode(2);
         if (dialog.cancelBtn != null)
             dialog.cancelBtn.gameObject.SetActive(false);
         dialog.SetCallbacks(() => dialog.Exit(), null);

@@ -197,6 +197,7 @@ public sealed partial class GameStorage : MonoSingleton<GameStorage>
         if (!mIsInitialized)
             return;
         Tick(Now());
+        WatchSaves(Time.realtimeSinceStartupAsDouble);
     }
 
     /// <summary>One frame's power regeneration and infinite-power expiry at <paramref name="now"/>.</summary>
