@@ -448,16 +448,12 @@ public sealed class KeyValueStore : IDisposable
                 // Told once per stretch of failures (a full disk fails every save until space returns).
                 if (mSaveProblem == null)
                     mReport($"Saving to {FilePath} failed ({e.Message}); the changes are kept for the next save.");
-                mSaveProblem = e.Message;
+                mSaveProblem = Describe(e);
                 return false;
             }
             mPending.Clear();
             mPendingDeleteAll = false;
-            if (mSaveProblem != null)
-            {
-                mSaveProblem = null;
-                mReport($"Saving to {FilePath} works again; the changes kept meanwhile are written.");
-            }
+            mSaveProblem = null;
             return true;
         }
     }
@@ -514,6 +510,15 @@ public sealed class KeyValueStore : IDisposable
             if (delete != null) raw.sqlite3_finalize(delete);
         }
     }
+
+    // In the player's words where the cause is known.
+    static string Describe(SqliteException e) => (e.SqliteErrorCode & 0xff) switch
+    {
+        13 => "the disk is full",
+        8 => "the save file is read-only",
+        10 or 14 => "the save file cannot be written",
+        _ => e.Message,
+    };
 
     /// <summary>Caps the file at its present size in pages, so a test sees the disk run full.</summary>
     internal void LimitToCurrentSize(bool limit)

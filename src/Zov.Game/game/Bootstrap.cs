@@ -19,6 +19,8 @@ public sealed class Bootstrap : MonoBehaviour
     {
         var director = GameDirector.Instance!;
         yield return director.Warmup();
+        // A notice about the save (a damaged file kept aside) is read before anything else starts.
+        yield return GameStorage.Instance!.WaitForStoreNotice();
         LogFirstScreen(SceneSwitchManager.Instance!);
         var next = sAfterWarmup;
         sAfterWarmup = null;

@@ -1,3 +1,4 @@
+using System.Collections;
 using Zov.Engine;
 using Zov.Game.Core;
 using Zov.Game.Ui;
@@ -65,9 +66,28 @@ public sealed partial class GameStorage
         }
     }
 
+    /// <summary>The top interface group: a store notice shows over news, the loading screen and tutorials.</summary>
+    const uint kStoreNoticeGroup = 5;
+
+    ModalPanel? mStoreNotice;
+
+    /// <summary>True while a notice about the save is on screen.</summary>
+    public bool IsStoreNoticeOpen => !EngineObject.IsNullOrDestroyed(mStoreNotice);
+
+    /// <summary>Waits until the player has closed the notice about the save, when one is open.</summary>
+    public IEnumerator WaitForStoreNotice()
+    {
+        while (IsStoreNoticeOpen)
+            yield return null;
+    }
+
     void ShowStoreNotice(string text)
     {
         ZovLog.VerboseLog("[Info]", "[System]", text);
+        // A newer notice takes the place of one still open (saving works again after a failure).
+        if (IsStoreNoticeOpen && !mStoreNotice!.Exit())
+            Destroy(mStoreNotice.gameObject);
+        mStoreNotice = null;
         if (!UiManager.Available)
             return;
         // Start-up reads the save before the language: the dialog's buttons need their texts.
@@ -76,7 +96,8 @@ public sealed partial class GameStorage
             try { i18N.LoadLanguage(language?.Value); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { }
         }
-        var dialog = UiManager.Instance!.InstantiatePanel<ModalPanel>();
+        var dialog = UiManager.Instance!.InstantiatePanel<ModalPanel>(kStoreNoticeGroup);
+        mStoreNotice = dialog;
         if (dialog == null)
             return;
         dialog.Initialize(kStoreProblemTitle, text, "OK").SetMode(2);

@@ -26,7 +26,7 @@ public class FullDiskTests
                     store.SetString($"zov_new_{round}_{i}", bulk);
                 store.DeleteKey("zov_old_" + round);
                 Assert.False(store.Save());
-                Assert.NotNull(store.SaveProblem);
+                Assert.Equal("the disk is full", store.SaveProblem);
                 Assert.True(store.HasUnsavedChanges);
             }
             // Told once for the whole stretch, not once per save.
@@ -45,8 +45,7 @@ public class FullDiskTests
             Assert.True(store.Save());
             Assert.Null(store.SaveProblem);
             Assert.False(store.HasUnsavedChanges);
-            Assert.Equal(2, reports.Count);
-            Assert.Contains("works again", reports[1]);
+            Assert.Single(reports);
         }
         using (var store = KeyValueStore.Open(dir.Path))
         {

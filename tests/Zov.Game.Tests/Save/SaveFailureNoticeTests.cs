@@ -54,7 +54,8 @@ public sealed class SaveFailureNoticeTests : UiTestBase
         mStore.LimitToCurrentSize(false);
         Host.StepSeconds(GameStorage.kSaveRetrySeconds + 0.5f);
 
-        Assert.Equal([told, GameStorage.kSaveWorksAgainText], DialogTexts());
+        // The notice of the return takes the place of the failure's.
+        Assert.Equal([GameStorage.kSaveWorksAgainText], DialogTexts());
         Assert.Null(PlayerPrefs.SaveProblem);
         using (var onDisk = KeyValueStore.Open(Application.persistentDataPath))
         {
@@ -63,6 +64,6 @@ public sealed class SaveFailureNoticeTests : UiTestBase
             Assert.Equal(2000, onDisk.GetString("zov_bulk_39").Length);
         }
         Host.StepSeconds(10f);
-        Assert.Equal(2, DialogTexts().Length);
+        Assert.Single(DialogTexts());
     }
 }
