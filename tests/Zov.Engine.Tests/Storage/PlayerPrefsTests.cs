@@ -46,7 +46,7 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void TheStoreLivesInTheEnginesDataFolderAndAResetClosesIt()
+    public void TheStoreLivesInTheEnginesDataFolderAQuitSavesItAndAResetClosesIt()
     {
         string folder = Path.Combine(mDir.Path, "persistent");
         using (var host = new HeadlessHost(options: new EngineOptions { PersistentDataPath = folder, TemporaryCachePath = Path.Combine(mDir.Path, "tmp") }))
@@ -58,11 +58,18 @@ public sealed class PlayerPrefsTests : IDisposable
             PlayerPrefs.Save();
             PlayerPrefs.SetInt("zov_exp", 9);
         }
-        // The host's reset closed the store without saving; the next use reads the file again.
+        // The host's shutdown saved and closed the store, as every quit does; the next use reads the file again.
         PlayerPrefs.Open(folder);
         Assert.Equal(4, PlayerPrefs.GetInt("zov_lv"));
-        Assert.False(PlayerPrefs.HasKey("zov_exp"));
+        Assert.Equal(9, PlayerPrefs.GetInt("zov_exp"));
+        Assert.False(PlayerPrefs.HasKey("left_unsaved"));
         Assert.Null(PlayerPrefs.StartupProblem);
+
+        // A reset alone (no quit) closes without saving.
+        PlayerPrefs.SetInt("zov_star", 3);
+        EngineLoop.Reset();
+        PlayerPrefs.Open(folder);
+        Assert.False(PlayerPrefs.HasKey("zov_star"));
     }
 
     [Fact]
