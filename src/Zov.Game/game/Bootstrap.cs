@@ -13,13 +13,28 @@ public sealed class Bootstrap : MonoBehaviour
     /// </summary>
     public static Func<IEnumerator>? sAfterWarmup;
 
+    /// <summary>True while the start-up sequence runs.</summary>
+    public static bool IsStarting => sStarting;
+
+    private static bool sStarting;
+
     protected override void Start() => StartCoroutine(Run());
 
     private static IEnumerator Run()
     {
         var director = GameDirector.Instance!;
-        yield return director.Warmup();
-        // A notice about the save (a damaged file kept aside) is read before anything else starts.
+        sStarting = true;
+        try
+        {
+            yield return director.Warmup();
+        }
+        finally
+        {
+            sStarting = false;
+        }
+        // A notice about the save (a damaged file kept aside) is shown with the language loaded
+        // and read before anything else starts.
+        GameStorage.Instance!.ShowStartupProblem();
         yield return GameStorage.Instance!.WaitForStoreNotice();
         LogFirstScreen(SceneSwitchManager.Instance!);
         var next = sAfterWarmup;

@@ -28,8 +28,11 @@ public sealed partial class GameStorage
     /// Tells the player, once per store opening, when the save could not be read as it was (a
     /// damaged file kept aside and a fresh save started) or cannot be written at all.
     /// </summary>
-    void ShowStartupProblem()
+    public void ShowStartupProblem()
     {
+        // During start-up the notice waits for the language its buttons need; start-up shows it after.
+        if (Bootstrap.IsStarting)
+            return;
         if (PlayerPrefs.StartupProblem is not { } problem || mProblemShownForGeneration == PlayerPrefs.Generation)
             return;
         mProblemShownForGeneration = PlayerPrefs.Generation;
