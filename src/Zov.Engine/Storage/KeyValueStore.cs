@@ -315,13 +315,20 @@ public sealed class KeyValueStore : IDisposable
             SqliteException.ThrowExceptionForRC(rc, db);
     }
 
+    /// <summary>A free name beside <paramref name="path"/> for keeping a damaged file: "NAME.damaged-TIMESTAMP".</summary>
+    public static string DamagedCopyPath(string path, DateTime now)
+    {
+        string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = path + DamagedInfix + stamp;
+        for (int n = 2; File.Exists(aside); n++)
+            aside = path + DamagedInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return aside;
+    }
+
     bool TryMoveAside(DateTime now, out string movedTo, out string? error)
     {
         SqliteConnection.ClearAllPools();
-        string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        movedTo = FilePath + DamagedInfix + stamp;
-        for (int n = 2; File.Exists(movedTo); n++)
-            movedTo = FilePath + DamagedInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        movedTo = DamagedCopyPath(FilePath, now);
         try
         {
             File.Move(FilePath, movedTo);

@@ -103,15 +103,6 @@ public static class TokenProtector
         }
     }
 
-    private static string AsidePath(string path)
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = path + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(aside); n++)
-            aside = path + ".damaged-" + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return aside;
-    }
-
     private static byte[] InstallKey()
     {
         var folder = Application.persistentDataPath;
@@ -123,7 +114,7 @@ public static class TokenProtector
                 if (ReadKeyFile(path) is { } existing)
                     return existing;
                 // A damaged key opens nothing: keep it aside and make a new one, so tokens are kept again.
-                var aside = AsidePath(path);
+                var aside = Zov.Engine.Storage.KeyValueStore.DamagedCopyPath(path, DateTime.Now);
                 File.Move(path, aside);
                 MavoSDK.LogW("--- token key file is damaged; kept as " + aside + ", a new key is made");
             }
