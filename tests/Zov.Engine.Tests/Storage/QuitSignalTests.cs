@@ -17,12 +17,16 @@ public class QuitSignalTests
     public async Task QuitSignalSavesTheUnsavedValueAndClosesTheStore(int signal, string name, int value)
     {
         using var dir = new TempFolder();
-        var psi = new ProcessStartInfo(ChildProcess.DotnetHost())
+        // A job started in the background inherits SIGINT ignored, and an ignored signal stays
+        // ignored; the child gets the default actions back, as a program started from a terminal has.
+        var psi = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        psi.ArgumentList.Add("--default-signal=INT,HUP,TERM");
+        psi.ArgumentList.Add(ChildProcess.DotnetHost());
         psi.ArgumentList.Add(ChildProcess.ChildDll);
         psi.ArgumentList.Add("--signal");
         psi.ArgumentList.Add(dir.Path);
