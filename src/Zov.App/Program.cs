@@ -77,9 +77,9 @@ public static class Program
         // The terminal shows warnings and errors; the whole log goes to the log file.
         Debug.Sink = TerminalSink;
         // One copy of the game per data folder, for the whole run.
-        string folder = StoragePaths.DataDirectory;
-        if (DataFolderLock.TryAcquire(folder, out var folderLock, out _) == DataFolderLock.Outcome.Busy)
-            return AlreadyRunning(options, folder);
+        string dataFolder = StoragePaths.DataDirectory;
+        if (DataFolderLock.TryAcquire(dataFolder, out var folderLock, out _) == DataFolderLock.Outcome.Busy)
+            return AlreadyRunning(options, dataFolder);
         using var heldLock = folderLock;
         int bootCode = 0;
         options.boot = () => bootCode = Boot(scene);
