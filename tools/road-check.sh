@@ -47,16 +47,23 @@ read -r awayx awayy < <(at 700 640) # the right edge, clear of the stations
 
 taps=0
 superseded=0
+resent=0
 # A quick tap at an aim, the pointer leaving at once; it must reach that aim (a kitchen item: that item).
 tap() { # what, design x, y
-  local what="$1" x="$2" y="$3" before sx sy
+  local what="$1" x="$2" y="$3" before sx sy i
   before="$(count 'Tap on ')"
   read -r sx sy < <(at "$x" "$y")
   xdotool mousemove "$sx" "$sy"
   sleep 0.2
   xdotool mousedown 1 sleep 0.03 mouseup 1 mousemove "$awayx" "$awayy"
   taps=$((taps + 1))
-  for _ in $(seq 1 100); do
+  for i in $(seq 1 100); do
+    # A button aimed while a curtain or an opening panel still holds input can miss the first tap:
+    # after 3 s with nothing reached, the same tap goes again, twice at most; the end line counts them.
+    if [ "$i" = 31 ] || [ "$i" = 61 ]; then
+      xdotool mousemove "$sx" "$sy" sleep 0.2 mousedown 1 sleep 0.03 mouseup 1 mousemove "$awayx" "$awayy"
+      resent=$((resent + 1))
+    fi
     local hit
     hit="$(grep -- 'Tap on ' "$log" | tail -n +"$((before + 1))" | head -1 || true)"
     if [ -n "$hit" ]; then
@@ -121,4 +128,4 @@ for level in 101 102 103; do
 done
 # Level 103's result tutorial points at Back: the world map.
 play_until 'finished in MainMenuScene' 120
-echo "road check: $won levels won by $taps real taps, each reaching its aim ($superseded held by a newer aim); the world map is reached"
+echo "road check: $won levels won by $taps real taps, each reaching its aim ($superseded held by a newer aim, $resent sent again); the world map is reached"
