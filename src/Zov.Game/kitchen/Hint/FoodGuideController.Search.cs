@@ -87,6 +87,13 @@ public sealed partial class FoodGuideController
     /// <summary>Searches back from a dish to the kitchen item to tap next for it.</summary>
     public (bool found, GameplayZovItem? item) SearchFoodIngredient(int foodId)
     {
+        mOnTheWay.Clear();
+        return SearchFoodIngredientFor(foodId);
+    }
+
+    // One search of a pass over the waiting customers: a batch counted for an earlier order of the pass is not counted again.
+    private (bool found, GameplayZovItem? item) SearchFoodIngredientFor(int foodId)
+    {
         Log(string.Format(CultureInfo.InvariantCulture, "TrackFoodIngredient Method Enter, foodId:{0}", foodId));
         var logic = Logic;
         var tables = Tables;
@@ -122,8 +129,10 @@ public sealed partial class FoodGuideController
         return found ? (true, target) : (false, null);
     }
 
-    // A dish that a machine makes directly: the first machine row that lists it.
-    private static GameplayZovItem? SearchMachineMadeDish(CookingOptimizedTableSet tables, int foodId)
+    // A dish that a machine makes directly: the first machine row that lists it. A generator that
+    // makes it is tapped itself; a machine that cooks it from a material is fed from that
+    // material's source. Nothing while a batch for this order is already on its way.
+    private GameplayZovItem? SearchMachineMadeDish(CookingOptimizedTableSet tables, int foodId)
     {
         tables.MakeDataDict.TryGetValue(foodId, out var dishRow);
         foreach (var row in tables.MakeDataDict.Values)
@@ -133,8 +142,84 @@ public sealed partial class FoodGuideController
             if (dishRow is not { subType: 0 })
                 continue;
             var machine = LiveItem(row.id);
-            return HasVacantSlot(machine) && !machine!.HasAllCargoRunning() ? machine : null;
+            if (machine == null || ClaimBatchOnTheWay(machine, foodId))
+                return null;
+            if (row.type == (int)GameplayZovItem.EType.Generator)
+                return StartsOnTap(machine, row) ? machine : null;
+            var j = Array.IndexOf(row.productIdCollapse, foodId);
+            var materials = row.materialIdCollapse ?? [];
+            if (j >= materials.Length)
+                return null;
+            var source = MaterialSource(tables, machine, materials[j], out var generatorCase);
+            return generatorCase ? null : source;
         }
+        return null;
+    }
+
+    // Batches a machine's slots are making of the id, each counted for one order of the search pass.
+    private bool ClaimBatchOnTheWay(GameplayZovItem machine, int id)
+    {
+        var making = 0;
+        foreach (var cargo in machine.Cargos)
+            if (cargo.Valid && cargo.completedId == id)
+                making++;
+        var claimed = mOnTheWay.GetValueOrDefault(id);
+        if (claimed >= making)
+            return false;
+        mOnTheWay[id] = claimed + 1;
+        Log(string.Format(CultureInfo.InvariantCulture, "onTheWay:{0}, machine:{1}", id, machine));
+        return true;
+    }
+
+    // A generator's tap makes something when it has room for it: in its own idle slots, or in its storage.
+    private static bool StartsOnTap(GameplayZovItem machine, OptimizeMakeData row)
+    {
+        if (row.generatorType == 2)
+            return HasVacantSlot(machine) && !machine.HasAnyCargoRunning();
+        foreach (var s in row.storageLocationIdCollapse ?? [])
+            if (HasVacantSlot(LiveItem(s)))
+                return true;
+        return false;
+    }
+
+    // What to tap to put the material into the machine: the material lying outside it, else the
+    // item that makes the material. Material already in the machine is cooking, not a tap.
+    private static GameplayZovItem? MaterialSource(CookingOptimizedTableSet tables, GameplayZovItem machine, int m, out bool generatorCase)
+    {
+        generatorCase = false;
+        if (!HasFreeSlot(machine))
+            return null;
+        var q = LooseItem(m, machine);
+        Log("materialId: " + m.ToString(CultureInfo.InvariantCulture) + " inSceneRawFood: " + ItemText(q));
+        if (q != null)
+        {
+            generatorCase = q.Parent.IsAlive() && q.Parent!.type == GameplayZovItem.EType.Generator;
+            return q;
+        }
+        GameplayZovItem? target = null;
+        foreach (var early in tables.MakeDataDict.Values)
+        {
+            if (!Contains(early.productIdCollapse, m))
+                continue;
+            var u = LiveItem(early.id);
+            if (u == null)
+                continue;
+            Log(string.Format(CultureInfo.InvariantCulture, "searchEarlyKvp:{0}, materialId: {1}", early.id, m));
+            target = u;
+            Log(string.Format(CultureInfo.InvariantCulture, "targetFood:{0}", u));
+        }
+        return target;
+    }
+
+    // The first live item of the id that does not sit in the machine's slots.
+    private static GameplayZovItem? LooseItem(int id, GameplayZovItem machine)
+    {
+        var logic = Logic;
+        if (logic == null || id <= 0)
+            return null;
+        foreach (var item in logic.zovItemList)
+            if (item.IsAlive() && item.gameObject.activeSelf && item.makeDataId == id && !ReferenceEquals(item.Parent, machine))
+                return item;
         return null;
     }
 
@@ -256,7 +341,7 @@ public sealed partial class FoodGuideController
     }
 
     // The machine rows that produce the id: a generator, or the material to put into the machine.
-    private static GameplayZovItem? SearchProducers(CookingOptimizedTableSet tables, int id, GameplayZovItem? inScenePre, ref bool generatorCase)
+    private GameplayZovItem? SearchProducers(CookingOptimizedTableSet tables, int id, GameplayZovItem? inScenePre, ref bool generatorCase)
     {
         GameplayZovItem? target = null;
         foreach (var row in tables.MakeDataDict.Values)
@@ -284,37 +369,9 @@ public sealed partial class FoodGuideController
                 if (inScenePre != null)
                     target = machine;
             }
-            else if (j < materials.Length)
+            else if (j < materials.Length && machine != null && !ClaimBatchOnTheWay(machine, id))
             {
-                var m = materials[j];
-                var q = LiveItem(m);
-                Log("materialId: " + m.ToString(CultureInfo.InvariantCulture) + " inSceneRawFood: " + ItemText(q));
-                if (q != null)
-                {
-                    if (HasFreeSlot(machine))
-                    {
-                        target = q;
-                        if (q.Parent.IsAlive() && q.Parent!.type == GameplayZovItem.EType.Generator)
-                            generatorCase = true;
-                    }
-                }
-                else
-                {
-                    foreach (var early in tables.MakeDataDict.Values)
-                    {
-                        if (!Contains(early.productIdCollapse, m))
-                            continue;
-                        var u = LiveItem(early.id);
-                        if (u == null)
-                            continue;
-                        Log(string.Format(CultureInfo.InvariantCulture, "searchEarlyKvp:{0}, materialId: {1}", early.id, m));
-                        if (HasFreeSlot(machine))
-                        {
-                            target = u;
-                            Log(string.Format(CultureInfo.InvariantCulture, "targetFood:{0}", u));
-                        }
-                    }
-                }
+                target = MaterialSource(tables, machine, materials[j], out generatorCase);
             }
             if (target != null)
                 break;

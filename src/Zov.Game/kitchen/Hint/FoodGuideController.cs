@@ -48,6 +48,8 @@ public sealed partial class FoodGuideController : MonoSingleton<FoodGuideControl
     private bool mInputLastPressState;
     private float mInputLastPressStateTime;
     private SearchTable mCacheIngredientArray = new(64, 64);
+    // Batches in the machines counted for an order in the current pass over the customers.
+    private readonly Dictionary<int, int> mOnTheWay = new();
 
     /// <summary>Declared with the hint's data; not used by the search.</summary>
     public sealed class FoodGuideInfo
@@ -272,6 +274,7 @@ public sealed partial class FoodGuideController : MonoSingleton<FoodGuideControl
         if (!mFoodGuideUiIsFade)
             return (false, null);
         var controller = CustomersController.Available ? CustomersController.Instance : null;
+        mOnTheWay.Clear();
         if (controller != null)
         {
             var waiting = new List<Customer>(controller.slots.Length);
@@ -282,7 +285,7 @@ public sealed partial class FoodGuideController : MonoSingleton<FoodGuideControl
             {
                 if (customer.DemandList.Count == 0)
                     continue;
-                var result = SearchFoodIngredient(customer.DemandList[0]);
+                var result = SearchFoodIngredientFor(customer.DemandList[0]);
                 if (result.found)
                     return result;
             }
