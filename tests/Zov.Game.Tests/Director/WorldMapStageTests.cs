@@ -336,6 +336,49 @@ public sealed class WorldMapStageTests : GameTest
         Assert.DoesNotContain(mLogs, l => l.Type is LogType.Error or LogType.Exception);
     }
 
+    // The noodle bar's machines: the pot cooks noodles for the soup, the steamer dumplings, the
+    // dispenser pours tea by itself. The hint names the tap that moves an order on, or nothing while
+    // the order's batch cooks; each named tap changes the kitchen (a ready dish is served only to a
+    // customer who ordered it, which the restaurant 101 tests play).
+    [Fact]
+    public void TheIdleHintInTheNoodleBarAimsAtTapsThatDoSomething()
+    {
+        BuyAndDownload();
+        foreach (var id in new[] { 10210, 10220, 10230, 10240 })
+            GameDirector.Instance!.MarkGuide(id);
+        GameDirector.Instance!.ToGameState(102, 203, false);
+        RunUntilStartedWatchingForAComic();
+        var logic = GameMechanism.Instance!.CookingLogic;
+        var guide = FoodGuideController.Instance!;
+        string KitchenNow() => string.Join(" ", logic.zovItemList.Where(i => i.IsAlive()).Select(i =>
+            $"{i.makeDataId}@{(i.Parent.IsAlive() ? i.Parent!.makeDataId : 0)}/{i.GetInParentIndex()}[{string.Join(",", i.Cargos.Select(c => c.completedId))}]"));
+        void Expect(int dish, int expected, string when)
+        {
+            var (found, target) = guide.SearchFoodIngredient(dish);
+            Assert.True(expected == (found ? target!.makeDataId : 0), $"{dish} {when}: the hint names {(found ? target!.makeDataId : 0)}, not {expected}");
+            if (!found || target!.MakeData is { isSell: true })
+                return;
+            var before = KitchenNow();
+            target!.ManualTriggerClick();
+            Host.Step(2);
+            Assert.True(before != KitchenNow(), $"{dish} {when}: a tap on {expected} changed nothing");
+        }
+
+        Expect(3104, 1105, "with the steamer empty");       // the dumpling tray fills it
+        Expect(3104, 0, "while they steam");
+        Host.StepSeconds(7.2f);
+        Expect(3104, 3104, "steamed");                      // served
+        Expect(3101, 1102, "with no bowl");                 // the bowl stack
+        Expect(3101, 1101, "with a bowl");                  // the noodle basket fills the pot
+        Expect(3101, 0, "while the noodles cook");
+        Host.StepSeconds(6.2f);
+        Expect(3101, 2103, "cooked");                       // the noodles go into the bowl
+        Host.StepSeconds(5.2f);
+        Assert.NotNull(logic.Find(3103));
+        Expect(3103, 3103, "poured");
+        Assert.DoesNotContain(mLogs, l => l.Type is LogType.Error or LogType.Exception);
+    }
+
     [Fact]
     public void AFailedDownloadIsARetryableFailureThatReleasesTheBlurAndTheGuard()
     {
