@@ -87,6 +87,13 @@ public sealed class AreaMapCmd : CheatCommand
         var first = Int(args, 1);
         var last = Int(args, 2);
         var clear = args.Length < 4 || Int(args, 3) == 1;
+        // The restaurant's own levels, wherever the command runs (the world map has none loaded).
+        var rows = TableImporter.ReadLevelRows(world)
+            ?? throw new FormatException(WorldMapTable.Get(world) == null
+                ? $"{name}: no restaurant has the id {world}"
+                : $"{name}: restaurant {world}'s levels are not loaded; enter the restaurant first");
+        if (!rows.Any(r => r.ID >= first && r.ID <= last))
+            throw new FormatException($"{name}: restaurant {world} has no level from {first} to {last}");
         return () =>
         {
             var records = Storage.levelDataStarStates.Value;
@@ -94,7 +101,7 @@ public sealed class AreaMapCmd : CheatCommand
             if (clear)
                 records.RemoveAll(r => r.levelDataStorageId / 1000 == world);
             Economy.ResetWorldMapDataServeStarCount(world);
-            foreach (var row in LevelDataTable.Source.Values)
+            foreach (var row in rows)
             {
                 if (row.ID < first || row.ID > last)
                     continue;

@@ -363,10 +363,18 @@ public sealed class ConsoleTests : ProgressFixture
 
     static int CmdExecutedLines(List<(LogType type, string text)> logs) => logs.Count(l => l.text.Contains(CheatCommand.kExecuted, StringComparison.Ordinal));
 
-    [Fact]
-    public void AreaMapRecordsEachLevelOnceAndClearsOnlyItsRestaurant()
+    const string kWorldMaps = """
+        {"101":{"ID":101,"isHotReload":false,"subTablePath":"Restaurants/101","totalStars":75},
+         "102":{"ID":102,"isHotReload":true,"subTablePath":"","totalStars":15}}
+        """;
+
+    // On the world map no level table is loaded; in a level the loaded one may be another restaurant's.
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("""{"201":{"ID":201},"202":{"ID":202}}""")]
+    public void AreaMapRecordsEachLevelOnceAndClearsOnlyItsRestaurant(string loadedLevels)
     {
-        LoadTables([("LevelData", """{"101":{"ID":101},"102":{"ID":102},"103":{"ID":103},"104":{"ID":104}}""")]);
+        LoadTables([("WorldMap", kWorldMaps), ("LevelData", loadedLevels)]);
         var records = Storage.levelDataStarStates.Value;
         records.Add(new GameStorage.LevelDataStarStateSaveData { levelDataStorageId = 101102, starState = 1 });
         records.Add(new GameStorage.LevelDataStarStateSaveData { levelDataStorageId = 102101, starState = 2 });
@@ -387,6 +395,76 @@ public sealed class ConsoleTests : ProgressFixture
         Assert.Equal(2, Storage.levelDataStarStates.Value.Count);
         Assert.Equal(16, Storage.star.Value);
         Assert.Equal(2, CmdExecutedLines(Logs));
+    }
+
+    [Fact]
+    public void AreaMapOnTheWorldMapGivesTheRangeItsStarsAsInALevel()
+    {
+        LoadTables([("WorldMap", kWorldMaps), ("LevelData", "{}")]);
+        var records = Storage.levelDataStarStates.Value;
+        foreach (var (level, stars) in new[] { (101, 3), (102, 3), (103, 2), (104, 2) })
+            records.Add(new GameStorage.LevelDataStarStateSaveData { levelDataStorageId = 101000 + level, starState = stars });
+        Economy.GainWorldMapDataServeStarCount(101, 10);
+        Storage.star.Value = 10;
+        Storage.levelDataStarStates.ManualMarkDirty();
+        Storage.Save();
+
+        Run("AreaMap 101 101 105 0");
+        Assert.Equal(1, CmdExecutedLines(Logs));
+        Restart();
+        Assert.Equal(new[] { 101101, 101102, 101103, 101104, 101105 }, Storage.levelDataStarStates.Value.Select(r => r.levelDataStorageId).Order());
+        Assert.All(Storage.levelDataStarStates.Value, r => Assert.Equal(3, r.starState));
+        Assert.Equal(15, Storage.worldMapDataStates.Value.Single(w => w.worldMapId == 101).starCount);
+        Assert.Equal(25, Storage.star.Value);
+        Utilities.GetAreaMapStarProgress(101, out float current, out _);
+        Assert.Equal(15f, current);
+    }
+
+    [Fact]
+    public void AreaMapForADownloadedRestaurantUsesItsLoadedPackage()
+    {
+        LoadTables([("WorldMap", kWorldMaps), ("LevelData", "{}")]);
+        var resources = ResourceManager.Instance!;
+        resources.LoadedStageTableId = 102;
+        resources.StageDeserializeObj.localTableDataSeriData = new LocalTableDataSeriData
+        {
+            dataTableNames = ["MakeData", "LevelData"],
+            dataTableContents = ["{}", """{"201":{"ID":201},"202":{"ID":202},"203":{"ID":203}}"""],
+        };
+        Run("AreaMap 102 202 250");
+        Restart();
+        Assert.Equal(new[] { 102202, 102203 }, Storage.levelDataStarStates.Value.Select(r => r.levelDataStorageId));
+        Assert.Equal(6, Storage.worldMapDataStates.Value.Single(w => w.worldMapId == 102).starCount);
+    }
+
+    // A command that cannot give the stars it names leaves the save as it was and says why.
+    [Theory]
+    [InlineData("AreaMap 102 201 205", "restaurant 102's levels are not loaded")]
+    [InlineData("AreaMap 999 101 105", "no restaurant has the id 999")]
+    [InlineData("AreaMap 101 1 5 0", "restaurant 101 has no level from 1 to 5")]
+    public void AreaMapThatCannotRunChangesNothing(string line, string reason)
+    {
+        LoadTables([("WorldMap", kWorldMaps), ("LevelData", "{}")]);
+        Storage.levelDataStarStates.Value.Add(new GameStorage.LevelDataStarStateSaveData { levelDataStorageId = 101101, starState = 2 });
+        Storage.levelDataStarStates.Value.Add(new GameStorage.LevelDataStarStateSaveData { levelDataStorageId = 102201, starState = 1 });
+        Economy.GainWorldMapDataServeStarCount(101, 2);
+        Economy.GainWorldMapDataServeStarCount(102, 1);
+        Storage.star.Value = 3;
+        Storage.levelDataStarStates.ManualMarkDirty();
+        Storage.Save();
+
+        Run(line);
+        Assert.Contains(reason, Last, StringComparison.Ordinal);
+        Assert.Equal(0, CmdExecutedLines(Logs));
+        foreach (var check in new[] { false, true })
+        {
+            if (check)
+                Restart();
+            Assert.Equal(new[] { 101101, 102201 }, Storage.levelDataStarStates.Value.Select(r => r.levelDataStorageId));
+            Assert.Equal(2, Storage.worldMapDataStates.Value.Single(w => w.worldMapId == 101).starCount);
+            Assert.Equal(1, Storage.worldMapDataStates.Value.Single(w => w.worldMapId == 102).starCount);
+            Assert.Equal(3, Storage.star.Value);
+        }
     }
 
     [Fact]

@@ -80,6 +80,33 @@ public static class TableImporter
             swap();
     }
 
+    /// <summary>
+    /// A restaurant's level rows, read without replacing the loaded tables: from its packaged folder,
+    /// or from its stage package while that package is the loaded one. Null when neither is at hand
+    /// (no such restaurant, or a downloaded restaurant whose package is not loaded).
+    /// </summary>
+    public static IReadOnlyList<LevelDataTableData>? ReadLevelRows(int worldMapId)
+    {
+        const string file = "LevelData";
+        var row = WorldMapTable.Get(worldMapId);
+        if (row == null)
+            return null;
+        string? json = null;
+        if (!row.isHotReload)
+        {
+            foreach (var (name, text) in TextFolderSource(row.subTablePath))
+                if (name == file)
+                    json = text;
+        }
+        else if (ResourceManager.Available && ResourceManager.Instance!.LoadedStageTableId == worldMapId)
+        {
+            var tables = ResourceManager.Instance.StageDeserializeObj.localTableDataSeriData;
+            var at = Array.IndexOf(tables.dataTableNames, file);
+            json = at >= 0 && at < tables.dataTableContents.Length ? tables.dataTableContents[at] : null;
+        }
+        return json == null ? null : TableJson.ParseRows(file, json, TableJsonContext.Default.LevelDataTableData).Values.ToList();
+    }
+
     /// <summary>Empties every table (tests start from a clean set).</summary>
     internal static void ClearAll()
     {
