@@ -31,12 +31,13 @@ public sealed class CountedTextTests : GameTest
 public sealed class CountedTextLanguageTests : LevelRoadTest
 {
     [Theory]
-    [InlineData("en_US", 1, "Spin the lucky wheel 1 time", "Win the Big Reward guaranteed on the next draw", "Play 1 more level to receive the reward")]
-    [InlineData("en_US", 4, "Spin the lucky wheel 4 times", "Win the Big Reward guaranteed in the next 4 draws", "Play 4 more levels to receive the reward")]
-    [InlineData("ru", 1, "Крутите колесо удачи 1 раз", "Главный приз гарантирован при следующем вращении", "Сыграйте ещё 1 раз, чтобы получить награду")]
-    [InlineData("ru", 3, "Крутите колесо удачи 3 раза", "Главный приз гарантирован в ближайшие 3 вращения", "Сыграйте ещё 3 раза, чтобы получить награду")]
-    [InlineData("ru", 20, "Крутите колесо удачи 20 раз", "Главный приз гарантирован в ближайшие 20 вращений", "Сыграйте ещё 20 раз, чтобы получить награду")]
-    [InlineData("zh_CN", 1, "转动幸运转盘1次", null, null)]
+    [InlineData("en_US", 1, "Spin the lucky wheel 1 time", "Win the Big Reward guaranteed on the next draw", "Win 1 more level to receive the reward")]
+    [InlineData("en_US", 4, "Spin the lucky wheel 4 times", "Win the Big Reward guaranteed in the next 4 draws", "Win 4 more levels to receive the reward")]
+    [InlineData("ru", 1, "Крутите колесо удачи 1 раз", "Главный приз гарантирован при следующем вращении", "Выиграйте ещё 1 уровень, чтобы получить награду")]
+    [InlineData("ru", 3, "Крутите колесо удачи 3 раза", "Главный приз гарантирован в ближайшие 3 вращения", "Выиграйте ещё 3 уровня, чтобы получить награду")]
+    [InlineData("ru", 20, "Крутите колесо удачи 20 раз", "Главный приз гарантирован в ближайшие 20 вращений", "Выиграйте ещё 20 уровней, чтобы получить награду")]
+    [InlineData("ru", 21, "Крутите колесо удачи 21 раз", null, "Выиграйте ещё 21 уровень, чтобы получить награду")]
+    [InlineData("zh_CN", 1, "转动幸运转盘1次", null, "再赢1关即可领取奖励")]
     public void CountsReadRightInEachLanguage(string language, int n, string wheelTask, string? bigReward, string? playMore)
     {
         i18N.LoadLanguage(language);

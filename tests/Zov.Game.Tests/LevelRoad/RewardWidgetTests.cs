@@ -31,6 +31,23 @@ public sealed class RewardWidgetTests : LevelRoadTest
         Assert.Equal(3, Storage.clearLevelStatRewardCounter.Value);
     }
 
+    // The bar fills with wins only, and its line asks for wins, in the save and on screen.
+    [Fact]
+    public void TheBarAsksForWinsAndALostLevelLeavesItWhereItWas()
+    {
+        Storage.clearLevelStatRewardCounter.Value = 3;
+        Storage.Save();
+        string Line() => Widget(OpenList()).contentText!.text;
+
+        Economy.ApplyLevelOutcome(new LevelOutcome(LevelLeaveResult.Fail, 0, 20, 0, [], 101, 105));
+        Assert.Equal(3, PlayerPrefs.GetInt("zov_clear_level_stat_reward_counter", -1));
+        Assert.Equal("Win 2 more levels to receive the reward", Line());
+
+        Economy.ApplyLevelOutcome(new LevelOutcome(LevelLeaveResult.Success, 1, 60, 0, [], 101, 105));
+        Assert.Equal(4, PlayerPrefs.GetInt("zov_clear_level_stat_reward_counter", -1));
+        Assert.Equal("Win 1 more level to receive the reward", Line());
+    }
+
     [Fact]
     public void AtFiveWinsTheClaimGrantsExactlyOneBuffSavesAndStartsAgain()
     {
