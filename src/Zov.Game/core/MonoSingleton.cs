@@ -41,7 +41,7 @@ public static class MonoSingletonTypes
 /// </summary>
 public abstract class MonoSingleton<T> : MonoBehaviour where T : MonoSingleton<T>
 {
-    public const string kMissingComponentError = "Resources中的对象未挂载对应的单例脚本，请检查: ";
+    public const string kMissingComponentError = "The resource template has no component of its singleton, check: ";
 
     private static bool sIsReleased;
     private static bool sIsResetSingleton;

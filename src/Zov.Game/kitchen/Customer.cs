@@ -183,7 +183,7 @@ public class Customer : MonoBehaviour
             ZovLog.VerboseLog(ZovLog.kLogLevelError, ZovLog.kLogTagGameplay, "CustomerData row not found: " + id);
             return;
         }
-        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagGameplay, string.Format("---- cust id: {0}, tableData.DemandId：{1}", id, row.id));
+        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagGameplay, string.Format("---- cust id: {0}, tableData.DemandId: {1}", id, row.id));
         var first = RollDemand(row.customerNeed1Menu, controller.DemandRandom1);
         controller.DemandRandom2.SetExternalProbFix(first, -0.5f);
         var second = RollDemand(row.customerNeed2Menu, controller.DemandRandom2);

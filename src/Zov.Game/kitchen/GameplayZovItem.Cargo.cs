@@ -160,23 +160,23 @@ public partial class GameplayZovItem
         if (cargo.isOvercook)
             MessageManager.Instance.Dispatch(MessageConstant.kOvercook);
         TickHud(i, 0, cargo.isOvercook);
-        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kPipelineTag, string.Format("管线完成，cargo索引: {0}, cargo.completedId: {1}", i, cargo.completedId));
+        ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kPipelineTag, string.Format("Pipeline done, cargo index: {0}, cargo.completedId: {1}", i, cargo.completedId));
         var path = GetTemplatePath(cargo.completedId);
         if (path == "0")
             path = null;
         var old = slots[i];
         ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kPipelineTag, string.Format(
-            "管线完成，cargo索引: {0}, PrefabPath: {1}, slots[{2}]: {3}, name: {4}", i, path, i, old, gameObject.name));
+            "Pipeline done, cargo index: {0}, PrefabPath: {1}, slots[{2}]: {3}, name: {4}", i, path, i, old, gameObject.name));
         GameplayZovItem? rememberedParent = null;
         if (old.IsAlive())
         {
             rememberedParent = old!.Parent;
-            ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kPipelineTag, string.Format("管线完成，cargo索引: {0}, 准备销毁，缓存旧挂点父对象，slots[i].Parent {1}", i, rememberedParent));
+            ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kPipelineTag, string.Format("Pipeline done, cargo index: {0}, destroying the old slot item, its parent kept: slots[i].Parent {1}", i, rememberedParent));
             var oldId = old.makeDataId;
             StopElasticFx(old.gameObject);
             old.ApplyDestroyMark();
             EngineObject.Destroy(old.gameObject);
-            ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kPipelineTag, string.Format("管线完成，cargo索引: {0},销毁旧挂点对象完成！{1} makeid: {2}", i, old, oldId));
+            ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kPipelineTag, string.Format("Pipeline done, cargo index: {0}, old slot item destroyed: {1} makeid: {2}", i, old, oldId));
         }
         slots[i] = null;
 
@@ -196,7 +196,7 @@ public partial class GameplayZovItem
                 ProcessLogic(this, i, product.gameObject, false, true, cargo.isOvercook);
             if (TryAutoDeliver(product, parent!, i))
             {
-                ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kPipelineTag, "管线完成，自动提交！");
+                ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kPipelineTag, "Pipeline done, served automatically");
                 mCargos[i] = kInvalidCargo;
                 return;
             }
@@ -209,19 +209,19 @@ public partial class GameplayZovItem
                 var next = row.productIdCollapse[j];
                 var time = CurrentProduceTime(j);
                 ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kPipelineTag, string.Format(
-                    "管线有下一阶段！,time: {0}, nextPhaseProdId:{1}, id:{2}, self makeDataId：{3}", time, next, cargo.completedId, makeDataId));
+                    "Pipeline has a next phase, time: {0}, nextPhaseProdId: {1}, id: {2}, self makeDataId: {3}", time, next, cargo.completedId, makeDataId));
                 JoinCargoPipeline(next, 0, i, time, row.isShowProgress);
             }
             else
             {
-                ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kPipelineTag, "管线Cargo清空");
+                ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kPipelineTag, "Pipeline cargo cleared");
                 mCargos[i] = kInvalidCargo;
             }
             return;
         }
 
         ZovLog.VerboseLog(ZovLog.kLogLevelInfo, kPipelineTag, string.Format(
-            "管线完成，cargo索引: {0}，转至指定容器 cargo.specificContainer: {1},  complete id: {2}", i, cargo.specificContainer, cargo.completedId));
+            "Pipeline done, cargo index: {0}, sent to container cargo.specificContainer: {1}, complete id: {2}", i, cargo.specificContainer, cargo.completedId));
         var logic = Logic;
         var container = logic?.Find(cargo.specificContainer);
         if (container != null)

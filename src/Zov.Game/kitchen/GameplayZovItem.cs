@@ -327,7 +327,7 @@ public partial class GameplayZovItem : MonoBehaviour
         if (item == null)
         {
             ZovLog.VerboseLog(ZovLog.kLogLevelError, ZovLog.kLogTagGameplay,
-                "实例化的物件没有挂载GameplayZovItem组件: " + go.name + " path: " + path);
+                "The instantiated object has no GameplayZovItem component: " + go.name + " path: " + path);
             return null;
         }
         item.EnsureStarted();

@@ -155,7 +155,7 @@ public sealed class FuncButtonsTests : ProgressFixture
         var button = Panel.mallEntryBtn!;
         button.onClick.AddListener(() => { });
         var error = Assert.Throws<NotSupportedException>(button.Click);
-        Assert.Equal("请使用OnEntryBtnClick事件", error.Message);
+        Assert.Equal("Use the OnEntryBtnClick event", error.Message);
         Assert.Equal(0, BlurCount);
     }
 

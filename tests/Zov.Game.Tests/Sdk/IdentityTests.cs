@@ -168,7 +168,7 @@ public class IdentityTests : SdkTest
         Assert.Equal([false], auth);
         Assert.Equal(FirebaseUtil.kBackendAttempts, backend.Paths.Count(p => p == kLogin));
         Assert.Equal("", OztConfig.OZT_UID);
-        Assert.Contains(LogLines, l => l.Contains("请求超出重试次数限制", StringComparison.Ordinal));
+        Assert.Contains(LogLines, l => l.Contains("request gave up after its retries", StringComparison.Ordinal));
         Assert.Equal([5f, 10f, 20f, 40f, 80f, 160f, 300f, 300f], Enumerable.Range(1, 8).Select(n => RequestBase.WaitAfter(5f, n)));
     }
 

@@ -129,7 +129,7 @@ public class MenuStateTopInfoPanel : PanelBase
             // Once per held item, not every frame.
             mLoggedInfinityGotTick = inv.gotInvTick;
             var got = new DateTime(Math.Clamp(inv.gotInvTick, 0, DateTime.MaxValue.Ticks));
-            ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagDay7CheckIn, "有无限体力道具！");
+            ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagDay7CheckIn, "Infinite power item held");
             ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagDay7CheckIn,
                 "dateTimeNow: " + now.ToString(CultureInfo.InvariantCulture) + " gotInvTime: " + got.ToString(CultureInfo.InvariantCulture));
             ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagDay7CheckIn, "timeSpan: " + InfinityRemaining(inv, now).ToString());

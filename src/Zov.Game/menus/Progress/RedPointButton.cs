@@ -63,7 +63,7 @@ public class MainMenuEntryWidget : RedPointButton
     public void Click()
     {
         if (onClick.listenerCount > 0)
-            throw new NotSupportedException("请使用OnEntryBtnClick事件");
+            throw new NotSupportedException("Use the OnEntryBtnClick event");
         var releaseBlur = ProgressScreens.HoldBlur();
         var closed = false;
         void Closed()

@@ -200,7 +200,7 @@ public abstract class RequestBase
             url, status, result, error));
         if (_retryTimes >= 1 && _currentRetryTimes >= _retryTimes)
         {
-            MavoSDK.LogE(Tag + " response : " + url + " 请求超出重试次数限制，请求失败");
+            MavoSDK.LogE(Tag + " response : " + url + " request gave up after its retries, request failed");
             _currentRetryTimes = 0;
             Fail();
             return;

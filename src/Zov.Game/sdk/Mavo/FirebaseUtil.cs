@@ -221,7 +221,7 @@ public sealed class FirebaseUtil : IFirebaseClient
     {
         if (CurrentUser != null)
         {
-            MavoSDK.LogI("[Auth] user exists，UserId:" + MavoSDKUtils.ForLog("user_id", CurrentUser.UserId));
+            MavoSDK.LogI("[Auth] user exists, UserId:" + MavoSDKUtils.ForLog("user_id", CurrentUser.UserId));
             Report(onLoginResult, true);
             return;
         }
@@ -375,7 +375,7 @@ public sealed class LocalAdjustService : IAdjustService
     {
         if (string.IsNullOrEmpty(appToken))
         {
-            MavoSDK.LogE("[ADJUST] Adjust没有设置token，无法进行初始化");
+            MavoSDK.LogE("[ADJUST] Adjust has no token set, cannot initialise");
             return;
         }
         if (!string.IsNullOrEmpty(firebaseId))

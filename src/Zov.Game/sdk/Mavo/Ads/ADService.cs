@@ -471,12 +471,12 @@ public abstract class ADServiceBase<T> : IADService where T : ADServiceBase<T>, 
     {
         if (!IsInitialized)
         {
-            MavoSDK.LogW("广告未初始化完成，无法显示插屏广告");
+            MavoSDK.LogW("Ads not initialised yet, cannot show the interstitial ad");
             return;
         }
         if (!IsInterstitialADReady())
         {
-            MavoSDK.LogW("插屏没有加载准备好，无法显示插屏广告");
+            MavoSDK.LogW("Interstitial not loaded yet, cannot show the interstitial ad");
             return;
         }
         _iadsCategory = string.IsNullOrEmpty(category) ? "main" : category;
@@ -490,12 +490,12 @@ public abstract class ADServiceBase<T> : IADService where T : ADServiceBase<T>, 
     {
         if (!IsInitialized)
         {
-            MavoSDK.LogW("广告未初始化完成，无法显示视频广告");
+            MavoSDK.LogW("Ads not initialised yet, cannot show the rewarded ad");
             return;
         }
         if (!IsRewardedADReady())
         {
-            MavoSDK.LogW("广告没有准备好，无法显示视频广告");
+            MavoSDK.LogW("Rewarded ad not ready, cannot show the rewarded ad");
             return;
         }
         _radsCategory = string.IsNullOrEmpty(category) ? "main" : category;
