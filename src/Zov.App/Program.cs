@@ -124,11 +124,12 @@ public static class Program
         return 64;
     }
 
-    /// <summary>Registers every entry, then opens the named scene or lets the entries boot.</summary>
+    /// <summary>Registers every entry and the start-up list, then opens the named scene or lets the entries boot.</summary>
     static int Boot(string? scene)
     {
         var entries = FindEntries();
         foreach (var e in entries.OrderBy(e => e.order)) e.Register();
+        StartUpList.Register();
         if (scene != null)
         {
             // "demo" finds "Demo" when only one name matches.

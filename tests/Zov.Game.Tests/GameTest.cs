@@ -47,10 +47,17 @@ public abstract class GameTest : IDisposable
         StageKitchenItemBuilder.Binder = null;
         InventoryWidget.BuyPanelOpener = null;
         Utilities.PowerPanelOpener = null;
+        GameScreens.Clear();
         FoodGuideController.FoodGuideUiFactory = null;
         WaitCallEnd.Call.Clear();
         WaitInputCallEnd.OnReceiveInput.Clear();
     }
+
+    /// <summary>
+    /// Registers the game as the program does, through its one start-up list (every family's
+    /// scenes, panels, templates and hooks), with the engine made last.
+    /// </summary>
+    public static void RegisterGame() => Zov.App.StartUpList.Register();
 
     public virtual void Dispose()
     {

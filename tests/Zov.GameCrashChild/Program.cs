@@ -29,7 +29,7 @@ public static class Program
             TemporaryCachePath = Path.Combine(args[1], "cache"),
         });
         GameDirector.EngineStartInitialize();
-        DirectorScenes.Register();
+        Zov.App.StartUpList.Register();
         DirectorScenes.Boot();
         Settle(host);
         GameDirector.Instance!.ToMainMenuState();

@@ -71,9 +71,7 @@ public static class DevToolsDemoScene
 {
     public const string kSceneName = "DevToolsDemo";
 
-    public static void Register() => SceneManager.RegisterScene(kSceneName, Build);
-
-    private static void Build(Scene scene)
+    internal static void Build(Scene scene)
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         camera.AddComponent<Camera>().backgroundColor = new Color(0.16f, 0.18f, 0.22f, 1f);

@@ -14,17 +14,6 @@ public static class DeveloperRun
     /// <summary>The scenes that only a developer run registers.</summary>
     public static readonly string[] kSceneNames = [UnitTestScene.kSceneName, Vask.DevToolsDemoScene.kSceneName];
 
-    /// <summary>Registers the console's template and creates the console after the first scene, in a developer run only.</summary>
-    public static void Register()
-    {
-        if (!Enabled)
-            return;
-        ZovLog.EnableDebugLog = true;
-        ConsoleUtility.ConsoleTemplate.Register();
-        UnitTestScene.Register();
-        Vask.DevToolsDemoScene.Register();
-        Application.RegisterAfterFirstSceneLoad(() => ConsoleUtility.ConsoleUtility.CreateConsole());
-    }
 }
 
 /// <summary>

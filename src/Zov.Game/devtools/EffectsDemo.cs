@@ -7,19 +7,14 @@ using Zov.Game.Ui;
 
 namespace Zov.Game.DevTools;
 
-/// <summary>Developer scene "effects": every interface mesh and shader effect at work on one screen.</summary>
-public sealed class EffectsDemoEntry : IGameEntry
+/// <summary>
+/// Developer scene "effects": every interface mesh and shader effect at work on one screen; builds
+/// the scene and animates the values that templates would animate in the game.
+/// </summary>
+public sealed class EffectsDemo : MonoBehaviour
 {
     public const string kSceneName = "effects";
 
-    public int order => 32;
-
-    public void Register() => SceneManager.RegisterScene(kSceneName, EffectsDemo.Build);
-}
-
-/// <summary>Builds the effects scene and animates the values that templates would animate in the game.</summary>
-public sealed class EffectsDemo : MonoBehaviour
-{
     public const string kPicture = "UI/Effects/picture";
     public const string kHoverPrefix = "UI/Effects/hover_";
     public const string kBarFill = "UI/Effects/bar_fill";

@@ -7,31 +7,20 @@ namespace Zov.Game.DevTools;
 /// <summary>
 /// Demo scenes for looking at the level's display: restaurant 101's level with boosters held and
 /// switched on, some revenue, and optionally the pause panel opened over it.
-/// "kitchen_display_demo" and "kitchen_pause_demo"; run with a throw-away data folder.
+/// "kitchen_display_demo" and "kitchen_pause_demo"; run with a throw-away data folder. The
+/// component sets the demo level up once it has started.
 /// </summary>
-public sealed class KitchenDisplayDemoEntry : IGameEntry
+public sealed class KitchenDisplayDemo : MonoBehaviour
 {
     public const string kDisplaySceneName = "kitchen_display_demo";
     public const string kPauseSceneName = "kitchen_pause_demo";
 
-    public int order => 30;
-
-    public void Register()
-    {
-        SceneManager.RegisterScene(kDisplaySceneName, scene => Build(scene, false));
-        SceneManager.RegisterScene(kPauseSceneName, scene => Build(scene, true));
-    }
-
-    private static void Build(Scene scene, bool openPause)
+    internal static void Build(Scene scene, bool openPause)
     {
         KitchenScene.BuildDirect(scene);
         new GameObject("[KitchenDisplayDemo]").AddComponent<KitchenDisplayDemo>().openPause = openPause;
     }
-}
 
-/// <summary>Sets the demo level up once it has started.</summary>
-public sealed class KitchenDisplayDemo : MonoBehaviour
-{
     public bool openPause;
     private bool mDone;
 

@@ -7,24 +7,6 @@ using Zov.Game.Ui;
 
 namespace Zov.Game.DevTools;
 
-/// <summary>Registers the interface templates and the panel demo scenes with the program.</summary>
-public sealed class UiEntry : IGameEntry
-{
-    public int order => -100;
-
-    public void Register()
-    {
-        UiTemplates.Register();
-        Graphics.letterboxPattern = Resources.Load<Texture2D>(UiArt.kLetterbox);
-        SceneManager.RegisterScene(PanelsDemo.kSceneName, scene => PanelsDemo.Build(null));
-        foreach (var stage in PanelsDemo.kStages)
-        {
-            var s = stage;
-            SceneManager.RegisterScene(PanelsDemo.kSceneName + "-" + s, scene => PanelsDemo.Build(s));
-        }
-    }
-}
-
 /// <summary>
 /// The scene "panels": a kitchen backdrop under the blur and, in turn, the confirm dialog, the
 /// reward popup, the loading screen with moving progress, the curtain and the news with toasts.

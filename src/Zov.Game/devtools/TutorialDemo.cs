@@ -8,26 +8,20 @@ namespace Zov.Game.DevTools;
 /// <summary>
 /// Developer scene "tutorial_demo": restaurant 101's level with a sample tutorial that puts one
 /// station in the spotlight; only a tap on it passes, and that tap ends the step. Run it with a
-/// throw-away data folder.
+/// throw-away data folder. The component starts the sample tutorial once the level has started.
 /// </summary>
-public sealed class TutorialDemoEntry : IGameEntry
+public sealed class TutorialDemo : MonoBehaviour
 {
     public const string kSceneName = "tutorial_demo";
     public const int kTutorialId = 99001;
     public const string kTemplatePath = "Tutorials/Devtools/SpotlightDemo";
 
-    public int order => 31;
-
-    public void Register() => SceneManager.RegisterScene(kSceneName, scene =>
+    internal static void Build(Scene scene)
     {
         KitchenScene.BuildDirect(scene);
         new GameObject("[TutorialDemo]").AddComponent<TutorialDemo>();
-    });
-}
+    }
 
-/// <summary>Starts the sample tutorial once the level has started.</summary>
-public sealed class TutorialDemo : MonoBehaviour
-{
     private bool mDone;
 
     protected override void Update()
@@ -36,15 +30,15 @@ public sealed class TutorialDemo : MonoBehaviour
             return;
         mDone = true;
         if (!Resources.HasTemplate(UiManager.kPanelTemplateFolder + nameof(TutorialPanel)))
-            TutorialPanel.RegisterTemplate();
+            new TutorialFamily().Register();
         var panel = TutorialPanel.Instance;
         if (panel == null)
             return;
         var rows = new OrderedDictionary<string, TutorialTableData>(TutorialTable.Source, StringComparer.Ordinal);
-        rows["99001"] = new TutorialTableData { ID = TutorialDemoEntry.kTutorialId, tutorialPrefabPath = TutorialDemoEntry.kTemplatePath };
+        rows["99001"] = new TutorialTableData { ID = TutorialDemo.kTutorialId, tutorialPrefabPath = TutorialDemo.kTemplatePath };
         TutorialTable.Source = rows;
-        if (GameDirector.Existing?.GuideIsMarked(TutorialDemoEntry.kTutorialId) == true)
-            GameStorage.Instance?.guideSaveIds.Value.Remove(TutorialDemoEntry.kTutorialId);
-        panel.TryPlayTutorial(TutorialDemoEntry.kTutorialId);
+        if (GameDirector.Existing?.GuideIsMarked(TutorialDemo.kTutorialId) == true)
+            GameStorage.Instance?.guideSaveIds.Value.Remove(TutorialDemo.kTutorialId);
+        panel.TryPlayTutorial(TutorialDemo.kTutorialId);
     }
 }

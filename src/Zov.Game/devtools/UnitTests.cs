@@ -228,7 +228,7 @@ public static class UnitTestScene
 {
     public const string kSceneName = "UnitTests";
 
-    public static void Register() => SceneManager.RegisterScene(kSceneName, _ =>
+    internal static void Build(Scene scene)
     {
         if (!ZoDbg.EnableVerboseLogDiskWrite)
             ZovLog.SetupVerboseLogDiskWrite(Path.Combine(Application.persistentDataPath, GameDirector.kLogFileName), GameDirector.kLogFileMaxSize);
@@ -257,7 +257,7 @@ public static class UnitTestScene
         Debug.logMessageReceived += Show;
         canvasGo.AddComponent<LogListenerOwner>().detach = () => Debug.logMessageReceived -= Show;
         RunAll();
-    });
+    }
 
     /// <summary>Drops the scene's log listener with the scene.</summary>
     private sealed class LogListenerOwner : MonoBehaviour

@@ -1,6 +1,4 @@
 using Zov.Game.Core;
-using Zov.Game.Kitchen;
-using Zov.Game.Menus;
 using Zov.Game.Tutorial;
 using Zov.Game.Ui;
 
@@ -12,8 +10,7 @@ public partial class GameDirector
     /// <summary>The version and watermark overlays, for the whole run.</summary>
     private void OpenOverlayPanels()
     {
-        UiManager.Instance?.InstantiatePanel<VersionPanel>();
-        UiManager.Instance?.InstantiatePanel<WatermarkPanel>();
+        GameScreens.OpenOverlays?.Invoke();
     }
 
     /// <summary>The loading screen becomes the display of every scene switch.</summary>
@@ -23,7 +20,7 @@ public partial class GameDirector
     private static TutorialPanel? CreateTutorialScheduler() => TutorialPanel.Instance;
 
     /// <summary>Creates the level intro panel hidden; it follows language changes.</summary>
-    private static void CreateLevelIntroPanel() => GameStateFirstShowPanel.Instance?.Initialize();
+    private static void CreateLevelIntroPanel() => GameScreens.CreateLevelIntro?.Invoke();
 
     private static void CreateColorCurtain() => ColorFieldPanel.Instance?.SingletonInitialize();
 
@@ -47,23 +44,23 @@ public partial class GameDirector
         if (guideOnly)
         {
             // The blur's show and its release would cancel out: leave it off.
-            MenuStateFuncButtonsPanel.Current?.Show();
+            GameScreens.CurrentSideButtons?.Show();
             return;
         }
 
-        var panel = UpgradePanel.OpenFor(worldMapId);
+        var panel = GameScreens.OpenUpgrade?.Invoke(worldMapId);
         if (panel == null)
         {
-            MenuStateFuncButtonsPanel.Current?.Show();
+            GameScreens.CurrentSideButtons?.Show();
             return;
         }
 
         panel.OnPanelEarlyDestroy += _ =>
         {
-            MenuStateFuncButtonsPanel.Current?.Show();
+            GameScreens.CurrentSideButtons?.Show();
             ZovCamera.Instance?.FadeFullscreenBlur();
         };
-        MenuStateFuncButtonsPanel.Current?.Fade();
+        GameScreens.CurrentSideButtons?.Fade();
         ZovCamera.Instance?.ShowFullscreenBlur();
     }
 

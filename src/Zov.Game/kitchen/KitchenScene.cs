@@ -98,20 +98,6 @@ public static class KitchenScene
         return KitchenRowLayout.Place(widths, rows.Select(r => (IReadOnlyList<int>)r).ToList(), room);
     }
 
-    private static bool sRegistered;
-
-    /// <summary>Registers the scenes and templates; safe to call again (after an engine reset it registers anew).</summary>
-    public static void Register()
-    {
-        StageKitchenItemBuilder.Binder = KitchenStageLayout.Bind;
-        SceneManager.RegisterScene(kSceneName, BuildLevelScene);
-        SceneManager.RegisterScene(kDynamicSceneName, BuildDynamicScene);
-        SceneManager.RegisterScene(kDirectSceneName, BuildDirectScene);
-        KitchenTemplates.RegisterAll();
-        KitchenDisplay.Register();
-        sRegistered = true;
-    }
-
     /// <summary>
     /// The level to open with "--scene kitchen": restaurant 101's level given by the environment
     /// variable ZOV_KITCHEN_LEVEL (101 by default).
@@ -132,8 +118,6 @@ public static class KitchenScene
 
     public const string kLevelVariable = "ZOV_KITCHEN_LEVEL";
 
-    internal static bool IsRegistered => sRegistered;
-
     /// <summary>The level scene as the director's switch loads it; the switch notifies it when loaded.</summary>
     public static void BuildLevelScene(Scene scene)
     {
@@ -141,9 +125,7 @@ public static class KitchenScene
         BuildLevel();
     }
 
-    internal static void BuildDirect(Scene scene) => BuildDirectScene(scene);
-
-    private static void BuildDirectScene(Scene scene)
+    internal static void BuildDirect(Scene scene)
     {
         KitchenSession.EnsureServices();
         KitchenDirectBoot.sLevelId = DirectLevelFromEnvironment();
@@ -312,7 +294,7 @@ public static class KitchenSession
         // Panels translate their texts on creation: the player's language, as start-up loads it.
         if (i18N.GetDictionary() == null)
             i18N.LoadLanguage(storage.language.Value);
-        KitchenScene.Register();
+        KitchenFamily.RegisterLevel();
     }
 
     public static void EnterLevel(int worldMapId, int levelId)
@@ -321,20 +303,5 @@ public static class KitchenSession
         director.CurrentWorldMapId = worldMapId;
         director.CurrentLevelDataId = levelId;
         director.GameState = EGameState.Game;
-    }
-}
-
-/// <summary>Registers the kitchen's scenes and templates with the program.</summary>
-public sealed class KitchenEntry : IGameEntry
-{
-    public int order => 20;
-
-    public void Register()
-    {
-        StageKitchenItemBuilder.Binder = KitchenStageLayout.Bind;
-        SceneManager.RegisterScene(KitchenScene.kSceneName, KitchenScene.BuildLevelScene);
-        SceneManager.RegisterScene(KitchenScene.kDynamicSceneName, KitchenScene.BuildDynamicScene);
-        SceneManager.RegisterScene(KitchenScene.kDirectSceneName, KitchenScene.BuildDirect);
-        KitchenTemplates.RegisterCustomers();
     }
 }

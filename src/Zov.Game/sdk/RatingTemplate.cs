@@ -13,8 +13,6 @@ public static class RatingTemplate
     private static readonly Vector2 kFeedbackSize = new(620f, 760f);
     private static readonly Vector2 kThanksSize = new(620f, 420f);
 
-    public static void Register() => Resources.RegisterTemplate(MavoRatingController.kTemplatePath, Build);
-
     public static GameObject Build()
     {
         var go = new GameObject("mavo_rating", typeof(RectTransform));

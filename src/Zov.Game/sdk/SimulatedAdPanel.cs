@@ -164,21 +164,6 @@ public sealed class SimulatedBannerPanel : PanelBase
     }
 }
 
-/// <summary>Registers the service layer's screens and hands the mediation stand-in its presenters.</summary>
-public static class SdkScreens
-{
-    public static void Register()
-    {
-        UiTemplates.AddPanel(nameof(SimulatedAdPanel), SimulatedAdPanel.BuildTemplate);
-        UiTemplates.AddPanel(nameof(SimulatedBannerPanel), SimulatedBannerPanel.BuildTemplate);
-        RatingTemplate.Register();
-        UiTemplates.AddPanel(nameof(SdkDebuggerPanel), SdkDebuggerPanel.BuildTemplate);
-        MavoDebugger.ViewRefresh = SdkDebuggerPanel.Refresh;
-        SimulatedMediationClient.Presenter = SimulatedAdPanel.Present;
-        SimulatedMediationClient.BannerPresenter = SimulatedBannerPanel.Show;
-    }
-}
-
 /// <summary>
 /// The service layer's debugger on screen: the ad-status monitor in a corner and, on a tap, the page
 /// of rows by tab with a close button.

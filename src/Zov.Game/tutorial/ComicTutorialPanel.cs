@@ -25,22 +25,19 @@ public class ComicTutorialPanel : PanelBase
     public const string kArrowTemplate = "ComicTutorialArrow";
     public const string kArrowSprite = "UI/Tutorial/arrow";
 
-    /// <summary>Registers the panel's template "UI/ComicTutorialPanel" and the arrow template "ComicTutorialArrow".</summary>
-    public static void RegisterTemplate()
+    /// <summary>The panel's template "UI/ComicTutorialPanel".</summary>
+    internal static GameObject BuildTemplate()
     {
-        UiTemplates.AddPanel(nameof(ComicTutorialPanel), () =>
-        {
-            var root = UiBuilder.Root(nameof(ComicTutorialPanel));
-            var panel = root.AddComponent<ComicTutorialPanel>();
-            var frame = UiBuilder.Node("Comic", root.transform, Vector2.Zero, new Vector2(600, 400));
-            panel.rootCanvasGroup = UiBuilder.Group(frame);
-            panel.comicImage = UiBuilder.Image(frame, null, Color.white);
-            return root;
-        });
-        Resources.RegisterTemplate(kArrowTemplate, BuildArrow);
+        var root = UiBuilder.Root(nameof(ComicTutorialPanel));
+        var panel = root.AddComponent<ComicTutorialPanel>();
+        var frame = UiBuilder.Node("Comic", root.transform, Vector2.Zero, new Vector2(600, 400));
+        panel.rootCanvasGroup = UiBuilder.Group(frame);
+        panel.comicImage = UiBuilder.Image(frame, null, Color.white);
+        return root;
     }
 
-    private static GameObject BuildArrow()
+    /// <summary>The arrow template "ComicTutorialArrow".</summary>
+    internal static GameObject BuildArrow()
     {
         var go = new GameObject(kArrowTemplate, typeof(RectTransform));
         var rt = (RectTransform)go.transform;

@@ -29,15 +29,11 @@ public class FoodGuidePanel : PanelBase, IFoodGuideUi
 
     public float CurrentAlpha => mCurrentAlpha;
 
-    /// <summary>Registers the template "UI/FoodGuidePanel" and makes it the hint's finger view.</summary>
-    public static void RegisterTemplate()
-    {
-        UiTemplates.AddPanel(nameof(FoodGuidePanel), Build);
-        FoodGuideController.FoodGuideUiFactory = () =>
-            (UiManager.Available ? UiManager.Instance?.InstantiatePanel<FoodGuidePanel>() : null) as IFoodGuideUi ?? FoodGuideMarker.Create();
-    }
+    /// <summary>The hint's finger view: this panel where the interface is up, else a marker in the scene.</summary>
+    internal static IFoodGuideUi CreateView() =>
+        (UiManager.Available ? UiManager.Instance?.InstantiatePanel<FoodGuidePanel>() : null) as IFoodGuideUi ?? FoodGuideMarker.Create();
 
-    private static GameObject Build()
+    internal static GameObject Build()
     {
         var root = UiBuilder.Root(nameof(FoodGuidePanel));
         var panel = root.AddComponent<FoodGuidePanel>();

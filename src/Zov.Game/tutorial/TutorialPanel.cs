@@ -85,13 +85,13 @@ public partial class TutorialPanel : SingletonPanel<TutorialPanel>
     private readonly HashSet<int> mBrokenIds = new();
     private ITutorialContext? mContext;
 
-    /// <summary>Registers the panel's template "UI/TutorialPanel" (start-up calls this before the first <c>Instance</c>).</summary>
-    public static void RegisterTemplate() => UiTemplates.AddPanel(nameof(TutorialPanel), () =>
+    /// <summary>The panel's template "UI/TutorialPanel" (start-up registers it before the first <c>Instance</c>).</summary>
+    internal static GameObject BuildTemplate()
     {
         var go = UiBuilder.Root(nameof(TutorialPanel));
         go.AddComponent<TutorialPanel>();
         return go;
-    });
+    }
 
     /// <summary>Whether a tutorial chain is playing.</summary>
     public bool IsRunning { get; private set; }

@@ -4,7 +4,10 @@ using Zov.Engine.UI;
 
 namespace Zov.Game.Ui;
 
-/// <summary>Registers the interface root's template and every panel template ("UI/" + class name).</summary>
+/// <summary>
+/// The panel-template list: every family adds its panels here ("UI/" + class name); the list
+/// registers them again for a fresh engine.
+/// </summary>
 public static class UiTemplates
 {
     public const int kGroupCount = 6;
@@ -33,13 +36,15 @@ public static class UiTemplates
         }
     }
 
-    /// <summary>Registers the templates for a fresh engine and clears the singleton panels' state.</summary>
+    /// <summary>
+    /// Registers the interface root and the panels added so far for a fresh engine and clears the
+    /// singleton panels' state (the interface's family calls this first).
+    /// </summary>
     public static void Register()
     {
         SingletonPanelTypes.ResetAll();
         UiArt.ClearCache();
         Resources.RegisterTemplate(UiManager.kTemplatePath, BuildUiManager);
-        PanelTemplates.RegisterAll();
         lock (sPanels)
         {
             foreach (var (path, build) in sPanels)

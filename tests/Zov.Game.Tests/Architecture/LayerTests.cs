@@ -51,39 +51,18 @@ public class LayerTests : GameTest
     /// <summary>Uses against the layer order that stay for now, each with its reason.</summary>
     static readonly (string Reason, string From, string[] To)[] Allowed =
     [
-        ("the director's scene list names every scene and its panels",
-            "Zov.Game.DirectorScenes",
-            ["Zov.Game.Kitchen.KitchenHooks", "Zov.Game.Kitchen.KitchenScene", "Zov.Game.Menus.LevelRoad", "Zov.Game.Menus.Shop",
-             "Zov.Game.Menus.WorldMapScene", "Zov.Game.Tutorial.ComicTutorialPanel", "Zov.Game.Tutorial.FoodGuidePanel",
-             "Zov.Game.Tutorial.TutorialPanel"]),
-        ("the director opens the level's, menus' and tutorial's panels and starts the service layer",
+        ("the director starts the guides with the tutorial's scheduler, starts the service layer and hands the level its customer rate",
             "Zov.Game.GameDirector",
-            ["Zov.Game.Kitchen.GameStateFirstShowPanel", "Zov.Game.Kitchen.KitchenHooks", "Zov.Game.Menus.MenuStateFuncButtonsPanel",
-             "Zov.Game.Menus.UpgradePanel", "Zov.Game.Menus.VersionPanel", "Zov.Game.Menus.WatermarkPanel", "Mavo.MavoSDK",
-             "Zov.Game.Sdk.MavoSDKManager", "Zov.Game.Tutorial.GuideDirector", "Zov.Game.Tutorial.TargetManager",
-             "Zov.Game.Tutorial.TutorialPanel"]),
-        ("the interface's panel list registers every family's panel templates",
-            "Zov.Game.Ui.PanelTemplates",
-            ["Zov.Game.LoadingPanel", "Zov.Game.RewardPanel2", "Zov.Game.Menus.ProgressScreens", "Zov.Game.Menus.UpgradePanelTemplate",
-             "Zov.Game.Sdk.SdkScreens"]),
-        ("scene switch steps set up the level's objects and the menu's buttons",
-            "Zov.Game.InitGameSceneKitchenUpgradeTask", ["Zov.Game.Kitchen.GameSceneObjectsRegistry"]),
-        ("scene switch steps set up the level's objects and the menu's buttons",
-            "Zov.Game.NotifyGameLoadTask", ["Zov.Game.Kitchen.GameSceneObjectsRegistry"]),
-        ("scene switch steps set up the level's objects and the menu's buttons",
-            "Zov.Game.InitGameSceneSettingTask", ["Zov.Game.Menus.MenuStateFuncButtonsPanel"]),
-        ("scene switch steps set up the level's objects and the menu's buttons",
-            "Zov.Game.MainMenuContentUnloadTask", ["Zov.Game.Menus.MenuStateFuncButtonsPanel"]),
-        ("the game's helpers spawn kitchen items, open menu popups and find tutorial targets",
+            ["Zov.Game.Kitchen.KitchenHooks", "Mavo.MavoSDK", "Zov.Game.Sdk.MavoSDKManager", "Zov.Game.Tutorial.GuideDirector",
+             "Zov.Game.Tutorial.TargetManager", "Zov.Game.Tutorial.TutorialPanel"]),
+        ("the game's helpers spawn kitchen items, read the running level and find tutorial targets",
             "Zov.Game.Utilities",
             ["Zov.Game.Kitchen.CookingOptimizedTableSet", "Zov.Game.Kitchen.GameMechanism", "Zov.Game.Kitchen.OptimizeMakeData",
-             "Zov.Game.Kitchen.Spawner", "Zov.Game.Menus.MenuPanels", "Zov.Game.Tutorial.TutorialUIElementProvider"]),
+             "Zov.Game.Kitchen.Spawner", "Zov.Game.Tutorial.TutorialUIElementProvider"]),
         ("a downloaded restaurant's items are built as kitchen items when its resources load",
             "Zov.Game.StageKitchenItemBuilder", ["Zov.Game.Kitchen.GameplayZovItem", "Zov.Game.Kitchen.GameplayZovItemProgress"]),
         ("the pudding restores the patience of the seated customers",
             "Zov.Game.PuddingInv", ["Zov.Game.Kitchen.Customer", "Zov.Game.Kitchen.CustomersController"]),
-        ("the game's entry reads the developer-run switch",
-            "Zov.Game.ZovGameEntry", ["Zov.Game.DevTools.DeveloperRun"]),
         ("the service layer's adapter reports the level in progress",
             "Zov.Game.Sdk.MavoSDKManager", ["Zov.Game.Kitchen.GameMechanism", "Zov.Game.Kitchen.KitchenHooks"]),
         ("the level's hooks start its tutorial and wait for it; the tutorial side uses the kitchen",
@@ -100,6 +79,9 @@ public class LayerTests : GameTest
     ];
 
     static readonly Assembly Game = typeof(GameDirector).Assembly;
+
+    /// <summary>The rank of a type's layer (kitchen, menus and tutorial share one).</summary>
+    internal static int RankOf(Type t) => Rank[LayerOf(t) ?? throw new ArgumentException(t.FullName + " is in no layer")];
 
     static string? LayerOf(Type t)
     {

@@ -11,7 +11,7 @@ public class PopupTests : StageEngineTest
     {
         SmoothTime.Instance!.SingletonInitialize();
         GameDirector.Instance!.RegisterTimeAgents();
-        UiTemplates.Register();
+        new UiFamily().Register();
     }
 
     [Fact]

@@ -77,8 +77,7 @@ public class TutorialPanelTests : StageEngineTest
     [Fact]
     public void SchedulerPanelIsCreatedAndPlaysNothingYet()
     {
-        UiTemplates.Register();
-        TutorialPanel.RegisterTemplate();
+        RegisterGame();
         var panel = TutorialPanel.Instance;
         Assert.NotNull(panel);
         Assert.False(panel!.IsRunning);
@@ -96,8 +95,7 @@ public class ComicTutorialPanelTests : StageEngineTest
     {
         SmoothTime.Instance!.SingletonInitialize();
         GameDirector.Instance!.RegisterTimeAgents();
-        UiTemplates.Register();
-        ComicTutorialPanel.RegisterTemplate();
+        RegisterGame();
         var panel = UiManager.Instance!.InstantiatePanel<ComicTutorialPanel>();
         Assert.NotNull(panel);
         var closed = false;

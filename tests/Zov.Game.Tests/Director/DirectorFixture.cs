@@ -44,7 +44,7 @@ public class DirectorTest : GameTest
             LogSink = (t, m, _) => { lock (logs) { logs.Add((t, m)); } },
         });
         GameDirector.EngineStartInitialize();
-        DirectorScenes.Register();
+        RegisterGame();
         RegisterLevelStandIn();
         return host;
     }

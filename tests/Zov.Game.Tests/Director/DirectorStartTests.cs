@@ -156,7 +156,7 @@ public class DirectorStartTests : DirectorTest
 
 public class DirectorKitchenTests : DirectorTest
 {
-    public DirectorKitchenTests() => KitchenScene.Register();
+    public DirectorKitchenTests() => new KitchenFamily().Register();
 
     [Fact]
     public void AFirstLaunchReachesTheKitchenLevelAndItsControllerIsNotified()
@@ -222,7 +222,7 @@ public class DirectorRestartTests : DirectorTest
 
 public class DirectorFocusTests : DirectorTest
 {
-    public DirectorFocusTests() => KitchenScene.Register();
+    public DirectorFocusTests() => new KitchenFamily().Register();
 
     [Theory]
     [InlineData(104, true)]

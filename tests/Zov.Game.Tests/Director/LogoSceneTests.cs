@@ -20,7 +20,7 @@ public sealed class LogoSceneTests : GameTest
     public void TheSubtitleFollowsTheLoadedLanguage()
     {
         i18N.LoadLanguage("en_US");
-        DirectorScenes.Register();
+        RegisterGame();
         SceneManager.LoadScene(GameDirector.kMiddleSceneName);
         mHost.Step(2);
         var subtitle = GameObject.Find("LogoCanvas/Subtitle")!.GetComponent<Text>()!;

@@ -16,8 +16,8 @@ public class EffectsSceneTests : GameTest
     public EffectsSceneTests()
     {
         Graphics.device = mDevice;
-        new EffectsDemoEntry().Register();
-        SceneManager.LoadScene(EffectsDemoEntry.kSceneName);
+        RegisterGame();
+        SceneManager.LoadScene(EffectsDemo.kSceneName);
         mHost.Step(5);
     }
 

@@ -29,9 +29,8 @@ public sealed class DirectKitchenSceneTests : GameTest
             LogSink = (t, m, _) => { lock (mLogs) { mLogs.Add((t, m)); } },
         });
         ResetGlobals();
-        new UiEntry().Register();
         new ZovGameEntry().Register();
-        new KitchenEntry().Register();
+        RegisterGame();
         return mHost;
     }
 

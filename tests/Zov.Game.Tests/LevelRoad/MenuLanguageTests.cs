@@ -168,7 +168,7 @@ public sealed partial class MenuLanguageTests : LevelRoadTest
         {
             Director.SwitchLanguage(code);
             Assert.True(Host.RunUntil(() => i18N.CurrentLanguage == code, 5f));
-            KitchenScene.Register();
+            new KitchenFamily().Register();
             foreach (var row in TutorialTable.Source.Values)
                 Director.MarkGuide(row.ID);
             Director.ToGameState(101, 104, false);

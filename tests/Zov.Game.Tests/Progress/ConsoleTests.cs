@@ -27,7 +27,7 @@ public sealed class ConsoleTests : ProgressFixture
 
     public ConsoleTests()
     {
-        ConsoleTemplate.Register();
+        Zov.Game.DevTools.DevToolsFamily.RegisterDeveloperScreens();
         mConsole = ConsoleUtility.ConsoleUtility.CreateConsole()!;
     }
 
@@ -585,6 +585,7 @@ public sealed class PlayerRunConsoleTests : DirectorTest
     {
         DeveloperRun.Enabled = false;
         new ZovGameEntry().Register();
+        RegisterGame();
         BootAndSettle();
         Assert.Null(EngineObject.FindObjectOfType<DevConsole>());
         Assert.Null(DevConsole.s_Console);

@@ -10,7 +10,7 @@ public sealed class DevToolsDemoTests : UiTestBase
     [Fact]
     public void ThePagingDemoShowsItsWindowBeforeTheFirstClick()
     {
-        DevToolsDemoScene.Register();
+        Zov.Game.DevTools.DevToolsFamily.RegisterDeveloperScreens();
         SceneManager.LoadScene(DevToolsDemoScene.kSceneName);
         Host.Step(2);
         var demo = EngineObject.FindObjectOfType<ScrollPageToolDemo>()!;

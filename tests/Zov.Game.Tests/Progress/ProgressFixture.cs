@@ -20,10 +20,7 @@ public abstract class ProgressFixture : SaveFixture
     {
         SmoothTime.Instance!.SingletonInitialize();
         GameDirector.Instance!.RegisterTimeAgents();
-        DailyScreens.Register();
-        SettingPanelTemplate.Register();
-        UiTemplates.Register();
-        Zov.Game.Menus.Shop.Register();
+        RegisterGame();
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         go.AddComponent<Camera>();
         Camera = go.AddComponent<ZovCamera>();

@@ -13,7 +13,7 @@ public sealed class DamagedSaveFirstLaunchTests : DirectorTest
 {
     public DamagedSaveFirstLaunchTests()
     {
-        KitchenScene.Register();
+        new KitchenFamily().Register();
         PlayerPrefs.Close();
         Directory.CreateDirectory(DataFolder);
         File.WriteAllText(Path.Combine(DataFolder, "prefs.sqlite"), new string('?', 400));

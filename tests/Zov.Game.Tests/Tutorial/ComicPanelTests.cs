@@ -16,7 +16,7 @@ public class ComicPanelTests : TutorialTest
         // The level is paused: the comic runs on the setting-menu clock all the same.
         director.TimeAgentGame.RegisterTimeDilationHandler().ExpectTimeDilation = 0f;
         director.TimeAgentGameMechanism.RegisterTimeDilationHandler().ExpectTimeDilation = 0f;
-        ComicTutorialPanel.RegisterTemplate();
+        RegisterGame();
         var panel = UiManager.Instance!.InstantiatePanel<ComicTutorialPanel>()!;
         var group = panel.rootCanvasGroup!;
         Assert.Equal(0f, group.alpha);

@@ -17,7 +17,7 @@ namespace Zov.Game.Tests.Tutorial;
 /// </summary>
 public class FirstLaunchTutorialTests : DirectorTest
 {
-    public FirstLaunchTutorialTests() => KitchenScene.Register();
+    public FirstLaunchTutorialTests() => new KitchenFamily().Register();
 
     private bool TapWhereTheTutorialPoints() => TutorialPlacement.TapWhereItPoints(Host, Faults);
 
@@ -149,7 +149,7 @@ public class FirstLaunchTutorialTests : DirectorTest
         Assert.True(Director.TimeAgentGameMechanism.TimeSource > time + 0.5f);
 
         Relaunch();
-        KitchenScene.Register();
+        new KitchenFamily().Register();
         BootAndSettle();
         Director.ToGameState(101, 101, false);
         RunUntilReal(() => !SceneSwitchManager.Instance!.IsSwitching && GameMechanism.Instance is { GameIsStart: true });

@@ -12,7 +12,7 @@ public class FoodGuidePanelTests : TutorialTest
 {
     private FoodGuidePanel Open()
     {
-        FoodGuidePanel.RegisterTemplate();
+        RegisterGame();
         var panel = UiManager.Instance!.InstantiatePanel<FoodGuidePanel>()!;
         Assert.NotNull(panel);
         return panel;

@@ -78,8 +78,7 @@ public abstract class TutorialTest : CoreEngineTest
 
     protected TutorialTest(string? contentPath = null) : base(contentPath: contentPath ?? Path.Combine(StageTestKit.RepoRoot, "content"))
     {
-        UiTemplates.Register();
-        TutorialPanel.RegisterTemplate();
+        RegisterGame();
         Panel = TutorialPanel.Instance!;
         Panel.Context = Marks;
     }

@@ -34,7 +34,7 @@ public class FinishedArtTests : UiTestBase
     public void TheBarsAroundTheGameShowItsPatternNotPlainBlack()
     {
         Zov.Engine.Graphics.letterboxPattern = null;
-        new UiEntry().Register();
+        RegisterGame();
         var pattern = Zov.Engine.Graphics.letterboxPattern;
         Assert.NotNull(pattern);
         Assert.Equal((96, 96), (pattern!.width, pattern.height));

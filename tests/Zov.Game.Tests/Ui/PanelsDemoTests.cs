@@ -26,7 +26,7 @@ public class PanelsDemoTests : UiTestBase
     [Fact]
     public void TheDemoRunsThroughEveryPanelWithoutErrors()
     {
-        new UiEntry().Register();
+        RegisterGame();
         SceneManager.LoadScene(PanelsDemo.kSceneName);
         var seen = new HashSet<string>();
         for (var i = 0; i < 60 * 24; i++)

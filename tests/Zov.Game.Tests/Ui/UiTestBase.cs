@@ -16,7 +16,7 @@ public class UiTestBase : CoreEngineTest
     protected UiTestBase()
     {
         Director = StartClocks();
-        UiTemplates.Register();
+        RegisterGame();
         Resources.RegisterTemplate("UI/TestBasePanel", () => Panel<TestBasePanel>("TestBasePanel"));
         Resources.RegisterTemplate("UI/TestPopupPanel", () => Panel<TestPopupPanel>("TestPopupPanel"));
         Resources.RegisterTemplate("UI/TestSingletonPanel", () => Panel<TestSingletonPanel>("TestSingletonPanel"));

@@ -78,7 +78,6 @@ public class UpgradeFlowTests : UpgradeTestBase
     [Fact]
     public void PlayOpensTheRestaurantsLevelList()
     {
-        Zov.Game.Menus.LevelRoad.Register();
         var panel = Open();
         StepSettingMenu(0.3f);
         Host.TapOn(panel.playBtn!);
@@ -90,7 +89,6 @@ public class UpgradeFlowTests : UpgradeTestBase
 
     private LevelSelectPanel PlayIntoLevelList(UpgradePanel panel)
     {
-        Zov.Game.Menus.LevelRoad.Register();
         StepSettingMenu(0.3f);
         Host.TapOn(panel.playBtn!);
         var list = Assert.IsType<LevelSelectPanel>(panel.OpenedLevelSelect);
@@ -139,7 +137,6 @@ public class UpgradeFlowTests : UpgradeTestBase
     {
         var panel = Ui.InstantiatePanel<UpgradePanel>()!;
         panel.Initialize(kWorldMap);
-        Zov.Game.Menus.LevelRoad.Register();
         StepSettingMenu(0.12f);
         Host.TapOn(panel.playBtn!);
         StepSettingMenu(0.3f);
@@ -169,7 +166,6 @@ public class UpgradeFlowTests : UpgradeTestBase
     [Fact]
     public void TheShortageTipOpensTheShopOnItsFirstTab()
     {
-        Zov.Game.Menus.Shop.Register();
         SetMoney(0, 0);
         var panel = Open();
         var tip = panel.kitchenFoodSettings.lackTokenWidget!;

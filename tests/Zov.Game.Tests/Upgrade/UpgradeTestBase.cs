@@ -16,7 +16,6 @@ public class UpgradeTestBase : UiTestBase
 
     protected UpgradeTestBase()
     {
-        TutorialPanel.RegisterTemplate();
         TableImporter.RefreshTableData(TableImporter.kGlobalTablePath);
         TableImporter.RefreshTableData("Restaurants/101");
         Storage.Initialize();

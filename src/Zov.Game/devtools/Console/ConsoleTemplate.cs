@@ -17,8 +17,6 @@ public static class ConsoleTemplate
     private static readonly Color kField = new(0.15f, 0.17f, 0.21f, 1f);
     private static readonly Color kText = new(0.88f, 0.9f, 0.92f, 1f);
 
-    public static void Register() => Resources.RegisterTemplate(ConsoleUtility.kPrefabName, Build);
-
     public static GameObject Build()
     {
         var root = new GameObject(ConsoleUtility.kPrefabName);

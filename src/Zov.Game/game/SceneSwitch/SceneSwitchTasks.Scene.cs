@@ -1,6 +1,4 @@
 using System.Collections;
-using Zov.Game.Kitchen;
-using Zov.Game.Menus;
 using Zov.Game.Ui;
 
 namespace Zov.Game;
@@ -21,7 +19,7 @@ public sealed class MainMenuContentUnloadTask : AbstractSceneSwitchTask
     public override IEnumerator Setup(SceneSwitchContext context, IProgress<SceneSwitchProgressInfo> progress)
     {
         SceneSwitchTaskUtil.Report(progress, 0f, null);
-        MenuStateFuncButtonsPanel.Current?.ChangeToBackground();
+        GameScreens.CurrentSideButtons?.ChangeToBackground();
         yield return null;
         SceneSwitchTaskUtil.Finished(progress, null);
     }
@@ -35,7 +33,7 @@ public sealed class InitGameSceneSettingTask : AbstractSceneSwitchTask
         SceneSwitchTaskUtil.Report(progress, 0f, null);
         yield return SceneSwitchTaskUtil.WaitFor(() => ZovCamera.Instance != null, "the level's camera (ZovCamera)");
         SceneSwitchTaskUtil.Report(progress, 0.5f, null);
-        MenuStateFuncButtonsPanel.Current?.ChangeToBackground();
+        GameScreens.CurrentSideButtons?.ChangeToBackground();
         GameDirector.Instance!.GameTimeDilationHandler.ExpectTimeDilation = 1f;
         SceneSwitchTaskUtil.Finished(progress, null);
     }

@@ -19,12 +19,10 @@ public sealed class AlreadyRunningScene : MonoBehaviour
 
     private static string sFolder = "";
 
-    internal static void Register() => SceneManager.RegisterScene(kSceneName, Build);
-
     /// <summary>Sets the folder named in the dialog.</summary>
     public static void SetFolder(string folder) => sFolder = folder;
 
-    private static void Build(Scene scene)
+    internal static void Build(Scene scene)
     {
         if (i18N.GetDictionary() == null)
         {

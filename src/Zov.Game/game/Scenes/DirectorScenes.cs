@@ -27,23 +27,20 @@ public static class DirectorScenes
 
     private static bool sBootOnNextLoad;
 
-    /// <summary>Registers the game's scenes and templates for a fresh engine.</summary>
-    public static void Register()
+    private static readonly Dictionary<string, Func<IEnumerator>> sBootEntries = new(StringComparer.Ordinal);
+
+    /// <summary>Puts the camera manager on every scene's main camera as scenes load.</summary>
+    internal static void WatchSceneLoads()
     {
-        UiTemplates.Register();
-        LevelRoad.Register();
-        Shop.Register();
-        TutorialPanel.RegisterTemplate();
-        FoodGuidePanel.RegisterTemplate();
-        ComicTutorialPanel.RegisterTemplate();
-        SceneManager.RegisterScene(GameDirector.kMiddleSceneName, BuildMiddleScene);
-        AlreadyRunningScene.Register();
-        WorldMapScene.Register();
-        KitchenScene.Register();
         SceneManager.sceneLoaded -= OnSceneLoaded;
         SceneManager.sceneLoaded += OnSceneLoaded;
-        KitchenHooks.BackToMainMenuHandler = () => GameDirector.Instance?.GameSceneBackMainMenu();
     }
+
+    /// <summary>
+    /// Lets a family's scene be opened as a run of its own (<see cref="BootInto"/>): the start-up
+    /// sequence, then <paramref name="enter"/>.
+    /// </summary>
+    public static void AddBootEntry(string sceneName, Func<IEnumerator> enter) => sBootEntries[sceneName] = enter;
 
     /// <summary>Every scene's main camera carries the camera manager the switch waits for.</summary>
     private static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
@@ -74,14 +71,11 @@ public static class DirectorScenes
             case GameDirector.kMainMenuSceneName:
                 Bootstrap.sAfterWarmup = EnterMainMenu;
                 break;
-            case KitchenScene.kSceneName:
-                Bootstrap.sAfterWarmup = EnterRestaurant101;
-                break;
-            case KitchenScene.kDynamicSceneName:
-                Bootstrap.sAfterWarmup = EnterDownloadedRestaurant;
-                break;
             default:
-                return false;
+                if (!sBootEntries.TryGetValue(sceneName, out var enter))
+                    return false;
+                Bootstrap.sAfterWarmup = enter;
+                break;
         }
         Boot();
         return true;
@@ -91,43 +85,6 @@ public static class DirectorScenes
     {
         GameDirector.Instance!.ToMainMenuState();
         yield break;
-    }
-
-    private static IEnumerator EnterRestaurant101()
-    {
-        ResourceManager.Instance!.ChangeLoadMode(ResourceManager.ELoadMode.Resources);
-        // The restaurant's own tables name its levels (the switch reads them again).
-        if (WorldMapTable.Get(GameDirector.BeginerStage) is { } row)
-            TableImporter.RefreshTableData(row.subTablePath);
-        GameDirector.Instance!.ToGameState(GameDirector.BeginerStage, KitchenScene.DirectLevelFromEnvironment(), false);
-        yield break;
-    }
-
-    // The first downloaded restaurant: its package from the content server (or the cache), its
-    // tables, then its first level. Without a package the main menu opens instead.
-    private static IEnumerator EnterDownloadedRestaurant()
-    {
-        var director = GameDirector.Instance!;
-        var resources = ResourceManager.Instance!;
-        var row = WorldMapTable.Source.Values.Where(r => r.isHotReload).OrderBy(r => r.ID).FirstOrDefault();
-        var result = new ResourceManager.AsyncResult();
-        if (row != null && !resources.HasStageCache(row.ID))
-            yield return resources.DownloadStage(row.ID, null, result);
-        else
-            result.result = row != null;
-        if (result.result)
-        {
-            result = new ResourceManager.AsyncResult();
-            yield return resources.LoadStageZip(row!.ID, true, null, result);
-        }
-        if (!result.result || !resources.LoadStageTables() || LevelDataTable.Source.Count == 0)
-        {
-            Debug.LogWarning("DynamicScene needs a downloaded restaurant, and none could be downloaded or loaded; the main menu opens instead.");
-            director.ToMainMenuState();
-            yield break;
-        }
-        resources.ChangeLoadMode(ResourceManager.ELoadMode.HotReload);
-        director.ToGameState(row!.ID, LevelDataTable.Source.Values.Min(r => r.ID), false);
     }
 
     internal static void BuildMiddleScene(Scene scene)
@@ -149,17 +106,12 @@ public static class DirectorScenes
     }
 }
 
-/// <summary>The game's entry into the program: registers its scenes and boots into the start-up scene.</summary>
+/// <summary>The game's entry into the program: resets the game once the first scene is up and boots into the start-up scene.</summary>
 public sealed class ZovGameEntry : IGameEntry
 {
     public int order => 0;
 
-    public void Register()
-    {
-        DirectorScenes.Register();
-        Application.RegisterAfterFirstSceneLoad(GameDirector.EngineStartInitialize);
-        DeveloperRun.Register();
-    }
+    public void Register() => Application.RegisterAfterFirstSceneLoad(GameDirector.EngineStartInitialize);
 
     public bool Boot()
     {

@@ -14,19 +14,8 @@ public static class LevelRoad
     /// <summary>The UI group of the level end's top bar.</summary>
     public const uint kTopBarGroup = 2;
 
-    public static void Register()
-    {
-        UiTemplates.AddPanel(nameof(LevelSelectPanel), LevelRoadTemplates.BuildLevelSelectPanel);
-        UiTemplates.AddPanel(nameof(LevelPreparePanel), LevelRoadTemplates.BuildLevelPreparePanel);
-        UiTemplates.AddPanel(nameof(LevelFinishPanel), LevelRoadTemplates.BuildLevelFinishPanel);
-        UiTemplates.AddPanel(nameof(VersionPanel), LevelRoadTemplates.BuildVersionPanel);
-        UiTemplates.AddPanel(nameof(WatermarkPanel), LevelRoadTemplates.BuildWatermarkPanel);
-        UiTemplates.AddPanel(nameof(MobileAreaDebugPanel), LevelRoadTemplates.BuildMobileAreaDebugPanel);
-        KitchenHooks.ResultScreenOpener = OpenResultScreen;
-    }
-
     /// <summary>The level end: the result screen with the top bar in mode 2 above it; both go together.</summary>
-    private static void OpenResultScreen(GameMechanism mechanism, bool victory, int stars, int gold, int tips, Action onClosed)
+    internal static void OpenResultScreen(GameMechanism mechanism, bool victory, int stars, int gold, int tips, Action onClosed)
     {
         // A level opened on its own (no director switch to go on with) plays again as before.
         var director = GameDirector.Existing;

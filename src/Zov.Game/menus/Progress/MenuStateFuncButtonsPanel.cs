@@ -11,7 +11,7 @@ namespace Zov.Game.Menus;
 /// shop, news, piggy bank), each opening its popup over the blur and showing a red dot while
 /// something waits there. Made on first use, kept for the run, hidden while a level runs.
 /// </summary>
-public sealed class MenuStateFuncButtonsPanel : SingletonPanel<MenuStateFuncButtonsPanel>
+public sealed class MenuStateFuncButtonsPanel : SingletonPanel<MenuStateFuncButtonsPanel>, IMenuSideButtons
 {
     public const string kWelcomeState = "Welcome";
 

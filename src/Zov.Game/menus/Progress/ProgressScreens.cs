@@ -5,19 +5,10 @@ using Zov.Game.Ui;
 namespace Zov.Game.Menus;
 
 /// <summary>
-/// The progress screens' templates (top bar, function buttons, achievements, daily quests) and the
-/// helpers their openers share.
+/// The helpers the progress screens' openers share.
 /// </summary>
 public static class ProgressScreens
 {
-    public static void Register()
-    {
-        UiTemplates.AddPanel(nameof(MenuStateTopInfoPanel), MenuStateTopInfoPanel.BuildTemplate);
-        UiTemplates.AddPanel(nameof(MenuStateFuncButtonsPanel), MenuStateFuncButtonsPanel.BuildTemplate);
-        UiTemplates.AddPanel(nameof(AchievementPanel), AchievementPanel.BuildTemplate);
-        UiTemplates.AddPanel(nameof(DailyQuestPanel), DailyQuestPanel.BuildTemplate);
-    }
-
     /// <summary>Lets a label shrink (never grow) to fit its box.</summary>
     public static Text Fit(Text label, int minSize = 14) => KitBuilder.Fit(label, minSize);
 

@@ -10,9 +10,7 @@ public static class SettingPanelTemplate
 {
     private static readonly string[] kTabCaptions = ["_(\"General\")", "_(\"Controls\")", "_(\"Audio\")", "_(\"Language\")"];
 
-    public static void Register() => UiTemplates.AddPanel(nameof(SettingPanel), Build);
-
-    private static GameObject Build()
+    internal static GameObject Build()
     {
         var popup = new WorldMapPopup(nameof(SettingPanel), new Vector2(660f, 900f), Vector2.Zero);
         popup.Header("_(\"func_settings\")", 42);

@@ -14,17 +14,7 @@ public static class Shop
     public const string kCoinPileArt = "UI/Shop/coin_pile";
     public const string kPowerMaxArt = "UI/Shop/power_max";
 
-    /// <summary>Registers the screens with the engine that runs now (the power tip and the top bar find them by name).</summary>
-    public static void Register()
-    {
-        Resources.RegisterTemplate(Path(nameof(MallPanel)), ShopTemplates.BuildMallPanel);
-        Resources.RegisterTemplate(Path(nameof(GetPowerPanel)), ShopTemplates.BuildGetPowerPanel);
-        Resources.RegisterTemplate(Path(nameof(BuffConfirmBuyPanel)), ShopTemplates.BuildBuffConfirmBuyPanel);
-        Resources.RegisterTemplate(Path(nameof(BuffReadMePanel)), ShopTemplates.BuildBuffReadMePanel);
-        InventoryWidget.BuyPanelOpener = OpenBuffPurchase;
-    }
-
-    private static string Path(string className) => UiManager.kPanelTemplateFolder + className;
+    internal static string Path(string className) => UiManager.kPanelTemplateFolder + className;
 
     /// <summary>The shop, on its diamond tab when <paramref name="tabIndex"/> is 1.</summary>
     public static MallPanel? OpenMall(int tabIndex = 0)
@@ -41,7 +31,7 @@ public static class Shop
     /// <summary>The power top-up in UI group 2, above the screen that asked for it.</summary>
     public static GetPowerPanel? OpenPowerPanel() => UiManager.Instance?.InstantiatePanel<GetPowerPanel>(2u);
 
-    private static PanelBase? OpenBuffPurchase(int worldMapId, int inventoryId, bool isInGameSetup)
+    internal static PanelBase? OpenBuffPurchase(int worldMapId, int inventoryId, bool isInGameSetup)
     {
         if (!Resources.HasTemplate(Path(nameof(BuffConfirmBuyPanel))))
         {

@@ -30,17 +30,6 @@ public static class WorldMapScene
     ];
 
 
-    /// <summary>Registers the scene and the map's panels.</summary>
-    public static void Register()
-    {
-        UiTemplates.AddPanel(nameof(WorldMapHoverPanel), WorldMapHoverPanel.BuildTemplate);
-        UiTemplates.AddPanel(nameof(WorldMapLocationProgressPanel), WorldMapLocationProgressPanel.BuildTemplate);
-        UiTemplates.AddPanel(nameof(WorldMapLocationUnlockedPanel), WorldMapLocationUnlockedPanel.BuildTemplate);
-        DailyScreens.Register();
-        SettingPanelTemplate.Register();
-        SceneManager.RegisterScene(GameDirector.kMainMenuSceneName, Build);
-    }
-
     public static void Build(Scene scene)
     {
         SceneKit.Camera(new Color(0.17f, 0.53f, 0.72f, 1f));

@@ -1,10 +1,9 @@
 using Zov.Engine;
 using Zov.Game.Core;
-using Zov.Game.Ui;
 
-namespace Zov.Game.Menus;
+namespace Zov.Game.Ui;
 
-/// <summary>Opens a menu screen by its template name, for the layers below the menus that cannot name its class.</summary>
+/// <summary>Opens a screen by its template name, for the layers below the one that holds its class.</summary>
 public static class MenuPanels
 {
     /// <summary>The panel made from "UI/" + <paramref name="className"/> in UI group <paramref name="group"/>, or null (logged) when there is none.</summary>

@@ -1,26 +1,23 @@
-using Zov.Game.Menus;
-using Zov.Game.Sdk;
+using Zov.Engine;
+using Zov.Engine.Rendering;
 
 namespace Zov.Game.Ui;
 
-/// <summary>The builders of the game's panel templates.</summary>
-public static partial class PanelTemplates
+/// <summary>The interface's root, its shared panels and the letterbox pattern.</summary>
+public sealed class UiFamily : IGameFamily
 {
-    public static void RegisterAll()
+    public void Register()
     {
+        UiTemplates.Register();
         UiTemplates.AddPanel(nameof(Ferry2Panel), Ferry2Panel.BuildTemplate);
         UiTemplates.AddPanel(nameof(ColorFieldPanel), ColorFieldPanel.BuildTemplate);
-        UiTemplates.AddPanel(nameof(LoadingPanel), LoadingPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(LOGOPanel), LOGOPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(AnnouncementPanel), AnnouncementPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(AdPanel), AdPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(ModalPanel), ModalPanel.BuildTemplate);
-        UiTemplates.AddPanel(nameof(RewardPanel2), RewardPanel2.BuildTemplate);
         UiTemplates.AddPanel(nameof(RewardPanel), RewardPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(OpenGiftBoxPanel), OpenGiftBoxPanel.BuildTemplate);
         UiTemplates.AddPanel(nameof(TipsPanel), TipsPanel.BuildTemplate);
-        UiTemplates.AddPanel(nameof(UpgradePanel), UpgradePanelTemplate.Build);
-        ProgressScreens.Register();
-        SdkScreens.Register();
+        Graphics.letterboxPattern = Resources.Load<Texture2D>(UiArt.kLetterbox);
     }
 }
