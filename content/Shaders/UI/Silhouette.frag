@@ -1,5 +1,6 @@
 #version 330
-// Interface silhouette: the image's shape filled with _Color, alpha from the texture and vertex colour.
+// Interface silhouette: the image's shape in _Color with its light and shade kept faintly, so a
+// locked item still shows what it is. Alpha from the texture and vertex colour.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
@@ -9,5 +10,6 @@ out vec4 finalColor;
 void main()
 {
     vec4 c = texture(texture0, fragTexCoord) * fragColor;
-    finalColor = vec4(_Color.rgb, c.a * _Color.a);
+    float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+    finalColor = vec4(_Color.rgb * 0.7 + vec3(l * 0.45), c.a * _Color.a);
 }

@@ -6,7 +6,7 @@ using Zov.Game.Core;
 
 namespace Zov.Game.Menus;
 
-/// <summary>One cell of the kitchenware or food list: icon, name, level dots; grey and silent while locked.</summary>
+/// <summary>One cell of the kitchenware or food list: icon, name, level dots; grey, padlocked and silent while locked.</summary>
 public class UpgradePanelItem : MonoBehaviour
 {
     public const float kFadeInTime = 0.3f;
@@ -20,6 +20,8 @@ public class UpgradePanelItem : MonoBehaviour
     public Button? btn;
     public Image[] allImages = [];
     public GameObject? selectionStateGo;
+    /// <summary>The padlock over a locked item's picture.</summary>
+    public GameObject? lockedGo;
 
     private bool mIsUnlocked;
     private int mWorldMapId;
@@ -56,6 +58,7 @@ public class UpgradePanelItem : MonoBehaviour
                 image.material = grey;
         if (iconImage != null)
             iconImage.material = isUnlocked ? null : Utilities.GetUiSilhouetteMaterial();
+        UpgradePanel.SetActive(lockedGo, !isUnlocked);
         mWorldMapId = worldMapId;
         Id = id;
         mIsUnlocked = isUnlocked;

@@ -186,6 +186,11 @@ public static class UpgradePanelTemplate
         var icon = UiBuilder.Image(UiBuilder.Node("Icon", content, new Vector2(0f, 28f), new Vector2(108f, 108f)), null, Color.white);
         icon.preserveAspect = true;
         cell.iconImage = icon;
+        // The level list's padlock: a locked item looks locked the same way everywhere.
+        var padlock = UiBuilder.Node("Lock", content, new Vector2(40f, 4f), new Vector2(52f, 52f));
+        UiBuilder.Image(padlock, UiArt.Get(LevelRoadArt.kLock), Color.white);
+        padlock.gameObject.SetActive(false);
+        cell.lockedGo = padlock.gameObject;
         cell.nameText = KitBuilder.Fit(UiBuilder.Label("Name", content, new Vector2(0f, -44f), new Vector2(kCellWidth - 16f, 32f), "", 22, kInk,
             TextAnchor.MiddleCenter, FontStyle.Bold));
         var images = new List<Image> { bg };
