@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Boots the game twice in a virtual display on a fresh data folder: the first launch must reach
 # restaurant 101's level, the second the main menu; each run must exit cleanly and leave a
-# screenshot (artifacts/boot-first.png, artifacts/boot-second.png).
+# screenshot (artifacts/boot-first.png, artifacts/boot-second.png). PLAYER=1 boots the player's build
+# (no developer tools) instead.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 data="$(mktemp -d)"

@@ -9,8 +9,15 @@ frames="${FRAMES:-120}"
 mkdir -p "$(dirname "$shot")"
 rm -f "$shot"
 # Always the current sources: an incremental build takes seconds when nothing changed.
-if ! dotnet build src/Zov.App -c Release -v q -nologo >/dev/null; then
-  echo "window check: the build failed (dotnet build src/Zov.App -c Release)" >&2
+# PLAYER=1 checks the player's build, without the developer tools (it has bin/player of its own).
+build=(dotnet build src/Zov.App -c Release -v q -nologo)
+program=src/Zov.App/bin/Release/net10.0/Zov.dll
+if [ "${PLAYER:-0}" = 1 ]; then
+  build+=(-p:WithDevTools=false)
+  program=src/Zov.App/bin/player/Release/net10.0/Zov.dll
+fi
+if ! "${build[@]}" >/dev/null; then
+  echo "window check: the build failed (${build[*]})" >&2
   exit 1
 fi
 if ! command -v xvfb-run >/dev/null; then
@@ -24,7 +31,7 @@ if [ -z "${ZOV_DATA_DIR:-}" ]; then
 fi
 rc=0
 timeout 300 xvfb-run -a -s "-screen 0 800x1400x24" \
-  dotnet src/Zov.App/bin/Release/net10.0/Zov.dll --frames "$frames" --screenshot "$shot" "${@:2}" 2>&1 \
+  dotnet "$program" --frames "$frames" --screenshot "$shot" "${@:2}" 2>&1 \
   | grep -v '^ALSA lib ' || rc=${PIPESTATUS[0]}
 if [ "$rc" != 0 ]; then
   echo "window check: the program failed (exit $rc)" >&2

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Zov.Engine;
 using Zov.Engine.Raylib;
 using Zov.Engine.Rendering;
@@ -48,7 +47,12 @@ public static class Program
                     StoragePaths.SetCommandLineDirectory(dataDir);
                     break;
                 case "--dev":
-                    Zov.Game.DevTools.DeveloperRun.Enabled = true;
+                    if (!DeveloperTools.InThisBuild)
+                    {
+                        Console.Error.WriteLine("This build has no developer tools: --dev needs a build made with them (the default; a player's build leaves them out).");
+                        return 64;
+                    }
+                    DeveloperTools.Enabled = true;
                     break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
@@ -135,8 +139,8 @@ public static class Program
             // "demo" finds "Demo" when only one name matches.
             var named = SceneManager.RegisteredSceneNames.Where(n => string.Equals(n, scene, StringComparison.OrdinalIgnoreCase)).ToList();
             if (!SceneManager.IsRegistered(scene) && named.Count == 1) scene = named[0];
-            if (!SceneManager.IsRegistered(scene) && !Zov.Game.DevTools.DeveloperRun.Enabled
-                && Zov.Game.DevTools.DeveloperRun.kSceneNames.FirstOrDefault(n => string.Equals(n, scene, StringComparison.OrdinalIgnoreCase)) is { } devScene)
+            if (!SceneManager.IsRegistered(scene) && !DeveloperTools.Enabled
+                && DeveloperTools.SceneNames.FirstOrDefault(n => string.Equals(n, scene, StringComparison.OrdinalIgnoreCase)) is { } devScene)
             {
                 Console.Error.WriteLine($"The scene \"{devScene}\" is a developer scene: it needs --dev.");
                 Application.Quit();
@@ -144,7 +148,7 @@ public static class Program
             }
             if (!SceneManager.IsRegistered(scene))
             {
-                string more = Zov.Game.DevTools.DeveloperRun.Enabled ? "" : $" (with --dev also {string.Join(", ", Zov.Game.DevTools.DeveloperRun.kSceneNames)})";
+                string more = DeveloperTools.Enabled || DeveloperTools.SceneNames.Count == 0 ? "" : $" (with --dev also {string.Join(", ", DeveloperTools.SceneNames)})";
                 Console.Error.WriteLine($"No scene named \"{scene}\". Scenes: {string.Join(", ", SceneManager.RegisteredSceneNames)}{more}");
                 Application.Quit();
                 return 65;
@@ -162,10 +166,10 @@ public static class Program
 
     static List<IGameEntry> FindEntries()
     {
-        try { Assembly.Load("Zov.Game"); }
-        catch (FileNotFoundException) { }
         var list = new List<IGameEntry>();
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        // The start-up list's families load the game's assemblies (and the developer tools' when the build has them).
+        var families = StartUpList.Families.Select(f => f.GetType().Assembly);
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies().Union(families))
         {
             if (asm.GetName().Name?.StartsWith("Zov", StringComparison.Ordinal) != true) continue;
             foreach (var t in asm.GetExportedTypes())

@@ -1,5 +1,7 @@
 using Zov.Game;
+#if WITH_DEVTOOLS
 using Zov.Game.DevTools;
+#endif
 using Zov.Game.Kitchen;
 using Zov.Game.Menus;
 using Zov.Game.Sdk;
@@ -11,7 +13,7 @@ namespace Zov.App;
 /// <summary>
 /// The one start-up list: every family of the game, lowest layer first. The program, the tests and
 /// the crash child register through it; a new family is one line here, a new screen one line in
-/// its family.
+/// its family. A player's build (-p:WithDevTools=false) leaves the developer tools out.
 /// </summary>
 public static class StartUpList
 {
@@ -23,7 +25,9 @@ public static class StartUpList
         new KitchenFamily(),
         new MenusFamily(),
         new TutorialFamily(),
+#if WITH_DEVTOOLS
         new DevToolsFamily(),
+#endif
     ];
 
     /// <summary>Registers every family with the engine that runs now (after a reset, anew).</summary>

@@ -1,6 +1,7 @@
 using Zov.Engine;
 using Zov.Game.Core;
 using Zov.Game.Kitchen;
+using Zov.Game.Sdk;
 using Zov.Game.Tutorial;
 using Zov.Game.Ui;
 
@@ -28,6 +29,7 @@ public abstract class GameTest : IDisposable
         InventoryManager.Release();
         GuideDirector.Release();
         MessageManager.Release();
+        MavoServiceLayer.Install();
         GameDirector.EngineStartInitialize();
         PlayerPrefsWrap.ClearCatalog();
         TableImporter.ClearAll();

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Zov.Engine;
 using Zov.Game.Core;
-using Zov.Game.Sdk;
 using Zov.Game.Tutorial;
 
 namespace Zov.Game;
@@ -164,8 +163,7 @@ public partial class GameDirector
     /// </summary>
     public bool ShowAd(int adType, string placement, Action<bool>? onFinished, bool popupNoAvailablePanel)
     {
-        var sdk = MavoSDKManager.Instance;
-        if (NetworkReachable() && sdk != null && sdk.IsAdReady())
+        if (NetworkReachable() && ServiceLayer.Current.IsAdReady())
         {
             mOnShowAdFinished = onFinished;
             MessageManager.Instance!.Dispatch(MessageConstant.kShowAd, [adType, placement]);

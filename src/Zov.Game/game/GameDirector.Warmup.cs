@@ -3,7 +3,6 @@ using System.Globalization;
 using Zov.Engine;
 using Zov.Game.Core;
 using Zov.Game.Kitchen;
-using Zov.Game.Sdk;
 using Zov.Game.Tutorial;
 
 namespace Zov.Game;
@@ -71,8 +70,8 @@ public partial class GameDirector
         bus.Unsubscribe(MessageConstant.kShowAdCallback, OnShowAdCallback);
         bus.Subscribe(MessageConstant.kShowAdCallback, OnShowAdCallback);
         Application.targetFrameRate = 60;
-        MavoSDKManager.Instance!.Initialize();
-        KitchenHooks.CustomerFreq = MavoSDKManager.Instance!.LevelCustomerFreq();
+        ServiceLayer.Current.Start();
+        KitchenHooks.CustomerFreq = ServiceLayer.Current.LevelCustomerFreq();
         GameStorage.Instance!.TogglePowerRecovery(true);
         IsWarmedUp = true;
         ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSystem, "Warmup done");
@@ -138,7 +137,7 @@ public partial class GameDirector
 
     protected override void OnApplicationQuit()
     {
-        MavoSDKManager.Release();
+        ServiceLayer.Current.Release();
         MonoSingletonTypes.ReleaseAll();
         ZovLog.ReleaseVerboseLogDiskWrite();
         sIsEngineEditorExit = true;

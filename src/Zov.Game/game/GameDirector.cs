@@ -41,7 +41,7 @@ public partial class GameDirector : MonoSingleton<GameDirector>, IGameClocks
     {
         MonoSingletonTypes.ResetSingletonAll();
         CoroutineRunner.ResetForEngineStart();
-        Mavo.MavoSDK.ResetForEngineStart();
+        ServiceLayer.Current.ResetForEngineStart();
         sIsEngineEditorExit = false;
     }
 

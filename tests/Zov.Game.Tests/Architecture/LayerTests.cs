@@ -51,10 +51,10 @@ public class LayerTests : GameTest
     /// <summary>Uses against the layer order that stay for now, each with its reason.</summary>
     static readonly (string Reason, string From, string[] To)[] Allowed =
     [
-        ("the director starts the guides with the tutorial's scheduler, starts the service layer and hands the level its customer rate",
+        ("the director starts the guides with the tutorial's scheduler and hands the level its customer rate",
             "Zov.Game.GameDirector",
-            ["Zov.Game.Kitchen.KitchenHooks", "Mavo.MavoSDK", "Zov.Game.Sdk.MavoSDKManager", "Zov.Game.Tutorial.GuideDirector",
-             "Zov.Game.Tutorial.TargetManager", "Zov.Game.Tutorial.TutorialPanel"]),
+            ["Zov.Game.Kitchen.KitchenHooks", "Zov.Game.Tutorial.GuideDirector", "Zov.Game.Tutorial.TargetManager",
+             "Zov.Game.Tutorial.TutorialPanel"]),
         ("the game's helpers spawn kitchen items, read the running level and find tutorial targets",
             "Zov.Game.Utilities",
             ["Zov.Game.Kitchen.CookingOptimizedTableSet", "Zov.Game.Kitchen.GameMechanism", "Zov.Game.Kitchen.OptimizeMakeData",
@@ -79,6 +79,19 @@ public class LayerTests : GameTest
     ];
 
     static readonly Assembly Game = typeof(GameDirector).Assembly;
+    static readonly Assembly Sdk = typeof(Zov.Game.Sdk.MavoServiceLayer).Assembly;
+    static readonly Assembly DevTools = typeof(Zov.Game.DevTools.DeveloperRun).Assembly;
+
+    /// <summary>The game's projects: the game itself, the service layer above it, the developer tools on top.</summary>
+    internal static readonly Assembly[] GameAssemblies = [Game, Sdk, DevTools];
+
+    /// <summary>The project each layer's types are compiled into.</summary>
+    static Assembly ProjectOf(string layer) => layer switch
+    {
+        "sdk" => Sdk,
+        "devtools" => DevTools,
+        _ => Game,
+    };
 
     /// <summary>The rank of a type's layer (kitchen, menus and tutorial share one).</summary>
     internal static int RankOf(Type t) => Rank[LayerOf(t) ?? throw new ArgumentException(t.FullName + " is in no layer")];
@@ -94,7 +107,7 @@ public class LayerTests : GameTest
     static List<(Type From, Type To)> UsesBetweenLayers()
     {
         var uses = new List<(Type, Type)>();
-        foreach (var (from, used) in TypeReferences.Collect(Game))
+        foreach (var (from, used) in TypeReferences.Collect(GameAssemblies))
         {
             var lf = LayerOf(from);
             if (lf == null) continue;
@@ -115,10 +128,30 @@ public class LayerTests : GameTest
     [Fact]
     public void EveryGameTypeBelongsToALayer()
     {
-        var loose = TypeReferences.Collect(Game).Keys
+        var loose = TypeReferences.Collect(GameAssemblies).Keys
             .Where(t => !t.Name.StartsWith('<') && t.Namespace != null && LayerOf(t) == null)
             .Select(t => t.FullName).OrderBy(n => n).ToList();
         Assert.True(loose.Count == 0, "Types outside every layer's namespace:\n" + string.Join("\n", loose));
+    }
+
+    [Fact]
+    public void EveryLayerIsCompiledInItsOwnProject()
+    {
+        var misplaced = TypeReferences.Collect(GameAssemblies).Keys
+            .Where(t => LayerOf(t) is { } l && t.Assembly != ProjectOf(l))
+            .Select(t => $"{t.FullName} ({LayerOf(t)}) is in {t.Assembly.GetName().Name}").OrderBy(n => n).ToList();
+        Assert.True(misplaced.Count == 0, "Types compiled into another layer's project:\n" + string.Join("\n", misplaced));
+    }
+
+    [Theory]
+    [InlineData("Zov.Game", new[] { "Zov.Game.Sdk", "Zov.Game.DevTools" })]
+    [InlineData("Zov.Game.Sdk", new[] { "Zov.Game.DevTools" })]
+    public void AProjectReferencesNoProjectAboveIt(string project, string[] above)
+    {
+        var assembly = GameAssemblies.Single(a => a.GetName().Name == project);
+        var references = assembly.GetReferencedAssemblies().Select(r => r.Name).ToList();
+        Assert.Empty(references.Intersect(above));
+        Assert.Contains("Zov.Engine", references);
     }
 
     [Fact]

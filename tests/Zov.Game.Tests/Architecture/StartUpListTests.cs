@@ -1,4 +1,3 @@
-using System.Reflection;
 using Zov.App;
 using Zov.Engine;
 using Zov.Game.Kitchen;
@@ -20,12 +19,12 @@ public sealed class StartUpListTests : GameTest
         base.Dispose();
     }
 
-    private static readonly Assembly Game = typeof(GameDirector).Assembly;
+    private static IEnumerable<Type> GameTypes => LayerTests.GameAssemblies.SelectMany(a => a.GetTypes());
 
     [Fact]
     public void TheListHoldsEveryFamilyOnceLowestLayerFirst()
     {
-        var families = Game.GetTypes().Where(t => typeof(IGameFamily).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false }).ToList();
+        var families = GameTypes.Where(t => typeof(IGameFamily).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false }).ToList();
         var listed = StartUpList.Families.Select(f => f.GetType()).ToList();
         Assert.Equal(listed.Count, listed.Distinct().Count());
         var missing = families.Except(listed).Select(t => t.FullName).ToList();
@@ -39,7 +38,7 @@ public sealed class StartUpListTests : GameTest
     {
         RegisterGame();
         // Every panel class but the two bases the others derive from.
-        var panels = Game.GetTypes().Where(t => typeof(PanelBase).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition
+        var panels = GameTypes.Where(t => typeof(PanelBase).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition
             && t != typeof(PanelBase) && t != typeof(ZovPanelBase)).ToList();
         Assert.NotEmpty(panels);
         var missing = panels.Where(t => !Resources.HasTemplate(UiManager.kPanelTemplateFolder + t.Name)).Select(t => t.FullName).Order().ToList();

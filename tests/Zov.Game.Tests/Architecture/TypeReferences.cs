@@ -4,7 +4,7 @@ using System.Reflection.Emit;
 namespace Zov.Game.Tests.Architecture;
 
 /// <summary>
-/// Which types of an assembly each of its types uses: base types, interfaces, fields, signatures,
+/// Which types of a group of assemblies each of their types uses: base types, interfaces, fields, signatures,
 /// attributes and every type, field and method a method body names. Nested and compiler-made types
 /// count as their outermost declaring type.
 /// </summary>
@@ -24,18 +24,16 @@ public static class TypeReferences
         return t;
     }
 
-    /// <summary>Outermost type to the outermost types of the same assembly it uses.</summary>
-    public static Dictionary<Type, HashSet<Type>> Collect(Assembly assembly)
+    /// <summary>Outermost type to the outermost types of the same assemblies it uses.</summary>
+    public static Dictionary<Type, HashSet<Type>> Collect(params Assembly[] assemblies)
     {
         var map = new Dictionary<Type, HashSet<Type>>();
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-        foreach (var t in types)
+        var group = assemblies.ToHashSet();
+        foreach (var t in assemblies.SelectMany(TypesOf))
         {
             var owner = Outermost(t);
             if (!map.TryGetValue(owner, out var used)) map[owner] = used = new HashSet<Type>();
-            void Add(Type? x) => AddType(x, assembly, used);
+            void Add(Type? x) => AddType(x, group, used);
             Add(t.BaseType);
             foreach (var i in t.GetInterfaces()) Add(i);
             AddAttributes(t.GetCustomAttributesData(), Add);
@@ -54,6 +52,12 @@ public static class TypeReferences
         return map;
     }
 
+    static Type[] TypesOf(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null).ToArray()!; }
+    }
+
     static void AddAttributes(IList<CustomAttributeData> attributes, Action<Type?> add)
     {
         foreach (var a in attributes)
@@ -64,16 +68,16 @@ public static class TypeReferences
         }
     }
 
-    static void AddType(Type? t, Assembly assembly, HashSet<Type> used)
+    static void AddType(Type? t, HashSet<Assembly> group, HashSet<Type> used)
     {
         if (t == null) return;
-        if (t.HasElementType) { AddType(t.GetElementType(), assembly, used); return; }
+        if (t.HasElementType) { AddType(t.GetElementType(), group, used); return; }
         if (t.IsGenericType && !t.IsGenericTypeDefinition)
         {
-            foreach (var a in t.GetGenericArguments()) AddType(a, assembly, used);
+            foreach (var a in t.GetGenericArguments()) AddType(a, group, used);
             t = t.GetGenericTypeDefinition();
         }
-        if (t.IsGenericParameter || t.Assembly != assembly) return;
+        if (t.IsGenericParameter || !group.Contains(t.Assembly)) return;
         used.Add(Outermost(t));
     }
 

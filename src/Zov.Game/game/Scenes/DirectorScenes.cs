@@ -4,7 +4,6 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game.Core;
-using Zov.Game.DevTools;
 using Zov.Game.Kitchen;
 using Zov.Game.Menus;
 using Zov.Game.Tutorial;
