@@ -7,10 +7,11 @@ namespace Zov.Game.Tutorial;
 
 /// <summary>
 /// Keeps a tutorial's text bubbles, and the buttons that stand with them, off what its step is
-/// about: the spotlit items, the item it lets the player tap and the finger over it. A level lays its
-/// kitchen out from its items, so a bubble placed by its template may stand over one of them: the
-/// bubbles and buttons then move up or down together, as little as clears them all; each new call
-/// starts from the template's places again.
+/// about: the spotlit items, the item it lets the player tap and the finger over it, the items the
+/// bubble's text names and the item the next step asks the player to tap. A level lays its kitchen out
+/// from its items, so a bubble placed by its template may stand over one of them: the bubbles and
+/// buttons then move up or down together, as little as clears them all, and never off the screen;
+/// each new call starts from the template's places again.
 /// </summary>
 public static class GuideBubbleClearance
 {
@@ -23,8 +24,8 @@ public static class GuideBubbleClearance
     }
 
     /// <summary>
-    /// Moves the bubbles off the target, the step's spotlit items and input target and, once a hint
-    /// (the finger) has been placed, off the hint too.
+    /// Moves the bubbles off the target and everything else the step is about and, once a hint (the
+    /// finger) has been placed, off the hint too.
     /// </summary>
     public static void KeepClearOf(TutorialUI? ui, GameObject? target, RectTransform? hint = null)
     {
@@ -33,18 +34,13 @@ public static class GuideBubbleClearance
         var avoid = new List<(Vector2 Min, Vector2 Max)>();
         if (target != null)
             avoid.Add(ScreenBox(target));
-        foreach (var spot in ui._uiHollowOut?.HoleTargets ?? [])
-            if (spot.IsAlive())
-                avoid.Add(ScreenBox(spot!.gameObject));
-        if (ui._inputMask?.CurrentInputModule is TutorialTargetInputModule { TargetObject: { } tapped } && tapped.IsAlive())
-            avoid.Add(ScreenBox(tapped));
+        foreach (var subject in Subjects(ui))
+            avoid.Add(ScreenBox(subject));
         foreach (var placed in ui.PlacedHints)
             if (placed.IsAlive() && placed.gameObject.activeInHierarchy && placed.rectTransform is { } rt && rt != hint)
                 avoid.Add(Box(rt));
         if (hint != null && hint.gameObject.activeInHierarchy)
             avoid.Add(Box(hint));
-        if (avoid.Count == 0)
-            return;
 
         // The bubbles and the template's own buttons (not Skip) move as one group, from their homes.
         var group = new List<RectTransform>();
@@ -89,13 +85,58 @@ public static class GuideBubbleClearance
     }
 
     /// <summary>
+    /// What the running step is about, besides its input target: its spotlit items, the items its
+    /// shown bubbles' texts name, and the items this step and the next one let the player tap.
+    /// </summary>
+    public static List<GameObject> Subjects(TutorialUI ui)
+    {
+        var found = new List<GameObject>();
+        void Add(GameObject? go)
+        {
+            if (go != null && go.IsAlive() && !found.Contains(go))
+                found.Add(go);
+        }
+        void AddKey(string key)
+        {
+            if (!string.IsNullOrEmpty(key) && TutorialTargets.TryFind(key, out var t) && t!.TargetObject != null)
+                Add(t.TargetObject);
+        }
+        foreach (var spot in ui._uiHollowOut?.HoleTargets ?? [])
+            if (spot.IsAlive())
+                Add(spot!.gameObject);
+        if (ui._inputMask?.CurrentInputModule is TutorialTargetInputModule { TargetObject: { } tapped })
+            Add(tapped);
+        foreach (var bubble in ui.GetComponentsInChildren<GenericGuideItem>())
+            if (bubble.GetComponent<GuideBubbleLayout>() is { } layout)
+                foreach (var key in layout.Mentioned(bubble.TextKey))
+                    AddKey(key);
+        foreach (var key in TapKeys(ui.GetComponent<TutorialFlowControl>()))
+            AddKey(key);
+        return found;
+    }
+
+    /// <summary>The target keys the current step and the next one let the player tap.</summary>
+    public static IEnumerable<string> TapKeys(TutorialFlowControl? flow)
+    {
+        if (flow?.CurrentStep is not { } step)
+            yield break;
+        var steps = flow._tutorialSteps;
+        var next = steps.Skip(step.StepIndex + 1).FirstOrDefault(s => !s.IsDisabled);
+        foreach (var s in next == null ? [step] : new[] { step, next })
+            foreach (var action in s._onStepAwake.Concat(s._onStepStart))
+                if (action is SetReceiveInputTargetByKey tap)
+                    yield return tap._key;
+    }
+
+    /// <summary>
     /// The smallest upward or downward shift (screen pixels, y up) that takes the box [min, max] clear
     /// of every box to avoid while it stays on a screen of the given height; 0 when it is clear
     /// already, else the shift that leaves the fewest overlaps.
     /// </summary>
     internal static float ClearShift(Vector2 min, Vector2 max, IReadOnlyList<(Vector2 Min, Vector2 Max)> avoid, float screenHeight)
     {
-        var candidates = new List<float> { 0f };
+        // Besides the shifts that clear each box, the two that bring a box off the screen's edge back in.
+        var candidates = new List<float> { 0f, kMargin - min.Y, screenHeight - kMargin - max.Y };
         foreach (var a in avoid)
         {
             candidates.Add(a.Max.Y + kMargin - min.Y);

@@ -27,10 +27,12 @@ public class GenericGuideItem : MonoBehaviour, IGuideItem
     public Text? text;
     public AbstractGuideContent?[] guideContents = Array.Empty<AbstractGuideContent?>();
 
+    /// <summary>The language key of the text shown (the text itself when it was not a key).</summary>
+    public string TextKey { get; private set; } = "";
+
     public void RefreshContent(string content, int index, int hashCode)
     {
-        if (text != null)
-            text.text = PoEditSyncer.ToTrans(content);
+        Show(content);
         foreach (var piece in guideContents)
             if (piece != null)
                 piece.OnInit(index, hashCode);
@@ -43,10 +45,21 @@ public class GenericGuideItem : MonoBehaviour, IGuideItem
     }
 
     /// <summary>Shows the text: markup such as _("key") becomes its translation, other text stays as written.</summary>
-    public void SetText(string textKey)
+    public void SetText(string textKey) => Show(textKey ?? "");
+
+    private void Show(string content)
     {
-        if (text != null)
-            text.text = PoEditSyncer.ToTrans(textKey ?? "");
+        TextKey = PoEditSyncer.IsMarkup(content) ? PoEditSyncer.MarkupKey(content) : content;
+        if (text == null)
+            return;
+        text.text = PoEditSyncer.ToTrans(content);
+        // A bubble grows to its text, then stands clear of what the step is about again.
+        if (GetComponent<GuideBubbleLayout>() is { } layout)
+        {
+            layout.Fit(text);
+            if (GetComponentInParent<TutorialUI>() is { } ui && ui == TutorialUI.CurrentTutorialUI)
+                GuideBubbleClearance.KeepClearOf(ui, null);
+        }
     }
 }
 

@@ -103,26 +103,38 @@ public sealed class ButtonObject : TutorialObjectRecord
     }
 }
 
-/// <summary>A guide bubble: an optional picture with a text that actions can change.</summary>
+/// <summary>
+/// A guide bubble: an optional picture with a text that actions can change. The text stands inside the
+/// picture's face and the bubble grows downwards to hold it; position and size are the bubble's as the
+/// template places it. Mentions name, per text key, the targets that text talks about, which the bubble
+/// then keeps clear of.
+/// </summary>
 public sealed class GuideBubbleObject : TutorialObjectRecord
 {
     public string sprite = "";
     public string textKey = "";
     public int fontSize = 30;
-    public Vector2 textOffset;
-    public Vector2 textSize;
+    public Dictionary<string, string[]> mentions = new();
 
     public override RectTransform Build(Transform parent)
     {
         var rt = UiBuilder.Node(name, parent, position, size);
+        // Hung from its top edge, so a taller text grows it downwards, away from the button above it.
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.anchoredPosition = position + new Vector2(0f, size.Y / 2f);
         if (!string.IsNullOrEmpty(sprite))
         {
             var image = UiBuilder.Image(rt, TutorialTemplates.LoadSprite(sprite), Color.white);
             if (image.sprite != null && image.sprite.border != System.Numerics.Vector4.Zero)
                 image.type = Image.Type.Sliced;
         }
-        var area = textSize == Vector2.Zero ? size : textSize;
-        var text = UiBuilder.Label("Text", rt, textOffset, area, "", fontSize, UiBuilder.kInk);
+        var text = UiBuilder.Label("Text", rt, Vector2.Zero, size, "", fontSize, UiBuilder.kInk);
+        // The bubble grows to hold every line: none is cut off.
+        text.verticalOverflow = VerticalWrapMode.Overflow;
+        var layout = rt.gameObject.AddComponent<GuideBubbleLayout>();
+        layout.minHeight = size.Y;
+        foreach (var (key, keys) in mentions)
+            layout.mentions[key] = keys;
         var item = rt.gameObject.AddComponent<GenericGuideItem>();
         item.text = text;
         item.SetText(TutorialTemplates.Markup(textKey));
@@ -196,6 +208,8 @@ public static class TutorialTemplates
             return null;
         }
         root.SetActive(true);
+        // The bubbles, sized to their texts, stand on the screen and clear of what they name from the first frame.
+        GuideBubbleClearance.KeepClearOf(root.GetComponent<TutorialUI>(), null);
         return root;
     }
 

@@ -107,6 +107,87 @@ internal static class TutorialPlacement
     private static bool Meets((Vector2 Min, Vector2 Max) box, (Vector2 Centre, float Radius) hole) =>
         Vector2.Distance(Vector2.Clamp(hole.Centre, box.Min, box.Max), hole.Centre) < hole.Radius;
 
+    /// <summary>
+    /// The items the shown bubbles' texts name (the template's mentions of the text on show) and the
+    /// items the current and the next step let the player tap, as found now.
+    /// </summary>
+    public static List<(string Why, GameObject Subject)> NamedAndNextTapped(TutorialUI ui)
+    {
+        var found = new List<(string, GameObject)>();
+        void Add(string why, string key)
+        {
+            if (TutorialTargets.TryFind(key, out var t) && t!.TargetObject is { } go && go.activeInHierarchy)
+                found.Add((why, go));
+        }
+        foreach (var bubble in ui.GetComponentsInChildren<GenericGuideItem>())
+            if (bubble.GetComponent<GuideBubbleLayout>()?.mentions.GetValueOrDefault(bubble.TextKey) is { } keys)
+                foreach (var key in keys)
+                    Add("the named", key);
+        var flow = ui.GetComponent<TutorialFlowControl>();
+        if (flow?.CurrentStep is { } step)
+        {
+            var steps = flow._tutorialSteps;
+            var index = steps.IndexOf(step);
+            var next = steps.Skip(index + 1).FirstOrDefault(s => !s.IsDisabled);
+            foreach (var (why, s) in new[] { ("the tapped", step), ("the next tapped", next) })
+                if (s != null)
+                    foreach (var tap in s._onStepAwake.Concat(s._onStepStart).OfType<SetReceiveInputTargetByKey>())
+                        Add(why, tap._key);
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// The bubble picture's face (inside its rim and shadow), on the screen: found in the picture's own
+    /// pixels, the light run across its middle, and stretched as the sliced picture is.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) Face(RectTransform bubble)
+    {
+        var box = ScreenBox(bubble);
+        if (bubble.GetComponent<Image>()?.sprite is not { texture: Texture2D texture } sprite)
+            return box;
+        bool Light(int x, int y)
+        {
+            var c = texture.GetPixel((int)sprite.rect.x + x, (int)sprite.rect.y + y);
+            return c.a == 255 && c.r > 225 && c.g > 215 && c.b > 200;
+        }
+        int w = (int)sprite.rect.width, h = (int)sprite.rect.height;
+        int left = Enumerable.Range(0, w).First(x => Light(x, h / 2)), right = w - 1 - Enumerable.Range(0, w).Reverse().First(x => Light(x, h / 2));
+        int bottom = Enumerable.Range(0, h).First(y => Light(w / 2, y)), top = h - 1 - Enumerable.Range(0, h).Reverse().First(y => Light(w / 2, y));
+        var scale = bubble.rect.height > 0 ? (box.Max.Y - box.Min.Y) / bubble.rect.height : 1f;
+        return (box.Min + new Vector2(left, bottom) * scale, box.Max - new Vector2(right, top) * scale);
+    }
+
+    /// <summary>The screen boxes of a text's drawn glyphs.</summary>
+    public static List<(Vector2 Min, Vector2 Max)> Glyphs(Text text)
+    {
+        var mesh = new VertexHelper();
+        text.GetMesh(mesh);
+        var stream = new List<UIVertex>();
+        mesh.GetUIVertexStream(stream);
+        var glyphs = new List<(Vector2, Vector2)>();
+        for (var i = 0; i + 5 < stream.Count; i += 6)
+        {
+            var points = stream.Skip(i).Take(6).Select(v => RectTransformUtility.WorldToScreenPoint(null, text.rectTransform.TransformPoint(v.position))).ToArray();
+            glyphs.Add((points.Aggregate(Vector2.Min), points.Aggregate(Vector2.Max)));
+        }
+        return glyphs;
+    }
+
+    /// <summary>Where a bubble's text leaves its face, or null when every glyph stands inside it (lines cut off count too).</summary>
+    public static string? TextOutsideFace(GenericGuideItem bubble)
+    {
+        if (bubble.text is not { } text || string.IsNullOrWhiteSpace(text.text) || bubble.transform is not RectTransform rt)
+            return null;
+        var face = Face(rt);
+        var glyphs = Glyphs(text);
+        var outside = glyphs.Where(g => g.Min.X < face.Min.X - 0.5f || g.Min.Y < face.Min.Y - 0.5f || g.Max.X > face.Max.X + 0.5f || g.Max.Y > face.Max.Y + 0.5f).ToList();
+        if (outside.Count > 0)
+            return "glyph " + outside[0] + " outside " + face;
+        var drawn = text.text.Count(c => !char.IsWhiteSpace(c));
+        return glyphs.Count < drawn ? glyphs.Count + " of " + drawn + " characters drawn in " + face : null;
+    }
+
     public static IEnumerable<UITutorialObject> ShownHints() =>
         EngineObject.FindObjectsOfType<UITutorialObject>().Where(h => h.gameObject.activeInHierarchy);
 
@@ -159,6 +240,23 @@ internal static class TutorialPlacement
                 if (Overlap(text.Bubble, box))
                     yield return where + ": " + text.name + " " + text.Bubble + " over the spotlit " + t.name + " " + box;
         }
+
+        // What a bubble's text names and what this step and the next let the player tap stay in sight too.
+        foreach (var (why, subject) in NamedAndNextTapped(ui))
+        {
+            var box = GuideBubbleClearance.ScreenBox(subject);
+            foreach (var text in boxes)
+                if (Overlap(text.Bubble, box))
+                    yield return where + ": " + text.name + " " + text.Bubble + " over " + why + " " + subject.name + " " + box;
+        }
+
+        // Each bubble and button stands on the screen, and each text inside its bubble's face.
+        foreach (var (name, box) in boxes)
+            if (box.Min.X < 0 || box.Min.Y < 0 || box.Max.X > Screen.width || box.Max.Y > Screen.height)
+                yield return where + ": " + name + " " + box + " leaves the screen";
+        foreach (var bubble in ui.GetComponentsInChildren<GenericGuideItem>())
+            if (TextOutsideFace(bubble) is { } outside)
+                yield return where + ": the text of " + bubble.name + " runs out of its face: " + outside;
 
         var mask = ui._inputMask;
         if (mask is { InputEnable: true } && mask.CurrentInputModule is TutorialTargetInputModule { TargetObject: { } target })
