@@ -518,12 +518,17 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    /// <summary>The causes of a failed save told in the player's words (the game translates them).</summary>
+    public const string kDiskFull = "the disk is full";
+    public const string kFileReadOnly = "the save file is read-only";
+    public const string kFileNotWritable = "the save file cannot be written";
+
     // In the player's words where the cause is known.
     static string Describe(SqliteException e) => (e.SqliteErrorCode & 0xff) switch
     {
-        13 => "the disk is full",
-        8 => "the save file is read-only",
-        10 or 14 => "the save file cannot be written",
+        13 => kDiskFull,
+        8 => kFileReadOnly,
+        10 or 14 => kFileNotWritable,
         _ => e.Message,
     };
 

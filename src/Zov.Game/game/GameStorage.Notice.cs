@@ -36,7 +36,7 @@ public sealed partial class GameStorage
         if (PlayerPrefs.StartupProblem is not { } problem || mProblemShownForGeneration == PlayerPrefs.Generation)
             return;
         mProblemShownForGeneration = PlayerPrefs.Generation;
-        ShowStoreNotice(problem);
+        ShowStoreNotice(problem, null);
     }
 
     /// <summary>
@@ -51,7 +51,7 @@ public sealed partial class GameStorage
             if (mSaveFailureShown)
             {
                 mSaveFailureShown = false;
-                ShowStoreNotice(kSaveWorksAgainText);
+                ShowStoreNotice(kSaveWorksAgainText, null);
             }
             return;
         }
@@ -59,7 +59,7 @@ public sealed partial class GameStorage
         {
             mSaveFailureShown = true;
             mNextSaveRetry = now + kSaveRetrySeconds;
-            ShowStoreNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, kSaveFailingText, problem));
+            ShowStoreNotice(kSaveFailingText, problem);
             return;
         }
         if (now >= mNextSaveRetry)
@@ -84,9 +84,11 @@ public sealed partial class GameStorage
             yield return null;
     }
 
-    void ShowStoreNotice(string text)
+    /// <summary>Shows a text (a key, with an optional argument that may be a key too) in the player's language; logs it in English.</summary>
+    void ShowStoreNotice(string key, string? argument)
     {
-        ZovLog.VerboseLog("[Info]", "[System]", text);
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        ZovLog.VerboseLog("[Info]", "[System]", argument == null ? key : string.Format(culture, key, argument));
         // A newer notice takes the place of one still open (saving works again after a failure).
         if (IsStoreNoticeOpen && !mStoreNotice!.Exit())
             Destroy(mStoreNotice.gameObject);
@@ -103,7 +105,8 @@ public sealed partial class GameStorage
         mStoreNotice = dialog;
         if (dialog == null)
             return;
-        dialog.Initialize(kStoreProblemTitle, text, "OK").SetMode(2);
+        var text = argument == null ? i18N.Or(key) : string.Format(culture, i18N.Or(key), i18N.Or(argument));
+        dialog.Initialize(i18N.Or(kStoreProblemTitle), text, i18N.Or("OK")).SetMode(2);
         if (dialog.cancelBtn != null)
             dialog.cancelBtn.gameObject.SetActive(false);
         dialog.SetCallbacks(() => dialog.Exit(), null);

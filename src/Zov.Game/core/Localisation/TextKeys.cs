@@ -30,5 +30,11 @@ public static class TextKeys
         "Delete DownloadCache", "Successfully deleted download cache",
         "Play {0} more times to receive rewards",
         "Internal Version: {0}", "Do you want to spend {0} diamonds to unlock the store?",
+        // the save's notices and a second copy's dialog
+        "Save data",
+        "Your progress cannot be saved right now ({0}). The game keeps it and saves it as soon as it can: free some disk space or make the save folder writable.",
+        "Saving works again: all your progress is saved.",
+        "the disk is full", "the save file is read-only", "the save file cannot be written",
+        "Zov Kitchen is already running on this save ({0}). Close the other copy first.",
     ];
 }

@@ -54,6 +54,13 @@ public static class i18N
         return ShowsKeys ? key : "ERROR";
     }
 
+    /// <summary>
+    /// The translation of a key, or the key itself (silently) when the language has none: for
+    /// texts that must read even without a language file, and for text that may not be a key.
+    /// </summary>
+    public static string Or(string key) =>
+        mContentDict != null && mContentDict.TryGetValue(key, out var text) ? text : key;
+
     /// <summary>Puts a dictionary in force (and ends a fall-back to the keys).</summary>
     public static void Initialize(Dictionary<string, string>? newContentDict)
     {

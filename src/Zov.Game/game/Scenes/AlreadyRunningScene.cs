@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zov.Engine;
 using Zov.Game.Core;
 using Zov.Game.Ui;
@@ -13,9 +14,12 @@ public sealed class AlreadyRunningScene : MonoBehaviour
     public const string kSceneName = "AlreadyRunning";
     public const string kTitle = "Zov Kitchen";
 
-    /// <summary>The terminal's and the dialog's text for a data folder held by another copy.</summary>
-    public static string Message(string folder) =>
-        $"Zov Kitchen is already running on this save ({folder}). Close the other copy first.";
+    /// <summary>The text for a data folder held by another copy; {0} is the folder.</summary>
+    public const string kMessage = "Zov Kitchen is already running on this save ({0}). Close the other copy first.";
+
+    /// <summary>The terminal's text (English), or the dialog's in the current language.</summary>
+    public static string Message(string folder, bool translated = false) =>
+        string.Format(CultureInfo.InvariantCulture, translated ? i18N.Or(kMessage) : kMessage, folder);
 
     private static string sFolder = "";
 
@@ -24,10 +28,16 @@ public sealed class AlreadyRunningScene : MonoBehaviour
 
     internal static void Build(Scene scene)
     {
+        // The save (and the language chosen in it) stays closed: the system's language is used.
         if (i18N.GetDictionary() == null)
         {
-            try { i18N.DeSerializeFromBytes(i18N.FileSource(i18N.kDefaultLanguage)); }
-            catch (InvalidDataException) { }
+            foreach (var code in new[] { GameStorage.DefaultLanguageFor(CultureInfo.CurrentUICulture), i18N.kDefaultLanguage })
+            {
+                try { i18N.DeSerializeFromBytes(i18N.FileSource(code)); }
+                catch (InvalidDataException) { }
+                if (i18N.GetDictionary() != null)
+                    break;
+            }
         }
         DirectorScenes.BuildMiddleScene(scene);
         new GameObject("AlreadyRunning").AddComponent<AlreadyRunningScene>();
@@ -51,7 +61,7 @@ public sealed class AlreadyRunningScene : MonoBehaviour
             Application.Quit();
             return;
         }
-        dialog.Initialize(kTitle, Message(sFolder), "OK").SetMode(2);
+        dialog.Initialize(kTitle, Message(sFolder, translated: true), i18N.Or("OK")).SetMode(2);
         if (dialog.cancelBtn != null)
             dialog.cancelBtn.gameObject.SetActive(false);
         dialog.SetCallbacks(Application.Quit, null);
