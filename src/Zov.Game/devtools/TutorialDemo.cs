@@ -29,8 +29,6 @@ public sealed class TutorialDemo : MonoBehaviour
         if (mDone || !GameMechanism.Available || !GameMechanism.Instance!.GameIsStart)
             return;
         mDone = true;
-        if (!Resources.HasTemplate(UiManager.kPanelTemplateFolder + nameof(TutorialPanel)))
-            new TutorialFamily().Register();
         var panel = TutorialPanel.Instance;
         if (panel == null)
             return;

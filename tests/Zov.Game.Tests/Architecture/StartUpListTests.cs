@@ -54,6 +54,9 @@ public sealed class StartUpListTests : GameTest
         [
             GameDirector.kMiddleSceneName, GameDirector.kMainMenuSceneName, AlreadyRunningScene.kSceneName,
             KitchenScene.kSceneName, KitchenScene.kDynamicSceneName, KitchenScene.kDirectSceneName,
+            // The demo scenes a "--scene" run opens.
+            DevTools.PanelsDemo.kSceneName, DevTools.EffectsDemo.kSceneName, DevTools.TutorialDemo.kSceneName,
+            DevTools.KitchenDisplayDemo.kDisplaySceneName, DevTools.KitchenDisplayDemo.kPauseSceneName,
         ];
         var fromTables = WorldMapTable.Source.Values.Where(r => !r.isHotReload).Select(r => r.sceneName).ToList();
         Assert.NotEmpty(fromTables);
