@@ -73,18 +73,39 @@ public static class Fonts
 
 /// <summary>
 /// Packs glyph bitmaps into atlas pages (1024 × 1024 by default, shelves of rows). Bitmaps are
-/// coverage values; the page stores them as white with that alpha.
+/// coverage values; the page shows them as white with that alpha. A page keeps only its glyphs'
+/// coverage (a byte a pixel where a glyph is): its full pixels are built when the device needs
+/// them and sent glyph by glyph after that.
 /// </summary>
 public sealed class GlyphAtlas
 {
+    sealed class Page(int size)
+    {
+        public readonly List<(RectInt rect, byte[] coverage)> glyphs = new();
+        public Texture2D texture = null!;
+
+        public Color32[] Build()
+        {
+            var px = new Color32[size * size];
+            foreach (var (r, coverage) in glyphs)
+                for (int row = 0; row < r.height; row++)
+                    for (int col = 0; col < r.width; col++)
+                        px[(r.y + row) * size + r.x + col] = White(coverage[row * r.width + col]);
+            return px;
+        }
+    }
+
     readonly int pageSize;
-    readonly List<Texture2D> pages = new();
+    readonly List<Page> pages = new();
+    readonly List<Texture2D> textures = new();
     int shelfX, shelfY, shelfHeight;
     Color32[] scratch = new Color32[64 * 64];
 
     public GlyphAtlas(int pageSize = 1024) => this.pageSize = pageSize;
 
-    public IReadOnlyList<Texture2D> Pages => pages;
+    public IReadOnlyList<Texture2D> Pages => textures;
+
+    static Color32 White(byte alpha) => new(255, 255, 255, alpha);
 
     /// <summary>Adds a bitmap (rows bottom-up, one coverage byte per pixel) and returns its place.</summary>
     public (Texture2D page, RectInt rect) Add(int width, int height, ReadOnlySpan<byte> coverage)
@@ -106,17 +127,22 @@ public sealed class GlyphAtlas
         if (width > 0 && height > 0)
         {
             int n = width * height;
+            var kept = new byte[n];
+            coverage[..Math.Min(n, coverage.Length)].CopyTo(kept);
+            page.glyphs.Add((rect, kept));
             if (scratch.Length < n) scratch = new Color32[n];
-            for (int i = 0; i < n; i++) scratch[i] = new Color32(255, 255, 255, i < coverage.Length ? coverage[i] : (byte)0);
-            page.SetPixels32(rect, scratch.AsSpan(0, n));
-            page.Apply();
+            for (int i = 0; i < n; i++) scratch[i] = White(kept[i]);
+            page.texture.WriteBuiltBlock(rect, scratch.AsSpan(0, n));
         }
-        return (page, rect);
+        return (page.texture, rect);
     }
 
     void NewPage()
     {
-        pages.Add(new Texture2D(pageSize, pageSize) { name = $"Glyph atlas {pages.Count}", filterMode = FilterMode.Bilinear });
+        var page = new Page(pageSize);
+        page.texture = new Texture2D(pageSize, pageSize, page.Build) { name = $"Glyph atlas {pages.Count}", filterMode = FilterMode.Bilinear };
+        pages.Add(page);
+        textures.Add(page.texture);
         shelfX = 1;
         shelfY = 1;
         shelfHeight = 0;

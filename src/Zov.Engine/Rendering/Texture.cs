@@ -101,6 +101,15 @@ public partial class Texture2D
         pixelData = source.ToArray();
     }
 
+    /// <summary>
+    /// A texture whose pixels its owner keeps in a smaller form: <paramref name="source"/> builds them
+    /// when they are needed (an upload, a read), and they are not held once on the device. The owner
+    /// sends later changes with <see cref="WriteBuiltBlock"/>.
+    /// </summary>
+    internal Texture2D(int width, int height, Func<Color32[]> source) : this(width, height) => pixelSource = source;
+
+    readonly Func<Color32[]>? pixelSource;
+
     Color32[] pixels => pixelData ??= LoadPixels();
 
     /// <summary>True while the pixels are held in memory (a picture read from its file drops them once on the device).</summary>
@@ -119,6 +128,12 @@ public partial class Texture2D
 
     Color32[] LoadPixels()
     {
+        if (pixelSource != null)
+        {
+            var built = pixelSource();
+            if (built.Length != width * height) throw new InvalidOperationException($"{built.Length} pixels built for a {width}x{height} texture");
+            return built;
+        }
         if (path != null)
         {
             try
@@ -216,9 +231,30 @@ public partial class Texture2D
         contentHash = NextContentStamp();
         isOpaque = AllOpaque(px);
         int handle = device.CreateTexture(width, height, px, filterMode);
-        // A picture as its file holds it needs no copy in memory once on the device: a later read loads the file again.
-        if (path != null && !pixelsOwned) pixelData = null;
+        // A picture as its file or its owner holds it needs no copy in memory once on the device: a later read builds it again.
+        if ((path != null || pixelSource != null) && !pixelsOwned) pixelData = null;
         return handle;
+    }
+
+    /// <summary>
+    /// A block that the owner's source now holds (see the constructor with a source), sent to the
+    /// device copy if there is one, and to the pixels if they are held.
+    /// </summary>
+    internal void WriteBuiltBlock(RectInt region, ReadOnlySpan<Color32> block)
+    {
+        if (pixelSource == null) throw new InvalidOperationException("only a texture built from a source takes built blocks");
+        if (region.x < 0 || region.y < 0 || region.xMax > width || region.yMax > height)
+            throw new ArgumentOutOfRangeException(nameof(region), $"{region} is outside a {width}x{height} texture");
+        if (block.Length < region.width * region.height) throw new ArgumentException("too few pixels for the region");
+        if (region.width <= 0 || region.height <= 0) return;
+        if (pixelData != null)
+            for (int row = 0; row < region.height; row++)
+                block.Slice(row * region.width, region.width).CopyTo(pixelData.AsSpan((region.y + row) * width + region.x, region.width));
+        var dev = Graphics.device;
+        if (!HasHandleOn(dev)) return; // made from the source when first drawn
+        contentHash = NextContentStamp();
+        if (isOpaque) isOpaque = AllOpaque(block[..(region.width * region.height)]);
+        dev.UpdateTexture(GetNativeHandle(), region, block[..(region.width * region.height)]);
     }
 
     /// <summary>Decodes a PNG; null when the data is not a readable PNG.</summary>
@@ -260,8 +296,8 @@ public partial class Texture2D
         return true;
     }
 
-    /// <summary>Encodes the texture as PNG.</summary>
-    public byte[] EncodeToPNG() => PngCodec.Encode(pixels, width, height);
+    /// <summary>Encodes the texture as PNG (a picture that can read or build its pixels again does not keep them).</summary>
+    public byte[] EncodeToPNG() => PngCodec.Encode(pixelData ?? (path != null || pixelSource != null ? LoadPixels() : pixels), width, height);
 
     static Texture2D? white;
 

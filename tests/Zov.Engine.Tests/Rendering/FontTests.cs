@@ -45,6 +45,33 @@ public class FontTests : IDisposable
     }
 
     [Fact]
+    public void Atlas_pages_hold_no_pixel_copy_on_the_device_and_a_new_device_gets_every_glyph()
+    {
+        var device = new HeadlessDevice(10, 10);
+        Graphics.device = device;
+        var atlas = new GlyphAtlas(32);
+        var (page, first) = atlas.Add(2, 1, [10, 200]);
+        int handle = page.GetNativeHandle();
+        Assert.False(page.holdsPixels);
+        // A glyph added once the page is on the device goes straight there.
+        var (samePage, second) = atlas.Add(1, 2, [77, 88]);
+        Assert.Same(page, samePage);
+        Assert.False(page.holdsPixels);
+        var read = new Color32[32 * 32];
+        device.ReadPixels(handle, read);
+        Assert.Equal(new Color32(255, 255, 255, 200), read[first.y * 32 + first.x + 1]);
+        Assert.Equal(new Color32(255, 255, 255, 88), read[(second.y + 1) * 32 + second.x]);
+        Assert.Equal(default, read[31 * 32 + 31]);
+
+        var other = new HeadlessDevice(10, 10);
+        Graphics.device = other;
+        other.ReadPixels(page.GetNativeHandle(), read);
+        Assert.Equal(new Color32(255, 255, 255, 10), read[first.y * 32 + first.x]);
+        Assert.Equal(new Color32(255, 255, 255, 77), read[second.y * 32 + second.x]);
+        Assert.False(page.holdsPixels);
+    }
+
+    [Fact]
     public void Atlas_writes_coverage_as_white_alpha()
     {
         var atlas = new GlyphAtlas(32);
