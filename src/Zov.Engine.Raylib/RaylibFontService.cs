@@ -9,7 +9,9 @@ namespace Zov.Engine.Raylib;
 /// <summary>
 /// Text glyphs rasterised by Raylib (stb_truetype) from a chain of .ttf/.otf files: each glyph comes
 /// from the first file that has it, and a glyph no file has is drawn as a box. Glyphs are added to
-/// atlas pages on first request, per pixel size.
+/// atlas pages on first request, per pixel size. A file is read into memory when a glyph is first
+/// looked for in it, so a fallback that no text needs (a CJK font while the game shows English)
+/// costs no memory.
 /// </summary>
 public sealed unsafe class RaylibFontService : IFontService, IDisposable
 {
@@ -18,6 +20,7 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
         public required string path;
         public byte* data;
         public int length;
+        public bool unusable;       // could not be read again when first needed
         public float ascentRatio;  // ascent / (ascent - descent)
         public float lineGapRatio; // lineGap / (ascent - descent)
         public float emRatio;      // unitsPerEm / (ascent - descent)
@@ -46,9 +49,7 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
                 Debug.LogWarning($"Font {f} skipped: not a readable font");
                 continue;
             }
-            var mem = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-            bytes.CopyTo(new Span<byte>(mem, bytes.Length));
-            var file = new FontFile { path = f, data = mem, length = bytes.Length, ascentRatio = asc, lineGapRatio = gap, emRatio = em };
+            var file = new FontFile { path = f, ascentRatio = asc, lineGapRatio = gap, emRatio = em };
             // Raylib sizes a font by its ascent-to-descent span, and a CJK fallback's span is much taller than its
             // em box: unscaled, its characters draw smaller than the Latin ones beside them.
             if (chain.Count > 0) file.scale = EmMatchScale(chain[0].emRatio, em);
@@ -59,6 +60,37 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
     }
 
     public IReadOnlyList<string> files => chain.Select(c => c.path).ToList();
+
+    /// <summary>The files read into memory so far.</summary>
+    public IReadOnlyList<string> loadedFiles => chain.Where(c => c.data != null).Select(c => c.path).ToList();
+
+    /// <summary>Reads a chain file into memory on its first use; false (said once) when it can no longer be read.</summary>
+    static bool EnsureLoaded(FontFile font)
+    {
+        if (font.data != null) return true;
+        if (font.unusable) return false;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(font.path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            bytes = [];
+            Debug.LogWarning($"Font {font.path} could not be read ({e.Message}); its characters come from the other fonts");
+        }
+        if (!TryReadVerticalMetrics(bytes, out _, out _, out _))
+        {
+            if (bytes.Length > 0) Debug.LogWarning($"Font {font.path} is no longer a readable font; its characters come from the other fonts");
+            font.unusable = true;
+            return false;
+        }
+        font.data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.CopyTo(new Span<byte>(font.data, bytes.Length));
+        font.length = bytes.Length;
+        Debug.Log($"Font {Path.GetFileName(font.path)} read ({bytes.Length / 1024} KiB)");
+        return true;
+    }
 
     public FontMetrics GetMetrics(int pixelSize)
     {
@@ -91,6 +123,7 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
     {
         foreach (var font in chain)
         {
+            if (!EnsureLoaded(font)) continue;
             int cp = codepoint;
             int fontSize = Math.Max(1, (int)MathF.Round(size * font.scale));
             var info = Raylib_cs.Raylib.LoadFontData(font.data, font.length, fontSize, &cp, 1, FontType.Default);
@@ -255,7 +288,7 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
     {
         foreach (var f in chain)
         {
-            NativeMemory.Free(f.data);
+            if (f.data != null) NativeMemory.Free(f.data);
             f.data = null;
         }
         chain.Clear();

@@ -74,6 +74,39 @@ public class RaylibFontTests : IDisposable
         Assert.Equal((hAlone.height, hAlone.advance, hAlone.bearingY), (h.height, h.advance, h.bearingY));
     }
 
+    [FontsFact]
+    public void A_fallback_file_is_read_when_a_character_first_needs_it_and_one_gone_by_then_leaves_a_box()
+    {
+        using (var fonts = new RaylibFontService([DejaVu, Droid]))
+        {
+            Assert.Empty(fonts.loadedFiles);
+            Assert.True(fonts.GetGlyph('A', 24, out _));
+            Assert.True(fonts.GetGlyph('Ж', 24, out _));
+            Assert.Equal([DejaVu], fonts.loadedFiles);
+            Assert.True(fonts.GetGlyph('中', 24, out var han));
+            Assert.True(han.width > 0 && han.texture != null);
+            Assert.Equal([DejaVu, Droid], fonts.loadedFiles);
+        }
+
+        // The fallback was there at start and is gone when the first Chinese text shows.
+        var copy = Path.Combine(Path.GetTempPath(), $"zov-{Guid.NewGuid():N}.ttf");
+        File.Copy(Droid, copy);
+        try
+        {
+            using var fonts = new RaylibFontService([DejaVu, copy]);
+            Assert.Equal([DejaVu, copy], fonts.files);
+            File.Delete(copy);
+            Assert.False(fonts.GetGlyph('中', 24, out var box));
+            Assert.True(box.missing && box.texture != null);
+            Assert.True(fonts.GetGlyph('A', 24, out _));
+            Assert.Equal([DejaVu], fonts.loadedFiles);
+        }
+        finally
+        {
+            File.Delete(copy);
+        }
+    }
+
     [Theory]
     [InlineData(0.86f, 0.76f, 0.86f / 0.76f)]
     [InlineData(0.86f, 0.86f, 1f)]
