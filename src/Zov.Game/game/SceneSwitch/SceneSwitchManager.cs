@@ -39,12 +39,14 @@ public sealed class SceneSwitchManager : MonoSingleton<SceneSwitchManager>
 
     /// <summary>
     /// The frame after a switch: what the scene left behind and the loading's garbage are collected
-    /// and the heap gives its free memory back, once the new scene is on show.
+    /// and both heaps (ours and the native libraries') give their free memory back, once the new
+    /// scene is on show.
     /// </summary>
     private static void TrimMemoryOnce()
     {
         EngineLoop.RemoveFrameHook(FramePhase.EarlyUpdate, TrimMemoryOnce);
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     public void RegisterSceneSwitchStrategy(string strategyName, uint switchType, AbstractSceneSwitchTask[]? tasks) =>
