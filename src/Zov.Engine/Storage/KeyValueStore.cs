@@ -58,6 +58,15 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>What went wrong while opening, for the game to show; null when the store opened cleanly.</summary>
     public string? StartupProblem { get; private set; }
 
+    /// <summary>The same as a text with {0}, {1}... and its arguments (paths, causes), for a caller that translates it.</summary>
+    public (string Format, string[] Arguments)? StartupProblemParts { get; private set; }
+
+    /// <summary>The texts of the start-up problems.</summary>
+    public const string kDamagedKept = "The save file was damaged and has been kept as {0}; a new save was started.";
+    public const string kDamagedNotMoved = "The save file {0} is damaged ({1}) and could not be moved aside ({2}); progress will not be kept.";
+    public const string kCannotOpen = "The save file {0} cannot be opened ({1}); progress will not be kept.";
+    public const string kCannotCreate = "A new save file {0} cannot be created ({1}); progress will not be kept.";
+
     /// <summary>Where a damaged store file was moved, when one was found at start.</summary>
     public string? DamagedFilePath { get; private set; }
 
@@ -180,17 +189,17 @@ public sealed class KeyValueStore : IDisposable
             string reason = e.Message;
             if (!TryMoveAside(clock(), out string movedTo, out string? moveError))
             {
-                RunInMemory($"The save file {FilePath} is damaged ({reason}) and could not be moved aside ({moveError}); progress will not be kept.");
+                RunInMemory(kDamagedNotMoved, FilePath, reason, moveError ?? "");
                 return;
             }
             DamagedFilePath = movedTo;
-            StartupProblem = $"The save file was damaged and has been kept as {movedTo}; a new save was started.";
+            SetStartupProblem(kDamagedKept, movedTo);
             mReport($"Save store {FilePath} is damaged ({reason}); kept as {movedTo}, starting a new one.");
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             CloseConnection();
-            RunInMemory($"The save file {FilePath} cannot be opened ({e.Message}); progress will not be kept.");
+            RunInMemory(kCannotOpen, FilePath, e.Message);
             return;
         }
 
@@ -202,15 +211,21 @@ public sealed class KeyValueStore : IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             CloseConnection();
-            RunInMemory($"A new save file {FilePath} cannot be created ({e.Message}); progress will not be kept.");
+            RunInMemory(kCannotCreate, FilePath, e.Message);
         }
     }
 
-    void RunInMemory(string problem)
+    void RunInMemory(string format, params string[] arguments)
     {
         mValues.Clear();
-        StartupProblem = problem;
-        mReport(problem);
+        SetStartupProblem(format, arguments);
+        mReport(StartupProblem!);
+    }
+
+    void SetStartupProblem(string format, params string[] arguments)
+    {
+        StartupProblemParts = (format, arguments);
+        StartupProblem = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, arguments);
     }
 
     static bool IsDamage(Exception e) => e switch

@@ -100,6 +100,9 @@ public static class PlayerPrefs
     /// <summary>Text of a problem met when the store opened (a damaged file kept aside), or null.</summary>
     public static string? StartupProblem => Store.StartupProblem;
 
+    /// <summary>That problem as its text with {0}... and the arguments, or null.</summary>
+    public static (string Format, string[] Arguments)? StartupProblemParts => Store.StartupProblemParts;
+
     /// <summary>Why saving fails while changes are held for the next try; null when saves go through.</summary>
     public static string? SaveProblem => Store.SaveProblem;
 

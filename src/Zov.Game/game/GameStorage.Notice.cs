@@ -33,10 +33,10 @@ public sealed partial class GameStorage
         // During start-up the notice waits for the language its buttons need; start-up shows it after.
         if (Bootstrap.IsStarting)
             return;
-        if (PlayerPrefs.StartupProblem is not { } problem || mProblemShownForGeneration == PlayerPrefs.Generation)
+        if (PlayerPrefs.StartupProblemParts is not { } problem || mProblemShownForGeneration == PlayerPrefs.Generation)
             return;
         mProblemShownForGeneration = PlayerPrefs.Generation;
-        ShowStoreNotice(problem, null);
+        ShowStoreNotice(problem.Format, problem.Arguments);
     }
 
     /// <summary>
@@ -51,7 +51,7 @@ public sealed partial class GameStorage
             if (mSaveFailureShown)
             {
                 mSaveFailureShown = false;
-                ShowStoreNotice(kSaveWorksAgainText, null);
+                ShowStoreNotice(kSaveWorksAgainText);
             }
             return;
         }
@@ -84,11 +84,14 @@ public sealed partial class GameStorage
             yield return null;
     }
 
-    /// <summary>Shows a text (a key, with an optional argument that may be a key too) in the player's language; logs it in English.</summary>
-    void ShowStoreNotice(string key, string? argument)
+    /// <summary>
+    /// Shows a text in the player's language: a key with arguments (a cause may be a key too, a path
+    /// stays as it is); logs it in English.
+    /// </summary>
+    void ShowStoreNotice(string key, params string[] arguments)
     {
         var culture = System.Globalization.CultureInfo.InvariantCulture;
-        ZovLog.VerboseLog("[Info]", "[System]", argument == null ? key : string.Format(culture, key, argument));
+        ZovLog.VerboseLog("[Info]", "[System]", string.Format(culture, key, arguments));
         // A newer notice takes the place of one still open (saving works again after a failure).
         if (IsStoreNoticeOpen && !mStoreNotice!.Exit())
             Destroy(mStoreNotice.gameObject);
@@ -105,7 +108,7 @@ public sealed partial class GameStorage
         mStoreNotice = dialog;
         if (dialog == null)
             return;
-        var text = argument == null ? i18N.Or(key) : string.Format(culture, i18N.Or(key), i18N.Or(argument));
+        var text = string.Format(culture, i18N.Or(key), Array.ConvertAll(arguments, i18N.Or));
         dialog.Initialize(i18N.Or(kStoreProblemTitle), text, i18N.Or("OK")).SetMode(2);
         if (dialog.cancelBtn != null)
             dialog.cancelBtn.gameObject.SetActive(false);

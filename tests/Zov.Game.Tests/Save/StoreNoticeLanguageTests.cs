@@ -14,6 +14,7 @@ public sealed class StoreNoticeLanguageTests : UiTestBase
     [
         GameStorage.kStoreProblemTitle, GameStorage.kSaveFailingText, GameStorage.kSaveWorksAgainText,
         KeyValueStore.kDiskFull, KeyValueStore.kFileReadOnly, KeyValueStore.kFileNotWritable,
+        KeyValueStore.kDamagedKept, KeyValueStore.kDamagedNotMoved, KeyValueStore.kCannotOpen, KeyValueStore.kCannotCreate,
         AlreadyRunningScene.kMessage,
     ];
 
@@ -30,8 +31,9 @@ public sealed class StoreNoticeLanguageTests : UiTestBase
         foreach (var key in kTexts)
         {
             Assert.True(texts.TryGetValue(key, out var text), $"{code}: no text for \"{key}\"");
-            Assert.Equal(key.Contains("{0}", StringComparison.Ordinal), text!.Contains("{0}", StringComparison.Ordinal));
-            Assert.True(code == "en_US" ? text == key : text != key, $"{code}: \"{key}\" is not translated");
+            foreach (var mark in new[] { "{0}", "{1}", "{2}" })
+                Assert.Equal(key.Contains(mark, StringComparison.Ordinal), text!.Contains(mark, StringComparison.Ordinal));
+            Assert.True(code == "en_US" ? text! == key : text != key, $"{code}: \"{key}\" is not translated");
         }
     }
 

@@ -64,4 +64,27 @@ public sealed class StoreProblemNoticeTests : UiTestBase
             i18N.Initialize(dictionary);
         }
     }
+
+    [Fact]
+    public void TheDialogSpeaksThePlayersLanguageAndTheLogStaysEnglish()
+    {
+        var dictionary = i18N.GetDictionary();
+        i18N.LoadLanguage("ru");
+        try
+        {
+            var ru = i18N.GetDictionary()!;
+            GameStorage.Instance!.Load();
+            var dialog = Assert.Single(Dialogs());
+            Assert.Equal(ru[GameStorage.kStoreProblemTitle], dialog.titleText!.text);
+            var kept = PlayerPrefs.StartupProblemParts!.Value.Arguments[0];
+            Assert.Contains("prefs.sqlite.damaged-", kept);
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, ru[Zov.Engine.Storage.KeyValueStore.kDamagedKept], kept),
+                dialog.contentText!.text);
+            Assert.Contains(Logs, l => l.Message.Contains(PlayerPrefs.StartupProblem!, StringComparison.Ordinal));
+        }
+        finally
+        {
+            i18N.Initialize(dictionary);
+        }
+    }
 }

@@ -35,6 +35,10 @@ public static class TextKeys
         "Your progress cannot be saved right now ({0}). The game keeps it and saves it as soon as it can: free some disk space or make the save folder writable.",
         "Saving works again: all your progress is saved.",
         "the disk is full", "the save file is read-only", "the save file cannot be written",
+        "The save file was damaged and has been kept as {0}; a new save was started.",
+        "The save file {0} is damaged ({1}) and could not be moved aside ({2}); progress will not be kept.",
+        "The save file {0} cannot be opened ({1}); progress will not be kept.",
+        "A new save file {0} cannot be created ({1}); progress will not be kept.",
         "Zov Kitchen is already running on this save ({0}). Close the other copy first.",
     ];
 }
