@@ -148,7 +148,8 @@ public static class Program
             }
             if (!SceneManager.IsRegistered(scene))
             {
-                string more = DeveloperTools.Enabled || DeveloperTools.SceneNames.Count == 0 ? "" : $" (with --dev also {string.Join(", ", DeveloperTools.SceneNames)})";
+                string more = !DeveloperTools.InThisBuild ? " (this build has no developer tools and their scenes)"
+                    : DeveloperTools.Enabled ? "" : $" (with --dev also {string.Join(", ", DeveloperTools.SceneNames)})";
                 Console.Error.WriteLine($"No scene named \"{scene}\". Scenes: {string.Join(", ", SceneManager.RegisteredSceneNames)}{more}");
                 Application.Quit();
                 return 65;
