@@ -1,5 +1,4 @@
 using Zov.Game.Core;
-using Zov.Game.Tutorial;
 using Zov.Game.Ui;
 
 namespace Zov.Game;
@@ -17,7 +16,7 @@ public partial class GameDirector
     private static void BindLoadingScreen(SceneSwitchManager switcher) => switcher.BindSceneSwitchProgressUi(LoadingPanel.Instance);
 
     /// <summary>Reading the tutorial panel creates the tutorial scheduler.</summary>
-    private static TutorialPanel? CreateTutorialScheduler() => TutorialPanel.Instance;
+    private static PanelBase? CreateTutorialScheduler() => GameScreens.TutorialScheduler?.Invoke();
 
     /// <summary>Creates the level intro panel hidden; it follows language changes.</summary>
     private static void CreateLevelIntroPanel() => GameScreens.CreateLevelIntro?.Invoke();

@@ -1,6 +1,5 @@
 using Zov.Engine;
 using Zov.Game.Core;
-using Zov.Game.Tutorial;
 using Zov.Game.Ui;
 
 namespace Zov.Game;

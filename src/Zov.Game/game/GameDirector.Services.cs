@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Zov.Engine;
 using Zov.Game.Core;
-using Zov.Game.Tutorial;
 
 namespace Zov.Game;
 

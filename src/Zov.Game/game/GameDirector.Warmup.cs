@@ -3,7 +3,6 @@ using System.Globalization;
 using Zov.Engine;
 using Zov.Game.Core;
 using Zov.Game.Kitchen;
-using Zov.Game.Tutorial;
 
 namespace Zov.Game;
 
@@ -41,7 +40,7 @@ public partial class GameDirector
         AudioManager.Instance!.SingletonInitialize();
         RegisterTimeAgents();
         GameStorage.Instance!.Initialize();
-        _ = TargetManager.Instance;
+        GameScreens.CreateTutorialTargets?.Invoke();
         OpenOverlayPanels();
         var switcher = SceneSwitchManager.Instance!;
         BindLoadingScreen(switcher);

@@ -33,6 +33,12 @@ public static class GameScreens
     /// <summary>Creates the level intro panel, hidden.</summary>
     public static Action? CreateLevelIntro { get; set; }
 
+    /// <summary>The tutorial scheduler (made on first use), or null.</summary>
+    public static Func<PanelBase?>? TutorialScheduler { get; set; }
+
+    /// <summary>Makes the tutorial's target registry, so targets made from now on register with it.</summary>
+    public static Action? CreateTutorialTargets { get; set; }
+
     /// <summary>The side buttons when their family is there and they can be made.</summary>
     public static IMenuSideButtons? CurrentSideButtons => SideButtons?.Invoke();
 
@@ -43,5 +49,7 @@ public static class GameScreens
         SideButtons = null;
         OpenUpgrade = null;
         CreateLevelIntro = null;
+        TutorialScheduler = null;
+        CreateTutorialTargets = null;
     }
 }

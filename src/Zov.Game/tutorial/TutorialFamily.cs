@@ -14,5 +14,7 @@ public sealed class TutorialFamily : IGameFamily
         FoodGuideController.FoodGuideUiFactory = FoodGuidePanel.CreateView;
         UiTemplates.AddPanel(nameof(ComicTutorialPanel), ComicTutorialPanel.BuildTemplate);
         Resources.RegisterTemplate(ComicTutorialPanel.kArrowTemplate, ComicTutorialPanel.BuildArrow);
+        GameScreens.TutorialScheduler = () => TutorialPanel.Instance;
+        GameScreens.CreateTutorialTargets = () => _ = TargetManager.Instance;
     }
 }

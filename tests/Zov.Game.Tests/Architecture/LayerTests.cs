@@ -51,10 +51,8 @@ public class LayerTests : GameTest
     /// <summary>Uses against the layer order that stay for now, each with its reason.</summary>
     static readonly (string Reason, string From, string[] To)[] Allowed =
     [
-        ("the director starts the guides with the tutorial's scheduler and hands the level its customer rate",
-            "Zov.Game.GameDirector",
-            ["Zov.Game.Kitchen.KitchenHooks", "Zov.Game.Tutorial.GuideDirector", "Zov.Game.Tutorial.TargetManager",
-             "Zov.Game.Tutorial.TutorialPanel"]),
+        ("the director hands the level its customer rate from the service layer at start-up",
+            "Zov.Game.GameDirector", ["Zov.Game.Kitchen.KitchenHooks"]),
         ("the game's helpers spawn kitchen items, read the running level and find tutorial targets",
             "Zov.Game.Utilities",
             ["Zov.Game.Kitchen.CookingOptimizedTableSet", "Zov.Game.Kitchen.GameMechanism", "Zov.Game.Kitchen.OptimizeMakeData",
@@ -67,11 +65,9 @@ public class LayerTests : GameTest
             "Zov.Game.Sdk.MavoSDKManager", ["Zov.Game.Kitchen.GameMechanism", "Zov.Game.Kitchen.KitchenHooks"]),
         ("the level's hooks start its tutorial and wait for it; the tutorial side uses the kitchen",
             "Zov.Game.Kitchen.KitchenHooks",
-            ["Zov.Game.Tutorial.ComicTutorialPanel", "Zov.Game.Tutorial.GuideDirector", "Zov.Game.Tutorial.TutorialInputTypeFlag",
+            ["Zov.Game.Tutorial.ComicTutorialPanel", "Zov.Game.Tutorial.TutorialInputTypeFlag",
              "Zov.Game.Tutorial.TutorialPanel", "Zov.Game.Tutorial.TutorialUI", "Zov.Game.Tutorial.TutorialUIElementProvider",
              "Zov.Game.Tutorial.WaitCallEnd"]),
-        ("the level's top bar asks the guide whether a tutorial runs",
-            "Zov.Game.Kitchen.GameStateTopInfoPanel", ["Zov.Game.Tutorial.GuideDirector"]),
         ("the level's taps go through the tutorial's input mask",
             "Zov.Game.Kitchen.KitchenInput", ["Zov.Game.Tutorial.UITutorialInputMask"]),
         ("the colour field runs on a clock the director may make",

@@ -72,6 +72,8 @@ public sealed class StartUpListTests : GameTest
         Assert.NotNull(GameScreens.SideButtons);
         Assert.NotNull(GameScreens.OpenUpgrade);
         Assert.NotNull(GameScreens.CreateLevelIntro);
+        Assert.NotNull(GameScreens.TutorialScheduler);
+        Assert.NotNull(GameScreens.CreateTutorialTargets);
         Assert.NotNull(KitchenHooks.ResultScreenOpener);
         Assert.NotNull(KitchenHooks.PausePanelOpener);
         Assert.NotNull(KitchenHooks.BackToMainMenuHandler);

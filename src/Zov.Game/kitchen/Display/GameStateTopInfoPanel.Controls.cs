@@ -2,7 +2,6 @@ using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game.Core;
-using Zov.Game.Tutorial;
 using Zov.Game.Ui;
 
 namespace Zov.Game.Kitchen;

@@ -1,6 +1,7 @@
 using Zov.Game.Core;
+using Zov.Game.Ui;
 
-namespace Zov.Game.Tutorial;
+namespace Zov.Game;
 
 /// <summary>The overlay of the older guide layer (nothing opens one any more).</summary>
 public interface IGuidePanel
@@ -49,7 +50,7 @@ public sealed class GuideDirector : Singleton<GuideDirector>
     public bool GuideIsRuning => mCurrentId != 0;
 
     /// <summary>Does nothing; evaluating its argument is what makes the tutorial scheduler at start-up.</summary>
-    public void Initialize(TutorialPanel? tutorialPanel)
+    public void Initialize(PanelBase? tutorialPanel)
     {
     }
 
