@@ -284,11 +284,14 @@ public class RoutineTests : EngineTest
         SceneManager.RegisterScene("S", _ => new GameObject("inS"));
         AsyncOperation? seen = null;
         int doneFrame = 0;
+        bool builtWhenResumed = false;
         r.StartCoroutine(Load());
         Host.Step(3);
         Assert.NotNull(seen);
         Assert.True(seen!.isDone);
-        Assert.True(doneFrame >= 2);
+        // The load lands at the start of the next frame; the routine goes on in that frame, not before.
+        Assert.Equal(1, doneFrame);
+        Assert.True(builtWhenResumed);
 
         IEnumerator Load()
         {
@@ -296,6 +299,7 @@ public class RoutineTests : EngineTest
             seen = SceneManager.LoadSceneAsync("S");
             yield return seen;
             doneFrame = Time.frameCount;
+            builtWhenResumed = GameObject.Find("inS") is not null;
         }
     }
 }

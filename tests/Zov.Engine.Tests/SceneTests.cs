@@ -51,9 +51,8 @@ public class SceneTests : EngineTest
         Calls.Clear();
         AsyncOperation op = SceneManager.LoadSceneAsync("New");
         Assert.Equal(0f, op.progress);
-        Host.Step();
         Assert.False(op.isDone);
-        Assert.Equal(0.9f, op.progress);
+        // The frame that asked still ends with the old scene; the next one builds the new scene.
         Assert.NotNull(GameObject.Find("oldRoot"));
         Calls.Clear();
         Host.Step();
@@ -87,7 +86,7 @@ public class SceneTests : EngineTest
         SceneManager.LoadScene("Old");
         Host.Step();
         SceneManager.LoadSceneAsync("New", LoadSceneMode.Additive);
-        Host.Step(2);
+        Host.Step();
         Assert.Equal("Old", SceneManager.GetActiveScene().name);
         Assert.NotNull(GameObject.Find("oldRoot"));
         GameObject newRoot = GameObject.Find("newRoot")!;
@@ -140,7 +139,7 @@ public class SceneTests : EngineTest
         AsyncOperation op = SceneManager.LoadSceneAsync("New");
         op.completed += _ => completedAt = Time.frameCount;
         Host.Step(2);
-        Assert.Equal(2, completedAt);
+        Assert.Equal(1, completedAt);
         Assert.Contains("new:Start", Calls);
         Assert.Contains("new:Update", Calls);
         bool late = false;
@@ -193,7 +192,7 @@ public class SceneSwitchFlowTests : EngineTest
         Switcher sw = director.AddComponent<Switcher>();
         sw.StartCoroutine(sw.Switch("Level"));
         Assert.True(Host.RunUntil(() => sw.Finished, 1f));
-        Assert.Equal([0f, 0.9f, 1f], sw.Progress);
+        Assert.Equal([0f, 1f], sw.Progress);
         Assert.True(GameObject.Find("Level/Item")!.GetComponent<LevelItem>()!.Loaded);
         Assert.Same(director, GameObject.Find("[Director]"));
     }

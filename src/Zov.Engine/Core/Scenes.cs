@@ -44,8 +44,6 @@ public static class SceneManager
         public required string Name;
         public LoadSceneMode Mode;
         public bool Unload;
-        /// <summary>Frames of preparation before the load takes effect (0 for LoadScene, 1 for LoadSceneAsync).</summary>
-        public int PrepareFrames;
     }
 
     private static readonly Dictionary<string, Action<Scene>> s_builders = new(StringComparer.Ordinal);
@@ -115,14 +113,16 @@ public static class SceneManager
     }
 
     /// <summary>Loads at the start of the next frame (the current frame ends with the old scene).</summary>
-    public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Enqueue(name, mode, unload: false, prepareFrames: 0);
+    public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Enqueue(name, mode, unload: false);
 
     /// <summary>
-    /// Loads over frames: the next frame reports progress 0.9, the one after builds the scene and completes.
+    /// Loads at the start of the next frame, like <see cref="LoadScene"/>, and reports it: the operation
+    /// is done (progress 1) once the scene is built, before that frame's first Start. A scene is built
+    /// by code in one go, so there is no partial progress to wait for.
     /// An unknown name gives an operation that is done with <see cref="AsyncOperation.error"/> set.
     /// </summary>
     public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) =>
-        Enqueue(name, mode, unload: false, prepareFrames: 1);
+        Enqueue(name, mode, unload: false);
 
     /// <summary>Destroys the scene's objects on the next frame.</summary>
     public static AsyncOperation UnloadSceneAsync(string name)
@@ -147,7 +147,7 @@ public static class SceneManager
         return false;
     }
 
-    private static AsyncOperation Enqueue(string name, LoadSceneMode mode, bool unload, int prepareFrames)
+    private static AsyncOperation Enqueue(string name, LoadSceneMode mode, bool unload)
     {
         var op = new AsyncOperation();
         if (name is null || !s_builders.ContainsKey(name))
@@ -157,27 +157,18 @@ public static class SceneManager
             op.Complete(msg);
             return op;
         }
-        s_ops.Enqueue(new Operation { Op = op, Name = name, Mode = mode, Unload = unload, PrepareFrames = prepareFrames });
+        s_ops.Enqueue(new Operation { Op = op, Name = name, Mode = mode, Unload = unload });
         return op;
     }
 
-    /// <summary>Called by the loop at the start of each frame: advances the first queued operation.</summary>
+    /// <summary>Called by the loop at the start of each frame: runs the queued operations in order.</summary>
     internal static void ProcessOperations()
     {
         while (s_ops.Count > 0)
         {
-            Operation o = s_ops.Peek();
-            if (o.PrepareFrames > 0)
-            {
-                o.PrepareFrames--;
-                o.Op.progress = 0.9f;
-                return;
-            }
-            s_ops.Dequeue();
+            Operation o = s_ops.Dequeue();
             if (o.Unload) DoUnload(o);
             else DoLoad(o);
-            // A plain LoadScene queued behind takes effect in the same frame; async ones wait their turn.
-            if (s_ops.Count == 0 || s_ops.Peek().PrepareFrames > 0) return;
         }
     }
 
