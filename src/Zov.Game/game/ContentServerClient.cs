@@ -83,15 +83,16 @@ public sealed class ContentServerClient
             if (!isRecoveryConnect) IsCdnServerConnectable = false;
             yield break;
         }
+        // Start-up waits for these reads: an answer within a few milliseconds is taken in the same frame.
         var first = new Utilities.WebRequestResult();
-        yield return Utilities.WebRequestGet(GetRemotePath("version", ".txt"), first, false, kVersionTimeOut, null, false);
+        yield return Utilities.WebRequestGet(GetRemotePath("version", ".txt"), first, false, kVersionTimeOut, null, false, quickAnswer: true);
         if (!IsGoodVersion(first)) yield break;
         asyncResult?.Succeed();
         IsCdnServerConnectable = true;
         NetworkVersion = first.remoteText;
 
         var second = new Utilities.WebRequestResult();
-        yield return Utilities.WebRequestGet(GetRemotePath("version", ".txt"), second, false, kVersionTimeOut, null, false);
+        yield return Utilities.WebRequestGet(GetRemotePath("version", ".txt"), second, false, kVersionTimeOut, null, false, quickAnswer: true);
         if (IsGoodVersion(second)) StoreVersion = second.remoteText;
     }
 

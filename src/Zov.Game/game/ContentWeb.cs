@@ -11,6 +11,7 @@ namespace Zov.Game;
 public sealed class WebTransfer
 {
     private volatile bool mIsDone;
+    private readonly ManualResetEventSlim mDone = new();
     private long mReceived;
     private long mTotal = -1;
     private readonly CancellationTokenSource mCancel = new();
@@ -61,6 +62,7 @@ public sealed class WebTransfer
         StatusCode = status;
         HasResponse = status != 0;
         mIsDone = true;
+        mDone.Set();
     }
 
     internal void Fail(string error, int status = 0)
@@ -69,15 +71,11 @@ public sealed class WebTransfer
         StatusCode = status;
         HasResponse = status != 0;
         mIsDone = true;
+        mDone.Set();
     }
 
-    /// <summary>Blocks until done (tools and tests; the game polls instead).</summary>
-    public bool Wait(TimeSpan limit)
-    {
-        var end = DateTime.UtcNow + limit;
-        while (!mIsDone && DateTime.UtcNow < end) Thread.Sleep(2);
-        return mIsDone;
-    }
+    /// <summary>Blocks until done or until <paramref name="limit"/> has passed; true when done.</summary>
+    public bool Wait(TimeSpan limit) => mIsDone || mDone.Wait(limit);
 }
 
 /// <summary>

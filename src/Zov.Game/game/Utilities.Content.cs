@@ -60,16 +60,18 @@ public static partial class Utilities
     /// <summary>
     /// Reads a local file (<paramref name="wrapAccessLocalFormat"/> set) or GETs a URL, frame by
     /// frame, into <paramref name="result"/>. A remote status outside 2xx is an error.
-    /// Never throws on a failed transfer.
+    /// Never throws on a failed transfer. With <paramref name="quickAnswer"/> an answer that comes
+    /// within <see cref="kQuickAnswerMilliseconds"/> is taken in the frame that asked.
     /// </summary>
     public static IEnumerator WebRequestGet(string url, WebRequestResult result, bool wrapAccessLocalFormat, int timeOut,
-        Action<float>? onProgress = null, bool printErrorLog = true)
+        Action<float>? onProgress = null, bool printErrorLog = true, bool quickAnswer = false)
     {
+        int quickMs = quickAnswer ? kQuickAnswerMilliseconds : 0;
         var settings = ContentServerSettings.Current;
         if (wrapAccessLocalFormat)
         {
             var transfer = ContentWeb.ReadLocal(url, settings.Timeout(timeOut));
-            yield return WaitForTransfer(transfer, onProgress);
+            yield return WaitForTransfer(transfer, onProgress, quickMs);
             onProgress?.Invoke(1f);
             result.isError = transfer.IsError;
             result.error = transfer.Error ?? "";
@@ -80,7 +82,7 @@ public static partial class Utilities
 
         onProgress?.Invoke(0f);
         var remote = ContentWeb.Get(url, settings.Timeout(timeOut), settings.MaxDownloadBytes);
-        yield return WaitForTransfer(remote, onProgress);
+        yield return WaitForTransfer(remote, onProgress, quickMs);
         result.statusCode = remote.StatusCode;
         result.isError = remote.IsError;
         result.error = remote.Error ?? "";
@@ -120,7 +122,7 @@ public static partial class Utilities
         }
         var remote = ContentWeb.Get(url, settings.Timeout(timeOut), settings.MaxDownloadBytes, stream);
         result.transfer = remote;
-        yield return WaitForTransfer(remote, onProgress);
+        yield return WaitForTransfer(remote, onProgress, 0);
         result.statusCode = remote.StatusCode;
         result.isError = remote.IsError;
         result.error = remote.Error ?? "";
@@ -179,9 +181,18 @@ public static partial class Utilities
         return sb.ToString();
     }
 
+    /// <summary>
+    /// Milliseconds the main thread may wait for a read that has just started before it lets the
+    /// frame go on, for the reads that hold up start-up: a quick answer (the game's own content
+    /// server) then costs no frame of its own.
+    /// </summary>
+    public const int kQuickAnswerMilliseconds = 15;
+
     /// <summary>Waits frame by frame for the transfer to end, reporting its progress each frame.</summary>
-    private static IEnumerator WaitForTransfer(WebTransfer transfer, Action<float>? onProgress)
+    private static IEnumerator WaitForTransfer(WebTransfer transfer, Action<float>? onProgress, int quickAnswerMilliseconds)
     {
+        if (quickAnswerMilliseconds > 0)
+            transfer.Wait(TimeSpan.FromMilliseconds(quickAnswerMilliseconds));
         while (!transfer.IsDone)
         {
             onProgress?.Invoke(transfer.Progress);

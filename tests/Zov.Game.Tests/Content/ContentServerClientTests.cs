@@ -58,6 +58,56 @@ public class ReachabilityTests : ContentTestBase
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(3));
     }
 
+    /// <summary>Runs a routine to its end; returns how many frames it waited and the longest stretch between two of them.</summary>
+    private static (int frames, TimeSpan longestStep) CountFrames(System.Collections.IEnumerator routine)
+    {
+        var stack = new Stack<System.Collections.IEnumerator>();
+        stack.Push(routine);
+        int frames = 0;
+        var longest = TimeSpan.Zero;
+        var step = System.Diagnostics.Stopwatch.StartNew();
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (stack.Count > 0 && DateTime.UtcNow < end)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+            if (top.Current is System.Collections.IEnumerator nested)
+            {
+                stack.Push(nested);
+                continue;
+            }
+            if (step.Elapsed > longest) longest = step.Elapsed;
+            frames++;
+            Thread.Sleep(1);
+            step.Restart();
+        }
+        Assert.Empty(stack);
+        return (frames, longest);
+    }
+
+    [Fact]
+    public void AServerThatAnswersAtOnceCostsTheStartUpCheckNoFrameAndASlowOneDoesNotHoldTheFrame()
+    {
+        Server.SetServerFile("version.txt", "1.0.0");
+        var client = NewClient();
+        RoutineDriver.Run(client.CheckNetworkIsConnectable(false));
+        // Warm now: both reads come back within the quick wait at least once in a few tries
+        // (a busy machine may delay one answer past it).
+        var counts = Enumerable.Range(0, 5).Select(_ => CountFrames(client.CheckNetworkIsConnectable(false)).frames).ToList();
+        Assert.Contains(0, counts);
+        Assert.True(client.IsCdnServerConnectable);
+        Assert.Equal("1.0.0", client.StoreVersion);
+
+        Server.Hang(ContentServerClient.kPlatform + "_version.txt");
+        var (frames, longest) = CountFrames(client.CheckNetworkIsConnectable(false));
+        Assert.True(frames > 1, $"{frames} frames");
+        Assert.True(longest < TimeSpan.FromMilliseconds(Utilities.kQuickAnswerMilliseconds + 500), $"a frame was held {longest.TotalMilliseconds} ms");
+    }
+
     [Fact]
     public void ClosedPortIsNotReachable()
     {
