@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zov.Engine;
 
+[assembly: Zov.Engine.GameEntry(typeof(Zov.App.DemoScene))]
+
 namespace Zov.App;
 
 /// <summary>The scene shown until the game boots: a few shapes and a line of text in three languages.</summary>

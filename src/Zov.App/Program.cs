@@ -1,3 +1,4 @@
+using System.Reflection;
 using Zov.Engine;
 using Zov.Engine.Raylib;
 using Zov.Engine.Rendering;
@@ -173,9 +174,15 @@ public static class Program
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies().Union(families))
         {
             if (asm.GetName().Name?.StartsWith("Zov", StringComparison.Ordinal) != true) continue;
-            foreach (var t in asm.GetExportedTypes())
+            // Each assembly names its entries; looking through all its types costs start-up time.
+            foreach (var named in asm.GetCustomAttributes<GameEntryAttribute>())
             {
-                if (t.IsAbstract || !typeof(IGameEntry).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null) continue;
+                var t = named.EntryType;
+                if (t.IsAbstract || !t.IsPublic || !typeof(IGameEntry).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null)
+                {
+                    Console.Error.WriteLine($"{asm.GetName().Name} names {t.FullName} as an entry, which is not a public entry class with a parameterless constructor");
+                    continue;
+                }
                 list.Add((IGameEntry)Activator.CreateInstance(t)!);
             }
         }

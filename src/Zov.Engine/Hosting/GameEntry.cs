@@ -2,8 +2,8 @@ namespace Zov.Engine;
 
 /// <summary>
 /// How an assembly plugs into the program without changes to its loop: the program creates every
-/// public class implementing this (with a parameterless constructor) in the Zov assemblies it loads,
-/// calls <see cref="Register"/> on each in ascending <see cref="order"/>, then asks each entry, highest
+/// class that a Zov assembly it loads names with <see cref="GameEntryAttribute"/> (public, with a
+/// parameterless constructor), calls <see cref="Register"/> on each in ascending <see cref="order"/>, then asks each entry, highest
 /// order first, to open the scene named by "--scene" (<see cref="OpenScene"/>; loaded as it stands when
 /// none does), or else to <see cref="Boot"/> until one does.
 /// </summary>
@@ -23,4 +23,14 @@ public interface IGameEntry
     /// another entry (an entry may prepare the run and still answer false).
     /// </summary>
     bool OpenScene(string name) => false;
+}
+
+/// <summary>
+/// Names one <see cref="IGameEntry"/> class of the assembly it is on, so the program finds its
+/// entries without looking through every type. Written beside the class.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
+public sealed class GameEntryAttribute(Type entryType) : Attribute
+{
+    public Type EntryType { get; } = entryType;
 }

@@ -1,6 +1,8 @@
 using Zov.Engine;
 using Zov.Game.Core;
 
+[assembly: Zov.Engine.GameEntry(typeof(Zov.Game.DevTools.DeveloperSceneEntry))]
+
 namespace Zov.Game.DevTools;
 
 /// <summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zov.Engine.Tweening;
 
+[assembly: Zov.Engine.GameEntry(typeof(Zov.Engine.UI.Gallery.UiGallery))]
+
 namespace Zov.Engine.UI.Gallery;
 
 /// <summary>

@@ -9,6 +9,8 @@ using Zov.Game.Menus;
 using Zov.Game.Tutorial;
 using Zov.Game.Ui;
 
+[assembly: Zov.Engine.GameEntry(typeof(Zov.Game.ZovGameEntry))]
+
 namespace Zov.Game;
 
 /// <summary>
