@@ -54,7 +54,8 @@ public partial class GameDirector
         // Second stretch.
         AchievementManager.Instance.Initialize();
         GameStorage.Instance!.Load();
-        yield return LoadLanguage(GameStorage.Instance!.language.Value);
+        // Start-up waits for this read: the packaged file is read at once rather than a frame later.
+        yield return LoadLanguage(GameStorage.Instance!.language.Value, atOnce: true);
 
         // Third stretch.
         SettleCutShortWheelDraw();
@@ -91,10 +92,17 @@ public partial class GameDirector
     /// Loads the language file of a code from the packaged "i18N" folder. A missing or damaged
     /// file falls back to English with a log line, so start-up always goes on.
     /// </summary>
-    public IEnumerator LoadLanguage(string? languageCode)
+    public IEnumerator LoadLanguage(string? languageCode) => LoadLanguage(languageCode, atOnce: false);
+
+    /// <summary>
+    /// <see cref="LoadLanguage(string?)"/>; with <paramref name="atOnce"/> the file is read in the frame
+    /// that asks (it takes a few milliseconds) instead of the next one.
+    /// </summary>
+    public IEnumerator LoadLanguage(string? languageCode, bool atOnce)
     {
         // The file read stands for the packaged-file request; its answer comes the next frame.
-        yield return null;
+        if (!atOnce)
+            yield return null;
         string? loaded;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         try

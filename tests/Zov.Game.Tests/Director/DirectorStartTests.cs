@@ -130,6 +130,22 @@ public class DirectorStartTests : DirectorTest
     }
 
     [Fact]
+    public void StartUpReadsTheLanguageAtOnceWhileALaterLoadAnswersTheNextFrame()
+    {
+        BootAndSettle();
+        var later = Director.LoadLanguage("ru");
+        Assert.True(later.MoveNext(), "a load from the settings waits a frame for its answer");
+        Assert.Equal("en_US", Director.LoadedLanguageCode);
+        Assert.False(later.MoveNext());
+        Assert.Equal("ru", Director.LoadedLanguageCode);
+
+        var atOnce = Director.LoadLanguage("zh_CN", atOnce: true);
+        Assert.False(atOnce.MoveNext(), "start-up's load ends in the frame that asked");
+        Assert.Equal("zh_CN", Director.LoadedLanguageCode);
+        Assert.Equal("zh_CN", GameDirector.CurrentLocalisationLanguage);
+    }
+
+    [Fact]
     public void SwitchLanguageSavesLoadsAndThenTellsTheScreens()
     {
         BootAndSettle();
