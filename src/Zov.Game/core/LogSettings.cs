@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Zov.Game.Core;
 
@@ -21,17 +23,27 @@ public sealed class PrivateLogMacIdSettings
     public string macId = string.Empty;
 }
 
+[JsonSourceGenerationOptions(IncludeFields = true, PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(VerboseLogTagFilter))]
+[JsonSerializable(typeof(PrivateLogMacIdSettings))]
+[JsonSerializable(typeof(AudioImporterExtraScriptableObject))]
+internal sealed partial class SettingsJsonContext : JsonSerializerContext;
+
 /// <summary>Reads the game's JSON settings assets from content/Settings.</summary>
 public static class SettingsAssets
 {
     public const string kFolder = "Settings/";
 
+    // The readers of the core's own settings are generated at build time, which spares start-up
+    // their reflection; any other type is read through reflection with the same options.
     private static readonly JsonSerializerOptions sOptions = new()
     {
         IncludeFields = true,
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(SettingsJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>The asset named <paramref name="name"/>, or null when it is missing or unreadable.</summary>

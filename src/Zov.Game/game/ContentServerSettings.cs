@@ -1,7 +1,12 @@
 using System.Net;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Zov.Game;
+
+/// <summary>The settings file's reader, generated at build time (start-up reads the file).</summary>
+[JsonSerializable(typeof(ContentServerSettings))]
+internal sealed partial class ContentServerSettingsJson : JsonSerializerContext;
 
 /// <summary>
 /// Where the content server lives and how long its reads may take. Loaded once from
@@ -59,7 +64,7 @@ public sealed class ContentServerSettings
         {
             try
             {
-                var read = JsonSerializer.Deserialize<ContentServerSettings>(File.ReadAllText(path));
+                var read = JsonSerializer.Deserialize(File.ReadAllText(path), ContentServerSettingsJson.Default.ContentServerSettings);
                 if (read != null) settings = read;
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
