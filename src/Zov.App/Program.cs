@@ -86,6 +86,8 @@ public static class Program
         if (DataFolderLock.TryAcquire(dataFolder, out var folderLock, out _) == DataFolderLock.Outcome.Busy)
             return AlreadyRunning(options, dataFolder);
         using var heldLock = folderLock;
+        // The save's database engine and the table parser get their first use on a worker while the window opens.
+        _ = Zov.Game.StartupWarmUp.Begin();
         int bootCode = 0;
         options.boot = () => bootCode = Boot(scene);
         int code = RaylibHost.Run(options);

@@ -10,6 +10,21 @@ public sealed class TableImporterTests : GameTest
         TableImporter.RefreshTableData(files.Select(f => f.Name).ToArray(), files.Select(f => f.Json).ToArray());
 
     [Fact]
+    public void TheLaunchWarmUpParsesThePackagedTablesAndLeavesEveryTableAsItWas()
+    {
+        Load(("LevelData", """{"101":{"ID":101,"goal":10}}"""));
+        var before = LevelDataTable.Source;
+
+        TableImporter.WarmUp(TableImporter.kGlobalTablePath);
+
+        Assert.Same(before, LevelDataTable.Source);
+        Assert.Equal(["101"], LevelDataTable.Source.Keys);
+        Assert.Empty(WorldMapTable.Source);
+        TableImporter.RefreshTableData(TableImporter.kGlobalTablePath);
+        Assert.NotEmpty(WorldMapTable.Source);
+    }
+
+    [Fact]
     public void RowsKeepFileOrderAndKeys()
     {
         Load(("LevelData", """{"103":{"ID":103,"goal":30},"101":{"ID":101,"goal":10},"102":{"ID":102,"goal":20}}"""));

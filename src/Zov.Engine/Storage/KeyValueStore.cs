@@ -99,6 +99,27 @@ public sealed class KeyValueStore : IDisposable
     /// aside as "NAME.damaged-TIMESTAMP" and a fresh store is started; the move is reported through
     /// <paramref name="report"/> and <see cref="StartupProblem"/>.
     /// </summary>
+    /// <summary>
+    /// Loads the database engine and runs a first open and query on a database in memory, so that the
+    /// save's own open later finds that code ready. Touches no file; a failure is left for the real
+    /// open to meet and report, so nothing is reported here.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=:memory:");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE kv (key TEXT PRIMARY KEY, kind INTEGER, value); SELECT key, kind, value FROM kv;";
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) { }
+        }
+        catch (Exception e) when (e is SqliteException or DllNotFoundException or InvalidOperationException or TypeInitializationException)
+        {
+        }
+    }
+
     public static KeyValueStore Open(string directory, string fileName = DefaultFileName,
         Action<string>? report = null, Func<DateTime>? clock = null)
     {

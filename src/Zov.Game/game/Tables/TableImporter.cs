@@ -107,6 +107,26 @@ public static class TableImporter
         return json == null ? null : TableJson.ParseRows(file, json, TableJsonContext.Default.LevelDataTableData).Values.ToList();
     }
 
+    /// <summary>
+    /// Parses the tables of a content folder and keeps none of them: run on a worker while the window
+    /// opens, it readies the parsing code for the real load. A bad file is left for that load to report.
+    /// </summary>
+    internal static void WarmUp(string resourcePath)
+    {
+        foreach (var (name, json) in ContentFiles.ReadTextFolder(resourcePath))
+        {
+            if (!sTables.TryGetValue(name + "Table", out var make))
+                continue;
+            try
+            {
+                make().Prepare(json);
+            }
+            catch (TableLoadException)
+            {
+            }
+        }
+    }
+
     /// <summary>Empties every table (tests start from a clean set).</summary>
     internal static void ClearAll()
     {
