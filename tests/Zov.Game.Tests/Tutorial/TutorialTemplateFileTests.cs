@@ -2,6 +2,7 @@ using System.Text.Json;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game;
+using Zov.Game.Core;
 using Zov.Game.Tests.Content;
 using Zov.Game.Tutorial;
 using WaitForSeconds = Zov.Game.Tutorial.WaitForSeconds;
@@ -155,5 +156,46 @@ public class TutorialContentTests : TutorialTest
             if (row.nextTutorial > 0)
                 Assert.NotNull(TutorialTable.Get(row.nextTutorial));
         }
+    }
+
+    /// <summary>Station words a tutorial text may name and the target each means (two restaurants, one table).</summary>
+    private static readonly (string Word, string Key)[] sStations =
+    [
+        ("grill", "4002"), ("fryer", "4003"), ("soda fountain", "1004"), ("potatoes", "1005"), ("plates?", "4001"),
+        ("lettuce", "1002"), ("cheese", "1003"), ("counter", "4101"), ("pot", "4102"), ("steamer", "4103"),
+        ("tea dispenser", "1104"), ("eggs", "1103"), ("tray", "1105"),
+    ];
+
+    [Fact]
+    public void EveryStationATutorialTextNamesIsAmongThatTextsMentions()
+    {
+        // The bubble keeps clear of what its text names only when the template says so for that text.
+        var content = Path.Combine(StageTestKit.RepoRoot, "content");
+        using var english = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "i18N-src", "en_US.src.json")));
+        var missing = new List<string>();
+        foreach (var path in Directory.GetFiles(Path.Combine(content, "Tutorials"), "*.json", SearchOption.AllDirectories))
+        {
+            var root = new GameObject("root", typeof(RectTransform));
+            var file = TutorialTemplates.Read(File.ReadAllText(path), root.transform, out _);
+            foreach (var bubble in root.GetComponentsInChildren<GenericGuideItem>(true))
+            {
+                var keys = new List<string> { bubble.TextKey };
+                foreach (var step in file.steps)
+                    foreach (var set in step._onStepAwake.Concat(step._onStepStart).OfType<SetGenericGuideItemText>())
+                        if (set._genericGuideItem == bubble)
+                            keys.Add(PoEditSyncer.IsMarkup(set._textKey) ? PoEditSyncer.MarkupKey(set._textKey) : set._textKey);
+                var mentions = bubble.GetComponent<GuideBubbleLayout>()!;
+                foreach (var key in keys.Distinct())
+                {
+                    var text = english.RootElement.TryGetProperty(key, out var t) ? t.GetString() ?? "" : "";
+                    foreach (var (word, target) in sStations)
+                        if (System.Text.RegularExpressions.Regex.IsMatch(text, "\\b" + word + "\\b", System.Text.RegularExpressions.RegexOptions.IgnoreCase)
+                            && !mentions.Mentioned(key).Contains(target))
+                            missing.Add(Path.GetFileName(path) + " " + bubble.name + " \"" + key + "\" names " + word + " (" + target + ")");
+                }
+            }
+            EngineObject.DestroyImmediate(root);
+        }
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
     }
 }
