@@ -10,8 +10,9 @@ namespace Zov.Game.Tests.Tutorial;
 
 /// <summary>
 /// What a player must see while a tutorial step runs, checked on the screen as it stands: no finger
-/// on a bubble's text, no bubble over the thing the step lets the player tap, and the Skip button
-/// clear of the spotlight and of that thing.
+/// on a bubble's text; no bubble or button over what the step spotlights or lets the player tap, what
+/// the bubble's text names or what the next step will ask for; every bubble and button on the screen
+/// with its text inside the bubble's face; and the Skip button clear of the spotlight and the target.
 /// </summary>
 internal static class TutorialPlacement
 {
