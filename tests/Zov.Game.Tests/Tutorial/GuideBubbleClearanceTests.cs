@@ -4,7 +4,7 @@ using Zov.Game.Tutorial;
 namespace Zov.Game.Tests.Tutorial;
 
 /// <summary>How far a tutorial's bubble group moves to keep clear of its step's subjects (screen pixels, y up).</summary>
-public class GuideBubbleClearanceTests
+public class GuideBubbleClearanceTests : GameTest
 {
     private const float kScreen = 1280f;
 

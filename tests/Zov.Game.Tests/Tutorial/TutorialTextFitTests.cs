@@ -12,7 +12,7 @@ namespace Zov.Game.Tests.Tutorial;
 /// Every text every tutorial bubble shows, in every language the game ships, laid out with the fonts
 /// the game draws with: each stays inside its bubble's face, and the bubble on the screen.
 /// </summary>
-public class TutorialTextFitTests : TutorialTest, IDisposable
+public class TutorialTextFitTests : TutorialTest
 {
     private readonly RaylibFontService? mFonts;
 
@@ -23,7 +23,11 @@ public class TutorialTextFitTests : TutorialTest, IDisposable
             Fonts.service = mFonts = new RaylibFontService(files);
     }
 
-    void IDisposable.Dispose() => mFonts?.Dispose();
+    public override void Dispose()
+    {
+        base.Dispose();
+        mFonts?.Dispose();
+    }
 
     /// <summary>Each bubble of a template with every text key it is given: its own and the ones its steps set.</summary>
     private static IEnumerable<(GenericGuideItem Bubble, string Key)> Texts(GameObject template)
