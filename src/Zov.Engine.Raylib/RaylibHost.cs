@@ -127,6 +127,8 @@ public static class RaylibHost
         // Figures over the frames after the first second (loading and the first uploads left out).
         const int statsFrom = 60;
         long draws = 0, batches = 0, quads = 0;
+        // The level's resident memory, read before the draw list is written (its pictures are encoded then).
+        long resident = 0;
         TimeSpan cpuFrom = default;
         var wallFrom = System.Diagnostics.Stopwatch.StartNew();
         while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.isQuitRequested)
@@ -160,6 +162,7 @@ public static class RaylibHost
             Graphics.recorder = drawList;
             RenderPipeline.Render();
             Graphics.recorder = null;
+            if (lastFrame) resident = Environment.WorkingSet;
             if (drawList != null) SaveDrawList(drawList, options.drawList!);
             device.Present(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), out frameRect);
             if (frame >= statsFrom)
@@ -188,7 +191,7 @@ public static class RaylibHost
             Console.WriteLine($"stats: {n} frames, {draws / (double)n:F1} draw calls, {batches / (double)n:F1} batches, "
                 + $"{quads / (double)n:F0} quads per frame; {cpu.TotalMilliseconds / n:F2} ms processor time per frame "
                 + $"({cpu.TotalMilliseconds / Math.Max(1, wallFrom.Elapsed.TotalMilliseconds):F2} cores); "
-                + $"{Environment.WorkingSet / 1048576.0:F0} MiB resident");
+                + $"{(resident > 0 ? resident : Environment.WorkingSet) / 1048576.0:F0} MiB resident");
         }
         return 0;
     }
