@@ -85,10 +85,40 @@ public sealed unsafe class RaylibDevice : IGraphicsDevice, IDisposable
         return nextHandle++;
     }
 
+    /// <summary>Kept as gray and alpha, two bytes a pixel: the gray is white, so drawing samples the same colours.</summary>
+    public int CreateAlphaTexture(int width, int height, ReadOnlySpan<Color32> pixels, FilterMode filter)
+    {
+        var grayAlpha = ToGrayAlpha(pixels.Length >= width * height ? pixels[..(width * height)] : new Color32[width * height]);
+        uint id;
+        fixed (byte* p = grayAlpha) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedGrayAlpha, 1);
+        var tex = new RlTexture { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib_cs.Raylib.SetTextureFilter(tex, ToRl(filter));
+        surfaces[nextHandle] = new Surface { texture = tex };
+        return nextHandle++;
+    }
+
+    static byte[] ToGrayAlpha(ReadOnlySpan<Color32> pixels)
+    {
+        var b = new byte[pixels.Length * 2];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            b[2 * i] = 255;
+            b[2 * i + 1] = pixels[i].a;
+        }
+        return b;
+    }
+
     public void UpdateTexture(int texture, RectInt region, ReadOnlySpan<Color32> pixels)
     {
         if (!surfaces.TryGetValue(texture, out var s) || region.width <= 0 || region.height <= 0) return;
         if (pixels.Length < region.width * region.height) throw new ArgumentException("too few pixels for the region");
+        if (s.texture.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var grayAlpha = ToGrayAlpha(pixels[..(region.width * region.height)]);
+            fixed (byte* g = grayAlpha)
+                Rlgl.UpdateTexture(s.texture.Id, region.x, region.y, region.width, region.height, PixelFormat.UncompressedGrayAlpha, g);
+            return;
+        }
         fixed (Color32* p = pixels)
             Rlgl.UpdateTexture(s.texture.Id, region.x, region.y, region.width, region.height, PixelFormat.UncompressedR8G8B8A8, p);
     }
@@ -132,9 +162,17 @@ public sealed unsafe class RaylibDevice : IGraphicsDevice, IDisposable
     {
         if (!surfaces.TryGetValue(texture, out var s)) throw new ArgumentException($"no texture with handle {texture}");
         Flush();
+        int n = Math.Min(destination.Length, s.texture.Width * s.texture.Height);
+        if (s.texture.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var grayAlpha = (byte*)Rlgl.ReadTexturePixels(s.texture.Id, s.texture.Width, s.texture.Height, PixelFormat.UncompressedGrayAlpha);
+            if (grayAlpha == null) return;
+            for (int i = 0; i < n; i++) destination[i] = new Color32(grayAlpha[2 * i], grayAlpha[2 * i], grayAlpha[2 * i], grayAlpha[2 * i + 1]);
+            Raylib_cs.Raylib.MemFree(grayAlpha);
+            return;
+        }
         var data = (Color32*)Rlgl.ReadTexturePixels(s.texture.Id, s.texture.Width, s.texture.Height, PixelFormat.UncompressedR8G8B8A8);
         if (data == null) return;
-        int n = Math.Min(destination.Length, s.texture.Width * s.texture.Height);
         new ReadOnlySpan<Color32>(data, n).CopyTo(destination);
         Raylib_cs.Raylib.MemFree(data);
     }

@@ -140,7 +140,7 @@ public sealed class GlyphAtlas
     void NewPage()
     {
         var page = new Page(pageSize);
-        page.texture = new Texture2D(pageSize, pageSize, page.Build) { name = $"Glyph atlas {pages.Count}", filterMode = FilterMode.Bilinear };
+        page.texture = new Texture2D(pageSize, pageSize, page.Build) { name = $"Glyph atlas {pages.Count}", filterMode = FilterMode.Bilinear, whiteWithAlpha = true };
         pages.Add(page);
         textures.Add(page.texture);
         shelfX = 1;

@@ -13,6 +13,11 @@ public interface IGraphicsDevice
     int frameHeight { get; }
 
     int CreateTexture(int width, int height, ReadOnlySpan<Color32> pixels, FilterMode filter);
+    /// <summary>
+    /// A texture whose pixels are all white with some alpha (glyph pages): a device may keep the
+    /// alpha alone. Updates and reads work with whole pixels, white with that alpha.
+    /// </summary>
+    int CreateAlphaTexture(int width, int height, ReadOnlySpan<Color32> pixels, FilterMode filter) => CreateTexture(width, height, pixels, filter);
     /// <summary>Replaces a region of a texture; <paramref name="pixels"/> holds region.width × region.height.</summary>
     void UpdateTexture(int texture, RectInt region, ReadOnlySpan<Color32> pixels);
     void SetTextureFilter(int texture, FilterMode filter);

@@ -110,6 +110,9 @@ public partial class Texture2D
 
     readonly Func<Color32[]>? pixelSource;
 
+    /// <summary>Every pixel is white with some alpha: the device may keep the alpha alone.</summary>
+    internal bool whiteWithAlpha { get; init; }
+
     Color32[] pixels => pixelData ??= LoadPixels();
 
     /// <summary>True while the pixels are held in memory (a picture read from its file drops them once on the device).</summary>
@@ -230,7 +233,7 @@ public partial class Texture2D
         isDirty = false;
         contentHash = NextContentStamp();
         isOpaque = AllOpaque(px);
-        int handle = device.CreateTexture(width, height, px, filterMode);
+        int handle = whiteWithAlpha ? device.CreateAlphaTexture(width, height, px, filterMode) : device.CreateTexture(width, height, px, filterMode);
         // A picture as its file or its owner holds it needs no copy in memory once on the device: a later read builds it again.
         if ((path != null || pixelSource != null) && !pixelsOwned) pixelData = null;
         return handle;

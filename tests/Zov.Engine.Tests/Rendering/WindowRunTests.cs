@@ -113,6 +113,44 @@ public class WindowRunTests(ITestOutputHelper output)
         }
     }
 
+    // Glyph pages keep alpha alone on the device: text must still draw as white letters over the
+    // panel, not as boxes, with the Chinese characters from the fallback font read on first use.
+    [XvfbFact]
+    public void Text_draws_as_white_letters_over_the_panel_with_the_fallback_read_when_needed()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"zov-text-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, _, _) = RunProgram(120_000, "--scene", "Demo", "--frames", "30", "--screenshot", shot);
+            Assert.Equal(0, code);
+            var px = PngCodec.Decode(File.ReadAllBytes(shot), out int w, out int h);
+            // PNG rows run top down here; the bands are fractions of the frame.
+            (int white, int orange, int all) Count(float x0, float x1, float y0, float y1)
+            {
+                int white = 0, orange = 0, all = 0;
+                for (int y = (int)(y0 * h); y < (int)(y1 * h); y++)
+                    for (int x = (int)(x0 * w); x < (int)(x1 * w); x++)
+                    {
+                        var c = px[(h - 1 - y) * w + x];
+                        all++;
+                        if (c.r >= 235 && c.g >= 235 && c.b >= 235) white++;
+                        else if (c.r > 200 && c.g is > 100 and < 170 && c.b < 100) orange++;
+                    }
+                return (white, orange, all);
+            }
+            // About a fifth of each box is letter and the rest panel; boxes for letters would be mostly white.
+            foreach (var (name, x0, x1, y0, y1) in new[] { ("Zov Kitchen", 0.31f, 0.69f, 0.29f, 0.315f), ("你好", 0.64f, 0.74f, 0.365f, 0.397f) })
+            {
+                var (white, orange, all) = Count(x0, x1, y0, y1);
+                Assert.True(white > all / 12 && orange > all / 2, $"\"{name}\": {white} white and {orange} panel pixels of {all}");
+            }
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     [XvfbFact]
     public void Output_files_in_a_missing_folder_are_refused_with_one_line()
     {
