@@ -25,6 +25,19 @@ public sealed class TableImporterTests : GameTest
     }
 
     [Fact]
+    public async Task TheWholeLaunchWarmUpEndsSoonAndLeavesTheTablesAndTheSaveAlone()
+    {
+        Load(("LevelData", """{"101":{"ID":101,"goal":10}}"""));
+        var before = LevelDataTable.Source;
+        Zov.Engine.PlayerPrefs.SetString("zov_warm_up_probe", "kept");
+
+        await StartupWarmUp.Begin().WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Same(before, LevelDataTable.Source);
+        Assert.Equal("kept", Zov.Engine.PlayerPrefs.GetString("zov_warm_up_probe"));
+    }
+
+    [Fact]
     public void RowsKeepFileOrderAndKeys()
     {
         Load(("LevelData", """{"103":{"ID":103,"goal":30},"101":{"ID":101,"goal":10},"102":{"ID":102,"goal":20}}"""));
