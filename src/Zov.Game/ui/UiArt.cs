@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zov.Engine;
+using Zov.Game.Core;
 
 namespace Zov.Game.Ui;
 
@@ -56,10 +57,18 @@ public static class UiArt
 
     public static Sprite Logo => Get(kLogo);
 
-    /// <summary>The icon of a reward kind (1 gold, 2 diamonds, 3 power, ...).</summary>
-    /// <summary>The picture of a reward kind: a booster's own item picture, else the kind's badge.</summary>
-    public static Sprite TokenIcon(int kind) =>
-        InventoryWidgetArt.KindIcon(kind) ?? Get(kIconPrefix + kind.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>
+    /// The picture of a reward kind (1 gold, 2 diamonds, 3 power, ...): a currency is the top bar's
+    /// icon, a booster its item picture, any other kind its badge.
+    /// </summary>
+    public static Sprite TokenIcon(int kind) => (ETokenType)kind switch
+    {
+        ETokenType.GoldCoin => Get(UiKit.kIconCoin),
+        ETokenType.Diamond => Get(UiKit.kIconDiamond),
+        ETokenType.Power => Get(UiKit.kIconPower),
+        ETokenType.Stars => Get(UiKit.kIconStar),
+        _ => InventoryWidgetArt.KindIcon(kind) ?? Get(kIconPrefix + kind.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+    };
 
     /// <summary>The icon at a table's resource path; the badge of the kind when no such image exists.</summary>
     public static Sprite Icon(string? path, int kind) =>

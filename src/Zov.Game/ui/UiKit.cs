@@ -30,7 +30,10 @@ public static class UiKit
     public const string kBarFillGreen = "UI/Kit/bar_fill_green";
     public const string kBarFillYellow = "UI/Kit/bar_fill_yellow";
     public const string kBarFillBlue = "UI/Kit/bar_fill_blue";
-    /// <summary>Currency and reward icons (96 x 96).</summary>
+    /// <summary>
+    /// Currency and reward icons: coin, diamond and power 128 x 128 (every screen shows these same
+    /// pictures for its currencies), the stars 96 x 96.
+    /// </summary>
     public const string kIconCoin = "UI/Kit/icon_coin";
     public const string kIconDiamond = "UI/Kit/icon_diamond";
     public const string kIconPower = "UI/Kit/icon_power";

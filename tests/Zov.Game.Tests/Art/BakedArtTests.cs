@@ -37,31 +37,6 @@ public class BakedArtTests : GameTest
         Assert.Equal(ids.Length, pictures.Distinct().Count());
     }
 
-    // Gold on the reward screens is the coin the top bar shows, not a badge with a white ring on it.
-    [Fact]
-    public void The_gold_reward_is_the_top_bars_coin()
-    {
-        Zov.Engine.Color32[] Picture(string family, string path)
-        {
-            var set = new ArtSet(family);
-            ArtBaker.Families().Single(f => f.Name == family).Paint(set);
-            return set.Pictures.Single(p => p.Path == path).Canvas.ToPixels();
-        }
-        var token = Picture("Ui", "UI/Art/token_1");
-        var hud = Picture("Kitchen", "Art/Ui/hud_coin");
-        static (double R, double G, double B, double White) Look(Zov.Engine.Color32[] pixels)
-        {
-            var shown = pixels.Where(p => p.a > 200).ToList();
-            return (shown.Average(p => p.r), shown.Average(p => p.g), shown.Average(p => p.b),
-                shown.Count(p => p.r > 230 && p.g > 230 && p.b > 230) / (double)shown.Count);
-        }
-        var (r, g, b, white) = Look(token);
-        var coin = Look(hud);
-        Assert.True(white < 0.02, $"{white:P0} of the gold reward is white");
-        Assert.True(Math.Abs(r - coin.R) + Math.Abs(g - coin.G) + Math.Abs(b - coin.B) < 45,
-            $"the gold reward ({r:0}, {g:0}, {b:0}) is not the top bar's coin ({coin.R:0}, {coin.G:0}, {coin.B:0})");
-    }
-
     [Fact]
     public void The_same_sources_give_the_same_bytes()
     {

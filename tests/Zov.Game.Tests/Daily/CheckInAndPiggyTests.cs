@@ -1,4 +1,5 @@
 using Zov.Engine;
+using Zov.Engine.UI;
 using Zov.Game;
 using Zov.Game.Tests.LevelRoad;
 using Zov.Game.Core;
@@ -55,6 +56,30 @@ public sealed class CheckInAndPiggyTests : LevelRoadTest
         Assert.Equal(1, Storage.progress7DayCheckIn.Value);
         Assert.Equal(gold + 200, Storage.goldCoin.Value);
         Assert.Equal(1, messages);
+    }
+
+    // Days without the sweep draw plain: a sweep material left on them shows a pale stroke that moves with today's.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, -1)]
+    [InlineData(5, -1)]
+    public void OnlyDoneDaysAndTodayCarryTheLightSweepAndTodaysFaceShowsOverItsRim(int progress, int lastDaysAgo)
+    {
+        Storage.progress7DayCheckIn.Value = progress;
+        Storage.last7DayCheckInDate.Value = progress == 0 ? 0 : kToday.AddDays(lastDaysAgo).Ticks;
+        var panel = OpenCheckIn();
+        Step(0.5f);
+        foreach (var item in panel.items)
+        {
+            var face = item!.lightSweep!.image!;
+            var swept = face.materialForRendering?.shader?.name == UiLightSweep.kShader;
+            Assert.True(item.IsLit == swept, $"day {item.Day}: lit {item.IsLit}, drawn with the sweep {swept}");
+            // Drawn in order: today's rim first, the face over it.
+            var drawn = item.GetComponentsInChildren<Image>(true).ToList();
+            Assert.True(drawn.IndexOf(face) > drawn.FindIndex(i => i.gameObject == item.currentCheckInGo), $"day {item.Day}: the face lies under today's rim");
+        }
+        Assert.Contains(panel.items, i => i!.IsLit);
+        Assert.Contains(panel.items, i => !i!.IsLit);
     }
 
     [Theory]

@@ -667,21 +667,8 @@ public sealed class KitchenArt : IArtFamily
         return c;
     }
 
-    /// <summary>The gold coin, as the level's top bar shows it; the reward screens draw the same coin.</summary>
-    internal static Canvas Coin(int size)
-    {
-        // Drawn for the top bar's size; a larger coin thickens its rim and stamp alike.
-        var k = Math.Max(1f, size / 52f);
-        var c = new Canvas(size, size);
-        var r = size / 2f - 2 * k;
-        c.Fill(Circle(size / 2f, size / 2f, r), Rgb(0xb8860b));
-        c.Fill(Circle(size / 2f, size / 2f + k, r - 3 * k), (x, y) => Mix(Rgb(0xf5b82e), Rgb(0xffe27a), (y - 4 * k) / size));
-        c.Fill(Ring(Circle(size / 2f, size / 2f + k, r * 0.62f), 2.5f * k), Rgb(0xd4961a));
-        c.Fill(Box(size / 2f, size / 2f + k, r * 0.12f, r * 0.38f, k), Rgb(0xd4961a));
-        if (k > 1)
-            c.Fill(Ellipse(size * 0.36f, size * 0.66f, size * 0.1f, size * 0.05f), new Vector4(1, 1, 1, 0.45f));
-        return c;
-    }
+    /// <summary>The gold coin of the menus' top bar, baked at the size the level draws it.</summary>
+    internal static Canvas Coin(int size) => UiKit.CoinIcon(size);
 
     private static Canvas CoinPile()
     {

@@ -229,6 +229,9 @@ public sealed class ProgressArt : IArtFamily
         return c;
     }
 
+    /// <summary>Where the piggy's coin lies in its 96 px picture: lower left corner and size.</summary>
+    public static readonly (int X, int Y, int Size) kPiggyCoin = (34, 68, 26);
+
     private static Canvas Piggy()
     {
         const int s = 96;
@@ -245,9 +248,8 @@ public sealed class ProgressArt : IArtFamily
         c.Fill(Circle(80, 48, 2.2f) | Circle(85, 40, 2.2f), kOutline);
         c.Fill(Circle(66, 52, 3.2f), kOutline);
         c.Fill(Capsule(38, 66, 54, 66, 3), kOutline);
-        var coin = Circle(46, 80, 9);
-        c.Fill(coin.Grow(2), Rgb(0xb86a0c));
-        c.Fill(coin, Vertical(72, 89, Rgb(0xf0a820), Rgb(0xffe680)));
+        // The coin going in is the top bar's.
+        c.Draw(UiKit.CoinIcon(kPiggyCoin.Size), kPiggyCoin.X, kPiggyCoin.Y);
         return c;
     }
 

@@ -10,6 +10,7 @@ public sealed class UiArt : IArtFamily
     public string Name => "Ui";
 
     private const string kKitSheet = "Sprites/Ui/kit";
+    private const int kCurrencySize = 128;
 
     public void Paint(ArtSet art)
     {
@@ -35,7 +36,8 @@ public sealed class UiArt : IArtFamily
         art.Add("UI/Art/logo_mark", LogoMark());
         art.Add("UI/Art/logo_emblem", LogoEmblem());
         art.Add("UI/Art/logo_rays", LogoRays());
-        foreach (var kind in new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 })
+        // Gold, diamonds, power and stars show the kit's icons, boosters their item pictures: only the rest have a badge.
+        foreach (var kind in new[] { 4, 10 })
             art.Add("UI/Art/token_" + kind.ToString(CultureInfo.InvariantCulture), Token(kind), sheet: "Sprites/Ui/tokens");
 
         // The shared kit: one look for every screen.
@@ -50,9 +52,10 @@ public sealed class UiArt : IArtFamily
         art.Add("UI/Kit/bar_fill_green", UiKit.BarFill(0x9be86a, 0x3fa03a), border: UiKit.kBarFillBorder, sheet: kKitSheet);
         art.Add("UI/Kit/bar_fill_yellow", UiKit.BarFill(0xffe066, 0xf09a1a), border: UiKit.kBarFillBorder, sheet: kKitSheet);
         art.Add("UI/Kit/bar_fill_blue", UiKit.BarFill(0x8ad8ff, 0x2f7fd8), border: UiKit.kBarFillBorder, sheet: kKitSheet);
-        art.Add("UI/Kit/icon_coin", UiKit.CoinIcon(), sheet: kKitSheet);
-        art.Add("UI/Kit/icon_diamond", UiKit.DiamondIcon(), sheet: kKitSheet);
-        art.Add("UI/Kit/icon_power", UiKit.PowerIcon(), sheet: kKitSheet);
+        // The currencies at the largest size a reward screen draws them (124 px).
+        art.Add("UI/Kit/icon_coin", UiKit.CoinIcon(kCurrencySize), sheet: kKitSheet);
+        art.Add("UI/Kit/icon_diamond", UiKit.DiamondIcon(kCurrencySize), sheet: kKitSheet);
+        art.Add("UI/Kit/icon_power", UiKit.PowerIcon(kCurrencySize), sheet: kKitSheet);
         art.Add("UI/Kit/icon_star", UiKit.StarIcon(), sheet: kKitSheet);
         art.Add("UI/Kit/icon_star_off", UiKit.StarIcon(false), sheet: kKitSheet);
         art.Add("UI/Kit/ribbon", UiKit.Ribbon(), borders: new Vector4(UiKit.kRibbonBorder, 0, UiKit.kRibbonBorder, 0), sheet: kKitSheet);
@@ -207,18 +210,13 @@ public sealed class UiArt : IArtFamily
         return c;
     }
 
-    /// <summary>A round badge with a symbol per reward kind (1 gold, 2 diamonds, 3 power, 4 stars, ...).</summary>
+    /// <summary>A round badge with a symbol: 4 activity points (a star), 10 more power (a bolt).</summary>
     private static Canvas Token(int kind)
     {
-        // Gold is the coin itself, never a badge: the same picture as the top bar's.
-        if (kind == 1)
-            return Kitchen.KitchenArt.Coin(128);
         var (fill, rim) = kind switch
         {
-            2 => (Ink.Rgb(0x73d9ff), Ink.Rgb(0x297fdb)),
-            3 or 10 or 12 => (Ink.Rgb(0x8cf273), Ink.Rgb(0x339e38)),
-            4 or 11 => (Ink.Rgb(0xffe659), Ink.Rgb(0xe68c1a)),
-            _ => (Ink.Rgb(0xf299d9), Ink.Rgb(0xa64d99)),
+            10 => (Ink.Rgb(0x8cf273), Ink.Rgb(0x339e38)),
+            _ => (Ink.Rgb(0xffe659), Ink.Rgb(0xe68c1a)),
         };
         var c = new Canvas(128, 128);
         var disc = Circle(64, 64, 60);
@@ -230,9 +228,7 @@ public sealed class UiArt : IArtFamily
 
     private static Shape Symbol(int kind) => kind switch
     {
-        2 => Polygon((64, 26), (94, 64), (64, 102), (34, 64)),
-        3 or 10 or 12 => Polygon((72, 100), (42, 58), (60, 58), (52, 26), (84, 70), (66, 70)),
-        4 or 11 => Star(64, 64, 34, 15, 5, 2),
-        _ => Box(64, 64, 26, 26, 8),
+        10 => Polygon((72, 100), (42, 58), (60, 58), (52, 26), (84, 70), (66, 70)),
+        _ => Star(64, 64, 34, 15, 5, 2),
     };
 }

@@ -213,7 +213,8 @@ public sealed class Day7CheckInPanelItem : MonoBehaviour
     {
         var root = UiBuilder.Node("Day", parent, position, size);
         var current = UiBuilder.Image(UiBuilder.Node("Current", root, Vector2.Zero, size + new Vector2(14f, 14f)), UiArt.Panel, UiBuilder.kAccent);
-        var face = UiBuilder.Image(root, UiArt.Panel, new Color(1f, 0.93f, 0.8f, 1f));
+        // The face lies over today's highlight, which shows as a rim around it.
+        var face = UiBuilder.Image(UiBuilder.Stretch(UiBuilder.Node("Face", root)), UiArt.Panel, new Color(1f, 0.93f, 0.8f, 1f));
         var group = UiBuilder.Group(root);
         var day = UiBuilder.Label("DayText", root, new Vector2(0f, size.Y / 2f - 28f), new Vector2(size.X - 16f, 40f), "", 28, UiBuilder.kInk,
             TextAnchor.MiddleCenter, FontStyle.Bold);

@@ -127,9 +127,21 @@ public class UiLightSweep : MonoBehaviour
 
     public Material? Material => mMaterial;
 
-    protected override void Awake() => mMaterial = UiEffectMaterials.OwnCopy(image, kShader);
+    protected override void Awake()
+    {
+        var before = image?.material;
+        mMaterial = UiEffectMaterials.OwnCopy(image, kShader);
+        // Switched off before it woke: the image keeps its plain material until the sweep is switched on.
+        if (!enabled && image != null)
+            image.material = before;
+    }
 
-    protected override void OnEnable() => mMaterial?.SetFloat("_T", kEnabledT);
+    protected override void OnEnable()
+    {
+        if (image != null && mMaterial != null)
+            image.material = mMaterial;
+        mMaterial?.SetFloat("_T", kEnabledT);
+    }
 
     protected override void OnDisable() => mMaterial?.SetFloat("_T", kDisabledT);
 
