@@ -584,7 +584,8 @@ public class Customer : MonoBehaviour
         }
         var stars = mech != null ? mech.GetCurrentGameStar(null, extra) : 0;
         var controller = CustomersController.Instance;
-        if (stars <= 2 && controller != null && !controller.AnySeatTaken() && controller.RemainCustomerCountInQueue == 0
+        // A customer who walks out after the level has ended (while the next scene loads) is not the level's last.
+        if (stars <= 2 && mech is { GameIsStart: true } && controller != null && !controller.AnySeatTaken() && controller.RemainCustomerCountInQueue == 0
             && KitchenHooks.PlayTutorialOnCustomerAllLeftAndNotReach3Stars())
         {
             yield return CoroutineHelper.WaitForSecondsCoroutine(1f, EZovTimeType.P0GameMechanism, false);

@@ -254,6 +254,40 @@ public class FirstLaunchTutorialTests : DirectorTest
         Assert.Empty(TutorialPlacement.ShownHints());
     }
 
+    [Fact]
+    public void CustomersWhoLeaveAfterTheLevelEndedBringNoAllGoneTipIntoTheNextLevel()
+    {
+        BootAndSettle();
+        foreach (var id in new[] { 10010, 10110 })
+            Director.MarkGuide(id);
+        Director.ToGameState(101, 101, false);
+        WaitForScene(KitchenScene.kSceneName);
+        // Nobody serves: a beginner level's customers wait on, so the time runs out with them seated.
+        RunUntilReal(() => EngineObject.FindObjectOfType<LevelFinishPanel>() != null, 300);
+        var result = EngineObject.FindObjectOfType<LevelFinishPanel>()!;
+        Assert.False(result.IsVictory);
+        Assert.True(CustomersController.Instance!.AnySeatTaken());
+        // The result's own tutorials: the first day, then the first loss.
+        PlayTheTutorial(10070);
+        PlayTheTutorial(10040);
+        // The save holds the beginner levels as cleared (as the developer's level command writes them), so the
+        // next level is no beginner's: the waiting customers lose their patience while it loads and walk out.
+        foreach (var level in new[] { 101, 102, 103 })
+            GameStorage.Instance!.levelDataStarStates.Value.Add(new GameStorage.LevelDataStarStateSaveData { levelDataStorageId = 101_000 + level, starState = 1 });
+        TapButton(result.playNextBtn);
+        RunUntilReal(() => Director.CurrentLevelDataId == 102);
+        WaitForScene(KitchenScene.kSceneName);
+        Host.StepSeconds(2f);
+        Assert.False(TutorialPanel.Instance!.IsRunning, "tutorial " + TutorialPanel.Instance.TutorialId + " plays at the next level's start");
+        Assert.Empty(TutorialPanel.Instance.Queue);
+
+        // Not seen, so not done: the tip still waits for a level that every customer leaves.
+        Relaunch();
+        BootAndSettle();
+        Assert.False(Director.GuideIsMarked(10050));
+        Assert.True(Director.GuideIsMarked(10040));
+    }
+
     private static GameplayZovItem CookingLogicFind(int makeId) => GameMechanism.Instance!.CookingLogic.Find(makeId)!;
 
     private readonly List<string> Messages = new();
