@@ -171,6 +171,25 @@ public sealed class KitchenInput : MonoBehaviour
     private readonly List<GameplayZovItem> mScratch = new(64);
     private readonly List<RaycastResult> mHits = new(16);
 
+    /// <summary>The level's input, while a level scene is loaded.</summary>
+    public static KitchenInput? Current { get; private set; }
+
+    protected override void Awake() => Current = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this))
+            Current = null;
+    }
+
+    /// <summary>Whether a tap at the screen point now reaches the item: no interface over it, the item on top there, and the tutorial lets it through.</summary>
+    public bool TapReaches(GameplayZovItem item, Vector2 screen)
+    {
+        var point = new Vector3(screen.X, screen.Y, 0f);
+        return item.IsAlive() && !item.HasDestroyMark && !OverInterface(point) && ReferenceEquals(HitTest(point), item)
+            && !KitchenArt.InputBlocked() && KitchenHooks.TutorialAllowsInput(item, point, TutorialInputTypeFlag.Click);
+    }
+
     protected override void Update()
     {
         if (Input.GetMouseButtonDown(0))

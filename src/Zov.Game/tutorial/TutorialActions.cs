@@ -5,6 +5,7 @@ using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game.Core;
 using Zov.Game.Kitchen;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tutorial;
 
@@ -191,9 +192,26 @@ public sealed class SetReceiveInputTargetByKey : IAction
         {
             ui.SetInputTarget(target.TargetObject, _inputTypeFlag);
             GuideBubbleClearance.KeepClearOf(ui, target.TargetObject);
-            var (min, max) = GuideBubbleClearance.ScreenBox(target.TargetObject);
-            ZovLog.TapAim(_key, (min + max) / 2);
+            AimAt(ui, target.TargetObject);
         }
+    }
+
+    // Said once a tap at the target's centre goes through the mask to it.
+    private void AimAt(TutorialUI ui, GameObject target)
+    {
+        var item = target.GetComponent<GameplayZovItem>();
+        TapAims.WhenReachable(_key,
+            () =>
+            {
+                if (!target.IsAlive())
+                    return null;
+                var (min, max) = GuideBubbleClearance.ScreenBox(target);
+                return (min + max) / 2;
+            },
+            p => item != null
+                ? KitchenInput.Current is { } input && input.TapReaches(item, p)
+                : ui._inputMask != null && ui._inputMask.PassesClickAt(p),
+            () => ui.IsAlive() && ui._inputMask?.CurrentInputModule is TutorialTargetInputModule module && ReferenceEquals(module.TargetObject, target));
     }
 }
 

@@ -95,6 +95,20 @@ public class UITutorialInputMask : MonoBehaviour, IPointerClickHandler, IPointer
         return _currentInput.CheckRaycastResult(new RaycastResult { gameObject = hit, screenPosition = screenPosition });
     }
 
+    /// <summary>Whether a click at the screen point is passed on: the mask is the first thing there and what lies under it is let through.</summary>
+    public bool PassesClickAt(Vector2 screenPosition)
+    {
+        if (!InputEnable || _currentInput == null || !CheckInputType(TutorialInputTypeFlag.Click) || EventSystem.current == null)
+            return false;
+        var data = new PointerEventData(EventSystem.current) { position = screenPosition };
+        if (!_currentInput.CanExecuteInput(data))
+            return false;
+        var results = _currentInput.RaycastResults;
+        results.Clear();
+        EventSystem.current.RaycastAll(data, results);
+        return results.Count >= 2 && results[0].gameObject == gameObject && _currentInput.CheckRaycastResult(results[1]);
+    }
+
     public void SetInputType(TutorialInputTypeFlag kinds) => _inputTypeFlag = kinds;
 
     public void SetInputTarget(GameObject? target, TutorialInputTypeFlag kinds)

@@ -2,6 +2,7 @@ using System.Collections;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game.Core;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Tutorial;
 
@@ -110,7 +111,6 @@ public sealed class WaitButton : TutorialEndStepTrigger
         button.gameObject.SetActive(true);
         // The shown button stands with the bubbles, clear of what the step is about.
         GuideBubbleClearance.KeepClearOf(TutorialUI.CurrentTutorialUI, null);
-        ZovLog.TapAim(button.name, RectTransformUtility.WorldToScreenPoint(null, button.transform.position));
         Action? listener = null;
         listener = () =>
         {
@@ -126,6 +126,8 @@ public sealed class WaitButton : TutorialEndStepTrigger
         };
         mListener = listener;
         button.onClick.AddListener(listener);
+        // Said once a tap there clicks it (a curtain still opening over the level takes taps).
+        TapAims.Button(button, () => mListener == listener);
     }
 
     public override void Disarm()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zov.Engine;
 using Zov.Game.Core;
+using Zov.Game.Ui;
 
 namespace Zov.Game.Kitchen;
 
@@ -170,8 +171,7 @@ public sealed partial class FoodGuideController : MonoSingleton<FoodGuideControl
             return;
         }
         mFoodGuideUi?.Show(target);
-        if (target.GetComponent<KitchenHitArea>() is { } area)
-            ZovLog.TapAim(target.makeDataId.ToString(CultureInfo.InvariantCulture), area.ScreenCentre);
+        AimAt(target);
         mLastTargetZovItem = target;
         mFoodGuideUiIsFade = false;
         mLastTargetZovItemHash = target.ClickHash;
@@ -182,6 +182,18 @@ public sealed partial class FoodGuideController : MonoSingleton<FoodGuideControl
             mTimer2Counter = 0;
         }
         mTimer2 = kIntervalTriggerTime2;
+    }
+
+    // The log says where the finger points once a tap there reaches the item, while the finger stays on it.
+    private void AimAt(GameplayZovItem target)
+    {
+        if (target.GetComponent<KitchenHitArea>() is not { } area)
+            return;
+        var hash = target.ClickHash;
+        TapAims.WhenReachable(target.makeDataId.ToString(CultureInfo.InvariantCulture),
+            () => target.IsAlive() ? area.ScreenCentre : null,
+            p => KitchenInput.Current is { } input && input.TapReaches(target, p),
+            () => this.IsAlive() && !mFoodGuideUiIsFade && ReferenceEquals(mLastTargetZovItem, target) && target.IsAlive() && target.ClickHash == hash);
     }
 
     private void UpdateHiding()

@@ -132,12 +132,13 @@ public class LevelFinishPanel : PanelBase
             PushLockCounter();
             CoroutineHelper.DelayInvoke(this, PopLockCounter, kInputLockTime, EZovTimeType.P2MenuSetting);
         }
-        // Once the card has come in, the log says where its buttons stand.
+        // Once the card has come in, the log says where its buttons stand, each when a tap there
+        // presses it (a tutorial over the card asks first).
         CoroutineHelper.DelayInvoke(this, () =>
         {
             foreach (var button in new[] { playNextBtn, restartBtn, backUpgradeBtn })
                 if (button != null && button.gameObject.activeInHierarchy)
-                    ZovLog.TapAim(button.name, RectTransformUtility.WorldToScreenPoint(null, button.transform.position));
+                    TapAims.Button(button, () => this.IsAlive());
         }, kInputLockTime, EZovTimeType.P2MenuSetting);
 
         foreach (var star in starGos)
