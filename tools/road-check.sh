@@ -2,8 +2,9 @@
 # The beginner road by real clicks: a fresh launch in a virtual display, played only by X clicks
 # (xdotool; each a quick tap with the pointer moving away at once, as a quick hand does) through the
 # tutorials and customers of levels 101-103 to the world map. The game logs where it asks for a tap
-# ("Tap aim": a tutorial's target or button, the idle hint, the result card) and where a tap reached
-# something ("Tap on"); every tap sent must reach its aim, and each level must end won.
+# ("Tap aim": a tutorial's target or button, the idle hint, the result card; logged once a tap there
+# reaches it) and where a tap reached something ("Tap on"); every tap sent must reach its aim, and
+# each level must end won.
 # Needs the packages xvfb and xdotool. ROAD_SHOTS=DIR keeps a screenshot of every aim there.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -47,23 +48,16 @@ read -r awayx awayy < <(at 700 640) # the right edge, clear of the stations
 
 taps=0
 superseded=0
-resent=0
 # A quick tap at an aim, the pointer leaving at once; it must reach that aim (a kitchen item: that item).
 tap() { # what, design x, y
-  local what="$1" x="$2" y="$3" before sx sy i
+  local what="$1" x="$2" y="$3" before sx sy
   before="$(count 'Tap on ')"
   read -r sx sy < <(at "$x" "$y")
   xdotool mousemove "$sx" "$sy"
   sleep 0.2
   xdotool mousedown 1 sleep 0.03 mouseup 1 mousemove "$awayx" "$awayy"
   taps=$((taps + 1))
-  for i in $(seq 1 100); do
-    # A button aimed while a curtain or an opening panel still holds input can miss the first tap:
-    # after 3 s with nothing reached, the same tap goes again, twice at most; the end line counts them.
-    if [ "$i" = 31 ] || [ "$i" = 61 ]; then
-      xdotool mousemove "$sx" "$sy" sleep 0.2 mousedown 1 sleep 0.03 mouseup 1 mousemove "$awayx" "$awayy"
-      resent=$((resent + 1))
-    fi
+  for _ in $(seq 1 100); do
     local hit
     hit="$(grep -- 'Tap on ' "$log" | tail -n +"$((before + 1))" | head -1 || true)"
     if [ -n "$hit" ]; then
@@ -128,4 +122,4 @@ for level in 101 102 103; do
 done
 # Level 103's result tutorial points at Back: the world map.
 play_until 'finished in MainMenuScene' 120
-echo "road check: $won levels won by $taps real taps, each reaching its aim ($superseded held by a newer aim, $resent sent again); the world map is reached"
+echo "road check: $won levels won by $taps real taps, each reaching its aim ($superseded held by a newer aim); the world map is reached"
