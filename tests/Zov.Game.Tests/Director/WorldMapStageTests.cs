@@ -336,6 +336,25 @@ public sealed class WorldMapStageTests : GameTest
         Assert.DoesNotContain(mLogs, l => l.Type is LogType.Error or LogType.Exception);
     }
 
+    // Its first level entered behind the curtain, its comic, and its two tutorials on the package's
+    // items: each aim takes a tap on the frame it is logged.
+    [Fact]
+    public void EveryAimOfTheNoodleBarsFirstLevelTakesATapOnItsFirstFrame()
+    {
+        var entry = BuyAndDownload();
+        foreach (var news in EngineObject.FindObjectsOfType<AnnouncementPanel>())
+            EngineObject.Destroy(news.gameObject);
+        Host.StepSeconds(1f);
+        if (Find<UpgradePanel>() == null)
+            Host.TapOn(entry.playBtn!);
+        PlayLevel(201);
+        var player = new AimFollower(() => Host, mLogs);
+        player.FollowUntil(() => GameDirector.Instance!.GuideIsMarked(10220), 120, () => "level 201");
+        Assert.True(player.Misses.Count == 0, string.Join("\n", player.Misses) + "\n" + player.Tail());
+        Assert.True(player.Taps > 5, player.Taps + " taps");
+        Assert.DoesNotContain(mLogs, l => l.Type is LogType.Error or LogType.Exception);
+    }
+
     // The noodle bar's machines: the pot cooks noodles for the soup, the steamer dumplings, the
     // dispenser pours tea by itself. The hint names the tap that moves an order on, or nothing while
     // the order's batch cooks; each named tap changes the kitchen (a ready dish is served only to a
