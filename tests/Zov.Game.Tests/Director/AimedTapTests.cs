@@ -11,7 +11,7 @@ namespace Zov.Game.Tests.Director;
 /// </summary>
 public class AimedTapTests : DirectorTest
 {
-    public AimedTapTests() => KitchenScene.Register();
+    public AimedTapTests() => new KitchenFamily().Register();
 
     [Fact]
     public void EveryAimOfTheBeginnerRoadTakesATapOnItsFirstFrame()
