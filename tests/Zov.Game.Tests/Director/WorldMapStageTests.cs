@@ -267,8 +267,8 @@ public sealed class WorldMapStageTests : GameTest
         }
     }
 
-    [Fact]
-    public void TheServedDishFliesOverTheNoodleBarsMachinesAndUnderItsTopBar()
+    /// <summary>Buys the restaurant, closes the map's news and plays its first level from the upgrade screen unlocking opened.</summary>
+    private void EnterTheFirstLevel()
     {
         var entry = BuyAndDownload();
         foreach (var news in EngineObject.FindObjectsOfType<AnnouncementPanel>())
@@ -277,6 +277,12 @@ public sealed class WorldMapStageTests : GameTest
         if (Find<UpgradePanel>() == null)
             Host.TapOn(entry.playBtn!);
         PlayLevel(201);
+    }
+
+    [Fact]
+    public void TheServedDishFliesOverTheNoodleBarsMachinesAndUnderItsTopBar()
+    {
+        EnterTheFirstLevel();
         RunUntilStartedWatchingForAComic();
         // The machines here are interface images on the stage's world canvas, drawn after every sprite.
         Assert.NotNull(GameMechanism.Instance!.CookingLogic.Find(4102)!.GetComponentInChildren<Image>());
@@ -341,13 +347,7 @@ public sealed class WorldMapStageTests : GameTest
     [Fact]
     public void EveryAimOfTheNoodleBarsFirstLevelTakesATapOnItsFirstFrame()
     {
-        var entry = BuyAndDownload();
-        foreach (var news in EngineObject.FindObjectsOfType<AnnouncementPanel>())
-            EngineObject.Destroy(news.gameObject);
-        Host.StepSeconds(1f);
-        if (Find<UpgradePanel>() == null)
-            Host.TapOn(entry.playBtn!);
-        PlayLevel(201);
+        EnterTheFirstLevel();
         var player = new AimFollower(() => Host, mLogs);
         player.FollowUntil(() => GameDirector.Instance!.GuideIsMarked(10220), 120, () => "level 201");
         Assert.True(player.Misses.Count == 0, string.Join("\n", player.Misses) + "\n" + player.Tail());
