@@ -37,13 +37,19 @@ public sealed class SceneSwitchManager : MonoSingleton<SceneSwitchManager>
         mRunningStrategyName = null;
     }
 
+    /// <summary>Real seconds after a switch before memory is trimmed: the new scene's first use of its code is done by then.</summary>
+    public const double kTrimDelaySeconds = 1.5;
+
+    private static double sTrimAt;
+
     /// <summary>
-    /// The frame after a switch: what the scene left behind and the loading's garbage are collected
-    /// and both heaps (ours and the native libraries') give their free memory back, once the new
-    /// scene is on show.
+    /// Once the new scene has been on show for <see cref="kTrimDelaySeconds"/>: what the old scene
+    /// left behind, the loading's garbage and the compiler's scratch are collected, and both heaps
+    /// (ours and the native libraries') give their free memory back.
     /// </summary>
     private static void TrimMemoryOnce()
     {
+        if (Time.realtimeSinceStartupAsDouble < sTrimAt) return;
         EngineLoop.RemoveFrameHook(FramePhase.EarlyUpdate, TrimMemoryOnce);
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
@@ -103,6 +109,8 @@ public sealed class SceneSwitchManager : MonoSingleton<SceneSwitchManager>
                     $"scene switch \"{sceneSwitchStrategyName}\" finished in {SceneManager.GetActiveScene().name}");
                 onFinished?.Invoke();
                 OnSwitchFinished?.Invoke(sceneSwitchStrategyName);
+                sTrimAt = Time.realtimeSinceStartupAsDouble + kTrimDelaySeconds;
+                EngineLoop.RemoveFrameHook(FramePhase.EarlyUpdate, TrimMemoryOnce);
                 EngineLoop.AddFrameHook(FramePhase.EarlyUpdate, TrimMemoryOnce);
             },
             failure =>
