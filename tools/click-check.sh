@@ -42,8 +42,8 @@ xdotool mousemove "$sx" "$sy"
 sleep 0.3
 xdotool click 1
 sleep 1.5
-# The patty box sits at (490, 1144): the opening level lays its two crates out on the second worktop.
-read -r px py < <(at 490 1144)
+# The patty box sits at (490, 1016): the opening level lays its two crates out on the second worktop.
+read -r px py < <(at 490 1016)
 xdotool mousemove "$px" "$py"
 sleep 0.3
 before="$(grep -c 'ClickProcessLogic, makeDataId:1006' "$log" || true)"

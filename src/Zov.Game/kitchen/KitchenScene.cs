@@ -45,57 +45,123 @@ public static class KitchenScene
     public static (Dictionary<int, Vector2> places, float[] worktopY) PlanStations()
     {
         var places = new Dictionary<int, Vector2>();
-        var shown = new List<int>();
-        foreach (var id in kStations)
-            if (Utilities.IsSpawnUnlocked(id))
-                shown.Add(id);
-        if (shown.Count > 0 && shown[0] == kStations[0])
+        // The whole restaurant's stations, so each level's kitchen grows out of the one before.
+        var all = kStations.Where(id => UpgradeDataTable.Get(Utilities.GetContainSaveUpgradeIdByMakeDataId(id)) != null).ToList();
+        if (all.Count > 0 && all[0] == kStations[0])
         {
-            places[shown[0]] = kPassPosition;
-            shown.RemoveAt(0);
+            if (Utilities.IsSpawnUnlocked(all[0]))
+                places[all[0]] = kPassPosition;
+            all.RemoveAt(0);
         }
-        var plan = GrowRows(shown.Select(KitchenArt.StationWidth).ToArray(), shown.Select(UnlockLevel).ToArray(), kWorktopRoom);
-        for (var i = 0; i < shown.Count; i++)
-            places[shown[i]] = plan.Places[i];
+        var shown = all.Select(Utilities.IsSpawnUnlocked).ToArray();
+        var plan = GrowRows(all.Select(KitchenArt.StationWidth).ToArray(), all.Select(UnlockLevel).ToArray(), shown, kWorktopRoom);
+        for (var i = 0; i < all.Count; i++)
+            if (shown[i])
+                places[all[i]] = plan.Places[i];
         return (places, plan.RowY.Select(y => y - kItemOverWorktop).ToArray());
     }
 
     private static int UnlockLevel(int id) => UpgradeDataTable.Get(Utilities.GetContainSaveUpgradeIdByMakeDataId(id))?.unlockLevelID ?? 0;
 
+    /// <summary>Least room between two stations of a row, and between a station and the room's side.</summary>
+    public const float kLeastGap = 0.15f;
+
     /// <summary>
-    /// The worktop rows as the kitchen grew: the first stations laid out as <see cref="KitchenRowLayout.Arrange"/>
-    /// does, then each later unlock put into a row with room (one with fewer than two stations first, else a
-    /// new row while the room has one), so a station keeps the row it stood in at earlier levels. Only
-    /// when no row has room are the rows laid out afresh.
+    /// The worktop rows as the kitchen grows level by level: the first level's stations laid out as
+    /// <see cref="KitchenRowLayout.Arrange"/> does; each later unlock takes a free place in a row (the
+    /// row with the fewest stations, then the narrowest gap it fits, against the room's side where
+    /// the gap reaches it) and nothing already standing moves. Only when no row has a place for it
+    /// are the stations laid out afresh. The rows keep the heights of the restaurant's fullest
+    /// kitchen from the first level on. <paramref name="shown"/> marks the stations of the level
+    /// being planned; the plan's rows are the ones they use, and the other stations get no place.
     /// </summary>
-    internal static KitchenRowLayout.Plan GrowRows(IReadOnlyList<float> widths, IReadOnlyList<int> unlockLevels, KitchenRowLayout.Room room)
+    internal static KitchenRowLayout.Plan GrowRows(IReadOnlyList<float> widths, IReadOnlyList<int> unlockLevels, IReadOnlyList<bool> shown,
+        KitchenRowLayout.Room room)
     {
-        var order = Enumerable.Range(0, widths.Count).OrderBy(i => unlockLevels[i]).ToList();
-        if (order.Count == 0)
-            return KitchenRowLayout.Arrange(widths, room);
-        var first = order.Where(i => unlockLevels[i] == unlockLevels[order[0]]).ToList();
-        var start = KitchenRowLayout.Arrange(first.Select(i => widths[i]).ToArray(), room);
-        var rows = new List<List<int>>();
-        for (var k = 0; k < first.Count; k++)
+        var n = widths.Count;
+        var x = new float[n];
+        var row = Enumerable.Repeat(-1, n).ToArray();
+        var placed = new List<int>();
+        var now = (x: new float[n], row: Enumerable.Repeat(-1, n).ToArray());
+        var bands = 0;
+        void Afresh()
         {
-            while (rows.Count <= start.RowOf[k])
-                rows.Add(new List<int>());
-            rows[start.RowOf[k]].Add(first[k]);
+            var fresh = KitchenRowLayout.Arrange(placed.Select(i => widths[i]).ToArray(), room);
+            for (var k = 0; k < placed.Count; k++)
+                (x[placed[k]], row[placed[k]]) = (fresh.Places[k].X, fresh.RowOf[k]);
         }
-        var rowWidth = room.Right - room.Left;
-        float Used(List<int> row) => row.Sum(i => widths[i]);
-        foreach (var i in order.Skip(first.Count))
+        // Unlock order; a level's stations keep their given order.
+        var order = Enumerable.Range(0, n).OrderBy(i => unlockLevels[i]).ToList();
+        for (var k = 0; k < order.Count;)
         {
-            var fits = rows.Where(r => Used(r) + widths[i] <= rowWidth).ToList();
-            var roomy = fits.Where(r => r.Count < KitchenRowLayout.kItemsPerRow).OrderBy(Used).FirstOrDefault();
-            if (roomy == null && rows.Count < room.MaxRows)
-                rows.Add(roomy = new List<int>());
-            roomy ??= fits.OrderBy(Used).FirstOrDefault();
-            if (roomy == null)
-                return KitchenRowLayout.Arrange(widths, room);
-            roomy.Add(i);
+            var unlock = unlockLevels[order[k]];
+            var group = order.Skip(k).TakeWhile(i => unlockLevels[i] == unlock).ToList();
+            k += group.Count;
+            if (placed.Count == 0)
+            {
+                placed.AddRange(group);
+                placed.Sort();
+                Afresh();
+            }
+            else
+            {
+                foreach (var i in group)
+                {
+                    var at = FreePlace(widths, x, row, placed, widths[i], room);
+                    placed.Add(i);
+                    placed.Sort();
+                    if (at is { } free)
+                        (x[i], row[i]) = free;
+                    else
+                        Afresh();
+                }
+            }
+            bands = Math.Max(bands, placed.Max(i => row[i]) + 1);
+            if (group.Exists(i => shown[i]))
+                now = (x.ToArray(), row.ToArray());
         }
-        return KitchenRowLayout.Place(widths, rows.Select(r => (IReadOnlyList<int>)r).ToList(), room);
+        // Rows at the heights of the fullest kitchen; the plan keeps those this level uses.
+        var used = Enumerable.Range(0, n).Where(i => shown[i] && now.row[i] >= 0).Select(i => now.row[i]).Distinct().Order().ToList();
+        var band = bands == 0 ? 0 : (room.Top - room.Bottom) / bands;
+        var places = new Vector2[n];
+        var rowOf = Enumerable.Repeat(-1, n).ToArray();
+        for (var i = 0; i < n; i++)
+            if (shown[i] && now.row[i] >= 0)
+            {
+                places[i] = new Vector2(now.x[i], room.Top - (now.row[i] + 0.5f) * band);
+                rowOf[i] = used.IndexOf(now.row[i]);
+            }
+        return new KitchenRowLayout.Plan(used.Select(r => room.Top - (r + 0.5f) * band).ToArray(), places, rowOf);
+    }
+
+    // A place for a station of the given width among those standing, without moving any: null when no row has one.
+    private static (float x, int row)? FreePlace(IReadOnlyList<float> widths, float[] x, int[] row, List<int> placed, float width, KitchenRowLayout.Room room)
+    {
+        var rows = placed.Count == 0 ? 0 : placed.Max(i => row[i]) + 1;
+        (float x, int row, int count, float gap)? best = null;
+        // The rows standing, and one more below them while the room has one.
+        for (var r = 0; r < Math.Min(rows + 1, room.MaxRows); r++)
+        {
+            var members = placed.Where(i => row[i] == r).OrderBy(i => x[i]).ToList();
+            var edges = new List<(float a, float b)>();
+            var left = room.Left;
+            foreach (var i in members)
+            {
+                edges.Add((left, x[i] - widths[i] / 2));
+                left = x[i] + widths[i] / 2;
+            }
+            edges.Add((left, room.Right));
+            foreach (var (a, b) in edges)
+            {
+                if (b - a < width + 2 * kLeastGap)
+                    continue;
+                // Against the room's side where the gap reaches it, so the rest of the gap stays whole.
+                var at = a <= room.Left ? a + kLeastGap + width / 2 : b >= room.Right ? b - kLeastGap - width / 2 : (a + b) / 2;
+                if (best is not { } q || members.Count < q.count || members.Count == q.count && b - a < q.gap - 1e-4f)
+                    best = (at, r, members.Count, b - a);
+            }
+        }
+        return best is { } p ? (p.x, p.row) : null;
     }
 
     /// <summary>

@@ -64,10 +64,10 @@ public static class KitchenStageLayout
 
     /// <summary>
     /// The record places the whole kitchen. A level that shows only some of its items (the others
-    /// unlock later), or whose upgraded items no longer fit the record's places, spreads its items
-    /// over the record's rows again, so no row stands empty or half-used and no two items overlap;
-    /// a row still wider than the room shrinks its items to fit. Returns the rows' heights in
-    /// canvas pixels, for the worktops.
+    /// unlock later) keeps each at its recorded place, so a station stands where it stood at the
+    /// level before; only items that no longer fit the record's places (upgraded ones are wider)
+    /// are spread over the record's rows again, so no two overlap; a row still wider than the room
+    /// shrinks its items to fit. Returns the rows' heights in canvas pixels, for the worktops.
     /// </summary>
     internal static float[] Respread(StageSceneSeriData data, List<(GameObject go, int index)> spawned)
     {
@@ -76,7 +76,7 @@ public static class KitchenStageLayout
         var left = -halfWidth + kRoomMargin;
         var right = halfWidth - kRoomMargin;
         var widths = spawned.Select(s => Width(s.go)).ToArray();
-        if (recordRows.Length == 0 || spawned.Count == data.spawnIds.Length && FitsAsRecorded(data, spawned, widths, left, right))
+        if (recordRows.Length == 0 || FitsAsRecorded(data, spawned, widths, left, right))
         {
             var used = new SortedSet<float>(Comparer<float>.Create((a, b) => b.CompareTo(a)));
             foreach (var (_, i) in spawned)

@@ -74,26 +74,63 @@ public class KitchenRowLayoutTests : GameTest
         }
     }
 
-    // From one level to the next a station stays on the worktop row it stood on, so the player's hand
-    // learns the kitchen; new stations go where there is room.
+    // From one level to the next a station stands where it stood, so the player's hand learns the
+    // kitchen; new stations take free places. Both restaurants, every pair of consecutive levels.
     [Fact]
-    public void AStationKeepsItsRowAsTheKitchenGrowsLevelByLevel()
+    public void AStationKeepsItsPlaceAsTheKitchenGrowsLevelByLevel()
     {
-        using var level = new KitchenLevel(101, notify: false);
-        Dictionary<int, int>? before = null;
         var moves = new List<string>();
-        foreach (var id in LevelDataTable.Source.Values.Select(r => r.ID).Where(id => id / 100 == 1).Order())
+        using (var level = new KitchenLevel(101, notify: false))
         {
-            GameDirector.Instance!.CurrentLevelDataId = id;
-            var (places, worktops) = KitchenScene.PlanStations();
-            var rowOf = places.Where(p => p.Key != KitchenScene.kStations[0])
-                .ToDictionary(p => p.Key, p => Array.FindIndex(worktops, y => MathF.Abs(p.Value.Y - KitchenScene.kItemOverWorktop - y) < 0.001f));
-            if (before != null)
-                foreach (var (station, row) in before)
-                    if (rowOf.TryGetValue(station, out var now) && now != row)
-                        moves.Add($"level {id}: {station} from row {row} to {now}");
-            before = rowOf;
+            var levels = LevelDataTable.Source.Values.Select(r => r.ID).Where(id => id / 100 == 1).Order().ToList();
+            Assert.True(levels.Count > 10);
+            Compare(levels.Select(id =>
+            {
+                GameDirector.Instance!.CurrentLevelDataId = id;
+                var (places, _) = KitchenScene.PlanStations();
+                // Restaurant 101's kitchen grows from three stations to nine.
+                return (id, places);
+            }).ToList(), moves);
         }
+        Compare(SecondRestaurantLevels(), moves);
         Assert.True(moves.Count == 0, string.Join("\n", moves));
+    }
+
+    private static void Compare(List<(int level, Dictionary<int, Vector2> places)> levels, List<string> moves)
+    {
+        Assert.True(levels[^1].places.Count > levels[0].places.Count, "the kitchen never grows: nothing is checked");
+        for (var k = 1; k < levels.Count; k++)
+            foreach (var (station, was) in levels[k - 1].places)
+                if (levels[k].places.TryGetValue(station, out var now) && Vector2.Distance(was, now) > 0.001f)
+                    moves.Add($"level {levels[k].level}: {station} from {was} to {now}");
+    }
+
+    // The second restaurant's kitchen as its record lays out each level's unlocked items (first upgrade).
+    private static List<(int level, Dictionary<int, Vector2> places)> SecondRestaurantLevels()
+    {
+        var source = Path.Combine(Zov.Game.Tests.Content.StageTestKit.RepoRoot, "content", "StageSources", "102");
+        var scene = StageJson.Parse<StageSceneSeriData>(File.ReadAllText(Path.Combine(source, "stage_scene_data.json")));
+        var prefabs = StageJson.Parse<PrefabSeriObj>(File.ReadAllText(Path.Combine(source, "prefab_data.json"))).seriDataList;
+        using var upgrades = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(source, "tables", "UpgradeData.json")));
+        var unlock = new Dictionary<int, int>();
+        foreach (var row in upgrades.RootElement.EnumerateObject().Select(p => p.Value))
+            foreach (var id in row.GetProperty("connectPropID").GetString()!.Split('|'))
+                unlock.TryAdd(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture), row.GetProperty("unlockLevelID").GetInt32());
+        using var levelTable = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(source, "tables", "LevelData.json")));
+        var result = new List<(int, Dictionary<int, Vector2>)>();
+        using var host = new KitchenLevel(101, notify: false);
+        foreach (var level in levelTable.RootElement.EnumerateObject().Select(p => int.Parse(p.Name, System.Globalization.CultureInfo.InvariantCulture)).Order())
+        {
+            var spawned = scene.spawnIds.Select((id, i) => (id, i)).Where(s => unlock[s.id] == 0 || level >= unlock[s.id]).Select(s =>
+            {
+                var go = new GameObject("item" + s.id);
+                go.transform.localPosition = scene.spawnPoss[s.i];
+                go.AddComponent<KitchenHitArea>().size = prefabs.Where(r => r.id == s.id).OrderBy(r => r.key, StringComparer.Ordinal).First().colliderAreaSize[0];
+                return (go, index: s.i);
+            }).ToList();
+            KitchenStageLayout.Respread(scene, spawned);
+            result.Add((level, spawned.ToDictionary(s => scene.spawnIds[s.index], s => new Vector2(s.go.transform.localPosition.X, s.go.transform.localPosition.Y) / 100f)));
+        }
+        return result;
     }
 }

@@ -38,7 +38,7 @@ public class StageLayoutTests : GameTest
     }
 
     [Fact]
-    public void ItemsOfALaterLevelLeaveNoEmptyRowOfTheRecord()
+    public void ItemsOfALaterLevelKeepTheirRecordedPlaces()
     {
         using var level = new KitchenLevel(101, 1f / 30f, notify: false);
         var stage = ResourceManager.Instance!.StageDeserializeObj.stageSceneSeriData;
@@ -55,13 +55,9 @@ public class StageLayoutTests : GameTest
         level.Host.Step();
 
         Assert.Null(level.Logic.Find(1003));
-        var shown = new[] { 4002, 1001, 1006, 4001 }.Select(level.Item).ToList();
-        var rows = shown.Select(i => i.transform.localPosition.Y).Distinct().OrderDescending().ToList();
-        // Four items take two of the three rows, spread over the record's height.
-        Assert.Equal(2, rows.Count);
-        Assert.InRange(rows[0], -290, -200);
-        Assert.InRange(rows[1], -560, -470);
-        Assert.All(shown, i => Assert.InRange(i.transform.localPosition.X, -360, 360));
+        // The items shown stand where the whole kitchen has them: a later level only adds to it.
+        foreach (var (id, at) in new[] { (4002, new Vector3(-150, -200, 0)), (1001, new Vector3(-150, -380, 0)), (1006, new Vector3(-150, -560, 0)), (4001, new Vector3(150, -560, 0)) })
+            Assert.Equal(at, level.Item(id).transform.localPosition);
     }
 
     [Fact]
