@@ -94,29 +94,10 @@ public sealed class AreaMapCmd : CheatCommand
                 : $"{name}: restaurant {world}'s levels are not loaded; enter the restaurant first");
         if (!rows.Any(r => r.ID >= first && r.ID <= last))
             throw new FormatException($"{name}: restaurant {world} has no level from {first} to {last}");
-        return () =>
-        {
-            var records = Storage.levelDataStarStates.Value;
-            // Only the named restaurant's records are cleared, and a level never gets a second record.
-            if (clear)
-                records.RemoveAll(r => r.levelDataStorageId / 1000 == world);
-            Economy.ResetWorldMapDataServeStarCount(world);
-            foreach (var row in rows)
-            {
-                if (row.ID < first || row.ID > last)
-                    continue;
-                var id = Utilities.PackWorldMapComboStorageId(world, row.ID);
-                var existing = records.Find(r => r.levelDataStorageId == id);
-                if (existing != null)
-                    existing.starState = 3;
-                else
-                    records.Add(new GameStorage.LevelDataStarStateSaveData { levelDataStorageId = id, starState = 3 });
-                Economy.GainWorldMapDataServeStarCount(world, 3);
-                Storage.star.Value += 3;
-            }
-
-            Storage.levelDataStarStates.ManualMarkDirty();
-        };
+        // Only the named restaurant's records are cleared, a level never gets a second record, and
+        // the player's stars change by what the records gain or lose.
+        var levels = rows.Where(r => r.ID >= first && r.ID <= last).Select(r => r.ID).ToList();
+        return () => Economy.SetLevelStars(world, levels, 3, clear);
     }
 }
 

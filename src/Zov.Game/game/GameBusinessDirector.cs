@@ -512,6 +512,41 @@ public sealed class GameBusinessDirector : Singleton<GameBusinessDirector>
         }
     }
 
+    /// <summary>
+    /// Gives levels of a restaurant the given stars (a developer's shortcut); with clear the
+    /// restaurant's other level records go first. The player's stars and the restaurant's count
+    /// follow what its records gain or lose; stars already spent stay spent (the player's stars
+    /// go no lower than 0).
+    /// </summary>
+    public void SetLevelStars(int worldMapId, IEnumerable<int> levelDataIds, int stars, bool clear)
+    {
+        ArgumentNullException.ThrowIfNull(levelDataIds);
+        var s = Storage;
+        var records = s.levelDataStarStates;
+        int Held() => records.Value.Where(r => r.levelDataStorageId / 1000 == worldMapId).Sum(r => r.starState);
+        var before = Held();
+        if (clear)
+            records.Value.RemoveAll(r => r.levelDataStorageId / 1000 == worldMapId);
+        foreach (var level in levelDataIds)
+        {
+            var key = Utilities.PackWorldMapComboStorageId(worldMapId, level);
+            var record = records.Value.Find(r => r.levelDataStorageId == key);
+            if (record != null)
+                record.starState = stars;
+            else
+                records.Value.Add(new GameStorage.LevelDataStarStateSaveData { levelDataStorageId = key, starState = stars });
+        }
+        records.ManualMarkDirty();
+        records.ManualTriggerOnChange();
+        var after = Held();
+        ResetWorldMapDataServeStarCount(worldMapId);
+        GainWorldMapDataServeStarCount(worldMapId, after);
+        if (after >= before)
+            s.star.Value += after - before;
+        else
+            CostStar(before - after);
+    }
+
     // ---- once a day ----
 
     public bool Can7DayCheckInToday() => CalendarDay.IsNewDay(Storage.last7DayCheckInDate.Value, Now());

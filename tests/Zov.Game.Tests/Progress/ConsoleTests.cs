@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using ConsoleUtility;
@@ -385,7 +386,8 @@ public sealed class ConsoleTests : ProgressFixture
         Assert.Single(records, r => r.levelDataStorageId == 101102);
         Assert.All(records.Where(r => r.levelDataStorageId / 1000 == 101), r => Assert.Equal(3, r.starState));
         Assert.Equal(9, Storage.worldMapDataStates.Value.Single(w => w.worldMapId == 101).starCount);
-        Assert.Equal(13, Storage.star.Value);
+        // 101102 had 1 star: the range gains 8.
+        Assert.Equal(12, Storage.star.Value);
 
         Run("AreaMap 101 102 102");
         Assert.Equal(new[] { 102101, 101102 }, records.Select(r => r.levelDataStorageId));
@@ -393,8 +395,48 @@ public sealed class ConsoleTests : ProgressFixture
 
         Restart();
         Assert.Equal(2, Storage.levelDataStarStates.Value.Count);
-        Assert.Equal(16, Storage.star.Value);
+        // The clear took 101's nine stars off, the new record gave three.
+        Assert.Equal(6, Storage.star.Value);
         Assert.Equal(2, CmdExecutedLines(Logs));
+    }
+
+    // The player's stars follow the records, as a level's end keeps them: held records (level:stars
+    // of restaurant 101; restaurant 102 always holds 2), stars spent on restaurants, the command,
+    // and the player's stars after a reload.
+    [Theory]
+    [InlineData("", 0, "AreaMap 101 101 105 0", 17)]
+    [InlineData("101:2,102:3,104:1", 0, "AreaMap 101 101 105 0", 17)]
+    [InlineData("101:2,102:3,110:1", 0, "AreaMap 101 101 105 0", 18)]
+    [InlineData("101:2,102:3,110:1", 0, "AreaMap 101 101 103", 11)]
+    [InlineData("101:3,102:3,103:3", 0, "AreaMap 101 104 104", 5)]
+    [InlineData("101:3,102:3,103:3", 0, "AreaMap 101 101 103", 11)]
+    [InlineData("101:3,102:3,103:3", 10, "AreaMap 101 101 101", 0)]
+    [InlineData("101:1", 2, "AreaMap 101 101 102 0", 6)]
+    public void AreaMapLeavesThePlayersStarsWithTheRecords(string held, int spent, string command, int stars)
+    {
+        LoadTables([("WorldMap", kWorldMaps), ("LevelData", "{}")]);
+        var records = Storage.levelDataStarStates.Value;
+        records.Add(new GameStorage.LevelDataStarStateSaveData { levelDataStorageId = 102201, starState = 2 });
+        Economy.GainWorldMapDataServeStarCount(102, 2);
+        foreach (var pair in held.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (level, star) = (int.Parse(pair.Split(':')[0], CultureInfo.InvariantCulture), int.Parse(pair.Split(':')[1], CultureInfo.InvariantCulture));
+            records.Add(new GameStorage.LevelDataStarStateSaveData { levelDataStorageId = 101000 + level, starState = star });
+            Economy.GainWorldMapDataServeStarCount(101, star);
+        }
+        Storage.star.Value = records.Sum(r => r.starState) - spent;
+        Storage.levelDataStarStates.ManualMarkDirty();
+        Storage.Save();
+
+        Run(command);
+        Restart();
+        var kept = Storage.levelDataStarStates.Value;
+        Assert.Equal(stars, Storage.star.Value);
+        if (spent == 0)
+            Assert.Equal(kept.Sum(r => r.starState), Storage.star.Value);
+        Assert.Equal(kept.Where(r => r.levelDataStorageId / 1000 == 101).Sum(r => r.starState), Storage.worldMapDataStates.Value.Single(w => w.worldMapId == 101).starCount);
+        Assert.Equal(2, Storage.worldMapDataStates.Value.Single(w => w.worldMapId == 102).starCount);
+        Assert.Contains(kept, r => r.levelDataStorageId == 102201 && r.starState == 2);
     }
 
     [Fact]
@@ -415,7 +457,7 @@ public sealed class ConsoleTests : ProgressFixture
         Assert.Equal(new[] { 101101, 101102, 101103, 101104, 101105 }, Storage.levelDataStarStates.Value.Select(r => r.levelDataStorageId).Order());
         Assert.All(Storage.levelDataStarStates.Value, r => Assert.Equal(3, r.starState));
         Assert.Equal(15, Storage.worldMapDataStates.Value.Single(w => w.worldMapId == 101).starCount);
-        Assert.Equal(25, Storage.star.Value);
+        Assert.Equal(15, Storage.star.Value);
         Utilities.GetAreaMapStarProgress(101, out float current, out _);
         Assert.Equal(15f, current);
     }
