@@ -40,6 +40,23 @@ public sealed class LocalisationTests : GameTest
         Assert.Equal(texts["Tip"], texts["Tips"]);
     }
 
+    // The no-power dialog stands before a level starts (retry, next, play): it names power and the
+    // level, in the words the rest of the game uses, and no shop.
+    [Theory]
+    [InlineData("en_US", "power", "level", "shop")]
+    [InlineData("ru", "энерги", "уровень", "магазин")]
+    [InlineData("zh_CN", "体力", "关", "商店")]
+    public void TheNoPowerDialogSpeaksOfPowerAndTheLevel(string code, string power, string level, string shop)
+    {
+        var texts = LanguageSources.ReadSource(LanguageSources.SourcePath(ContentCheckTests.RepoContent(), code))
+            .ToDictionary(p => p.Key, p => p.Value);
+        var text = texts["Insufficient physical strength, unable to enter the shop."];
+        Assert.Contains(power, text, StringComparison.Ordinal);
+        Assert.Contains(level, text, StringComparison.Ordinal);
+        Assert.DoesNotContain(shop, text, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains(power, texts["Buy Power"], StringComparison.OrdinalIgnoreCase);
+    }
+
     [Theory]
     [MemberData(nameof(Dictionaries))]
     public void LanguageFileRoundTrips(string[] pairs)
