@@ -372,16 +372,12 @@ public class UITutorialObject : MonoBehaviour
     // A target by the screen's side would put the hint's offset past it: the hint moves in just enough.
     private void KeepOnScreen(RectTransform canvasRect)
     {
-        if (rectTransform == null || Screen.width <= 0 || Screen.height <= 0)
+        if (rectTransform == null || Screen.width <= 0)
             return;
         var box = RectTransformUtility.ScreenRect(rectTransform, null);
-        static float Inside(float min, float max, float size) => min < 0 ? -min : max > size ? size - max : 0f;
-        var dx = Inside(box.min.X, box.max.X, Screen.width);
-        var dy = Inside(box.min.Y, box.max.Y, Screen.height);
-        if (dx == 0 && dy == 0)
-            return;
-        var size = canvasRect.rect.size;
-        transform.localPosition += new Vector3(dx * size.X / Screen.width, dy * size.Y / Screen.height, 0f);
+        var dx = box.min.X < 0 ? -box.min.X : box.max.X > Screen.width ? Screen.width - box.max.X : 0f;
+        if (dx != 0)
+            transform.localPosition += new Vector3(dx * canvasRect.rect.width / Screen.width, 0f, 0f);
     }
 }
 
