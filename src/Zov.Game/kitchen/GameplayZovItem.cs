@@ -161,6 +161,16 @@ public partial class GameplayZovItem : MonoBehaviour
 
     public int GetInParentIndex() => Parent.IsAlive() ? SearchChildrenIndex(Parent, this) : -1;
 
+    private bool mPopsInShown;
+    private int mPopInFrame;
+
+    /// <summary>
+    /// Just put into a slot and still hidden until its pop-in shows it on a following frame (an item
+    /// the pop-in keeps hidden, inside a machine, does not count).
+    /// </summary>
+    public bool AwaitsPopIn => mPopsInShown && !gameObject.activeSelf && Time.frameCount - mPopInFrame <= 2
+        && Parent.IsAlive() && Parent!.gameObject.activeInHierarchy;
+
     public void SetToNewParent(GameplayZovItem parent, int slotIndex)
     {
         ArgumentNullException.ThrowIfNull(parent);
@@ -338,6 +348,8 @@ public partial class GameplayZovItem : MonoBehaviour
         {
             var routine = parent.StartCoroutine(Utilities.ElasticFxCoroutine(go.transform, getActiveState));
             parent.mElasticFxCoroutineList.Add(new(go, routine));
+            item.mPopsInShown = getActiveState == null;
+            item.mPopInFrame = Time.frameCount;
         }
         var canvas = GameMechanism.Available ? GameMechanism.Instance!.gameCanvasRoot : null;
         KitchenHooks.RegisterTutorialTarget(go, item.makeDataId.ToString(System.Globalization.CultureInfo.InvariantCulture), canvas);

@@ -153,11 +153,13 @@ public sealed class KitchenHitArea : MonoBehaviour
     /// <summary>The middle of the area on the screen.</summary>
     public Vector2 ScreenCentre => KitchenArt.WorldToScreen(transform.TransformPoint(new Vector3(offset, 0)));
 
-    public bool Contains(Vector3 world)
-    {
-        var local = transform.InverseTransformPoint(world);
-        return MathF.Abs(local.X - offset.X) <= size.X / 2 && MathF.Abs(local.Y - offset.Y) <= size.Y / 2;
-    }
+    public bool Contains(Vector3 world) => Inside(transform.InverseTransformPoint(world));
+
+    /// <summary>Whether the point lies in the area as it stands at its place, unturned and at full size (an item still popping in).</summary>
+    public bool ContainsAtRest(Vector3 world) =>
+        Inside((transform.parent != null ? transform.parent.InverseTransformPoint(world) : world) - transform.localPosition);
+
+    private bool Inside(Vector3 local) => MathF.Abs(local.X - offset.X) <= size.X / 2 && MathF.Abs(local.Y - offset.Y) <= size.Y / 2;
 }
 
 /// <summary>
@@ -168,6 +170,9 @@ public sealed class KitchenHitArea : MonoBehaviour
 public sealed class KitchenInput : MonoBehaviour
 {
     private GameplayZovItem? mPressed;
+    // Where the pressed item sat: a slot that swaps its item (cooked to burnt) between press and release keeps the tap.
+    private GameplayZovItem? mPressedParent;
+    private int mPressedSlot = -1;
     private readonly List<GameplayZovItem> mScratch = new(64);
     private readonly List<RaycastResult> mHits = new(16);
 
@@ -195,6 +200,8 @@ public sealed class KitchenInput : MonoBehaviour
         if (Input.GetMouseButtonDown(0))
         {
             mPressed = OverInterface(Input.mousePosition) ? null : HitTest(Input.mousePosition);
+            mPressedParent = mPressed?.Parent;
+            mPressedSlot = mPressed?.GetInParentIndex() ?? -1;
             if (mPressed != null && !KitchenArt.InputBlocked() && KitchenHooks.TutorialAllowsInput(mPressed, Input.mousePosition, TutorialInputTypeFlag.PointerDown))
             {
                 mPressed.DestroyFoodProcessLogic();
@@ -204,7 +211,7 @@ public sealed class KitchenInput : MonoBehaviour
         if (Input.GetMouseButtonUp(0))
         {
             var released = OverInterface(Input.mousePosition) ? null : HitTest(Input.mousePosition);
-            if (released != null && ReferenceEquals(released, mPressed) && released.IsAlive() && !released.HasDestroyMark && !KitchenArt.InputBlocked()
+            if (released != null && (ReferenceEquals(released, mPressed) || TookThePressedSlot(released)) && released.IsAlive() && !released.HasDestroyMark && !KitchenArt.InputBlocked()
                 && KitchenHooks.TutorialAllowsInput(released, Input.mousePosition, TutorialInputTypeFlag.Click))
             {
                 ZovLog.TapOn(released.makeDataId.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
@@ -212,8 +219,14 @@ public sealed class KitchenInput : MonoBehaviour
                 KitchenHooks.TutorialInputDelivered(TutorialInputTypeFlag.Click);
             }
             mPressed = null;
+            mPressedParent = null;
         }
     }
+
+    // The item that replaced the pressed one in its slot while the button was down.
+    private bool TookThePressedSlot(GameplayZovItem released) =>
+        mPressed != null && (!mPressed.IsAlive() || mPressed.HasDestroyMark) && mPressedParent.IsAlive() && mPressedSlot >= 0
+        && ReferenceEquals(released.Parent, mPressedParent) && released.GetInParentIndex() == mPressedSlot;
 
     /// <summary>Whether an interface element that takes taps lies over the point. A downloaded restaurant's
     /// items are interface images themselves: their own tap areas do not count.</summary>
@@ -247,10 +260,14 @@ public sealed class KitchenInput : MonoBehaviour
         mScratch.AddRange(mech.CookingLogic.zovItemList);
         foreach (var item in mScratch)
         {
-            if (!item.IsAlive() || !item.gameObject.activeInHierarchy || item.HasDestroyMark)
+            if (!item.IsAlive() || item.HasDestroyMark)
+                continue;
+            // An item just put into a slot waits a frame for its pop-in: it takes taps as it will stand.
+            var waiting = item.AwaitsPopIn;
+            if (!waiting && !item.gameObject.activeInHierarchy)
                 continue;
             var area = item.GetComponent<KitchenHitArea>();
-            if (area == null || !area.Contains(world))
+            if (area == null || !(waiting ? area.ContainsAtRest(world) : area.Contains(world)))
                 continue;
             var depth = 0;
             for (var p = item.Parent; p.IsAlive(); p = p!.Parent)

@@ -56,6 +56,29 @@ public class FoodGuideTests : GameTest
         }
     }
 
+    // A cooked patty that burns before a player could follow the finger there is not pointed at.
+    [Theory]
+    [InlineData(3f, 2003)]
+    [InlineData(1.2f, 2003)]
+    [InlineData(0.9f, 0)]
+    [InlineData(0.2f, 0)]
+    public void TheHintLeavesAPattyThatBurnsBeforeAPlayerReachesIt(float burnsIn, int expected)
+    {
+        using var level = QuietLevel(101);
+        Prepare(level, "bun patty cook");
+        var grill = level.Item(4002);
+        Assert.True(level.Host.RunUntil(() => grill.Cargos[0].remainProduTime <= burnsIn, 10f));
+        Assert.True(grill.Cargos[0].isOvercook);
+        var guide = Guide();
+        guide.FadeGuide();
+        level.SeatCustomer(0, 0.8f, 3001);
+        var (_, item) = guide.TriggerGuide();
+        if (expected != 0)
+            Assert.Equal(expected, item?.makeDataId);
+        else
+            Assert.True(item == null || !FoodGuideController.BurnsSoon(item) && item.makeDataId != 2003, "the hint aims at " + item?.name);
+    }
+
     [Theory]
     [InlineData(101, 3001, "", 1001)]                     // nothing yet: the bun basket
     [InlineData(101, 3001, "bun", 1006)]                  // a bun waits: the patty box

@@ -424,6 +424,33 @@ public class KitchenItemTests : GameTest
         Assert.True(level.Item(4001).IsAlive());
     }
 
+    // A patty that burns while the button is down on it: the release reaches the burnt patty that took
+    // its slot (a quick hand at a low frame rate). Frames from the press to the swap, frames held.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    [InlineData(2, 3)]
+    [InlineData(3, 2)]
+    public void ATapOnAPattyAsItBurnsReachesTheSlot(int framesToSwap, int framesHeld)
+    {
+        using var level = QuietLevel(104);
+        var grill = level.Item(4002);
+        level.Item(1006).ClickProcessLogic();
+        level.Host.StepSeconds(5.2f);
+        Assert.True(grill.Cargos[0].isOvercook);
+        // From a little before the swap to the frame it happens in (pressed while the burnt patty is still popping in).
+        var dt = 1f / 60f;
+        Assert.True(level.Host.RunUntil(() => grill.Cargos[0].remainProduTime <= framesToSwap * dt + dt / 2, 10f));
+        var at = KitchenArt.WorldToScreen(grill.slots[0]!.transform.position);
+        level.Host.PointerDown(at);
+        level.Host.Step(framesHeld);
+        level.Host.PointerUp(at);
+        level.Host.Step(2);
+        Assert.Contains(level.Logs, l => l.Message.Contains("Tap on 2004", StringComparison.Ordinal) || l.Message.Contains("Tap on 2003", StringComparison.Ordinal));
+    }
+
     internal static void MakeBurger(KitchenLevel level)
     {
         level.Item(1001).ClickProcessLogic();

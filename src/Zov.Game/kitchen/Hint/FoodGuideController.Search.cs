@@ -218,7 +218,7 @@ public sealed partial class FoodGuideController
         if (logic == null || id <= 0)
             return null;
         foreach (var item in logic.zovItemList)
-            if (item.IsAlive() && item.gameObject.activeSelf && item.makeDataId == id && !ReferenceEquals(item.Parent, machine))
+            if (item.IsAlive() && item.gameObject.activeSelf && item.makeDataId == id && !ReferenceEquals(item.Parent, machine) && !BurnsSoon(item))
                 return item;
         return null;
     }

@@ -107,7 +107,32 @@ public sealed partial class FoodGuideController : MonoSingleton<FoodGuideControl
 
     private static CookingOptimizedTableSet? Tables => GameMechanism.Available ? GameMechanism.Instance!.OptimizedTableSet : null;
 
-    private static GameplayZovItem? LiveItem(int id) => id > 0 ? Logic?.Find(id) : null;
+    private static GameplayZovItem? LiveItem(int id)
+    {
+        var logic = Logic;
+        if (id <= 0 || logic == null)
+            return null;
+        foreach (var item in logic.zovItemList)
+            if (item.IsAlive() && item.gameObject.activeSelf && item.makeDataId == id && !BurnsSoon(item))
+                return item;
+        return null;
+    }
+
+    /// <summary>How long before it burns a dish is no longer pointed at: a player following the finger would reach it burnt.</summary>
+    public const float kBurnMargin = 1f;
+
+    // A dish in a machine's slot whose burning phase ends within the margin.
+    internal static bool BurnsSoon(GameplayZovItem item)
+    {
+        var machine = item.Parent;
+        if (!machine.IsAlive())
+            return false;
+        var slot = item.GetInParentIndex();
+        if (slot < 0 || slot >= machine!.Cargos.Count)
+            return false;
+        var cargo = machine.Cargos[slot];
+        return cargo.Valid && cargo.isOvercook && cargo.remainProduTime < kBurnMargin;
+    }
 
     // A slot that is empty or whose item's object is gone.
     private static bool HasFreeSlot(GameplayZovItem? item)
