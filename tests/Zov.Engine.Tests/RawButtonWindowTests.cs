@@ -27,17 +27,25 @@ public sealed class RawButtonWindowTests : IDisposable
 
     public RawButtonWindowTests()
     {
-        int n = 0;
-        for (int tries = 0; tries < 50; tries++)
+        // Another server may take the number between the check and the start (tests run side by side):
+        // a server that exits at once or never answers is dropped and a new number tried.
+        for (int attempt = 0; ; attempt++)
         {
-            n = 400 + System.Random.Shared.Next(500);
-            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) break;
+            int n = 0;
+            for (int tries = 0; tries < 50; tries++)
+            {
+                n = 400 + System.Random.Shared.Next(500);
+                if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) break;
+            }
+            name = ":" + n;
+            server = Process.Start(new ProcessStartInfo("Xvfb", $"{name} -screen 0 640x480x24 -nolisten tcp")
+                { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+            var sw = Stopwatch.StartNew();
+            while ((dpy = XOpenDisplay(name)) == IntPtr.Zero && !server.HasExited && sw.ElapsedMilliseconds < 15_000) Thread.Sleep(50);
+            if (dpy != IntPtr.Zero || attempt == 4) break;
+            try { server.Kill(); server.WaitForExit(5000); } catch (InvalidOperationException) { }
+            server.Dispose();
         }
-        name = ":" + n;
-        server = Process.Start(new ProcessStartInfo("Xvfb", $"{name} -screen 0 640x480x24 -nolisten tcp")
-            { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
-        var sw = Stopwatch.StartNew();
-        while ((dpy = XOpenDisplay(name)) == IntPtr.Zero && sw.ElapsedMilliseconds < 10_000) Thread.Sleep(50);
         Assert.True(dpy != IntPtr.Zero, "Xvfb " + name + " did not start");
     }
 
