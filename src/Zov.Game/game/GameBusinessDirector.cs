@@ -480,13 +480,7 @@ public sealed class GameBusinessDirector : Singleton<GameBusinessDirector>
         var s = Storage;
         var key = Utilities.PackWorldMapComboStorageId(worldMapId, levelDataId);
         var records = s.levelDataStarStates;
-        GameStorage.LevelDataStarStateSaveData? record = null;
-        foreach (var r in records.Value)
-            if (r.levelDataStorageId == key)
-            {
-                record = r;
-                break;
-            }
+        var record = records.Value.Find(r => r.levelDataStorageId == key);
         int gain;
         if (record == null)
         {
@@ -523,10 +517,10 @@ public sealed class GameBusinessDirector : Singleton<GameBusinessDirector>
         ArgumentNullException.ThrowIfNull(levelDataIds);
         var s = Storage;
         var records = s.levelDataStarStates;
-        int Held() => records.Value.Where(r => r.levelDataStorageId / 1000 == worldMapId).Sum(r => r.starState);
+        int Held() => records.Value.Where(r => Utilities.WorldMapOfComboStorageId(r.levelDataStorageId) == worldMapId).Sum(r => r.starState);
         var before = Held();
         if (clear)
-            records.Value.RemoveAll(r => r.levelDataStorageId / 1000 == worldMapId);
+            records.Value.RemoveAll(r => Utilities.WorldMapOfComboStorageId(r.levelDataStorageId) == worldMapId);
         foreach (var level in levelDataIds)
         {
             var key = Utilities.PackWorldMapComboStorageId(worldMapId, level);

@@ -19,6 +19,9 @@ public static partial class Utilities
 
     public static int PackWorldMapComboStorageId(int worldMapId, int id) => id + worldMapId * 1000;
 
+    /// <summary>The restaurant a packed level key belongs to.</summary>
+    public static int WorldMapOfComboStorageId(int key) => key / 1000;
+
     public static (int worldMapId, int id) UnpackWorldmapComboStorageId(int id) => (id / 1000, id % 1000);
 
     public static int GetInvBaseTypeId(int id) => id / 100000 % 10;
