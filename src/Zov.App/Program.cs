@@ -171,9 +171,10 @@ public static class Program
     static List<IGameEntry> FindEntries()
     {
         var list = new List<IGameEntry>();
-        // The start-up list's families load the game's assemblies (and the developer tools' when the build has them).
-        var families = StartUpList.Families.Select(f => f.GetType().Assembly);
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies().Union(families))
+        // The start-up list's families load the game's assemblies (and the developer tools' when the build has them);
+        // the engine's and the program's own are named too, as a native build lists only what it has used so far.
+        var known = new[] { typeof(IGameEntry).Assembly, typeof(Program).Assembly }.Concat(StartUpList.Families.Select(f => f.GetType().Assembly));
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies().Union(known))
         {
             if (asm.GetName().Name?.StartsWith("Zov", StringComparison.Ordinal) != true) continue;
             // Each assembly names its entries; looking through all its types costs start-up time.

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Zov.Engine;
 
 /// <summary>
@@ -30,7 +32,10 @@ public interface IGameEntry
 /// entries without looking through every type. Written beside the class.
 /// </summary>
 [AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
-public sealed class GameEntryAttribute(Type entryType) : Attribute
+public sealed class GameEntryAttribute(
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type entryType) : Attribute
 {
+    /// <summary>Its parameterless constructor is kept in a trimmed build, so the program can create it.</summary>
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public Type EntryType { get; } = entryType;
 }

@@ -1,7 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Zov.Game.Core;
 
 /// <summary>Plain-object singleton, built on first use through its non-public constructor.</summary>
-public abstract class Singleton<T> where T : Singleton<T>
+public abstract class Singleton<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicConstructors)] T> where T : Singleton<T>
 {
     private static readonly object? sLockObject =
         SingletonCreateUtilities.ThreadSafelyObjectAttributeCheck(typeof(T)) ? new object() : null;
@@ -48,7 +50,7 @@ public abstract class Singleton<T> where T : Singleton<T>
 }
 
 /// <summary>Static slot for the one instance of a scene object, filled when it wakes.</summary>
-public static class ExternalSingleton<T> where T : class
+public static class ExternalSingleton<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicConstructors)] T> where T : class
 {
     private static readonly object? sLockObject =
         SingletonCreateUtilities.ThreadSafelyObjectAttributeCheck(typeof(T)) ? new object() : null;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Zov.Game.Core;
@@ -67,7 +68,8 @@ public static class SingletonCreateUtilities
     }
 
     /// <summary>Builds an instance through the first non-public parameterless instance constructor.</summary>
-    public static object CreateObjectThroughNonPublicConstructor(Type type)
+    public static object CreateObjectThroughNonPublicConstructor(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicConstructors)] Type type)
     {
         foreach (var ctor in type.GetConstructors(BindingFlags.Instance | BindingFlags.NonPublic))
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Net.NetworkInformation;
 using System.Numerics;
 using System.Reflection;
@@ -125,6 +126,11 @@ public static partial class ZoDbg
 {
     public const string kPrivateLogMacIdAssetName = "PrivateLogMacIdSettings";
     private const int kValueStatSize = 8;
+
+    /// <summary>What a member dump reads of its items' type; a trimmed build keeps these.</summary>
+    internal const DynamicallyAccessedMemberTypes DumpedMembers = DynamicallyAccessedMemberTypes.PublicFields
+        | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicProperties
+        | DynamicallyAccessedMemberTypes.NonPublicProperties;
     private const int kTimeLockMaxKeys = 1000;
 
     private static Dictionary<int, List<LocalLogEntry>> sLocalLogsDict = null!;
@@ -231,7 +237,7 @@ public static partial class ZoDbg
         action();
     }
 
-    public static string GetVariableString<T>(IList<T> list, bool printNonPublic)
+    public static string GetVariableString<[DynamicallyAccessedMembers(DumpedMembers)] T>(IList<T> list, bool printNonPublic)
     {
         var flags = BindingFlags.Instance | BindingFlags.Public | (printNonPublic ? BindingFlags.NonPublic : 0);
         var fields = typeof(T).GetFields(flags);
@@ -266,12 +272,18 @@ public static partial class ZoDbg
         return sb.ToString();
     }
 
+    /// <summary>
+    /// The calling method and its arguments. A build that dropped the method's metadata still names it
+    /// but cannot list its parameters.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "GetMethod gives null where the metadata is gone, and the name then comes from the stack trace data.")]
     public static string GetMethodInfoString(object?[] args)
     {
-        var method = new StackFrame(1).GetMethod();
+        var frame = new StackFrame(1);
+        var method = frame.GetMethod();
         var sb = new StringBuilder();
-        sb.Append("=================================== Log Print Method: ").Append(method?.Name).Append('\n');
+        sb.Append("=================================== Log Print Method: ").Append(method?.Name ?? DiagnosticMethodInfo.Create(frame)?.Name).Append('\n');
         if (method != null)
         {
             var parameters = method.GetParameters();
@@ -286,6 +298,8 @@ public static partial class ZoDbg
         return sb.ToString();
     }
 
+    /// <summary>Lists the members by reflection: a trimmed build may have dropped some of them.</summary>
+    [RequiresUnreferencedCode("Lists an object's fields and properties by reflection.")]
     public static string GetReflectString(object obj)
     {
         var sb = new StringBuilder();

@@ -38,10 +38,11 @@ public static partial class ZoDbg
         set => mVerboseLogTagFilter = value;
     }
 
+    /// <summary>The reading method's name, from the stack trace data (a native build keeps it too).</summary>
     public static string MethodNameString
     {
         [MethodImpl(MethodImplOptions.NoInlining)]
-        get => GetMethodNameStringFormat(new StackFrame(1).GetMethod()?.Name ?? string.Empty);
+        get => GetMethodNameStringFormat(DiagnosticMethodInfo.Create(new StackFrame(1))?.Name ?? string.Empty);
     }
 
     public static void VerboseLog(string? level, string? tag, string? content, object? context = null)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Zov.Game.Core;
@@ -40,10 +41,11 @@ public static class ZovLog
         set => ZoDbg.EnableDebugLog = value;
     }
 
+    /// <summary>The reading method's name, from the stack trace data (a native build keeps it too).</summary>
     public static string MethodNameString
     {
         [MethodImpl(MethodImplOptions.NoInlining)]
-        get => ZoDbg.GetMethodNameStringFormat(new StackFrame(1).GetMethod()?.Name ?? string.Empty);
+        get => ZoDbg.GetMethodNameStringFormat(DiagnosticMethodInfo.Create(new StackFrame(1))?.Name ?? string.Empty);
     }
 
     public static void VerboseLog(string? level, string? tag, string? content, object? context = null) =>
@@ -86,7 +88,7 @@ public static class ZovLog
 
     public static string GetVariableString<T>(IList<T> list, string separator) => ZoDbg.GetVariableString(list, separator);
 
-    public static string GetVariableString<T>(IList<T> list, bool printNonPublic) => ZoDbg.GetVariableString(list, printNonPublic);
+    public static string GetVariableString<[DynamicallyAccessedMembers(ZoDbg.DumpedMembers)] T>(IList<T> list, bool printNonPublic) => ZoDbg.GetVariableString(list, printNonPublic);
 
     public static string GetVariableString<T>(Func<T> expr) => ZoDbg.GetVariableString(expr);
 

@@ -86,15 +86,15 @@ public sealed class EffectsDemo : MonoBehaviour
         }
 
         // Row 3: fish-eye, halftone, light sweep.
-        demo.fishEye = ShaderTile<UiFishEyeEffect>(canvas, "UiFishEyeEffect", 0, 2, picture);
-        demo.halftone = ShaderTile<UiFullscreenHalftoneEffect>(canvas, "UiFullscreenHalftoneEffect", 1, 2, picture);
+        demo.fishEye = ShaderTile<UiFishEyeEffect>(canvas, "UiFishEyeEffect", 0, 2, picture, (fx, i) => fx.image = i);
+        demo.halftone = ShaderTile<UiFullscreenHalftoneEffect>(canvas, "UiFullscreenHalftoneEffect", 1, 2, picture, (fx, i) => fx.image = i);
         var clock = new GameObject("SweepClock").AddComponent<UiLightSweepTimeSource>();
-        var sweep = ShaderTile<UiLightSweep>(canvas, "UiLightSweep", 2, 2, picture);
+        var sweep = ShaderTile<UiLightSweep>(canvas, "UiLightSweep", 2, 2, picture, (fx, i) => fx.image = i);
         sweep.timeSource = clock;
 
         // Row 4: the two bars and the flicker.
-        demo.bar = Bar<ZzzStyleBarShaderPropSync>(canvas, "ZzzStyleBarShaderPropSync", 0, 3, kBarFill).image;
-        demo.bar2 = Bar<ZzzStyleBar2ShaderPropSync>(canvas, "ZzzStyleBar2ShaderPropSync", 1, 3, kBarFillBlue).image;
+        demo.bar = Bar<ZzzStyleBarShaderPropSync>(canvas, "ZzzStyleBarShaderPropSync", 0, 3, kBarFill, (fx, i) => fx.image = i).image;
+        demo.bar2 = Bar<ZzzStyleBar2ShaderPropSync>(canvas, "ZzzStyleBar2ShaderPropSync", 1, 3, kBarFillBlue, (fx, i) => fx.image = i).image;
         var glow = Tile<Image>(canvas, "UiImageFlicker", 2, 3);
         glow.sprite = UiArt.Get(UiArt.kGlow);
         glow.color = new Color(1f, 0.75f, 0.2f, 1f);
@@ -176,18 +176,18 @@ public sealed class EffectsDemo : MonoBehaviour
         return g;
     }
 
-    private static T ShaderTile<T>(Transform canvas, string caption, int column, int row, Sprite picture) where T : MonoBehaviour
+    private static T ShaderTile<T>(Transform canvas, string caption, int column, int row, Sprite picture, Action<T, Image> setImage) where T : MonoBehaviour
     {
         var image = Tile<Image>(canvas, caption, column, row);
         image.sprite = picture;
         image.gameObject.SetActive(false);
         var fx = image.gameObject.AddComponent<T>();
-        typeof(T).GetField("image")!.SetValue(fx, image);
+        setImage(fx, image);
         image.gameObject.SetActive(true);
         return fx;
     }
 
-    private static T Bar<T>(Transform canvas, string caption, int column, int row, string fill) where T : MonoBehaviour
+    private static T Bar<T>(Transform canvas, string caption, int column, int row, string fill, Action<T, Image> setImage) where T : MonoBehaviour
     {
         var frame = SceneKit.Rect(caption + "Frame", canvas, TileCentre(column, row) + new Vector2(0f, 14f), new Vector2(200f, 44f));
         var frameImage = frame.gameObject.AddComponent<Image>();
@@ -202,7 +202,7 @@ public sealed class EffectsDemo : MonoBehaviour
         Caption(canvas, caption, column, row);
         inner.gameObject.SetActive(false);
         var sync = inner.gameObject.AddComponent<T>();
-        typeof(T).GetField("image")!.SetValue(sync, image);
+        setImage(sync, image);
         inner.gameObject.SetActive(true);
         return sync;
     }

@@ -207,6 +207,23 @@ public sealed class ConsoleTests : ProgressFixture
         Assert.True(mConsole.peekText.preferredHeight <= box.rect.height + 1f || mConsole.peekText.verticalOverflow == VerticalWrapMode.Truncate);
     }
 
+    // The console registers from a list, not a type scan: the list must hold every marked command class
+    // of the program's modules, the console's own first, each module in definition order.
+    [Fact]
+    public void TheCommandListHoldsEveryMarkedCommandClassInOrder()
+    {
+        var scanned = AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => a.GetName().Name?.StartsWith("Zov", StringComparison.Ordinal) == true)
+            .SelectMany(a => a.GetTypes())
+            .Where(t => t.IsClass && !t.IsAbstract && typeof(IConsoleCommand).IsAssignableFrom(t)
+                && t.GetCustomAttributes(typeof(AutoRegisterConsoleCommandAttribute), true).Length > 0 && t.GetConstructor(Type.EmptyTypes) != null)
+            .OrderBy(t => t.Namespace == typeof(DevConsole).Namespace ? 0 : 1)
+            .ThenBy(t => t.Assembly.FullName, StringComparer.Ordinal).ThenBy(t => t.MetadataToken)
+            .Select(t => t.FullName).ToList();
+        Assert.Equal(scanned, DevConsole.ConsoleData.CommandTypes().Select(t => t.FullName).ToList());
+        Assert.Equal(scanned, Data.commands.Values.Select(c => c.GetType().FullName).ToList());
+    }
+
     [Fact]
     public void HelpListsEveryCommandAndMatchesTheExactName()
     {

@@ -149,8 +149,11 @@ public class Console : MonoBehaviour
 
         public void AutoRegisterConsoleCommands()
         {
-            foreach (var type in CommandTypes())
-                AddCommand((IConsoleCommand)Activator.CreateInstance(type)!);
+            foreach (var entry in CommandList.Entries)
+            {
+                if (Marked(entry.type))
+                    AddCommand(entry.create());
+            }
         }
 
         public void AddView(View view)
@@ -179,32 +182,10 @@ public class Console : MonoBehaviour
             }
         }
 
-        /// <summary>
-        /// Every marked command class of the program's modules: the console's own first, then the
-        /// rest, each in definition order.
-        /// </summary>
-        internal static List<Type> CommandTypes()
-        {
-            var found = new List<Type>();
-            foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-            {
-                Type[] types;
-                try
-                {
-                    types = assembly.GetTypes();
-                }
-                catch (ReflectionTypeLoadException e)
-                {
-                    types = e.Types.Where(t => t != null).ToArray()!;
-                }
+        /// <summary>The command classes the console registers, in order.</summary>
+        internal static List<Type> CommandTypes() => CommandList.Entries.Select(e => e.type).Where(Marked).ToList();
 
-                found.AddRange(types.Where(t => t.IsClass && !t.IsAbstract && typeof(IConsoleCommand).IsAssignableFrom(t)
-                    && t.GetCustomAttribute<AutoRegisterConsoleCommandAttribute>(true) != null && t.GetConstructor(Type.EmptyTypes) != null));
-            }
-
-            return found.OrderBy(t => t.Namespace == typeof(Console).Namespace ? 0 : 1)
-                .ThenBy(t => t.Assembly.FullName, StringComparer.Ordinal).ThenBy(t => t.MetadataToken).ToList();
-        }
+        static bool Marked(Type type) => type.GetCustomAttribute<AutoRegisterConsoleCommandAttribute>(true) != null;
     }
 
     public ConsoleInput? consoleInput;
