@@ -211,6 +211,29 @@ public class LifecycleTests : EngineTest
         private void Hit(int amount) => Got = amount;
     }
 
+    public abstract class ReplierBase : MonoBehaviour
+    {
+        public object? Got = "none";
+        private void Scored(int points) => Got = points;
+        private void Named(string? who) => Got = who ?? "nobody";
+    }
+
+    public sealed class DerivedReplier : ReplierBase { }
+
+    [Theory]
+    [InlineData("Scored", 4, 4)]
+    [InlineData("Scored", null, 0)] // a value parameter gets its default
+    [InlineData("Named", "ann", "ann")]
+    [InlineData("Named", null, "nobody")]
+    public void Messages_reach_private_methods_of_a_base_class(string method, object? arg, object expected)
+    {
+        var go = new GameObject("go");
+        var r = go.AddComponent<DerivedReplier>();
+        go.SendMessage(method, arg);
+        Assert.Equal(expected, r.Got);
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void Broadcast_reaches_active_children_by_name_with_argument()
     {

@@ -111,6 +111,89 @@ public class TemplateTests : EngineTest
         Assert.Same(again.GetComponent<Panel>(), again.GetComponentInChildren<Button>()!.Owner);
     }
 
+    public struct Run
+    {
+        public int Start;
+        public string Font;
+    }
+
+    public abstract class Store : MonoBehaviour
+    {
+        private readonly List<Run> m_runs = new(2);
+        private readonly HashSet<string> m_names = new(StringComparer.OrdinalIgnoreCase);
+        private Button? m_picked;
+        public List<Run> Runs => m_runs;
+        public HashSet<string> Names => m_names;
+        public Button? Picked { get => m_picked; set => m_picked = value; }
+        public string Heard = "";
+        protected void OnPicked() => Heard = "picked:" + name;
+    }
+
+    public sealed class Shelf : Store
+    {
+        public Dictionary<string, Run> ByName = new(StringComparer.OrdinalIgnoreCase);
+        public Dictionary<Button, int> Counts = new();
+        public List<int> Ids = new(4);
+        public Run[] Fixed = [];
+        public event Action? Picked2;
+        public void Wire() => Picked2 += OnPicked;
+        public void Fire() => Picked2?.Invoke();
+    }
+
+    [Fact]
+    public void Copies_own_their_lists_of_structs_sets_and_dictionaries_with_the_same_comparer_and_base_class_fields_are_remapped()
+    {
+        var root = new GameObject("Shelf");
+        var item = new GameObject("Item");
+        item.transform.SetParent(root.transform, false);
+        var shelf = root.AddComponent<Shelf>();
+        var button = item.AddComponent<Button>();
+        shelf.Runs.Add(new Run { Start = 3, Font = "bold" });
+        shelf.Names.Add("Alpha");
+        shelf.Picked = button;
+        shelf.ByName["Key"] = new Run { Start = 1, Font = "thin" };
+        shelf.Counts[button] = 2;
+        shelf.Ids.Add(9);
+        shelf.Fixed = [new Run { Start = 4, Font = "x" }];
+        shelf.Wire();
+
+        GameObject copy = EngineObject.Instantiate(root);
+        var s = copy.GetComponent<Shelf>()!;
+        var b = copy.GetComponentInChildren<Button>()!;
+        Assert.NotSame(button, b);
+
+        // Fields declared in a base class are copied too.
+        Assert.Same(b, s.Picked);
+        Assert.NotSame(shelf.Runs, s.Runs);
+        Assert.Equal([new Run { Start = 3, Font = "bold" }], s.Runs);
+        Assert.NotSame(shelf.Names, s.Names);
+        Assert.Contains("ALPHA", s.Names);
+        Assert.NotSame(shelf.ByName, s.ByName);
+        Assert.Equal("thin", s.ByName["KEY"].Font);
+        Assert.NotSame(shelf.Ids, s.Ids);
+        Assert.Equal([9], s.Ids);
+        Assert.NotSame(shelf.Fixed, s.Fixed);
+        Assert.Equal(4, s.Fixed[0].Start);
+        // Keys of a dictionary stay as they are: only lists and arrays are remapped item by item.
+        Assert.Same(button, Assert.Single(s.Counts).Key);
+
+        s.Runs.Add(default);
+        s.Names.Add("beta");
+        s.ByName["other"] = default;
+        s.Ids.Clear();
+        s.Fixed[0].Start = 5;
+        Assert.Single(shelf.Runs);
+        Assert.Single(shelf.Names);
+        Assert.Single(shelf.ByName);
+        Assert.Equal([9], shelf.Ids);
+        Assert.Equal(4, shelf.Fixed[0].Start);
+
+        // A handler declared in the base class is rebound to the copy.
+        s.Fire();
+        Assert.Equal("picked:Shelf(Clone)", s.Heard);
+        Assert.Equal("", shelf.Heard);
+    }
+
     [Fact]
     public void Instantiate_under_parent_and_of_a_component_and_of_an_inactive_original()
     {

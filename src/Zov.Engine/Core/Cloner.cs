@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Zov.Engine;
@@ -50,30 +51,18 @@ public sealed class CloneMap
             case Delegate d:
                 return RemapDelegate(d);
         }
-        Type t = v.GetType();
-        if (!t.IsGenericType) return v;
-        Type def = t.GetGenericTypeDefinition();
-        if (def == typeof(List<>))
+        CollectionCopier? copier = CollectionCopier.For(v.GetType());
+        if (copier is null) return v;
+        if (copier.IsList)
         {
             var src = (IList)v;
-            var list = (IList)Activator.CreateInstance(t, src.Count)!;
+            var list = (IList)copier.Create(src.Count);
             foreach (object? item in src)
                 list.Add(item is EngineObject e && m_map.TryGetValue(e, out EngineObject? ec) ? ec : item);
             return list;
         }
-        Type[] args = t.GetGenericArguments();
-        ConstructorInfo? ctor = null;
-        if (def == typeof(Dictionary<,>))
-            ctor = t.GetConstructor([typeof(IDictionary<,>).MakeGenericType(args), typeof(IEqualityComparer<>).MakeGenericType(args[0])]);
-        else if (def == typeof(HashSet<>))
-            ctor = t.GetConstructor([typeof(IEnumerable<>).MakeGenericType(args), typeof(IEqualityComparer<>).MakeGenericType(args[0])]);
-        if (ctor is not null)
-        {
-            // Own storage, same comparer.
-            object? comparer = t.GetProperty("Comparer")!.GetValue(v);
-            return ctor.Invoke([v, comparer]);
-        }
-        return v;
+        // Own storage, same comparer.
+        return copier.Create(v, copier.Comparer!.GetValue(v));
     }
 
     /// <summary>Rebinds handlers whose target is inside the copied tree to the target's copy.</summary>
@@ -92,17 +81,77 @@ public sealed class CloneMap
         return changed ? Delegate.Combine(parts)! : d;
     }
 
-    private static FieldInfo[] FieldsOf(Type t) => s_fields.GetOrAdd(t, static t =>
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(ComponentTypes.Reflected)] Type t)
     {
+        if (s_fields.TryGetValue(t, out FieldInfo[]? known)) return known;
         var r = new List<FieldInfo>();
-        for (Type? c = t; c is not null && !IsEngineBase(c); c = c.BaseType)
+        for (Type? c = t; c is not null && !IsEngineBase(c); c = ComponentTypes.BaseOf(c))
             foreach (FieldInfo f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!f.FieldType.IsValueType) r.Add(f);
-        return r.ToArray();
-    });
+        return s_fields.GetOrAdd(t, r.ToArray());
+    }
 
     private static bool IsEngineBase(Type c) =>
         c == typeof(MonoBehaviour) || c == typeof(Behaviour) || c == typeof(Component) || c == typeof(Transform) || c == typeof(EngineObject);
+}
+
+/// <summary>
+/// Makes a list, dictionary or set of the same type as a field's value, found once per type. The constructors
+/// are those of the generic types, kept for every instantiation, so no code is made at run time (lists of
+/// structs included).
+/// </summary>
+internal sealed class CollectionCopier
+{
+    private static readonly ConcurrentDictionary<Type, CollectionCopier?> s_byType = new();
+
+    private readonly ConstructorInfo m_ctor;
+
+    /// <summary>A list, made with a capacity; else a dictionary or set, made from the source and a comparer.</summary>
+    public readonly bool IsList;
+    public readonly PropertyInfo? Comparer;
+
+    private CollectionCopier(ConstructorInfo ctor, bool isList, PropertyInfo? comparer)
+    {
+        m_ctor = ctor;
+        IsList = isList;
+        Comparer = comparer;
+    }
+
+    public object Create(params object?[] args) => m_ctor.Invoke(args);
+
+    /// <summary>The copier for t, or null when t is none of List, Dictionary or HashSet.</summary>
+    public static CollectionCopier? For(Type t)
+    {
+        if (!t.IsGenericType) return null;
+        return s_byType.TryGetValue(t, out CollectionCopier? known) ? known : s_byType.GetOrAdd(t, Make(t));
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification =
+        "Only instantiations of List<>, Dictionary<,> and HashSet<> are looked into, and the dependencies here keep " +
+        "their public constructors and properties for every instantiation.")]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties, typeof(Dictionary<,>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties, typeof(HashSet<>))]
+    private static CollectionCopier? Make(Type t)
+    {
+        Type def = t.GetGenericTypeDefinition();
+        if (def == typeof(List<>))
+            return new CollectionCopier(t.GetConstructor([typeof(int)])!, isList: true, null);
+        // (IDictionary<K, V> source, IEqualityComparer<K>) and (IEnumerable<T> source, IEqualityComparer<T>).
+        Type source;
+        if (def == typeof(Dictionary<,>)) source = typeof(IDictionary<,>);
+        else if (def == typeof(HashSet<>)) source = typeof(IEnumerable<>);
+        else return null;
+        foreach (ConstructorInfo ctor in t.GetConstructors())
+        {
+            ParameterInfo[] ps = ctor.GetParameters();
+            if (ps.Length == 2 && IsOf(ps[0].ParameterType, source) && IsOf(ps[1].ParameterType, typeof(IEqualityComparer<>)))
+                return new CollectionCopier(ctor, isList: false, t.GetProperty("Comparer")!);
+        }
+        return null;
+    }
+
+    private static bool IsOf(Type t, Type genericDefinition) => t.IsGenericType && t.GetGenericTypeDefinition() == genericDefinition;
 }
 
 /// <summary>Deep copies of object trees for Instantiate.</summary>

@@ -4,6 +4,8 @@ using System.Diagnostics.CodeAnalysis;
 namespace Zov.Engine;
 
 /// <summary>A part of a game object.</summary>
+// Kept on every component type: AddComponent, Instantiate and messages reach these by reflection.
+[DynamicallyAccessedMembers(ComponentTypes.Reflected)]
 public abstract class Component : EngineObject
 {
     internal GameObject m_gameObject = null!;

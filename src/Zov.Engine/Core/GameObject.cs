@@ -20,7 +20,15 @@ public sealed class GameObject : EngineObject
 
     public GameObject(string name) : this(name, SceneManager.CreationScene) { }
 
+    /// <summary>A new object with this component; a Transform subclass becomes its transform.</summary>
+    public GameObject(string name, [DynamicallyAccessedMembers(ComponentTypes.Constructors)] Type component)
+        : this(name, SceneManager.CreationScene, typeof(Transform).IsAssignableFrom(component) ? component : null)
+    {
+        if (!typeof(Transform).IsAssignableFrom(component)) AddComponent(component);
+    }
+
     /// <summary>A new object with these components; a Transform subclass among them becomes its transform.</summary>
+    [RequiresUnreferencedCode("The component types' constructors may be trimmed; use the one-type constructor and AddComponent.")]
     public GameObject(string name, params Type[] components) : this(name, SceneManager.CreationScene, TransformTypeOf(components))
     {
         foreach (Type t in components)
@@ -30,7 +38,7 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    internal GameObject(string name, Scene scene, Type? transformType = null)
+    internal GameObject(string name, Scene scene, [DynamicallyAccessedMembers(ComponentTypes.Constructors)] Type? transformType = null)
     {
         this.name = name;
         m_transform = transformType is null ? new Transform() : (Transform)CreateComponentInstance(transformType);
@@ -128,9 +136,9 @@ public sealed class GameObject : EngineObject
 
     // ---- components ----
 
-    public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
+    public T AddComponent<[DynamicallyAccessedMembers(ComponentTypes.Constructors)] T>() where T : Component => (T)AddComponent(typeof(T));
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(ComponentTypes.Constructors)] Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -144,7 +152,7 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
-    internal static Component CreateComponentInstance(Type type)
+    internal static Component CreateComponentInstance([DynamicallyAccessedMembers(ComponentTypes.Constructors)] Type type)
     {
         try
         {
@@ -158,7 +166,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Adding a Transform subclass (a RectTransform, say) swaps it in for the current transform.</summary>
-    private Component ReplaceTransform(Type type)
+    private Component ReplaceTransform([DynamicallyAccessedMembers(ComponentTypes.Constructors)] Type type)
     {
         if (m_transform.GetType() == type) return m_transform;
         Transform old = m_transform;

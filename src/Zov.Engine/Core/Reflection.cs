@@ -1,7 +1,29 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Zov.Engine;
+
+/// <summary>What the engine looks up by reflection on component types, and how it walks their classes.</summary>
+internal static class ComponentTypes
+{
+    /// <summary>Made by AddComponent, including through a private or protected constructor.</summary>
+    public const DynamicallyAccessedMemberTypes Constructors =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors;
+
+    /// <summary>Constructors, the fields Instantiate copies and the methods messages and the loop find by name.</summary>
+    public const DynamicallyAccessedMemberTypes Reflected = Constructors
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    /// <summary>The base class of a component type (or of Component), with the same members kept.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification =
+        "Component carries the annotation, so it holds for every class derived from it: each base class of a component type, " +
+        "up to Component, keeps the same members. EngineObject, Component's base, keeps its methods and fields through the dependency here.")]
+    [DynamicDependency(Reflected, typeof(EngineObject))]
+    [return: DynamicallyAccessedMembers(Reflected)]
+    public static Type? BaseOf([DynamicallyAccessedMembers(Reflected)] Type t) => t.BaseType;
+}
 
 /// <summary>What the loop needs to know about a behaviour type, found once per type.</summary>
 internal sealed class BehaviourTypeInfo
@@ -12,18 +34,19 @@ internal sealed class BehaviourTypeInfo
     public readonly bool HasUpdate;
     public readonly bool HasLateUpdate;
 
-    private BehaviourTypeInfo(Type t)
+    private BehaviourTypeInfo([DynamicallyAccessedMembers(ComponentTypes.Reflected)] Type t)
     {
         Order = t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
         HasUpdate = Overrides(t, "Update");
         HasLateUpdate = Overrides(t, "LateUpdate");
     }
 
-    public static BehaviourTypeInfo Of(Type t) => s_cache.GetOrAdd(t, static t => new BehaviourTypeInfo(t));
+    public static BehaviourTypeInfo Of([DynamicallyAccessedMembers(ComponentTypes.Reflected)] Type t) =>
+        s_cache.TryGetValue(t, out BehaviourTypeInfo? info) ? info : s_cache.GetOrAdd(t, new BehaviourTypeInfo(t));
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(ComponentTypes.Reflected)] Type t, string method)
     {
-        for (Type? c = t; c is not null && c != typeof(MonoBehaviour); c = c.BaseType)
+        for (Type? c = t; c is not null && c != typeof(MonoBehaviour); c = ComponentTypes.BaseOf(c))
         {
             MethodInfo? m = c.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m is not null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(MonoBehaviour)) return true;
@@ -39,7 +62,10 @@ internal static class Messages
 
     public static void Invoke(Component target, string method, object? arg)
     {
-        MethodInfo? m = s_cache.GetOrAdd((target.GetType(), method, arg is not null), static k => Find(k.Item1, k.Item2, k.Item3));
+        Type type = target.GetType();
+        var key = (type, method, arg is not null);
+        if (!s_cache.TryGetValue(key, out MethodInfo? m))
+            m = s_cache.GetOrAdd(key, Find(type, method, arg is not null));
         if (m is null) return;
         ParameterInfo[] ps = m.GetParameters();
         object?[]? args = null;
@@ -47,13 +73,11 @@ internal static class Messages
         {
             if (arg is not null && !ps[0].ParameterType.IsInstanceOfType(arg))
             {
-                Debug.LogError($"{target.GetType().Name}.{method} takes {ps[0].ParameterType.Name}, not {arg.GetType().Name}.", target);
+                Debug.LogError($"{type.Name}.{method} takes {ps[0].ParameterType.Name}, not {arg.GetType().Name}.", target);
                 return;
             }
-            if (arg is null && ps[0].ParameterType.IsValueType && Nullable.GetUnderlyingType(ps[0].ParameterType) is null)
-                args = [Activator.CreateInstance(ps[0].ParameterType)];
-            else
-                args = [arg];
+            // With no argument a value-type parameter gets its default value from Invoke.
+            args = [arg];
         }
         try { m.Invoke(target, args); }
         catch (TargetInvocationException e) { Debug.LogException(e.InnerException ?? e, target); }
@@ -61,10 +85,10 @@ internal static class Messages
     }
 
     /// <summary>The nearest method of that name with no parameter or one; with an argument the one-parameter form wins.</summary>
-    private static MethodInfo? Find(Type t, string name, bool withArg)
+    private static MethodInfo? Find([DynamicallyAccessedMembers(ComponentTypes.Reflected)] Type t, string name, bool withArg)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        for (Type? c = t; c is not null && c != typeof(object); c = c.BaseType)
+        for (Type? c = t; c is not null && c != typeof(object); c = ComponentTypes.BaseOf(c))
         {
             MethodInfo? none = null, one = null;
             foreach (MethodInfo m in c.GetMethods(flags | BindingFlags.DeclaredOnly))

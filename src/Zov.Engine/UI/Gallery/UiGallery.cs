@@ -62,7 +62,7 @@ public sealed class UiGallery : IGameEntry
         return img.rectTransform;
     }
 
-    static T Add<T>(Transform parent, string name, Vector2 center, Vector2 size) where T : Component
+    static T Add<[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ComponentTypes.Constructors)] T>(Transform parent, string name, Vector2 center, Vector2 size) where T : Component
     {
         var go = new GameObject(name, typeof(RectTransform));
         var rt = (RectTransform)go.transform;
