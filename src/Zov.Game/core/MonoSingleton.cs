@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Zov.Engine;
 
 namespace Zov.Game.Core;
@@ -39,7 +40,7 @@ public static class MonoSingletonTypes
 /// A manager that lives on a scene object of its own: created on first use, kept across
 /// scene loads and released at quit.
 /// </summary>
-public abstract class MonoSingleton<T> : MonoBehaviour where T : MonoSingleton<T>
+public abstract class MonoSingleton<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors)] T> : MonoBehaviour where T : MonoSingleton<T>
 {
     public const string kMissingComponentError = "The resource template has no component of its singleton, check: ";
 

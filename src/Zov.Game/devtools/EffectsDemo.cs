@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Vask;
@@ -168,7 +169,7 @@ public sealed class EffectsDemo : MonoBehaviour
 
     private static Vector2 TileCentre(int column, int row) => new(-230f + 230f * column, 430f - 240f * row);
 
-    private static T Tile<T>(Transform canvas, string caption, int column, int row) where T : Graphic
+    private static T Tile<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors)] T>(Transform canvas, string caption, int column, int row) where T : Graphic
     {
         var rt = SceneKit.Rect(caption, canvas, TileCentre(column, row) + new Vector2(0f, 14f), new Vector2(190f, 180f));
         var g = rt.gameObject.AddComponent<T>();
@@ -176,7 +177,7 @@ public sealed class EffectsDemo : MonoBehaviour
         return g;
     }
 
-    private static T ShaderTile<T>(Transform canvas, string caption, int column, int row, Sprite picture, Action<T, Image> setImage) where T : MonoBehaviour
+    private static T ShaderTile<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors)] T>(Transform canvas, string caption, int column, int row, Sprite picture, Action<T, Image> setImage) where T : MonoBehaviour
     {
         var image = Tile<Image>(canvas, caption, column, row);
         image.sprite = picture;
@@ -187,7 +188,7 @@ public sealed class EffectsDemo : MonoBehaviour
         return fx;
     }
 
-    private static T Bar<T>(Transform canvas, string caption, int column, int row, string fill, Action<T, Image> setImage) where T : MonoBehaviour
+    private static T Bar<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors)] T>(Transform canvas, string caption, int column, int row, string fill, Action<T, Image> setImage) where T : MonoBehaviour
     {
         var frame = SceneKit.Rect(caption + "Frame", canvas, TileCentre(column, row) + new Vector2(0f, 14f), new Vector2(200f, 44f));
         var frameImage = frame.gameObject.AddComponent<Image>();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Zov.Engine;
 using Zov.Engine.UI;
@@ -36,7 +37,7 @@ internal sealed class WorldMapPopup
     public Button CloseButton() => UiBuilder.CloseButton("ExitBtn", Card, new Vector2(Size.X / 2f - 20f, Size.Y / 2f - 20f));
 
     /// <summary>Adds the panel to the frame: it pops in and out and dims the backdrop as it does.</summary>
-    public T Panel<T>() where T : ZovPanelBase
+    public T Panel<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors)] T>() where T : ZovPanelBase
     {
         var panel = Root.AddComponent<T>();
         panel.rootCanvasGroup = mGroup;
