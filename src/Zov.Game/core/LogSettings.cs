@@ -5,8 +5,10 @@ using System.Text.Json.Serialization.Metadata;
 namespace Zov.Game.Core;
 
 /// <summary>Tag filter: an unchecked entry mutes every line whose tag contains its text.</summary>
-public sealed class VerboseLogTagFilter
+public sealed class VerboseLogTagFilter : IJsonRecord
 {
+    public static IJsonTypeInfoResolver JsonContext => SettingsJsonContext.Default;
+
     public List<TagData> tags = new();
 
     public sealed class TagData
@@ -17,8 +19,10 @@ public sealed class VerboseLogTagFilter
 }
 
 /// <summary>Developer gate: the aids show only on the device with this hardware address.</summary>
-public sealed class PrivateLogMacIdSettings
+public sealed class PrivateLogMacIdSettings : IJsonRecord
 {
+    public static IJsonTypeInfoResolver JsonContext => SettingsJsonContext.Default;
+
     public bool enablePrivateLogCheck;
     public string macId = string.Empty;
 }
@@ -35,29 +39,27 @@ public static class SettingsAssets
 {
     public const string kFolder = "Settings/";
 
-    // The readers of the core's own settings are generated at build time, which spares start-up
-    // their reflection; any other type is read through reflection with the same options.
-    private static readonly JsonSerializerOptions sOptions = new()
+    // Each settings type names the generated context of its reader; all read with these options.
+    private static readonly JsonOptionsByContext sOptions = new(new JsonSerializerOptions
     {
         IncludeFields = true,
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(SettingsJsonContext.Default, new DefaultJsonTypeInfoResolver()),
-    };
+    });
 
     /// <summary>The asset named <paramref name="name"/>, or null when it is missing or unreadable.</summary>
-    public static T? Load<T>(string name) where T : class
+    public static T? Load<T>(string name) where T : class, IJsonRecord
     {
         var text = EngineBridge.LoadText(kFolder + name);
         return text == null ? null : Parse<T>(name, text);
     }
 
-    public static T? Parse<T>(string name, string text) where T : class
+    public static T? Parse<T>(string name, string text) where T : class, IJsonRecord
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(text, sOptions);
+            return JsonSerializer.Deserialize(text, sOptions.InfoOf<T>());
         }
         catch (JsonException e)
         {

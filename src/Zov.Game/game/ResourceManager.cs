@@ -492,12 +492,12 @@ public partial class ResourceManager : MonoSingleton<ResourceManager>
         return files;
     }
 
-    private sealed class RecordHolder<T> where T : class
+    private sealed class RecordHolder<T> where T : class, IJsonRecord
     {
         public T? record;
     }
 
-    private IEnumerator ReadRecord<T>(string path, RecordHolder<T> holder) where T : class
+    private IEnumerator ReadRecord<T>(string path, RecordHolder<T> holder) where T : class, IJsonRecord
     {
         var read = new Utilities.WebRequestResult();
         yield return Utilities.WebRequestGet(path, read, true, kTextReadTimeOut);

@@ -1,13 +1,17 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Zov.Engine;
+using Zov.Game.Core;
 
 namespace Zov.Game;
 
 /// <summary>Layout of a stage package's level scene ("stage_scene_data.json").</summary>
-public sealed class StageSceneSeriData
+public sealed class StageSceneSeriData : IJsonRecord
 {
+    public static IJsonTypeInfoResolver JsonContext => StageJsonContext.Default;
+
     public Vector2 bgSprite0ImagePosition, bgSprite0ImageSize, bgSprite0ImageScale;
     public Vector2 bgSprite1ImagePosition, bgSprite1ImageSize, bgSprite1ImageScale;
     public Vector3 coreItemsNodePos, coreItemsNodeScale;
@@ -56,8 +60,10 @@ public sealed class PrefabSeriData
 }
 
 /// <summary>"prefab_data.json".</summary>
-public sealed class PrefabSeriObj
+public sealed class PrefabSeriObj : IJsonRecord
 {
+    public static IJsonTypeInfoResolver JsonContext => StageJsonContext.Default;
+
     public List<PrefabSeriData> seriDataList = new();
 }
 
@@ -73,21 +79,27 @@ public sealed class ImageSeriData
 }
 
 /// <summary>"image_data.json".</summary>
-public sealed class ImageSeriObj
+public sealed class ImageSeriObj : IJsonRecord
 {
+    public static IJsonTypeInfoResolver JsonContext => StageJsonContext.Default;
+
     public List<ImageSeriData> seriDataList = new();
 }
 
 /// <summary>"local_table_data.json": table names without "Table" and their JSON texts.</summary>
-public sealed class LocalTableDataSeriData
+public sealed class LocalTableDataSeriData : IJsonRecord
 {
+    public static IJsonTypeInfoResolver JsonContext => StageJsonContext.Default;
+
     public string[] dataTableNames = Array.Empty<string>();
     public string[] dataTableContents = Array.Empty<string>();
 }
 
 /// <summary>"global_table_data.json" of the global package.</summary>
-public sealed class GlobalDataSeriData
+public sealed class GlobalDataSeriData : IJsonRecord
 {
+    public static IJsonTypeInfoResolver JsonContext => StageJsonContext.Default;
+
     public string[] dataTableNames = Array.Empty<string>();
     public string[] dataTableContents = Array.Empty<string>();
 }
@@ -103,8 +115,10 @@ public sealed class MainMenuImageSeriData
 }
 
 /// <summary>"main_menu_data.json" of the global package.</summary>
-public sealed class MainMenuSeriData
+public sealed class MainMenuSeriData : IJsonRecord
 {
+    public static IJsonTypeInfoResolver JsonContext => StageJsonContext.Default;
+
     public List<MainMenuImageSeriData> mainMenuImageSeriDataList = new();
     public int[] ids = Array.Empty<int>();
     public Vector2[] imagePoss = Array.Empty<Vector2>();
@@ -114,13 +128,28 @@ public sealed class MainMenuSeriData
     public string[] imagePaths = Array.Empty<string>();
 }
 
+// Members of records are their fields; vectors and rectangles go through the converters of
+// StageJson's options, which take precedence over what is generated for them here.
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(StageSceneSeriData))]
+[JsonSerializable(typeof(PrefabSeriObj))]
+[JsonSerializable(typeof(ImageSeriObj))]
+[JsonSerializable(typeof(LocalTableDataSeriData))]
+[JsonSerializable(typeof(GlobalDataSeriData))]
+[JsonSerializable(typeof(MainMenuSeriData))]
+[JsonSerializable(typeof(JsonElement))]
+internal sealed partial class StageJsonContext : JsonSerializerContext;
+
 /// <summary>
 /// The JSON form of the package records: members named exactly as the fields, vectors as
 /// {"x","y"[,"z"]}, rectangles as {"x","y","width","height"}.
 /// </summary>
 public static class StageJson
 {
-    public static readonly JsonSerializerOptions Options = CreateOptions();
+    private static readonly JsonOptionsByContext sOptions = new(CreateOptions());
+
+    /// <summary>The options of the records' own context.</summary>
+    public static JsonSerializerOptions Options => sOptions.For(StageJsonContext.Default);
 
     private static JsonSerializerOptions CreateOptions()
     {
@@ -137,10 +166,10 @@ public static class StageJson
         return options;
     }
 
-    public static T Parse<T>(string json) where T : class =>
-        JsonSerializer.Deserialize<T>(json, Options) ?? throw new JsonException("the file holds null");
+    public static T Parse<T>(string json) where T : class, IJsonRecord =>
+        JsonSerializer.Deserialize(json, sOptions.InfoOf<T>()) ?? throw new JsonException("the file holds null");
 
-    public static string Write<T>(T record) => JsonSerializer.Serialize(record, Options);
+    public static string Write<T>(T record) where T : IJsonRecord => JsonSerializer.Serialize(record, sOptions.InfoOf<T>());
 
     private static float[] ReadComponents(ref Utf8JsonReader reader, string[] names)
     {

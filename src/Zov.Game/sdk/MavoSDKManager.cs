@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Mavo;
 using Zov.Game.Core;
 using Zov.Game.Kitchen;
@@ -27,8 +29,10 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
     public const string kInterstitialNotLoadedError = "interstitial_not_loaded";
 
     /// <summary>The typed remote configuration "cooking_conf".</summary>
-    public sealed class CookingRemoteConfig : RemoteConfigBase<CookingRemoteConfig>
+    public sealed class CookingRemoteConfig : RemoteConfigBase<CookingRemoteConfig>, IJsonRecord
     {
+        public static IJsonTypeInfoResolver JsonContext => SdkJsonContext.Default;
+
         public float[] lottery_rate = [0.56f, 0.21f, 0.21f, 0.019f, 0.001f, 0f, 0f];
         public float customer_freq = 1f;
         public bool enable_rating;
@@ -455,3 +459,8 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
         MessageManager.Instance?.Dispatch(MessageConstant.kShowAdCallback, [success, errorCode]);
     }
 }
+
+// The reader of the game's typed remote configurations, generated at build time.
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(MavoSDKManager.CookingRemoteConfig))]
+internal sealed partial class SdkJsonContext : JsonSerializerContext;

@@ -142,6 +142,41 @@ public sealed class GuideBubbleObject : TutorialObjectRecord
     }
 }
 
+// Readers of the template records, generated at build time. Enums are written by name.
+[JsonSourceGenerationOptions(IncludeFields = true, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(TutorialTemplateFile))]
+[JsonSerializable(typeof(List<TutorialObjectRecord?>))]
+[JsonSerializable(typeof(ButtonObject))]
+[JsonSerializable(typeof(GuideBubbleObject))]
+[JsonSerializable(typeof(HintObject))]
+[JsonSerializable(typeof(LabelObject))]
+[JsonSerializable(typeof(NodeObject))]
+[JsonSerializable(typeof(PictureObject))]
+[JsonSerializable(typeof(ClearReceiveInputTarget))]
+[JsonSerializable(typeof(ClearUnmaskArea))]
+[JsonSerializable(typeof(ClickZovItem))]
+[JsonSerializable(typeof(FrezeeTime))]
+[JsonSerializable(typeof(GiveResource))]
+[JsonSerializable(typeof(PlaceHintObjectByKey))]
+[JsonSerializable(typeof(PlayAnimatorClip))]
+[JsonSerializable(typeof(SetActive))]
+[JsonSerializable(typeof(SetActiveByKey))]
+[JsonSerializable(typeof(SetAllowOverCook))]
+[JsonSerializable(typeof(SetAnimatorTrigger))]
+[JsonSerializable(typeof(SetGenericGuideItemText))]
+[JsonSerializable(typeof(SetMaskVisible))]
+[JsonSerializable(typeof(SetReceiveInputTarget))]
+[JsonSerializable(typeof(SetReceiveInputTargetByKey))]
+[JsonSerializable(typeof(SetUnmaskArea))]
+[JsonSerializable(typeof(ToggleBuff))]
+[JsonSerializable(typeof(WaitingForCustomerReady))]
+[JsonSerializable(typeof(WaitingForTarget))]
+[JsonSerializable(typeof(WaitButton))]
+[JsonSerializable(typeof(WaitCallEnd))]
+[JsonSerializable(typeof(WaitForSeconds))]
+[JsonSerializable(typeof(WaitInputCallEnd))]
+internal sealed partial class TutorialJsonContext : JsonSerializerContext;
+
 /// <summary>
 /// Where tutorial templates come from: builder code registered under a path, or a data file
 /// "content/PATH.json" read through <see cref="Read"/>. Every play builds a fresh copy.
@@ -228,7 +263,7 @@ public static class TutorialTemplates
             List<TutorialObjectRecord?> records;
             try
             {
-                records = objects.Deserialize<List<TutorialObjectRecord?>>(Options) ?? new();
+                records = objects.Deserialize(InfoOf<List<TutorialObjectRecord?>>()) ?? new();
             }
             catch (NotSupportedException e)
             {
@@ -243,7 +278,7 @@ public static class TutorialTemplates
         tBindErrors = unresolved;
         try
         {
-            return document.RootElement.Deserialize<TutorialTemplateFile>(Options) ?? throw new JsonException("the file holds null");
+            return document.RootElement.Deserialize(InfoOf<TutorialTemplateFile>()) ?? throw new JsonException("the file holds null");
         }
         catch (NotSupportedException e)
         {
@@ -256,6 +291,8 @@ public static class TutorialTemplates
             tBindErrors = null;
         }
     }
+
+    private static JsonTypeInfo<T> InfoOf<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
 
     private static GameObject NewRoot(string path, Transform? parent)
     {
@@ -297,9 +334,9 @@ public static class TutorialTemplates
             AllowOutOfOrderMetadataProperties = true,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             PropertyNamingPolicy = new StripUnderscorePolicy(),
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly, Polymorphism } },
+            TypeInfoResolver = TutorialJsonContext.Default.WithAddedModifier(FieldsOnly).WithAddedModifier(Polymorphism),
         };
-        options.Converters.Add(new JsonStringEnumConverter());
+        // Enums go by name (the context's string converter); numbers are read as well.
         options.Converters.Add(new Vector2Converter());
         options.Converters.Add(new Vector3Converter());
         options.Converters.Add(new ObjectReferenceConverterFactory());
@@ -316,27 +353,40 @@ public static class TutorialTemplates
                 info.Properties.RemoveAt(i);
     }
 
-    private static readonly Type[] sPolymorphicBases = [typeof(IAction), typeof(TutorialEndStepTrigger), typeof(TutorialObjectRecord)];
-
     private static void Polymorphism(JsonTypeInfo info)
     {
-        if (Array.IndexOf(sPolymorphicBases, info.Type) < 0)
+        if (!sRecordTypes.TryGetValue(info.Type, out var types))
             return;
         var polymorphism = new JsonPolymorphismOptions
         {
             TypeDiscriminatorPropertyName = "$type",
             UnknownDerivedTypeHandling = JsonUnknownDerivedTypeHandling.FailSerialization,
         };
-        foreach (var type in RecordTypes(info.Type))
+        foreach (var type in types)
             polymorphism.DerivedTypes.Add(new JsonDerivedType(type, RecordName(type)));
         info.PolymorphismOptions = polymorphism;
     }
 
-    /// <summary>The concrete record classes of a base, found in the game assembly.</summary>
+    // Every record class a template may name, by its base. A new action, trigger or object class
+    // goes here and into the context below.
+    private static readonly Dictionary<Type, Type[]> sRecordTypes = new()
+    {
+        [typeof(IAction)] = Sorted(
+            typeof(ClearReceiveInputTarget), typeof(ClearUnmaskArea), typeof(ClickZovItem), typeof(FrezeeTime),
+            typeof(GiveResource), typeof(PlaceHintObjectByKey), typeof(PlayAnimatorClip), typeof(SetActive),
+            typeof(SetActiveByKey), typeof(SetAllowOverCook), typeof(SetAnimatorTrigger), typeof(SetGenericGuideItemText),
+            typeof(SetMaskVisible), typeof(SetReceiveInputTarget), typeof(SetReceiveInputTargetByKey), typeof(SetUnmaskArea),
+            typeof(ToggleBuff), typeof(WaitingForCustomerReady), typeof(WaitingForTarget)),
+        [typeof(TutorialEndStepTrigger)] = Sorted(typeof(WaitButton), typeof(WaitCallEnd), typeof(WaitForSeconds), typeof(WaitInputCallEnd)),
+        [typeof(TutorialObjectRecord)] = Sorted(
+            typeof(ButtonObject), typeof(GuideBubbleObject), typeof(HintObject), typeof(LabelObject), typeof(NodeObject), typeof(PictureObject)),
+    };
+
+    private static Type[] Sorted(params Type[] types) => types.OrderBy(t => t.Name, StringComparer.Ordinal).ToArray();
+
+    /// <summary>The concrete record classes of a base (an action, a step trigger or a template object), by name.</summary>
     public static IEnumerable<Type> RecordTypes(Type baseType) =>
-        typeof(TutorialTemplates).Assembly.GetTypes()
-            .Where(t => t.IsClass && !t.IsAbstract && !t.IsGenericType && baseType.IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
-            .OrderBy(t => t.Name, StringComparer.Ordinal);
+        sRecordTypes.TryGetValue(baseType, out var types) ? types : Array.Empty<Type>();
 
     /// <summary>The "$type" tag of a record class: its name, for objects without the "Object" ending ("ButtonObject" is "Button").</summary>
     public static string RecordName(Type type) =>
@@ -404,8 +454,16 @@ public static class TutorialTemplates
     {
         public override bool CanConvert(Type typeToConvert) => typeof(EngineObject).IsAssignableFrom(typeToConvert);
 
+        // One converter per object type a record field holds; the list is closed so each is compiled ahead of time.
         public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
-            (JsonConverter)Activator.CreateInstance(typeof(ObjectReferenceConverter<>).MakeGenericType(typeToConvert))!;
+            typeToConvert == typeof(GameObject) ? new ObjectReferenceConverter<GameObject>()
+            : typeToConvert == typeof(Transform) ? new ObjectReferenceConverter<Transform>()
+            : typeToConvert == typeof(RectTransform) ? new ObjectReferenceConverter<RectTransform>()
+            : typeToConvert == typeof(Button) ? new ObjectReferenceConverter<Button>()
+            : typeToConvert == typeof(Animator) ? new ObjectReferenceConverter<Animator>()
+            : typeToConvert == typeof(UITutorialObject) ? new ObjectReferenceConverter<UITutorialObject>()
+            : typeToConvert == typeof(GenericGuideItem) ? new ObjectReferenceConverter<GenericGuideItem>()
+            : throw new NotSupportedException("a template object field cannot hold a " + typeToConvert.Name);
     }
 
     private sealed class ObjectReferenceConverter<T> : JsonConverter<T> where T : EngineObject

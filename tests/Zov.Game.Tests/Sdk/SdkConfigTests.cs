@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization.Metadata;
 using Mavo;
 
 namespace Zov.Game.Tests.Sdk;
@@ -60,7 +61,7 @@ public class SdkConfigTests : SdkTest
     {
         var data = JsonParser.ToObject<MavoAnalyticsExperimentData>("{\"experiments\":[{\"groupId\":\"C\"}]}")!;
         Assert.Equal("C", Assert.Single(data.experiments).groupId);
-        Assert.Equal([1, 2], JsonParser.ToObject<List<int>>(" [1,2] "));
+        Assert.Equal([1, 2], JsonParser.ToObject<List<int>>(" [1,2] ", new DefaultJsonTypeInfoResolver()));
     }
 
     [Fact]

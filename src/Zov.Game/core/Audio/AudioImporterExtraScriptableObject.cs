@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Zov.Engine;
 
 namespace Zov.Game.Core;
@@ -7,8 +8,10 @@ namespace Zov.Game.Core;
 /// Settings that lie beside the clips (a JSON text asset in the same folder); one configures the
 /// clip whose name its own asset name begins with.
 /// </summary>
-public sealed class AudioImporterExtraScriptableObject
+public sealed class AudioImporterExtraScriptableObject : IJsonRecord
 {
+    public static IJsonTypeInfoResolver JsonContext => SettingsJsonContext.Default;
+
     [JsonIgnore]
     public string name = string.Empty;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Zov.Engine;
+using Zov.Game.Core;
 
 namespace Mavo;
 
@@ -66,8 +68,10 @@ public interface IAnalyticsAgent
 }
 
 /// <summary>Experiment data of the own service ("mavo_analytics_exp").</summary>
-public sealed class MavoAnalyticsExperimentData
+public sealed class MavoAnalyticsExperimentData : IJsonRecord
 {
+    public static IJsonTypeInfoResolver JsonContext => MavoJsonContext.Default;
+
     public bool enable = true;
     public List<MavoAnalyticsExperimentConfig> experiments = new();
 
@@ -423,6 +427,9 @@ public sealed class MavoAnalytics
 /// </summary>
 public sealed class LocalAnalyticsAgent : IAnalyticsAgent
 {
+    // The default options: a parameters text that is not plain JSON is kept raw.
+    private static readonly JsonOptionsByContext sParameterOptions = new(new JsonSerializerOptions());
+
     private readonly Dictionary<string, string> _properties = new();
     private int _total;
     private int _uploaded;
@@ -479,7 +486,7 @@ public sealed class LocalAnalyticsAgent : IAnalyticsAgent
         {
             try
             {
-                data = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(parameters)?
+                data = JsonSerializer.Deserialize(parameters, sParameterOptions.InfoOf<Dictionary<string, JsonElement>>(MavoJsonContext.Default))?
                     .ToDictionary(p => p.Key, p => (object)p.Value);
             }
             catch (JsonException)

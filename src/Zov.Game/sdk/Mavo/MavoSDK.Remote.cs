@@ -6,7 +6,7 @@ public sealed partial class MavoSDK
 
     public static void RegisterRemoteConfig(string key, string defaultJson) => RemoteConfigManager.RegisterConfig(key, defaultJson);
 
-    public static T? GetRemoteConfig<T>(string key) where T : class => RemoteConfigManager.GetConfig<T>(key);
+    public static T? GetRemoteConfig<T>(string key) where T : class, Zov.Game.Core.IJsonRecord => RemoteConfigManager.GetConfig<T>(key);
 
     public static string GetRemoteString(string key, string defaultValue = "") => RemoteConfigManager.GetString(key, defaultValue);
 

@@ -1,11 +1,15 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Zov.Engine;
+using Zov.Game.Core;
 
 namespace Mavo;
 
 /// <summary>The stored form of <see cref="MavoSDKModel"/>.</summary>
-public sealed class MavoSDKSerializedModel
+public sealed class MavoSDKSerializedModel : IJsonRecord
 {
+    public static IJsonTypeInfoResolver JsonContext => MavoJsonContext.Default;
+
     public string uid = string.Empty;
     public int b_level;
     public int b_play;
@@ -96,6 +100,8 @@ public sealed class MavoSDKModel
         }
     }
 
+    private static readonly JsonOptionsByContext sReadOptions = new(new JsonSerializerOptions { IncludeFields = true });
+
     public void LoadModel()
     {
         _lastSavedTime = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Local);
@@ -107,7 +113,7 @@ public sealed class MavoSDKModel
             {
                 try
                 {
-                    model = JsonSerializer.Deserialize<MavoSDKSerializedModel>(text, new JsonSerializerOptions { IncludeFields = true });
+                    model = JsonSerializer.Deserialize(text, sReadOptions.InfoOf<MavoSDKSerializedModel>());
                 }
                 catch (JsonException e)
                 {

@@ -1,9 +1,14 @@
+using System.Text.Json.Serialization.Metadata;
+using Zov.Game.Core;
+
 namespace Mavo;
 
 // The services document "mavo_services": JSON keys equal the field names.
 
-public sealed class MavoServicesConfig
+public sealed class MavoServicesConfig : IJsonRecord
 {
+    public static IJsonTypeInfoResolver JsonContext => MavoJsonContext.Default;
+
     public long version;
     public MavoAppSettings? app_settings;
     public MavoParameters? parameters;

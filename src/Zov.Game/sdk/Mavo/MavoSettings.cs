@@ -1,4 +1,6 @@
+using System.Text.Json.Serialization.Metadata;
 using Zov.Engine;
+using Zov.Game.Core;
 
 namespace Mavo;
 
@@ -7,8 +9,10 @@ namespace Mavo;
 /// the outside services' keys. The packaged file holds placeholders only; the applied services
 /// document overwrites some fields in memory.
 /// </summary>
-public sealed class MavoSettings
+public sealed class MavoSettings : IJsonRecord
 {
+    public static IJsonTypeInfoResolver JsonContext => MavoJsonContext.Default;
+
     public const string kResourcePath = "Settings/MavoSettings";
 
     private static MavoSettings? sInstance;

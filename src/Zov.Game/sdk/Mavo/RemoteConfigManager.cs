@@ -3,7 +3,9 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Zov.Engine;
+using Zov.Game.Core;
 
 namespace Mavo;
 
@@ -17,21 +19,23 @@ public interface IRemoteConfig<T>
     string ToJson();
 }
 
-public abstract class RemoteConfigBase<T> : IRemoteConfig<T> where T : RemoteConfigBase<T>
+public abstract class RemoteConfigBase<T> : IRemoteConfig<T> where T : RemoteConfigBase<T>, IJsonRecord
 {
-    private static readonly JsonSerializerOptions sOptions = new() { IncludeFields = true };
+    private static readonly JsonOptionsByContext sOptions = new(new JsonSerializerOptions { IncludeFields = true });
 
     public virtual bool enable { get; set; } = true;
 
     [JsonIgnore]
     public virtual Action<T>? OnValueChanged { get; set; }
 
-    public virtual string ToJson() => JsonSerializer.Serialize((T)this, sOptions);
+    public virtual string ToJson() => JsonSerializer.Serialize((T)this, sOptions.InfoOf<T>());
 }
 
 /// <summary>The stored typed configurations ("comr.mavo.remote.model.save").</summary>
-public sealed class RemoteConfigModel
+public sealed class RemoteConfigModel : IJsonRecord
 {
+    public static IJsonTypeInfoResolver JsonContext => MavoJsonContext.Default;
+
     public const string kSaveKey = "comr.mavo.remote.model.save";
     public const float SaveInterval = 2f;
 
@@ -419,7 +423,7 @@ public static class RemoteConfigManager
     public static void RegisterConfig(string key, string defaultJson) => Model.RegisterDefault(key, defaultJson);
 
     /// <summary>The stored typed configuration of a key (last completed fetch, else its registered default); null when none reads.</summary>
-    public static T? GetConfig<T>(string key) where T : class
+    public static T? GetConfig<T>(string key) where T : class, IJsonRecord
     {
         var text = Model.configs.TryGetValue(key, out var stored) ? stored : Model.DefaultOf(key) ?? string.Empty;
         if (string.IsNullOrEmpty(text))

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Serialization.Metadata;
 using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Core;
@@ -10,8 +11,10 @@ namespace Mavo;
 /// and a forced network status. The environment variable ZOV_SDK_NETWORK (for example "none")
 /// overrides the forced status.
 /// </summary>
-public sealed class MavoStandInSettings
+public sealed class MavoStandInSettings : IJsonRecord
 {
+    public static IJsonTypeInfoResolver JsonContext => MavoJsonContext.Default;
+
     public const string kAssetName = "mavo_standins";
     public const string kNetworkEnvironmentVariable = "ZOV_SDK_NETWORK";
 
