@@ -1,6 +1,7 @@
 using Mavo;
 using Zov.Engine;
 using Zov.Game;
+using Zov.Game.Core;
 using Zov.Game.Menus;
 using Zov.Game.Sdk;
 using Zov.Game.Ui;
@@ -11,6 +12,9 @@ namespace Zov.GameCrashChild;
 /// Runs the game headless on a data folder up to a moment a test kills it at:
 /// "ad" watches a rewarded ad on the power top-up and prints "answered" right after complete;
 /// "wheel" starts the free wheel draw and prints "spinning" while the wheel turns;
+/// "wheel-end" lets that draw run to its end and prints "ended" in the frame it ends, then runs no more frames;
+/// "wheel-counted" prints "counted" from inside the draw's "wheel" message and stops there, as a kill
+/// between the message and the save would;
 /// "boot" starts the game, prints "ready" once it is up and quits the way the window's close does.
 /// After the line the child keeps running frames until it is killed.
 /// </summary>
@@ -18,9 +22,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length < 2 || args[0] is not ("ad" or "wheel" or "boot"))
+        if (args.Length < 2 || args[0] is not ("ad" or "wheel" or "wheel-end" or "wheel-counted" or "boot"))
         {
-            Console.Error.WriteLine("usage: Zov.GameCrashChild ad|wheel|boot DIRECTORY");
+            Console.Error.WriteLine("usage: Zov.GameCrashChild ad|wheel|wheel-end|wheel-counted|boot DIRECTORY");
             return 2;
         }
         var host = new HeadlessHost(1f / 60f, new EngineOptions
@@ -53,13 +57,31 @@ public static class Program
                 Say("answered");
                 break;
             case "wheel":
+            case "wheel-end":
+            case "wheel-counted":
                 var wheel = UiManager.Instance!.InstantiatePanel<WheelPanel>() ?? throw new InvalidOperationException("no wheel");
                 host.StepSeconds(0.5f);
+                if (args[0] == "wheel-counted")
+                {
+                    // After every other listener: the progress counters have counted the draw.
+                    MessageManager.Instance.Subscribe(MessageConstant.kWheel, _ =>
+                    {
+                        Say("counted");
+                        Thread.Sleep(Timeout.Infinite);
+                    });
+                }
                 wheel.OnDrawBtnClicked();
                 host.Step(3);
                 if (!wheel.IsDrawing)
                     throw new InvalidOperationException("the wheel did not start");
-                Say("spinning");
+                if (args[0] == "wheel")
+                {
+                    Say("spinning");
+                    break;
+                }
+                Until(host, () => !wheel.IsDrawing, "the wheel did not stop");
+                Say("ended");
+                Thread.Sleep(Timeout.Infinite);
                 break;
         }
         while (true)

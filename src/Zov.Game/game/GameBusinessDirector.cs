@@ -313,8 +313,9 @@ public sealed class GameBusinessDirector : Singleton<GameBusinessDirector>
     public bool HasPendingWheelReward => Storage.wheelPendingRewardType.Value > 0;
 
     /// <summary>
-    /// Pays the reward of the started wheel spin once, in one save with its clearing; false when
-    /// none waits. At start-up this pays a spin that a crash or kill cut short.
+    /// Ends the started wheel spin once: pays its reward and sends "wheel" to the progress counters,
+    /// both in one save with the spin's clearing; false when none waits. At start-up this ends a spin
+    /// that a crash or kill cut short, so the spin is paid and counted once either way.
     /// </summary>
     public bool SettleWheelDraw(bool popupUi)
     {
@@ -325,7 +326,12 @@ public sealed class GameBusinessDirector : Singleton<GameBusinessDirector>
             return false;
         s.wheelPendingRewardType.Value = 0;
         s.wheelPendingRewardNum.Value = 0;
-        DrawStatReward((ETokenType)type, num, popupUi, null, "wheel_game", "wheel_game", "");
+        GrantReward((ETokenType)type, num, "wheel_game", "wheel_game", "");
+        // The counters save on the next frame by themselves: this save takes them with the paid spin.
+        MessageManager.Instance.Dispatch(MessageConstant.kWheel);
+        s.Save();
+        if (popupUi)
+            RewardPopup.ShowSingle((ETokenType)type, num, null);
         return true;
     }
 

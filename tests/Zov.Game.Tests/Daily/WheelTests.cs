@@ -116,6 +116,44 @@ public sealed class WheelTests : LevelRoadTest
         Assert.Equal(diamonds + last.rewardNum, Storage.diamond.Value);
     }
 
+    /// <summary>
+    /// However a spin ends (its own end, the panel gone mid-spin, the start-up's settling of a spin cut
+    /// short), "wheel" comes once, and only once the reward is paid and no longer waits: any save from
+    /// then on holds the count together with the paid spin.
+    /// </summary>
+    [Theory]
+    [InlineData("spin ends")]
+    [InlineData("panel gone")]
+    [InlineData("settled at start-up")]
+    public void EveryWayASpinEndsSendsOneWheelMessageWithTheSpinPaid(string ending)
+    {
+        const int wheelAchievement = 11;
+        Storage.Save();
+        var counted = SavedState.AchievementStat(wheelAchievement);
+        Assert.NotNull(counted);
+        var panel = Open();
+        var last = panel.Rows[^1];
+        var diamonds = Storage.diamond.Value;
+        var seen = new List<(int pending, int diamonds)>();
+        MessageManager.Instance!.Subscribe(MessageConstant.kWheel, _ => seen.Add((Storage.wheelPendingRewardType.Value, Storage.diamond.Value)));
+        Host.TapOn(panel.drawBtn!);
+        Step(1f);
+        Assert.True(panel.IsDrawing);
+        switch (ending)
+        {
+            case "spin ends": Spin(panel); break;
+            case "panel gone": EngineObject.Destroy(panel.gameObject); break;
+            default:
+                Assert.True(Economy.SettleWheelDraw(false));
+                Spin(panel);
+                break;
+        }
+        Step(0.5f);
+        Assert.Equal([(0, diamonds + last.rewardNum)], seen);
+        Assert.Equal(counted + 1, SavedState.AchievementStat(wheelAchievement));
+        Assert.Equal(diamonds + last.rewardNum, SavedState.Diamonds);
+    }
+
     [Fact]
     public void TheTwentiethDrawIsTheBigRewardAndResetsTheCounter()
     {

@@ -34,6 +34,38 @@ public sealed class RewardKillTests : GameTest
         return keys.ToDictionary(k => k, k => store.GetInt(k, k == Keys.Power ? 10 : 0));
     }
 
+    private const int kWheelAchievementId = 11;
+    private const int kWheelQuestId = 9;
+
+    /// <summary>
+    /// The saved progress of the lucky-wheel achievement and of today's wheel quest, with the day the
+    /// quests were drawn (a new day replaces them).
+    /// </summary>
+    private (int achievement, int quest, string questDay) WheelCounts()
+    {
+        using var store = KeyValueStore.Open(mDir);
+        int Stat(string idKey, string statKey, int id)
+        {
+            for (var i = 0; i < 64; i++)
+            {
+                if (store.GetInt(string.Format(idKey, i), 0) == id)
+                    return store.GetInt(string.Format(statKey, i), 0);
+            }
+            throw new InvalidOperationException($"no saved record with id {id} under {idKey}");
+        }
+        return (Stat(Keys.AchiId, Keys.AchiStatNum, kWheelAchievementId), Stat(Keys.DailyQuestId, Keys.DailyQuestStatNum, kWheelQuestId),
+            store.GetString(Keys.LastDailyQuestRefreshDate, ""));
+    }
+
+    /// <summary>The spin counted once by the achievement and, on the same day, by today's quest.</summary>
+    private static void AssertCountedOnce((int achievement, int quest, string questDay) before, (int achievement, int quest, string questDay) after,
+        string when)
+    {
+        Assert.True(after.achievement == before.achievement + 1, $"{when}: the wheel achievement counts {after.achievement}, not {before.achievement + 1}");
+        if (after.questDay == before.questDay)
+            Assert.True(after.quest == before.quest + 1, $"{when}: the wheel quest counts {after.quest}, not {before.quest + 1}");
+    }
+
     [Fact]
     public void AKillRightAfterCompleteKeepsTheAdsReward()
     {
@@ -52,9 +84,11 @@ public sealed class RewardKillTests : GameTest
         Run("boot", null);
         string[] keys = [Keys.Diamond, Keys.GoldCoin, Keys.TodayWheelNum, Keys.WheelNumBeforeBigReward, Keys.WheelPendingRewardType, Keys.WheelPendingRewardNum];
         var before = Read(keys);
+        var countsBefore = WheelCounts();
 
         Run("wheel", "spinning");
         var killed = Read(keys);
+        Assert.Equal(countsBefore.achievement, WheelCounts().achievement);
         // The first draw of a save is the big reward: counted and waiting, not paid yet.
         var big = LotteryTableRows().Last();
         Assert.Equal(before[Keys.TodayWheelNum] + 1, killed[Keys.TodayWheelNum]);
@@ -68,10 +102,41 @@ public sealed class RewardKillTests : GameTest
         Assert.Equal(big.type == (int)ETokenType.Diamond ? (big.num, 0) : (0, big.num), gained);
         Assert.Equal(killed[Keys.TodayWheelNum], restarted[Keys.TodayWheelNum]);
         Assert.Equal(0, restarted[Keys.WheelPendingRewardType]);
+        AssertCountedOnce(countsBefore, WheelCounts(), "after the restart");
 
-        // A second restart pays nothing more.
+        // A second restart pays and counts nothing more.
         Run("boot", null);
         Assert.Equal(restarted[Keys.Diamond], Read(keys)[Keys.Diamond]);
+        AssertCountedOnce(countsBefore, WheelCounts(), "after a second restart");
+    }
+
+    /// <summary>
+    /// A kill in the frame the spin ends, or between its "wheel" message and the save: after a restart
+    /// the spin is paid and counted exactly once.
+    /// </summary>
+    [Theory]
+    [InlineData("wheel-end", "ended")]
+    [InlineData("wheel-counted", "counted")]
+    public void AWheelSpinKilledAsItEndsIsPaidAndCountedOnceAfterARestart(string mode, string killAt)
+    {
+        Run("boot", null);
+        string[] keys = [Keys.Diamond, Keys.GoldCoin, Keys.WheelPendingRewardType];
+        var before = Read(keys);
+        var countsBefore = WheelCounts();
+        var big = LotteryTableRows().Last();
+        var paid = big.type == (int)ETokenType.Diamond ? (big.num, 0) : (0, big.num);
+
+        Run(mode, killAt);
+        Run("boot", null);
+        for (var restart = 1; restart <= 2; restart++)
+        {
+            var now = Read(keys);
+            Assert.Equal(paid, (now[Keys.Diamond] - before[Keys.Diamond], now[Keys.GoldCoin] - before[Keys.GoldCoin]));
+            Assert.Equal(0, now[Keys.WheelPendingRewardType]);
+            AssertCountedOnce(countsBefore, WheelCounts(), "restart " + restart);
+            if (restart == 1)
+                Run("boot", null);
+        }
     }
 
     /// <summary>The lottery rows as the game's table file has them, in table order.</summary>

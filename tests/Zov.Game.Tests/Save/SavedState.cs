@@ -25,6 +25,15 @@ internal static class SavedState
         return heap;
     }
 
+    /// <summary>The stored progress of an achievement, null when it has no record.</summary>
+    public static int? AchievementStat(int achievementId)
+    {
+        for (var i = 0; PlayerPrefs.HasKey(At(GameStorage.Keys.AchiId, i)); i++)
+            if (PlayerPrefs.GetInt(At(GameStorage.Keys.AchiId, i), 0) == achievementId)
+                return PlayerPrefs.GetInt(At(GameStorage.Keys.AchiStatNum, i), 0);
+        return null;
+    }
+
     /// <summary>The stored star record of a level (packed restaurant and level id), null when none.</summary>
     public static int? LevelStars(int storageId)
     {

@@ -70,9 +70,9 @@ public sealed class WheelPanel : ZovPanelBase
 
     protected override void OnDestroy()
     {
-        // Gone in the middle of a spin (a scene change): the started draw still pays.
-        if (mRewardData != null && GameStorage.Available && GameBusinessDirector.Instance.SettleWheelDraw(false))
-            MessageManager.Instance?.Dispatch(kMessage);
+        // Gone in the middle of a spin (a scene change): the started draw still pays and counts.
+        if (mRewardData != null && GameStorage.Available)
+            GameBusinessDirector.Instance.SettleWheelDraw(false);
         mRewardData = null;
         drawBtn?.onClick.RemoveListener(OnDrawBtnClicked);
         backBtn?.onClick.RemoveListener(OnBackBtnClicked);
@@ -253,10 +253,10 @@ public sealed class WheelPanel : ZovPanelBase
             return;
         }
 
+        // Pays the row and sends "wheel" to the progress counters.
         GameBusinessDirector.Instance.SettleWheelDraw(true);
         RefreshLeftNum();
         bulbParent?.SetActive(false);
-        MessageManager.Instance?.Dispatch(kMessage);
     }
 
     public void OnBackBtnClicked()
