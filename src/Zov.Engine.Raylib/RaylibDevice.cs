@@ -30,7 +30,7 @@ public sealed unsafe class RaylibDevice : IGraphicsDevice, IDisposable
     sealed class Program(RlShader shader)
     {
         public readonly RlShader shader = shader;
-        public readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+        public readonly ProgramUniforms uniforms = new();
     }
 
     readonly Dictionary<int, Surface> surfaces = new();
@@ -335,14 +335,13 @@ public sealed unsafe class RaylibDevice : IGraphicsDevice, IDisposable
         var uniforms = b.shader.uniforms;
         for (int u = 0; u < uniforms.Count; u++)
         {
-            var name = uniforms[u].name;
-            if (uniforms[u].kind == Shader.UniformKind.Texture)
+            var info = uniforms[u];
+            if (info.kind == Shader.UniformKind.Texture)
             {
-                if (a.ResolveTexture(name) != b.ResolveTexture(name)) return false;
+                if (a.ResolveTexture(info.name) != b.ResolveTexture(info.name)) return false;
                 continue;
             }
-            bool ha = a.TryResolveVector(name, out var va), hb = b.TryResolveVector(name, out var vb);
-            if (ha != hb || va != vb) return false;
+            if (a.ResolveVector(info) != b.ResolveVector(info)) return false;
         }
         return true;
     }
@@ -350,31 +349,36 @@ public sealed unsafe class RaylibDevice : IGraphicsDevice, IDisposable
     void ApplyUniforms(Program program, Material material)
     {
         Rlgl.EnableShader(program.shader.Id);
-        var uniforms = material.shader.uniforms;
-        for (int u = 0; u < uniforms.Count; u++)
+        var sink = new UniformSink(this, program.shader);
+        program.uniforms.Apply(material, ref sink);
+    }
+
+    readonly struct UniformSink(RaylibDevice device, RlShader shader) : ProgramUniforms.ISink
+    {
+        public int Locate(string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);
+
+        public void SetVector(int location, Shader.UniformKind kind, in Vector4 value)
         {
-            var info = uniforms[u];
-            if (!program.locations.TryGetValue(info.name, out int loc))
-            {
-                loc = Raylib_cs.Raylib.GetShaderLocation(program.shader, info.name);
-                program.locations[info.name] = loc;
-            }
-            if (loc < 0) continue;
-            if (info.kind == Shader.UniformKind.Texture)
-            {
-                var t = material.ResolveTexture(info.name);
-                if (t != null && surfaces.TryGetValue(t.GetNativeHandle(), out var s)) Rlgl.SetUniformSampler(loc, s.texture.Id);
-                continue;
-            }
-            if (!material.TryResolveVector(info.name, out var v)) continue;
-            var type = info.kind switch
+            var type = kind switch
             {
                 Shader.UniformKind.Float => ShaderUniformDataType.Float,
                 Shader.UniformKind.Vec2 => ShaderUniformDataType.Vec2,
                 Shader.UniformKind.Vec3 => ShaderUniformDataType.Vec3,
                 _ => ShaderUniformDataType.Vec4,
             };
-            Rlgl.SetUniform(loc, &v, (int)type, 1);
+            var v = value;
+            Rlgl.SetUniform(location, &v, (int)type, 1);
+        }
+
+        public void SetSampler(int location, Texture? texture)
+        {
+            if (texture != null && device.surfaces.TryGetValue(texture.GetNativeHandle(), out var s))
+            {
+                Rlgl.SetUniformSampler(location, s.texture.Id);
+                return;
+            }
+            int unit = 0;
+            Rlgl.SetUniform(location, &unit, (int)ShaderUniformDataType.Int, 1);
         }
     }
 

@@ -1,10 +1,10 @@
 #version 330
-// Light sweep: a slanted white band crosses the picture as _T runs from -2 to 3; at -5 it is
-// parked out of sight. Only the picture's own pixels light up.
+// Light sweep: a slanted white band crosses the picture as _T runs from -2 to 3; at -5 (its value
+// until one is set) it is parked out of sight. Only the picture's own pixels light up.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
-uniform float _T;
+uniform float _T = -5.0;
 out vec4 finalColor;
 
 void main()

@@ -256,7 +256,7 @@ public static class Graphics
                 h = Mix(h, t == null ? 0 : (long)Stamped(t));
                 continue;
             }
-            state.material.TryResolveVector(name, out var v);
+            var v = state.material.ResolveVector(uniforms[u]);
             h = MixBytes(h, MemoryMarshal.AsBytes(new ReadOnlySpan<Vector4>(in v)));
         }
         h = MixBytes(h, MemoryMarshal.AsBytes(vertices));

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Zov.Engine.Rendering;
 
 /// <summary>
@@ -14,12 +16,21 @@ public sealed class HeadlessDevice : IGraphicsDevice
         public readonly bool isTarget = isTarget;
     }
 
-    /// <summary>One recorded draw call, with copies of its vertices and indices.</summary>
+    /// <summary>
+    /// One recorded draw call, with copies of its vertices and indices, and the float and vector values
+    /// its program held for the draw.
+    /// </summary>
     public sealed record DrawCall(int target, Texture? texture, Material material, int pass, BlendMode blend,
-        RectInt? scissor, Vertex[] vertices, ushort[] indices);
+        RectInt? scissor, Vertex[] vertices, ushort[] indices)
+    {
+        public IReadOnlyDictionary<string, Vector4> uniforms { get; init; } = NoUniforms;
+    }
+
+    static readonly Dictionary<string, Vector4> NoUniforms = new();
 
     readonly Dictionary<int, Surface> surfaces = new();
     readonly Dictionary<int, string> programs = new();
+    readonly Dictionary<int, ProgramUniforms> programUniforms = new();
     int nextHandle = 1;
     int bound;
 
@@ -44,6 +55,9 @@ public sealed class HeadlessDevice : IGraphicsDevice
     public int boundTarget => bound;
 
     public IReadOnlyCollection<string> programNames => programs.Values;
+
+    /// <summary>Float and vector uniform values sent to the programs so far.</summary>
+    public int uniformsSent => programUniforms.Values.Sum(p => p.vectorsSent);
 
     public int CreateTexture(int width, int height, ReadOnlySpan<Color32> pixels, FilterMode filter)
     {
@@ -108,10 +122,29 @@ public sealed class HeadlessDevice : IGraphicsDevice
     {
         foreach (var i in indices)
             if (i >= vertices.Length) throw new ArgumentOutOfRangeException(nameof(indices), $"index {i} past {vertices.Length} vertices");
-        state.material.shader.GetProgram(this, state.pass);
+        var shader = state.material.shader;
+        int program = shader.GetProgram(this, state.pass);
         state.texture?.GetNativeHandle();
+        var held = NoUniforms;
+        if (shader.uniforms.Count > 0)
+        {
+            if (!programUniforms.TryGetValue(program, out var values)) programUniforms[program] = values = new ProgramUniforms();
+            var sink = new NoSink();
+            values.Apply(state.material, ref sink);
+            held = new Dictionary<string, Vector4>(StringComparer.Ordinal);
+            foreach (var u in shader.uniforms)
+                if (values.TryGetHeld(u.name, out var v)) held[u.name] = v;
+        }
         drawCalls.Add(new DrawCall(bound, state.texture, state.material, state.pass, state.blend,
-            state.hasScissor ? state.scissor : null, vertices.ToArray(), indices.ToArray()));
+            state.hasScissor ? state.scissor : null, vertices.ToArray(), indices.ToArray()) { uniforms = held });
+    }
+
+    // Every declared uniform is there; the values are kept by the program's record.
+    readonly struct NoSink : ProgramUniforms.ISink
+    {
+        public int Locate(string name) => 0;
+        public void SetVector(int location, Shader.UniformKind kind, in Vector4 value) { }
+        public void SetSampler(int location, Texture? texture) { }
     }
 
     public void Flush() => flushCount++;

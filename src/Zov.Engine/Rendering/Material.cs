@@ -126,6 +126,13 @@ public sealed partial class Material : EngineObject
         return Shader.TryGetGlobalVector(property, out value);
     }
 
+    /// <summary>
+    /// The value a draw gives a float or vector uniform of the shader: the material's, else the global one,
+    /// else the shader's default. A device program keeps the last value it was given, so every draw sets this.
+    /// </summary>
+    public Vector4 ResolveVector(in Shader.UniformInfo uniform) =>
+        TryResolveVector(uniform.name, out var value) ? value : uniform.defaultValue;
+
     /// <summary>The value the device uses for a sampler uniform: the material's, else the global one.</summary>
     public Texture? ResolveTexture(string property) =>
         index.TryGetValue(property, out int i) && isTexture[i] ? textures[i] : Shader.GetGlobalTexture(property);

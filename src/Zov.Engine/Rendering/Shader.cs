@@ -32,7 +32,8 @@ public sealed partial class Shader : EngineObject
 
     internal readonly record struct PassSource(string? vertex, string fragment);
     public enum UniformKind { Float, Vec2, Vec3, Vec4, Texture }
-    public readonly record struct UniformInfo(string name, UniformKind kind);
+    /// <summary>A uniform a pass declares; <paramref name="defaultValue"/> is its declared initial value, else zero.</summary>
+    public readonly record struct UniformInfo(string name, UniformKind kind, Vector4 defaultValue = default);
 
     public int passCount => passes.Length;
 
@@ -52,7 +53,7 @@ public sealed partial class Shader : EngineObject
     {
         foreach (Match m in UniformPattern().Matches(source))
         {
-            string type = m.Groups[1].Value, uname = m.Groups[2].Value;
+            string type = m.Groups[1].Value, uname = m.Groups[2].Value, initial = m.Groups[3].Value;
             if (uname is "mvp" or "texture0" || !uniformNames.Add(uname)) continue;
             var kind = type switch
             {
@@ -63,12 +64,36 @@ public sealed partial class Shader : EngineObject
                 "vec4" => UniformKind.Vec4,
                 _ => (UniformKind?)null,
             };
-            if (kind != null) uniformList.Add(new UniformInfo(uname, kind.Value));
+            if (kind == null) continue;
+            var defaultValue = Vector4.Zero;
+            if (initial.Length > 0 && (kind == UniformKind.Texture || !TryParseInitial(initial, out defaultValue)))
+                Debug.LogWarning($"Shader {name}: the initial value of {uname} is not a plain number; zero is used");
+            uniformList.Add(new UniformInfo(uname, kind.Value, defaultValue));
         }
     }
 
-    [GeneratedRegex(@"uniform\s+(?:lowp\s+|mediump\s+|highp\s+)?(\w+)\s+(\w+)\s*;")]
+    [GeneratedRegex(@"uniform\s+(?:lowp\s+|mediump\s+|highp\s+)?(\w+)\s+(\w+)\s*(?:=\s*([^;]*?)\s*)?;")]
     private static partial Regex UniformPattern();
+
+    /// <summary>"-5.0", "vec4(1.0, 0.5, 0.0, 1.0)" or "vec2(0.5)" (one value for every component).</summary>
+    static bool TryParseInitial(string text, out Vector4 value)
+    {
+        value = Vector4.Zero;
+        var call = Regex.Match(text, @"^vec([234])\s*\((.*)\)$");
+        var parts = (call.Success ? call.Groups[2].Value : text).Split(',');
+        int size = call.Success ? call.Groups[1].Value[0] - '0' : 1;
+        if (parts.Length != 1 && parts.Length != size) return false;
+        Span<float> v = stackalloc float[4];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var p = parts[i].Trim().TrimEnd('f', 'F');
+            if (!float.TryParse(p, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out v[i])) return false;
+        }
+        if (parts.Length == 1)
+            for (int i = 1; i < size; i++) v[i] = v[0];
+        value = new Vector4(v[0], v[1], v[2], v[3]);
+        return true;
+    }
 
     /// <summary>True when a pass declares a uniform of this name.</summary>
     public bool HasProperty(string property) => uniformNames.Contains(property);
