@@ -7,11 +7,12 @@ namespace Zov.Game.Tests.Architecture;
 public class GameEntryTests : GameTest
 {
     [Theory]
-    [InlineData(typeof(IGameEntry))]
-    [InlineData(typeof(GameDirector))]
-    [InlineData(typeof(Zov.Game.DevTools.DeveloperRun))]
-    [InlineData(typeof(Zov.App.Program))]
-    public void EveryEntryClassIsNamedByItsAssemblyAndEveryNameIsAnEntry(Type inAssembly)
+    [InlineData(typeof(IGameEntry), true)]
+    [InlineData(typeof(GameDirector), true)]
+    [InlineData(typeof(Zov.Game.Sdk.MavoServiceLayer), true)]
+    [InlineData(typeof(Zov.Game.DevTools.DeveloperRun), false)]
+    [InlineData(typeof(Zov.App.Program), true)]
+    public void EveryEntryClassIsNamedByItsAssemblyAndEveryNameIsAnEntry(Type inAssembly, bool hasEntries)
     {
         var asm = inAssembly.Assembly;
         var classes = asm.GetExportedTypes()
@@ -24,6 +25,6 @@ public class GameEntryTests : GameTest
             .ToList();
         Assert.All(named, t => Assert.Same(asm, t.Assembly));
         Assert.Equal(classes, named.Select(t => t.FullName).Order(StringComparer.Ordinal).ToList());
-        Assert.NotEmpty(classes);
+        Assert.Equal(hasEntries, classes.Count > 0);
     }
 }

@@ -1,7 +1,7 @@
 using Zov.Engine;
 using Zov.Game;
 using Zov.Game.Core;
-using Zov.Game.DevTools;
+using Zov.Game.Sdk;
 using Zov.Game.Kitchen;
 using Zov.Game.Menus;
 using Zov.Game.Ui;
@@ -109,7 +109,7 @@ public sealed class DirectKitchenSceneTests : GameTest
     public void ASceneRunWritesItsLogFileAndCrashLog()
     {
         var host = Start();
-        Assert.False(new DeveloperSceneEntry().OpenScene(KitchenScene.kDirectSceneName));
+        Assert.False(new SceneRunEntry().OpenScene(KitchenScene.kDirectSceneName));
         Debug.LogException(new InvalidOperationException("before the scene"));
         SceneManager.LoadScene(KitchenScene.kDirectSceneName);
         host.Step(3);
