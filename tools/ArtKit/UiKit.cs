@@ -188,6 +188,23 @@ public static class UiKit
         return c;
     }
 
+    /// <summary>The plus badge of <see cref="PowerMaxIcon"/>: centre and reach (shadow included) as fractions of the icon's size, y up.</summary>
+    public static readonly (float X, float Y, float Radius) kPowerMaxBadge = (74f / 96f, 22f / 96f, 21f / 96f);
+
+    /// <summary>The power icon with a gold plus badge at its lower right: more power for good.</summary>
+    public static Canvas PowerMaxIcon(int size = 96)
+    {
+        var c = new Canvas(size, size);
+        var k = size / 96f;
+        c.Draw(PowerIcon(size), 0, 0);
+        var badge = Circle(74 * k, 22 * k, 18 * k);
+        c.Shadow(badge.Offset(0, -2 * k), new Vector4(0, 0, 0, 0.35f), 3 * k);
+        c.Fill(badge, Zov.Art.Ink.White);
+        c.Fill(badge.Inset(3 * k), Zov.Art.Ink.Vertical(6 * k, 38 * k, Zov.Art.Ink.Rgb(0xd98a1c), Zov.Art.Ink.Rgb(0xffcf4a)));
+        c.Fill(Box(74 * k, 22 * k, 9 * k, 3 * k, 1.5f * k) | Box(74 * k, 22 * k, 3 * k, 9 * k, 1.5f * k), Zov.Art.Ink.White);
+        return c;
+    }
+
     /// <summary>A gold star with a dark outline (<paramref name="lit"/> false: the grey empty star).</summary>
     public static Canvas StarIcon(bool lit = true, int size = 96)
     {

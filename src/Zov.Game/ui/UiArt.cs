@@ -66,6 +66,7 @@ public static class UiArt
         ETokenType.GoldCoin => Get(UiKit.kIconCoin),
         ETokenType.Diamond => Get(UiKit.kIconDiamond),
         ETokenType.Power => Get(UiKit.kIconPower),
+        ETokenType.PowerMax => Get(UiKit.kIconPowerMax),
         ETokenType.Stars => Get(UiKit.kIconStar),
         _ => InventoryWidgetArt.KindIcon(kind) ?? Get(kIconPrefix + kind.ToString(System.Globalization.CultureInfo.InvariantCulture)),
     };

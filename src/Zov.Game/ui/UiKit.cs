@@ -31,12 +31,14 @@ public static class UiKit
     public const string kBarFillYellow = "UI/Kit/bar_fill_yellow";
     public const string kBarFillBlue = "UI/Kit/bar_fill_blue";
     /// <summary>
-    /// Currency and reward icons: coin, diamond and power 128 x 128 (every screen shows these same
-    /// pictures for its currencies), the stars 96 x 96.
+    /// Currency and reward icons: coin, diamond, power and more power 128 x 128 (every screen shows
+    /// these same pictures for its currencies), the stars 96 x 96.
     /// </summary>
     public const string kIconCoin = "UI/Kit/icon_coin";
     public const string kIconDiamond = "UI/Kit/icon_diamond";
     public const string kIconPower = "UI/Kit/icon_power";
+    /// <summary>More power for good: the power icon with a plus badge.</summary>
+    public const string kIconPowerMax = "UI/Kit/icon_power_max";
     public const string kIconStar = "UI/Kit/icon_star";
     public const string kIconStarOff = "UI/Kit/icon_star_off";
     /// <summary>Title ribbons with folded tails, sliced left and right only (256 x 112).</summary>

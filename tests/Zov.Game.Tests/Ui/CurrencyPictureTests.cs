@@ -9,7 +9,10 @@ using Zov.Game.Ui;
 
 namespace Zov.Game.Tests.Ui;
 
-/// <summary>Gold, diamonds and power look the same on every screen as in the world map's top bar.</summary>
+/// <summary>
+/// Gold, diamonds and power look the same on every screen as in the world map's top bar; more power
+/// is the top bar's power with a plus badge.
+/// </summary>
 public sealed class CurrencyPictureTests : LevelRoadTest
 {
     private const int kCells = 24;
@@ -51,20 +54,31 @@ public sealed class CurrencyPictureTests : LevelRoadTest
         return look;
     }
 
-    /// <summary>The mean difference over the cells the top bar's picture covers whole (what lies around it may differ).</summary>
-    private static float Difference(float[] look, float[] topBar)
+    /// <summary>
+    /// The mean difference over the cells the top bar's picture covers whole (what lies around it may
+    /// differ), leaving out the cells <paramref name="skip"/> names.
+    /// </summary>
+    private static float Difference(float[] look, float[] topBar, Func<int, bool>? skip = null)
     {
         float sum = 0;
         var n = 0;
         for (var i = 0; i < look.Length; i += 4)
         {
-            if (topBar[i + 3] < 250f)
+            if (topBar[i + 3] < 250f || skip?.Invoke(i / 4) == true)
                 continue;
             for (var k = 0; k < 4; k++)
                 sum += Math.Abs(look[i + k] - topBar[i + k]);
             n += 4;
         }
         return sum / n;
+    }
+
+    /// <summary>Whether a cell reaches into the plus badge of the more-power picture.</summary>
+    private static bool InBadge(int cell)
+    {
+        var badge = Zov.Art.UiKit.kPowerMaxBadge;
+        float x = (cell % kCells + 0.5f) / kCells, y = (cell / kCells + 0.5f) / kCells;
+        return MathF.Sqrt((x - badge.X) * (x - badge.X) + (y - badge.Y) * (y - badge.Y)) < badge.Radius + 0.75f / kCells;
     }
 
     private Dictionary<ETokenType, float[]> TopBar()
@@ -80,12 +94,12 @@ public sealed class CurrencyPictureTests : LevelRoadTest
     }
 
     private static ETokenType? Currency(string rewardType) =>
-        int.TryParse(rewardType, out var kind) && kind is >= 1 and <= 3 ? (ETokenType)kind : null;
+        int.TryParse(rewardType, out var kind) && kind is >= 1 and <= 3 or 10 ? (ETokenType)kind : null;
 
     private static IEnumerable<Image> Named(Component root, string name) =>
         root.GetComponentsInChildren<Image>(true).Where(i => i.gameObject.name == name);
 
-    public static TheoryData<string> Screens => new() { "check-in", "wheel", "reward band", "result card", "shop", "piggy bank", "level bar" };
+    public static TheoryData<string> Screens => new() { "check-in", "wheel", "reward band", "result card", "shop", "piggy bank", "level bar", "power panel" };
 
     /// <summary>Opens a screen and gives the currency pictures it shows.</summary>
     private List<(ETokenType Kind, float[] Look, string Where)> Shown(string screen)
@@ -117,7 +131,7 @@ public sealed class CurrencyPictureTests : LevelRoadTest
             }
             case "reward band":
             {
-                foreach (var kind in new[] { ETokenType.GoldCoin, ETokenType.Diamond, ETokenType.Power })
+                foreach (var kind in new[] { ETokenType.GoldCoin, ETokenType.Diamond, ETokenType.Power, ETokenType.PowerMax })
                 {
                     var panel = UiManager.Instance!.InstantiatePanel<RewardPanel2>()!;
                     panel.Initialize(false, kind, 10);
@@ -168,6 +182,19 @@ public sealed class CurrencyPictureTests : LevelRoadTest
                 shown.Add((ETokenType.GoldCoin, Look(KitchenArt.GetSprite("Art/Fx/coin")!), "the coins flying to the counter"));
                 break;
             }
+            case "power panel":
+            {
+                var panel = Zov.Game.Menus.Shop.OpenPowerPanel()!;
+                Step(1f);
+                Assert.Equal(3, panel.Items.Count);
+                foreach (var row in panel.Items)
+                {
+                    shown.Add((row.Mode == 2 ? ETokenType.PowerMax : ETokenType.Power, Look(row.lightingIconImage!.sprite!), "row " + row.Mode));
+                    if (row.iconImageGo!.activeSelf)
+                        shown.Add((ETokenType.Diamond, Look(row.iconImageGo.GetComponent<Image>()!.sprite!), "row " + row.Mode + "'s price"));
+                }
+                break;
+            }
         }
         return shown;
     }
@@ -181,11 +208,18 @@ public sealed class CurrencyPictureTests : LevelRoadTest
         Assert.NotEmpty(shown);
         foreach (var (kind, look, where) in shown)
         {
+            // More power is the top bar's power outside its badge, and the badge is there.
+            var (like, skip) = kind == ETokenType.PowerMax ? (ETokenType.Power, (Func<int, bool>?)InBadge) : (kind, null);
             // The same picture at another size differs by its resampling only; another picture by far more.
-            var own = Difference(look, topBar[kind]);
-            Assert.True(own < 12f, $"{screen}, {where}: {kind} looks unlike the top bar's ({own:0.0})");
-            foreach (var other in topBar.Keys.Where(k => k != kind))
-                Assert.True(Difference(look, topBar[other]) > own * 3f, $"{screen}, {where}: {kind} looks like the top bar's {other}");
+            var own = Difference(look, topBar[like], skip);
+            Assert.True(own < 12f, $"{screen}, {where}: {kind} looks unlike the top bar's {like} ({own:0.0})");
+            foreach (var other in topBar.Keys.Where(k => k != like))
+                Assert.True(Difference(look, topBar[other], skip) > own * 3f, $"{screen}, {where}: {kind} looks like the top bar's {other}");
+            if (skip != null)
+            {
+                var badge = Difference(look, topBar[like], c => !InBadge(c));
+                Assert.True(badge > 12f, $"{screen}, {where}: {kind} has no badge over the power picture ({badge:0.0})");
+            }
         }
     }
 }

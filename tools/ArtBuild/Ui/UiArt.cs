@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using static Zov.Art.Shape;
 
@@ -36,9 +35,8 @@ public sealed class UiArt : IArtFamily
         art.Add("UI/Art/logo_mark", LogoMark());
         art.Add("UI/Art/logo_emblem", LogoEmblem());
         art.Add("UI/Art/logo_rays", LogoRays());
-        // Gold, diamonds, power and stars show the kit's icons, boosters their item pictures: only the rest have a badge.
-        foreach (var kind in new[] { 4, 10 })
-            art.Add("UI/Art/token_" + kind.ToString(CultureInfo.InvariantCulture), Token(kind), sheet: "Sprites/Ui/tokens");
+        // Gold, diamonds, power, more power and stars show the kit's icons, boosters their item pictures: only activity points have a badge.
+        art.Add("UI/Art/token_4", ActivityToken(), sheet: "Sprites/Ui/tokens");
 
         // The shared kit: one look for every screen.
         art.Add("UI/Kit/panel", UiKit.Panel(), border: UiKit.kPanelBorder, sheet: kKitSheet);
@@ -56,6 +54,7 @@ public sealed class UiArt : IArtFamily
         art.Add("UI/Kit/icon_coin", UiKit.CoinIcon(kCurrencySize), sheet: kKitSheet);
         art.Add("UI/Kit/icon_diamond", UiKit.DiamondIcon(kCurrencySize), sheet: kKitSheet);
         art.Add("UI/Kit/icon_power", UiKit.PowerIcon(kCurrencySize), sheet: kKitSheet);
+        art.Add("UI/Kit/icon_power_max", UiKit.PowerMaxIcon(kCurrencySize), sheet: kKitSheet);
         art.Add("UI/Kit/icon_star", UiKit.StarIcon(), sheet: kKitSheet);
         art.Add("UI/Kit/icon_star_off", UiKit.StarIcon(false), sheet: kKitSheet);
         art.Add("UI/Kit/ribbon", UiKit.Ribbon(), borders: new Vector4(UiKit.kRibbonBorder, 0, UiKit.kRibbonBorder, 0), sheet: kKitSheet);
@@ -210,25 +209,15 @@ public sealed class UiArt : IArtFamily
         return c;
     }
 
-    /// <summary>A round badge with a symbol: 4 activity points (a star), 10 more power (a bolt).</summary>
-    private static Canvas Token(int kind)
+    /// <summary>The activity points' badge: a white star on a gold disc.</summary>
+    private static Canvas ActivityToken()
     {
-        var (fill, rim) = kind switch
-        {
-            10 => (Ink.Rgb(0x8cf273), Ink.Rgb(0x339e38)),
-            _ => (Ink.Rgb(0xffe659), Ink.Rgb(0xe68c1a)),
-        };
+        var (fill, rim) = (Ink.Rgb(0xffe659), Ink.Rgb(0xe68c1a));
         var c = new Canvas(128, 128);
         var disc = Circle(64, 64, 60);
         c.Fill(disc, (_, y) => Ink.Shade(rim, 1f + 0.25f * Math.Clamp((y - 64) / 60f, -1f, 1f)));
         c.Fill(disc.Inset(10), (_, y) => Ink.Shade(fill, 1f + 0.25f * Math.Clamp((y - 64) / 60f, -1f, 1f)));
-        c.Fill(Symbol(kind), Ink.Alpha(kWhite, 0.92f));
+        c.Fill(Star(64, 64, 34, 15, 5, 2), Ink.Alpha(kWhite, 0.92f));
         return c;
     }
-
-    private static Shape Symbol(int kind) => kind switch
-    {
-        10 => Polygon((72, 100), (42, 58), (60, 58), (52, 26), (84, 70), (66, 70)),
-        _ => Star(64, 64, 34, 15, 5, 2),
-    };
 }

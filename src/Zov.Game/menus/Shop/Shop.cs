@@ -12,7 +12,6 @@ public static class Shop
 {
     public const string kDiamondPileArt = "UI/Shop/diamond_pile";
     public const string kCoinPileArt = "UI/Shop/coin_pile";
-    public const string kPowerMaxArt = "UI/Shop/power_max";
 
     internal static string Path(string className) => UiManager.kPanelTemplateFolder + className;
 
@@ -231,7 +230,7 @@ public static class ShopTemplates
         item.animSettingP0 = from;
         item.animSettingP1 = to;
         item.lightingSprite = UiArt.Get(UiKit.kIconPower);
-        item.lightingMaxSprite = UiArt.Get(Shop.kPowerMaxArt);
+        item.lightingMaxSprite = UiArt.Get(UiKit.kIconPowerMax);
         item.lightingIconImage = icon;
         item.contentText = content;
         item.addValueText = add;
