@@ -8,7 +8,7 @@ using Zov.Game.Core;
 namespace Zov.Bench.Language;
 
 /// <summary>
-/// One language file read from memory: the game's reader (the NRBF library and our shape check),
+/// One language file read from memory: the game's reader (its own record reader and shape check),
 /// the library's decoder alone, and the old hand-written reader, all in one run.
 /// <see cref="Quick"/> alternates them round by round in one process, which holds up better than
 /// separate jobs on a busy machine.

@@ -1,5 +1,3 @@
-using System.Formats.Nrbf;
-using System.Runtime.Serialization;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -7,7 +5,7 @@ namespace Zov.Game.Core;
 
 /// <summary>
 /// The language file: one text-to-text dictionary as the root object of an MS-NRBF stream, read
-/// through the safe NRBF decoder (records only, no objects made); any other shape is refused.
+/// record by record (no objects made from type names); any other shape is refused.
 /// </summary>
 public static partial class I18nFile
 {
@@ -28,57 +26,49 @@ public static partial class I18nFile
     /// </summary>
     public static Dictionary<string, string>? ReadOrNull(byte[] bytes)
     {
-        ClassRecord? dictionary;
-        try
-        {
-            using var stream = new MemoryStream(bytes, writable: false);
-            var root = NrbfDecoder.Decode(stream, out var records, sDecodeOptions, leaveOpen: true);
-            if (records.Count > kMaxRecords)
-                throw new InvalidDataException($"Language file is damaged: more than {kMaxRecords} records.");
-            dictionary = root is ClassRecord c && DictionaryTypeRegex().IsMatch(c.TypeName.FullName) ? c : null;
-            // A dictionary's own shape is shallow and checked below; any other graph is measured.
-            if (dictionary == null)
-                CheckDepth(root);
-        }
-        catch (Exception e) when (e is SerializationException or NotSupportedException or DecoderFallbackException
-            or EndOfStreamException or ArgumentException or OverflowException or InvalidCastException or InvalidOperationException)
-        {
-            throw new InvalidDataException("Language file is damaged: " + e.Message, e);
-        }
+        var (root, _) = BinaryRecords.Read(bytes, kMaxRecords, kMaxDepth);
+        var dictionary = root is BinaryRecords.ClassRecord c && DictionaryTypeRegex().IsMatch(c.TypeName) ? c : null;
         if (dictionary == null)
+        {
+            // A dictionary's own shape is shallow and checked below; any other graph is measured.
+            CheckDepth(root!);
             return null;
+        }
         if (!dictionary.HasMember("KeyValuePairs"))
             return new Dictionary<string, string>(StringComparer.Ordinal);
-        try
+        if (dictionary["KeyValuePairs"] is not BinaryRecords.ArrayRecord { IsRecordVector: true } pairs)
+            throw new InvalidDataException("Language file: the dictionary's pairs are not an array.");
+        var result = new Dictionary<string, string>(pairs.Items.Length, StringComparer.Ordinal);
+        // Pairs share their class's layout: check each distinct one once.
+        BinaryRecords.ClassLayout? checkedLayout = null;
+        foreach (var item in pairs.Elements)
         {
-            if (dictionary.GetArrayRecord("KeyValuePairs") is not SZArrayRecord<SerializationRecord> pairs)
-                throw new InvalidDataException("Language file: the dictionary's pairs are not an array.");
-            var items = pairs.GetArray(allowNulls: false);
-            var result = new Dictionary<string, string>(items.Length, StringComparer.Ordinal);
-            // Pairs share their class's type name: check each distinct one once.
-            System.Reflection.Metadata.TypeName? checkedType = null;
-            foreach (var item in items)
+            if (item == null)
+                throw new InvalidDataException("Language file: an entry is null.");
+            if (item is not BinaryRecords.ClassRecord pair)
+                throw new InvalidDataException("Language file: an entry is not a pair of texts.");
+            if (!ReferenceEquals(pair.Layout, checkedLayout))
             {
-                if (item is not ClassRecord pair)
+                if (!PairTypeRegex().IsMatch(pair.TypeName) || !pair.HasMember("key") || !pair.HasMember("value"))
                     throw new InvalidDataException("Language file: an entry is not a pair of texts.");
-                if (!ReferenceEquals(pair.TypeName, checkedType))
-                {
-                    if (!PairTypeRegex().IsMatch(pair.TypeName.FullName))
-                        throw new InvalidDataException("Language file: an entry is not a pair of texts.");
-                    checkedType = pair.TypeName;
-                }
-                var key = pair.GetString("key") ?? throw new InvalidDataException("Language file: an entry has no text key.");
-                var value = pair.GetString("value") ?? throw new InvalidDataException($"Language file: the key \"{key}\" has no text.");
-                if (!result.TryAdd(key, value))
-                    throw new InvalidDataException($"Language file: the key \"{key}\" appears twice.");
+                checkedLayout = pair.Layout;
             }
-            return result;
+            var key = Text(pair["key"]) ?? throw new InvalidDataException("Language file: an entry has no text key.");
+            var value = Text(pair["value"]) ?? throw new InvalidDataException($"Language file: the key \"{key}\" has no text.");
+            if (!result.TryAdd(key, value))
+                throw new InvalidDataException($"Language file: the key \"{key}\" appears twice.");
         }
-        catch (Exception e) when (e is InvalidCastException or KeyNotFoundException or SerializationException)
-        {
-            throw new InvalidDataException("Language file: an entry is not a pair of texts (" + e.Message + ")", e);
-        }
+        return result;
     }
+
+    // A text member: a string record (or a reference to one) or null.
+    private static string? Text(object? value) => value switch
+    {
+        null => null,
+        BinaryRecords.StringRecord s => s.Value,
+        string s => s,
+        _ => throw new InvalidDataException("Language file: an entry is not a pair of texts (a member is not a text)."),
+    };
 
     /// <summary>
     /// Reads a small language file on a worker thread, once per process, so the reader's code is
@@ -93,37 +83,31 @@ public static partial class I18nFile
         Read(file);
     }));
 
-    // Never changed after start: one instance serves every read.
-    private static readonly PayloadOptions sDecodeOptions = new();
-
     private const int kMaxRecords = 4_000_000;
     private const int kMaxDepth = 64;
 
     /// <summary>Refuses a graph nested deeper than a language file ever is.</summary>
-    private static void CheckDepth(SerializationRecord root)
+    private static void CheckDepth(BinaryRecords.Record root)
     {
-        var seen = new HashSet<SerializationRecordId>();
-        var stack = new Stack<(SerializationRecord record, int depth)>();
+        var seen = new HashSet<BinaryRecords.Record>(ReferenceEqualityComparer.Instance);
+        var stack = new Stack<(BinaryRecords.Record record, int depth)>();
         stack.Push((root, 1));
         while (stack.Count > 0)
         {
             var (record, depth) = stack.Pop();
             if (depth > kMaxDepth)
                 throw new InvalidDataException($"Language file is damaged: nested deeper than {kMaxDepth}.");
-            if (!seen.Add(record.Id))
+            if (!seen.Add(record))
                 continue;
-            if (record is ClassRecord c)
+            var children = record switch
             {
-                foreach (var name in c.MemberNames)
-                    if (c.GetRawValue(name) is SerializationRecord child)
-                        stack.Push((child, depth + 1));
-            }
-            else if (record is SZArrayRecord<SerializationRecord> array)
-            {
-                foreach (var item in array.GetArray())
-                    if (item != null)
-                        stack.Push((item, depth + 1));
-            }
+                BinaryRecords.ClassRecord c => c.Values,
+                BinaryRecords.ArrayRecord a => a.Items,
+                _ => [],
+            };
+            foreach (var child in children)
+                if (record.RecordOf(child) is { } r)
+                    stack.Push((r, depth + 1));
         }
     }
 
