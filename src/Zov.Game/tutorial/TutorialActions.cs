@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text.Json.Serialization;
 using System.Globalization;
 using System.Numerics;
 using Zov.Engine;
@@ -162,6 +163,7 @@ public sealed class ClearUnmaskArea : IAction
 /// <summary>Lets the flagged input kinds through to one object of the template.</summary>
 public sealed class SetReceiveInputTarget : IAction
 {
+    [JsonIgnore] // named in templates; read by TutorialTemplates
     public GameObject? _targetObject;
     public TutorialInputTypeFlag _inputTypeFlag = TutorialInputTypeFlag.Click;
 
@@ -230,6 +232,7 @@ public sealed class ClearReceiveInputTarget : IAction
 /// <summary>Activates or deactivates objects of the template.</summary>
 public sealed class SetActive : IAction
 {
+    [JsonIgnore] // named in templates; read by TutorialTemplates
     public GameObject?[] _targetObjects = Array.Empty<GameObject?>();
     public bool _active;
 
@@ -266,6 +269,7 @@ public sealed class PlaceHintObjectByKey : IAction
 {
     public string _targetKey = "";
     public int _targetRenderMode = 1;
+    [JsonIgnore] // named in templates; read by TutorialTemplates
     public UITutorialObject? _uiTutorialObject;
     public Vector2 _positionOffset;
     public Vector3 _rotation;
@@ -324,6 +328,7 @@ public sealed class WaitingForTarget : IAction
 /// <summary>Sets the text of a guide item of the template.</summary>
 public sealed class SetGenericGuideItemText : IAction
 {
+    [JsonIgnore] // named in templates; read by TutorialTemplates
     public GenericGuideItem? _genericGuideItem;
     public string _textKey = "";
 
@@ -371,6 +376,7 @@ public sealed class WaitingForCustomerReady : IAction
 /// <summary>Sets a trigger of an animator of the template.</summary>
 public sealed class SetAnimatorTrigger : IAction
 {
+    [JsonIgnore] // named in templates; read by TutorialTemplates
     public Animator? _animator;
     public string _triggerKey = "";
 
@@ -386,6 +392,7 @@ public sealed class SetAnimatorTrigger : IAction
 /// <summary>Plays a state of an animator of the template.</summary>
 public sealed class PlayAnimatorClip : IAction
 {
+    [JsonIgnore] // named in templates; read by TutorialTemplates
     public Animator? _animator;
     public string _clipName = "";
 

@@ -334,12 +334,12 @@ public static class TutorialTemplates
             AllowOutOfOrderMetadataProperties = true,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             PropertyNamingPolicy = new StripUnderscorePolicy(),
-            TypeInfoResolver = TutorialJsonContext.Default.WithAddedModifier(FieldsOnly).WithAddedModifier(Polymorphism),
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(new ObjectReferenceResolver(), TutorialJsonContext.Default)
+                .WithAddedModifier(FieldsOnly).WithAddedModifier(ObjectFields).WithAddedModifier(Polymorphism),
         };
         // Enums go by name (the context's string converter); numbers are read as well.
         options.Converters.Add(new Vector2Converter());
         options.Converters.Add(new Vector3Converter());
-        options.Converters.Add(new ObjectReferenceConverterFactory());
         return options;
     }
 
@@ -351,6 +351,48 @@ public static class TutorialTemplates
         for (var i = info.Properties.Count - 1; i >= 0; i--)
             if (info.Properties[i].AttributeProvider is not FieldInfo)
                 info.Properties.RemoveAt(i);
+    }
+
+    // Object fields are left out of the generated readers, so no reader of an engine class is
+    // generated; they come back here, each at its place among its record's fields.
+    private static readonly Dictionary<Type, ObjectField[]> sObjectFields = new()
+    {
+        [typeof(SetReceiveInputTarget)] = [Field<SetReceiveInputTarget, GameObject?>(0, "_targetObject", r => r._targetObject, (r, v) => r._targetObject = v)],
+        [typeof(SetActive)] = [Field<SetActive, GameObject?[]>(0, "_targetObjects", r => r._targetObjects, (r, v) => r._targetObjects = v ?? [])],
+        [typeof(PlaceHintObjectByKey)] = [Field<PlaceHintObjectByKey, UITutorialObject?>(2, "_uiTutorialObject", r => r._uiTutorialObject, (r, v) => r._uiTutorialObject = v)],
+        [typeof(SetGenericGuideItemText)] = [Field<SetGenericGuideItemText, GenericGuideItem?>(0, "_genericGuideItem", r => r._genericGuideItem, (r, v) => r._genericGuideItem = v)],
+        [typeof(SetAnimatorTrigger)] = [Field<SetAnimatorTrigger, Animator?>(0, "_animator", r => r._animator, (r, v) => r._animator = v)],
+        [typeof(PlayAnimatorClip)] = [Field<PlayAnimatorClip, Animator?>(0, "_animator", r => r._animator, (r, v) => r._animator = v)],
+        [typeof(WaitButton)] = [Field<WaitButton, Button?>(0, "_button", r => r._button, (r, v) => r._button = v)],
+    };
+
+    private sealed record ObjectField(int Index, string Name, Func<JsonTypeInfo, string, JsonPropertyInfo> Create);
+
+    private static ObjectField Field<TRecord, T>(int index, string name, Func<TRecord, T> get, Action<TRecord, T> set) =>
+        new(index, name, (info, jsonName) =>
+        {
+            var property = info.CreateJsonPropertyInfo(typeof(T), jsonName);
+            property.Get = o => get((TRecord)o);
+            property.Set = (o, v) => set((TRecord)o, (T)v!);
+            return property;
+        });
+
+    /// <summary>The record fields that hold template objects, by record class (for checks).</summary>
+    internal static IEnumerable<(Type record, string field)> ObjectFieldNames =>
+        sObjectFields.SelectMany(p => p.Value.Select(f => (p.Key, f.Name)));
+
+    private static void ObjectFields(JsonTypeInfo info)
+    {
+        if (!sObjectFields.TryGetValue(info.Type, out var fields))
+            return;
+        foreach (var field in fields)
+        {
+            var jsonName = info.Options.PropertyNamingPolicy?.ConvertName(field.Name) ?? field.Name;
+            for (var i = info.Properties.Count - 1; i >= 0; i--)
+                if (info.Properties[i].Name == jsonName)
+                    info.Properties.RemoveAt(i);
+            info.Properties.Insert(Math.Min(field.Index, info.Properties.Count), field.Create(info, jsonName));
+        }
     }
 
     private static void Polymorphism(JsonTypeInfo info)
@@ -449,21 +491,46 @@ public static class TutorialTemplates
         return values;
     }
 
-    // Object fields name an object of the template being read.
-    private sealed class ObjectReferenceConverterFactory : JsonConverterFactory
+    /// <summary>
+    /// Object fields (and arrays of them) name an object of the template being read: their readers,
+    /// for the object classes record fields hold. The list is closed so each is compiled ahead of time.
+    /// </summary>
+    internal sealed class ObjectReferenceResolver : IJsonTypeInfoResolver
     {
-        public override bool CanConvert(Type typeToConvert) => typeof(EngineObject).IsAssignableFrom(typeToConvert);
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options) =>
+            type == typeof(GameObject) ? Reference<GameObject>(options)
+            : type == typeof(GameObject[]) ? JsonMetadataServices.CreateValueInfo<GameObject?[]>(options, new ObjectArrayConverter<GameObject>())
+            : type == typeof(Button) ? Reference<Button>(options)
+            : type == typeof(Animator) ? Reference<Animator>(options)
+            : type == typeof(UITutorialObject) ? Reference<UITutorialObject>(options)
+            : type == typeof(GenericGuideItem) ? Reference<GenericGuideItem>(options)
+            : null;
 
-        // One converter per object type a record field holds; the list is closed so each is compiled ahead of time.
-        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
-            typeToConvert == typeof(GameObject) ? new ObjectReferenceConverter<GameObject>()
-            : typeToConvert == typeof(Transform) ? new ObjectReferenceConverter<Transform>()
-            : typeToConvert == typeof(RectTransform) ? new ObjectReferenceConverter<RectTransform>()
-            : typeToConvert == typeof(Button) ? new ObjectReferenceConverter<Button>()
-            : typeToConvert == typeof(Animator) ? new ObjectReferenceConverter<Animator>()
-            : typeToConvert == typeof(UITutorialObject) ? new ObjectReferenceConverter<UITutorialObject>()
-            : typeToConvert == typeof(GenericGuideItem) ? new ObjectReferenceConverter<GenericGuideItem>()
-            : throw new NotSupportedException("a template object field cannot hold a " + typeToConvert.Name);
+        private static JsonTypeInfo Reference<T>(JsonSerializerOptions options) where T : EngineObject =>
+            JsonMetadataServices.CreateValueInfo<T>(options, new ObjectReferenceConverter<T>());
+    }
+
+    private sealed class ObjectArrayConverter<T> : JsonConverter<T?[]> where T : EngineObject
+    {
+        private readonly ObjectReferenceConverter<T> mElement = new();
+
+        public override T?[]? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.StartArray)
+                throw new JsonException("expected an array of template object names");
+            var items = new List<T?>();
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                items.Add(mElement.Read(ref reader, typeof(T), options));
+            return items.ToArray();
+        }
+
+        public override void Write(Utf8JsonWriter writer, T?[] value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            foreach (var item in value)
+                mElement.Write(writer, item!, options);
+            writer.WriteEndArray();
+        }
     }
 
     private sealed class ObjectReferenceConverter<T> : JsonConverter<T> where T : EngineObject

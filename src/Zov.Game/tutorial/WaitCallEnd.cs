@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text.Json.Serialization;
 using Zov.Engine;
 using Zov.Engine.UI;
 using Zov.Game.Core;
@@ -98,6 +99,7 @@ public sealed class WaitForSeconds : TutorialEndStepTrigger
 /// <summary>Ends the step when the player clicks a button of the template; the button shows while it waits.</summary>
 public sealed class WaitButton : TutorialEndStepTrigger
 {
+    [JsonIgnore] // named in templates; read by TutorialTemplates
     public Button? _button;
 
     private Action? mListener;

@@ -5,6 +5,7 @@ using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Mavo;
 using Zov.Engine;
+using Zov.Engine.UI;
 using Zov.Game.Core;
 using Zov.Game.Sdk;
 using Zov.Game.Tutorial;
@@ -28,11 +29,48 @@ public sealed class GeneratedJsonReaderTests : GameTest
     {
         var options = new JsonSerializerOptions(TutorialTemplates.Options)
         {
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly, Polymorphism } },
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly, TemplateObjectFields, Polymorphism } },
         };
         options.Converters.Insert(0, new JsonStringEnumConverter());
+        options.Converters.Add(new ObjectNames());
         return options;
     });
+
+    // Object fields as the reflection reader had them: every public field, in declaration order.
+    private static void TemplateObjectFields(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || info.Type.Namespace != typeof(TutorialTemplates).Namespace)
+            return;
+        var fields = info.Type.GetFields(BindingFlags.Public | BindingFlags.Instance);
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var field = fields[i];
+            if (field.GetCustomAttribute<JsonIgnoreAttribute>() == null || !IsObjectField(field))
+                continue;
+            var name = info.Options.PropertyNamingPolicy!.ConvertName(field.Name);
+            for (var j = info.Properties.Count - 1; j >= 0; j--)
+                if (info.Properties[j].Name == name)
+                    info.Properties.RemoveAt(j);
+            var property = info.CreateJsonPropertyInfo(field.FieldType, name);
+            property.Get = field.GetValue;
+            property.Set = field.SetValue;
+            info.Properties.Insert(i, property);
+        }
+    }
+
+    private static bool IsObjectField(FieldInfo field) =>
+        typeof(EngineObject).IsAssignableFrom(field.FieldType.IsArray ? field.FieldType.GetElementType() : field.FieldType);
+
+    // An object field's converter for one object; arrays of them go through the serializer's own array converter.
+    private sealed class ObjectNames : JsonConverterFactory
+    {
+        private static readonly TutorialTemplates.ObjectReferenceResolver sObjects = new();
+
+        public override bool CanConvert(Type typeToConvert) => typeof(EngineObject).IsAssignableFrom(typeToConvert);
+
+        public override JsonConverter? CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+            sObjects.GetTypeInfo(typeToConvert, options)!.Converter;
+    }
 
     private static void FieldsOnly(JsonTypeInfo info)
     {
@@ -95,17 +133,46 @@ public sealed class GeneratedJsonReaderTests : GameTest
         }
     }
 
+    // Object fields are left to the template's own readers: no reader of an engine class is generated.
     [Fact]
     public void EveryObjectFieldOfARecordHasItsReader()
     {
-        var fields = sTutorialBases.SelectMany(ConcreteRecords).Append(typeof(TutorialStep))
-            .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Instance))
-            .Select(f => f.FieldType.IsArray ? f.FieldType.GetElementType()! : f.FieldType)
-            .Where(t => typeof(EngineObject).IsAssignableFrom(t)).Distinct().ToList();
+        var fields = sTutorialBases.SelectMany(ConcreteRecords).Append(typeof(TutorialStep)).Append(typeof(TutorialTemplateFile))
+            .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Instance)).Where(IsObjectField).ToList();
 
-        Assert.NotEmpty(fields);
-        foreach (var type in fields)
-            Assert.NotNull(TutorialTemplates.Options.GetConverter(type));
+        Assert.Equal(fields.Select(f => f.DeclaringType!.Name + "." + f.Name).Order(), TutorialTemplates.ObjectFieldNames.Select(f => f.record.Name + "." + f.field).Order());
+        var objects = new TutorialTemplates.ObjectReferenceResolver();
+        foreach (var field in fields)
+        {
+            Assert.True(field.GetCustomAttribute<JsonIgnoreAttribute>() != null, field.DeclaringType!.Name + "." + field.Name + " would get a generated reader");
+            Assert.NotNull(objects.GetTypeInfo(field.FieldType, TutorialTemplates.Options));
+        }
+    }
+
+    [Fact]
+    public void ObjectFieldsBindToTheTemplatesObjectsAsBefore()
+    {
+        var root = new GameObject("root", typeof(RectTransform));
+        new GameObject("a", typeof(RectTransform)).transform.SetParent(root.transform, false);
+        var b = new GameObject("b", typeof(RectTransform));
+        b.transform.SetParent(root.transform, false);
+        b.AddComponent<Button>();
+        const string json = """
+            { "objects": [], "steps": [ {
+                "onStepStart": [ { "$type": "SetActive", "targetObjects": ["a", null, "missing"], "active": true },
+                                 { "$type": "SetReceiveInputTarget", "targetObject": "b" } ],
+                "endStepTrigger": { "$type": "WaitButton", "button": "b" } } ] }
+            """;
+
+        var file = TutorialTemplates.Read(json, root.transform, out var unresolved);
+
+        var step = Assert.Single(file.steps);
+        var setActive = Assert.IsType<SetActive>(step._onStepStart[0]);
+        Assert.Equal(["a", null, null], setActive._targetObjects.Select(o => o?.name));
+        Assert.Same(b, Assert.IsType<SetReceiveInputTarget>(step._onStepStart[1])._targetObject);
+        Assert.Same(b.GetComponent<Button>(), Assert.IsType<WaitButton>(step._endStepTrigger)._button);
+        Assert.Equal(["missing (GameObject)"], unresolved);
+        EngineObject.DestroyImmediate(root);
     }
 
     // Enums by name or by number, written by name (flags as their names joined).
