@@ -366,16 +366,18 @@ public static class TutorialTemplates
         [typeof(WaitButton)] = [Field<WaitButton, Button?>(0, "_button", r => r._button, (r, v) => r._button = v)],
     };
 
-    private sealed record ObjectField(int Index, string Name, Func<JsonTypeInfo, string, JsonPropertyInfo> Create);
+    private sealed record ObjectField(int Index, string Name, Func<JsonSerializerOptions, JsonPropertyInfo> Create);
 
     private static ObjectField Field<TRecord, T>(int index, string name, Func<TRecord, T> get, Action<TRecord, T> set) =>
-        new(index, name, (info, jsonName) =>
+        new(index, name, options => JsonMetadataServices.CreatePropertyInfo(options, new JsonPropertyInfoValues<T>
         {
-            var property = info.CreateJsonPropertyInfo(typeof(T), jsonName);
-            property.Get = o => get((TRecord)o);
-            property.Set = (o, v) => set((TRecord)o, (T)v!);
-            return property;
-        });
+            IsProperty = false,
+            IsPublic = true,
+            DeclaringType = typeof(TRecord),
+            PropertyName = name,
+            Getter = o => get((TRecord)o),
+            Setter = (o, v) => set((TRecord)o, v!),
+        }));
 
     /// <summary>The record fields that hold template objects, by record class (for checks).</summary>
     internal static IEnumerable<(Type record, string field)> ObjectFieldNames =>
@@ -391,7 +393,7 @@ public static class TutorialTemplates
             for (var i = info.Properties.Count - 1; i >= 0; i--)
                 if (info.Properties[i].Name == jsonName)
                     info.Properties.RemoveAt(i);
-            info.Properties.Insert(Math.Min(field.Index, info.Properties.Count), field.Create(info, jsonName));
+            info.Properties.Insert(Math.Min(field.Index, info.Properties.Count), field.Create(info.Options));
         }
     }
 
