@@ -41,7 +41,7 @@ public abstract class GameTest : IDisposable
         UiArt.ClearCache();
         KitchenHooks.ResultScreenOpener = null;
         KitchenHooks.ReturnToMenuWithoutResultScreen = true;
-        KitchenHooks.CustomerFreq = 1f;
+        RunningLevel.Clear();
         KitchenHooks.CustomerInHook = null;
         KitchenHooks.PausePanelOpener = null;
         KitchenHooks.FirstShowRoutine = null;

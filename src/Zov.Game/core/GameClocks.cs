@@ -27,6 +27,9 @@ public static class GameClocks
     /// <summary>The clocks' keeper when it exists, never making it; the keeper sets this.</summary>
     public static Func<IGameClocks?> Existing { get; set; } = () => null;
 
+    /// <summary>The clocks' keeper, made when it is missing; the keeper sets this.</summary>
+    public static Func<IGameClocks?> Keeper { get; set; } = () => null;
+
     /// <summary>Set while the application quits; components skip their clean-up then.</summary>
     public static bool sIsEngineEditorExit;
 }

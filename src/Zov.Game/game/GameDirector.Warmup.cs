@@ -71,7 +71,7 @@ public partial class GameDirector
         bus.Subscribe(MessageConstant.kShowAdCallback, OnShowAdCallback);
         Application.targetFrameRate = 60;
         ServiceLayer.Current.Start();
-        KitchenHooks.CustomerFreq = ServiceLayer.Current.LevelCustomerFreq();
+        RunningLevel.CustomerFreq = ServiceLayer.Current.LevelCustomerFreq();
         GameStorage.Instance!.TogglePowerRecovery(true);
         IsWarmedUp = true;
         ZovLog.VerboseLog(ZovLog.kLogLevelInfo, ZovLog.kLogTagSystem, "Warmup done");

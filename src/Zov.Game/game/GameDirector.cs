@@ -10,7 +10,11 @@ public partial class GameDirector : MonoSingleton<GameDirector>, IGameClocks
     public const int kTimeAgentMenu = 3;
     public const int kTimeAgentGameSettingMenu = 4;
 
-    static GameDirector() => GameClocks.Existing = () => Existing;
+    static GameDirector()
+    {
+        GameClocks.Existing = () => Existing;
+        GameClocks.Keeper = () => Instance;
+    }
 
     /// <summary>Set while the application quits; components skip their clean-up then.</summary>
     public static bool sIsEngineEditorExit

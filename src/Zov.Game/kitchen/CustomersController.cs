@@ -59,6 +59,17 @@ public sealed class CustomersController : GameSceneBase
 
     public static bool Available => ExternalSingleton<CustomersController>.Available && Instance.IsAlive();
 
+    /// <summary>Restores the patience of every customer holding a seat, those still walking in included.</summary>
+    public static void RestoreSeatedPatience()
+    {
+        var controller = Available ? Instance : null;
+        if (controller == null)
+            return;
+        foreach (var slot in controller.slots)
+            if (slot.customer.IsAlive())
+                slot.customer!.RecoveryPatience();
+    }
+
     public int RemainCustomerCountInQueue => mCustomerQueue.Count;
 
     public float CustomerPatienceFallSpeed => mCustomerPatienceFallSpeed;

@@ -30,6 +30,8 @@ public sealed class KitchenFamily : IGameFamily
             UiTemplates.Register();
         KitchenHooks.PausePanelOpener = PausePanel.Open;
         KitchenHooks.FirstShowRoutine = FirstShow;
+        RunningLevel.ElapsedTime = () => GameMechanism.Available ? GameMechanism.Instance!.GameElapsedTime : 0f;
+        RunningLevel.RestoreSeatedPatience = CustomersController.RestoreSeatedPatience;
     }
 
     private static IEnumerator<object?>? FirstShow(int levelNum, int goal)

@@ -29,7 +29,11 @@ public static class KitchenHooks
     public static Func<int, int, IEnumerator<object?>?>? FirstShowRoutine { get; set; }
 
     /// <summary>Remote factor of the customers' arrival gaps ("customer_freq", default 1).</summary>
-    public static float CustomerFreq { get; set; } = 1f;
+    public static float CustomerFreq
+    {
+        get => RunningLevel.CustomerFreq;
+        set => RunningLevel.CustomerFreq = value;
+    }
 
     /// <summary>The level is a beginner level (no burning, no rage leaves, no pause): the director's flag.</summary>
     public static bool IsBeginLevel => GameDirector.Existing?.IsBeginLevel ?? false;

@@ -3,7 +3,6 @@ using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Mavo;
 using Zov.Game.Core;
-using Zov.Game.Kitchen;
 using Zov.Game.Ui;
 
 namespace Zov.Game.Sdk;
@@ -291,7 +290,7 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
 
     private void OnGameStartMessage(string message, object?[]? args)
     {
-        KitchenHooks.CustomerFreq = LevelCustomerFreq();
+        RunningLevel.CustomerFreq = LevelCustomerFreq();
         CountLevelPlay();
         var (levelId, levelType, levelName, itemId) = LevelIdentifiers();
         MavoSDK.LogLevelStart(levelId, "play", levelType, levelName, itemId, false, null);
@@ -318,8 +317,7 @@ public sealed partial class MavoSDKManager : MonoSingleton<MavoSDKManager>
     {
         var finished = GameFinishedArgs.Read(args);
         int stars = finished.Stars;
-        var mechanism = GameMechanism.Available ? GameMechanism.Instance : null;
-        int duration = DurationMilliseconds(mechanism?.GameElapsedTime ?? 0f);
+        int duration = DurationMilliseconds(RunningLevel.ElapsedTime?.Invoke() ?? 0f);
         var storage = GameStorage.Instance;
         if (finished.Won && storage != null)
             RecordWin(storage);

@@ -54,7 +54,7 @@ public class ColorFieldPanel : SingletonPanel<ColorFieldPanel>
         }
     }
 
-    private float Now => GameDirector.Instance?.GetTimeAgent(TimeType)?.TimeSource ?? 0f;
+    private float Now => GameClocks.Keeper()?.GetTimeAgent(TimeType)?.TimeSource ?? 0f;
 
     private void SetColor(Color c)
     {

@@ -51,18 +51,12 @@ public class LayerTests : GameTest
     /// <summary>Uses against the layer order that stay for now, each with its reason.</summary>
     static readonly (string Reason, string From, string[] To)[] Allowed =
     [
-        ("the director hands the level its customer rate from the service layer at start-up",
-            "Zov.Game.GameDirector", ["Zov.Game.Kitchen.KitchenHooks"]),
         ("the game's helpers spawn kitchen items, read the running level and find tutorial targets",
             "Zov.Game.Utilities",
             ["Zov.Game.Kitchen.CookingOptimizedTableSet", "Zov.Game.Kitchen.GameMechanism", "Zov.Game.Kitchen.OptimizeMakeData",
              "Zov.Game.Kitchen.Spawner", "Zov.Game.Tutorial.TutorialUIElementProvider"]),
         ("a downloaded restaurant's items are built as kitchen items when its resources load",
             "Zov.Game.StageKitchenItemBuilder", ["Zov.Game.Kitchen.GameplayZovItem", "Zov.Game.Kitchen.GameplayZovItemProgress"]),
-        ("the pudding restores the patience of the seated customers",
-            "Zov.Game.PuddingInv", ["Zov.Game.Kitchen.Customer", "Zov.Game.Kitchen.CustomersController"]),
-        ("the service layer's adapter reports the level in progress",
-            "Zov.Game.Sdk.MavoSDKManager", ["Zov.Game.Kitchen.GameMechanism", "Zov.Game.Kitchen.KitchenHooks"]),
         ("the level's hooks start its tutorial and wait for it; the tutorial side uses the kitchen",
             "Zov.Game.Kitchen.KitchenHooks",
             ["Zov.Game.Tutorial.ComicTutorialPanel", "Zov.Game.Tutorial.TutorialInputTypeFlag",
@@ -70,8 +64,6 @@ public class LayerTests : GameTest
              "Zov.Game.Tutorial.WaitCallEnd"]),
         ("the level's taps go through the tutorial's input mask",
             "Zov.Game.Kitchen.KitchenInput", ["Zov.Game.Tutorial.UITutorialInputMask"]),
-        ("the colour field runs on a clock the director may make",
-            "Zov.Game.Ui.ColorFieldPanel", ["Zov.Game.GameDirector"]),
     ];
 
     static readonly Assembly Game = typeof(GameDirector).Assembly;

@@ -77,5 +77,7 @@ public sealed class StartUpListTests : GameTest
         Assert.NotNull(KitchenHooks.ResultScreenOpener);
         Assert.NotNull(KitchenHooks.PausePanelOpener);
         Assert.NotNull(KitchenHooks.BackToMainMenuHandler);
+        Assert.NotNull(RunningLevel.ElapsedTime);
+        Assert.NotNull(RunningLevel.RestoreSeatedPatience);
     }
 }

@@ -81,6 +81,17 @@ public class AdapterTests : DirectorTest
         Assert.Equal("false", end.GetProperty("success").GetString());
     }
 
+    // The level's own clock gives the length a finished level reports.
+    [Fact]
+    public void AFinishedLevelReportsTheLengthOnItsClock()
+    {
+        Assert.NotNull(RunningLevel.ElapsedTime);
+        Assert.Equal(0f, RunningLevel.ElapsedTime!());
+        RunningLevel.ElapsedTime = () => 61.2f;
+        Send(MessageConstant.kGameFinished, 2, 3, 120, 15);
+        Assert.Equal(61200, Assert.Single(Events("level_end")).GetProperty("duration").GetInt32());
+    }
+
     [Theory]
     [InlineData(0.0125f, 12)]
     [InlineData(0.0135f, 14)]

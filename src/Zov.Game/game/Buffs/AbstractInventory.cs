@@ -71,18 +71,7 @@ public sealed class PuddingInv : AbstractInventory
     public override bool IsBuffTypeItem() => false;
     public override bool CanUse() => true;
 
-    public override void Execute() => RecoverSeatedCustomers();
-
-    /// <summary>Restores the patience of every customer holding a seat, those still walking in included.</summary>
-    public static void RecoverSeatedCustomers()
-    {
-        var controller = CustomersController.Available ? CustomersController.Instance : null;
-        if (controller == null)
-            return;
-        foreach (var slot in controller.slots)
-            if (slot.customer.IsAlive())
-                slot.customer!.RecoveryPatience();
-    }
+    public override void Execute() => RunningLevel.RestoreSeatedPatience?.Invoke();
 
     public override AbstractInventory InstantiateFromTemplate() => new PuddingInv();
 }
