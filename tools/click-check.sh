@@ -2,6 +2,7 @@
 # Drives one real click path in a virtual display: a fresh launch reaches the opening level, a quick
 # click (press and release back to back, as `xdotool click` sends them) skips its tutorial, and a
 # quick click on the patty box must reach the game. Needs the packages xvfb and xdotool.
+# NATIVE=1 drives the native play build (tools/play-build.sh) instead.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ -z "${ZOV_CLICK_INNER:-}" ]; then
@@ -9,8 +10,10 @@ if [ -z "${ZOV_CLICK_INNER:-}" ]; then
     command -v "$tool" >/dev/null || { echo "click check: $tool is missing (Debian packages xvfb, xdotool)" >&2; exit 1; }
   done
   # Always the current sources: an incremental build takes seconds when nothing changed.
-  if ! dotnet build src/Zov.App -c Release -v q -nologo >/dev/null; then
-    echo "click check: the build failed (dotnet build src/Zov.App -c Release)" >&2
+  build=(dotnet build src/Zov.App -c Release -v q -nologo)
+  [ "${NATIVE:-0}" != 1 ] || build=(bash tools/play-build.sh)
+  if ! "${build[@]}" >/dev/null; then
+    echo "click check: the build failed (${build[*]})" >&2
     exit 1
   fi
   ZOV_CLICK_INNER=1 exec timeout 300 xvfb-run -a -s "-screen 0 800x1400x24" bash "$0" "$@"
@@ -18,7 +21,9 @@ fi
 
 data="$(mktemp -d)"
 log="$data/LDbgLogs.txt"
-dotnet src/Zov.App/bin/Release/net10.0/Zov.dll --data-dir "$data" --frames 6000 >"$data/out.txt" 2>&1 &
+program=(dotnet src/Zov.App/bin/Release/net10.0/Zov.dll)
+[ "${NATIVE:-0}" != 1 ] || program=(artifacts/play/Zov)
+"${program[@]}" --data-dir "$data" --frames 6000 >"$data/out.txt" 2>&1 &
 game=$!
 cleanup() { kill "$game" 2>/dev/null || true; wait "$game" 2>/dev/null || true; rm -rf "$data"; }
 trap cleanup EXIT

@@ -6,13 +6,15 @@
 # reaches it) and where a tap reached something ("Tap on"); every tap sent must reach its aim, and
 # each level must end won.
 # Needs the packages xvfb and xdotool. ROAD_SHOTS=DIR keeps a screenshot of every aim there.
+# NATIVE=1 plays the native play build (tools/play-build.sh) instead.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ -z "${ZOV_ROAD_INNER:-}" ]; then
   for tool in xvfb-run xdotool; do
     command -v "$tool" >/dev/null || { echo "road check: $tool is missing (Debian packages xvfb, xdotool)" >&2; exit 1; }
   done
-  if [ ! -f src/Zov.App/bin/Release/net10.0/Zov.dll ]; then dotnet build src/Zov.App -c Release; fi
+  if [ "${NATIVE:-0}" = 1 ]; then bash tools/play-build.sh >/dev/null
+  elif [ ! -f src/Zov.App/bin/Release/net10.0/Zov.dll ]; then dotnet build src/Zov.App -c Release; fi
   ZOV_ROAD_INNER=1 exec timeout 900 xvfb-run -a -s "-screen 0 800x1400x24" bash "$0" "$@"
 fi
 
@@ -20,7 +22,9 @@ data="$(mktemp -d)"
 log="$data/LDbgLogs.txt"
 shots="${ROAD_SHOTS:-}"
 [ -z "$shots" ] || mkdir -p "$shots"
-dotnet src/Zov.App/bin/Release/net10.0/Zov.dll --data-dir "$data" >"$data/out.txt" 2>&1 &
+program=(dotnet src/Zov.App/bin/Release/net10.0/Zov.dll)
+[ "${NATIVE:-0}" != 1 ] || program=(artifacts/play/Zov)
+"${program[@]}" --data-dir "$data" >"$data/out.txt" 2>&1 &
 game=$!
 cleanup() { kill "$game" 2>/dev/null || true; wait "$game" 2>/dev/null || true; rm -rf "$data"; }
 trap cleanup EXIT

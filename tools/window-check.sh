@@ -9,12 +9,16 @@ frames="${FRAMES:-120}"
 mkdir -p "$(dirname "$shot")"
 rm -f "$shot"
 # Always the current sources: an incremental build takes seconds when nothing changed.
-# PLAYER=1 checks the player's build, without the developer tools (it has bin/player of its own).
+# PLAYER=1 checks the player's build, without the developer tools (it has bin/player of its own);
+# NATIVE=1 the native play build of tools/play-build.sh.
 build=(dotnet build src/Zov.App -c Release -v q -nologo)
-program=src/Zov.App/bin/Release/net10.0/Zov.dll
+program=(dotnet src/Zov.App/bin/Release/net10.0/Zov.dll)
 if [ "${PLAYER:-0}" = 1 ]; then
   build+=(-p:WithDevTools=false)
-  program=src/Zov.App/bin/player/Release/net10.0/Zov.dll
+  program=(dotnet src/Zov.App/bin/player/Release/net10.0/Zov.dll)
+elif [ "${NATIVE:-0}" = 1 ]; then
+  build=(bash tools/play-build.sh)
+  program=(artifacts/play/Zov)
 fi
 if ! "${build[@]}" >/dev/null; then
   echo "window check: the build failed (${build[*]})" >&2
@@ -31,7 +35,7 @@ if [ -z "${ZOV_DATA_DIR:-}" ]; then
 fi
 rc=0
 timeout 300 xvfb-run -a -s "-screen 0 800x1400x24" \
-  dotnet "$program" --frames "$frames" --screenshot "$shot" "${@:2}" 2>&1 \
+  "${program[@]}" --frames "$frames" --screenshot "$shot" "${@:2}" 2>&1 \
   | grep -v '^ALSA lib ' || rc=${PIPESTATUS[0]}
 if [ "$rc" != 0 ]; then
   echo "window check: the program failed (exit $rc)" >&2
