@@ -201,8 +201,8 @@ public static class Program
             return 3;
         }
         Color32[] px;
-        try { px = PngCodec.Decode(File.ReadAllBytes(path), out _, out _); }
-        catch (InvalidDataException e)
+        try { px = PngCodec.Decode(BoundedFile.ReadAllBytes(path, BoundedFile.PictureBytes), out _, out _); }
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             Console.Error.WriteLine($"screenshot {path} is not a readable PNG: {e.Message}");
             return 3;

@@ -43,7 +43,13 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
                 continue;
             }
             if (!File.Exists(f)) continue;
-            var bytes = File.ReadAllBytes(f);
+            byte[] bytes;
+            try { bytes = BoundedFile.ReadAllBytes(f, BoundedFile.FontBytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"Font {f} skipped: it could not be read ({e.Message})");
+                continue;
+            }
             if (!TryReadVerticalMetrics(bytes, out float asc, out float gap, out float em))
             {
                 Debug.LogWarning($"Font {f} skipped: not a readable font");
@@ -72,7 +78,7 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(font.path);
+            bytes = BoundedFile.ReadAllBytes(font.path, BoundedFile.FontBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -274,14 +280,22 @@ public sealed unsafe class RaylibFontService : IFontService, IDisposable
             foreach (var a in args) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi);
             if (p == null) return null;
-            var output = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            return p.ExitCode == 0 ? output : null;
+            // Read off this thread, so a program that never ends its output cannot hold up start-up.
+            var read = Task.Run(() => BoundedFile.ReadAllBytes(p.StandardOutput.BaseStream, BoundedFile.ProgramOutputBytes, program + " output"));
+            if (!WaitQuietly(read, 5000) || !p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            return p.ExitCode == 0 ? p.StandardOutput.CurrentEncoding.GetString(read.Result) : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             return null;
         }
+    }
+
+    // True when the read ended in time with its bytes; a refused read counts as none.
+    static bool WaitQuietly(Task<byte[]> read, int milliseconds)
+    {
+        try { return read.Wait(milliseconds); }
+        catch (AggregateException) { return false; }
     }
 
     public void Dispose()

@@ -100,6 +100,57 @@ public sealed class ContentCheckTests : GameTest
         Assert.Contains(issues, i => i.Table == "Restaurants/101/MakeData" && i.Row == "1001" && i.Field == "ID");
     }
 
+    /// <summary>Makes a file over its cap (sparse: the length is there, the disk blocks are not), endless (/dev/zero) or a pipe with no writer.</summary>
+    internal static void Damage(string path, string damage, long cap)
+    {
+        File.Delete(path);
+        switch (damage)
+        {
+            case "over the cap":
+                using (var f = File.Create(path))
+                    f.SetLength(cap + 1);
+                break;
+            case "endless":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "pipe":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [path]))
+                    p.WaitForExit();
+                break;
+        }
+    }
+
+    public static TheoryData<string, string, long> Oversized => new()
+    {
+        // file, damage, its cap
+        { "Restaurants/101/MakeData.json", "over the cap", Zov.Engine.BoundedFile.TextBytes },
+        { "StageSources/102/tables/LevelData.json", "endless", Zov.Engine.BoundedFile.TextBytes },
+        { "Tables/Json/DailyTask.json", "pipe", Zov.Engine.BoundedFile.TextBytes },
+        { "i18N/ru_i10n", "over the cap", i18N.kMaxFileBytes },
+        { "i18N/zh_CN_i10n", "pipe", i18N.kMaxFileBytes },
+    };
+
+    [Theory]
+    [MemberData(nameof(Oversized))]
+    public async Task AFileOverItsCapEndlessOrAPipeIsReportedAndTheCheckGoesOn(string file, string damage, long cap)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var copy = new BrokenCopy();
+        var before = new ContentChecker(copy.Root).Check();
+        var path = Path.Combine(copy.Root, file);
+        Damage(path, damage, cap);
+
+        // A read that waits or runs on for ever fails the wait.
+        var issues = await Task.Run(() => new ContentChecker(copy.Root).Check()).WaitAsync(TimeSpan.FromSeconds(60));
+
+        var table = file.EndsWith(".json", StringComparison.Ordinal) ? file[..^5] : file;
+        var refused = Assert.Single(issues, i => i.Table == table);
+        Assert.Contains(path, refused.Message);
+        Assert.Contains(damage == "pipe" ? "is not a plain file" : $"more than its cap of {cap}", refused.Message);
+        // Nothing else is new: the other tables and languages are still checked as before.
+        Assert.All(issues, i => Assert.True(i == refused || before.Contains(i), i.ToString()));
+    }
+
     [Fact]
     public void AWheelTableWithANinthRowIsRefused()
     {

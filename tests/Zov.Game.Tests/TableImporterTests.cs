@@ -115,6 +115,35 @@ public sealed class TableImporterTests : GameTest
     }
 
     [Theory]
+    [InlineData("over the cap")]
+    [InlineData("pipe")]
+    public async Task ATableFileOverItsCapOrAPipeIsABadFileAndLeavesEveryTableAsItWas(string damage)
+    {
+        var root = Directory.CreateTempSubdirectory("zov-tables-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Tables/Json"));
+            File.WriteAllText(Path.Combine(root, "Tables/Json/Prop.json"), """{"2":{"ID":2}}""");
+            var bad = Path.Combine(root, "Tables/Json/LevelData.json");
+            ContentCheckTests.Damage(bad, damage, Zov.Engine.BoundedFile.TextBytes);
+            ContentFiles.Root = root;
+            Load(("LevelData", """{"1":{"ID":1}}"""), ("Prop", """{"1":{"ID":1}}"""));
+            var (levels, props) = (LevelDataTable.Source, PropTable.Source);
+
+            var e = await Assert.ThrowsAsync<TableLoadException>(() => Task.Run(() => TableImporter.RefreshTableData("Tables/Json")).WaitAsync(TimeSpan.FromSeconds(20)));
+            Assert.Equal("LevelData", e.FileName);
+            Assert.Contains(damage == "pipe" ? "is not a plain file" : $"more than its cap of {Zov.Engine.BoundedFile.TextBytes}", e.Message);
+            Assert.Same(levels, LevelDataTable.Source);
+            Assert.Same(props, PropTable.Source);
+        }
+        finally
+        {
+            ContentFiles.ResetRoot();
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Theory]
     [InlineData("""{"101":{"ID":101,"goal":"ten"}}""", "101", "goal")]
     [InlineData("""{"101":{"ID":101,"comicPath":null}}""", "101", "comicPath")]
     [InlineData("""{"101":{"ID":101,"comicTuorial":1}}""", "101", "comicTuorial")]

@@ -42,7 +42,7 @@ public partial class AudioClip
         if (path == null) return;
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = BoundedFile.ReadAllBytes(path, BoundedFile.SoundBytes);
             if (AudioFileInfo.TryRead(bytes, fileType ?? "", out sampleFrames, out channelCount, out sampleRate)) fileData = bytes;
             else Debug.LogWarning($"Not a readable sound file: {path}");
         }

@@ -231,7 +231,8 @@ public static class Resources
     {
         string? file = FindFile(p, null);
         if (file is null) return null;
-        return new TextAsset(File.ReadAllBytes(file), Path.GetFileName(p));
+        try { return new TextAsset(BoundedFile.ReadAllBytes(file, BoundedFile.TextBytes), Path.GetFileName(p)); }
+        catch (FileRefusedException) { return null; }
     }
 
     private static Texture2D? LoadTexture(string p)
@@ -314,7 +315,7 @@ internal static class ImageHeader
     {
         try
         {
-            using FileStream fs = File.OpenRead(file);
+            using Stream fs = BoundedFile.OpenRead(file, BoundedFile.PictureBytes);
             Span<byte> head = stackalloc byte[24];
             int n = fs.ReadAtLeast(head, 24, throwOnEndOfStream: false);
             if (n >= 24 && head[0] == 0x89 && head[1] == (byte)'P' && head[2] == (byte)'N' && head[3] == (byte)'G')

@@ -40,7 +40,7 @@ internal static class SpriteIndex
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+                using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(file, BoundedFile.TextBytes));
                 foreach (JsonElement s in doc.RootElement.GetProperty("sprites").EnumerateArray())
                 {
                     float F(string name, int i) => s.GetProperty(name)[i].GetSingle();

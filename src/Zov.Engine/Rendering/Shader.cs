@@ -121,7 +121,8 @@ public sealed partial class Shader : EngineObject
     public static Shader? Find(string name)
     {
         if (loaded.TryGetValue(name, out var s)) return s;
-        s = Load(name);
+        try { s = Load(name); }
+        catch (FileRefusedException) { s = null; }
         if (s == null)
         {
             Debug.LogError($"Shader not found: {name}");
@@ -145,7 +146,7 @@ public sealed partial class Shader : EngineObject
     {
         if (name.Contains("..") || Path.IsPathRooted(name)) return null;
         string basePath = Path.Combine(Root, name.Replace('/', Path.DirectorySeparatorChar));
-        string? ReadOpt(string p) => File.Exists(p) ? File.ReadAllText(p) : null;
+        string? ReadOpt(string p) => File.Exists(p) ? BoundedFile.ReadAllText(p, BoundedFile.ShaderBytes) : null;
         var single = ReadOpt(basePath + ".frag");
         if (single != null) return new Shader(name, [new PassSource(ReadOpt(basePath + ".vert"), single)]);
         var list = new List<PassSource>();

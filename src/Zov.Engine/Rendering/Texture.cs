@@ -141,7 +141,7 @@ public partial class Texture2D
         {
             try
             {
-                var px = ImageCodec.Decode(File.ReadAllBytes(path), out int w, out int h);
+                var px = ImageCodec.Decode(BoundedFile.ReadAllBytes(path, BoundedFile.PictureBytes), out int w, out int h);
                 width = w;
                 height = h;
                 return px;
@@ -278,7 +278,10 @@ public partial class Texture2D
     public static Texture2D? LoadFile(string path)
     {
         if (!File.Exists(path)) return null;
-        var tex = FromPng(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+        byte[] png;
+        try { png = BoundedFile.ReadAllBytes(path, BoundedFile.PictureBytes); }
+        catch (FileRefusedException) { return null; }
+        var tex = FromPng(png, Path.GetFileNameWithoutExtension(path));
         if (tex == null) Debug.LogWarning($"Not a readable PNG: {path}");
         return tex;
     }

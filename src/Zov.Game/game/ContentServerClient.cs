@@ -212,7 +212,7 @@ public sealed class ContentServerClient
         // A package that would not unpack never replaces a good cache.
         try
         {
-            using var part = File.OpenRead(partPath);
+            using var part = Zov.Engine.BoundedFile.OpenRead(partPath, Settings.MaxDownloadBytes);
             StageZipExtractor.Verify(part, Settings.MaxZipEntries, Settings.MaxUnpackedBytes);
         }
         catch (Exception e)

@@ -64,7 +64,7 @@ public sealed class ContentServerSettings
         {
             try
             {
-                var read = JsonSerializer.Deserialize(File.ReadAllText(path), ContentServerSettingsJson.Default.ContentServerSettings);
+                var read = JsonSerializer.Deserialize(Zov.Engine.BoundedFile.ReadAllText(path, Zov.Engine.BoundedFile.TextBytes), ContentServerSettingsJson.Default.ContentServerSettings);
                 if (read != null) settings = read;
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

@@ -201,8 +201,8 @@ public static class ContentWeb
         return (status, null, destination == null ? ((MemoryStream)sink).ToArray() : null);
     }
 
-    /// <summary>Reads a local file off the main thread, giving up after the time-out.</summary>
-    public static WebTransfer ReadLocal(string path, TimeSpan timeout)
+    /// <summary>Reads a local file off the main thread, giving up after the time-out; a file over <paramref name="maxBytes"/> fails.</summary>
+    public static WebTransfer ReadLocal(string path, TimeSpan timeout, long maxBytes)
     {
         var transfer = new WebTransfer();
         _ = Task.Run(async () =>
@@ -210,7 +210,7 @@ public static class ContentWeb
             using var cts = new CancellationTokenSource(timeout);
             try
             {
-                var bytes = await File.ReadAllBytesAsync(path, cts.Token).ConfigureAwait(false);
+                var bytes = await Task.Run(() => Zov.Engine.BoundedFile.ReadAllBytes(path, maxBytes)).WaitAsync(cts.Token).ConfigureAwait(false);
                 transfer.Succeed(bytes, 0);
             }
             catch (OperationCanceledException)

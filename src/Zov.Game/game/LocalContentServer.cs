@@ -20,6 +20,9 @@ public sealed class LocalContentServer : IDisposable
     /// <summary>Longest request head read (request line and headers).</summary>
     public const int kMaxRequestBytes = 8 * 1024;
 
+    /// <summary>Largest file served: four times the game's default download cap, so no file a client takes is refused.</summary>
+    public const long kMaxFileBytes = 256L * 1024 * 1024;
+
     private static readonly TimeSpan kAcceptRetryDelay = TimeSpan.FromMilliseconds(200);
 
     private readonly TcpListener mListener;
@@ -148,14 +151,14 @@ public sealed class LocalContentServer : IDisposable
         else
             status = 200;
 
-        FileStream? file = null;
+        Stream? file = null;
         try
         {
             if (status == 200)
             {
                 try
                 {
-                    file = new FileStream(path!, FileMode.Open, FileAccess.Read, FileShare.Read, 1, useAsync: true);
+                    file = Zov.Engine.BoundedFile.OpenRead(path!, kMaxFileBytes);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

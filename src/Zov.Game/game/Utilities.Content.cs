@@ -70,7 +70,7 @@ public static partial class Utilities
         var settings = ContentServerSettings.Current;
         if (wrapAccessLocalFormat)
         {
-            var transfer = ContentWeb.ReadLocal(url, settings.Timeout(timeOut));
+            var transfer = ContentWeb.ReadLocal(url, settings.Timeout(timeOut), settings.MaxDownloadBytes);
             yield return WaitForTransfer(transfer, onProgress, quickMs);
             onProgress?.Invoke(1f);
             result.isError = transfer.IsError;
@@ -165,10 +165,10 @@ public static partial class Utilities
         result.isError = false;
     }
 
-    /// <summary>MD5 of a file as 32 lower-case hexadecimal digits; a missing file throws.</summary>
+    /// <summary>MD5 of a file as 32 lower-case hexadecimal digits; a missing file, or one larger than a download may be, throws.</summary>
     public static string GetMd5(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var stream = BoundedFile.OpenRead(path, ContentServerSettings.Current.MaxDownloadBytes);
         return GetMd5(stream);
     }
 

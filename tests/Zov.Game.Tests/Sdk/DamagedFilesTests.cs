@@ -51,4 +51,23 @@ public class DamagedFilesTests : SdkTest
         Assert.Equal("token-value", TokenProtector.Unprotect(stored));
         Assert.Single(Directory.GetFiles(DataFolder, TokenProtector.kKeyFileName + ".damaged-*"));
     }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("endless")]
+    public async Task A_token_key_file_that_never_ends_is_kept_aside_without_waiting_on_it(string damage)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(DataFolder);
+        var keyPath = Path.Combine(DataFolder, TokenProtector.kKeyFileName);
+        ContentCheckTests.Damage(keyPath, damage, TokenProtector.kKeyFileMaxBytes);
+        TokenProtector.ResetForEngineStart();
+
+        var stored = await Task.Run(() => TokenProtector.Protect("token-value")).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Single(Directory.GetFiles(DataFolder, TokenProtector.kKeyFileName + ".damaged-*"));
+        Assert.Equal(32, Convert.FromBase64String(File.ReadAllText(keyPath)).Length);
+        TokenProtector.ResetForEngineStart();
+        Assert.Equal("token-value", TokenProtector.Unprotect(stored));
+    }
 }

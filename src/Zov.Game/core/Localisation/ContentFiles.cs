@@ -40,7 +40,10 @@ public static class ContentFiles
         return full;
     }
 
-    /// <summary>The ".json" files of a content folder as (name without extension, text), ordered by name; none when the folder is missing.</summary>
+    /// <summary>
+    /// The ".json" files of a content folder as (name without extension, text), ordered by name; none when the folder is missing.
+    /// A file over <see cref="Zov.Engine.BoundedFile.TextBytes"/> throws <see cref="Zov.Engine.FileRefusedException"/>.
+    /// </summary>
     public static IReadOnlyList<KeyValuePair<string, string>> ReadTextFolder(string resourcePath) => ReadTextFolder(Root, resourcePath);
 
     /// <summary>The same under another content folder.</summary>
@@ -56,32 +59,14 @@ public static class ContentFiles
         Array.Sort(files, StringComparer.Ordinal);
         var result = new List<KeyValuePair<string, string>>(files.Length);
         foreach (var f in files)
-            result.Add(new(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f)));
+            result.Add(new(Path.GetFileNameWithoutExtension(f), Zov.Engine.BoundedFile.ReadAllText(f, Zov.Engine.BoundedFile.TextBytes)));
         return result;
     }
 
-    /// <summary>The bytes of a content file, or null when it is missing.</summary>
-    public static byte[]? ReadBytes(string resourcePath)
-    {
-        var path = Resolve(resourcePath);
-        return File.Exists(path) ? File.ReadAllBytes(path) : null;
-    }
-
-    /// <summary>The same, refusing a file longer than <paramref name="maxBytes"/> before reading it.</summary>
+    /// <summary>The bytes of a content file, or null when it is missing; a file over <paramref name="maxBytes"/> throws <see cref="IOException"/>.</summary>
     public static byte[]? ReadBytes(string resourcePath, long maxBytes)
     {
         var path = Resolve(resourcePath);
-        return File.Exists(path) ? ReadFileBytes(path, maxBytes) : null;
-    }
-
-    /// <summary>A file's bytes; an <see cref="IOException"/> when it is longer than <paramref name="maxBytes"/>, nothing read.</summary>
-    public static byte[] ReadFileBytes(string path, long maxBytes)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > maxBytes)
-            throw new IOException($"{Path.GetFileName(path)} holds {stream.Length} bytes, more than {maxBytes}");
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
+        return File.Exists(path) ? Zov.Engine.BoundedFile.ReadAllBytes(path, maxBytes) : null;
     }
 }

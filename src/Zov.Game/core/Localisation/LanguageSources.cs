@@ -22,7 +22,7 @@ public static class LanguageSources
         var seen = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(Zov.Engine.BoundedFile.ReadAllBytes(path, Zov.Engine.BoundedFile.TextBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException($"{name}: the source is not a JSON object of key to text.");
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -68,13 +68,28 @@ public static class LanguageSources
         var written = new List<string>();
         foreach (var (path, bytes) in built)
         {
-            if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+            if (Holds(path, bytes))
                 continue;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, bytes);
             written.Add(path);
         }
         return written;
+    }
+
+    // True when the language file holds these bytes; a file refused as too large holds something else.
+    private static bool Holds(string path, byte[] bytes)
+    {
+        if (!File.Exists(path))
+            return false;
+        try
+        {
+            return Zov.Engine.BoundedFile.ReadAllBytes(path, i18N.kMaxFileBytes).AsSpan().SequenceEqual(bytes);
+        }
+        catch (Zov.Engine.FileRefusedException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The codes whose committed language file differs from what its source builds.</summary>
@@ -84,7 +99,7 @@ public static class LanguageSources
         foreach (var code in i18N.kLanguageCodes)
         {
             var path = FilePath(contentRoot, code);
-            if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(Build(contentRoot, code)))
+            if (!Holds(path, Build(contentRoot, code)))
                 stale.Add(code);
         }
         return stale;

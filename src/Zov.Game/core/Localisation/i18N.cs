@@ -84,7 +84,7 @@ public static class i18N
         mContentDict = I18nFile.ReadOrNull(byteArr);
     }
 
-    public static void DeserializeFromFile(string savedFile) => DeSerializeFromBytes(ContentFiles.ReadFileBytes(savedFile, kMaxFileBytes));
+    public static void DeserializeFromFile(string savedFile) => DeSerializeFromBytes(Zov.Engine.BoundedFile.ReadAllBytes(savedFile, kMaxFileBytes));
 
     /// <summary>The dictionary as a language file; null when there is none.</summary>
     public static byte[]? SerializeToBytes() => mContentDict == null ? null : I18nFile.Write(mContentDict);

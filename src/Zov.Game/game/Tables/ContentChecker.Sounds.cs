@@ -25,7 +25,7 @@ public sealed partial class ContentChecker
             var where = System.IO.Path.GetRelativePath(mRoot, prefabs).Replace('\\', '/');
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(prefabs));
+                using var doc = JsonDocument.Parse(Zov.Engine.BoundedFile.ReadAllText(prefabs, Zov.Engine.BoundedFile.TextBytes));
                 foreach (var prefab in doc.RootElement.GetProperty("seriDataList").EnumerateArray())
                     foreach (var field in new[] { "sfxKeys", "pscOnRunningSfxKeys", "pscOnCompleteSfxKeys", "pscOnOvercookSfxKeys" })
                         if (prefab.TryGetProperty(field, out var keys) && keys.ValueKind == JsonValueKind.Array)

@@ -75,6 +75,11 @@ public sealed partial class ContentChecker
             var files = ContentFiles.ReadTextFolder(mRoot, folder);
             return over.Overlay(folder, files);
         }
+        catch (Zov.Engine.FileRefusedException e)
+        {
+            Add(folder + "/" + System.IO.Path.GetFileNameWithoutExtension(e.FilePath), null, null, e.Message);
+            return null;
+        }
         catch (TableLoadException e)
         {
             Add(folder + "/" + e.FileName, e.RowKey, e.Member, e.Message);
@@ -376,9 +381,9 @@ public sealed partial class ContentChecker
                 }
                 try
                 {
-                    Languages[code] = I18nFile.Read(File.ReadAllBytes(file));
+                    Languages[code] = I18nFile.Read(Zov.Engine.BoundedFile.ReadAllBytes(file, i18N.kMaxFileBytes));
                 }
-                catch (InvalidDataException e)
+                catch (Exception e) when (e is InvalidDataException or IOException)
                 {
                     Add(LanguageFile(code), null, null, e.Message);
                 }

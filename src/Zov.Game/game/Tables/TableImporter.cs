@@ -50,7 +50,7 @@ public static class TableImporter
     /// <summary>Loads every text asset of a resource folder. Throws <see cref="TableLoadException"/> on a bad file.</summary>
     public static void RefreshTableData(string resourcePath)
     {
-        var files = TextFolderSource(resourcePath);
+        var files = ReadFolder(resourcePath);
         var names = new string[files.Count];
         var jsons = new string[files.Count];
         for (var i = 0; i < files.Count; i++)
@@ -59,6 +59,19 @@ public static class TableImporter
             jsons[i] = files[i].Value;
         }
         RefreshTableData(names, jsons);
+    }
+
+    // The folder's texts; a file refused as too large is a bad table file.
+    private static IReadOnlyList<KeyValuePair<string, string>> ReadFolder(string resourcePath)
+    {
+        try
+        {
+            return TextFolderSource(resourcePath);
+        }
+        catch (Zov.Engine.FileRefusedException e)
+        {
+            throw new TableLoadException(Path.GetFileNameWithoutExtension(e.FilePath), null, null, e.Message, e);
+        }
     }
 
     /// <summary>Loads parallel arrays of table names (without "Table") and JSON texts, walked over <paramref name="names"/>.</summary>
@@ -94,7 +107,7 @@ public static class TableImporter
         string? json = null;
         if (!row.isHotReload)
         {
-            foreach (var (name, text) in TextFolderSource(row.subTablePath))
+            foreach (var (name, text) in ReadFolder(row.subTablePath))
                 if (name == file)
                     json = text;
         }

@@ -145,14 +145,7 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
     }
 
     /// <summary>The file's text; an <see cref="IOException"/> when it is longer than the cap.</summary>
-    private static string ReadCapped(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        if (stream.Length > kMaxFileBytes)
-            throw new IOException($"the file holds {stream.Length} bytes, more than {kMaxFileBytes}");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    private static string ReadCapped(string path) => BoundedFile.ReadAllText(path, kMaxFileBytes);
 
     /// <summary>Key to text: text values as they stand, any other JSON value as its JSON text.</summary>
     public static Dictionary<string, string> Parse(string json)

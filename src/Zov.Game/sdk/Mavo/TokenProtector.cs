@@ -90,14 +90,12 @@ public static class TokenProtector
     // The key in the file, or null when the file does not hold one.
     private static byte[]? ReadKeyFile(string path)
     {
-        if (new FileInfo(path).Length > kKeyFileMaxBytes)
-            return null;
         try
         {
-            var key = Convert.FromBase64String(File.ReadAllText(path).Trim());
+            var key = Convert.FromBase64String(BoundedFile.ReadAllText(path, kKeyFileMaxBytes).Trim());
             return key.Length == 32 ? key : null;
         }
-        catch (FormatException)
+        catch (Exception e) when (e is FormatException or FileRefusedException)
         {
             return null;
         }
