@@ -15,11 +15,19 @@ public static class RunningLevel
     /// <summary>Restores the patience of every customer holding a seat in the level in play.</summary>
     public static Action? RestoreSeatedPatience { get; set; }
 
+    /// <summary>The renovation bonus to tips of the level in play; 0 without one.</summary>
+    public static Func<int>? RenovationExtraTips { get; set; }
+
+    /// <summary>A dish's flat recipe in the level's parsed make rows; null without a level or for an unknown dish.</summary>
+    public static Func<int, int[]?>? MakeRecipe { get; set; }
+
     /// <summary>Puts every hook back as a fresh start has it (before the families register).</summary>
     public static void Clear()
     {
         CustomerFreq = 1f;
         ElapsedTime = null;
         RestoreSeatedPatience = null;
+        RenovationExtraTips = null;
+        MakeRecipe = null;
     }
 }

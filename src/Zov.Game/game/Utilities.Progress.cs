@@ -1,5 +1,4 @@
 using System.Globalization;
-using Zov.Game.Kitchen;
 
 namespace Zov.Game;
 
@@ -191,11 +190,8 @@ public static partial class Utilities
     }
 
     // The level controller's renovation bonus; 0 outside a level.
-    static int CurrentRenovationExtraTips() => GameMechanism.Available ? GameMechanism.Instance!.RenovationExtraTips : 0;
+    static int CurrentRenovationExtraTips() => RunningLevel.RenovationExtraTips?.Invoke() ?? 0;
 
     // The dish's flat recipe in the level's parsed make rows; none outside a level or for an unknown dish.
-    static int[] CurrentOptimizedMakeRecipe(int foodId) =>
-        GameMechanism.Available && GameMechanism.Instance!.OptimizedTableSet is { } set && set.MakeDataDict.TryGetValue(foodId, out var row)
-            ? row.recipeCollapse
-            : Array.Empty<int>();
+    static int[] CurrentOptimizedMakeRecipe(int foodId) => RunningLevel.MakeRecipe?.Invoke(foodId) ?? Array.Empty<int>();
 }

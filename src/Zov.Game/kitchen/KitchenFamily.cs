@@ -32,6 +32,11 @@ public sealed class KitchenFamily : IGameFamily
         KitchenHooks.FirstShowRoutine = FirstShow;
         RunningLevel.ElapsedTime = () => GameMechanism.Available ? GameMechanism.Instance!.GameElapsedTime : 0f;
         RunningLevel.RestoreSeatedPatience = CustomersController.RestoreSeatedPatience;
+        RunningLevel.RenovationExtraTips = () => GameMechanism.Available ? GameMechanism.Instance!.RenovationExtraTips : 0;
+        RunningLevel.MakeRecipe = id =>
+            GameMechanism.Available && GameMechanism.Instance!.OptimizedTableSet is { } set && set.MakeDataDict.TryGetValue(id, out var row)
+                ? row.recipeCollapse
+                : null;
     }
 
     private static IEnumerator<object?>? FirstShow(int levelNum, int goal)

@@ -51,10 +51,9 @@ public class LayerTests : GameTest
     /// <summary>Uses against the layer order that stay for now, each with its reason.</summary>
     static readonly (string Reason, string From, string[] To)[] Allowed =
     [
-        ("the game's helpers spawn kitchen items, read the running level and find tutorial targets",
+        ("the game's helpers spawn kitchen items on the level's canvas and make them tutorial targets",
             "Zov.Game.Utilities",
-            ["Zov.Game.Kitchen.CookingOptimizedTableSet", "Zov.Game.Kitchen.GameMechanism", "Zov.Game.Kitchen.OptimizeMakeData",
-             "Zov.Game.Kitchen.Spawner", "Zov.Game.Tutorial.TutorialUIElementProvider"]),
+            ["Zov.Game.Kitchen.GameMechanism", "Zov.Game.Kitchen.Spawner", "Zov.Game.Tutorial.TutorialUIElementProvider"]),
         ("a downloaded restaurant's items are built as kitchen items when its resources load",
             "Zov.Game.StageKitchenItemBuilder", ["Zov.Game.Kitchen.GameplayZovItem", "Zov.Game.Kitchen.GameplayZovItemProgress"]),
         ("the level's hooks start its tutorial and wait for it; the tutorial side uses the kitchen",

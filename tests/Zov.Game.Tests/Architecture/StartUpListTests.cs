@@ -79,5 +79,7 @@ public sealed class StartUpListTests : GameTest
         Assert.NotNull(KitchenHooks.BackToMainMenuHandler);
         Assert.NotNull(RunningLevel.ElapsedTime);
         Assert.NotNull(RunningLevel.RestoreSeatedPatience);
+        Assert.NotNull(RunningLevel.RenovationExtraTips);
+        Assert.NotNull(RunningLevel.MakeRecipe);
     }
 }
