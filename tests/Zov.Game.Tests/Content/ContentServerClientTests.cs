@@ -450,6 +450,27 @@ public class DownloadTests : ContentTestBase
         Assert.True(missing.isError);
     }
 
+    [Theory]
+    [InlineData("over the cap")]
+    [InlineData("endless")]
+    [InlineData("pipe")]
+    public void ACachedPackageOverTheDownloadCapEndlessOrAPipeIsAnUnreadableOne(string damage)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Settings.MaxDownloadBytes = 1000;
+        var path = Path.Combine(Root, "android_130_102.zip");
+        ContentCheckTests.Damage(path, damage, Settings.MaxDownloadBytes);
+        var why = damage == "pipe" ? "is not a plain file" : "more than its cap of 1000";
+
+        var result = new Utilities.WebRequestResult();
+        RoutineDriver.Run(Utilities.WebRequestGet(path, result, true, 60, null, false), maxSeconds: 20);
+
+        Assert.True(result.isError);
+        Assert.Contains(why, result.error);
+        Assert.Null(result.downloadHandler);
+        Assert.Contains(why, Assert.Throws<Zov.Engine.FileRefusedException>(() => Utilities.GetMd5(path)).Message);
+    }
+
     [Fact]
     public void OversizedDownloadIsRefused()
     {
@@ -555,6 +576,8 @@ public class LocalContentServerTests : GameTest
         Directory.CreateDirectory(Path.Combine(mRoot, "sub"));
         File.WriteAllText(Path.Combine(mRoot, "android_130_version.txt"), "1.0.0");
         File.WriteAllText(Path.Combine(mRoot, "sub", "secret.txt"), "secret");
+        if (OperatingSystem.IsLinux())
+            ContentCheckTests.Damage(Path.Combine(mRoot, "pipe.txt"), "pipe", 0);
         mServer = LocalContentServer.Start(mRoot);
     }
 
@@ -565,8 +588,10 @@ public class LocalContentServerTests : GameTest
     [InlineData("/..%2fsecret.txt", 404)]
     [InlineData("/sub%2fsecret.txt", 404)]
     [InlineData("/", 404)]
+    [InlineData("/pipe.txt", 500)]
     public void ServesOnlyPlainFilesOfItsFolder(string path, int status)
     {
+        if (path == "/pipe.txt" && !OperatingSystem.IsLinux()) return;
         var result = new Utilities.WebRequestResult();
         RoutineDriver.Run(Utilities.WebRequestGet(mServer.BaseAddress + path, result, false, 5, null, false));
         Assert.Equal(status, result.statusCode);
