@@ -162,6 +162,11 @@ public sealed class KitchenHitArea : MonoBehaviour
     private bool Inside(Vector3 local) => MathF.Abs(local.X - offset.X) <= size.X / 2 && MathF.Abs(local.Y - offset.Y) <= size.Y / 2;
 }
 
+/// <summary>An element over the whole level that decides itself which taps reach the kitchen (the tutorial's input mask).</summary>
+public interface IKitchenInputMask
+{
+}
+
 /// <summary>
 /// The level's pointer input: a press on a kitchen item runs its discard gesture, the release on
 /// the same item its tap. Items held in slots are hit before the item that holds them. Interface
@@ -241,7 +246,7 @@ public sealed class KitchenInput : MonoBehaviour
             var go = hit.gameObject;
             // A tutorial's input mask covers everything; it decides itself what reaches the kitchen.
             if (go != null && go.transform is RectTransform && go.GetComponentInParent<GameplayZovItem>() == null
-                && go.GetComponent<UITutorialInputMask>() == null)
+                && go.GetComponent<IKitchenInputMask>() == null)
                 return true;
         }
         return false;

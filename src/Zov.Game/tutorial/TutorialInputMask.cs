@@ -12,7 +12,7 @@ namespace Zov.Game.Tutorial;
 /// event's kind is allowed.
 /// </summary>
 public class UITutorialInputMask : MonoBehaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler,
-    IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler
+    IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IKitchenInputMask
 {
     public bool InputEnable;
     public RectTransform? _inputArea;

@@ -61,8 +61,6 @@ public class LayerTests : GameTest
             ["Zov.Game.Tutorial.ComicTutorialPanel", "Zov.Game.Tutorial.TutorialInputTypeFlag",
              "Zov.Game.Tutorial.TutorialPanel", "Zov.Game.Tutorial.TutorialUI", "Zov.Game.Tutorial.TutorialUIElementProvider",
              "Zov.Game.Tutorial.WaitCallEnd"]),
-        ("the level's taps go through the tutorial's input mask",
-            "Zov.Game.Kitchen.KitchenInput", ["Zov.Game.Tutorial.UITutorialInputMask"]),
     ];
 
     static readonly Assembly Game = typeof(GameDirector).Assembly;
