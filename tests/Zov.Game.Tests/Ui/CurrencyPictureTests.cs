@@ -222,4 +222,24 @@ public sealed class CurrencyPictureTests : LevelRoadTest
             }
         }
     }
+
+    /// <summary>A quest pays activity points, not gold: its reward and the points bar must not show a gold coin.</summary>
+    [Fact]
+    public void Daily_quests_show_their_activity_points_unlike_any_currency()
+    {
+        var topBar = TopBar();
+        var panel = UiManager.Instance!.InstantiatePanel<DailyQuestPanel>()!;
+        Step(0.5f);
+        var icons = Named(panel, "Icon").Where(i => i.transform.parent!.name == "Reward").Concat(Named(panel, "ActivityIcon")).ToList();
+        Assert.NotEmpty(icons);
+        foreach (var icon in icons)
+        {
+            var look = Look(icon.sprite!);
+            foreach (var (kind, bar) in topBar)
+            {
+                var d = Difference(look, bar);
+                Assert.True(d > 36f, $"{icon.transform.parent!.name}/{icon.gameObject.name}: activity points look like the top bar's {kind} ({d:0.0})");
+            }
+        }
+    }
 }

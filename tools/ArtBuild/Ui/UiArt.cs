@@ -209,10 +209,11 @@ public sealed class UiArt : IArtFamily
         return c;
     }
 
-    /// <summary>The activity points' badge: a white star on a gold disc.</summary>
+    /// <summary>The activity points' badge: a white star on a magenta disc.</summary>
     private static Canvas ActivityToken()
     {
-        var (fill, rim) = (Ink.Rgb(0xffe659), Ink.Rgb(0xe68c1a));
+        // Magenta: a yellow star badge reads as a gold coin.
+        var (fill, rim) = (Ink.Rgb(0xf070dc), Ink.Rgb(0x9c2a90));
         var c = new Canvas(128, 128);
         var disc = Circle(64, 64, 60);
         c.Fill(disc, (_, y) => Ink.Shade(rim, 1f + 0.25f * Math.Clamp((y - 64) / 60f, -1f, 1f)));
