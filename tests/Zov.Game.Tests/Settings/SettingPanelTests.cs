@@ -72,6 +72,31 @@ public sealed class SettingPanelTests : LevelRoadTest
         Assert.Equal(2, Storage.gameplayDiscardOperateMode.Value);
     }
 
+    /// <summary>A player may close the window with the screen still open: what was chosen must be in the save already.</summary>
+    [Fact]
+    public void EachChoiceIsInTheSaveBeforeTheScreenIsClosed()
+    {
+        var audio = AudioManager.Instance!;
+        audio.BgmVolume = 1f;
+        audio.SoundFxVolume = 1f;
+        Storage.Save();
+        ClearStartUpPopups();
+        var panel = Open();
+        Host.TapOn(panel.uiTab!.tabs[1].btn!);
+        Host.TapOn(panel.controlSettings.threeClickDropFoodToggle!);
+        Host.TapOn(panel.uiTab.tabs[SettingPanel.kAudioTab].btn!);
+        Host.TapOn(panel.audioSettings.musicProgressBar!.minusBtn!);
+        Host.TapOn(panel.audioSettings.soundProgressBar!.minusBtn!);
+        Host.TapOn(panel.audioSettings.soundProgressBar.minusBtn!);
+        Step(0.1f);
+        Assert.True(panel.IsAlive());
+
+        // What the store holds, not what the screen shows.
+        Assert.Equal(2, PlayerPrefsWrap.GetInt("zov_gameplay_discard_operate_mode", 0));
+        Assert.Equal(0.9f, PlayerPrefsWrap.GetFloat("zov_bgm_volume", 0f), 3);
+        Assert.Equal(0.8f, PlayerPrefsWrap.GetFloat("zov_sfx_volume", 0f), 3);
+    }
+
     [Fact]
     public void TheAudioTabShowsTheVolumesAndThePlusStopsAtOne()
     {

@@ -173,28 +173,38 @@ public sealed class SettingPanel : ZovPanelBase
             ShowVolumes();
     }
 
+    // Each choice is saved when it is made: a window closed with the screen still open keeps it.
     public void OnDoubleClickDropFoodClicked(bool on)
     {
-        if (on)
-            Storage.gameplayDiscardOperateMode.Value = 1;
+        if (!on)
+            return;
+        Storage.gameplayDiscardOperateMode.Value = 1;
+        Storage.Save();
     }
 
     public void OnThreeClickDropFoodClicked(bool on)
     {
-        if (on)
-            Storage.gameplayDiscardOperateMode.Value = 2;
+        if (!on)
+            return;
+        Storage.gameplayDiscardOperateMode.Value = 2;
+        Storage.Save();
     }
 
+    // A drag moves the bar on every frame: one save at the next frame takes them all.
     public void OnMusicVolumeChange(float value)
     {
-        if (AudioManager.Instance is { } audio)
-            audio.BgmVolume = Math.Clamp(value, 0f, 1f);
+        if (AudioManager.Instance is not { } audio)
+            return;
+        audio.BgmVolume = Math.Clamp(value, 0f, 1f);
+        Storage.SaveUntilNextFrame();
     }
 
     public void OnSoundVolumeChange(float value)
     {
-        if (AudioManager.Instance is { } audio)
-            audio.SoundFxVolume = Math.Clamp(value, 0f, 1f);
+        if (AudioManager.Instance is not { } audio)
+            return;
+        audio.SoundFxVolume = Math.Clamp(value, 0f, 1f);
+        Storage.SaveUntilNextFrame();
     }
 
     public void OnChangeLanguageToZhCn(bool on) => ChangeLanguage(on, kZhCn);
