@@ -17,7 +17,7 @@ public sealed class EngineOptions
 {
     /// <summary>Folder for saved data; default: <see cref="StoragePaths.DataDirectory"/>.</summary>
     public string? PersistentDataPath { get; init; }
-    /// <summary>Folder for temporary files; default: the system temp folder + "/Zov".</summary>
+    /// <summary>Folder for temporary files; default: "cache" in the data folder.</summary>
     public string? TemporaryCachePath { get; init; }
     /// <summary>The content folder; default: "content" beside the program.</summary>
     public string? ContentPath { get; init; }
@@ -49,7 +49,9 @@ public static class EngineLoop
     {
         options ??= new EngineOptions();
         Application.persistentDataPath = options.PersistentDataPath ?? StoragePaths.DataDirectory;
-        Application.temporaryCachePath = options.TemporaryCachePath ?? Path.Combine(Path.GetTempPath(), "Zov");
+        // Each data folder has its own scratch folder: another copy of the game, on another folder or
+        // for another user, never clears or owns this one's unpacked files.
+        Application.temporaryCachePath = options.TemporaryCachePath ?? Path.Combine(Application.persistentDataPath, "cache");
         Application.contentPath = options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
         TryCreate(Application.persistentDataPath);
         TryCreate(Application.temporaryCachePath);
