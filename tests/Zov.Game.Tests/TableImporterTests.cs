@@ -25,6 +25,19 @@ public sealed class TableImporterTests : GameTest
     }
 
     [Fact]
+    public void AHostOnAnotherContentFolderLeavesThePackagedTablesToTheNextTest()
+    {
+        var folder = Directory.CreateTempSubdirectory("zov-other-content-").FullName;
+        using (new Zov.Engine.HeadlessHost(options: new Zov.Engine.EngineOptions { ContentPath = folder }))
+            Assert.Equal(folder, ContentFiles.Root);
+        Directory.Delete(folder, recursive: true);
+
+        TableImporter.RefreshTableData(TableImporter.kGlobalTablePath);
+
+        Assert.NotEmpty(WorldMapTable.Source);
+    }
+
+    [Fact]
     public async Task TheWholeLaunchWarmUpEndsSoonAndLeavesTheTablesAndTheSaveAlone()
     {
         Load(("LevelData", """{"101":{"ID":101,"goal":10}}"""));

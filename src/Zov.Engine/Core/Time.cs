@@ -242,6 +242,8 @@ public static class Application
         s_targetFrameRate = -1;
         isFocused = true;
         isQuitRequested = false;
+        // A host made for a test's own content folder leaves no trace once it is gone.
+        contentPath = "";
     }
 }
 
