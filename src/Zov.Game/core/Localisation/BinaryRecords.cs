@@ -73,8 +73,8 @@ internal static class BinaryRecords
 
     private static readonly UTF8Encoding sStrictUtf8 = new(false, throwOnInvalidBytes: true);
 
-    /// <summary>The root record of the stream and the number of records read.</summary>
-    public static (Record? root, int count) Read(byte[] bytes, int maxRecords, int maxDepth)
+    /// <summary>The root record of the stream.</summary>
+    public static Record Read(byte[] bytes, int maxRecords, int maxDepth)
     {
         var reader = new Reader(bytes, maxRecords, maxDepth);
         try
@@ -106,7 +106,7 @@ internal static class BinaryRecords
 
         private static InvalidDataException Damaged(string what) => new("Language file is damaged: " + what + ".");
 
-        public (Record? root, int count) ReadStream()
+        public Record ReadStream()
         {
             if (ReadByte() != 0)
                 throw Damaged("no stream header");
@@ -123,7 +123,7 @@ internal static class BinaryRecords
                     throw Damaged("record kind " + kind + " outside an object");
                 ReadRecord(kind, 1);
             }
-            return (mById.TryGetValue(rootId, out var root) ? root : throw Damaged("no root object " + rootId), mCount);
+            return mById.TryGetValue(rootId, out var root) ? root : throw Damaged("no root object " + rootId);
         }
 
         // One record as a member or element value: a record, a reference, a primitive value or null.

@@ -26,12 +26,12 @@ public static partial class I18nFile
     /// </summary>
     public static Dictionary<string, string>? ReadOrNull(byte[] bytes)
     {
-        var (root, _) = BinaryRecords.Read(bytes, kMaxRecords, kMaxDepth);
+        var root = BinaryRecords.Read(bytes, kMaxRecords, kMaxDepth);
         var dictionary = root is BinaryRecords.ClassRecord c && DictionaryTypeRegex().IsMatch(c.TypeName) ? c : null;
         if (dictionary == null)
         {
             // A dictionary's own shape is shallow and checked below; any other graph is measured.
-            CheckDepth(root!);
+            CheckDepth(root);
             return null;
         }
         if (!dictionary.HasMember("KeyValuePairs"))
