@@ -189,7 +189,7 @@ public sealed partial class FoodGuideController
         generatorCase = false;
         if (!HasFreeSlot(machine))
             return null;
-        var q = LooseItem(m, machine);
+        var q = LiveItem(m, machine);
         Log("materialId: " + m.ToString(CultureInfo.InvariantCulture) + " inSceneRawFood: " + ItemText(q));
         if (q != null)
         {
@@ -209,18 +209,6 @@ public sealed partial class FoodGuideController
             Log(string.Format(CultureInfo.InvariantCulture, "targetFood:{0}", u));
         }
         return target;
-    }
-
-    // The first live item of the id that does not sit in the machine's slots.
-    private static GameplayZovItem? LooseItem(int id, GameplayZovItem machine)
-    {
-        var logic = Logic;
-        if (logic == null || id <= 0)
-            return null;
-        foreach (var item in logic.zovItemList)
-            if (item.IsAlive() && item.gameObject.activeSelf && item.makeDataId == id && !ReferenceEquals(item.Parent, machine) && !BurnsSoon(item))
-                return item;
-        return null;
     }
 
     // Fills the table from the edges and walks it breadth first; false when the search ends without a target.

@@ -107,13 +107,15 @@ public sealed partial class FoodGuideController : MonoSingleton<FoodGuideControl
 
     private static CookingOptimizedTableSet? Tables => GameMechanism.Available ? GameMechanism.Instance!.OptimizedTableSet : null;
 
-    private static GameplayZovItem? LiveItem(int id)
+    // The first live item of the id that is not about to burn and does not sit in the given machine's slots.
+    private static GameplayZovItem? LiveItem(int id, GameplayZovItem? outside = null)
     {
         var logic = Logic;
         if (id <= 0 || logic == null)
             return null;
         foreach (var item in logic.zovItemList)
-            if (item.IsAlive() && item.gameObject.activeSelf && item.makeDataId == id && !BurnsSoon(item))
+            if (item.IsAlive() && item.gameObject.activeSelf && item.makeDataId == id
+                && (outside == null || !ReferenceEquals(item.Parent, outside)) && !BurnsSoon(item))
                 return item;
         return null;
     }
