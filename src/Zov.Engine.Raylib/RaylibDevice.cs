@@ -79,10 +79,7 @@ public sealed unsafe class RaylibDevice : IGraphicsDevice, IDisposable
             var blank = new Color32[width * height];
             fixed (Color32* p = blank) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         }
-        var tex = new RlTexture { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib_cs.Raylib.SetTextureFilter(tex, ToRl(filter));
-        surfaces[nextHandle] = new Surface { texture = tex };
-        return nextHandle++;
+        return AddTexture(id, width, height, PixelFormat.UncompressedR8G8B8A8, filter);
     }
 
     /// <summary>Kept as gray and alpha, two bytes a pixel: the gray is white, so drawing samples the same colours.</summary>
@@ -91,7 +88,12 @@ public sealed unsafe class RaylibDevice : IGraphicsDevice, IDisposable
         var grayAlpha = ToGrayAlpha(pixels.Length >= width * height ? pixels[..(width * height)] : new Color32[width * height]);
         uint id;
         fixed (byte* p = grayAlpha) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedGrayAlpha, 1);
-        var tex = new RlTexture { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        return AddTexture(id, width, height, PixelFormat.UncompressedGrayAlpha, filter);
+    }
+
+    int AddTexture(uint id, int width, int height, PixelFormat format, FilterMode filter)
+    {
+        var tex = new RlTexture { Id = id, Width = width, Height = height, Mipmaps = 1, Format = format };
         Raylib_cs.Raylib.SetTextureFilter(tex, ToRl(filter));
         surfaces[nextHandle] = new Surface { texture = tex };
         return nextHandle++;
